@@ -1,0 +1,12 @@
+namespace Wrekko.Engine;
+
+/// <summary>Mono samples in −1..1 at a sample rate; made by the synthesiser at start.</summary>
+public sealed class AudioClip(string name, float[] samples, int sampleRate = 44100)
+{
+    public string Name { get; } = name;
+    public float[] Samples { get; } = samples;
+    public int SampleRate { get; } = sampleRate;
+    public float Length => Samples.Length / (float)SampleRate;
+    /// <summary>Backend handle, set when the clip is uploaded to a sound device.</summary>
+    internal object? Handle { get; set; }
+}

@@ -1,0 +1,24 @@
+namespace Wrekko.Engine;
+
+/// <summary>Plays a clip: play, stop, loop, volume and pitch.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip { get; set; }
+    public float Volume { get; set; } = 1f;
+    public float Pitch { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+    public bool IsPlaying { get; internal set; }
+    /// <summary>Seconds played of the current clip.</summary>
+    public float Time { get; internal set; }
+
+    public void Play() { if (Clip is null) return; IsPlaying = true; Time = 0f; PlayRequested = true; }
+    public void Stop() { IsPlaying = false; StopRequested = true; }
+    public void PlayOneShot(AudioClip? clip) { if (clip is not null) OneShots.Add(clip); }
+
+    internal bool PlayRequested, StopRequested;
+    internal readonly List<AudioClip> OneShots = new(2);
+
+    protected internal override void Awake() { if (PlayOnAwake) Play(); }
+    protected internal override void OnDisable() => Stop();
+}

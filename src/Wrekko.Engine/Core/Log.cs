@@ -1,0 +1,36 @@
+namespace Wrekko.Engine;
+
+public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
+
+/// <summary>The engine's log: plain text lines. Sinks are swappable so tests can capture them.</summary>
+public static class Log
+{
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Where lines go; the default writes warnings and errors to stderr, the rest to stdout.</summary>
+    public static Action<LogLevel, string> Sink { get; set; } = DefaultSink;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel) return;
+        Sink(level, message);
+    }
+
+    public static void DefaultSink(LogLevel level, string message)
+    {
+        var line = level switch
+        {
+            LogLevel.Error => "[error] " + message,
+            LogLevel.Warning => "[warn] " + message,
+            LogLevel.Debug => "[debug] " + message,
+            _ => message,
+        };
+        if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
+        else Console.Out.WriteLine(line);
+    }
+}

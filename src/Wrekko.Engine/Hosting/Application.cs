@@ -1,0 +1,17 @@
+namespace Wrekko.Engine;
+
+/// <summary>Device-level facts and requests as components ask for them.</summary>
+public static class Application
+{
+    /// <summary>Whether the device reports a network; settable so every offline path can be played.</summary>
+    public static bool InternetReachable { get; set; } = true;
+
+    public static string DataDirectory => GameEngine.Current?.Options.DataDirectory ?? Path.GetTempPath();
+    public static bool IsHeadless => GameEngine.Current?.Options.Headless ?? true;
+
+    /// <summary>Opens an address with the desktop's opener; replaced in tests.</summary>
+    public static Action<string> UrlOpener { get; set; } = _ => { };
+
+    public static void Quit() => GameEngine.Current?.RequestQuit();
+    public static void OpenURL(string url) => UrlOpener(url);
+}

@@ -1,0 +1,142 @@
+namespace Wrekko.Engine;
+
+/// <summary>
+/// One running game: its clocks, scenes, components, sequences, physics, input, preferences and random source,
+/// stepped one frame at a time by a host (a window or the headless loop).
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    public GameEngine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Current = this;
+        Time = new TimeState();
+        Components = new ComponentRuntime(this);
+        Coroutines = new CoroutineScheduler(this);
+        Scenes = new SceneRegistry(this);
+        Random = new GameRandom(Options.Seed);
+        Preferences = Options.Preferences ?? new MemoryPreferences();
+        Clock = Options.Clock ?? TimeProvider.System;
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(Options.Audio ?? NullAudioBackend.Instance);
+        Layers.ResetMatrix();
+    }
+
+    /// <summary>The engine that static game-facing APIs (Time, SceneManager, PlayerPrefs…) talk to.</summary>
+    public static GameEngine? Current { get; private set; }
+
+    public EngineOptions Options { get; }
+    public TimeState Time { get; }
+    internal ComponentRuntime Components { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public SceneRegistry Scenes { get; }
+    public GameRandom Random { get; }
+    public IPreferencesStore Preferences { get; }
+    public TimeProvider Clock { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>Called once per frame after the late updates; the window host draws here.</summary>
+    public Action<GameEngine>? Draw { get; set; }
+    /// <summary>Fills <see cref="Input"/> at the start of each frame.</summary>
+    public IInputSource? InputSource { get; set; }
+    /// <summary>UI pointer handling, run right after input is read.</summary>
+    public Action<GameEngine>? AfterInput { get; set; }
+
+    public bool QuitRequested { get; private set; }
+    public bool IsPaused { get; private set; }
+    public int ExceptionCount { get; private set; }
+    public int LiveComponents => Components.LiveCount;
+
+    public static void MakeCurrent(GameEngine engine) => Current = engine;
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds in the contract's order.</summary>
+    public void Tick(float unscaledDelta)
+    {
+        Current = this;
+        Time.BeginFrame(unscaledDelta);
+
+        Input.BeginFrame();
+        InputSource?.Poll(Input, Time.FrameCount);
+        AfterInput?.Invoke(this);
+
+        Components.RunPendingStarts();
+        int steps = 0;
+        while (Time.NextFixedStep())
+        {
+            Time.InFixedStep = true;
+            Components.RunPendingStarts();
+            Components.RunFixedUpdate();
+            Physics.Step(Time.FixedDeltaTime);
+            Physics.DispatchCallbacks();
+            Coroutines.RunFixed();
+            Time.InFixedStep = false;
+            if (++steps >= Options.MaxPhysicsStepsPerFrame) break;
+        }
+        Time.InFixedStep = false;
+
+        Components.RunPendingStarts();
+        Components.RunUpdate();
+        Coroutines.RunFrame();
+        Components.RunLateUpdate();
+        Audio.Update(this);
+
+        Draw?.Invoke(this);
+        Coroutines.RunEndOfFrame();
+
+        Scenes.ApplyPendingLoad();
+        Components.Compact();
+        Time.EndFrame();
+    }
+
+    /// <summary>The window lost focus or was minimised (true), or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Components.Broadcast(c => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells components the application is quitting; the host calls this once before it stops.</summary>
+    public void NotifyQuit() => Components.Broadcast(static c => c.OnApplicationQuit());
+
+    internal void ReportException(Component? source, Exception e)
+    {
+        ExceptionCount++;
+        Log.Error($"{source?.ToString() ?? "engine"}: {e}");
+        if (Options.RethrowExceptions) throw new ComponentException(source, e);
+    }
+
+    public void Dispose()
+    {
+        Scenes.Active.DestroyAll();
+        Scenes.Persistent.DestroyAll();
+        Coroutines.Clear();
+        Physics.Dispose();
+        Audio.Dispose();
+        (Preferences as IDisposable)?.Dispose();
+        if (Current == this) Current = null;
+    }
+}
+
+public sealed class ComponentException(Component? source, Exception inner)
+    : Exception($"{source?.ToString() ?? "engine"} failed: {inner.Message}", inner);
+
+public sealed class EngineOptions
+{
+    public int Seed { get; init; }
+    public IPreferencesStore? Preferences { get; init; }
+    public TimeProvider? Clock { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    /// <summary>Tests want a component's fault to fail them; the player's game logs it and goes on.</summary>
+    public bool RethrowExceptions { get; init; }
+    public int MaxPhysicsStepsPerFrame { get; init; } = 8;
+    /// <summary>Folder for the game's data (preferences, analytics, settings).</summary>
+    public string? DataDirectory { get; init; }
+    public bool Headless { get; init; } = true;
+}

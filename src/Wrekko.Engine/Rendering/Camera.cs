@@ -1,0 +1,30 @@
+namespace Wrekko.Engine;
+
+/// <summary>A view into the world: field of view, clip planes and the layers it draws.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    /// <summary>Bit per layer; objects on layers outside the mask are not drawn.</summary>
+    public int CullingMask { get; set; } = -1;
+    public Color ClearColor { get; set; } = new(0.53f, 0.74f, 0.92f);
+    /// <summary>Cameras draw in ascending depth; the deepest enabled one is the main camera.</summary>
+    public float Depth { get; set; }
+
+    /// <summary>The enabled camera with the greatest depth.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in All)
+                if (c.IsActiveAndEnabled && (best is null || c.Depth >= best.Depth)) best = c;
+            return best;
+        }
+    }
+
+    internal static readonly List<Camera> All = new();
+    protected internal override void Awake() => All.Add(this);
+    protected internal override void OnDestroy() => All.Remove(this);
+}

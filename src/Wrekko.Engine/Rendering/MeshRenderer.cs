@@ -1,0 +1,13 @@
+namespace Wrekko.Engine;
+
+public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Cone }
+
+/// <summary>Draws a lit, fogged primitive of unit size, scaled by the object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Optional texture name from the backend's generated set (for example "checker", "stripes").</summary>
+    public string? Texture { get; set; }
+    public bool Visible { get; set; } = true;
+}

@@ -1,0 +1,148 @@
+using System.Collections;
+
+namespace Wrekko.Engine;
+
+/// <summary>Runs timed sequences: resumes each at the point of the frame its wait names.</summary>
+public sealed class CoroutineScheduler
+{
+    private readonly GameEngine _engine;
+    private readonly List<Coroutine> _frame = new(64), _endOfFrame = new(16), _fixed = new(16);
+    private readonly List<Coroutine> _swap = new(64);
+
+    internal CoroutineScheduler(GameEngine engine) => _engine = engine;
+
+    internal static CoroutineScheduler Current => GameEngine.Current?.Coroutines ?? throw new InvalidOperationException("No engine is running.");
+
+    public int RunningCount => _frame.Count + _endOfFrame.Count + _fixed.Count;
+
+    public Coroutine Start(Component? owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner);
+        if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+        {
+            Log.Warning($"Sequence not started: {owner} is inactive.");
+            co.IsRunning = false;
+            return co;
+        }
+        co.Stack.Push(routine);
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co) => co.IsRunning = false;
+
+    public void StopAll(Component owner)
+    {
+        Mark(_frame, owner); Mark(_endOfFrame, owner); Mark(_fixed, owner);
+    }
+
+    private static void Mark(List<Coroutine> list, Component owner)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Owner == owner) list[i].IsRunning = false;
+    }
+
+    /// <summary>Steps the sequence until it waits or ends, and files it under its wait.</summary>
+    private void Advance(Coroutine co)
+    {
+        while (co.IsRunning)
+        {
+            var top = co.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _engine.ReportException(co.Owner, e);
+                co.IsRunning = false;
+                return;
+            }
+            if (!co.IsRunning) return; // stopped from inside
+            if (!moved)
+            {
+                co.Stack.Pop();
+                if (co.Stack.Count == 0) { co.IsRunning = false; return; }
+                continue;
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case null:
+                    Park(co, WaitKind.NextFrame); return;
+                case WaitForSeconds w:
+                    co.WaitUntilTime = _engine.Time.ScaledTime + w.Seconds; Park(co, WaitKind.Scaled); return;
+                case WaitForSecondsRealtime r:
+                    co.WaitUntilTime = _engine.Time.UnscaledTime + r.Seconds; Park(co, WaitKind.Real); return;
+                case WaitForEndOfFrame:
+                    _endOfFrame.Add(co); co.Kind = WaitKind.EndOfFrame; return;
+                case WaitForFixedUpdate:
+                    _fixed.Add(co); co.Kind = WaitKind.Fixed; return;
+                case WaitUntil u:
+                    co.Condition = u.Condition; co.ConditionWanted = true; Park(co, WaitKind.Condition); return;
+                case WaitWhile ww:
+                    co.Condition = ww.Condition; co.ConditionWanted = false; Park(co, WaitKind.Condition); return;
+                case Coroutine other:
+                    co.Awaited = other; Park(co, WaitKind.Other); return;
+                case IEnumerator nested:
+                    co.Stack.Push(nested); continue;
+                default:
+                    Park(co, WaitKind.NextFrame); return;
+            }
+        }
+    }
+
+    private void Park(Coroutine co, WaitKind kind)
+    {
+        co.Kind = kind;
+        // between frames the next frame is the one FrameCount already names
+        co.ResumeFrame = _engine.Time.FrameCount + (_engine.Time.InFrame ? 1 : 0);
+        _frame.Add(co);
+    }
+
+    private bool Ready(Coroutine co)
+    {
+        var t = _engine.Time;
+        if (t.FrameCount < co.ResumeFrame) return false; // never resumes in the frame it waited in
+        switch (co.Kind)
+        {
+            case WaitKind.NextFrame: return true;
+            case WaitKind.Scaled: return t.ScaledTime >= co.WaitUntilTime - 1e-7;
+            case WaitKind.Real: return t.UnscaledTime >= co.WaitUntilTime - 1e-7;
+            case WaitKind.Other: return co.Awaited is null || !co.Awaited.IsRunning;
+            case WaitKind.Condition:
+                try { return co.Condition!() == co.ConditionWanted; }
+                catch (Exception e) { _engine.ReportException(co.Owner, e); co.IsRunning = false; return false; }
+            default: return true;
+        }
+    }
+
+    /// <summary>Resumes sequences waiting on frames, times and conditions (after the frame's updates).</summary>
+    internal void RunFrame() => RunList(_frame, check: true);
+    internal void RunFixed() => RunList(_fixed, check: false);
+    internal void RunEndOfFrame() => RunList(_endOfFrame, check: false);
+
+    private void RunList(List<Coroutine> list, bool check)
+    {
+        if (list.Count == 0) return;
+        // take the current waiters; whatever they park goes into the fresh list for a later pass
+        _swap.Clear();
+        _swap.AddRange(list);
+        list.Clear();
+        for (int i = 0; i < _swap.Count; i++)
+        {
+            var co = _swap[i];
+            if (!co.IsRunning) continue;
+            if (check && !Ready(co)) { if (co.IsRunning) list.Add(co); continue; }
+            co.Awaited = null; co.Condition = null;
+            Advance(co);
+        }
+        _swap.Clear();
+    }
+
+    internal void Clear()
+    {
+        foreach (var c in _frame) c.IsRunning = false;
+        foreach (var c in _endOfFrame) c.IsRunning = false;
+        foreach (var c in _fixed) c.IsRunning = false;
+        _frame.Clear(); _endOfFrame.Clear(); _fixed.Clear();
+    }
+}

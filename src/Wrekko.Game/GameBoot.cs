@@ -1,0 +1,24 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>What the desktop program tells the game when it starts it.</summary>
+public sealed class GameSettings
+{
+    /// <summary>An extra remote-configuration file laid over the shipped and data-folder ones.</summary>
+    public string? RemoteConfigFile { get; init; }
+    public bool Headless { get; init; }
+}
+
+/// <summary>Registers the game's scenes on an engine and loads the first one.</summary>
+public static class GameBoot
+{
+    public const string BootScene = "Boot";
+
+    public static void Install(GameEngine engine, GameSettings settings)
+    {
+        _ = settings;
+        engine.Scenes.Register(BootScene, () => { _ = new GameObject("Boot"); });
+        engine.Scenes.LoadNow(BootScene);
+    }
+}
