@@ -1,0 +1,7 @@
+namespace Wrekko.Game;
+
+/// <summary>The game's consent service; its shared instance is what components subscribe to.</summary>
+public static class ConsentService
+{
+    public static IConsentService? Instance { get; set; }
+}
