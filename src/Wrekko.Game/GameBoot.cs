@@ -18,7 +18,14 @@ public static class GameBoot
     public static void Install(GameEngine engine, GameSettings settings)
     {
         _ = settings;
-        engine.Scenes.Register(BootScene, () => { _ = new GameObject("Boot"); });
+        engine.Scenes.Register(BootScene, Wrekko.Game.BootScene.Build);
+        var maps = MapCatalogue.Maps;
+        for (int i = 0; i < maps.Length; i++)
+        {
+            var map = maps[i];
+            int index = i;
+            engine.Scenes.Register(map.SceneName, () => MapScene.Build(map, index));
+        }
         engine.Scenes.LoadNow(BootScene);
     }
 }

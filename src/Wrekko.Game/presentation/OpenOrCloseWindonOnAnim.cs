@@ -1,0 +1,49 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>A button that opens or closes one panel.</summary>
+public sealed class OpenOrCloseWindonOnAnim : Component
+{
+    public bool opening;
+    public Animator? animator;
+    public bool caseForElementsPanel;
+    public GameObject? tapBoostOpen;
+
+    /// <summary>Raised instead of the plain close when this closes the element shop (the shop dims back to the menu).</summary>
+    public static event Action? ElementsPanelCloseRequested;
+
+    protected override void Awake()
+    {
+        var b = GetComponent<Button>();
+        if (b is not null) b.OnClick += OpenOrClose;
+    }
+
+    public void OpenOrClose()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null) return;
+        var ui = UIAnimationsManager.instance;
+        gm.ClickMenuButton();
+        if (opening)
+        {
+            ui?.ShowPanel(animator);
+            return;
+        }
+        if (caseForElementsPanel && ElementsPanelCloseRequested is not null)
+        {
+            ElementsPanelCloseRequested.Invoke();
+            StartCoroutine(CloseShopLater(ui));
+            return;
+        }
+        ui?.HidePanel(animator);
+    }
+
+    private System.Collections.IEnumerator CloseShopLater(UIAnimationsManager? ui)
+    {
+        yield return new WaitForSeconds(0.5f);
+        ui?.HidePanel(animator);
+        ui?.ShowPanel(ui.menuAnim);
+        tapBoostOpen?.SetActive(true);
+    }
+}

@@ -1,0 +1,53 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>When the dummy flies through, switches its animated objects on one after another, two seconds apart.</summary>
+public sealed class TurnOnAnimationTrigger : Component
+{
+    public GameObject[] animators = Array.Empty<GameObject>();
+    public bool animatorsOn;
+    public int index_;
+    private GameManager? _gm;
+
+    protected override void Awake()
+    {
+        foreach (var a in animators) a.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        _gm = GameManager.Instance;
+        if (_gm is not null) _gm.Restart += HandleRestart;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null) _gm.Restart -= HandleRestart;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Layer != Layers.Ragdoll || animatorsOn || animators.Length == 0) return;
+        animatorsOn = true;
+        StartCoroutine(SwitchOn());
+    }
+
+    private System.Collections.IEnumerator SwitchOn()
+    {
+        while (index_ < animators.Length)
+        {
+            animators[index_].SetActive(true);
+            yield return new WaitForSecondsRealtime(2f);
+            index_++;
+        }
+    }
+
+    private void HandleRestart()
+    {
+        StopAllCoroutines();
+        index_ = 0;
+        foreach (var a in animators) a.SetActive(false);
+        animatorsOn = false;
+    }
+}

@@ -1,0 +1,47 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Hides objects in two run states and shows them (optionally after a delay) in the others.</summary>
+public sealed class TurnOnOffBasedOnState : Component
+{
+    public GameObject?[] objectsToTurnOn = Array.Empty<GameObject?>();
+    public gameState stateToTurnOff;
+    public gameState state2TotTurnOff;
+    public float turnOnDelay;
+    private GameManager? _gm;
+    private Coroutine? _delayed;
+
+    protected override void Start()
+    {
+        _gm = GameManager.Instance;
+        if (_gm is null) return;
+        _gm.gameStateChanged += HandleStateChanged;
+        HandleStateChanged(_gm.gameState);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null) _gm.gameStateChanged -= HandleStateChanged;
+    }
+
+    private void HandleStateChanged(gameState state)
+    {
+        StopCoroutine(_delayed);
+        _delayed = null;
+        if (state == stateToTurnOff || state == state2TotTurnOff) { TurnONOff(false); return; }
+        if (turnOnDelay <= 0.2f) TurnONOff(true);
+        else if (GameObject.ActiveInHierarchy) _delayed = StartCoroutine(TurnOnLater());
+    }
+
+    private System.Collections.IEnumerator TurnOnLater()
+    {
+        yield return new WaitForSeconds(turnOnDelay);
+        if (GameObject.ActiveInHierarchy) TurnONOff(true);
+    }
+
+    public void TurnONOff(bool on)
+    {
+        foreach (var o in objectsToTurnOn) o?.SetActive(on);
+    }
+}

@@ -1,0 +1,116 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Opens and closes the game's panels (animators driven by "menuOn") and handles the back key.</summary>
+public sealed class UIAnimationsManager : Component
+{
+    public static UIAnimationsManager? instance;
+
+    public Animator? menuAnim, endScreenAnim, chooseLevelAnim, RateUsPopup_, nextLvlPopup, restartProgressPopup,
+        noVideoAvailable, idleIncomePopup, informationPopup, elementsMenu, lostConnectionPopup, IDFAPopup;
+    public OpenOrCloseWindonOnAnim? elementsMenuCloseFunctionality, informationPopupCloseFunctionality, lostConnectionFunctionality;
+
+    /// <summary>The panel shown last.</summary>
+    public Animator? tmpAnimator;
+
+    /// <summary>Raised when a panel other than the main menu opens; the cross-promotion video hides then.</summary>
+    public static event Action? CrossPromoHideRequested;
+    /// <summary>Raised when the main menu opens; the cross-promotion video may show then.</summary>
+    public static event Action? CrossPromoShowRequested;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ShowPanel(Animator? animator)
+    {
+        if (animator is null) return;
+        tmpAnimator = animator;
+        if (informationPopup is not null && animator.Name == informationPopup.Name && MapManager.instance is not null)
+            MapManager.instance.canShowEasterEggPopup = false;
+        if (menuAnim is null || animator.Name != menuAnim.Name)
+        {
+            CrossPromoHideRequested?.Invoke();
+            StartCoroutine(HideCrossPromoAgain());
+        }
+        else CrossPromoShowRequested?.Invoke();
+        animator.SetBool("menuOn", true);
+    }
+
+    private static System.Collections.IEnumerator HideCrossPromoAgain()
+    {
+        yield return new WaitForSeconds(0.5f);
+        CrossPromoHideRequested?.Invoke();
+    }
+
+    /// <summary>For the summary also sets "success" before opening (no caller today).</summary>
+    public void ShowPanel(Animator? animator, bool success)
+    {
+        if (animator is null) return;
+        if (animator == endScreenAnim) animator.SetBool("success", success);
+        animator.SetBool("menuOn", true);
+    }
+
+    public void HidePanel(Animator? animator)
+    {
+        if (animator is null) return;
+        animator.SetBool("menuOn", false);
+        if (animator == endScreenAnim) animator.SetBool("success", false);
+    }
+
+    public static bool IsOpen(Animator? animator) => animator is not null && animator.GetBool("menuOn");
+
+    protected override void Update()
+    {
+        if (GameInput.BackPressed) HideTmpAnimator();
+    }
+
+    /// <summary>The back key: closes the last panel, or quits from the bare main menu.</summary>
+    public void HideTmpAnimator()
+    {
+        if (tmpAnimator is not null && tmpAnimator != menuAnim)
+        {
+            // one branch per back press: closing a popup must never fall through to hiding the menu it returned to
+            if (tmpAnimator == elementsMenu)
+            {
+                Close(elementsMenuCloseFunctionality, elementsMenu);
+            }
+            else if (tmpAnimator == informationPopup)
+            {
+                Close(informationPopupCloseFunctionality, informationPopup);
+            }
+            else if (tmpAnimator == lostConnectionPopup)
+            {
+                Close(lostConnectionFunctionality, lostConnectionPopup);
+            }
+            else
+            {
+                var last = tmpAnimator;
+                HidePanel(last);
+                if (last == restartProgressPopup)
+                {
+                    tmpAnimator = chooseLevelAnim;
+                    return;
+                }
+            }
+            tmpAnimator = menuAnim;
+            return;
+        }
+
+        if (IsOpen(informationPopup)) Close(informationPopupCloseFunctionality, informationPopup);
+        else if (IsOpen(idleIncomePopup)) HidePanel(idleIncomePopup);
+        else if (IsOpen(lostConnectionPopup)) Close(lostConnectionFunctionality, lostConnectionPopup);
+        else Application.Quit();
+        tmpAnimator = menuAnim;
+    }
+
+    private void Close(OpenOrCloseWindonOnAnim? closer, Animator? panel)
+    {
+        if (closer is not null) closer.OpenOrClose();
+        else HidePanel(panel);
+    }
+}

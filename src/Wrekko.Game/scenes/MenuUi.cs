@@ -1,0 +1,181 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Builds a map scene's menu canvas: the tap area, the menu, the level list and the popups.</summary>
+public static class MenuUi
+{
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static void Build(MapDefinition map, int mapIndex, GameManager gm, UIAnimationsManager ui, SoundManager sound, VibrationStartAndStop vibration)
+    {
+        var canvas = Ui.Canvas("MenuCanvas", sortOrder: 10).Transform;
+
+        // the tap area is first, so everything else lies above it and takes its own presses
+        var tap = Ui.Fill("StartTapArea", canvas);
+        Ui.Image(tap, Color.Clear, ImageShape.Rectangle);
+        tap.GameObject.AddComponent<Button>();
+        tap.GameObject.AddComponent<StartGameOnPress>();
+        gm.buttonRectTransform = tap;
+
+        // steering controls of a run (hidden until a run starts)
+        var slider = Ui.Rect("SteeringSlider", canvas, Bottom, new Vector2(0, 220), new Vector2(760, 90));
+        var s = slider.GameObject.AddComponent<Slider>();
+        s.MinValue = -1f; s.MaxValue = 1f; s.Value = 0f;
+        gm.sliderSteering = slider;
+        gm.buttonLeft = Ui.Button(canvas, "SteerLeft", "", new Vector2(0, 0), new Vector2(170, 200), new Vector2(220, 220), Ui.Shade).GetComponent<RectTransform>();
+        gm.buttonRight = Ui.Button(canvas, "SteerRight", "", new Vector2(1, 0), new Vector2(-170, 200), new Vector2(220, 220), Ui.Shade).GetComponent<RectTransform>();
+
+        // boosts strip of the menu
+        var boosts = Ui.Rect("BoostsPanel", canvas, Bottom, new Vector2(0, 330), new Vector2(1000, 300));
+        gm.boostsRectTransform = boosts;
+
+        // summary panel placeholder: the end-of-run screen is laid over this later
+        var summary = Ui.Fill("SummaryPanel", canvas);
+        Ui.Hide(summary);
+        gm.summaryScreen = summary;
+
+        var levelsOpener = BuildMenuPanel(canvas, map, mapIndex, gm, ui, sound, vibration);
+        levelsOpener.RestartButtonTransform = BuildLevelList(canvas, mapIndex, ui);
+        BuildNextLevelPopup(canvas, ui);
+        BuildRestartProgressPopup(canvas, ui);
+        BuildInformationPopup(canvas, ui);
+        BuildNoVideoPopup(canvas, ui);
+        BuildLostConnectionPopup(canvas, ui);
+    }
+
+    private static OpenCloseLevelsPanel BuildMenuPanel(Transform canvas, MapDefinition map, int mapIndex, GameManager gm, UIAnimationsManager ui,
+        SoundManager sound, VibrationStartAndStop vibration)
+    {
+        var menu = Ui.Fill("MenuPanel", canvas);
+        ui.menuAnim = Ui.PanelAnimator(menu);
+
+        Ui.Label(menu.Transform, "Title", "WREKKO", Top, new Vector2(0, -230), new Vector2(1000, 200), 150f, Ui.Accent);
+        Ui.Label(menu.Transform, "MapName", map.TitleKey, Top, new Vector2(0, -370), new Vector2(900, 90), 60f);
+        var level = Ui.Label(menu.Transform, "LevelNumber", "level_n", Top, new Vector2(0, -450), new Vector2(900, 70), 44f, new Color(1, 1, 1, 0.8f), bold: false);
+        level.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Get("level_n"), mapIndex + 1);
+
+        var hint = Ui.Label(menu.Transform, "TapToPlay", "tap_to_play", Center, new Vector2(0, -120), new Vector2(900, 110), 72f);
+        gm.tapToPlayObj = hint.GameObject;
+
+        var levels = Ui.Button(menu.Transform, "LevelsButton", "levels", new Vector2(0, 1), new Vector2(170, -120), new Vector2(260, 120), Ui.PanelLight, 46f);
+        var opener = levels.GameObject.AddComponent<OpenCloseLevelsPanel>();
+        opener.opening = true;
+
+        var soundBtn = Ui.Button(menu.Transform, "SoundButton", "sound", new Vector2(1, 1), new Vector2(-170, -120), new Vector2(260, 120), Ui.PanelLight, 46f);
+        soundBtn.OnClick += sound.SwitchSound;
+        var off = Ui.Rect("SoundOffMark", soundBtn.Transform, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(44, 44));
+        Ui.Image(off, Ui.Danger, ImageShape.Circle, raycast: false);
+        sound.soundOff = off.GameObject;
+
+        var vib = Ui.Button(menu.Transform, "VibrationButton", "vibration", new Vector2(1, 1), new Vector2(-170, -260), new Vector2(260, 120), Ui.PanelLight, 40f);
+        vib.OnClick += vibration.SwitchVibration;
+        var blocked = Ui.Rect("VibrationOffMark", vib.Transform, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(44, 44));
+        Ui.Image(blocked, Ui.Danger, ImageShape.Circle, raycast: false);
+        var unlocked = Ui.Rect("VibrationOnMark", vib.Transform, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(44, 44));
+        Ui.Image(unlocked, Ui.Good, ImageShape.Circle, raycast: false);
+        vibration.vibrationBlocked = blocked.GameObject;
+        vibration.vibrationUnlocked = unlocked.GameObject;
+        return opener;
+    }
+
+    private static RectTransform Popup(Transform canvas, string name, string titleKey, string bodyKey, float height = 820f)
+    {
+        var root = Ui.Fill(name, canvas);
+        Ui.Image(root, Ui.Shade, ImageShape.Rectangle);
+        var card = Ui.Rect(name + "Card", root.Transform, Center, Vector2.Zero, new Vector2(900, height));
+        Ui.Image(card, Ui.Panel);
+        Ui.Label(card.Transform, "Title", titleKey, Top, new Vector2(0, -90), new Vector2(820, 110), 70f, Ui.Accent);
+        if (bodyKey.Length > 0)
+            Ui.Label(card.Transform, "Body", bodyKey, Center, new Vector2(0, 40), new Vector2(800, 300), 48f, bold: false);
+        return card;
+    }
+
+    private static RectTransform BuildLevelList(Transform canvas, int mapIndex, UIAnimationsManager ui)
+    {
+        var card = Popup(canvas, "LevelListPanel", "choose_level", "", 1300f);
+        var root = card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        ui.chooseLevelAnim = Ui.PanelAnimator(root);
+
+        var maps = MapCatalogue.Maps;
+        for (int i = 0; i < maps.Length; i++)
+        {
+            var b = Ui.Button(card.Transform, "Map" + i, maps[i].TitleKey, Top, new Vector2(0, -260 - i * 170), new Vector2(700, 140),
+                i == mapIndex ? Ui.Accent : Ui.PanelLight, 52f);
+            var lsb = b.GameObject.AddComponent<LoadSceneButton>();
+            lsb.indexSceneToLoad = i;
+            var go = Ui.Rect("Go", b.Transform, new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(60, 60));
+            Ui.Image(go, Ui.Good, ImageShape.Circle, raycast: false);
+            var locked = Ui.Rect("Locked", b.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            Ui.Stretch(locked);
+            Ui.Image(locked, new Color(0.1f, 0.1f, 0.12f, 0.75f), raycast: false);
+            Ui.Label(locked.Transform, "LockedCaption", "locked", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(160, 60), 36f);
+            lsb.goImage = go.GameObject;
+            lsb.lockedImage = locked.GameObject;
+        }
+
+        var reset = Ui.Button(card.Transform, "ResetProgress", "reset_progress", Bottom, new Vector2(0, 250), new Vector2(600, 110), Ui.Danger, 44f);
+        reset.GameObject.AddComponent<ResetProgressButton>();
+
+        var close = Ui.Button(card.Transform, "Close", "close", Bottom, new Vector2(0, 110), new Vector2(420, 110), Ui.Accent, 48f);
+        close.GameObject.AddComponent<OpenCloseLevelsPanel>().opening = false;
+        return reset.GetComponent<RectTransform>()!;
+    }
+
+    private static void BuildNextLevelPopup(Transform canvas, UIAnimationsManager ui)
+    {
+        var card = Popup(canvas, "NextLevelPopup", "next_level_unlocked", "next_level_body");
+        ui.nextLvlPopup = Ui.PanelAnimator(card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        var reminderRt = Ui.Rect("NextLevelReminder", canvas.Find("MenuPanel")!, new Vector2(0, 1), new Vector2(170, -260), new Vector2(60, 60));
+        Ui.Image(reminderRt, Ui.Danger, ImageShape.Circle, raycast: false);
+        var close = Ui.Button(card.Transform, "Close", "great", Bottom, new Vector2(0, 120), new Vector2(460, 120));
+        var c = close.GameObject.AddComponent<OpenOrCloseNextLevelPopup>();
+        c.opening = false;
+        c.Reminder = reminderRt.GameObject;
+    }
+
+    private static void BuildRestartProgressPopup(Transform canvas, UIAnimationsManager ui)
+    {
+        var card = Popup(canvas, "RestartProgressPopup", "all_maps_done", "restart_progress_body");
+        ui.restartProgressPopup = Ui.PanelAnimator(card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        var reset = Ui.Button(card.Transform, "Restart", "restart_progress", Bottom, new Vector2(0, 260), new Vector2(600, 120), Ui.Danger, 46f);
+        reset.GameObject.AddComponent<ResetProgressButton>();
+        var later = Ui.Button(card.Transform, "Later", "later", Bottom, new Vector2(0, 110), new Vector2(460, 110), Ui.PanelLight, 46f);
+        later.GameObject.AddComponent<OpenOrCloseRestartPopup>().opening = false;
+    }
+
+    private static void BuildInformationPopup(Transform canvas, UIAnimationsManager ui)
+    {
+        var card = Popup(canvas, "InformationPopup", "cannon_info_title", "cannon_info_body");
+        var anim = Ui.PanelAnimator(card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        ui.informationPopup = anim;
+        var close = Ui.Button(card.Transform, "Close", "close", Bottom, new Vector2(0, 120), new Vector2(460, 120));
+        var closer = close.GameObject.AddComponent<OpenOrCloseWindonOnAnim>();
+        closer.opening = false;
+        closer.animator = anim;
+        ui.informationPopupCloseFunctionality = closer;
+    }
+
+    private static void BuildNoVideoPopup(Transform canvas, UIAnimationsManager ui)
+    {
+        var card = Popup(canvas, "NoVideoPopup", "no_video_title", "no_video_body", 700f);
+        ui.noVideoAvailable = Ui.PanelAnimator(card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        var close = Ui.Button(card.Transform, "Close", "ok", Bottom, new Vector2(0, 110), new Vector2(400, 110));
+        close.GameObject.AddComponent<OpenOrCloseVideoAvailable>().opening = false;
+    }
+
+    private static void BuildLostConnectionPopup(Transform canvas, UIAnimationsManager ui)
+    {
+        var card = Popup(canvas, "LostConnectionPopup", "no_connection_title", "no_connection_body", 700f);
+        var anim = Ui.PanelAnimator(card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        ui.lostConnectionPopup = anim;
+        var close = Ui.Button(card.Transform, "Close", "ok", Bottom, new Vector2(0, 110), new Vector2(400, 110));
+        var closer = close.GameObject.AddComponent<OpenOrCloseWindonOnAnim>();
+        closer.opening = false;
+        closer.animator = anim;
+        ui.lostConnectionFunctionality = closer;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Small builders for UI objects, so scene layouts read like a scene editor's values.</summary>
+public static class Ui
+{
+    public static readonly Color Ink = Color.Hex("#1d2330");
+    public static readonly Color Accent = Color.Hex("#ffb703");
+    public static readonly Color AccentDark = Color.Hex("#fb8500");
+    public static readonly Color Panel = Color.Hex("#263248F0");
+    public static readonly Color PanelLight = Color.Hex("#3a4a68");
+    public static readonly Color Good = Color.Hex("#38b000");
+    public static readonly Color Danger = Color.Hex("#e63946");
+    public static readonly Color Shade = new(0, 0, 0, 0.55f);
+
+    public static GameObject Canvas(string name, int sortOrder = 0)
+    {
+        var go = new GameObject(name) { Layer = Layers.UI };
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        var rt = go.AddComponent<RectTransform>();
+        Stretch(rt);
+        return go;
+    }
+
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name, parent) { Layer = Layers.UI };
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>A rectangle that fills its parent, with an inset.</summary>
+    public static RectTransform Fill(string name, Transform parent, float inset = 0f)
+    {
+        var go = new GameObject(name, parent) { Layer = Layers.UI };
+        var rt = go.AddComponent<RectTransform>();
+        Stretch(rt, inset);
+        return rt;
+    }
+
+    public static void Stretch(RectTransform rt, float inset = 0f)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = new Vector2(-2 * inset, -2 * inset);
+    }
+
+    public static Image Image(RectTransform rt, Color color, ImageShape shape = ImageShape.Rounded, bool raycast = true)
+    {
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Color = color;
+        img.Shape = shape;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, string keyOrText, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize = 56f, Color? color = null, TextAlign align = TextAlign.Center, bool bold = true)
+    {
+        var rt = Rect(name, parent, anchor, position, size);
+        var t = rt.GameObject.AddComponent<Text>();
+        t.FontSize = fontSize;
+        t.Color = color ?? Color.White;
+        t.Alignment = align;
+        t.Bold = bold;
+        t.Outline = new Color(0, 0, 0, 0.35f);
+        t.Value = Localization.Get(keyOrText);
+        return t;
+    }
+
+    /// <summary>A rounded button with a caption; returns its button.</summary>
+    public static Button Button(Transform parent, string name, string captionKey, Vector2 anchor, Vector2 position, Vector2 size,
+        Color? color = null, float fontSize = 54f)
+    {
+        var rt = Rect(name, parent, anchor, position, size);
+        Image(rt, color ?? Accent);
+        var b = rt.GameObject.AddComponent<Button>();
+        if (captionKey.Length > 0)
+        {
+            var cap = Label(rt.Transform, name + "Caption", captionKey, new Vector2(0.5f, 0.5f), Vector2.Zero, size, fontSize, Ink);
+            cap.Outline = Color.Clear;
+        }
+        return b;
+    }
+
+    /// <summary>A panel driven by "menuOn", hidden until shown.</summary>
+    public static Animator PanelAnimator(RectTransform rt)
+    {
+        var anim = rt.GameObject.AddComponent<Animator>();
+        rt.LocalScale = Vector3.Zero;
+        return anim;
+    }
+
+    public static void Hide(RectTransform rt) => rt.LocalScale = Vector3.Zero;
+}

@@ -1,0 +1,3 @@
+namespace Wrekko.Game;
+
+public enum Axis { x = 0, y = 1, z = 2 }

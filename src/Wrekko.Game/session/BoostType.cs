@@ -1,0 +1,3 @@
+namespace Wrekko.Game;
+
+public enum BoostType { carSpeed = 0, carMass = 1, dollBounce = 2 }

@@ -1,0 +1,31 @@
+namespace Wrekko.Game;
+
+/// <summary>The idle-income offer as the session asks it (the popup itself comes with the idle-income screen).</summary>
+public interface IIdleIncomeOffer
+{
+    bool CanShowPopup();
+    void TryToShowPopupOnStartMenu();
+}
+
+public sealed partial class GameManager
+{
+    /// <summary>The idle-income offer, when the scene has one.</summary>
+    public static IIdleIncomeOffer? IdleIncomeOffer { get; set; }
+
+    /// <summary>The gems and banner managers re-read their remote settings on this.</summary>
+    public static event Action? RemoteSettingsReloadRequested;
+    /// <summary>The cross-promotion video hides on this.</summary>
+    public static event Action? CrossPromoHideRequested;
+    /// <summary>The advertising-id manager decides on its start-up prompt on this.</summary>
+    public static event Action? AdvertisingIdPromptRequested;
+    /// <summary>The rate-us popup decides on this (total runs, new record).</summary>
+    public static event Action<int, bool>? RateUsRequested;
+    /// <summary>The boosts, wallet and scorer reset their progress on this, in that order of subscription.</summary>
+    public static event Action? ProgressResetting;
+    /// <summary>The summary shows its dimmer on this.</summary>
+    public static event Action? DimmerRequested;
+    /// <summary>The action camera switches off on this.</summary>
+    public static event Action? ActionCameraOffRequested;
+    /// <summary>Whether this run set a record (the scorer answers).</summary>
+    public static Func<bool>? HasNewRecord { get; set; }
+}

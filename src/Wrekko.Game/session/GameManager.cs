@@ -1,0 +1,456 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// The session of the main mode on a map scene: the run state, attempt counters, the start-up sequence that
+/// decides which popup greets the player, the run start, and the return to the menu.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public static GameManager? Instance;
+
+    public gameState gameState;
+    public int gamesCount, gamesCountTotal, progressRestarted;
+    public bool nextLevelUnlocked;
+    public int lastDistance, no_hiscore_inc, time_level;
+    public int mapIndex;
+    public float tempStartTime, gameTime, carSpeed;
+    public bool countTime;
+    public int interval;
+    public bool firstOpen, hasNewHighscore, firstAfterUpdate, needToWaitForVideoToShow, canBeShownOnFreeCoinsButton;
+    public bool canShowNextLvlPopup, canShowResetProgressPopup, restartAfterProgressPopupShown;
+    public bool canShowRagdollCamera, isShowingOneCamera;
+    public bool coinsNotReceived = true;
+
+    // scene
+    public float slowMotionValue = 0.3f;
+    public GameObject?[] barriers = Array.Empty<GameObject?>();
+    public int barriersIndex;
+    public GameObject?[] flaresOnFront = Array.Empty<GameObject?>();
+    public Animator? cameraAnimator;
+    public Animator? playerAnim;
+    public GameObject? cameraMain, cameraWithRagdoll;
+    public GameObject? tapToPlayObj, flyingParticle, distanceUIToTurnOff;
+    public UIAnimationsManager? uiAnimManager;
+    public AudioSource? soundOnEnd;
+    public RectTransform? buttonRectTransform, buttonLeft, buttonRight, sliderSteering, boostsRectTransform, summaryScreen;
+    /// <summary>The car's body; its forward velocity is the car speed.</summary>
+    public Func<Vector3>? carVelocity;
+
+    public event Action<gameState>? gameStateChanged;
+    public event Action? Restart;
+    public event Action? videoSuccess;
+    public event Action? DownloadData;
+    public event Action<int>? goldCollected, gemsCollected;
+    public event Action? OnGameplayStart, OnGameplayStop, ProgressDownloaded;
+
+    private PassSpecificLevel? _gate;
+    private IConsentService? _consent;
+
+    private string Map => MapManager.instance?.GetActualMapName() ?? "";
+
+    protected override void Awake()
+    {
+        Instance = this;
+        mapIndex = MapManager.instance?.GetActualMapIndex() ?? 0;
+        hasNewHighscore = false;
+        needToWaitForVideoToShow = false;
+
+        gamesCount = PlayerPrefs.GetInt("gamesCount_" + Map, 0);
+        gamesCountTotal = PlayerPrefs.GetInt("gamesCountTotal", 0);
+        nextLevelUnlocked = PlayerPrefs.GetInt("nextLevelUnlocked_" + Map, 0) == 1;
+        progressRestarted = PlayerPrefs.GetInt("progressRestarted", 0);
+        lastDistance = PlayerPrefs.GetInt("lastDistance_" + Map, 0);
+        no_hiscore_inc = PlayerPrefs.GetInt("no_hiscore_inc_" + Map, 0);
+        time_level = PlayerPrefs.GetInt("time_level_" + Map, 0);
+        gameTime = 0;
+        interval = 0;
+
+        if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt(0);
+
+        _consent = ConsentService.Instance;
+        if (_consent is not null) _consent.ConsentStatusChanged += handleConsentReady;
+
+        if (playerAnim is not null)
+        {
+            playerAnim.Enabled = false;
+            playerAnim.GameObject.SetActive(false);
+        }
+
+        cameraAnimator?.SetBool("IntroEnter", false);
+        Hide(boostsRectTransform);
+        barriersIndex = 0;
+        TurnOnProperBarrier(0);
+        carSpeed = 0;
+
+        PlayerPrefs.SetInt("gamesCount_" + Map, gamesCount);
+
+        Hide(summaryScreen);
+        Hide(sliderSteering);
+        Hide(buttonLeft);
+        Hide(buttonRight);
+        countTime = false;
+    }
+
+    protected override void Start()
+    {
+        gameState = gameState.inMenu;
+        canShowNextLvlPopup = false;
+        StartCoroutine(StartDelay());
+        _gate = PassSpecificLevel.instance;
+        if (_gate is not null)
+        {
+            _gate.lvlUnlocked += handleLvlUnlocked;
+            _gate.lastLvlPassed += handleMaxLvlPassed;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gate is not null)
+        {
+            _gate.lvlUnlocked -= handleLvlUnlocked;
+            _gate.lastLvlPassed -= handleMaxLvlPassed;
+        }
+        if (_consent is not null) _consent.ConsentStatusChanged -= handleConsentReady;
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (countTime) gameTime += Time.DeltaTime;
+    }
+
+    private System.Collections.IEnumerator StartDelay()
+    {
+        yield return new WaitForSeconds(1f);
+        if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("A");
+        needToWaitForVideoToShow = false;
+        firstAfterUpdate = false;
+        canBeShownOnFreeCoinsButton = false;
+        if (gameState == gameState.inMenu)
+        {
+            DecideInformationPopup();
+            if (gamesCount != 0 && DecideIdleIncomeOffer()) { }
+            else OnRestart(false);
+        }
+        canBeShownOnFreeCoinsButton = RemoteValues.Text("INTERSTITIAL_PLACE") == "ON_COINS_BUTTON";
+        AdvertisingIdPromptRequested?.Invoke();
+    }
+
+    /// <summary>Start-up step that decides whether the information popup about cannon mode greets the player.</summary>
+    private void DecideInformationPopup()
+    {
+        if (MapManager.instance is null) return;
+        if (RemoteValues.FlagTrue("SHOW_CARS") && MapManager.instance.canShowEasterEggPopup)
+        {
+            var ui = UIAnimationsManager.instance;
+            if (ui is not null && gamesCountTotal > 0) ui.ShowPanel(ui.informationPopup);
+            needToWaitForVideoToShow = true;
+            firstAfterUpdate = true;
+        }
+        else
+        {
+            needToWaitForVideoToShow = false;
+            firstAfterUpdate = false;
+        }
+    }
+
+    /// <summary>
+    /// The idle-income offer at start-up; true when its popup was shown (the popup then returns to the menu itself).
+    /// </summary>
+    private bool DecideIdleIncomeOffer()
+    {
+        var offer = IdleIncomeOffer;
+        if (offer is null || !offer.CanShowPopup())
+        {
+            needToWaitForVideoToShow = false;
+            return false;
+        }
+        if (!needToWaitForVideoToShow && Application.InternetReachable
+            && ORVEX.IsRewardedReady(nameof(adVariants.COINS_MULTIPLIER_ON_IDLE_INCOME)))
+        {
+            needToWaitForVideoToShow = false;
+            LocalTime.Store("LastTimePlayed");
+            CrossPromoHideRequested?.Invoke();
+            var ui = UIAnimationsManager.instance;
+            ui?.ShowPanel(ui.idleIncomePopup);
+            return true;
+        }
+        needToWaitForVideoToShow = true;
+        return false;
+    }
+
+    private void handleConsentReady(ConsentType consentType, ConsentStatus consentStatus)
+    {
+        if (_consent is not null) _consent.ConsentStatusChanged -= handleConsentReady;
+        _consent = null;
+        if (gameState == gameState.inMenu)
+        {
+            if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("C");
+            DecideInformationPopup();
+        }
+        canBeShownOnFreeCoinsButton = RemoteValues.Text("INTERSTITIAL_PLACE") == "ON_COINS_BUTTON";
+    }
+
+    private void handleLvlUnlocked(int levelIndex) => canShowNextLvlPopup = true;
+
+    private void handleMaxLvlPassed()
+    {
+        if (!RemoteValues.FlagTrueUpper("DONT_SHOW_RESET_AFTER_LAST_LEVEL")) canShowResetProgressPopup = true;
+    }
+
+    /// <summary>A tap on the menu background: starts a run.</summary>
+    public void OnButtonBackgroundClick()
+    {
+        if (gameState != gameState.inMenu) return;
+        if (gamesCountTotal <= 0) AnalyticsService.LogEvent("NEW_USER");
+        if (MapManager.instance is { canShowEasterEggPopup: true } mm)
+        {
+            AnalyticsService.LogEvent("LANGUAGE_" + Localization.ActiveLanguageName);
+            mm.canShowEasterEggPopup = false;
+        }
+        if (cameraAnimator is not null && cameraAnimator.CurrentState == "IntroCam") return;
+        if (interval <= 0) RemoteSettingsReloadRequested?.Invoke();
+        if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("D");
+        gamesCount++;
+        gamesCountTotal++;
+        if (gamesCountTotal <= 10) OrvexEventsManager.LogEventOnAttempt(gamesCountTotal);
+        interval++;
+        PlayerPrefs.SetInt("gamesCountTotal", gamesCountTotal);
+
+        ChangeGameState(gameState.driving);
+
+        SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.button);
+        Hide(buttonRectTransform);
+        UIAnimationsManager.instance?.HidePanel(UIAnimationsManager.instance.menuAnim);
+        SetFlaresOnFrontEnabled(false);
+        Show(sliderSteering);
+        Show(buttonLeft);
+        Show(buttonRight);
+
+        coinsNotReceived = true;
+        countTime = true;
+        OrvexEventsManager.LogStartGameEvent(gamesCountTotal, progressRestarted == 0);
+        tempStartTime = Time.RealtimeSinceStartup;
+    }
+
+    public void ChangeGameState(gameState state)
+    {
+        gameState = state;
+        if (state == gameState.dollStopped)
+        {
+            flyingParticle?.SetActive(false);
+            gameTime = 0;
+            countTime = false;
+        }
+        if (state == gameState.flying)
+        {
+            Hide(buttonLeft);
+            Hide(buttonRight);
+            Hide(sliderSteering);
+            flyingParticle?.SetActive(true);
+            firstAfterUpdate = false;
+        }
+        if (state != gameState.inMenu) ORVEX.HideBanner();
+        else flyingParticle?.SetActive(false);
+        Log.Info("state: " + state);
+        gameStateChanged?.Invoke(gameState);
+    }
+
+    /// <summary>Bound to a button: the return to the menu with the rate-us prompt allowed.</summary>
+    public void OnRestart() => OnRestart(true);
+
+    public void OnRestart(bool canShowRateUs)
+    {
+        soundOnEnd?.Stop();
+        ChangeGameState(gameState.inMenu);
+        cameraMain?.SetActive(true);
+        cameraWithRagdoll?.SetActive(false);
+
+        if (!firstAfterUpdate) IdleIncomeOffer?.TryToShowPopupOnStartMenu();
+        if (!needToWaitForVideoToShow)
+        {
+            LocalTime.Store("LastTimePlayed");
+            LocalTime.Store("LastTimePlayed_Elements");
+        }
+
+        tapToPlayObj?.SetActive(false);
+        Hide(summaryScreen);
+        Hide(sliderSteering);
+        Show(buttonRectTransform);
+        Show(boostsRectTransform);
+        cameraAnimator?.SetBool("Outro", false);
+
+        var ui = UIAnimationsManager.instance;
+        if (canShowNextLvlPopup)
+        {
+            canShowNextLvlPopup = false;
+            ui?.ShowPanel(ui.nextLvlPopup);
+            SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.jumpPassLevel);
+        }
+        else if (canShowResetProgressPopup)
+        {
+            restartAfterProgressPopupShown = true;
+            canShowResetProgressPopup = false;
+            if (ui?.restartProgressPopup is null)
+            {
+                OnRestart(false);
+                return;
+            }
+            ui.ShowPanel(ui.restartProgressPopup);
+            SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.jumpPassLevel);
+        }
+        else
+        {
+            if (!firstOpen)
+            {
+                firstOpen = true;
+                StartCoroutine(waitAndTryToGetInfoFromConfig());
+                if (MapManager.instance is { canShowEasterEggPopup: true } && ui is not null)
+                {
+                    if (gamesCountTotal > 0) ui.ShowPanel(ui.informationPopup);
+                    needToWaitForVideoToShow = true;
+                }
+            }
+            ui?.ShowPanel(ui.menuAnim);
+        }
+
+        PlayerPrefs.SetInt("gamesCount_" + Map, gamesCount);
+        PlayerPrefs.SetInt("gamesCountTotal", gamesCountTotal);
+        carSpeed = 0;
+
+        if (canShowRateUs) RateUsRequested?.Invoke(gamesCountTotal, hasNewHighscore);
+        hasNewHighscore = false;
+        SetFlaresOnFrontEnabled(false);
+        Restart?.Invoke();
+    }
+
+    private System.Collections.IEnumerator waitAndTryToGetInfoFromConfig()
+    {
+        yield return new WaitForSeconds(1.5f);
+        FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
+        RemoteSettingsReloadRequested?.Invoke();
+    }
+
+    public void RestartAfterProgressRestartedPopup()
+    {
+        if (!restartAfterProgressPopupShown) return;
+        restartAfterProgressPopupShown = false;
+        OnRestart(true);
+    }
+
+    public void ResetProgress()
+    {
+        progressRestarted++;
+        PlayerPrefs.SetInt("progressRestarted", progressRestarted);
+        MapManager.instance?.ResetProgress();
+        ProgressResetting?.Invoke();
+        PassSpecificLevel.instance?.ResetProgress();
+        MapManager.instance?.LoadProperMap(0);
+    }
+
+    public void ResetGameToZeroProgress()
+    {
+        PlayerPrefs.DeleteAll();
+        if (MapManager.instance is not null) MapManager.instance.ResetActualMap();
+        else SceneManager.LoadScene("Game_Sandbox");
+    }
+
+    public void SetOutroCameraAnim()
+    {
+        int a = 0;
+        if (!isShowingOneCamera)
+        {
+            a = Rng.Range(0, 89);
+            isShowingOneCamera = true;
+        }
+        canShowRagdollCamera = HasNewRecord?.Invoke() ?? false;
+        cameraAnimator?.SetInteger("OutroRandom", a);
+        cameraAnimator?.SetBool("Outro", true);
+    }
+
+    public void ShowDimmer()
+    {
+        if (canShowRagdollCamera) DimmerRequested?.Invoke();
+    }
+
+    public void SetRagdollDanceCamera()
+    {
+        if (!canShowRagdollCamera) return;
+        ActionCameraOffRequested?.Invoke();
+        cameraMain?.SetActive(false);
+        cameraWithRagdoll?.SetActive(true);
+    }
+
+    public float GetCarSpeed()
+    {
+        carSpeed = (carVelocity?.Invoke().Z ?? 0f) * 3.6f;
+        return carSpeed;
+    }
+
+    public void GetSlowMo() => Time.TimeScale = slowMotionValue;
+    public void BackToNormalTime() => Time.TimeScale = 1f;
+
+    public void TapToPlayEnable(bool b)
+    {
+        if (b && gamesCount > 0) tapToPlayObj?.SetActive(true);
+        else if (!b) tapToPlayObj?.SetActive(false);
+    }
+
+    public void introExit() => StartCoroutine(IntroExitLater());
+
+    private System.Collections.IEnumerator IntroExitLater()
+    {
+        yield return new WaitForSeconds(0.2f);
+        cameraAnimator?.SetBool("IntroEnter", false);
+    }
+
+    public void TurnOnProperBarrier(int x)
+    {
+        for (int i = 0; i < barriers.Length; i++) barriers[i]?.SetActive(i == x);
+    }
+
+    public void SetFlaresOnFrontEnabled(bool b)
+    {
+        foreach (var f in flaresOnFront) f?.SetActive(b);
+    }
+
+    /// <summary>Tries a name lookup of a public host; map 0 never asks.</summary>
+    public bool HasInternet()
+    {
+        if (mapIndex == 0) return true;
+        try
+        {
+            System.Net.Dns.GetHostEntry(InternetProbeHost);
+            return true;
+        }
+        catch (Exception) { return false; }
+    }
+
+    public static string InternetProbeHost { get; set; } = "example.com";
+
+    public void StartDelayForEvent() => StartCoroutine(DelayForEvent());
+
+    private System.Collections.IEnumerator DelayForEvent()
+    {
+        yield return new WaitForSecondsRealtime(3f);
+        if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("B");
+    }
+
+    public void OnDownloadData() => DownloadData?.Invoke();
+    public void OnVideoSuccess() => videoSuccess?.Invoke();
+
+    public void ClickMenuButton() => SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.normalButtonSound);
+
+    private static void Show(RectTransform? rt) { if (rt is not null) rt.LocalScale = Vector3.One; }
+    private static void Hide(RectTransform? rt) { if (rt is not null) rt.LocalScale = Vector3.Zero; }
+
+    internal void RaiseUnusedForSubscribers()
+    {
+        goldCollected?.Invoke(0); gemsCollected?.Invoke(0);
+        OnGameplayStart?.Invoke(); OnGameplayStop?.Invoke(); ProgressDownloaded?.Invoke();
+    }
+}

@@ -1,0 +1,60 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>The level gate on a course: the dummy flying through unlocks the next map.</summary>
+public sealed class PassSpecificLevel : Component
+{
+    public static PassSpecificLevel? instance;
+
+    /// <summary>Index of the next map.</summary>
+    public int levelIndex;
+    public int passlevelReward;
+
+    public event Action<int>? lvlUnlocked;
+    public event Action? lastLvlPassed;
+
+    /// <summary>Bonus of a passed gate (coins, caption key), for the scorer's big-event banner.</summary>
+    public static event Action<int, string>? bigBonusEarned;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (MapManager.instance is { } mm) levelIndex = mm.GetActualMapIndex() + 1;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    internal void RaiseLvlUnlocked(int index) => lvlUnlocked?.Invoke(index);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Layer == Layers.Ragdoll) RagdollEntered();
+    }
+
+    /// <summary>A body of the dummy entered the gate.</summary>
+    public void RagdollEntered()
+    {
+        var mm = MapManager.instance;
+        int maps = mm?.mapsToLoad.Length ?? 0;
+        if (levelIndex >= maps)
+        {
+            if (PlayerPrefs.GetInt("lastLvlPassed", 0) > 0) return;
+            PlayerPrefs.SetInt("lastLvlPassed", 1);
+            lastLvlPassed?.Invoke();
+            return;
+        }
+        var key = mm!.mapsToLoad[levelIndex] + "_isLocked";
+        if (PlayerPrefs.GetInt(key, 0) > 0) return;
+        PlayerPrefs.SetInt(key, 1);
+        if (levelIndex < mm.mapsLocked.Length) mm.mapsLocked[levelIndex] = 1;
+        ORVEX.SendEvent("LEVEL_" + levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_WON");
+        lvlUnlocked?.Invoke(levelIndex);
+        bigBonusEarned?.Invoke(passlevelReward, "level_completed");
+    }
+
+    public void ResetProgress() => PlayerPrefs.SetInt("lastLvlPassed", 0);
+}
