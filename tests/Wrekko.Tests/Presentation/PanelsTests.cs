@@ -1,0 +1,146 @@
+using System.Numerics;
+using Wrekko.Engine;
+using Wrekko.Game;
+using Wrekko.Tests.Session;
+
+namespace Wrekko.Tests.Presentation;
+
+public class PanelsTests
+{
+    [Fact]
+    public void The_back_key_closes_popups_and_quits_only_from_the_bare_menu()
+    {
+        using var g = new GameFixture().ToMenu();
+        var ui = UIAnimationsManager.instance!;
+        Assert.Same(ui.menuAnim, ui.tmpAnimator);
+
+        ui.ShowPanel(ui.chooseLevelAnim);
+        ui.ShowPanel(ui.restartProgressPopup);
+        ui.HideTmpAnimator();
+        Assert.False(UIAnimationsManager.IsOpen(ui.restartProgressPopup));
+        Assert.Same(ui.chooseLevelAnim, ui.tmpAnimator);
+        ui.HideTmpAnimator();
+        Assert.False(UIAnimationsManager.IsOpen(ui.chooseLevelAnim));
+        Assert.Same(ui.menuAnim, ui.tmpAnimator);
+        Assert.True(UIAnimationsManager.IsOpen(ui.menuAnim)); // closing a popup never hides the menu behind it
+        Assert.False(g.Engine.QuitRequested);
+
+        ui.HideTmpAnimator();
+        Assert.True(g.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_in_the_menu_closes_an_open_information_popup_first()
+    {
+        using var g = new GameFixture().ToMenu();
+        var ui = UIAnimationsManager.instance!;
+        ui.informationPopup!.SetBool("menuOn", true);
+        ui.HideTmpAnimator();
+        Assert.False(UIAnimationsManager.IsOpen(ui.informationPopup));
+        Assert.False(g.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Opening_the_information_popup_clears_the_map_managers_offer()
+    {
+        using var g = new GameFixture().ToMenu();
+        var ui = UIAnimationsManager.instance!;
+        Assert.True(MapManager.instance!.canShowEasterEggPopup);
+        ui.ShowPanel(ui.informationPopup);
+        Assert.False(MapManager.instance.canShowEasterEggPopup);
+    }
+
+    [Fact]
+    public void Sound_and_vibration_default_on_persist_and_survive_a_video()
+    {
+        using var g = new GameFixture().ToMenu();
+        var sound = SoundManager.instance!;
+        Assert.True(sound.SoundOn);
+        Assert.Equal(0, g.Prefs.GetInt("VIBRATION_ON", -1)); // inverted: 0 means on, written at creation
+        Assert.True(VibrationStartAndStop.instance!.vibrationOn);
+
+        sound.SwitchSound();
+        Assert.Equal(0, g.Prefs.GetInt("SOUND_ON", -1));
+        sound.TurnOffVolumeOnVideo();
+        Assert.Equal(0f, AudioListener.Volume);
+        sound.SetSoundActiveDependOnPlayerSetBeforeVideo();
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.False(sound.listener!.Enabled);
+
+        sound.SwitchSound();
+        sound.TurnOffVolumeOnVideo();
+        sound.SetSoundActiveDependOnPlayerSetBeforeVideo();
+        Assert.Equal(1f, AudioListener.Volume);
+
+        VibrationStartAndStop.instance.SwitchVibration();
+        Assert.Equal(1, g.Prefs.GetInt("VIBRATION_ON"));
+        int impacts = 0;
+        void Count(HapticImpact _) => impacts++;
+        Haptics.ImpactPlayed += Count;
+        Haptics.Impact(HapticImpact.Heavy);
+        VibrationStartAndStop.instance.SwitchVibration();
+        Haptics.Impact(HapticImpact.Heavy);
+        Haptics.ImpactPlayed -= Count;
+        Assert.Equal(1, impacts);
+    }
+
+    [Fact]
+    public void A_missing_sound_source_plays_nothing()
+    {
+        using var g = new GameFixture().ToMenu();
+        SoundManager.instance!.PlayAudioOneShot(null);
+        SoundManager.instance.jumpBad = null;
+        SoundManager.instance.PlayAudioOneShot(SoundManager.instance.jumpBad);
+    }
+
+    [Theory]
+    [InlineData(1080, 2400, -300f, 300f)]    // ratio 0.45: left where the scene put them
+    [InlineData(1080, 1920, -300.625f, 300.625f)] // none of the phone sizes: e = 150, offset = 150·0.5625 + 56.25
+    [InlineData(720, 1280, -476f, 476f)]     // 476 − s, then ± (offset + s)
+    public void Boost_buttons_spread_by_screen_ratio(int w, int h, float left, float right)
+    {
+        using var f = new Wrekko.Tests.Engine.EngineFixture();
+        var c = Ui.Canvas("c").Transform;
+        var l = Ui.Rect("l", c, new Vector2(0.5f, 0f), new Vector2(-300, 0), new Vector2(160, 160));
+        var r = Ui.Rect("r", c, new Vector2(0.5f, 0f), new Vector2(300, 0), new Vector2(160, 160));
+        var p = new GameObject("p").AddComponent<UIboostsPosistionDependOnRatio>();
+        p.leftBoost = l; p.rightBoost = r; p.maxBoostsOffset = 1000f;
+        p.Place(w, h);
+        Assert.Equal(left, l.AnchoredPosition.X, 3);
+        Assert.Equal(right, r.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void State_toggles_follow_the_run_and_honour_the_delay()
+    {
+        using var g = new GameFixture().ToMenu();
+        var obj = new GameObject("shown");
+        var holder = new GameObject("toggle");
+        GameObject lateObj;
+        TurnOnOffBasedOnState late;
+        using (g.Engine.Components.Batch())
+        {
+            var t = holder.AddComponent<TurnOnBasedOnState>();
+            t.stateToTurnOn = gameState.driving;
+            t.objectToTurnOn = obj;
+            lateObj = new GameObject("late");
+            late = holder.AddComponent<TurnOnOffBasedOnState>();
+            late.objectsToTurnOn = new GameObject?[] { lateObj };
+            late.stateToTurnOff = gameState.driving;
+            late.state2TotTurnOff = gameState.flying;
+            late.turnOnDelay = 1f;
+        }
+        g.Host.Step();
+        Assert.False(obj.ActiveSelf);
+        g.Game.OnButtonBackgroundClick();
+        Assert.True(obj.ActiveSelf);
+        Assert.False(lateObj.ActiveSelf);
+        g.Game.ChangeGameState(gameState.dollStopped);
+        Assert.False(obj.ActiveSelf);
+        Assert.False(lateObj.ActiveSelf);
+        g.Host.RunSeconds(0.5f);
+        Assert.False(lateObj.ActiveSelf);
+        g.Host.RunSeconds(0.6f);
+        Assert.True(lateObj.ActiveSelf);
+    }
+}
