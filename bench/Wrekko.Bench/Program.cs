@@ -1,6 +1,27 @@
+using BenchmarkDotNet.Running;
+
 namespace Wrekko.Bench;
 
+/// <summary>
+/// Benchmarks. `menu` measures a headless menu frame (time and bytes per frame after warm-up) and the start-up
+/// time to the first frame; `bdn …` hands the rest of the line to BenchmarkDotNet's switcher.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) { _ = args; return 0; }
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "bdn")
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
+            return 0;
+        }
+        var what = args.Length > 0 ? args[0] : "menu";
+        switch (what)
+        {
+            case "menu": MenuFrame.Report(); return 0;
+            default:
+                Console.Error.WriteLine("usage: Wrekko.Bench [menu | bdn <BenchmarkDotNet arguments>]");
+                return 2;
+        }
+    }
 }
