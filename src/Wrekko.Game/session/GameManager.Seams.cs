@@ -20,7 +20,7 @@ public sealed partial class GameManager
     public static event Action? AdvertisingIdPromptRequested;
     /// <summary>The rate-us popup decides on this (total runs, new record).</summary>
     public static event Action<int, bool>? RateUsRequested;
-    /// <summary>The boosts, wallet and scorer reset their progress on this, in that order of subscription.</summary>
+    /// <summary>The scorer resets its progress on this, after the maps, boosts and wallet.</summary>
     public static event Action? ProgressResetting;
     /// <summary>The summary shows its dimmer on this.</summary>
     public static event Action? DimmerRequested;

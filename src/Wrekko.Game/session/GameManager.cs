@@ -347,6 +347,8 @@ public sealed partial class GameManager : Component
         progressRestarted++;
         PlayerPrefs.SetInt("progressRestarted", progressRestarted);
         MapManager.instance?.ResetProgress();
+        BoostsManager.instance?.ResetProgress();
+        Store.instance?.ResetProgress();
         ProgressResetting?.Invoke();
         PassSpecificLevel.instance?.ResetProgress();
         MapManager.instance?.LoadProperMap(0);

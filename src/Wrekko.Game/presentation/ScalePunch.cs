@@ -1,0 +1,28 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>A short scale pop on a UI element, played when something is gained.</summary>
+public sealed class ScalePunch : Component
+{
+    public float duration = 0.35f;
+    public float strength = 0.25f;
+    private float _t = -1f;
+    private Vector3 _base = Vector3.One;
+
+    public void Play()
+    {
+        if (_t < 0f) _base = Transform.LocalScale;
+        _t = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (_t < 0f) return;
+        _t += Time.UnscaledDeltaTime;
+        float k = _t >= duration ? 0f : MathF.Sin(_t / duration * MathF.PI) * strength;
+        Transform.LocalScale = _base * (1f + k);
+        if (_t >= duration) _t = -1f;
+    }
+}
