@@ -68,7 +68,15 @@ public class PanelAnimator : Animator
         _touched = true;
         if (GetBool(MenuOn) != on) base.SetBool(MenuOn, on);
         if (on == _target && CurrentState != HiddenState && CurrentState != ShownState) return;
-        if (on && CurrentState == ShownState || !on && CurrentState == HiddenState) { _target = on; return; }
+        if (on && CurrentState == ShownState) { _target = true; return; }
+        if (!on && CurrentState == HiddenState)
+        {
+            // may come before the panel ever snapped hidden (set by a builder before waking)
+            _target = false;
+            _progress = 0f;
+            Apply();
+            return;
+        }
 
         var rt = GetComponent<RectTransform>();
         if (CurrentState is HiddenState or ShownState)
@@ -138,7 +146,7 @@ public class PanelAnimator : Animator
         {
             Transform.LocalScale = Vector3.Zero;
             Opacity = 0f;
-            if (rt is not null) rt.AnchoredPosition = _restPosition;
+            if (rt is not null && CurrentState == ClosingState) rt.AnchoredPosition = _restPosition;
             return;
         }
         switch (Style)

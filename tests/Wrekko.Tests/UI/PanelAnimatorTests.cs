@@ -124,4 +124,27 @@ public class PanelAnimatorTests
         f.Host.RunSeconds(0.4f);
         Assert.True(panel.IsHidden);
     }
+
+    [Fact]
+    public void A_builder_setting_menuOn_false_before_waking_leaves_it_hidden_where_it_was_placed()
+    {
+        using var f = new UIFixture();
+        var canvas = f.Canvas();
+        PanelAnimator panel;
+        RectTransform rt;
+        using (f.Engine.Components.Batch())
+        {
+            rt = UIFixture.Rect(canvas, "shop", new Vector2(800, 800), image: true);
+            panel = rt.GameObject.AddComponent<PanelAnimator>();
+            panel.SetBool("menuOn", false);
+            rt.AnchoredPosition = new Vector2(0, 200);
+        }
+        f.Step();
+        Assert.Equal(("Hidden", Vector3.Zero), (panel.CurrentState, panel.Transform.LocalScale));
+        Assert.Equal(new Vector2(0, 200), rt.AnchoredPosition);
+        panel.SetBool("menuOn", true);
+        f.Host.RunSeconds(0.4f);
+        Assert.Equal(new Vector2(0, 200), rt.AnchoredPosition);
+        Assert.True(panel.IsShown);
+    }
 }
