@@ -50,11 +50,17 @@ public class StateAnimator : Animator
         return t;
     }
 
-    /// <summary>Enters a state now (its callback runs), whatever the transitions say.</summary>
-    public void Play(string name)
+    /// <summary>Enters a state now (its callback runs), whatever the transitions say; an unknown name is logged and ignored.</summary>
+    public bool Play(string name)
     {
-        var s = FindState(name) ?? throw new ArgumentException($"No state '{name}' on {this}.", nameof(name));
+        var s = FindState(name);
+        if (s is null)
+        {
+            Log.Warning($"{this}: no state '{name}' to play.");
+            return false;
+        }
         Enter(s);
+        return true;
     }
 
     protected internal override void Start()

@@ -12,7 +12,11 @@ public readonly record struct UIRect(float X, float Y, float Width, float Height
     public Vector2 Size => new(Width, Height);
 }
 
-/// <summary>Where UI rectangles are, in canvas units and on screen, and in which order they draw.</summary>
+/// <summary>
+/// Where UI rectangles are, in canvas units and on screen, and in which order they draw. A canvas's own object
+/// is the whole canvas; objects without a <see cref="RectTransform"/> pass their parent's rectangle through to
+/// their children (their scale only hides a branch when it is 0).
+/// </summary>
 public static class UILayout
 {
     /// <summary>
@@ -113,13 +117,15 @@ public static class UILayout
             while (at > 0 && SortedCanvases[at - 1].SortOrder > c.SortOrder) at--;
             SortedCanvases.Insert(at, c);
         }
-        for (int i = 0; i < SortedCanvases.Count; i++) Visit(SortedCanvases[i].Transform, results);
+        for (int i = 0; i < SortedCanvases.Count; i++) Visit(SortedCanvases[i].Transform, results, root: true);
         SortedCanvases.Clear();
     }
 
-    private static void Visit(Transform t, List<RectTransform> results)
+    private static void Visit(Transform t, List<RectTransform> results, bool root = false)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
+        // a canvas inside another draws in its own turn, by its own sort order
+        if (!root && t.GameObject.GetComponent<Canvas>() is not null) return;
         var s = t.LocalScale;
         if (s.X == 0f || s.Y == 0f) return;
         var rt = t.GameObject.GetComponent<RectTransform>();

@@ -44,7 +44,10 @@ public class StateAnimatorTests
         Assert.False(rig.GetBool("restart"));       // consumed
         f.Step();
         Assert.Equal("IntroCam", rig.CurrentState);
-        Assert.Equal(new[] { "IntroCam", "Follow", "Crash", "Outro", "IntroCam" }, log.Select(l => l.state));
+        Assert.True(rig.Play("Outro"));
+        Assert.False(rig.Play("NoSuchShot"));
+        Assert.Equal("Outro", rig.CurrentState);
+        Assert.Equal(new[] { "IntroCam", "Follow", "Crash", "Outro", "IntroCam", "Outro" }, log.Select(l => l.state));
     }
 
     [Fact]

@@ -113,11 +113,16 @@ public class UILayoutTests
         var plain = new GameObject("plain", b.Transform);
         new GameObject("in plain", plain.Transform).AddComponent<RectTransform>();
 
+        // a canvas nested in another draws by its own order, not its parent's
+        var nested = new GameObject("nested", top.Transform).AddComponent<Canvas>();
+        nested.SortOrder = -1;
+        UIFixture.Rect(nested, "n", new Vector2(10, 10));
+
         var list = new List<RectTransform>();
         UILayout.CollectVisible(list);
-        Assert.Equal(new[] { "c", "a", "a1", "b", "b1", "in plain" }, list.Select(r => r.Name));
+        Assert.Equal(new[] { "n", "c", "a", "a1", "b", "b1", "in plain" }, list.Select(r => r.Name));
 
-        top.GameObject.SetActive(false);
+        top.GameObject.SetActive(false);   // takes the nested canvas with it
         UILayout.CollectVisible(list);
         Assert.Equal(new[] { "c" }, list.Select(r => r.Name));
     }
