@@ -18,6 +18,8 @@ public sealed class Slider : Component
             OnValueChanged?.Invoke(v);
         }
     }
+    /// <summary>Value as a fraction of the range (where the renderer draws the handle).</summary>
+    public float NormalizedValue => MathUtil.InverseLerp(MinValue, MaxValue, _value);
     public event Action<float>? OnValueChanged;
     public Color TrackColor { get; set; } = new(0, 0, 0, 0.4f);
     public Color HandleColor { get; set; } = Color.White;
