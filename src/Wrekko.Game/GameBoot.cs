@@ -18,6 +18,7 @@ public static class GameBoot
     public static void Install(GameEngine engine, GameSettings settings)
     {
         _ = settings;
+        UIEventSystem.Install(engine);
         engine.Scenes.Register(BootScene, Wrekko.Game.BootScene.Build);
         var maps = MapCatalogue.Maps;
         for (int i = 0; i < maps.Length; i++)

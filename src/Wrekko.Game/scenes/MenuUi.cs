@@ -51,7 +51,7 @@ public static class MenuUi
         SoundManager sound, VibrationStartAndStop vibration)
     {
         var menu = Ui.Fill("MenuPanel", canvas);
-        ui.menuAnim = Ui.PanelAnimator(menu);
+        ui.menuAnim = Ui.PanelAnimator(menu, PanelStyle.Fade);
 
         Ui.Label(menu.Transform, "Title", "WREKKO", Top, new Vector2(0, -230), new Vector2(1000, 200), 150f, Ui.Accent);
         Ui.Label(menu.Transform, "MapName", map.TitleKey, Top, new Vector2(0, -370), new Vector2(900, 90), 60f);

@@ -93,10 +93,11 @@ public static class Ui
     }
 
     /// <summary>A panel driven by "menuOn", hidden until shown.</summary>
-    public static Animator PanelAnimator(RectTransform rt)
+    public static Animator PanelAnimator(RectTransform rt, PanelStyle style = PanelStyle.Pop)
     {
-        var anim = rt.GameObject.AddComponent<Animator>();
-        rt.LocalScale = Vector3.Zero;
+        var anim = rt.GameObject.AddComponent<PanelAnimator>();
+        anim.Style = style;
+        anim.Duration = 0.28f;
         return anim;
     }
 

@@ -24,3 +24,38 @@ public class GameFlowTests
         Assert.Equal(1, g.Prefs.GetInt("gamesCount_Meadow"));
     }
 }
+
+public class GameInputTests
+{
+    [Fact]
+    public void Scripted_taps_open_the_level_list_and_start_a_run_from_the_background()
+    {
+        using var g = new GameFixture().ToMenu();
+        long now = g.Engine.Time.FrameCount;
+        // the levels button first (it lies above the tap area), then the background
+        var timeline = InputTimeline.Parse($"{now + 5} tap 170 120\n{now + 30} key Back press\n{now + 50} tap 540 700\n");
+        g.Engine.InputSource = timeline.AsSource(null);
+        g.Host.RunFrames(20);
+        var ui = UIAnimationsManager.instance!;
+        Assert.True(UIAnimationsManager.IsOpen(ui.chooseLevelAnim));
+        Assert.Equal(gameState.inMenu, g.Game.gameState);
+        g.Host.RunFrames(40);
+        Assert.False(UIAnimationsManager.IsOpen(ui.chooseLevelAnim));
+        Assert.Equal(gameState.driving, g.Game.gameState);
+    }
+
+    [Fact]
+    public void The_keyboard_tap_starts_a_run_and_the_back_key_closes_the_level_list()
+    {
+        using var g = new GameFixture().ToMenu();
+        var ui = UIAnimationsManager.instance!;
+        ui.ShowPanel(ui.chooseLevelAnim);
+        long now = g.Engine.Time.FrameCount;
+        g.Engine.InputSource = InputTimeline.Parse($"{now + 2} key Tap press\n{now + 10} key Back press\n{now + 20} key Tap press\n").AsSource(null);
+        g.Host.RunFrames(8);
+        Assert.Equal(gameState.inMenu, g.Game.gameState); // the list covers the menu: the tap waits
+        g.Host.RunFrames(20);
+        Assert.False(UIAnimationsManager.IsOpen(ui.chooseLevelAnim));
+        Assert.Equal(gameState.driving, g.Game.gameState);
+    }
+}
