@@ -1,0 +1,53 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Switches between the main camera and the action camera on the car; back to the main one on every restart.</summary>
+public sealed class CameraToggleChange : Component
+{
+    public static CameraToggleChange? instance;
+    public GameObject? MainCamera, GoProCamera;
+    public bool changeIsBlocked;
+    private GameManager? _gm;
+
+    protected override void Awake()
+    {
+        instance = this;
+        HandleRestart();
+    }
+
+    protected override void Start()
+    {
+        _gm = GameManager.Instance;
+        if (_gm is not null) _gm.Restart += HandleRestart;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null) _gm.Restart -= HandleRestart;
+        if (instance == this) instance = null;
+    }
+
+    private void HandleRestart()
+    {
+        GoProCamera?.SetActive(false);
+        MainCamera?.SetActive(true);
+        changeIsBlocked = false;
+    }
+
+    public void ChangeCamera()
+    {
+        if (changeIsBlocked) return;
+        bool mainOn = MainCamera is { ActiveInHierarchy: true };
+        MainCamera?.SetActive(!mainOn);
+        GoProCamera?.SetActive(mainOn);
+    }
+
+    public void TurnOffGoProCamera() => GoProCamera?.SetActive(false);
+
+    public void SetDefaultCameras()
+    {
+        GoProCamera?.SetActive(false);
+        MainCamera?.SetActive(true);
+    }
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>A UI element with two stored positions the summary switches between.</summary>
+public sealed class SetPreferedPosition : Component
+{
+    public Vector3 defaultPos, secondPos;
+    public RectTransform? rectTrans;
+
+    public void SetDefaultPos() { if (rectTrans is not null) rectTrans.AnchoredPosition = new Vector2(defaultPos.X, defaultPos.Y); }
+    public void SetSecondPos() { if (rectTrans is not null) rectTrans.AnchoredPosition = new Vector2(secondPos.X, secondPos.Y); }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Chooses and places the start-boost form by remote "USE_ARROW": the bar, a high or low meter, or the plain button.</summary>
+public sealed class ArrowBoostOnTap : Component
+{
+    public GameObject? boostBar, boostTachometer, PlayButton;
+    public Text? taptoPlayLabel;
+    public RectTransform? boostTachometerTransform, tapToPlayRect;
+    public Vector2 highPos, LowPos;
+    public static ArrowBoostOnTap? instance;
+    public ArrowBoostMoveTapReaction? bar, tachometer;
+    public Vector2 tapToPlayPosLow, tapToPlayPosHigh;
+
+    private GameManager? _gm;
+
+    protected override void Awake()
+    {
+        instance = this;
+        boostBar?.SetActive(false);
+        boostTachometer?.SetActive(false);
+        if (tapToPlayRect is not null) tapToPlayRect.AnchoredPosition = tapToPlayPosLow;
+        PlayButton?.SetActive(true);
+    }
+
+    protected override void Start()
+    {
+        boostBar?.SetActive(false);
+        boostTachometer?.SetActive(false);
+        PlayButton?.SetActive(true);
+        _gm = GameManager.Instance;
+        if (_gm is not null)
+        {
+            _gm.Restart += HandleRestart;
+            _gm.gameStateChanged += HandleStateChanged;
+        }
+        ShowProperBoost(RemoteValues.Text("USE_ARROW"));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null)
+        {
+            _gm.Restart -= HandleRestart;
+            _gm.gameStateChanged -= HandleStateChanged;
+        }
+        if (instance == this) instance = null;
+    }
+
+    private void HandleRestart()
+    {
+        if (bar is not null) bar.canTap = true;
+        if (tachometer is not null) tachometer.canTap = true;
+    }
+
+    private void HandleStateChanged(gameState s)
+    {
+        if (s == gameState.inMenu) ShowProperBoost(RemoteValues.Text("USE_ARROW"));
+    }
+
+    public void ShowProperBoost(string s)
+    {
+        if (tapToPlayRect is not null) tapToPlayRect.AnchoredPosition = tapToPlayPosLow;
+        var car = RearWheelDrive.instance;
+        switch (s)
+        {
+            case "BAR":
+                if (tapToPlayRect is not null) tapToPlayRect.AnchoredPosition = tapToPlayPosHigh;
+                boostBar?.SetActive(true);
+                if (car is not null) car.useDefaultEnginePitchMechanism = false;
+                break;
+            case "METER_UP":
+                if (boostTachometerTransform is not null) boostTachometerTransform.AnchoredPosition = highPos;
+                boostTachometer?.SetActive(true);
+                if (car is not null) car.useDefaultEnginePitchMechanism = false;
+                break;
+            case "METER_DOWN":
+                if (boostTachometerTransform is not null) boostTachometerTransform.AnchoredPosition = LowPos;
+                boostTachometer?.SetActive(true);
+                if (car is not null) car.useDefaultEnginePitchMechanism = false;
+                break;
+            default:
+                if (taptoPlayLabel is not null) taptoPlayLabel.Color = Color.White;
+                PlayButton?.SetActive(true);
+                if (car is not null) car.useDefaultEnginePitchMechanism = true;
+                break;
+        }
+    }
+
+    public void TurnOffWithDelay(GameObject obj, float seconds, ArrowBoostMoveTapReaction arrow)
+    {
+        if (seconds <= 0f) Hide(obj, arrow);
+        else StartCoroutine(waitAndHide(obj, seconds, arrow));
+    }
+
+    private static System.Collections.IEnumerator waitAndHide(GameObject obj, float seconds, ArrowBoostMoveTapReaction arrow)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        Hide(obj, arrow);
+    }
+
+    private static void Hide(GameObject obj, ArrowBoostMoveTapReaction arrow)
+    {
+        obj.SetActive(false);
+        arrow.ScaleFeedback(0f);
+        arrow.canTap = true;
+    }
+
+    public void SetLabelColor(Color c)
+    {
+        if (taptoPlayLabel is not null) taptoPlayLabel.Color = c;
+    }
+}

@@ -1,0 +1,32 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Spins a wheel model about its own axle while the car drives.</summary>
+public sealed class WheelRotate : Component
+{
+    public bool rotate;
+    /// <summary>Degrees per second.</summary>
+    public float speed = 240f * 4f;
+    private GameManager? _gm;
+
+    protected override void Start()
+    {
+        _gm = GameManager.Instance;
+        if (_gm is not null) _gm.gameStateChanged += HandleState;
+        rotate = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null) _gm.gameStateChanged -= HandleState;
+    }
+
+    private void HandleState(gameState s) => rotate = s == gameState.driving;
+
+    protected override void FixedUpdate()
+    {
+        if (!rotate) return;
+        Transform.LocalRotation = Transform.LocalRotation * MathUtil.Euler(speed * Time.DeltaTime, 0, 0);
+    }
+}
