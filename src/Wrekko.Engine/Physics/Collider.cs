@@ -25,11 +25,14 @@ public abstract class Collider : Component
     internal int SyncedVersion = -1;
     internal Vector3 SyncedScale;
     internal int StaticIndex = -1;
+    internal int SyncedLayer;
     internal int MovedStamp = -1;
     internal Action<Jitter2.Dynamics.Arbiter>? BeginCollideHandler;
 
+    private bool _isTrigger;
+
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
 
     /// <summary>Offset of the shape in the object's local space.</summary>
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }

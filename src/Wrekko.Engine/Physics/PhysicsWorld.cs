@@ -219,6 +219,7 @@ public sealed class PhysicsWorld : IDisposable
         SetMaterial(body, c.Material);
         c.StaticBody = body;
         c.Shape = shape;
+        c.SyncedLayer = c.GameObject.Layer;
         body.BeginCollide += StaticBeginHandler(c);
         c.SyncedVersion = t.Version;
         c.SyncedScale = scale;
@@ -261,6 +262,7 @@ public sealed class PhysicsWorld : IDisposable
             var offset = relPos + Vector3.Transform(c.Center * scale, relRot);
             var shape = new ColliderShape(c, c.CreateBaseShape(scale), J(offset), Rotation(relRot * c.ShapeRotation));
             c.Shape = shape;
+            c.SyncedLayer = c.GameObject.Layer;
             _scratchShapes.Add(shape);
             if (c.IsTrigger) continue;
             material ??= c.Material;
@@ -345,6 +347,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
+            if (c.GameObject.Layer != c.SyncedLayer) LayerChanged(c);
             var t = c.Transform;
             if (t.Version == c.SyncedVersion) continue;
             c.SyncedVersion = t.Version;
@@ -356,6 +359,24 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Contacts made under the old layer would otherwise hold on (Jitter keeps a resting contact alive without
+    /// asking the filter again), so they are dropped and the bodies touching it woken to look again.
+    /// </summary>
+    private static void LayerChanged(Collider c)
+    {
+        c.SyncedLayer = c.GameObject.Layer;
+        var body = c.Shape?.RigidBody;
+        if (body is null) return;
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType != MotionType.Static) other.SetActivationState(true);
+        }
+        body.ClearContactCache();
+        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+    }
+
     private void PrepareBodies(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -363,6 +384,9 @@ public sealed class PhysicsWorld : IDisposable
             var rb = _bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
+            var colliders = rb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+                if (colliders[k].GameObject.Layer != colliders[k].SyncedLayer) LayerChanged(colliders[k]);
             bool moved = t.Version != rb.SyncedVersion;
             if (moved && t.LossyScale != rb.SyncedScale) { Rebuild(rb); moved = false; rb.Teleported = true; }
 
