@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<ColliderShape> _scratchShapes = new(16);
     private readonly Dictionary<long, TriggerPair> _triggerPairs = new(64);
     private readonly List<long> _scratchKeys = new(16);
+    private readonly List<IDynamicTreeProxy> _queryHits = new(32);
     private readonly List<PhysicsEvent> _events = new(64);
     private readonly Collision _collision = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -339,6 +340,7 @@ public sealed class PhysicsWorld : IDisposable
         _stamp++;
         _world.Step(dt, false);
         WriteBack();
+        KinematicTriggerPass();
         EndLostOverlaps();
     }
 
@@ -510,6 +512,41 @@ public sealed class PhysicsWorld : IDisposable
             _events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = a, B = b });
         }
         pair.Stamp = _stamp;
+    }
+
+    /// <summary>
+    /// Jitter tests no pair without a dynamic body in it, yet a kinematic body (a carried dummy, a moving volume)
+    /// still enters static and kinematic triggers: those overlaps are found here.
+    /// </summary>
+    private void KinematicTriggerPass()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (!rb.IsKinematic || !body.IsActive) continue;
+            var colliders = rb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                var sa = c.Shape;
+                if (sa is null) continue;
+                _queryHits.Clear();
+                _world.DynamicTree.Query(_queryHits, sa.WorldBoundingBox);
+                for (int h = 0; h < _queryHits.Count; h++)
+                {
+                    if (_queryHits[h] is not ColliderShape sb) continue;
+                    var other = sb.RigidBody;
+                    if (other is null || other == body || other.MotionType == MotionType.Dynamic) continue;
+                    if (!c.IsTrigger && !sb.Owner.IsTrigger) continue;
+                    if (!Layers.Collide(c.GameObject.Layer, sb.Owner.GameObject.Layer)) continue;
+                    var oa = body.Orientation; var ob = other.Orientation;
+                    var pa = body.Position; var pb = other.Position;
+                    if (NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) TouchTrigger(c, sb.Owner);
+                }
+            }
+        }
+        _queryHits.Clear();
     }
 
     /// <summary>Ends the overlaps that the last step did not see again.</summary>

@@ -25,6 +25,26 @@ public class TriggerTests
         Assert.Equal(0, f.Engine.Physics.TriggerPairCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_carried_through_a_volume_enters_and_leaves_once(bool kinematicVolume)
+    {
+        using var f = NewEngine();
+        var volume = Box(f, "volume", new Vector3(0, 1, 0), new Vector3(2, 2, 2), Layers.ForceTrigger, trigger: true,
+            body: kinematicVolume, kinematic: true);
+        var dummy = Ball(f, "dummy", new Vector3(-4, 1, 0), 0.3f, Layers.Ragdoll, kinematic: true);
+
+        for (int i = 0; i < 100; i++)
+        {
+            dummy.Transform.Position += new Vector3(0.08f, 0, 0); // 4 m/s, moved the way a carrying car moves it
+            f.Host.Step();
+        }
+
+        Assert.Equal(new[] { "enter:dummy", "exit:dummy" }, volume.Probe().Log);
+        Assert.Equal(new[] { "enter:volume", "exit:volume" }, dummy.Probe().Log);
+    }
+
     [Fact]
     public void A_collider_on_a_child_of_a_body_tells_the_child_and_the_body_object()
     {
