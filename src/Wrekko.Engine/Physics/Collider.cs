@@ -1,7 +1,78 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Wrekko.Engine;
 
-/// <summary>Base of the shapes that collide or, as triggers, report overlaps.</summary>
+/// <summary>
+/// Base of the shapes that collide or, as triggers, report overlaps. A collider under a <see cref="Rigidbody"/>
+/// (on its object or a child) becomes part of that body; without one it is static.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private static int _nextId;
+    private Vector3 _center;
+    private PhysicMaterial? _material;
+
+    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    /// <summary>The shape in the Jitter world while this collider takes part, else null.</summary>
+    internal ColliderShape? Shape;
+    /// <summary>This collider's own body when it is static.</summary>
+    internal RigidBody? StaticBody;
+    internal PhysicsWorld? World;
+    internal bool QueuedForRefresh;
+    internal int SyncedVersion = -1;
+    internal Vector3 SyncedScale;
+    internal int StaticIndex = -1;
+    internal int SyncedLayer;
+    internal int MovedStamp = -1;
+    internal Action<Jitter2.Dynamics.Arbiter>? BeginCollideHandler;
+
+    private bool _isTrigger;
+
+    /// <summary>A trigger reports overlaps and pushes nothing.</summary>
+    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
+
+    /// <summary>Offset of the shape in the object's local space.</summary>
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+
+    public PhysicMaterial Material { get => _material ?? PhysicMaterial.Default; set { _material = value; ShapeChanged(); } }
+
+    /// <summary>The body this collider is part of, or null when static.</summary>
+    public Rigidbody? AttachedRigidbody { get; internal set; }
+
+    /// <summary>True while the collider takes part in the physics world.</summary>
+    public bool InWorld => Shape is not null;
+
+    /// <summary>The shape at unit position, with the object's world scale applied to its size.</summary>
+    internal abstract RigidBodyShape CreateBaseShape(Vector3 lossyScale);
+
+    /// <summary>Extra rotation of the base shape within the object's frame (capsule axis).</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Identity;
+
+    protected void ShapeChanged()
+    {
+        if (World is not null && IsActiveAndEnabled) World.QueueRefresh(this);
+    }
+
+    protected internal override void OnEnable()
+    {
+        World = GameEngine.Current?.Physics;
+        World?.QueueRefresh(this);
+    }
+
+    protected internal override void OnDisable() => World?.Leave(this, sendExits: true);
+
+    protected internal override void OnDestroy() => World?.Leave(this, sendExits: true);
+
+    internal static float Abs(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
+    internal static float Positive(float v) => float.IsFinite(v) && v > 1e-4f ? v : 1e-4f;
+}
+
+/// <summary>A Jitter shape placed in its body's frame, remembering the collider it stands for.</summary>
+internal sealed class ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation)
+    : TransformedShape(shape, translation, rotation)
+{
+    public readonly Collider Owner = owner;
 }
