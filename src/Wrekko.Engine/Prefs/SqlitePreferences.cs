@@ -27,7 +27,7 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
     private const string TableName = "prefs";
 
     // A closing copy of the game lets go of the file within moments; wait that long before calling it "in use".
-    private const int DefaultBusyTimeoutSeconds = 2;
+    private const int DefaultBusyTimeoutMilliseconds = 2000;
     private const int SqliteBusy = 5, SqliteLocked = 6;
 
     private readonly Dictionary<string, PrefValue> _cache = new(StringComparer.Ordinal);
@@ -57,9 +57,9 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
     /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>; an unreadable file is moved aside and a fresh store started.</summary>
     /// <remarks>Never throws for a bad file or folder: the outcome is in <see cref="Status"/> and the log.</remarks>
     public static SqlitePreferences OpenOrRecover(string dataDirectory) =>
-        OpenOrRecover(dataDirectory, TimeProvider.System, DefaultBusyTimeoutSeconds);
+        OpenOrRecover(dataDirectory, TimeProvider.System, DefaultBusyTimeoutMilliseconds);
 
-    internal static SqlitePreferences OpenOrRecover(string dataDirectory, TimeProvider clock, int busyTimeoutSeconds)
+    internal static SqlitePreferences OpenOrRecover(string dataDirectory, TimeProvider clock, int busyTimeoutMilliseconds)
     {
         string path;
         try
@@ -75,7 +75,7 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
         }
 
         var store = new SqlitePreferences(path);
-        var first = store.TryOpen(busyTimeoutSeconds);
+        var first = store.TryOpen(busyTimeoutMilliseconds);
         if (first.Outcome == OpenOutcome.Ok)
         {
             store.Status = PreferencesStatus.Opened;
@@ -110,7 +110,7 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
         store.BrokenFilePath = broken;
         Log.Warning($"Preferences file '{path}' could not be read ({first.Reason}); moved it to '{broken}' and started a fresh store.");
 
-        var second = store.TryOpen(busyTimeoutSeconds);
+        var second = store.TryOpen(busyTimeoutMilliseconds);
         if (second.Outcome == OpenOutcome.Ok)
         {
             store.Status = PreferencesStatus.Recovered;
@@ -240,7 +240,7 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
 
     private readonly record struct OpenResult(OpenOutcome Outcome, string Reason);
 
-    private OpenResult TryOpen(int busyTimeoutSeconds)
+    private OpenResult TryOpen(int busyTimeoutMilliseconds)
     {
         _cache.Clear();
         var connectionString = new SqliteConnectionStringBuilder
@@ -249,7 +249,8 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open and locked after Dispose.
             Pooling = false,
-            DefaultTimeout = busyTimeoutSeconds,
+            // We hold the file alone once open, so nothing after the lock should ever wait.
+            DefaultTimeout = 1,
         }.ToString();
 
         var connection = new SqliteConnection(connectionString);
@@ -258,6 +259,22 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
             connection.Open();
             // Held until Dispose: see the class remarks. Also keeps the WAL index in our own memory (no -shm file).
             Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
+            // Take the lock first, so a second copy is turned away here rather than at its first write. This goes
+            // straight to SQLite with its own busy wait in milliseconds: the provider's retry loop counts whole
+            // seconds and treats 0 as "forever".
+            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, busyTimeoutMilliseconds);
+            var rc = SQLitePCL.raw.sqlite3_exec(connection.Handle, "BEGIN EXCLUSIVE; COMMIT;");
+            if (rc != SQLitePCL.raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+
+            // Everything that could reject the file runs before anything writes to it, so a file moved aside is the
+            // file as we found it.
+            var check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+                return Fail(connection, OpenOutcome.Unreadable, $"integrity check failed: {check}");
+            var schemaProblem = CheckSchema(connection);
+            if (schemaProblem is not null)
+                return Fail(connection, OpenOutcome.Unreadable, schemaProblem);
+
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 return Fail(connection, OpenOutcome.Unreadable, $"cannot switch to WAL, journal mode is '{mode}'");
@@ -265,18 +282,8 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
             // fsync. The OS keeps those writes if the game crashes or is killed; only a power cut or kernel crash can
             // lose the last few sets, which is not worth an fsync on every set.
             Execute(connection, "PRAGMA synchronous = NORMAL");
-            // Take the lock now, so a second copy is turned away at open instead of failing on its first write.
-            Execute(connection, "BEGIN EXCLUSIVE; COMMIT;");
-
-            var check = Scalar(connection, "PRAGMA quick_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                return Fail(connection, OpenOutcome.Unreadable, $"integrity check failed: {check}");
-
             Execute(connection,
                 $"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID");
-            var schemaProblem = CheckSchema(connection);
-            if (schemaProblem is not null)
-                return Fail(connection, OpenOutcome.Unreadable, schemaProblem);
 
             Load(connection);
             Prepare(connection);
@@ -314,6 +321,7 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
         while (reader.Read())
             columns.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
 
+        if (columns.Count == 0) return null; // a new file: the table is made next
         bool ok = columns.Count == 3
             && columns[0] is { Name: "key", Type: "TEXT", Pk: 1 }
             && columns[1] is { Name: "kind", Type: "INTEGER", Pk: 0 }
