@@ -29,6 +29,8 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
     // A closing copy of the game lets go of the file within moments; wait that long before calling it "in use".
     private const int DefaultBusyTimeoutMilliseconds = 2000;
     private const int SqliteBusy = 5, SqliteLocked = 6;
+    // Boxed once, so a set does not box its kind.
+    private static readonly object[] KindValues = [(long)PrefKind.Int, (long)PrefKind.Float, (long)PrefKind.String];
 
     private readonly Dictionary<string, PrefValue> _cache = new(StringComparer.Ordinal);
     // Keys whose last write failed: a repeat of the same value must still be written.
@@ -53,6 +55,9 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
     public PreferencesStatus Status { get; private set; }
     /// <summary>True while sets reach the file.</summary>
     public bool IsPersistent => _connection is not null;
+
+    /// <summary>The open connection, for tests that need to break the file under a running store.</summary>
+    internal SqliteConnection? Connection => _connection;
 
     /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>; an unreadable file is moved aside and a fresh store started.</summary>
     /// <remarks>Never throws for a bad file or folder: the outcome is in <see cref="Status"/> and the log.</remarks>
@@ -83,7 +88,7 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
         }
         if (first.Outcome == OpenOutcome.InUse)
         {
-            Log.Error($"Preferences file '{path}' is in use by another running copy of Wrekko; this copy will not save progress. Close the other copy and start again.");
+            Log.Error($"Preferences file '{path}' is in use by another running copy of Wrekko (or another program); this copy will not save progress. Close the other copy and start again.");
             store.Status = PreferencesStatus.InUseElsewhere;
             return store;
         }
@@ -170,7 +175,7 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
         if (!CanWrite()) return;
 
         _upsertKey.Value = key;
-        _upsertKind.Value = (long)value.Kind;
+        _upsertKind.Value = KindValues[(int)value.Kind];
         switch (value.Kind)
         {
             case PrefKind.Int:

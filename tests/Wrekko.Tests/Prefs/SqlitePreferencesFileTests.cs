@@ -209,6 +209,30 @@ public sealed class SqlitePreferencesFileTests : IDisposable
     }
 
     [Fact]
+    public void Failed_writes_keep_the_game_going_and_are_written_once_writing_works_again()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("before", 1);
+            Run(store.Connection!, "DROP TABLE prefs");
+
+            store.SetInt("coins", 7);
+            store.SetString("name", "x");
+            Assert.Equal(7, store.GetInt("coins"));
+            Assert.Equal("x", store.GetString("name"));
+            Assert.Single(_log.At(LogLevel.Error), m => m.Contains("coins") && m.Contains(DbPath));
+
+            Run(store.Connection!, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID");
+            // The same value again: it never reached the file, so it must be written now.
+            store.SetInt("coins", 7);
+        }
+        Assert.Contains(_log.At(LogLevel.Info), m => m.Contains("works again"));
+
+        using var reopened = Open();
+        Assert.Equal(7, reopened.GetInt("coins"));
+    }
+
+    [Fact]
     public void A_set_after_close_is_kept_for_the_session_with_one_warning()
     {
         var store = Open();
