@@ -1,21 +1,473 @@
+using Microsoft.Data.Sqlite;
+
 namespace Wrekko.Engine;
 
+/// <summary>How <see cref="SqlitePreferences.OpenOrRecover(string)"/> ended up.</summary>
+public enum PreferencesStatus
+{
+    /// <summary>The file opened and was read; every set is written through.</summary>
+    Opened,
+    /// <summary>The old file was unreadable and moved aside (see <see cref="SqlitePreferences.BrokenFilePath"/>); a fresh file is in use.</summary>
+    Recovered,
+    /// <summary>Another running copy holds the file; this one keeps values in memory only and leaves the file alone.</summary>
+    InUseElsewhere,
+    /// <summary>No file could be opened or created; values live in memory only.</summary>
+    MemoryOnly,
+}
+
 /// <summary>Preferences in a SQLite file, written through on every set.</summary>
+/// <remarks>
+/// Reads come from a dictionary filled at open, so a read costs a lookup and nothing else. Main thread only.
+/// The connection holds SQLite's exclusive lock for its whole life: the cache is only right while nobody else writes
+/// the file, so a second copy of the game is refused rather than allowed to interleave with this one.
+/// </remarks>
 public sealed class SqlitePreferences : IPreferencesStore, IDisposable
 {
-    private SqlitePreferences() { }
+    public const string FileName = "prefs.db";
+    private const string TableName = "prefs";
+
+    // A closing copy of the game lets go of the file within moments; wait that long before calling it "in use".
+    private const int DefaultBusyTimeoutMilliseconds = 2000;
+    private const int SqliteBusy = 5, SqliteLocked = 6;
+    // Boxed once, so a set does not box its kind.
+    private static readonly object[] KindValues = [(long)PrefKind.Int, (long)PrefKind.Float, (long)PrefKind.String];
+
+    private readonly Dictionary<string, PrefValue> _cache = new(StringComparer.Ordinal);
+    // Keys whose last write failed: a repeat of the same value must still be written.
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteParameter _upsertKey = null!, _upsertKind = null!, _upsertValue = null!;
+    private SqliteCommand? _delete;
+    private SqliteParameter _deleteKey = null!;
+    private SqliteCommand? _deleteAll;
+    private bool _writeFailing;
+    private bool _disposed;
+    private bool _warnedAfterDispose;
+
+    private SqlitePreferences(string? filePath) => FilePath = filePath;
+
+    /// <summary>The store's file (null when even the data folder could not be used).</summary>
+    public string? FilePath { get; }
+    /// <summary>Where an unreadable file was moved to, when <see cref="Status"/> is <see cref="PreferencesStatus.Recovered"/>.</summary>
+    public string? BrokenFilePath { get; private set; }
+    public PreferencesStatus Status { get; private set; }
+    /// <summary>True while sets reach the file.</summary>
+    public bool IsPersistent => _connection is not null;
+
+    /// <summary>The open connection, for tests that need to break the file under a running store.</summary>
+    internal SqliteConnection? Connection => _connection;
 
     /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>; an unreadable file is moved aside and a fresh store started.</summary>
-    public static SqlitePreferences OpenOrRecover(string dataDirectory) => throw new NotImplementedException();
+    /// <remarks>Never throws for a bad file or folder: the outcome is in <see cref="Status"/> and the log.</remarks>
+    public static SqlitePreferences OpenOrRecover(string dataDirectory) =>
+        OpenOrRecover(dataDirectory, TimeProvider.System, DefaultBusyTimeoutMilliseconds);
 
-    public int GetInt(string key, int defaultValue = 0) => throw new NotImplementedException();
-    public float GetFloat(string key, float defaultValue = 0f) => throw new NotImplementedException();
-    public string GetString(string key, string defaultValue = "") => throw new NotImplementedException();
-    public void SetInt(string key, int value) => throw new NotImplementedException();
-    public void SetFloat(string key, float value) => throw new NotImplementedException();
-    public void SetString(string key, string value) => throw new NotImplementedException();
-    public bool HasKey(string key) => throw new NotImplementedException();
-    public void DeleteKey(string key) => throw new NotImplementedException();
-    public void DeleteAll() => throw new NotImplementedException();
-    public void Dispose() { }
+    internal static SqlitePreferences OpenOrRecover(string dataDirectory, TimeProvider clock, int busyTimeoutMilliseconds)
+    {
+        string path;
+        try
+        {
+            var directory = Path.GetFullPath(dataDirectory);
+            Directory.CreateDirectory(directory);
+            path = Path.Combine(directory, FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Preferences: cannot use the data folder '{dataDirectory}' ({e.Message}); progress will not be saved this session.");
+            return new SqlitePreferences(null) { Status = PreferencesStatus.MemoryOnly };
+        }
+
+        var store = new SqlitePreferences(path);
+        var first = store.TryOpen(busyTimeoutMilliseconds);
+        if (first.Outcome == OpenOutcome.Ok)
+        {
+            store.Status = PreferencesStatus.Opened;
+            return store;
+        }
+        if (first.Outcome == OpenOutcome.InUse)
+        {
+            Log.Error($"Preferences file '{path}' is in use by another running copy of Wrekko (or another program); this copy will not save progress. Close the other copy and start again.");
+            store.Status = PreferencesStatus.InUseElsewhere;
+            return store;
+        }
+
+        if (!Exists(path))
+        {
+            // Nothing to move: the folder itself will not take a file.
+            Log.Error($"Preferences: cannot create '{path}' ({first.Reason}); progress will not be saved this session.");
+            store.Status = PreferencesStatus.MemoryOnly;
+            return store;
+        }
+
+        string broken;
+        try
+        {
+            broken = MoveAside(path, clock);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file '{path}' cannot be read ({first.Reason}) and cannot be moved aside ({e.Message}); progress will not be saved this session.");
+            store.Status = PreferencesStatus.MemoryOnly;
+            return store;
+        }
+        store.BrokenFilePath = broken;
+        Log.Warning($"Preferences file '{path}' could not be read ({first.Reason}); moved it to '{broken}' and started a fresh store.");
+
+        var second = store.TryOpen(busyTimeoutMilliseconds);
+        if (second.Outcome == OpenOutcome.Ok)
+        {
+            store.Status = PreferencesStatus.Recovered;
+            return store;
+        }
+        Log.Error($"Preferences: cannot create a fresh '{path}' ({second.Reason}); progress will not be saved this session.");
+        store.Status = PreferencesStatus.MemoryOnly;
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _cache.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _cache.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+    public string GetString(string key, string defaultValue = "") =>
+        _cache.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text! : defaultValue;
+    public bool HasKey(string key) => _cache.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
+    public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
+    public void SetString(string key, string value) => Set(key, PrefValue.Of(value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _unsaved.Remove(key);
+        _cache.Remove(key);
+        // Written even when the cache had no such key: the file may hold a row that failed to load.
+        if (!CanWrite()) return;
+        _deleteKey.Value = key;
+        Write(_delete!, key);
+    }
+
+    public void DeleteAll()
+    {
+        _cache.Clear();
+        _unsaved.Clear();
+        if (!CanWrite()) return;
+        // One DELETE is one transaction: a kill mid-way leaves either every key or none.
+        Write(_deleteAll!, null);
+    }
+
+    /// <summary>Closes the file. SQLite checkpoints the journal into the file as the last connection closes.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        CloseConnection();
+    }
+
+    private void Set(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Unity-style code sets the same value every frame; only a change costs a write.
+        if (_cache.TryGetValue(key, out var old) && SameBits(old, value) && !_unsaved.Contains(key)) return;
+        _cache[key] = value;
+        if (!CanWrite()) return;
+
+        _upsertKey.Value = key;
+        _upsertKind.Value = KindValues[(int)value.Kind];
+        switch (value.Kind)
+        {
+            case PrefKind.Int:
+                _upsertValue.SqliteType = SqliteType.Integer;
+                _upsertValue.Value = (long)value.Int;
+                break;
+            case PrefKind.Float:
+                // The float's bits, not a REAL: SQLite turns NaN into NULL and would lose -0 and NaN payloads.
+                _upsertValue.SqliteType = SqliteType.Integer;
+                _upsertValue.Value = (long)BitConverter.SingleToInt32Bits(value.Float);
+                break;
+            default:
+                _upsertValue.SqliteType = SqliteType.Text;
+                _upsertValue.Value = value.Text!;
+                break;
+        }
+        if (Write(_upsert!, key)) _unsaved.Remove(key);
+        else _unsaved.Add(key);
+    }
+
+    private bool CanWrite()
+    {
+        if (_connection is not null) return true;
+        if (_disposed && !_warnedAfterDispose)
+        {
+            _warnedAfterDispose = true;
+            Log.Warning("Preferences: a value was changed after the store was closed; it is kept for this session only.");
+        }
+        return false;
+    }
+
+    private bool Write(SqliteCommand command, string? key)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+            if (_writeFailing)
+            {
+                _writeFailing = false;
+                Log.Info($"Preferences: writing to '{FilePath}' works again.");
+            }
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            // A full disk or a failing drive must not stop the game; the value stays for this session. One message per
+            // outage, not one per set.
+            if (!_writeFailing)
+            {
+                _writeFailing = true;
+                var what = key is null ? "clearing all keys" : $"saving key '{key}'";
+                Log.Error($"Preferences: {what} in '{FilePath}' failed ({e.Message}); changes are kept for this session only until writing works again.");
+            }
+            return false;
+        }
+    }
+
+    private static bool SameBits(PrefValue a, PrefValue b) =>
+        a.Kind == b.Kind && a.Kind switch
+        {
+            PrefKind.Int => a.Int == b.Int,
+            PrefKind.Float => BitConverter.SingleToInt32Bits(a.Float) == BitConverter.SingleToInt32Bits(b.Float),
+            _ => string.Equals(a.Text, b.Text, StringComparison.Ordinal),
+        };
+
+    private enum OpenOutcome { Ok, InUse, Unreadable }
+
+    private readonly record struct OpenResult(OpenOutcome Outcome, string Reason);
+
+    private OpenResult TryOpen(int busyTimeoutMilliseconds)
+    {
+        _cache.Clear();
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open and locked after Dispose.
+            Pooling = false,
+            // We hold the file alone once open, so nothing after the lock should ever wait.
+            DefaultTimeout = 1,
+        }.ToString();
+
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            // Held until Dispose: see the class remarks. Also keeps the WAL index in our own memory (no -shm file).
+            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
+            // Take the lock first, so a second copy is turned away here rather than at its first write. This goes
+            // straight to SQLite with its own busy wait in milliseconds: the provider's retry loop counts whole
+            // seconds and treats 0 as "forever".
+            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, busyTimeoutMilliseconds);
+            var rc = SQLitePCL.raw.sqlite3_exec(connection.Handle, "BEGIN EXCLUSIVE; COMMIT;");
+            if (rc != SQLitePCL.raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+
+            // Everything that could reject the file runs before anything writes to it, so a file moved aside is the
+            // file as we found it.
+            var check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+                return Fail(connection, OpenOutcome.Unreadable, $"integrity check failed: {check}");
+            var schemaProblem = CheckSchema(connection);
+            if (schemaProblem is not null)
+                return Fail(connection, OpenOutcome.Unreadable, schemaProblem);
+
+            var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                return Fail(connection, OpenOutcome.Unreadable, $"cannot switch to WAL, journal mode is '{mode}'");
+            // In WAL mode NORMAL still writes every commit to the -wal file before the set returns; it skips only the
+            // fsync. The OS keeps those writes if the game crashes or is killed; only a power cut or kernel crash can
+            // lose the last few sets, which is not worth an fsync on every set.
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+            Execute(connection,
+                $"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID");
+
+            Load(connection);
+            Prepare(connection);
+            _connection = connection;
+            return new OpenResult(OpenOutcome.Ok, "");
+        }
+        catch (SqliteException e)
+        {
+            var primary = e.SqliteErrorCode & 0xFF;
+            // Busy or locked means another connection holds the file: that is not damage, so the file stays put.
+            var outcome = primary is SqliteBusy or SqliteLocked ? OpenOutcome.InUse : OpenOutcome.Unreadable;
+            return Fail(connection, outcome, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(connection, OpenOutcome.Unreadable, e.Message);
+        }
+    }
+
+    private OpenResult Fail(SqliteConnection connection, OpenOutcome outcome, string reason)
+    {
+        _cache.Clear();
+        DisposeCommands();
+        connection.Dispose();
+        return new OpenResult(outcome, reason);
+    }
+
+    private static string? CheckSchema(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, type, pk FROM pragma_table_info($table)";
+        command.Parameters.AddWithValue("$table", TableName);
+        using var reader = command.ExecuteReader();
+        var columns = new List<(string Name, string Type, long Pk)>();
+        while (reader.Read())
+            columns.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+
+        if (columns.Count == 0) return null; // a new file: the table is made next
+        bool ok = columns.Count == 3
+            && columns[0] is { Name: "key", Type: "TEXT", Pk: 1 }
+            && columns[1] is { Name: "kind", Type: "INTEGER", Pk: 0 }
+            && columns[2] is { Name: "value", Pk: 0 };
+        return ok ? null : $"unexpected table layout ({string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}"))})";
+    }
+
+    private void Load(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT key, kind, value FROM {TableName}";
+        using var reader = command.ExecuteReader();
+        int dropped = 0;
+        while (reader.Read())
+        {
+            if (TryDecode(reader, out var key, out var value)) _cache[key] = value;
+            else dropped++;
+        }
+        // A row we cannot make sense of reads as the caller's default; the next set of that key replaces it.
+        if (dropped > 0)
+            Log.Warning($"Preferences: ignored {dropped} unreadable entr{(dropped == 1 ? "y" : "ies")} in '{FilePath}'.");
+    }
+
+    private static bool TryDecode(SqliteDataReader reader, out string key, out PrefValue value)
+    {
+        key = "";
+        value = default;
+        if (reader.IsDBNull(0) || reader.GetFieldType(0) != typeof(string)) return false;
+        key = reader.GetString(0);
+        if (reader.IsDBNull(1) || reader.IsDBNull(2)) return false;
+        var kind = reader.GetInt64(1);
+        var storedAsText = reader.GetFieldType(2) == typeof(string);
+        var storedAsInteger = reader.GetFieldType(2) == typeof(long);
+        switch (kind)
+        {
+            case (long)PrefKind.Int when storedAsInteger:
+            {
+                var n = reader.GetInt64(2);
+                if (n is < int.MinValue or > int.MaxValue) return false;
+                value = PrefValue.Of((int)n);
+                return true;
+            }
+            case (long)PrefKind.Float when storedAsInteger:
+            {
+                var n = reader.GetInt64(2);
+                if (n is < int.MinValue or > int.MaxValue) return false;
+                value = PrefValue.Of(BitConverter.Int32BitsToSingle((int)n));
+                return true;
+            }
+            case (long)PrefKind.String when storedAsText:
+                value = PrefValue.Of(reader.GetString(2));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void Prepare(SqliteConnection connection)
+    {
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText =
+            $"INSERT INTO {TableName} (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Integer);
+        _upsertKey.Value = "";
+        _upsertKind.Value = 0L;
+        _upsertValue.Value = 0L;
+        _upsert.Prepare();
+
+        _delete = connection.CreateCommand();
+        _delete.CommandText = $"DELETE FROM {TableName} WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _deleteKey.Value = "";
+        _delete.Prepare();
+
+        _deleteAll = connection.CreateCommand();
+        _deleteAll.CommandText = $"DELETE FROM {TableName}";
+        _deleteAll.Prepare();
+    }
+
+    private void DisposeCommands()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _deleteAll?.Dispose();
+        _upsert = _delete = _deleteAll = null;
+    }
+
+    private void CloseConnection()
+    {
+        DisposeCommands();
+        if (_connection is null) return;
+        try
+        {
+            _connection.Dispose();
+        }
+        catch (SqliteException e)
+        {
+            // Every set is already in the -wal file; a failed checkpoint only means SQLite folds it in at next open.
+            Log.Warning($"Preferences: closing '{FilePath}' reported {e.Message}.");
+        }
+        _connection = null;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static bool Exists(string path) =>
+        File.Exists(path) || Directory.Exists(path) || File.Exists(path + "-wal") || File.Exists(path + "-shm");
+
+    /// <summary>Renames the file and its journal files to prefs.db.broken-&lt;UTC time&gt;, never over an earlier one.</summary>
+    private static string MoveAside(string path, TimeProvider clock)
+    {
+        var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.broken-{stamp}";
+        for (int n = 1; Exists(target); n++)
+            target = $"{path}.broken-{stamp}-{n}";
+
+        MoveEntry(path, target);
+        // The journal files travel with it, so the pair can still be opened together for a look.
+        foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        return target;
+    }
+
+    private static void MoveEntry(string from, string to)
+    {
+        if (Directory.Exists(from)) Directory.Move(from, to);
+        else if (File.Exists(from)) File.Move(from, to);
+    }
 }
