@@ -1,0 +1,316 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// Drives the car while the run is driving: motor torque on every wheel from the base, the car-speed boosts
+/// bought on this map and the start-boost arrow; steering of the front wheels by joystick or slider.
+/// </summary>
+public sealed class RearWheelDrive : Component
+{
+    public WheelCollider[] wheels = Array.Empty<WheelCollider>();
+    public float maxAngle = 30f;
+    public float maxTorque = 275f;
+    public float torqueMultiplier = 25f;
+    public float torqueVal;
+    /// <summary>Builds one wheel model under a wheel collider.</summary>
+    public Func<Transform, GameObject>? wheelShape;
+    public Rigidbody? rigid;
+    public bool isPlaying;
+    public Transform? startingPos;
+    public Transform? leftFRWheel, rightFRWheel;
+    public AudioSource? engine;
+    public Vector3 turningLeft = new(0, -30, 0);
+    public Vector3 turningRight = new(0, 30, 0);
+    public static RearWheelDrive? instance;
+    public Slider? steeringSlider;
+    public GameObject? steeringSliderObj, steeringJoystick;
+    public float steeringValue;
+    public RectTransform? steeringWheelRect;
+    public int forceDrivingStraight;
+    public float steeringModValue;
+    public bool hasSteering = true;
+    public bool useJoystick = true;
+    public bool canMakeTiresSound;
+    public float maxBoost;
+    public float boostSliderValue;
+    public bool useBoost;
+    public int firstBasicPower;
+    public int lvlIndex;
+    public float torque;
+    public AudioSource? slidingCar;
+    public bool turnOffHint;
+    public bool useDefaultEnginePitchMechanism;
+    public float engineVal;
+    public bool canSlidingBeBlocked;
+
+    public const float EngineVolume = 0.859f;
+
+    /// <summary>The steering hint is dismissed on this (the summary hides its hints).</summary>
+    public static event Action? SteeringHintDismissed;
+    /// <summary>The scorer plays its car-start sound on this.</summary>
+    public static event Action? CarStartSoundRequested;
+
+    private GameManager? _gm;
+    private bool _sliderSubscribed;
+    private readonly List<WheelCollider> _scratch = new(4);
+
+    protected override void Awake()
+    {
+        instance = this;
+        useBoost = false;
+        canSlidingBeBlocked = false;
+        boostSliderValue = 0f;
+        torqueVal = torqueMultiplier;
+        if (engine is not null) engine.Volume = 0f;
+    }
+
+    protected override void Start()
+    {
+        FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += RetrieveDataFromConfig;
+        string key = "ENGINE_BOOSTS_ONLVL_" + lvlIndex;
+        if (PlayerPrefs.GetInt(key, 0) == 0)
+        {
+            PlayerPrefs.SetInt(key, 1);
+            firstBasicPower = lvlIndex == 0 ? 1 : BoostsManager.instance?.GetBoostLvl(BoostType.carSpeed) ?? 1;
+            PlayerPrefs.SetInt("START_ENGINE_BOOSTS_ONLVL_" + lvlIndex, firstBasicPower);
+        }
+        else firstBasicPower = PlayerPrefs.GetInt("START_ENGINE_BOOSTS_ONLVL_" + lvlIndex, 1);
+
+        RetrieveDataFromConfig();
+
+        _scratch.Clear();
+        GameObject.GetComponentsInChildren(_scratch, includeInactive: true);
+        wheels = _scratch.ToArray();
+        if (wheelShape is not null)
+            foreach (var w in wheels) wheelShape(w.Transform);
+
+        _gm = GameManager.Instance;
+        if (_gm is not null)
+        {
+            _gm.gameStateChanged += HandleGameStateChanged;
+            _gm.Restart += HandleRestart;
+        }
+        turnOffHint = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null)
+        {
+            _gm.gameStateChanged -= HandleGameStateChanged;
+            _gm.Restart -= HandleRestart;
+        }
+        FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= RetrieveDataFromConfig;
+        if (steeringSlider is not null && _sliderSubscribed) steeringSlider.OnValueChanged -= HandleSliderValueChange;
+        if (instance == this) instance = null;
+    }
+
+    public void RetrieveDataFromConfig()
+    {
+        if (MapManager.instance is { } mm && mm.GetActualMapIndex() == 0)
+        {
+            var raw = RemoteValues.Text("STEERING_SENSITIVITY_ON_FIRST_LVL");
+            maxAngle = float.TryParse(raw, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+                ? MathUtil.Clamp(v, 5f, 50f) : 18f;
+        }
+        switch (RemoteValues.Text("STEERING_TYPE"))
+        {
+            case "SLIDER":
+                hasSteering = true;
+                useJoystick = false;
+                steeringJoystick?.SetActive(false);
+                steeringSliderObj?.SetActive(true);
+                if (steeringSlider is not null)
+                {
+                    steeringSlider.Value = 0f;
+                    steeringValue = steeringSlider.Value;
+                    // one subscription is enough; the handler is idempotent either way
+                    if (!_sliderSubscribed) { steeringSlider.OnValueChanged += HandleSliderValueChange; _sliderSubscribed = true; }
+                }
+                break;
+            case "NO_STEERING":
+                steeringSliderObj?.SetActive(false);
+                steeringJoystick?.SetActive(false);
+                hasSteering = false;
+                useJoystick = false;
+                break;
+            default:
+                steeringSliderObj?.SetActive(false);
+                steeringJoystick?.SetActive(true);
+                hasSteering = true;
+                useJoystick = true;
+                break;
+        }
+    }
+
+    private void HandleSliderValueChange(float value)
+    {
+        if (!useJoystick) steeringValue = value * 0.25f;
+    }
+
+    private void HandleGameStateChanged(gameState state)
+    {
+        if (state == gameState.driving)
+        {
+            canMakeTiresSound = true;
+            forceDrivingStraight = 0;
+            int l = BoostsManager.instance?.GetBoostLvl(BoostType.carSpeed) ?? 1;
+            torqueVal = l - firstBasicPower > 0 ? torqueMultiplier * (l - firstBasicPower) : 0f;
+            if (engine is not null) engine.Volume = EngineVolume;
+            if (rigid is not null)
+            {
+                rigid.Drag = 0.01f;
+                rigid.AngularDrag = 0.02f;
+                rigid.IsKinematic = false;
+            }
+            isPlaying = true;
+            if (!useBoost) CarStartSoundRequested?.Invoke();
+            return;
+        }
+        canMakeTiresSound = false;
+        if (state == gameState.inMenu && engine is not null) engine.Volume = useDefaultEnginePitchMechanism ? 0f : EngineVolume;
+        isPlaying = false;
+    }
+
+    protected override void Update()
+    {
+        float a = maxAngle;
+        float s = steeringValue;
+        if (isPlaying)
+        {
+            torque = maxTorque + torqueVal + (useBoost ? maxBoost * boostSliderValue : 0f);
+            if (engine is not null && engine.Pitch < 1.5f) engine.Pitch += 2f * Time.DeltaTime;
+        }
+        else
+        {
+            if (useDefaultEnginePitchMechanism && engine is not null) engine.Pitch = 1f;
+            torque = 0f;
+        }
+
+        if (!hasSteering)
+        {
+            foreach (var w in wheels) w.MotorTorque = torque;
+            return;
+        }
+
+        if (useJoystick)
+        {
+            steeringValue = JoystickInput.GetAxis("Horizontal") / 7f;
+            if (steeringValue < -0.12f || steeringValue > 0.12f)
+            {
+                if (canMakeTiresSound && slidingCar is { IsPlaying: false }) slidingCar.Play();
+            }
+            else if (slidingCar is { IsPlaying: true } && (!useBoost || canSlidingBeBlocked)) slidingCar.Stop();
+        }
+
+        float angle = a * s;
+        if ((forceDrivingStraight == 1 && angle > 0f) || (forceDrivingStraight == -1 && angle < 0f)) angle *= -0.25f;
+        steeringModValue = maxAngle != 0f ? angle / maxAngle : 0f;
+
+        if (steeringValue != 0f && !turnOffHint)
+        {
+            turnOffHint = true;
+            SteeringHintDismissed?.Invoke();
+        }
+
+        if (steeringWheelRect is not null)
+            steeringWheelRect.Transform.LocalRotation = MathUtil.Euler(0, 0, (steeringSlider?.Value ?? 0f) * -35f);
+        if (leftFRWheel is not null) leftFRWheel.LocalEulerAngles = turningLeft * steeringModValue;
+        if (rightFRWheel is not null) rightFRWheel.LocalEulerAngles = turningRight * steeringModValue;
+
+        foreach (var w in wheels)
+        {
+            if (w.Transform.LocalPosition.Z > 0f) w.SteerAngle = angle;
+            w.MotorTorque = torque;
+        }
+    }
+
+    /// <summary>Takes the arrow boost; <paramref name="val"/> is the arrow position in −1..1.</summary>
+    public void UseBoost(float val)
+    {
+        if (val > 0f)
+        {
+            canSlidingBeBlocked = true;
+            CarStartSoundRequested?.Invoke();
+        }
+        if (val <= -0.25f) StartSlidingOnBadBoost(val + 1f);
+        boostSliderValue = BoostFactor(val);
+        useBoost = true;
+        maxBoost = maxTorque;
+    }
+
+    /// <summary>Share of the base torque that a tap at <paramref name="val"/> adds.</summary>
+    public static float BoostFactor(float val)
+    {
+        if (val >= -0.04f && val <= 0.04f) return 0.5f;
+        if (val >= -0.24f && val <= 0.24f) return 0.2f;
+        if (val >= -0.85f && val <= 0.85f) return 0.1f;
+        return 0f;
+    }
+
+    private void StartSlidingOnBadBoost(float t)
+    {
+        canSlidingBeBlocked = false;
+        slidingCar?.Play();
+        StartCoroutine(UnblockSliding(MathF.Max((1f - t) * 1.5f, 0.45f)));
+    }
+
+    private System.Collections.IEnumerator UnblockSliding(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        canSlidingBeBlocked = true;
+    }
+
+    public void SetEnginePitch(float val)
+    {
+        engineVal = 1f - MathF.Abs(val);
+        if (engine is not null) engine.Pitch = engineVal + 0.5f;
+    }
+
+    public void ForceDrivingStraight(int activation) => forceDrivingStraight = activation;
+    public int GetBasicPower() => firstBasicPower;
+
+    public void SlowDownOnZAxis(float x)
+    {
+        if (rigid is null) return;
+        var v = rigid.Velocity;
+        rigid.Velocity = new Vector3(v.X, v.Y, v.Z - x);
+    }
+
+    private void HandleRestart()
+    {
+        RetrieveDataFromConfig();
+        turnOffHint = false;
+        if (rigid is not null) rigid.IsKinematic = true;
+        ZeroSteering();
+        if (engine is not null) engine.Volume = useDefaultEnginePitchMechanism ? 0f : EngineVolume;
+        isPlaying = false;
+        if (startingPos is not null) Transform.Position = startingPos.Position;
+        Transform.Rotation = Quaternion.Identity;
+        Park();
+        foreach (var w in wheels)
+        {
+            if (w.Transform.LocalPosition.Z > 0f) w.SteerAngle = 0f;
+            w.MotorTorque = 0f;
+        }
+        ZeroSteering();
+        Park();
+    }
+
+    private void ZeroSteering()
+    {
+        steeringValue = 0f;
+        if (steeringSlider is not null) steeringSlider.Value = 0f;
+    }
+
+    private void Park()
+    {
+        if (rigid is null) return;
+        rigid.Drag = 100f;
+        rigid.AngularDrag = 100f;
+        rigid.Velocity = Vector3.Zero;
+        rigid.AngularVelocity = Vector3.Zero;
+    }
+}
