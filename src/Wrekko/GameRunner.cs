@@ -124,6 +124,8 @@ public static class GameRunner
 
     private static bool SaveScreenshot(string path)
     {
+        // 2D shapes wait in raylib's batch until the frame ends; draw them before reading the screen back
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -13,8 +13,8 @@ internal sealed class GeneratedTextures : IDisposable
     public GeneratedTextures()
     {
         White = Add("white", Raylib.GenImageColor(4, 4, Color.White), 1f);
-        // world-space mapping: checks of 2 m, stripes of 1 m, asphalt grain repeating every 8 m
-        Add("checker", Raylib.GenImageChecked(64, 64, 32, 32, new Color(255, 255, 255, 255), new Color(170, 170, 170, 255)), 0.25f);
+        // world-space mapping: checks of 1 m, stripes of 1 m, asphalt grain repeating every 8 m
+        Add("checker", Raylib.GenImageChecked(64, 64, 32, 32, new Color(255, 255, 255, 255), new Color(170, 170, 170, 255)), 0.5f);
         Add("stripes", Stripes(), 0.5f);
         Add("asphalt", Asphalt(), 0.125f);
         Particle = Add("particle", Raylib.GenImageGradientRadial(32, 32, 0.3f, Color.White, new Color(255, 255, 255, 0)), 1f);

@@ -43,9 +43,12 @@ internal sealed class WorldShader : IDisposable
         {
             // the face normal, always towards the viewer
             vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
-            vec3 a = abs(n);
-            vec2 uv = (a.y >= a.x && a.y >= a.z) ? fragPos.xz : ((a.x >= a.z) ? fragPos.zy : fragPos.xy);
-            vec4 tex = texture(texture0, uv * texScale);
+            // blend three planar projections so faces between axes do not flicker between mappings
+            vec3 w = pow(abs(n), vec3(4.0));
+            w /= (w.x + w.y + w.z);
+            vec4 tex = texture(texture0, fragPos.zy * texScale) * w.x
+                     + texture(texture0, fragPos.xz * texScale) * w.y
+                     + texture(texture0, fragPos.xy * texScale) * w.z;
             float diffuse = max(dot(n, -lightDir), 0.0);
             // a little light from above on every face keeps shadowed sides readable
             float sky = 0.5 + 0.5 * n.y;
