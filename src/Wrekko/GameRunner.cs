@@ -99,7 +99,9 @@ public static class GameRunner
             Headless = o.Headless,
             Audio = audio,
         });
-        Application.UrlOpener = UrlLauncher.Open;
+        // a headless run is a test or a bot: it never starts a browser
+        Application.UrlOpener = o.Headless ? static url => Log.Info($"headless: not opening {url}") : UrlLauncher.Open;
+        engine.Input.ScreenSize = new(o.Width, o.Height);
         SoundBank.EnsureBuilt();
         if (o.Demo) DemoScene.Install(engine);
         else GameBoot.Install(engine, new GameSettings { RemoteConfigFile = o.RemoteConfigFile, Headless = o.Headless });

@@ -136,7 +136,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         var pcm = v.Clip.Pcm;
         if (pcm.Length == 0) return;
-        while (Raylib.IsAudioStreamProcessed(v.Stream))
+        // a stream has two halves; refill whichever the device has finished (never spin on a stuck one)
+        for (int half = 0; half < 2 && Raylib.IsAudioStreamProcessed(v.Stream); half++)
         {
             for (int i = 0; i < _chunk.Length; i++)
             {

@@ -29,6 +29,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         public byte[] Bytes = [0];
     }
 
+    /// <summary>
+    /// Extra opacity of an element (a fading panel, for instance), 1 when nothing fades it. Set by whoever owns the
+    /// panel animation; called once per drawn element.
+    /// </summary>
+    public static Func<RectTransform, float>? OpacityOf { get; set; }
+
+    private float _opacity = 1f;
+
     public UiRenderer(GeneratedTextures textures)
     {
         _textures = textures;
@@ -47,6 +55,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             var rt = _visible[i];
             var rect = ToScreen(UILayout.GetRect(rt));
             if (rect.Width <= 0f || rect.Height <= 0f) continue;
+            _opacity = OpacityOf is null ? 1f : Math.Clamp(OpacityOf(rt), 0f, 1f);
+            if (_opacity <= 0f) continue;
             var go = rt.GameObject;
             var image = go.GetComponent<EImage>();
             if (image is not null && image.IsActiveAndEnabled) DrawImage(image, rect);
@@ -70,7 +80,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (image.Color.A <= 0f) return;
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
-        var color = WorldRenderer.ToRaylib(image.Color);
+        var color = Fade(image.Color);
 
         if (image.FillMethod == FillMethod.Radial360 && fill < 1f)
         {
@@ -115,6 +125,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (clipped) Raylib.EndScissorMode();
     }
 
+    private RColor Fade(EColor c) => WorldRenderer.ToRaylib(_opacity >= 1f ? c : c.WithAlpha(c.A * _opacity));
+
     private static void DrawRounded(Rectangle r, float radiusPx, RColor color)
     {
         float shorter = MathF.Min(r.Width, r.Height);
@@ -132,13 +144,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         float t = range > 0f ? Math.Clamp((s.Value - s.MinValue) / range, 0f, 1f) : 0f;
         float trackH = MathF.Max(2f, r.Height * 0.35f);
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) * 0.5f, r.Width, trackH);
-        Raylib.DrawRectangleRounded(track, 1f, 8, WorldRenderer.ToRaylib(s.TrackColor));
+        Raylib.DrawRectangleRounded(track, 1f, 8, Fade(s.TrackColor));
         var handleColor = s.HandleColor;
         if (!s.Interactable) handleColor = handleColor.WithAlpha(handleColor.A * 0.5f);
         var filled = new Rectangle(track.X, track.Y, track.Width * t, track.Height);
-        if (filled.Width > 1f) Raylib.DrawRectangleRounded(filled, 1f, 8, WorldRenderer.ToRaylib(handleColor.WithAlpha(handleColor.A * 0.45f)));
+        if (filled.Width > 1f) Raylib.DrawRectangleRounded(filled, 1f, 8, Fade(handleColor.WithAlpha(handleColor.A * 0.45f)));
         float radius = r.Height * 0.5f;
-        Raylib.DrawCircleV(new Vector2(r.X + r.Width * t, r.Y + r.Height * 0.5f), radius, WorldRenderer.ToRaylib(handleColor));
+        Raylib.DrawCircleV(new Vector2(r.X + r.Width * t, r.Y + r.Height * 0.5f), radius, Fade(handleColor));
     }
 
     private void DrawText(Text text, Rectangle r)
@@ -167,7 +179,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var pos = new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - measured.Y) * 0.5f));
             if (text.Outline.A > 0f)
             {
-                var oc = WorldRenderer.ToRaylib(text.Outline);
+                var oc = Fade(text.Outline);
                 float o = MathF.Max(1f, size * 0.06f);
                 for (int k = 0; k < 8; k++)
                 {
@@ -175,7 +187,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                     Raylib.DrawTextEx(_font, sp, pos + new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), size, spacing, oc);
                 }
             }
-            Raylib.DrawTextEx(_font, sp, pos, size, spacing, WorldRenderer.ToRaylib(text.Color));
+            Raylib.DrawTextEx(_font, sp, pos, size, spacing, Fade(text.Color));
         }
     }
 

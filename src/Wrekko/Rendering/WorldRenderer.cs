@@ -58,8 +58,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Draw(int width, int height)
     {
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(RenderSettings.SkyTop), ToRaylib(RenderSettings.SkyHorizon));
         var cam = Engine.Camera.Main;
+        DrawSky(cam, width, height);
         if (cam is null) return;
 
         var t = cam.Transform;
@@ -82,6 +82,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawRenderers(mask, transparent: true);
         DrawParticles(mask);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The sky gradient runs from the top of the window down to the camera's horizon line.</summary>
+    private static void DrawSky(Engine.Camera? cam, int width, int height)
+    {
+        var top = ToRaylib(RenderSettings.SkyTop);
+        var horizon = ToRaylib(RenderSettings.SkyHorizon);
+        float horizonY = height;
+        if (cam is not null)
+        {
+            float pitch = MathF.Asin(Math.Clamp(cam.Transform.Forward.Y, -1f, 1f));
+            float halfFov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f;
+            horizonY = height * 0.5f + MathF.Tan(Math.Clamp(pitch, -1.5f, 1.5f)) * (height * 0.5f) / MathF.Tan(halfFov);
+        }
+        int hy = (int)Math.Clamp(horizonY, 0f, 4f * height);
+        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, hy, top, horizon);
+        if (hy < height) Raylib.DrawRectangle(0, hy, width, height - hy, horizon);
     }
 
     private void SetFrameUniforms(Vector3 viewPos)
