@@ -1,10 +1,31 @@
+using Wrekko.Engine;
+
 namespace Wrekko.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var outcome = ArgumentParser.Parse(args);
+        switch (outcome.Status)
+        {
+            case ParseStatus.Help:
+                Console.Out.Write(ArgumentParser.Usage);
+                return 0;
+            case ParseStatus.Error:
+                Console.Error.WriteLine($"wrekko: {outcome.Error}");
+                Console.Error.Write(ArgumentParser.Usage);
+                return ParseOutcome.UsageExitCode;
+        }
+        var options = outcome.Options!;
+        try
+        {
+            return options.Headless ? GameRunner.RunHeadless(options) : GameRunner.RunWindowed(options);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"wrekko stopped: {e}");
+            return 1;
+        }
     }
 }

@@ -13,12 +13,30 @@ public sealed class AudioSource : Component
     public float Time { get; internal set; }
 
     public void Play() { if (Clip is null) return; IsPlaying = true; Time = 0f; PlayRequested = true; }
-    public void Stop() { IsPlaying = false; StopRequested = true; }
+    // a stop cancels a play asked for earlier in the same frame
+    public void Stop() { IsPlaying = false; Time = 0f; PlayRequested = false; StopRequested = true; }
     public void PlayOneShot(AudioClip? clip) { if (clip is not null) OneShots.Add(clip); }
 
     internal bool PlayRequested, StopRequested;
     internal readonly List<AudioClip> OneShots = new(2);
+    /// <summary>The backend voice of the current play, or -1.</summary>
+    internal int Voice = -1;
+    internal AudioClip? PlayingClip;
 
-    protected internal override void Awake() { if (PlayOnAwake) Play(); }
+    internal static readonly List<AudioSource> All = new();
+
+    protected internal override void Awake()
+    {
+        All.Add(this);
+        if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnEnable() { if (PlayOnAwake && !IsPlaying) Play(); }
     protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnDestroy()
+    {
+        All.Remove(this);
+        GameEngine.Current?.Audio.Release(this);
+    }
 }

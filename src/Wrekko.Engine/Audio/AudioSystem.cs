@@ -1,19 +1,140 @@
 namespace Wrekko.Engine;
 
-/// <summary>Plays sound sources through a backend; a machine without a sound device gets the silent one.</summary>
+/// <summary>
+/// Plays sound sources through a backend; a machine without a sound device gets the silent one.
+/// Play state and time run on the engine's unscaled clock, so game logic that asks IsPlaying behaves
+/// the same with or without a device.
+/// </summary>
 public sealed class AudioSystem(IAudioBackend backend) : IDisposable
 {
+    public const float MinPitch = 0.05f, MaxPitch = 4f;
+
     public IAudioBackend Backend { get; } = backend;
-    internal void Update(GameEngine engine) { }
-    public void Dispose() { }
+
+    /// <summary>The gain every source is multiplied by this frame: global volume, or 0 without an enabled listener.</summary>
+    public static float ListenerGain => AudioListener.AnyEnabled ? AudioListener.Volume : 0f;
+
+    internal void Update(GameEngine engine)
+    {
+        float dt = engine.Time.UnscaledDeltaTime;
+        float gain = ListenerGain;
+        var all = AudioSource.All;
+        for (int i = 0; i < all.Count; i++) UpdateSource(all[i], dt, gain);
+        Backend.Update();
+    }
+
+    private void UpdateSource(AudioSource s, float dt, float gain)
+    {
+        if (s.StopRequested)
+        {
+            s.StopRequested = false;
+            StopVoice(s);
+        }
+
+        float volume = MathUtil.Clamp01(s.Volume) * gain;
+        float pitch = MathUtil.Clamp(float.IsFinite(s.Pitch) ? s.Pitch : 1f, MinPitch, MaxPitch);
+
+        if (s.OneShots.Count > 0)
+        {
+            for (int k = 0; k < s.OneShots.Count; k++)
+            {
+                var clip = s.OneShots[k];
+                if (clip.Samples.Length == 0 || !s.IsActiveAndEnabled) continue;
+                EnsureUploaded(clip);
+                Backend.PlayOneShot(clip, volume, pitch);
+            }
+            s.OneShots.Clear();
+        }
+
+        bool justStarted = false;
+        if (s.PlayRequested)
+        {
+            s.PlayRequested = false;
+            StopVoice(s);
+            var clip = s.Clip;
+            if (clip is null || clip.Samples.Length == 0 || !s.IsActiveAndEnabled) { s.IsPlaying = false; s.Time = 0f; return; }
+            EnsureUploaded(clip);
+            s.PlayingClip = clip;
+            s.Voice = Backend.Play(clip, volume, pitch, s.Loop);
+            s.IsPlaying = true;
+            s.Time = 0f;
+            justStarted = true;
+        }
+
+        if (!s.IsPlaying || s.PlayingClip is null) return;
+        if (!justStarted)
+        {
+            float length = s.PlayingClip.Length;
+            s.Time += dt * pitch;
+            if (s.Time >= length)
+            {
+                if (s.Loop && length > 0f) s.Time %= length;
+                else
+                {
+                    s.IsPlaying = false;
+                    s.Time = 0f;
+                    StopVoice(s);
+                    return;
+                }
+            }
+        }
+        if (s.Voice >= 0) Backend.SetVoice(s.Voice, volume, pitch);
+    }
+
+    private void StopVoice(AudioSource s)
+    {
+        if (s.Voice >= 0) Backend.Stop(s.Voice);
+        s.Voice = -1;
+        s.PlayingClip = null;
+    }
+
+    private void EnsureUploaded(AudioClip clip)
+    {
+        if (clip.Handle is null) clip.Handle = Backend.Upload(clip) ?? NotUploaded;
+    }
+
+    private static readonly object NotUploaded = new();
+
+    /// <summary>A destroyed source stops its voice at once.</summary>
+    internal void Release(AudioSource s)
+    {
+        StopVoice(s);
+        s.IsPlaying = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in AudioSource.All) StopVoice(s);
+        Backend.Dispose();
+    }
 }
 
+/// <summary>What the audio system needs of a sound device. Voices are small integer handles; -1 is none.</summary>
 public interface IAudioBackend : IDisposable
 {
+    /// <summary>True when sound really reaches a device.</summary>
+    bool IsAudible { get; }
+    /// <summary>Prepares a clip once; the result is kept on the clip.</summary>
+    object? Upload(AudioClip clip);
+    /// <summary>Starts a voice that <see cref="SetVoice"/> and <see cref="Stop"/> can address.</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    void SetVoice(int voice, float volume, float pitch);
+    void Stop(int voice);
+    /// <summary>Fire and forget; overlapping plays of the same clip are allowed.</summary>
+    void PlayOneShot(AudioClip clip, float volume, float pitch);
+    /// <summary>Called once per frame (refills streams of looping voices).</summary>
+    void Update();
 }
 
 public sealed class NullAudioBackend : IAudioBackend
 {
     public static readonly NullAudioBackend Instance = new();
+    public bool IsAudible => false;
+    public object? Upload(AudioClip clip) => null;
+    public int Play(AudioClip clip, float volume, float pitch, bool loop) => -1;
+    public void SetVoice(int voice, float volume, float pitch) { }
+    public void Stop(int voice) { }
+    public void PlayOneShot(AudioClip clip, float volume, float pitch) { }
+    public void Update() { }
     public void Dispose() { }
 }

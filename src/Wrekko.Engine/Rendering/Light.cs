@@ -5,4 +5,20 @@ public sealed class Light : Component
 {
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
+
+    internal static readonly List<Light> All = new();
+
+    /// <summary>The first active, enabled light, or null.</summary>
+    public static Light? Main
+    {
+        get
+        {
+            for (int i = 0; i < All.Count; i++)
+                if (All[i].IsActiveAndEnabled) return All[i];
+            return null;
+        }
+    }
+
+    protected internal override void Awake() => All.Add(this);
+    protected internal override void OnDestroy() => All.Remove(this);
 }

@@ -10,4 +10,11 @@ public sealed class MeshRenderer : Component
     /// <summary>Optional texture name from the backend's generated set (for example "checker", "stripes").</summary>
     public string? Texture { get; set; }
     public bool Visible { get; set; } = true;
+
+    internal static readonly List<MeshRenderer> All = new();
+    /// <summary>Every renderer that has woken and is not destroyed, for the drawing backend.</summary>
+    public static IReadOnlyList<MeshRenderer> Registered => All;
+
+    protected internal override void Awake() => All.Add(this);
+    protected internal override void OnDestroy() => All.Remove(this);
 }

@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Wrekko.Engine;
+
+/// <summary>
+/// Billboard particles (confetti, dust, splashes): emitted at a rate or in bursts from the object's position,
+/// moved with gravity and drag, fading colour and size over their life. The pool is fixed at <see cref="MaxParticles"/>.
+/// </summary>
+public sealed class ParticleEmitter : Component
+{
+    public struct Particle
+    {
+        public Vector3 Position, Velocity;
+        public float Age, Life, Seed;
+    }
+
+    private Particle[] _particles = new Particle[64];
+    private float _emitDebt;
+
+    public int MaxParticles
+    {
+        get => _particles.Length;
+        set { int n = Math.Clamp(value, 1, 100_000); if (n != _particles.Length) { _particles = new Particle[n]; Count = 0; } }
+    }
+    /// <summary>Particles per second while playing.</summary>
+    public float EmissionRate { get; set; } = 10f;
+    public bool Playing { get; private set; }
+    public bool PlayOnAwake { get; set; }
+    /// <summary>Stops emitting after this many seconds of play; 0 emits until stopped.</summary>
+    public float Duration { get; set; }
+    public float Lifetime { get; set; } = 1.5f;
+    public float StartSpeed { get; set; } = 3f;
+    /// <summary>Emission direction in local space and the cone half-angle around it, in degrees.</summary>
+    public Vector3 Direction { get; set; } = Vector3.UnitY;
+    public float SpreadAngle { get; set; } = 30f;
+    public float StartSize { get; set; } = 0.3f;
+    public float EndSize { get; set; } = 0.1f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    /// <summary>Multiples of gravity (9.81 m/s² down).</summary>
+    public float GravityModifier { get; set; }
+    public float Drag { get; set; }
+    /// <summary>Random colours picked per particle (confetti); empty uses the start/end fade only.</summary>
+    public Color[] Palette { get; set; } = [];
+
+    public int Count { get; private set; }
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, Count);
+    private float _playTime;
+    private uint _rng = 0x12345u;
+
+    public void Play() { Playing = true; _playTime = 0f; }
+    public void Stop() => Playing = false;
+    public void Clear() => Count = 0;
+
+    /// <summary>Emits <paramref name="n"/> particles at once (dropped when the pool is full).</summary>
+    public void Emit(int n)
+    {
+        var origin = Transform.Position;
+        var dir = Transform.TransformDirection(Direction.LengthSquared() > 0 ? Vector3.Normalize(Direction) : Vector3.UnitY);
+        for (int i = 0; i < n && Count < _particles.Length; i++)
+        {
+            ref var p = ref _particles[Count++];
+            p.Position = origin;
+            p.Velocity = RandomInCone(dir) * StartSpeed * (0.7f + 0.6f * Next01());
+            p.Age = 0f;
+            p.Life = MathF.Max(0.01f, Lifetime * (0.8f + 0.4f * Next01()));
+            p.Seed = Next01();
+        }
+    }
+
+    /// <summary>Size and colour of a particle now.</summary>
+    public void Appearance(in Particle p, out float size, out Color color)
+    {
+        float t = MathUtil.Clamp01(p.Age / p.Life);
+        size = StartSize + (EndSize - StartSize) * t;
+        var start = StartColor;
+        if (Palette.Length > 0) start = Palette[(int)(p.Seed * Palette.Length) % Palette.Length];
+        var end = Palette.Length > 0 ? start.WithAlpha(EndColor.A) : EndColor;
+        color = Color.Lerp(start, end, t);
+    }
+
+    protected internal override void Awake()
+    {
+        _rng ^= (uint)GetHashCode() | 1u;
+        if (PlayOnAwake) Play();
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (Playing)
+        {
+            _playTime += dt;
+            if (Duration > 0f && _playTime >= Duration) Playing = false;
+            _emitDebt += EmissionRate * dt;
+            int n = (int)_emitDebt;
+            _emitDebt -= n;
+            if (n > 0) Emit(n);
+        }
+        var g = new Vector3(0f, -9.81f * GravityModifier * dt, 0f);
+        float damp = MathF.Max(0f, 1f - Drag * dt);
+        for (int i = 0; i < Count;)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Life) { _particles[i] = _particles[--Count]; continue; }
+            p.Velocity = (p.Velocity + g) * damp;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+    }
+
+    private float Next01()
+    {
+        _rng ^= _rng << 13; _rng ^= _rng >> 17; _rng ^= _rng << 5;
+        return (_rng & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    private Vector3 RandomInCone(Vector3 axis)
+    {
+        float spread = MathUtil.Clamp(SpreadAngle, 0f, 180f) * MathF.PI / 180f;
+        float cosMax = MathF.Cos(spread);
+        float z = 1f - Next01() * (1f - cosMax);
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        float phi = Next01() * 2f * MathF.PI;
+        var local = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+        // build a basis around the axis
+        var up = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+        var t1 = Vector3.Normalize(Vector3.Cross(up, axis));
+        var t2 = Vector3.Cross(axis, t1);
+        return t1 * local.X + t2 * local.Y + axis * local.Z;
+    }
+
+    internal static readonly List<ParticleEmitter> All = new();
+    public static IReadOnlyList<ParticleEmitter> Registered => All;
+
+    protected internal override void OnDestroy() => All.Remove(this);
+    protected internal override void OnEnable() { if (!All.Contains(this)) All.Add(this); }
+}

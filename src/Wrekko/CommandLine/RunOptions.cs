@@ -1,0 +1,28 @@
+namespace Wrekko.Desktop;
+
+/// <summary>What the command line asked for, already checked.</summary>
+public sealed record RunOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960, MinSize = 200, MaxSize = 7680;
+
+    public bool Headless { get; init; }
+    /// <summary>Quit cleanly after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+    public int Seed { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? RemoteConfigFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    /// <summary>1-based frame whose picture is saved; defaults to the last frame.</summary>
+    public int? ScreenshotFrame { get; init; }
+    public string? InputFile { get; init; }
+    /// <summary>The input timeline's text, read while checking the arguments.</summary>
+    public string? InputText { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool FullScreen { get; init; }
+    /// <summary>A small built-in scene for checking the drawing by eye instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>The frame (1-based) at which the screenshot is taken, when one is asked for.</summary>
+    public int? EffectiveScreenshotFrame => ScreenshotFile is null ? null : ScreenshotFrame ?? Frames;
+}

@@ -1,0 +1,160 @@
+using Raylib_cs;
+using Wrekko.Engine;
+using Wrekko.Game;
+
+namespace Wrekko.Desktop;
+
+/// <summary>The two main loops: headless (fixed frames, as fast as it goes) and the window.</summary>
+public static class GameRunner
+{
+    public const float HeadlessFrameTime = 1f / 60f;
+    /// <summary>Longest frame passed to the engine; a stall (window drag, debugger) is not replayed as one huge step.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private static volatile bool _interrupted;
+
+    public static int RunHeadless(RunOptions o)
+    {
+        using var engine = CreateEngine(o, NullAudioBackend.Instance);
+        engine.InputSource = Timeline(o, null);
+        HookInterrupt();
+        for (int frame = 0; !Done(engine, frame, o); frame++) engine.Tick(HeadlessFrameTime);
+        engine.NotifyQuit();
+        return 0;
+    }
+
+    public static int RunWindowed(RunOptions o)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(o.Width, o.Height, "Wrekko");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("could not open a window (is there a display?)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(RunOptions.MinSize, RunOptions.MinSize);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        if (o.FullScreen) Raylib.ToggleBorderlessWindowed();
+
+        int exitCode = 0;
+        var textures = new GeneratedTextures();
+        var world = new WorldRenderer(textures);
+        var ui = new UiRenderer(textures);
+        var engine = CreateEngine(o, RaylibAudioBackend.Create());
+        try
+        {
+            engine.InputSource = Timeline(o, new RaylibInput());
+            int shotFrame = o.EffectiveScreenshotFrame ?? -1;
+            bool shotTaken = false;
+            engine.Draw = e =>
+            {
+                Raylib.BeginDrawing();
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
+                world.Draw(w, h);
+                ui.Draw(w, h);
+                // frames count from 1; FrameCount is the number of frames already finished
+                if (e.Time.FrameCount + 1 == shotFrame) shotTaken = SaveScreenshot(o.ScreenshotFile!);
+                Raylib.EndDrawing();
+            };
+
+            HookInterrupt();
+            var pause = new PauseTracker();
+            for (int frame = 0; !Done(engine, frame, o) && !Raylib.WindowShouldClose(); frame++)
+            {
+                if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), out bool paused)) engine.SetPaused(paused);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                engine.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+            }
+            engine.NotifyQuit();
+            if (o.ScreenshotFile is not null && !shotTaken)
+            {
+                Log.Error($"the screenshot was not written to {o.ScreenshotFile}");
+                exitCode = 1;
+            }
+        }
+        finally
+        {
+            engine.Dispose();
+            ui.Dispose();
+            world.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    /// <summary>The engine with its preferences in the data folder, and the game (or the demo scene) installed.</summary>
+    private static GameEngine CreateEngine(RunOptions o, IAudioBackend audio)
+    {
+        var dataDir = DataFolder.Resolve(o.DataDirectory);
+        var engine = new GameEngine(new EngineOptions
+        {
+            Seed = o.Seed,
+            Preferences = SqlitePreferences.OpenOrRecover(dataDir),
+            DataDirectory = dataDir,
+            Headless = o.Headless,
+            Audio = audio,
+        });
+        // a headless run is a test or a bot: it never starts a browser
+        Application.UrlOpener = o.Headless ? static url => Log.Info($"headless: not opening {url}") : UrlLauncher.Open;
+        engine.Input.ScreenSize = new(o.Width, o.Height);
+        SoundBank.EnsureBuilt();
+        if (o.Demo) DemoScene.Install(engine);
+        else GameBoot.Install(engine, new GameSettings { RemoteConfigFile = o.RemoteConfigFile, Headless = o.Headless });
+        return engine;
+    }
+
+    private static IInputSource? Timeline(RunOptions o, IInputSource? inner) =>
+        o.InputText is null ? inner : InputTimeline.Parse(o.InputText).AsSource(inner);
+
+    private static bool Done(GameEngine engine, int framesRun, RunOptions o) =>
+        _interrupted || engine.QuitRequested || (o.Frames is int n && framesRun >= n);
+
+    private static void HookInterrupt()
+    {
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // stop after this frame so the game gets its quit call and the store is closed
+            e.Cancel = true;
+            _interrupted = true;
+        };
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        // 2D shapes wait in raylib's batch until the frame ends; draw them before reading the screen back
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            bool ok = Raylib.ExportImage(image, path);
+            if (ok) Log.Info($"screenshot written: {path}");
+            else Log.Error($"could not write the screenshot {path}");
+            return ok;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
+
+/// <summary>
+/// Turns the window's focus and minimised state into pause and resume. Losing focus counts only after the
+/// window has had it once: some displays (a bare X server) never give focus, and the game should not start paused.
+/// </summary>
+public sealed class PauseTracker
+{
+    private bool _everFocused, _paused;
+
+    /// <summary>True when the pause state changed; <paramref name="paused"/> is the new state.</summary>
+    public bool Update(bool focused, bool minimized, out bool paused)
+    {
+        _everFocused |= focused;
+        paused = minimized || (_everFocused && !focused);
+        if (paused == _paused) return false;
+        _paused = paused;
+        return true;
+    }
+}

@@ -1,0 +1,23 @@
+using Raylib_cs;
+using Wrekko.Engine;
+
+namespace Wrekko.Desktop;
+
+/// <summary>The window's keyboard and mouse as the game's keys and pointer.</summary>
+internal sealed class RaylibInput : IInputSource
+{
+    public void Poll(InputState state, long frame)
+    {
+        state.SetKey(GameKey.Left, Down(KeyboardKey.Left) || Down(KeyboardKey.A));
+        state.SetKey(GameKey.Right, Down(KeyboardKey.Right) || Down(KeyboardKey.D));
+        state.SetKey(GameKey.Up, Down(KeyboardKey.Up) || Down(KeyboardKey.W));
+        state.SetKey(GameKey.Down, Down(KeyboardKey.Down) || Down(KeyboardKey.S));
+        state.SetKey(GameKey.Tap, Down(KeyboardKey.Space) || Down(KeyboardKey.Enter) || Down(KeyboardKey.KpEnter));
+        state.SetKey(GameKey.Back, Down(KeyboardKey.Escape) || Down(KeyboardKey.Backspace));
+        state.SetKey(GameKey.FullScreen, Down(KeyboardKey.F11));
+        state.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
+}

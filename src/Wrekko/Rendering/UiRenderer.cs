@@ -1,0 +1,198 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Raylib_cs;
+using Wrekko.Engine;
+using EColor = Wrekko.Engine.Color;
+using EImage = Wrekko.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Wrekko.Desktop;
+
+/// <summary>
+/// Draws the UI canvases on top of the world: images (plain, rounded, round; filled horizontally, vertically or
+/// radially), sliders and text. Rectangles are in canvas units (origin bottom-left, y up) and mapped to the window.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private readonly List<RectTransform> _visible = new(256);
+    private readonly GeneratedTextures _textures;
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private readonly ConditionalWeakTable<Text, Utf8Cache> _utf8 = new();
+    private Vector2 _screen;
+    private float _scale;
+
+    private sealed class Utf8Cache
+    {
+        public string? Source;
+        public byte[] Bytes = [0];
+    }
+
+    /// <summary>
+    /// Extra opacity of an element (a fading panel, for instance), 1 when nothing fades it. Set by whoever owns the
+    /// panel animation; called once per drawn element.
+    /// </summary>
+    public static Func<RectTransform, float>? OpacityOf { get; set; }
+
+    private float _opacity = 1f;
+
+    public UiRenderer(GeneratedTextures textures)
+    {
+        _textures = textures;
+        (_font, _ownsFont) = FontLoader.Load();
+    }
+
+    public void Draw(int width, int height)
+    {
+        _screen = new Vector2(width, height);
+        _visible.Clear();
+        UILayout.CollectVisible(_visible);
+        if (_visible.Count == 0) return;
+        _scale = UILayout.ScaleFor(_screen);
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            var rt = _visible[i];
+            var rect = ToScreen(UILayout.GetRect(rt));
+            if (rect.Width <= 0f || rect.Height <= 0f) continue;
+            _opacity = OpacityOf is null ? 1f : Math.Clamp(OpacityOf(rt), 0f, 1f);
+            if (_opacity <= 0f) continue;
+            var go = rt.GameObject;
+            var image = go.GetComponent<EImage>();
+            if (image is not null && image.IsActiveAndEnabled) DrawImage(image, rect);
+            var slider = go.GetComponent<Slider>();
+            if (slider is not null && slider.IsActiveAndEnabled) DrawSlider(slider, rect);
+            var text = go.GetComponent<Text>();
+            if (text is not null && text.IsActiveAndEnabled) DrawText(text, rect);
+        }
+    }
+
+    /// <summary>A canvas rectangle as a window rectangle (top-left origin).</summary>
+    private Rectangle ToScreen(UIRect r)
+    {
+        var topLeft = UILayout.CanvasToScreen(new Vector2(r.X, r.Y + r.Height), _screen);
+        var bottomRight = UILayout.CanvasToScreen(new Vector2(r.X + r.Width, r.Y), _screen);
+        return new Rectangle(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+    }
+
+    private void DrawImage(EImage image, Rectangle r)
+    {
+        if (image.Color.A <= 0f) return;
+        float fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        var color = Fade(image.Color);
+
+        if (image.FillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            // clockwise from the bottom (raylib's angles run clockwise on screen, 90° is down)
+            if (image.Shape == ImageShape.Circle)
+                Raylib.DrawCircleSector(c, MathF.Min(r.Width, r.Height) * 0.5f, 90f, 90f + 360f * fill, 48, color);
+            else
+            {
+                Scissor(r);
+                Raylib.DrawCircleSector(c, MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f + 1f, 90f, 90f + 360f * fill, 48, color);
+                Raylib.EndScissorMode();
+            }
+            return;
+        }
+
+        bool clipped = fill < 1f;
+        if (clipped)
+        {
+            var part = image.FillMethod == FillMethod.Vertical
+                ? new Rectangle(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill)
+                : new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+            Scissor(part);
+        }
+        switch (image.Shape)
+        {
+            case ImageShape.Circle:
+                Raylib.DrawCircleV(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), MathF.Min(r.Width, r.Height) * 0.5f, color);
+                break;
+            case ImageShape.Rounded:
+                DrawRounded(r, image.CornerRadius * _scale, color);
+                break;
+            default:
+                if (image.Texture is not null)
+                {
+                    var (tex, _) = _textures.Get(image.Texture);
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
+                }
+                else Raylib.DrawRectangleRec(r, color);
+                break;
+        }
+        if (clipped) Raylib.EndScissorMode();
+    }
+
+    private RColor Fade(EColor c) => WorldRenderer.ToRaylib(_opacity >= 1f ? c : c.WithAlpha(c.A * _opacity));
+
+    private static void DrawRounded(Rectangle r, float radiusPx, RColor color)
+    {
+        float shorter = MathF.Min(r.Width, r.Height);
+        float roundness = shorter > 0f ? Math.Clamp(2f * radiusPx / shorter, 0f, 1f) : 0f;
+        if (roundness <= 0f) Raylib.DrawRectangleRec(r, color);
+        else Raylib.DrawRectangleRounded(r, roundness, 8, color);
+    }
+
+    private static void Scissor(Rectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private void DrawSlider(Slider s, Rectangle r)
+    {
+        float range = s.MaxValue - s.MinValue;
+        float t = range > 0f ? Math.Clamp((s.Value - s.MinValue) / range, 0f, 1f) : 0f;
+        float trackH = MathF.Max(2f, r.Height * 0.35f);
+        var track = new Rectangle(r.X, r.Y + (r.Height - trackH) * 0.5f, r.Width, trackH);
+        Raylib.DrawRectangleRounded(track, 1f, 8, Fade(s.TrackColor));
+        var handleColor = s.HandleColor;
+        if (!s.Interactable) handleColor = handleColor.WithAlpha(handleColor.A * 0.5f);
+        var filled = new Rectangle(track.X, track.Y, track.Width * t, track.Height);
+        if (filled.Width > 1f) Raylib.DrawRectangleRounded(filled, 1f, 8, Fade(handleColor.WithAlpha(handleColor.A * 0.45f)));
+        float radius = r.Height * 0.5f;
+        Raylib.DrawCircleV(new Vector2(r.X + r.Width * t, r.Y + r.Height * 0.5f), radius, Fade(handleColor));
+    }
+
+    private void DrawText(Text text, Rectangle r)
+    {
+        if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) return;
+        float size = MathF.Max(1f, text.FontSize * _scale);
+        var cache = _utf8.GetOrCreateValue(text);
+        if (!ReferenceEquals(cache.Source, text.Value))
+        {
+            cache.Source = text.Value;
+            cache.Bytes = new byte[Encoding.UTF8.GetByteCount(text.Value) + 1];
+            Encoding.UTF8.GetBytes(text.Value, cache.Bytes);
+        }
+        float spacing = size * 0.01f;
+        Raylib.SetTextLineSpacing((int)(size * 1.15f));
+        fixed (byte* p = cache.Bytes)
+        {
+            var sp = (sbyte*)p;
+            var measured = Raylib.MeasureTextEx(_font, sp, size, spacing);
+            float x = text.Alignment switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - measured.X,
+                _ => r.X + (r.Width - measured.X) * 0.5f,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - measured.Y) * 0.5f));
+            if (text.Outline.A > 0f)
+            {
+                var oc = Fade(text.Outline);
+                float o = MathF.Max(1f, size * 0.06f);
+                for (int k = 0; k < 8; k++)
+                {
+                    float ang = k * MathF.PI / 4f;
+                    Raylib.DrawTextEx(_font, sp, pos + new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), size, spacing, oc);
+                }
+            }
+            Raylib.DrawTextEx(_font, sp, pos, size, spacing, Fade(text.Color));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont) Raylib.UnloadFont(_font);
+    }
+}

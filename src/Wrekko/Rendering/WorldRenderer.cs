@@ -1,0 +1,269 @@
+using System.Numerics;
+using Raylib_cs;
+using Wrekko.Engine;
+using EColor = Wrekko.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Wrekko.Desktop;
+
+/// <summary>
+/// Draws the world from the main camera: sky, lit and fogged primitives, dynamic meshes, then particles.
+/// Our world is left-handed and raylib's right-handed, so everything handed to raylib is mirrored in x
+/// (a world matrix M becomes S·M·S with S = diag(−1, 1, 1), which keeps the triangles' winding).
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+
+    private readonly WorldShader _shader = new();
+    private readonly GeneratedTextures _textures;
+    private Material _material;
+    private readonly Mesh _box, _sphere, _cylinder, _capsuleBody, _plane, _cone;
+    private readonly Matrix4x4 _cylinderOffset = Matrix4x4.CreateTranslation(0f, -1f, 0f);
+    private readonly Matrix4x4 _capsuleBodyOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+    private readonly Matrix4x4 _capsuleTop = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
+    private readonly Matrix4x4 _capsuleBottom = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+    private readonly Matrix4x4 _coneOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+    private readonly Dictionary<DynamicMesh, GpuMesh> _dynamic = new();
+    private readonly List<DynamicMesh> _gone = new();
+    private Camera3D _camera;
+
+    private sealed class GpuMesh
+    {
+        public Mesh Mesh;
+        public int Version = int.MinValue;
+        public int VertexCapacity, TriangleCapacity, TriangleCount;
+    }
+
+    public WorldRenderer(GeneratedTextures textures)
+    {
+        _textures = textures;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        // few segments on purpose: the faceted look is the style
+        _box = Raylib.GenMeshCube(1f, 1f, 1f);
+        _sphere = Raylib.GenMeshSphere(0.5f, 8, 12);
+        _cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 12);
+        _capsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 12);
+        _plane = Raylib.GenMeshPlane(10f, 10f, 1, 1);
+        _cone = Raylib.GenMeshCone(0.5f, 1f, 12);
+    }
+
+    public static Vector3 ToRaylib(Vector3 v) => new(-v.X, v.Y, v.Z);
+    public static RColor ToRaylib(EColor c) => new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    /// <summary>The matrix raylib wants for a world matrix of ours (mirrored, then transposed to its column order).</summary>
+    public static Matrix4x4 ToRaylib(in Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
+
+    public void Draw(int width, int height)
+    {
+        var cam = Engine.Camera.Main;
+        DrawSky(cam, width, height);
+        if (cam is null) return;
+
+        var t = cam.Transform;
+        var pos = t.Position;
+        _camera = new Camera3D
+        {
+            Position = ToRaylib(pos),
+            Target = ToRaylib(pos + t.Forward),
+            Up = ToRaylib(t.Up),
+            FovY = Math.Clamp(cam.FieldOfView, 1f, 179f),
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, cam.FarClip));
+        SetFrameUniforms(_camera.Position);
+
+        Raylib.BeginMode3D(_camera);
+        int mask = cam.CullingMask;
+        DrawRenderers(mask, transparent: false);
+        DrawDynamicMeshes(mask);
+        DrawRenderers(mask, transparent: true);
+        DrawParticles(mask);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>The sky gradient runs from the top of the window down to the camera's horizon line.</summary>
+    private static void DrawSky(Engine.Camera? cam, int width, int height)
+    {
+        var top = ToRaylib(RenderSettings.SkyTop);
+        var horizon = ToRaylib(RenderSettings.SkyHorizon);
+        float horizonY = height;
+        if (cam is not null)
+        {
+            float pitch = MathF.Asin(Math.Clamp(cam.Transform.Forward.Y, -1f, 1f));
+            float halfFov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f;
+            horizonY = height * 0.5f + MathF.Tan(Math.Clamp(pitch, -1.5f, 1.5f)) * (height * 0.5f) / MathF.Tan(halfFov);
+        }
+        int hy = (int)Math.Clamp(horizonY, 0f, 4f * height);
+        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, hy, top, horizon);
+        if (hy < height) Raylib.DrawRectangle(0, hy, width, height - hy, horizon);
+    }
+
+    private void SetFrameUniforms(Vector3 viewPos)
+    {
+        var light = Light.Main;
+        Vector3 dir; Vector3 col;
+        if (light is null) { dir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)); col = new Vector3(0.6f); }
+        else
+        {
+            dir = light.Transform.Forward;
+            col = new Vector3(light.Color.R, light.Color.G, light.Color.B) * Math.Max(0f, light.Intensity);
+        }
+        var s = _shader.Shader;
+        Raylib.SetShaderValue(s, _shader.LightDir, ToRaylib(dir), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _shader.LightColor, col, ShaderUniformDataType.Vec3);
+        var a = RenderSettings.Ambient;
+        Raylib.SetShaderValue(s, _shader.Ambient, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _shader.ViewPos, viewPos, ShaderUniformDataType.Vec3);
+        var f = RenderSettings.FogColor;
+        Raylib.SetShaderValue(s, _shader.FogColor, new Vector3(f.R, f.G, f.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _shader.FogParams, new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
+    }
+
+    private static bool InMask(GameObject go, int mask) => (mask & (1 << (go.Layer & 31))) != 0;
+
+    private void DrawRenderers(int mask, bool transparent)
+    {
+        var all = MeshRenderer.Registered;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.Visible || !r.IsActiveAndEnabled || !InMask(r.GameObject, mask)) continue;
+            if ((r.Color.A < 0.999f) != transparent) continue;
+            SetSurface(r.Color, r.Texture);
+            var world = r.Transform.LocalToWorld;
+            switch (r.Shape)
+            {
+                case PrimitiveShape.Box: DrawMesh(_box, world); break;
+                case PrimitiveShape.Sphere: DrawMesh(_sphere, world); break;
+                case PrimitiveShape.Cylinder: DrawMesh(_cylinder, _cylinderOffset * world); break;
+                case PrimitiveShape.Plane: DrawMesh(_plane, world); break;
+                case PrimitiveShape.Cone: DrawMesh(_cone, _coneOffset * world); break;
+                case PrimitiveShape.Capsule:
+                    DrawMesh(_capsuleBody, _capsuleBodyOffset * world);
+                    DrawMesh(_sphere, _capsuleTop * world);
+                    DrawMesh(_sphere, _capsuleBottom * world);
+                    break;
+            }
+        }
+    }
+
+    private void SetSurface(EColor color, string? texture)
+    {
+        var (tex, scale) = _textures.Get(texture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        Raylib.SetShaderValue(_shader.Shader, _shader.TexScale, scale, ShaderUniformDataType.Float);
+    }
+
+    private void DrawMesh(Mesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, ToRaylib(world));
+
+    private void DrawDynamicMeshes(int mask)
+    {
+        var all = DynamicMesh.Registered;
+        if (all.Count == 0 && _dynamic.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var d = all[i];
+            if (!d.Visible || !d.IsActiveAndEnabled || d.TriangleCount <= 0 || !InMask(d.GameObject, mask)) continue;
+            var gpu = Sync(d);
+            if (gpu is null || gpu.TriangleCount == 0) continue;
+            SetSurface(EColor.White, null);
+            var mesh = gpu.Mesh;
+            mesh.TriangleCount = gpu.TriangleCount;
+            DrawMesh(mesh, d.Transform.LocalToWorld);
+        }
+        Rlgl.EnableBackfaceCulling();
+        foreach (var kv in _dynamic)
+            if (kv.Key.IsDestroyed) _gone.Add(kv.Key);
+        foreach (var d in _gone) { Raylib.UnloadMesh(_dynamic[d].Mesh); _dynamic.Remove(d); }
+        _gone.Clear();
+    }
+
+    private GpuMesh? Sync(DynamicMesh d)
+    {
+        int vcap = d.VertexCapacity, tcap = d.TriangleCapacity;
+        if (vcap == 0 || tcap == 0) return null;
+        if (!_dynamic.TryGetValue(d, out var gpu) || gpu.VertexCapacity != vcap || gpu.TriangleCapacity != tcap)
+        {
+            if (gpu is not null) Raylib.UnloadMesh(gpu.Mesh);
+            var m = new Mesh { VertexCount = vcap, TriangleCount = tcap };
+            m.AllocVertices();
+            m.AllocColors();
+            m.AllocIndices();
+            Raylib.UploadMesh(ref m, true);
+            gpu = new GpuMesh { Mesh = m, VertexCapacity = vcap, TriangleCapacity = tcap };
+            _dynamic[d] = gpu;
+        }
+        if (gpu.Version == d.Version) return gpu;
+        gpu.Version = d.Version;
+
+        int vc = Math.Min(d.VertexCount, vcap);
+        int tc = Math.Min(d.TriangleCount, tcap);
+        var mesh = gpu.Mesh;
+        float* v = mesh.Vertices;
+        byte* c = mesh.Colors;
+        var verts = d.Vertices;
+        var cols = d.Colors;
+        for (int i = 0; i < vc; i++)
+        {
+            v[i * 3] = -verts[i].X;
+            v[i * 3 + 1] = verts[i].Y;
+            v[i * 3 + 2] = verts[i].Z;
+            var rc = ToRaylib(cols[i]);
+            c[i * 4] = rc.R; c[i * 4 + 1] = rc.G; c[i * 4 + 2] = rc.B; c[i * 4 + 3] = rc.A;
+        }
+        ushort* idx = mesh.Indices;
+        var tris = d.Triangles;
+        int valid = 0;
+        for (int i = 0; i < tc; i++)
+        {
+            int a = tris[i * 3], b = tris[i * 3 + 1], e = tris[i * 3 + 2];
+            // a triangle pointing outside the used vertices is dropped rather than drawn from stale memory
+            if ((uint)a >= (uint)vc || (uint)b >= (uint)vc || (uint)e >= (uint)vc) continue;
+            idx[valid * 3] = (ushort)a; idx[valid * 3 + 1] = (ushort)b; idx[valid * 3 + 2] = (ushort)e;
+            valid++;
+        }
+        gpu.TriangleCount = valid;
+        if (vc > 0)
+        {
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, v, vc * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c, vc * 4, 0);
+        }
+        if (valid > 0) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, idx, valid * 3 * sizeof(ushort), 0);
+        return gpu;
+    }
+
+    private void DrawParticles(int mask)
+    {
+        var all = ParticleEmitter.Registered;
+        bool any = false;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var e = all[i];
+            if (!e.IsActiveAndEnabled || e.Count == 0 || !InMask(e.GameObject, mask)) continue;
+            if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); any = true; }
+            var ps = e.Particles;
+            for (int k = 0; k < ps.Length; k++)
+            {
+                e.Appearance(ps[k], out float size, out var color);
+                if (size <= 0f || color.A <= 0f) continue;
+                Raylib.DrawBillboard(_camera, _textures.Particle, ToRaylib(ps[k].Position), size, ToRaylib(color));
+            }
+        }
+        if (any) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _dynamic.Values) Raylib.UnloadMesh(g.Mesh);
+        _dynamic.Clear();
+        foreach (var m in new[] { _box, _sphere, _cylinder, _capsuleBody, _plane, _cone }) Raylib.UnloadMesh(m);
+        // the material's shader and textures are owned elsewhere; only its map array is the material's own
+        Raylib.MemFree(_material.Maps);
+        _shader.Dispose();
+    }
+}

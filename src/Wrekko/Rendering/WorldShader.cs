@@ -1,0 +1,86 @@
+using Raylib_cs;
+
+namespace Wrekko.Desktop;
+
+/// <summary>
+/// The world's one shader: a directional light plus ambient, linear fog, and faceted (per-triangle) normals for
+/// the low-poly look. Textures are mapped in world space on the face's dominant axis, so a stretched box keeps
+/// square checks.
+/// </summary>
+internal sealed class WorldShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPos;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform float texScale;
+        out vec4 finalColor;
+        void main()
+        {
+            // the face normal, always towards the viewer
+            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            // blend three planar projections so faces between axes do not flicker between mappings
+            vec3 w = pow(abs(n), vec3(4.0));
+            w /= (w.x + w.y + w.z);
+            vec4 tex = texture(texture0, fragPos.zy * texScale) * w.x
+                     + texture(texture0, fragPos.xz * texScale) * w.y
+                     + texture(texture0, fragPos.xy * texScale) * w.z;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // a little light from above on every face keeps shadowed sides readable
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 light = ambient * (0.75 + 0.35 * sky) + lightColor * diffuse;
+            vec4 base = colDiffuse * fragColor * tex;
+            vec3 c = base.rgb * light;
+            float d = length(fragPos - viewPos);
+            float f = fogParams.z > 0.5 ? clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) : 0.0;
+            finalColor = vec4(mix(c, fogColor, f), base.a);
+        }
+        """;
+
+    public Shader Shader { get; }
+    public int LightDir { get; }
+    public int LightColor { get; }
+    public int Ambient { get; }
+    public int ViewPos { get; }
+    public int FogColor { get; }
+    public int FogParams { get; }
+    public int TexScale { get; }
+
+    public WorldShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        FogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+        TexScale = Raylib.GetShaderLocation(Shader, "texScale");
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

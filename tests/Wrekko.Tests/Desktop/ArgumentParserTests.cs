@@ -1,0 +1,127 @@
+using Wrekko.Desktop;
+
+namespace Wrekko.Tests.Desktop;
+
+public sealed class ArgumentParserTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("wrekko-args-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string[] Line(string line) =>
+        line.Replace("{dir}", _dir).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--frames abc", "abc")]
+    [InlineData("--frames -5", "--frames")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--seed x1", "x1")]
+    [InlineData("--width 199", "--width")]
+    [InlineData("--width 7681", "--width")]
+    [InlineData("--height 100", "--height")]
+    [InlineData("--height 99999999999", "99999999999")]
+    [InlineData("--input {dir}/missing.txt", "--input")]
+    [InlineData("--remote-config {dir}/missing.json", "--remote-config")]
+    [InlineData("--headless --screenshot {dir}/a.png --frames 3", "--headless")]
+    [InlineData("--screenshot-at 4 --frames 9", "--screenshot")]
+    [InlineData("--screenshot {dir}/a.png", "--screenshot-at or --frames")]
+    [InlineData("--screenshot {dir}/a.png --frames 10 --screenshot-at 11", "after the last frame")]
+    [InlineData("--screenshot {dir}/a.png --frames 10 --screenshot-at 0", "--screenshot-at")]
+    [InlineData("--screenshot {dir}/a.bmp --frames 10", ".png")]
+    [InlineData("--screenshot {dir}/nowhere/a.png --frames 10", "folder does not exist")]
+    [InlineData("--frames", "--frames")]
+    public void A_bad_line_gives_one_error_line(string line, string mentions)
+    {
+        var outcome = ArgumentParser.Parse(Line(line));
+
+        Assert.Equal(ParseStatus.Error, outcome.Status);
+        Assert.Null(outcome.Options);
+        Assert.Contains(mentions, outcome.Error);
+        Assert.DoesNotContain('\n', outcome.Error!);
+    }
+
+    [Fact]
+    public void A_bad_line_exits_2_with_the_error_then_the_usage_and_writes_nothing()
+    {
+        var dataDir = Path.Combine(_dir, "data");
+        var err = new StringWriter();
+        var oldErr = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = Program.Main(["--data-dir", dataDir, "--frames", "-1"]); }
+        finally { Console.SetError(oldErr); }
+
+        Assert.Equal(2, code);
+        var lines = err.ToString().Split('\n');
+        Assert.StartsWith("wrekko: ", lines[0]);
+        Assert.StartsWith("usage: wrekko", lines[1]);
+        Assert.False(Directory.Exists(dataDir));
+    }
+
+    [Fact]
+    public void A_data_dir_that_is_a_file_is_refused()
+    {
+        var file = Path.Combine(_dir, "file");
+        File.WriteAllText(file, "x");
+        var outcome = ArgumentParser.Parse(["--data-dir", file]);
+        Assert.Equal(ParseStatus.Error, outcome.Status);
+        Assert.Contains("--data-dir", outcome.Error);
+    }
+
+    [Fact]
+    public void A_full_line_parses()
+    {
+        var config = Path.Combine(_dir, "remote.json");
+        File.WriteAllText(config, "{}");
+        var shot = Path.Combine(_dir, "shot.png");
+
+        var outcome = ArgumentParser.Parse(["--frames", "150", "--seed", "-7", "--data-dir", _dir, "--remote-config", config,
+            "--screenshot", shot, "--screenshot-at", "120", "--width", "200", "--height", "7680", "--fullscreen"]);
+
+        Assert.Equal(ParseStatus.Run, outcome.Status);
+        var o = outcome.Options!;
+        Assert.Equal(150, o.Frames);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(_dir, o.DataDirectory);
+        Assert.Equal(config, o.RemoteConfigFile);
+        Assert.Equal(shot, o.ScreenshotFile);
+        Assert.Equal(120, o.EffectiveScreenshotFrame);
+        Assert.Equal((200, 7680), (o.Width, o.Height));
+        Assert.True(o.FullScreen);
+        Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("", null, 540, 960, false)]
+    [InlineData("--headless --frames 5", 5, 540, 960, true)]
+    [InlineData("--width 1080 --height 1920", null, 1080, 1920, false)]
+    public void Defaults_fill_what_is_not_given(string line, int? frames, int width, int height, bool headless)
+    {
+        var outcome = ArgumentParser.Parse(Line(line));
+
+        Assert.Equal(ParseStatus.Run, outcome.Status);
+        Assert.Equal(frames, outcome.Options!.Frames);
+        Assert.Equal((width, height, headless), (outcome.Options.Width, outcome.Options.Height, outcome.Options.Headless));
+        Assert.Null(outcome.Options.EffectiveScreenshotFrame);
+    }
+
+    [Fact]
+    public void Without_screenshot_at_the_last_frame_is_taken()
+    {
+        var outcome = ArgumentParser.Parse(["--frames", "42", "--screenshot", Path.Combine(_dir, "s.png")]);
+        Assert.Equal(42, outcome.Options!.EffectiveScreenshotFrame);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_is_not_an_error(string arg) => Assert.Equal(ParseStatus.Help, ArgumentParser.Parse([arg]).Status);
+
+    [Fact]
+    public void The_usage_lists_the_options_but_not_the_hidden_demo()
+    {
+        Assert.Contains("--screenshot-at", ArgumentParser.Usage);
+        Assert.DoesNotContain("--demo", ArgumentParser.Usage);
+    }
+}
