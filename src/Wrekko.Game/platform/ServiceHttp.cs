@@ -18,6 +18,9 @@ public static class ServiceHttp
         set => _client = value;
     }
 
+    /// <summary>Drops a client that a test put in.</summary>
+    internal static void ResetClient() => _client = null;
+
     /// <summary>True for an absolute http or https address.</summary>
     public static bool TryParse(string? url, out Uri uri)
     {
