@@ -41,7 +41,17 @@ public sealed class FirebaseRemoteConfig : Component
 
     public static void FetchFirebaseRemoteConfig() => instance?._FetchRemoteConfig();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        // a later holder (a scene's own) takes over the live one's bridge and values, so reads never go blank
+        if (instance is { IsDestroyed: false } previous && previous != this)
+        {
+            remoteConfigJava ??= previous.remoteConfigJava;
+            foreach (var (k, v) in previous.remoteConfigs) remoteConfigs[k] = v;
+            previous.remoteConfigJava = null;
+        }
+        instance = this;
+    }
 
     protected override void OnDestroy()
     {

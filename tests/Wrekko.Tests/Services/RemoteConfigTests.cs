@@ -222,4 +222,22 @@ public class RemoteConfigTests
         Assert.Null(FirebaseRemoteConfig.instance);
         Assert.Equal("", FirebaseRemoteConfig.GetValueForKey("A"));
     }
+
+    [Fact]
+    public void A_second_holder_takes_over_the_values_and_the_bridge()
+    {
+        using var f = new ServicesFixture();
+        var (first, bridge) = MakeComponent();
+        first.remoteConfigJava = bridge;
+        first.ConfigJsonReceiver("""{"A":"1"}""");
+
+        var second = new GameObject("SceneRemoteConfig").AddComponent<FirebaseRemoteConfig>();
+
+        Assert.Same(second, FirebaseRemoteConfig.instance);
+        Assert.Equal("1", FirebaseRemoteConfig.GetValueForKey("A"));
+        bridge.Entries = [E("A", "2")];
+        bridge.Fetch();
+        f.Host.Step();
+        Assert.Equal("2", FirebaseRemoteConfig.GetValueForKey("A"));
+    }
 }
