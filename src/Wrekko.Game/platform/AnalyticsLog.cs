@@ -22,7 +22,7 @@ public static class AnalyticsLog
 
     /// <summary>The file that events are appended to, or null when the engine has no data folder (tests, benchmarks).</summary>
     public static string? FilePath =>
-        GameEngine.Current?.Options.DataDirectory is { Length: > 0 } dir ? Path.Combine(dir, FileName) : null;
+        ServiceFolders.DataDirectory is { } dir ? Path.Combine(dir, FileName) : null;
 
     public static void Append(string name, IReadOnlyDictionary<string, object>? parameters, bool direct)
     {

@@ -52,11 +52,9 @@ public sealed class DesktopRemoteConfigBridge : IRemoteConfigBridge
     private static List<RemoteConfigEntry> ReadLocalLayers()
     {
         var max = RemoteConfigSources.MaxBytes;
-        var layers = new List<List<RemoteConfigEntry>?>
-        {
-            RemoteConfigJson.TryReadFile(RemoteConfigSources.ShippedPath, max),
-            RemoteConfigJson.TryReadFile(Path.Combine(Application.DataDirectory, RemoteConfigSources.FileName), max),
-        };
+        var layers = new List<List<RemoteConfigEntry>?> { RemoteConfigJson.TryReadFile(RemoteConfigSources.ShippedPath, max) };
+        if (ServiceFolders.DataDirectory is { } dataDir)
+            layers.Add(RemoteConfigJson.TryReadFile(Path.Combine(dataDir, RemoteConfigSources.FileName), max));
         var overrideFile = RemoteConfigSources.OverrideFile;
         if (!string.IsNullOrWhiteSpace(overrideFile))
         {
@@ -86,6 +84,8 @@ public sealed class DesktopRemoteConfigBridge : IRemoteConfigBridge
     private void StartUrlFetchIfDue()
     {
         var url = RemoteConfigSources.Url;
+        if (string.IsNullOrWhiteSpace(url))
+            foreach (var e in _local) if (e.Key == RemoteConfigSources.UrlKey) url = e.Value;
         if (string.IsNullOrWhiteSpace(url) || _urlInFlight) return;
         if (!ServiceHttp.TryParse(url, out var uri))
         {

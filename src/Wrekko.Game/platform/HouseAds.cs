@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Wrekko.Engine;
 
@@ -170,7 +169,7 @@ public sealed class HouseAds : Component
             if (left <= 1e-6) break;
             int whole = (int)Math.Ceiling(left - 1e-4);
             if (whole < 1) whole = 1;
-            _countdown!.Value = string.Format(CultureInfo.InvariantCulture, Localization.Get("promo_reward_in"), whole);
+            _countdown!.Value = Localization.Format("promo_reward_in", whole);
             yield return new WaitForSecondsRealtime((float)(left - (whole - 1)));
         }
         if (show == _show && Showing == HouseAdKind.Rewarded) Finish(HouseAdOutcome.VideoSuccess);

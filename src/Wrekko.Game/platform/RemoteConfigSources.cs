@@ -12,6 +12,9 @@ public static class RemoteConfigSources
     public static string? ShippedFile { get; set; }
     /// <summary>The `--remote-config` file, set by the boot code.</summary>
     public static string? OverrideFile { get; set; }
+    /// <summary>A file layer can name the address under this key when no address is set here.</summary>
+    public const string UrlKey = "REMOTE_CONFIG_URL";
+
     /// <summary>An http or https address that answers with a JSON object of values.</summary>
     public static string? Url { get; set; }
     public static TimeSpan UrlTimeout { get; set; } = TimeSpan.FromSeconds(10);

@@ -29,7 +29,7 @@ public static class Localization
     public static string? TablesFolder { get; set; }
 
     /// <summary>Reads the system locale; replaced in tests.</summary>
-    public static Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
+    public static Func<string, string?> ReadEnvironment { get; set; } = System.Environment.GetEnvironmentVariable;
 
     public static event Action? LanguageChanged;
 
@@ -57,6 +57,18 @@ public static class Localization
         if (_active.TryGetValue(keyOrText, out var t)) return t;
         if (_english.TryGetValue(keyOrText, out t)) return t;
         return keyOrText;
+    }
+
+    /// <summary>The key's text used as a format with one argument; a broken format shows the English one, else the bare value.</summary>
+    public static string Format(string key, object arg)
+    {
+        foreach (var format in new[] { Get(key), _english.TryGetValue(key, out var en) ? en : null })
+        {
+            if (format is null) continue;
+            try { return string.Format(CultureInfo.InvariantCulture, format, arg); }
+            catch (FormatException) { Log.Warning($"Localisation: text of '{key}' is not a usable format."); }
+        }
+        return Convert.ToString(arg, CultureInfo.InvariantCulture) ?? "";
     }
 
     public static bool HasKey(string key) { EnsureLoaded(); return _active.ContainsKey(key) || _english.ContainsKey(key); }
@@ -136,9 +148,9 @@ public static class Localization
     {
         yield return OverrideLanguage;
         yield return GameEngine.Current?.Preferences.GetString(PrefKey, "");
-        yield return Environment("LC_ALL");
-        yield return Environment("LC_MESSAGES");
-        yield return Environment("LANG");
+        yield return ReadEnvironment("LC_ALL");
+        yield return ReadEnvironment("LC_MESSAGES");
+        yield return ReadEnvironment("LANG");
         yield return CultureInfo.CurrentUICulture.Name;
     }
 
@@ -169,7 +181,7 @@ public static class Localization
         _active = new(StringComparer.Ordinal); _english = new(StringComparer.Ordinal);
         _code = DefaultLanguage; _loaded = false;
         OverrideLanguage = null; TablesFolder = null;
-        Environment = System.Environment.GetEnvironmentVariable;
+        ReadEnvironment = System.Environment.GetEnvironmentVariable;
     }
 
     internal static void RaiseForStub() => LanguageChanged?.Invoke();

@@ -151,4 +151,19 @@ public class DesktopRemoteConfigTests
         Assert.Empty(handler.Requests);
         Assert.NotEmpty(f.Errors);
     }
+
+    [Fact]
+    public async Task The_data_folder_file_can_name_the_address()
+    {
+        using var f = new ServicesFixture();
+        RemoteConfigSources.ShippedFile = f.WriteFile("shipped.json", """{"A":"shipped"}""");
+        f.WriteFile(RemoteConfigSources.FileName, """{"REMOTE_CONFIG_URL":"https://config.example/mine"}""");
+        var handler = new FakeHttpHandler(_ => FakeHttpHandler.Ok("""{"A":"url"}"""));
+        ServiceHttp.Client = new HttpClient(handler);
+        var rc = StartRemoteConfig();
+        await ((DesktopRemoteConfigBridge)rc.remoteConfigJava!).UrlFetchTask!;
+        f.Host.Step();
+        Assert.Equal("https://config.example/mine", handler.Requests.Single().Uri!.ToString());
+        Assert.Equal("url", FirebaseRemoteConfig.GetValueForKey("A"));
+    }
 }

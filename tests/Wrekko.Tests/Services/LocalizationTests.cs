@@ -12,11 +12,11 @@ public class LocalizationTests
     {
         var dir = Path.Combine(f.DataDir, "lang");
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "en.json"), """{"_language":"English","collect":"COLLECT","only_en":"ONLY ENGLISH"}""");
-        File.WriteAllText(Path.Combine(dir, "de.json"), """{"_language":"German","collect":"EINSAMMELN"}""");
+        File.WriteAllText(Path.Combine(dir, "en.json"), """{"_language":"English","collect":"COLLECT","only_en":"ONLY ENGLISH","in":"in {0} s","bad":"{x}"}""");
+        File.WriteAllText(Path.Combine(dir, "de.json"), """{"_language":"German","collect":"EINSAMMELN","in":"in {1} s"}""");
         File.WriteAllText(Path.Combine(dir, "xx.json"), """["broken"]""");
         Localization.TablesFolder = dir;
-        Localization.Environment = name => env is not null && env.TryGetValue(name, out var v) ? v : null;
+        Localization.ReadEnvironment = name => env is not null && env.TryGetValue(name, out var v) ? v : null;
         Localization.Reload();
     }
 
@@ -104,5 +104,16 @@ public class LocalizationTests
         Assert.Empty(used.Except(en.Keys));
         // the countdown caption is a format with one hole in every language
         Assert.All(tables.Values, t => Assert.Contains("{0}", t["promo_reward_in"]));
+    }
+
+    [Theory]
+    [InlineData("in", "in 3 s")]    // the German text is a broken format: the English one serves
+    [InlineData("bad", "3")]        // no usable format at all: the bare value
+    [InlineData("missing", "missing")] // plain text stays as it is
+    public void A_broken_format_in_a_table_never_breaks_the_caption(string key, string expected)
+    {
+        using var f = new ServicesFixture();
+        UseTables(f, Env(("LANG", "de_DE")));
+        Assert.Equal(expected, Localization.Format(key, 3));
     }
 }
