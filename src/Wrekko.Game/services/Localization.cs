@@ -21,6 +21,7 @@ public static class Localization
     private static Dictionary<string, string> _active = new(StringComparer.Ordinal), _english = new(StringComparer.Ordinal);
     private static string _code = DefaultLanguage;
     private static bool _loaded;
+    private static GameEngine? _loadedFor;
 
     /// <summary>A language code that wins over the preference and the system (the command line sets it).</summary>
     public static string? OverrideLanguage { get; set; }
@@ -84,9 +85,10 @@ public static class Localization
         return true;
     }
 
+    /// <summary>Loads the tables once per engine (a new engine is a new install with its own stored choice).</summary>
     public static void EnsureLoaded()
     {
-        if (_loaded) return;
+        if (_loaded && _loadedFor == GameEngine.Current) return;
         Reload();
     }
 
@@ -94,6 +96,7 @@ public static class Localization
     public static void Reload()
     {
         _loaded = true;
+        _loadedFor = GameEngine.Current;
         Tables.Clear();
         var folder = TablesFolder ?? ContentPaths.Of("lang");
         try
@@ -179,7 +182,7 @@ public static class Localization
     {
         Tables.Clear();
         _active = new(StringComparer.Ordinal); _english = new(StringComparer.Ordinal);
-        _code = DefaultLanguage; _loaded = false;
+        _code = DefaultLanguage; _loaded = false; _loadedFor = null;
         OverrideLanguage = null; TablesFolder = null;
         ReadEnvironment = System.Environment.GetEnvironmentVariable;
     }

@@ -21,8 +21,13 @@ public static class RemoteValues
     /// <summary>The value upper-cased, for the keys whose texts are compared that way.</summary>
     public static string TextUpper(string key) => FirebaseRemoteConfig.GetValueForKey(key).ToUpperInvariant();
 
+    /// <summary>Whether the upper-cased value equals <paramref name="upperText"/>; compares without making a new string.</summary>
+    public static bool TextUpperIs(string key, string upperText) =>
+        string.Equals(FirebaseRemoteConfig.GetValueForKey(key), upperText, StringComparison.OrdinalIgnoreCase);
+
     public static bool IsTrue(string? value) => value == "TRUE";
-    public static bool IsTrueUpper(string? value) => value is not null && value.ToUpperInvariant() == "TRUE";
+    // flags may be read every frame, so no upper-cased copy is made
+    public static bool IsTrueUpper(string? value) => string.Equals(value, "TRUE", StringComparison.OrdinalIgnoreCase);
     public static bool IsNotFalse(string? value) => value != "FALSE";
 
     public static int ParseInt(string? value, int fallback) =>
