@@ -1,0 +1,3 @@
+namespace Wrekko.Game;
+
+public enum HouseAdKind { None = 0, Rewarded = 1, Interstitial = 2 }

@@ -1,0 +1,63 @@
+namespace Wrekko.Game;
+
+/// <summary>
+/// How the local house-ad provider behaves. Each setting is, in order: the value set here (tests, bots, the command
+/// line), the remote value under its key (which the data folder's remote-config.json can also carry), the default.
+/// </summary>
+public static class HouseAdSettings
+{
+    public const string FillRateKey = "HOUSE_ADS_FILL_RATE";
+    public const string OfflineKey = "HOUSE_ADS_OFFLINE";
+    public const string VideoSecondsKey = "HOUSE_ADS_VIDEO_SECONDS";
+    public const string InterstitialSkipSecondsKey = "HOUSE_ADS_SKIP_SECONDS";
+    public const string CollectorUrlKey = "ANALYTICS_COLLECTOR_URL";
+
+    private static float? _fillRate, _videoSeconds, _skipSeconds;
+    private static bool? _offline;
+    private static string? _collectorUrl;
+
+    /// <summary>Chance (0..1) that an ad request is filled.</summary>
+    public static float FillRate
+    {
+        get => Math.Clamp(_fillRate ?? RemoteValues.Float(FillRateKey, 1f), 0f, 1f);
+        set => _fillRate = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Plays as if the machine had no network: nothing fills.</summary>
+    public static bool Offline
+    {
+        get => _offline ?? RemoteValues.FlagTrueUpper(OfflineKey);
+        set => _offline = value;
+    }
+
+    /// <summary>Length of a rewarded promo in real seconds.</summary>
+    public static float VideoSeconds
+    {
+        get => Positive(_videoSeconds ?? RemoteValues.Float(VideoSecondsKey, 15f), 15f);
+        set => _videoSeconds = value;
+    }
+
+    /// <summary>Real seconds before an interstitial offers its close button.</summary>
+    public static float InterstitialSkipSeconds
+    {
+        get { var v = _skipSeconds ?? RemoteValues.Float(InterstitialSkipSecondsKey, 3f); return v >= 0f && float.IsFinite(v) ? v : 3f; }
+        set => _skipSeconds = value;
+    }
+
+    /// <summary>Address that analytics lines are POSTed to (with analytics consent); empty for none.</summary>
+    public static string CollectorUrl
+    {
+        get => _collectorUrl ?? RemoteValues.Text(CollectorUrlKey);
+        set => _collectorUrl = value;
+    }
+
+    public static bool IsOnline => !Offline && Wrekko.Engine.Application.InternetReachable;
+
+    private static float Positive(float v, float fallback) => float.IsFinite(v) && v > 0f ? v : fallback;
+
+    /// <summary>Drops every value set here, back to remote values and defaults.</summary>
+    public static void Reset()
+    {
+        _fillRate = null; _videoSeconds = null; _skipSeconds = null; _offline = null; _collectorUrl = null;
+    }
+}

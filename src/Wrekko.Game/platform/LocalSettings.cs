@@ -1,0 +1,15 @@
+namespace Wrekko.Game;
+
+/// <summary>The application's local parameters, as the publisher facade hands them out.</summary>
+public static class LocalSettings
+{
+    private static readonly Dictionary<string, string> Values = new(StringComparer.Ordinal)
+    {
+        ["appId"] = "com.wrekko.desktop",
+        ["appName"] = "Wrekko",
+        ["platform"] = "linux",
+    };
+
+    /// <summary>The value under <paramref name="key"/>, or "" for an unknown key.</summary>
+    public static string Get(string key) => key is not null && Values.TryGetValue(key, out var v) ? v : "";
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// The privacy dialog: one question per consent type with accept and decline buttons. It closes when every question
+/// is answered. Bots and tests answer through <see cref="Answer"/>, <see cref="AcceptAll"/> and <see cref="DeclineAll"/>.
+/// </summary>
+public sealed class PrivacyDialog : Component
+{
+    public const int SortOrder = 1100;
+    private const float RowHeight = 380f;
+
+    private DesktopConsentService _service = null!;
+    private GameObject _rows = null!;
+    private readonly List<(ConsentType Type, GameObject Row)> _questions = new();
+
+    public static PrivacyDialog? Current { get; private set; }
+
+    public bool IsOpen => !IsDestroyed && GameObject.ActiveSelf && _questions.Count > 0;
+
+    /// <summary>The types still waiting for an answer, in the order asked.</summary>
+    public IReadOnlyList<ConsentType> Pending => _questions.Select(q => q.Type).ToList();
+
+    internal static PrivacyDialog Create(DesktopConsentService service)
+    {
+        var root = UiFactory.Canvas("PrivacyDialog", SortOrder);
+        UiFactory.Panel(root, "Dimmer", new Color(0, 0, 0, 0.75f), UiFactory.Zero, UiFactory.One, Vector2.Zero, Vector2.Zero);
+        var card = UiFactory.Panel(root, "Card", new Color(0.96f, 0.96f, 0.98f, 1f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(960, 1300));
+        card.Shape = ImageShape.Rounded;
+        var title = UiFactory.Label(card.GameObject, "Title", "privacy_title", 72f, new(0, 540), new(900, 120), bold: true);
+        title.Color = new Color(0.1f, 0.1f, 0.15f, 1f);
+        var intro = UiFactory.Label(card.GameObject, "Intro", "privacy_intro", 40f, new(0, 420), new(880, 140));
+        intro.Color = new Color(0.2f, 0.2f, 0.25f, 1f);
+        var rows = UiFactory.Rect(card.GameObject, "Questions", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 200), new(900, 800));
+        var dialog = root.AddComponent<PrivacyDialog>();
+        dialog._service = service;
+        dialog._rows = rows.GameObject;
+        return dialog;
+    }
+
+    protected override void Awake() => Current = this;
+
+    protected override void OnDestroy()
+    {
+        if (Current == this) Current = null;
+    }
+
+    internal void AddQuestion(ConsentType type)
+    {
+        if (_questions.Any(q => q.Type == type)) return;
+        var name = type.ToString();
+        var key = "privacy_" + name.ToLowerInvariant();
+        var y = -RowHeight * _questions.Count;
+        var row = UiFactory.Rect(_rows, name, new(0.5f, 1f), new(0.5f, 1f), new(0, y - RowHeight * 0.5f), new(900, RowHeight)).GameObject;
+        var caption = UiFactory.Label(row, "Caption", key, 52f, new(0, 120), new(880, 80), bold: true);
+        caption.Color = new Color(0.1f, 0.1f, 0.15f, 1f);
+        var detail = UiFactory.Label(row, "Detail", key + "_detail", 36f, new(0, 30), new(880, 100));
+        detail.Color = new Color(0.25f, 0.25f, 0.3f, 1f);
+        UiFactory.Button(row, "Accept", "privacy_accept", new Color(0.2f, 0.7f, 0.3f, 1f), new(-220, -100), new(400, 130), () => Answer(type, true));
+        UiFactory.Button(row, "Decline", "privacy_decline", new Color(0.55f, 0.55f, 0.6f, 1f), new(220, -100), new(400, 130), () => Answer(type, false));
+        _questions.Add((type, row));
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Answers one question; the dialog closes once none is left.</summary>
+    public void Answer(ConsentType type, bool granted)
+    {
+        int at = _questions.FindIndex(q => q.Type == type);
+        if (at < 0) return;
+        var row = _questions[at].Row;
+        _questions.RemoveAt(at);
+        GameObject.Destroy(row);
+        for (int i = at; i < _questions.Count; i++)
+        {
+            var rt = _questions[i].Row.GetComponent<RectTransform>()!;
+            rt.AnchoredPosition = new(0, -RowHeight * i - RowHeight * 0.5f);
+        }
+        if (_questions.Count == 0) GameObject.SetActive(false);
+        _service.Decide(type, granted ? ConsentStatus.Granted : ConsentStatus.Denied);
+        if (_questions.Count == 0 && !IsDestroyed) GameObject.Destroy(GameObject);
+    }
+
+    public void AcceptAll() { foreach (var t in Pending) Answer(t, true); }
+    public void DeclineAll() { foreach (var t in Pending) Answer(t, false); }
+}

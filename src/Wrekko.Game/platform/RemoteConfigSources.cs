@@ -1,0 +1,32 @@
+namespace Wrekko.Game;
+
+/// <summary>
+/// Where the desktop looks for remote values, later layers winning: the shipped defaults, the data folder's file,
+/// the file named on the command line, and an optional address fetched over HTTP.
+/// </summary>
+public static class RemoteConfigSources
+{
+    public const string FileName = "remote-config.json";
+
+    /// <summary>The shipped file; null uses content/remote-config.json beside the game.</summary>
+    public static string? ShippedFile { get; set; }
+    /// <summary>The `--remote-config` file, set by the boot code.</summary>
+    public static string? OverrideFile { get; set; }
+    /// <summary>A file layer can name the address under this key when no address is set here.</summary>
+    public const string UrlKey = "REMOTE_CONFIG_URL";
+
+    /// <summary>An http or https address that answers with a JSON object of values.</summary>
+    public static string? Url { get; set; }
+    public static TimeSpan UrlTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>Largest file or answer read; anything bigger is refused.</summary>
+    public static long MaxBytes { get; set; } = 1 << 20;
+
+    public static string ShippedPath => ShippedFile ?? ContentPaths.Of(FileName);
+
+    /// <summary>Back to the defaults (tests).</summary>
+    public static void Reset()
+    {
+        ShippedFile = null; OverrideFile = null; Url = null;
+        UrlTimeout = TimeSpan.FromSeconds(10); MaxBytes = 1 << 20;
+    }
+}

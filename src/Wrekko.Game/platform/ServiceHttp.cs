@@ -1,0 +1,63 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// The publisher layer's HTTP: only absolute http/https addresses, a timeout and a size cap on answers. Work runs on
+/// the thread pool; callers queue the results back to the main thread themselves.
+/// </summary>
+public static class ServiceHttp
+{
+    private static HttpClient? _client;
+
+    /// <summary>The shared client; tests put one over their own handler.</summary>
+    public static HttpClient Client
+    {
+        get => _client ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        set => _client = value;
+    }
+
+    /// <summary>Drops a client that a test put in.</summary>
+    internal static void ResetClient() => _client = null;
+
+    /// <summary>True for an absolute http or https address.</summary>
+    public static bool TryParse(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u)) return false;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
+        uri = u;
+        return true;
+    }
+
+    /// <summary>GETs a text; throws on a bad status, a timeout or an answer over <paramref name="maxBytes"/>.</summary>
+    public static async Task<string> GetTextAsync(Uri uri, TimeSpan timeout, long maxBytes)
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+        if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
+            throw new InvalidDataException($"answer of {declared} bytes is over the {maxBytes}-byte limit");
+        await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > maxBytes) throw new InvalidDataException($"answer is over the {maxBytes}-byte limit");
+            buffer.Write(chunk, 0, read);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>POSTs a JSON body; throws on a bad status or a timeout.</summary>
+    public static async Task PostJsonAsync(Uri uri, string json, TimeSpan timeout)
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        using var content = new StringContent(json, Encoding.UTF8);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        using var response = await Client.PostAsync(uri, content, cts.Token).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+    }
+}

@@ -1,0 +1,23 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>The persistent object that carries the publisher services' components for one engine.</summary>
+internal static class ServicesHost
+{
+    public const string ObjectName = "ORVEX";
+    private static GameObject? _host;
+    private static GameEngine? _hostEngine;
+
+    public static GameObject? Ensure(GameEngine engine)
+    {
+        if (_host is { IsDestroyed: false } && _hostEngine == engine) return _host;
+        _hostEngine = engine;
+        _host = new GameObject(ObjectName);
+        GameObject.DontDestroyOnLoad(_host);
+        if (FirebaseRemoteConfig.instance is null || FirebaseRemoteConfig.instance.IsDestroyed) _host.AddComponent<FirebaseRemoteConfig>();
+        _host.AddComponent<FirebaseManager>();
+        _host.AddComponent<HouseAds>();
+        return _host;
+    }
+}

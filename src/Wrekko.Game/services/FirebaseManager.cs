@@ -1,0 +1,12 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Keeps the analytics service's app-instance identifier as the platform reports it.</summary>
+public sealed class FirebaseManager : Component
+{
+    public static string AppInstanceId { get; private set; } = "";
+
+    /// <summary>The platform's callback with the identifier; the game only stores it.</summary>
+    public void AppInstanceIdReceived(string value) => AppInstanceId = value ?? "";
+}
