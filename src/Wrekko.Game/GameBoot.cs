@@ -17,7 +17,7 @@ public static class GameBoot
 
     public static void Install(GameEngine engine, GameSettings settings)
     {
-        _ = settings;
+        RemoteConfigSources.OverrideFile = settings.RemoteConfigFile;
         UIEventSystem.Install(engine);
         engine.Scenes.Register(BootScene, Wrekko.Game.BootScene.Build);
         var maps = MapCatalogue.Maps;

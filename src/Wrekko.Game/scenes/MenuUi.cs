@@ -55,8 +55,8 @@ public static class MenuUi
 
         Ui.Label(menu.Transform, "Title", "WREKKO", Top, new Vector2(0, -230), new Vector2(1000, 200), 150f, Ui.Accent);
         Ui.Label(menu.Transform, "MapName", map.TitleKey, Top, new Vector2(0, -370), new Vector2(900, 90), 60f);
-        var level = Ui.Label(menu.Transform, "LevelNumber", "level_n", Top, new Vector2(0, -450), new Vector2(900, 70), 44f, new Color(1, 1, 1, 0.8f), bold: false);
-        level.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Get("level_n"), mapIndex + 1);
+        var level = Ui.Label(menu.Transform, "LevelNumber", "", Top, new Vector2(0, -450), new Vector2(900, 70), 44f, new Color(1, 1, 1, 0.8f), bold: false);
+        level.Value = Localization.Format("level_n", mapIndex + 1);
 
         var hint = Ui.Label(menu.Transform, "TapToPlay", "tap_to_play", Center, new Vector2(0, -120), new Vector2(900, 110), 72f);
         gm.tapToPlayObj = hint.GameObject;

@@ -73,7 +73,7 @@ public static class Ui
         t.Alignment = align;
         t.Bold = bold;
         t.Outline = new Color(0, 0, 0, 0.35f);
-        t.Value = Localization.Get(keyOrText);
+        rt.GameObject.AddComponent<LocalisedLabel>().Key = keyOrText;
         return t;
     }
 

@@ -23,12 +23,15 @@ public sealed class MapManager : Component
     protected override void Awake()
     {
         instance = this;
+        OrvexEventsManager.MapIndexProvider = GetActualMapIndex;
         ORVEX.StartORVEX();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        OrvexEventsManager.MapIndexProvider = null;
     }
 
     protected override void Start()

@@ -9,6 +9,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture(int seed = 7, MemoryPreferences? prefs = null)
     {
         Prefs = prefs ?? new MemoryPreferences();
+        ORVEX.AskConsentAtStart = false;
         Host = new HeadlessHost(new EngineOptions { Seed = seed, RethrowExceptions = true, Preferences = Prefs });
         GameBoot.Install(Host.Engine, new GameSettings { Headless = true });
     }
@@ -29,5 +30,9 @@ public sealed class GameFixture : IDisposable
     public bool RunUntilState(gameState state, float maxSeconds) =>
         Host.RunUntil(() => GameManager.Instance?.gameState == state, (int)(maxSeconds * 60));
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        ORVEX.AskConsentAtStart = true;
+    }
 }
