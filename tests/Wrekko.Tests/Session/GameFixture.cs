@@ -6,10 +6,10 @@ namespace Wrekko.Tests.Session;
 /// <summary>The whole game booted headless on an in-memory store, stepped on the engine's clock.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int seed = 7, MemoryPreferences? prefs = null)
+    public GameFixture(int seed = 7, MemoryPreferences? prefs = null, bool askConsent = false)
     {
         Prefs = prefs ?? new MemoryPreferences();
-        ORVEX.AskConsentAtStart = false;
+        ORVEX.AskConsentAtStart = askConsent;
         Host = new HeadlessHost(new EngineOptions { Seed = seed, RethrowExceptions = true, Preferences = Prefs });
         GameBoot.Install(Host.Engine, new GameSettings { Headless = true });
     }
