@@ -33,7 +33,7 @@ public sealed class PrivacyDialog : Component
         title.Color = new Color(0.1f, 0.1f, 0.15f, 1f);
         var intro = UiFactory.Label(card.GameObject, "Intro", "privacy_intro", 40f, new(0, 420), new(880, 140));
         intro.Color = new Color(0.2f, 0.2f, 0.25f, 1f);
-        var rows = UiFactory.Rect(card.GameObject, "Questions", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 200), new(900, 800));
+        var rows = UiFactory.Rect(card.GameObject, "Questions", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -90), new(900, 840));
         var dialog = root.AddComponent<PrivacyDialog>();
         dialog._service = service;
         dialog._rows = rows.GameObject;
