@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _rayMask;
     private bool _rayTriggers;
+    private RigidBody? _rayIgnore;
     private int _stamp;
     private bool _disposed;
 
@@ -110,6 +111,7 @@ public sealed class PhysicsWorld : IDisposable
         _bodies.Add(rb);
         ReattachChildren(rb);
         QueueRebuild(rb);
+        rb.RaiseBodyChanged();
     }
 
     internal void Leave(Rigidbody rb)
@@ -137,6 +139,7 @@ public sealed class PhysicsWorld : IDisposable
             _bodies.RemoveAt(_bodies.Count - 1);
         }
         rb.ListIndex = -1;
+        rb.RaiseBodyChanged();
     }
 
     /// <summary>Colliders under a body that appeared or went away find their owner again.</summary>
@@ -492,7 +495,19 @@ public sealed class PhysicsWorld : IDisposable
         var body = rb.Body!;
         var rot = Q(body.Orientation);
         var t = rb.Transform;
-        t.SetPositionAndRotation(V(body.Position) - Vector3.Transform(rb.ComLocal, rot), rot);
+        var pos = V(body.Position) - Vector3.Transform(rb.ComLocal, rot);
+        if (!IsFinite(pos) || !float.IsFinite(rot.W) || !IsFinite(new Vector3(rot.X, rot.Y, rot.Z)))
+        {
+            // a blown-up body must not poison the scene: put it back where its object was, at rest
+            Log.Error($"{rb}: physics produced a non-finite pose; the body is reset to its object's pose.");
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.Orientation = J(t.Rotation);
+            body.Position = J(t.Position + Vector3.Transform(rb.ComLocal, t.Rotation));
+            rb.SyncedVersion = t.Version;
+            return;
+        }
+        t.SetPositionAndRotation(pos, rot);
         rb.SyncedVersion = t.Version;
     }
 
@@ -720,7 +735,11 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Nearest collider hit by the ray, ignoring colliders the ray starts inside.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = -1, bool queryTriggers = false)
+        int layerMask = -1, bool queryTriggers = false) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers, null);
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/>, passing through one body's colliders (a car's own wheels look past it).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool queryTriggers, Rigidbody? ignore)
     {
         hit = default;
         if (_disposed || !IsFinite(origin) || !IsFinite(direction) || !(maxDistance > 0f)) return false;
@@ -730,10 +749,11 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         _rayMask = layerMask;
         _rayTriggers = queryTriggers;
+        _rayIgnore = ignore?.Body;
         float maxLambda = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
-        if (!_world.DynamicTree.RayCast(J(origin), J(direction), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
-            return false;
-        if (proxy is not ColliderShape shape) return false;
+        bool found = _world.DynamicTree.RayCast(J(origin), J(direction), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not ColliderShape shape) return false;
         hit.Point = origin + direction * lambda;
         hit.Normal = V(normal);
         hit.Distance = lambda;
@@ -742,7 +762,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape s && (_rayMask & (1 << (s.Owner.GameObject.Layer & 31))) != 0 && (_rayTriggers || !s.Owner.IsTrigger);
+        proxy is ColliderShape s && (_rayIgnore is null || s.RigidBody != _rayIgnore) && (_rayMask & (1 << (s.Owner.GameObject.Layer & 31))) != 0 && (_rayTriggers || !s.Owner.IsTrigger);
 
     private static bool RayPost(DynamicTree.RayCastResult result) =>
         result.Normal.X != 0f || result.Normal.Y != 0f || result.Normal.Z != 0f;
