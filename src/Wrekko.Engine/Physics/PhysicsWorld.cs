@@ -184,6 +184,20 @@ public sealed class PhysicsWorld : IDisposable
 
     private Action<Arbiter> StaticBeginHandler(Collider c) => c.BeginCollideHandler ??= a => OnBeginCollide(c.StaticBody, a);
 
+    /// <summary>
+    /// True while <paramref name="body"/> is still the nearest body above <paramref name="t"/>; false once the
+    /// collider's object was moved elsewhere in the tree. Colliders sit a level or two below their body.
+    /// </summary>
+    private static bool StillUnder(Transform t, Transform body)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == body) return t.GameObject.GetComponent<Rigidbody>() is null;
+            if (p.GameObject.GetComponent<Rigidbody>() is not null) return false;
+        }
+        return false;
+    }
+
     private static Rigidbody? FindBody(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
@@ -340,6 +354,7 @@ public sealed class PhysicsWorld : IDisposable
         SyncStatics();
         if (_refreshQueue.Count > 0 || _rebuildQueue.Count > 0) Flush();
         PrepareBodies(dt);
+        if (_refreshQueue.Count > 0) Flush();
         _stamp++;
         _world.Step(dt, false);
         WriteBack();
@@ -357,7 +372,8 @@ public sealed class PhysicsWorld : IDisposable
             if (t.Version == c.SyncedVersion) continue;
             c.SyncedVersion = t.Version;
             c.MovedStamp = _stamp + 1;
-            if (t.LossyScale != c.SyncedScale) { QueueRefresh(c); continue; }
+            // rescaled, or moved in under a body (a parent change shows as a move)
+            if (t.LossyScale != c.SyncedScale || (t.Parent is not null && FindBody(c) is not null)) { QueueRefresh(c); continue; }
             var body = c.StaticBody!;
             body.Orientation = J(t.Rotation);
             body.Position = J(t.Position);
@@ -391,7 +407,11 @@ public sealed class PhysicsWorld : IDisposable
             var t = rb.Transform;
             var colliders = rb.Colliders;
             for (int k = 0; k < colliders.Count; k++)
-                if (colliders[k].GameObject.Layer != colliders[k].SyncedLayer) LayerChanged(colliders[k]);
+            {
+                var c = colliders[k];
+                if (c.GameObject.Layer != c.SyncedLayer) LayerChanged(c);
+                if (c.Transform != t && !StillUnder(c.Transform, t)) QueueRefresh(c);
+            }
             bool moved = t.Version != rb.SyncedVersion;
             if (moved && t.LossyScale != rb.SyncedScale) { Rebuild(rb); moved = false; rb.Teleported = true; }
 

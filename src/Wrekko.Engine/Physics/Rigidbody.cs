@@ -41,7 +41,7 @@ public sealed class Rigidbody : Component
     public float Mass
     {
         get => _mass;
-        set { _mass = float.IsFinite(value) && value > 1e-4f ? value : 1e-4f; if (Body is not null) ShapesDirtyNow(); }
+        set { if (!float.IsFinite(value)) return; _mass = MathF.Max(value, 1e-4f); if (Body is not null) ShapesDirtyNow(); }
     }
 
     public float Drag { get => _drag; set => _drag = float.IsFinite(value) && value > 0f ? value : 0f; }

@@ -119,6 +119,34 @@ public class QueryAndLifetimeTests
         Assert.Equal(empty, f.Engine.Physics.BodyCount);
     }
 
+    [Fact]
+    public void A_collider_moved_to_another_parent_follows_the_body_above_it_now()
+    {
+        using var f = NewEngine();
+        var carA = Box(f, "carA", new Vector3(-5, 5, 0), Vector3.One, Layers.Car, body: true);
+        var carB = Box(f, "carB", new Vector3(5, 5, 0), Vector3.One, Layers.Car, body: true);
+        carA.Body().UseGravity = carB.Body().UseGravity = false;
+        var helmet = Box(f, "helmet", new Vector3(-5, 6, 0), new Vector3(0.5f, 0.5f, 0.5f), Layers.Car, parent: carA.Transform);
+        var collider = helmet.GetComponent<BoxCollider>()!;
+        f.Host.Step();
+        Assert.Same(carA.Body(), collider.AttachedRigidbody);
+
+        helmet.Transform.SetParent(carB.Transform);
+        f.Host.Step();
+        Assert.Same(carB.Body(), collider.AttachedRigidbody);
+
+        helmet.Transform.SetParent(null);
+        f.Host.Step();
+        Assert.Null(collider.AttachedRigidbody);
+        Assert.True(f.Engine.Physics.Raycast(new Vector3(-5, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("helmet", hit.Collider.Name);
+
+        helmet.Transform.SetParent(carA.Transform);
+        f.Host.Step();
+        Assert.Same(carA.Body(), collider.AttachedRigidbody);
+        Assert.Equal(new Vector3(-5, 5, 0), carA.Body().Position); // no stray pushes along the way
+    }
+
     private static Vector3[] Run(int seed)
     {
         using var f = new EngineFixture(seed, frameTime: 1f / 60f);
