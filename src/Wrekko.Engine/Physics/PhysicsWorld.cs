@@ -661,7 +661,9 @@ public sealed class PhysicsWorld : IDisposable
         if (_events.Count == 0) return;
         try
         {
-            // callbacks may disable colliders, which queues more exits: those go out in this pass too
+            // callbacks may disable colliders, which queues more exits: those go out in this pass too.
+            // An event valid when its turn came reaches both sides even if the first side destroys the other
+            // (a coin picked up): the engine the game was written for destroys at the end of the frame.
             for (int i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
@@ -733,7 +735,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void SendCollisionTo(GameObject go, Collision col, Collider other, Vector3 relativeVelocity, Vector3 point, Vector3 normal, Vector3 impulse)
     {
-        if (!go.ActiveInHierarchy || other.IsDestroyed) return;
+        if (!go.ActiveInHierarchy) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
