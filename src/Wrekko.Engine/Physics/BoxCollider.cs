@@ -8,7 +8,7 @@ public sealed class BoxCollider : Collider
     private Vector3 _size = Vector3.One;
 
     /// <summary>Full extents in the object's local space.</summary>
-    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
+    public Vector3 Size { get => _size; set { if (!PhysicsMath.IsFinite(value)) return; _size = value; ShapeChanged(); } }
 
     internal override RigidBodyShape CreateBaseShape(Vector3 s) =>
         new BoxShape(Positive(_size.X * Abs(s.X)), Positive(_size.Y * Abs(s.Y)), Positive(_size.Z * Abs(s.Z)));

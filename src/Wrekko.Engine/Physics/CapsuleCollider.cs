@@ -8,9 +8,9 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f, _height = 2f;
     private int _direction = 1;
 
-    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { if (!float.IsFinite(value)) return; _radius = value; ShapeChanged(); } }
     /// <summary>Full height, end caps included.</summary>
-    public float Height { get => _height; set { _height = value; ShapeChanged(); } }
+    public float Height { get => _height; set { if (!float.IsFinite(value)) return; _height = value; ShapeChanged(); } }
     /// <summary>Axis of the capsule: 0 = x, 1 = y, 2 = z.</summary>
     public int Direction { get => _direction; set { _direction = value is >= 0 and <= 2 ? value : 1; ShapeChanged(); } }
 

@@ -35,7 +35,7 @@ public abstract class Collider : Component
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
 
     /// <summary>Offset of the shape in the object's local space.</summary>
-    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public Vector3 Center { get => _center; set { if (!PhysicsMath.IsFinite(value)) return; _center = value; ShapeChanged(); } }
 
     public PhysicMaterial Material { get => _material ?? PhysicMaterial.Default; set { _material = value; ShapeChanged(); } }
 

@@ -19,6 +19,6 @@ public sealed class Collision
     public Vector3 Point { get; internal set; }
     /// <summary>Contact normal, pointing from the other collider towards this one.</summary>
     public Vector3 Normal { get; internal set; }
-    /// <summary>Impulse the contact applied to this side during the step it began.</summary>
+    /// <summary>Impulse the contact applied to this side in the last substep of the step it began: a measure of how hard it hit.</summary>
     public Vector3 Impulse { get; internal set; }
 }

@@ -7,6 +7,11 @@ public static class Physics
 {
     private static PhysicsWorld? World => GameEngine.Current?.Physics;
 
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = -1;
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
+
     /// <summary>Gravity of the current engine's world; (0, -9.81, 0) when no engine runs.</summary>
     public static Vector3 Gravity
     {

@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _rayMask;
     private bool _rayTriggers;
+    private RigidBody? _rayIgnore;
     private int _stamp;
     private bool _disposed;
 
@@ -110,6 +111,7 @@ public sealed class PhysicsWorld : IDisposable
         _bodies.Add(rb);
         ReattachChildren(rb);
         QueueRebuild(rb);
+        rb.RaiseBodyChanged();
     }
 
     internal void Leave(Rigidbody rb)
@@ -137,6 +139,7 @@ public sealed class PhysicsWorld : IDisposable
             _bodies.RemoveAt(_bodies.Count - 1);
         }
         rb.ListIndex = -1;
+        rb.RaiseBodyChanged();
     }
 
     /// <summary>Colliders under a body that appeared or went away find their owner again.</summary>
@@ -180,6 +183,20 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private Action<Arbiter> StaticBeginHandler(Collider c) => c.BeginCollideHandler ??= a => OnBeginCollide(c.StaticBody, a);
+
+    /// <summary>
+    /// True while <paramref name="body"/> is still the nearest body above <paramref name="t"/>; false once the
+    /// collider's object was moved elsewhere in the tree. Colliders sit a level or two below their body.
+    /// </summary>
+    private static bool StillUnder(Transform t, Transform body)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == body) return t.GameObject.GetComponent<Rigidbody>() is null;
+            if (p.GameObject.GetComponent<Rigidbody>() is not null) return false;
+        }
+        return false;
+    }
 
     private static Rigidbody? FindBody(Collider c)
     {
@@ -337,6 +354,7 @@ public sealed class PhysicsWorld : IDisposable
         SyncStatics();
         if (_refreshQueue.Count > 0 || _rebuildQueue.Count > 0) Flush();
         PrepareBodies(dt);
+        if (_refreshQueue.Count > 0) Flush();
         _stamp++;
         _world.Step(dt, false);
         WriteBack();
@@ -354,7 +372,8 @@ public sealed class PhysicsWorld : IDisposable
             if (t.Version == c.SyncedVersion) continue;
             c.SyncedVersion = t.Version;
             c.MovedStamp = _stamp + 1;
-            if (t.LossyScale != c.SyncedScale) { QueueRefresh(c); continue; }
+            // rescaled, or moved in under a body (a parent change shows as a move)
+            if (t.LossyScale != c.SyncedScale || (t.Parent is not null && FindBody(c) is not null)) { QueueRefresh(c); continue; }
             var body = c.StaticBody!;
             body.Orientation = J(t.Rotation);
             body.Position = J(t.Position);
@@ -388,7 +407,11 @@ public sealed class PhysicsWorld : IDisposable
             var t = rb.Transform;
             var colliders = rb.Colliders;
             for (int k = 0; k < colliders.Count; k++)
-                if (colliders[k].GameObject.Layer != colliders[k].SyncedLayer) LayerChanged(colliders[k]);
+            {
+                var c = colliders[k];
+                if (c.GameObject.Layer != c.SyncedLayer) LayerChanged(c);
+                if (c.Transform != t && !StillUnder(c.Transform, t)) QueueRefresh(c);
+            }
             bool moved = t.Version != rb.SyncedVersion;
             if (moved && t.LossyScale != rb.SyncedScale) { Rebuild(rb); moved = false; rb.Teleported = true; }
 
@@ -492,7 +515,19 @@ public sealed class PhysicsWorld : IDisposable
         var body = rb.Body!;
         var rot = Q(body.Orientation);
         var t = rb.Transform;
-        t.SetPositionAndRotation(V(body.Position) - Vector3.Transform(rb.ComLocal, rot), rot);
+        var pos = V(body.Position) - Vector3.Transform(rb.ComLocal, rot);
+        if (!IsFinite(pos) || !float.IsFinite(rot.W) || !IsFinite(new Vector3(rot.X, rot.Y, rot.Z)))
+        {
+            // a blown-up body must not poison the scene: put it back where its object was, at rest
+            Log.Error($"{rb}: physics produced a non-finite pose; the body is reset to its object's pose.");
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.Orientation = J(t.Rotation);
+            body.Position = J(t.Position + Vector3.Transform(rb.ComLocal, t.Rotation));
+            rb.SyncedVersion = t.Version;
+            return;
+        }
+        t.SetPositionAndRotation(pos, rot);
         rb.SyncedVersion = t.Version;
     }
 
@@ -626,7 +661,9 @@ public sealed class PhysicsWorld : IDisposable
         if (_events.Count == 0) return;
         try
         {
-            // callbacks may disable colliders, which queues more exits: those go out in this pass too
+            // callbacks may disable colliders, which queues more exits: those go out in this pass too.
+            // An event valid when its turn came reaches both sides even if the first side destroys the other
+            // (a coin picked up): the engine the game was written for destroys at the end of the frame.
             for (int i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
@@ -698,7 +735,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void SendCollisionTo(GameObject go, Collision col, Collider other, Vector3 relativeVelocity, Vector3 point, Vector3 normal, Vector3 impulse)
     {
-        if (!go.ActiveInHierarchy || other.IsDestroyed) return;
+        if (!go.ActiveInHierarchy) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -720,7 +757,11 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Nearest collider hit by the ray, ignoring colliders the ray starts inside.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = -1, bool queryTriggers = false)
+        int layerMask = -1, bool queryTriggers = false) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers, null);
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/>, passing through one body's colliders (a car's own wheels look past it).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool queryTriggers, Rigidbody? ignore)
     {
         hit = default;
         if (_disposed || !IsFinite(origin) || !IsFinite(direction) || !(maxDistance > 0f)) return false;
@@ -730,10 +771,11 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         _rayMask = layerMask;
         _rayTriggers = queryTriggers;
+        _rayIgnore = ignore?.Body;
         float maxLambda = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
-        if (!_world.DynamicTree.RayCast(J(origin), J(direction), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
-            return false;
-        if (proxy is not ColliderShape shape) return false;
+        bool found = _world.DynamicTree.RayCast(J(origin), J(direction), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not ColliderShape shape) return false;
         hit.Point = origin + direction * lambda;
         hit.Normal = V(normal);
         hit.Distance = lambda;
@@ -742,7 +784,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape s && (_rayMask & (1 << (s.Owner.GameObject.Layer & 31))) != 0 && (_rayTriggers || !s.Owner.IsTrigger);
+        proxy is ColliderShape s && (_rayIgnore is null || s.RigidBody != _rayIgnore) && (_rayMask & (1 << (s.Owner.GameObject.Layer & 31))) != 0 && (_rayTriggers || !s.Owner.IsTrigger);
 
     private static bool RayPost(DynamicTree.RayCastResult result) =>
         result.Normal.X != 0f || result.Normal.Y != 0f || result.Normal.Z != 0f;

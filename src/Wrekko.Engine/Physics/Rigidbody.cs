@@ -26,6 +26,10 @@ public sealed class Rigidbody : Component
     internal Vector3 SyncedScale = Vector3.One;
     internal int ListIndex = -1;
     internal Action<Arbiter>? BeginCollideHandler;
+
+    /// <summary>Raised when the Jitter body is created or removed, so joints can rebuild on the new one.</summary>
+    internal event Action<Rigidbody>? BodyChanged;
+    internal void RaiseBodyChanged() => BodyChanged?.Invoke(this);
     internal bool WasActive, Teleported, Written, FollowMove, KinematicMoving;
 
     // forces gathered until the next step, then turned into velocity changes
@@ -37,7 +41,7 @@ public sealed class Rigidbody : Component
     public float Mass
     {
         get => _mass;
-        set { _mass = float.IsFinite(value) && value > 1e-4f ? value : 1e-4f; if (Body is not null) ShapesDirtyNow(); }
+        set { if (!float.IsFinite(value)) return; _mass = MathF.Max(value, 1e-4f); if (Body is not null) ShapesDirtyNow(); }
     }
 
     public float Drag { get => _drag; set => _drag = float.IsFinite(value) && value > 0f ? value : 0f; }

@@ -22,6 +22,9 @@ public class ContactTests
         Assert.True(ground.Probe().Normals[0].Y < -0.9f);
         // it fell 2.5 m: about 7 m/s when it met the ground; the ground moves up relative to the ball
         Assert.InRange(ball.Probe().RelativeVelocities[0].Y, 5f, 8f);
+        Assert.InRange(ball.Probe().Points[0].Y, -0.1f, 0.1f);
+        Assert.True(ball.Probe().Impulses[0].Y > 0f, $"impulse on the ball {ball.Probe().Impulses[0]}");
+        Assert.Equal(-ball.Probe().Impulses[0], ground.Probe().Impulses[0]);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
     }
 

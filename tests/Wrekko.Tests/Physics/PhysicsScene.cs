@@ -10,6 +10,8 @@ internal sealed class Probe : Component
     public readonly List<string> Log = new();
     public readonly List<Vector3> Normals = new();
     public readonly List<Vector3> RelativeVelocities = new();
+    public readonly List<Vector3> Points = new();
+    public readonly List<Vector3> Impulses = new();
 
     protected internal override void OnTriggerEnter(Collider other) { Log.Add("enter:" + other.Name); }
     protected internal override void OnTriggerExit(Collider other) => Log.Add("exit:" + other.Name);
@@ -18,6 +20,8 @@ internal sealed class Probe : Component
         Log.Add("hit:" + collision.GameObject.Name);
         Normals.Add(collision.Normal);
         RelativeVelocities.Add(collision.RelativeVelocity);
+        Points.Add(collision.Point);
+        Impulses.Add(collision.Impulse);
     }
 }
 

@@ -46,6 +46,34 @@ public class QueryAndLifetimeTests
         Assert.True(Wrekko.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var top, 20f));
         Assert.Same(car.Body(), top.Rigidbody);
         Assert.Equal(2.5f, top.Point.Y, 2);
+        Assert.True(f.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var past, 20f, -1, false, car.Body()));
+        Assert.Equal("ground", past.Collider.Name);
+    }
+
+    [Fact]
+    public void A_body_added_to_a_static_collider_at_run_time_takes_it_over_and_a_switched_off_body_keeps_its_velocity()
+    {
+        using var f = NewEngine();
+        var crate = Box(f, "crate", new Vector3(0, 5, 0), Vector3.One);
+        f.Host.Step();
+        int bodies = f.Engine.Physics.BodyCount;
+
+        var rb = crate.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(3, 0, 0);
+        f.Host.RunFrames(10);
+        Assert.Same(rb, crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.Equal(bodies, f.Engine.Physics.BodyCount); // the static body made way for the dynamic one
+        Assert.Equal(0.6f, crate.Transform.Position.X, 3);
+
+        rb.Enabled = false;
+        Assert.Equal(bodies - 1, f.Engine.Physics.BodyCount);
+        f.Host.RunFrames(10);
+        Assert.Equal(0.6f, crate.Transform.Position.X, 3);
+        rb.Enabled = true;
+        f.Host.RunFrames(10);
+        Assert.Equal(3f, rb.Velocity.X, 3);
+        Assert.Equal(1.2f, crate.Transform.Position.X, 3);
     }
 
     [Fact]
@@ -89,6 +117,34 @@ public class QueryAndLifetimeTests
         f.Engine.Scenes.LoadNow("Test");
         f.Host.Step();
         Assert.Equal(empty, f.Engine.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void A_collider_moved_to_another_parent_follows_the_body_above_it_now()
+    {
+        using var f = NewEngine();
+        var carA = Box(f, "carA", new Vector3(-5, 5, 0), Vector3.One, Layers.Car, body: true);
+        var carB = Box(f, "carB", new Vector3(5, 5, 0), Vector3.One, Layers.Car, body: true);
+        carA.Body().UseGravity = carB.Body().UseGravity = false;
+        var helmet = Box(f, "helmet", new Vector3(-5, 6, 0), new Vector3(0.5f, 0.5f, 0.5f), Layers.Car, parent: carA.Transform);
+        var collider = helmet.GetComponent<BoxCollider>()!;
+        f.Host.Step();
+        Assert.Same(carA.Body(), collider.AttachedRigidbody);
+
+        helmet.Transform.SetParent(carB.Transform);
+        f.Host.Step();
+        Assert.Same(carB.Body(), collider.AttachedRigidbody);
+
+        helmet.Transform.SetParent(null);
+        f.Host.Step();
+        Assert.Null(collider.AttachedRigidbody);
+        Assert.True(f.Engine.Physics.Raycast(new Vector3(-5, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("helmet", hit.Collider.Name);
+
+        helmet.Transform.SetParent(carA.Transform);
+        f.Host.Step();
+        Assert.Same(carA.Body(), collider.AttachedRigidbody);
+        Assert.Equal(new Vector3(-5, 5, 0), carA.Body().Position); // no stray pushes along the way
     }
 
     private static Vector3[] Run(int seed)

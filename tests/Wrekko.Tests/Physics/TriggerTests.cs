@@ -112,6 +112,29 @@ public class TriggerTests
         Assert.Equal(0, f.Engine.Physics.TriggerPairCount);
     }
 
+    private sealed class Coin : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => GameObject.Destroy(GameObject);
+    }
+
+    [Fact]
+    public void A_coin_that_destroys_itself_on_pickup_still_tells_the_collector_and_never_exits()
+    {
+        using var f = NewEngine();
+        var coin = Box(f, "coin", new Vector3(0, 2, 0), Vector3.One, Layers.Default, trigger: true);
+        coin.AddComponent<Coin>();
+        var ball = Ball(f, "ball", new Vector3(0, 4, 0));
+        f.Host.Step();
+        int bodies = f.Engine.Physics.BodyCount;
+
+        f.Host.RunSeconds(1.5f);
+
+        Assert.True(coin.IsDestroyed);
+        Assert.Equal(new[] { "enter:coin" }, ball.Probe().Log);
+        Assert.Equal(bodies - 1, f.Engine.Physics.BodyCount);
+        Assert.Equal(0, f.Engine.Physics.TriggerPairCount);
+    }
+
     [Fact]
     public void A_body_asleep_inside_a_static_volume_stays_inside()
     {
