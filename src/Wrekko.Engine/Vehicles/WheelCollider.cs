@@ -83,7 +83,7 @@ public sealed class WheelCollider : Component
 
         RaycastHit ray = default;
         IsGrounded = body is not null && !body.IsKinematic
-            && Physics.Raycast(origin, -up, out ray, reach, GroundMask) && ray.Collider.AttachedRigidbody != body;
+            && (GameEngine.Current?.Physics.Raycast(origin, -up, out ray, reach, GroundMask, false, body) ?? false);
         if (!IsGrounded)
         {
             _lastExtension = SuspensionDistance;

@@ -3,113 +3,112 @@ using Wrekko.Engine;
 
 namespace Wrekko.Game;
 
-/// <summary>Lays out a map's course: ground, road, ramp, landing field, gate, markers, and the car with its dummy.</summary>
+/// <summary>Lays out a map's course: road with edge zones, the ramp and its two volumes, the landing field, gate and markers.</summary>
 public static class CourseBuilder
 {
-    public const float RampStartZ = 60f;
+    public const float RoadLength = 70f;
+    public const float RoadHalfWidth = 4f;
     public const float RampLength = 14f;
     public const float RampHeight = 4.5f;
+    public static float RampStartZ => RoadLength - 10f;
+    public static float RampEndZ => RampStartZ + RampLength;
+    public static float FieldStartZ => RampEndZ + 2f;
 
-    public static PlaceholderCourse Build(MapDefinition map, int mapIndex, GameManager gm, Transform cameraRig)
+    public sealed class Course
+    {
+        public required GameObject Root;
+        public required Transform StartMark;
+        public required float GateZ;
+    }
+
+    public static Course Build(MapDefinition map)
     {
         var root = new GameObject("Course");
+        var t = root.Transform;
+        float end = FieldStartZ + map.CourseLength;
 
-        Box(root, "Ground", new Vector3(0, -0.5f, map.CourseLength * 0.5f), new Vector3(120f, 1f, map.CourseLength * 1.6f), map.Ground);
-        Box(root, "Road", new Vector3(0, 0.01f, RampStartZ * 0.5f), new Vector3(8f, 0.04f, RampStartZ + 20f), map.Road, "asphalt");
-        for (int i = 0; i < 12; i++)
-            Box(root, "RoadMark" + i, new Vector3(0, 0.04f, -6f + i * 6f), new Vector3(0.25f, 0.02f, 2.2f), Color.White);
-        for (int side = -1; side <= 1; side += 2)
-            Box(root, side < 0 ? "KerbLeft" : "KerbRight", new Vector3(side * 4.2f, 0.15f, RampStartZ * 0.5f), new Vector3(0.4f, 0.3f, RampStartZ + 20f), map.Accent, "stripes");
+        var grass = new PhysicMaterial(0.7f, 0.15f) { Name = "Grass" };
+        var sand = new PhysicMaterial(1.0f, 0.05f) { Name = "Sand" };
+        var water = new PhysicMaterial(0.15f, 0.35f) { Name = "Water" };
+        var asphalt = new PhysicMaterial(0.9f, 0.05f) { Name = "Asphalt" };
 
-        var ramp = Box(root, "Ramp", new Vector3(0, RampHeight * 0.5f, RampStartZ + RampLength * 0.5f), new Vector3(7f, 0.5f, RampLength + 0.6f), map.Accent, "stripes");
-        ramp.Transform.Rotation = MathUtil.Euler(-MathF.Atan2(RampHeight, RampLength) * MathUtil.Rad2Deg, 0, 0);
-        Box(root, "RampBase", new Vector3(0, RampHeight * 0.5f - 0.4f, RampStartZ + RampLength - 0.5f), new Vector3(7f, RampHeight - 0.4f, 1f), map.Road);
-
-        // landing field: sand first, then water, then grass, with a marker every 10 m
-        float fieldStart = RampStartZ + RampLength + 4f;
-        Box(root, "Sand", new Vector3(0, 0.02f, fieldStart + 20f), new Vector3(30f, 0.04f, 40f), Color.Hex("#f2cc8f"));
-        Box(root, "Water", new Vector3(0, 0.03f, fieldStart + 55f), new Vector3(30f, 0.04f, 30f), Color.Hex("#48cae4"));
-        for (int m = 10; m <= (int)(map.CourseLength - fieldStart); m += 10)
-        {
-            float z = fieldStart + m;
-            var post = Box(root, "Marker" + m, new Vector3(-16f, 1.2f, z), new Vector3(0.3f, 2.4f, 0.3f), Color.White);
-            Box(post, "Flag", new Vector3(0.6f, 0.9f, 0), new Vector3(1.2f, 0.6f, 0.08f), m % 50 == 0 ? map.Accent : Color.Hex("#ffffff"));
-        }
-
-        var gate = new GameObject("LevelGate", root.Transform);
-        gate.Transform.LocalPosition = new Vector3(0, 6f, fieldStart + map.Target);
-        var pass = gate.AddComponent<PassSpecificLevel>();
-        pass.passlevelReward = map.PassLevelReward;
-        Box(gate, "GateLeft", new Vector3(-7f, 0, 0), new Vector3(0.6f, 12f, 0.6f), map.Accent);
-        Box(gate, "GateRight", new Vector3(7f, 0, 0), new Vector3(0.6f, 12f, 0.6f), map.Accent);
-        Box(gate, "GateTop", new Vector3(0, 6f, 0), new Vector3(14.6f, 0.6f, 0.6f), map.Accent);
-
+        // a thick ground so nothing fast ever tunnels through it
+        Prims.SolidBox(t, "Ground", new Vector3(0, -2f, end * 0.5f - 20f), new Vector3(160f, 4f, end + 80f), map.Ground, Layers.Ground, material: grass);
+        Prims.SolidBox(t, "Road", new Vector3(0, 0.02f, RoadLength * 0.5f - 10f), new Vector3(RoadHalfWidth * 2f, 0.04f, RoadLength), map.Road, Layers.Ground, texture: "asphalt", material: asphalt);
         for (int i = 0; i < 10; i++)
+            Prims.Box(t, "RoadMark" + i, new Vector3(0, 0.05f, -6f + i * 6.5f), new Vector3(0.25f, 0.02f, 2.4f), Color.White);
+        for (int s = -1; s <= 1; s += 2)
         {
-            float z = 10f + i * 16f;
-            float x = (i % 2 == 0 ? -1 : 1) * (14f + (i * 7 % 5));
-            Tree(root, new Vector3(x, 0, z), map);
+            Prims.Box(t, s < 0 ? "KerbLeft" : "KerbRight", new Vector3(s * (RoadHalfWidth + 0.2f), 0.12f, RoadLength * 0.5f - 10f),
+                new Vector3(0.4f, 0.24f, RoadLength), map.Accent, texture: "stripes");
+            // edge zones: steering further out turns the car gently back
+            var zone = Prims.Trigger(t, s < 0 ? "EdgeLeft" : "EdgeRight", new Vector3(s * (RoadHalfWidth + 0.6f), 1f, RoadLength * 0.5f - 10f),
+                new Vector3(2.4f, 2f, RoadLength), Layers.Default);
+            zone.AddComponent<SteerOverloadReaction>().left = s < 0;
         }
 
-        var car = new GameObject("Car");
-        car.Transform.Position = new Vector3(0, 0, 0);
-        Box(car, "Body", new Vector3(0, 0.75f, 0), new Vector3(2f, 0.8f, 4.2f), Color.Hex("#d62828"));
-        Box(car, "Cabin", new Vector3(0, 1.4f, -0.3f), new Vector3(1.7f, 0.6f, 2f), Color.Hex("#1d3557"));
-        for (int i = 0; i < 4; i++)
+        BuildRamp(t, map);
+
+        // landing field: sand, then water, then grass, a marker every 10 m
+        float fs = FieldStartZ;
+        Prims.SolidBox(t, "Sand", new Vector3(0, 0.03f, fs + 20f), new Vector3(40f, 0.06f, 40f), Color.Hex("#f2cc8f"), Layers.Sand, material: sand);
+        Prims.SolidBox(t, "Water", new Vector3(0, 0.04f, fs + 57f), new Vector3(40f, 0.08f, 34f), Color.Hex("#48cae4"), Layers.Water, material: water);
+        var splash = Prims.Trigger(t, "WaterVolume", new Vector3(0, 0.6f, fs + 57f), new Vector3(40f, 1.2f, 34f), Layers.Water);
+        _ = splash;
+        for (int m = 10; m <= (int)map.CourseLength; m += 10)
         {
-            var wheel = new GameObject("Wheel" + i, car.Transform);
-            wheel.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -1.05f : 1.05f, 0.4f, i < 2 ? 1.4f : -1.4f);
-            wheel.Transform.LocalRotation = MathUtil.Euler(0, 0, 90);
-            wheel.Transform.LocalScale = new Vector3(0.8f, 0.15f, 0.8f);
-            wheel.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Cylinder;
-            wheel.GetComponent<MeshRenderer>()!.Color = Color.Hex("#222222");
+            float z = fs + m;
+            var post = Prims.Box(t, "Marker" + m, new Vector3(-21f, 1.4f, z), new Vector3(0.3f, 2.8f, 0.3f), Color.White);
+            Prims.Box(post.Transform, "Board", new Vector3(1.6f, 0.42f, 0), new Vector3(10f, 0.28f, 0.3f), m % 50 == 0 ? map.Accent : Color.Hex("#f8f9fa"));
+            Prims.Box(t, "Line" + m, new Vector3(0, 0.09f, z), new Vector3(40f, 0.02f, 0.25f), new Color(1, 1, 1, 1));
         }
 
-        var dummy = new GameObject("Dummy", car.Transform);
-        dummy.Transform.LocalPosition = new Vector3(0, 1.9f, 0.2f);
-        var head = new GameObject("DummyBody", dummy.Transform);
-        head.Transform.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
-        var r = head.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Sphere;
-        r.Color = Color.Hex("#ffd166");
+        var gate = new GameObject("LevelGate", t);
+        float gateZ = fs + map.Target;
+        gate.Transform.LocalPosition = new Vector3(0, 0, gateZ);
+        Prims.Box(gate.Transform, "PostLeft", new Vector3(-9f, 7f, 0), new Vector3(0.8f, 14f, 0.8f), map.Accent);
+        Prims.Box(gate.Transform, "PostRight", new Vector3(9f, 7f, 0), new Vector3(0.8f, 14f, 0.8f), map.Accent);
+        Prims.Box(gate.Transform, "Top", new Vector3(0, 14f, 0), new Vector3(18.8f, 0.8f, 0.8f), map.Accent);
+        Prims.Box(gate.Transform, "Banner", new Vector3(0, 12.9f, 0), new Vector3(12f, 1.4f, 0.2f), Color.White, texture: "checker");
+        var pass = Prims.Trigger(gate.Transform, "GateVolume", new Vector3(0, 7f, 0), new Vector3(18f, 14f, 1.2f), Layers.Default);
+        pass.AddComponent<PassSpecificLevel>().passlevelReward = map.PassLevelReward;
 
-        var placeholder = root.AddComponent<PlaceholderCourse>();
-        placeholder.car = car.Transform;
-        placeholder.dummy = dummy.Transform;
-        placeholder.cameraRig = cameraRig;
-        placeholder.rampEndZ = RampStartZ + RampLength;
-        placeholder.rampHeight = RampHeight;
-        placeholder.launch = map.RagdollForce;
-        placeholder.gateZ = gate.Transform.Position.Z;
-        gm.carVelocity = () => placeholder.CarVelocity;
-        return placeholder;
+        Prims.Trigger(t, "OutroVolume", new Vector3(0, 2f, fs + map.Target * 0.85f), new Vector3(60f, 4f, 2f), Layers.Default)
+            .AddComponent<ForceOutroAnimation>();
+
+        for (int i = 0; i < 16; i++)
+        {
+            float z = -10f + i * (end + 10f) / 16f;
+            float x = (i % 2 == 0 ? -1 : 1) * (24f + (i * 7 % 9));
+            Tree(t, new Vector3(x, 0, z), map);
+        }
+
+        var start = new GameObject("StartMark", t);
+        start.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        return new Course { Root = root, StartMark = start.Transform, GateZ = gateZ };
     }
 
-    private static GameObject Box(GameObject parent, string name, Vector3 localPos, Vector3 size, Color color, string? texture = null)
+    private static void BuildRamp(Transform t, MapDefinition map)
     {
-        var go = new GameObject(name, parent.Transform);
-        go.Transform.LocalPosition = localPos;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Box;
-        r.Color = color;
-        r.Texture = texture;
-        return go;
+        float a = MathF.Atan2(RampHeight, RampLength);
+        float len = MathF.Sqrt(RampLength * RampLength + RampHeight * RampHeight);
+        const float thick = 0.5f;
+        var mid = new Vector3(0, RampHeight * 0.5f, RampStartZ + RampLength * 0.5f);
+        var n = new Vector3(0, MathF.Cos(a), -MathF.Sin(a));
+        var c = mid - n * (thick * 0.5f);
+        Prims.SolidBox(t, "Ramp", c, new Vector3(7f, thick, len + 0.4f), map.Accent, Layers.Ground,
+            euler: new Vector3(-a * MathUtil.Rad2Deg, 0, 0), texture: "stripes", material: new PhysicMaterial(0.9f, 0f));
+        Prims.Box(t, "RampPillar", new Vector3(0, (RampHeight - 0.5f) * 0.5f, RampEndZ - 0.8f), new Vector3(6.4f, RampHeight - 0.5f, 1.2f), map.Road);
+        for (int s = -1; s <= 1; s += 2)
+            Prims.Box(t, "RampRail" + s, new Vector3(s * 3.6f, RampHeight * 0.5f + 0.3f, RampStartZ + RampLength * 0.5f), new Vector3(0.2f, 0.25f, len),
+                Color.White, euler: new Vector3(-a * MathUtil.Rad2Deg, 0, 0));
+        Prims.Trigger(t, "ForceTrigger", new Vector3(0, 1.5f, RampStartZ - 3f), new Vector3(8f, 3f, 6f), Layers.ForceTrigger);
+        Prims.Trigger(t, "JumpTrigger", new Vector3(0, RampHeight + 1f, RampEndZ - 0.6f), new Vector3(8f, 3f, 1.6f), Layers.JumpTrigger);
     }
 
-    private static void Tree(GameObject parent, Vector3 pos, MapDefinition map)
+    private static void Tree(Transform parent, Vector3 pos, MapDefinition map)
     {
-        var trunk = new GameObject("Tree", parent.Transform);
-        trunk.Transform.LocalPosition = pos + new Vector3(0, 1.5f, 0);
-        trunk.Transform.LocalScale = new Vector3(0.5f, 1.5f, 0.5f);
-        var t = trunk.AddComponent<MeshRenderer>();
-        t.Shape = PrimitiveShape.Cylinder;
-        t.Color = Color.Hex("#6f4518");
-        var crown = new GameObject("Crown", parent.Transform);
-        crown.Transform.LocalPosition = pos + new Vector3(0, 4.2f, 0);
-        crown.Transform.LocalScale = new Vector3(3.2f, 3.6f, 3.2f);
-        var c = crown.AddComponent<MeshRenderer>();
-        c.Shape = PrimitiveShape.Cone;
-        c.Color = Color.Lerp(map.Ground, Color.Hex("#2d6a4f"), 0.7f);
+        Prims.Shape(parent, "Trunk", PrimitiveShape.Cylinder, pos + new Vector3(0, 1.5f, 0), new Vector3(0.6f, 1.5f, 0.6f), Color.Hex("#6f4518"));
+        Prims.Shape(parent, "Crown", PrimitiveShape.Cone, pos + new Vector3(0, 4.6f, 0), new Vector3(3.4f, 4.2f, 3.4f), Color.Lerp(map.Ground, Color.Hex("#2d6a4f"), 0.7f));
     }
 }

@@ -19,16 +19,16 @@ public static class MapScene
         sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1.05f;
 
-        var rig = new GameObject("CameraRig");
-        var camObj = new GameObject("MainCamera", rig.Transform);
-        camObj.Transform.LocalPosition = new Vector3(0, 6.5f, -13f);
-        camObj.Transform.LocalRotation = MathUtil.Euler(16f, 0f, 0f);
+        var camObj = new GameObject("MainCamera");
         var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
+        cam.FieldOfView = 62f;
         cam.ClearColor = map.SkyHorizon;
-        cam.FarClip = map.CourseLength * 3f;
+        cam.FarClip = map.CourseLength * 3f + 200f;
         var listener = camObj.AddComponent<AudioListener>();
-        var camAnimator = rig.AddComponent<Animator>();
+        var camAnimator = camObj.AddComponent<Animator>();
+        var rig = camObj.AddComponent<CameraRig>();
+        rig.animator = camAnimator;
+        camObj.AddComponent<CameraShaker>().anim = rig;
 
         var managers = new GameObject("Managers");
         var ui = managers.AddComponent<UIAnimationsManager>();
@@ -41,8 +41,38 @@ public static class MapScene
         gm.cameraMain = camObj;
         gm.slowMotionValue = 0.35f;
 
-        var course = CourseBuilder.Build(map, mapIndex, gm, rig.Transform);
-        _ = course;
+        Layers.SetCollision(Layers.Car, Layers.Ragdoll, false);
+        var course = CourseBuilder.Build(map);
+        var car = CarBuilder.Build(course.StartMark, mapIndex);
+        gm.rearWheelDrive = car.Drive;
+        rig.car = car.Root.Transform;
+
+        var boosts = managers.AddComponent<BoostsManager>();
+        boosts.mapIndex = mapIndex;
+        boosts.basePower = 2 + mapIndex * 2;
+
+        var dummy = StandInDummy.Build(car.Seat);
+        rig.dummy = dummy.Main.Transform;
+        car.Suspension.ragDoll = dummy.Root;
+        car.Suspension.ragDollForceOnStart = dummy.Flight;
+        car.Suspension.transformsInRagdoll = dummy.Bones;
+        car.Suspension.rigidbodies = dummy.Bodies;
+        car.Suspension.maxForce = 5f;
+        car.Suspension.maxCarAngle = 25f;
+        car.Suspension.rew1 = 20 + mapIndex * 10; car.Suspension.rew2 = 50 + mapIndex * 20; car.Suspension.rew3 = 100 + mapIndex * 40;
+        var carrier = dummy.Carrier;
+        var seat = car.Seat;
+        gm.gameStateChanged += s =>
+        {
+            if (s == gameState.flying) { carrier.SetParent(null, true); car.SeatedDummy.SetActive(false); }
+        };
+        gm.Restart += () =>
+        {
+            carrier.SetParent(seat, false);
+            carrier.LocalPosition = Vector3.Zero;
+            carrier.LocalRotation = Quaternion.Identity;
+            car.SeatedDummy.SetActive(true);
+        };
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration);
     }

@@ -36,8 +36,7 @@ public sealed partial class GameManager : Component
     public UIAnimationsManager? uiAnimManager;
     public AudioSource? soundOnEnd;
     public RectTransform? buttonRectTransform, buttonLeft, buttonRight, sliderSteering, boostsRectTransform, summaryScreen;
-    /// <summary>The car's body; its forward velocity is the car speed.</summary>
-    public Func<Vector3>? carVelocity;
+    public RearWheelDrive? rearWheelDrive;
 
     public event Action<gameState>? gameStateChanged;
     public event Action? Restart;
@@ -389,7 +388,7 @@ public sealed partial class GameManager : Component
 
     public float GetCarSpeed()
     {
-        carSpeed = (carVelocity?.Invoke().Z ?? 0f) * 3.6f;
+        carSpeed = (rearWheelDrive?.rigid?.Velocity.Z ?? 0f) * 3.6f;
         return carSpeed;
     }
 

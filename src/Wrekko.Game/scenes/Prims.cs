@@ -1,0 +1,49 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Low-poly primitives for scene builders: a named child with a shape, a colour and an optional collider.</summary>
+public static class Prims
+{
+    public static GameObject Shape(Transform parent, string name, PrimitiveShape shape, Vector3 localPos, Vector3 scale, Color color,
+        Vector3? euler = null, string? texture = null)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPos;
+        go.Transform.LocalScale = scale;
+        if (euler is { } e) go.Transform.LocalRotation = MathUtil.Euler(e);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Color = color;
+        r.Texture = texture;
+        return go;
+    }
+
+    public static GameObject Box(Transform parent, string name, Vector3 localPos, Vector3 size, Color color, Vector3? euler = null, string? texture = null) =>
+        Shape(parent, name, PrimitiveShape.Box, localPos, size, color, euler, texture);
+
+    /// <summary>A box that is also solid (or a trigger) on a layer.</summary>
+    public static GameObject SolidBox(Transform parent, string name, Vector3 localPos, Vector3 size, Color color, int layer,
+        Vector3? euler = null, string? texture = null, PhysicMaterial? material = null)
+    {
+        var go = Box(parent, name, localPos, size, color, euler, texture);
+        go.Layer = layer;
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = Vector3.One;
+        if (material is not null) c.Material = material;
+        return go;
+    }
+
+    /// <summary>An invisible trigger volume on a layer.</summary>
+    public static GameObject Trigger(Transform parent, string name, Vector3 localPos, Vector3 size, int layer)
+    {
+        var go = new GameObject(name, parent) { Layer = layer };
+        go.Transform.LocalPosition = localPos;
+        go.Transform.LocalScale = size;
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = Vector3.One;
+        c.IsTrigger = true;
+        return go;
+    }
+}

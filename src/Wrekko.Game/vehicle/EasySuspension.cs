@@ -1,0 +1,184 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// On the car body: tunes the wheel springs each frame, keeps the dummy's seated pose, and at the ramp samples
+/// the launch multiplier ("ForceTrigger") and throws the dummy ("JumpTrigger").
+/// </summary>
+public sealed class EasySuspension : Component
+{
+    public float naturalFrequency = 10f;
+    public float dampingRatio = 0.8f;
+    public float forceShift = 0.03f;
+    public bool setSuspensionDistance = true;
+    public GameObject? ragDoll;
+    public Transform[] transformsInRagdoll = Array.Empty<Transform>();
+    public Vector3[] startingPositionsInRagdoll = Array.Empty<Vector3>();
+    public Quaternion[] startingRotationsInRagdoll = Array.Empty<Quaternion>();
+    public Rigidbody[] rigidbodies = Array.Empty<Rigidbody>();
+    public ForceOnStart? ragDollForceOnStart;
+    public bool scream;
+    public ParticleEmitter? breakGlassParticle;
+    public Vector3 forceOnRagdoll;
+    public Vector3 bounceForceOnRagdoll;
+    public static EasySuspension? instance;
+    public int carhitted;
+    public float forceMulti;
+    public float boostCalculations;
+    public float maxForce = 6f;
+    public float maxCarAngle = 20f;
+    public float carAngle;
+    public float forceToAngle;
+    public int rew1 = 20, rew2 = 40, rew3 = 80;
+    public bool canCheckForce = true;
+
+    /// <summary>The speed grade of a jump (coins, caption key), for the scorer's big-event banner.</summary>
+    public static event Action<int, string>? speedGradeEarned;
+
+    private GameManager? _gm;
+    private readonly List<WheelCollider> _wheels = new(4);
+    private Rigidbody? _body;
+
+    protected override void Awake()
+    {
+        instance = this;
+        carhitted = 0;
+        ReadLaunchVector();
+    }
+
+    private void ReadLaunchVector()
+    {
+        if (MapManager.instance is not { } mm) return;
+        forceOnRagdoll = mm.GetProperVector();
+        bounceForceOnRagdoll = new Vector3(0, forceOnRagdoll.Y * 2f, forceOnRagdoll.Z / 1.5f);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) ReadLaunchVector();
+    }
+
+    protected override void Start()
+    {
+        _body = GetComponent<Rigidbody>();
+        int n = transformsInRagdoll.Length;
+        if (startingPositionsInRagdoll.Length != n) startingPositionsInRagdoll = new Vector3[n];
+        if (startingRotationsInRagdoll.Length != n) startingRotationsInRagdoll = new Quaternion[n];
+        for (int i = 0; i < n; i++)
+        {
+            startingPositionsInRagdoll[i] = transformsInRagdoll[i].LocalPosition;
+            startingRotationsInRagdoll[i] = transformsInRagdoll[i].LocalRotation;
+        }
+        _gm = GameManager.Instance;
+        if (_gm is not null) _gm.Restart += HandleRestart;
+        HandleRestart();
+        scream = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null) _gm.Restart -= HandleRestart;
+        if (instance == this) instance = null;
+    }
+
+    private void HandleRestart()
+    {
+        carhitted = 0;
+        ragDoll?.SetActive(false);
+        ResetTransformsInRagdoll();
+        canCheckForce = true;
+    }
+
+    private void ResetTransformsInRagdoll()
+    {
+        foreach (var rb in rigidbodies)
+        {
+            rb.IsKinematic = true;
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            rb.IsKinematic = false;
+        }
+        for (int i = 0; i < transformsInRagdoll.Length; i++)
+        {
+            transformsInRagdoll[i].LocalPosition = startingPositionsInRagdoll[i];
+            transformsInRagdoll[i].LocalRotation = startingRotationsInRagdoll[i];
+        }
+        scream = false;
+    }
+
+    public void CarHittedIncrement() => carhitted++;
+
+    protected override void Update()
+    {
+        _wheels.Clear();
+        GameObject.GetComponentsInChildren(_wheels);
+        var com = _body?.CenterOfMass ?? Vector3.Zero;
+        float g = MathF.Abs(Physics.Gravity.Y);
+        foreach (var w in _wheels)
+        {
+            float m = w.SprungMass;
+            float sq = MathF.Sqrt(m) * naturalFrequency;
+            float k = sq * sq;
+            float d = 2f * dampingRatio * MathF.Sqrt(k * m);
+            var spring = w.SuspensionSpring;
+            w.SuspensionSpring = new JointSpring(k, d, spring.TargetPosition);
+            var p = Transform.InverseTransformPoint(w.Transform.Position);
+            w.ForceAppPointDistance = com.Y - p.Y + w.Radius - forceShift;
+            if (spring.TargetPosition > 0f && setSuspensionDistance && k > 0f)
+                w.SuspensionDistance = m * g / (spring.TargetPosition * k);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (canCheckForce)
+        {
+            if (BoostsManager.instance is { } bm) boostCalculations = bm.powerTmp;
+            if (other.GameObject.Layer == Layers.ForceTrigger && ragDollForceOnStart is not null)
+            {
+                float f = ragDollForceOnStart.GetCarSpeedAndSetMultiplier();
+                canCheckForce = false;
+                forceMulti = f * (boostCalculations * 0.0175f + 1f);
+                if (forceMulti < 0.7f) forceMulti = 0.7f;
+            }
+        }
+        if (other.GameObject.Layer != Layers.JumpTrigger || scream) return;
+        Jump();
+    }
+
+    /// <summary>The jump: grade, sounds, effect, launch velocity, and the dummy comes alive.</summary>
+    private void Jump()
+    {
+        scream = true;
+        var (reward, grade) = SpeedGrade(carhitted);
+        speedGradeEarned?.Invoke(reward, grade);
+        if (SoundManager.instance is { } sm)
+        {
+            sm.PlayTolmShouts();
+            sm.PlayAudioOneShot(sm.hitJumpTrigger);
+        }
+        breakGlassParticle?.Play();
+        if (forceMulti < 0.7f) forceMulti = 0.7f;
+        carAngle = Transform.LocalEulerAngles.Y;
+        forceToAngle = SidewaysSpeed(carAngle, maxCarAngle, maxForce);
+        var rig = ragDollForceOnStart?.rig;
+        // the dummy leaves the car where it sits, then comes alive with the launch velocity
+        ragDoll?.SetActive(true);
+        if (rig is not null) rig.Velocity = new Vector3(-forceToAngle, forceOnRagdoll.Y * forceMulti, forceOnRagdoll.Z * forceMulti);
+    }
+
+    public (int reward, string caption) SpeedGrade(int hits) =>
+        hits >= 3 ? (rew1, "good_speed") : hits <= 0 ? (rew3, "max_speed") : (rew2, "great_speed");
+
+    /// <summary>
+    /// Sideways launch speed for a car yaw reported in 0..360. The yaw is taken as signed, so a car turned 5° left
+    /// (355°) throws as gently as one turned 5° right, the other way, instead of at full force.
+    /// </summary>
+    public static float SidewaysSpeed(float yaw, float maxCarAngle, float maxForce)
+    {
+        float ratio = maxCarAngle != 0f ? MathUtil.Clamp(MathUtil.Signed(yaw) / maxCarAngle, -1f, 1f) : 0f;
+        return ratio * maxForce;
+    }
+}

@@ -1,0 +1,113 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// The dummy's flight: activation moves the run to flying; a second later the first frame on which the main
+/// body is slower than 1 freezes the dummy and moves the run to dollStopped.
+/// </summary>
+public sealed class ForceOnStart : Component
+{
+    public Rigidbody? rig;
+    public bool checkingVelocity;
+    public float forceMultiplier;
+    public float carSpeedDivided;
+    public bool stoppedOverWater;
+    public int randomPos;
+    /// <summary>Limbs that take one of the three poses.</summary>
+    public Action<int>[] poses = Array.Empty<Action<int>>();
+
+    private GameManager? _gm;
+    private bool _started;
+
+    protected override void OnEnable()
+    {
+        if (GameManager.Instance is { } gm)
+        {
+            gm.ChangeGameState(gameState.flying);
+            if (SoundManager.instance?.wind is { } wind)
+            {
+                wind.Volume = 1f;
+                if (!wind.IsPlaying) wind.Play();
+            }
+        }
+        StartCoroutine(waitAndCheckVelocity());
+    }
+
+    private System.Collections.IEnumerator waitAndCheckVelocity()
+    {
+        yield return new WaitForSeconds(0.1f);
+        yield return new WaitForSeconds(0.1f);
+        yield return new WaitForSeconds(0.8f);
+        checkingVelocity = true;
+    }
+
+    protected override void Start()
+    {
+        if (_started) return;
+        _started = true;
+        stoppedOverWater = false;
+        _gm = GameManager.Instance;
+        if (_gm is not null) _gm.Restart += HandleRestart;
+        carSpeedDivided = ReferenceSpeed();
+        checkingVelocity = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null) _gm.Restart -= HandleRestart;
+    }
+
+    private static float ReferenceSpeed()
+    {
+        var mm = MapManager.instance;
+        if (mm is null) return 0f;
+        int i = mm.GetActualMapIndex();
+        return i >= 0 && i < mm.mapsSpeedMultiplier.Length ? mm.mapsSpeedMultiplier[i] : 0f;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!checkingVelocity || rig is null) return;
+        if (rig.Velocity.Length() >= 1f) return;
+        if (rig.Position.Y <= 123f) stoppedOverWater = true;
+        if (GameManager.Instance is { gameState: gameState.flying } gm) gm.ChangeGameState(gameState.dollStopped);
+        if (SoundManager.instance?.wind is { } wind) wind.Volume = 0f;
+        rig.Velocity = System.Numerics.Vector3.Zero;
+        rig.AngularVelocity = System.Numerics.Vector3.Zero;
+        rig.Sleep();
+        checkingVelocity = false;
+    }
+
+    public float GetCarSpeedAndSetMultiplier()
+    {
+        float s = GameManager.Instance?.GetCarSpeed() ?? 0f;
+        if (carSpeedDivided == 0f) carSpeedDivided = ReferenceSpeed();
+        // a map without a reference speed launches at the floor rather than dividing by zero
+        forceMultiplier = carSpeedDivided > 0f ? MathF.Max(s / carSpeedDivided, 0.75f) : 0.75f;
+        return forceMultiplier;
+    }
+
+    public void ChangeStoppedWaterBoolOnTrue() => stoppedOverWater = true;
+
+    public void SetRagdollPoses()
+    {
+        float r = Rng.Range(0f, 100f);
+        randomPos = r < 34f ? 0 : r < 65f ? 1 : 2;
+        foreach (var p in poses) p(randomPos);
+    }
+
+    public void RestartPosition()
+    {
+        checkingVelocity = false;
+        stoppedOverWater = false;
+    }
+
+    public float GetRigidbodyVelocity() => rig?.Velocity.Length() ?? 0f;
+
+    private void HandleRestart()
+    {
+        checkingVelocity = false;
+        stoppedOverWater = false;
+    }
+}
