@@ -25,6 +25,12 @@ public static class GameRunner
 
     public static int RunWindowed(RunOptions o)
     {
+        // raylib crashes rather than fails when there is no display, so ask first
+        if (DisplayProbe.Problem() is string problem)
+        {
+            Log.Error($"no window can be opened ({problem}); use --headless to run without one");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(o.Width, o.Height, "Wrekko");
