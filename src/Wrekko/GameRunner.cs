@@ -48,9 +48,10 @@ public static class GameRunner
         var textures = new GeneratedTextures();
         var world = new WorldRenderer(textures);
         var ui = new UiRenderer(textures);
-        var engine = CreateEngine(o, RaylibAudioBackend.Create());
+        GameEngine? engine = null;
         try
         {
+            engine = CreateEngine(o, RaylibAudioBackend.Create());
             engine.InputSource = Timeline(o, new RaylibInput());
             int shotFrame = o.EffectiveScreenshotFrame ?? -1;
             bool shotTaken = false;
@@ -84,7 +85,7 @@ public static class GameRunner
         }
         finally
         {
-            engine.Dispose();
+            engine?.Dispose();
             ui.Dispose();
             world.Dispose();
             textures.Dispose();
@@ -120,8 +121,12 @@ public static class GameRunner
     private static bool Done(GameEngine engine, int framesRun, RunOptions o) =>
         _interrupted || engine.QuitRequested || (o.Frames is int n && framesRun >= n);
 
+    private static bool _hooked;
+
     private static void HookInterrupt()
     {
+        if (_hooked) return;
+        _hooked = true;
         Console.CancelKeyPress += (_, e) =>
         {
             // stop after this frame so the game gets its quit call and the store is closed
