@@ -17,6 +17,13 @@ internal static class DemoScene
         var cam = new GameObject("Camera").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0f, 4f, -10f);
         cam.Transform.LookAt(new Vector3(0f, 1f, 6f));
+        cam.GameObject.AddComponent<AudioListener>();
+        var engineSound = cam.GameObject.AddComponent<AudioSource>();
+        engineSound.Clip = Wrekko.Game.SoundBank.Get(Wrekko.Game.SoundBank.EngineLoop);
+        engineSound.Loop = true;
+        engineSound.Volume = 0.5f;
+        engineSound.Play();
+        engineSound.PlayOneShot(Wrekko.Game.SoundBank.Get(Wrekko.Game.SoundBank.Fanfares));
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
 

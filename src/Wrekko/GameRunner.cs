@@ -25,6 +25,12 @@ public static class GameRunner
 
     public static int RunWindowed(RunOptions o)
     {
+        // raylib crashes rather than fails when there is no display, so ask first
+        if (DisplayProbe.Problem() is string problem)
+        {
+            Log.Error($"no window can be opened ({problem}); use --headless to run without one");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(o.Width, o.Height, "Wrekko");
@@ -42,9 +48,10 @@ public static class GameRunner
         var textures = new GeneratedTextures();
         var world = new WorldRenderer(textures);
         var ui = new UiRenderer(textures);
-        var engine = CreateEngine(o, RaylibAudioBackend.Create());
+        GameEngine? engine = null;
         try
         {
+            engine = CreateEngine(o, RaylibAudioBackend.Create());
             engine.InputSource = Timeline(o, new RaylibInput());
             int shotFrame = o.EffectiveScreenshotFrame ?? -1;
             bool shotTaken = false;
@@ -78,7 +85,7 @@ public static class GameRunner
         }
         finally
         {
-            engine.Dispose();
+            engine?.Dispose();
             ui.Dispose();
             world.Dispose();
             textures.Dispose();
@@ -114,8 +121,12 @@ public static class GameRunner
     private static bool Done(GameEngine engine, int framesRun, RunOptions o) =>
         _interrupted || engine.QuitRequested || (o.Frames is int n && framesRun >= n);
 
+    private static bool _hooked;
+
     private static void HookInterrupt()
     {
+        if (_hooked) return;
+        _hooked = true;
         Console.CancelKeyPress += (_, e) =>
         {
             // stop after this frame so the game gets its quit call and the store is closed

@@ -102,11 +102,8 @@ public sealed class AudioSystem(IAudioBackend backend) : IDisposable
         s.IsPlaying = false;
     }
 
-    public void Dispose()
-    {
-        foreach (var s in AudioSource.All) StopVoice(s);
-        Backend.Dispose();
-    }
+    // sources release their voices as the scenes are destroyed, before the engine disposes this
+    public void Dispose() => Backend.Dispose();
 }
 
 /// <summary>What the audio system needs of a sound device. Voices are small integer handles; -1 is none.</summary>

@@ -159,6 +159,31 @@ public static class SoundSynth
         }
     }
 
+    /// <summary>
+    /// Rotates a seamless loop so it starts at its quietest zero crossing: the seam stays where the sound is
+    /// continuous, and both ends sit near zero without fading the loop (a fade would dip once per cycle).
+    /// Returns the largest end sample left; the caller may fade if that is still too loud.
+    /// </summary>
+    public static float RotateToZeroCrossing(float[] s)
+    {
+        if (s.Length < 2) return s.Length == 0 ? 0f : MathF.Abs(s[0]);
+        int best = 0;
+        float bestCost = MathF.Max(MathF.Abs(s[0]), MathF.Abs(s[^1]));
+        for (int i = 1; i < s.Length; i++)
+        {
+            if ((s[i - 1] < 0f) == (s[i] < 0f)) continue;
+            float cost = MathF.Max(MathF.Abs(s[i]), MathF.Abs(s[i - 1]));
+            if (cost < bestCost) { bestCost = cost; best = i; }
+        }
+        if (best > 0)
+        {
+            var head = s[..best];
+            Array.Copy(s, best, s, 0, s.Length - best);
+            Array.Copy(head, 0, s, s.Length - best, best);
+        }
+        return bestCost;
+    }
+
     /// <summary>Wraps a buffer into a clip, normalised and with de-clicked edges.</summary>
     public static AudioClip Finish(string name, float[] samples, float peak = 0.8f, int sampleRate = DefaultSampleRate)
     {

@@ -90,10 +90,12 @@ public sealed class ParticleEmitter : Component
         float dt = Time.DeltaTime;
         if (Playing)
         {
+            // emit for the part of the frame inside the duration, so a burst of N seconds gives rate × N particles
+            float emitTime = Duration > 0f ? MathF.Min(dt, MathF.Max(0f, Duration - _playTime)) : dt;
             _playTime += dt;
-            if (Duration > 0f && _playTime >= Duration) Playing = false;
-            _emitDebt += EmissionRate * dt;
-            int n = (int)_emitDebt;
+            if (Duration > 0f && _playTime >= Duration - 1e-5f) Playing = false;
+            _emitDebt += EmissionRate * emitTime;
+            int n = (int)(_emitDebt + 1e-4f);
             _emitDebt -= n;
             if (n > 0) Emit(n);
         }

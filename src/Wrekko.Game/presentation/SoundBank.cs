@@ -199,15 +199,16 @@ public static class SoundBank
 
     private static AudioClip MakeEngineLoop()
     {
-        // one second holding whole cycles of every partial, so the loop seam lines up by itself
-        var s = new float[SamplesFor(1f)];
-        AddTone(s, Waveform.Saw, 55f, 55f, 0.6f, Sr);
-        AddTone(s, Waveform.Square, 110f, 110f, 0.25f, Sr);
-        AddTone(s, Waveform.Sine, 27f, 27f, 0.5f, Sr);
+        // every partial makes whole cycles in one second, so one second loops by itself; two are made and the
+        // second kept, past the filter's start-up
+        var two = new float[SamplesFor(2f)];
+        AddTone(two, Waveform.Saw, 55f, 55f, 0.6f, Sr);
+        AddTone(two, Waveform.Square, 110f, 110f, 0.25f, Sr);
+        AddTone(two, Waveform.Sine, 27f, 27f, 0.5f, Sr);
         // firing pulses at 4 per cycle of the 27 Hz rumble
-        for (int i = 0; i < s.Length; i++) s[i] *= 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 108f * i / Sr);
-        LowPass(s, 900f);
-        return FinishLoop(EngineLoop, s, 0.55f);
+        for (int i = 0; i < two.Length; i++) two[i] *= 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 108f * i / Sr);
+        LowPass(two, 900f);
+        return FinishLoop(EngineLoop, two[SamplesFor(1f)..], 0.55f);
     }
 
     private static AudioClip MakeTyreSkid()
@@ -297,11 +298,12 @@ public static class SoundBank
         return s;
     }
 
-    /// <summary>Normalises a loop and pulls both ends to zero over a few milliseconds so the seam cannot click.</summary>
+    /// <summary>Normalises a seamless loop and turns it to start at a zero crossing, so neither the start nor the seam clicks.</summary>
     private static AudioClip FinishLoop(string name, float[] s, float peak)
     {
         Normalize(s, peak);
-        FadeEdges(s, 0.003f, Sr);
+        // a crossing that quiet is almost always there; if not, a 1 ms fade is the lesser evil
+        if (RotateToZeroCrossing(s) > 0.01f) FadeEdges(s, 0.001f, Sr);
         return new AudioClip(name, s, Sr);
     }
 }

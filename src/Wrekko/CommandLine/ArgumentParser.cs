@@ -31,6 +31,8 @@ public static class ArgumentParser
     private static readonly Option<bool> Demo = new("--demo") { Hidden = true };
 
     private static readonly RootCommand Root = BuildRoot();
+    // "@file" arguments stay plain arguments: the game never reads a file it was not asked for by an option
+    private static readonly ParserConfiguration Config = new() { ResponseFileTokenReplacer = null };
 
     private static RootCommand BuildRoot()
     {
@@ -58,7 +60,7 @@ public static class ArgumentParser
     public static ParseOutcome Parse(IReadOnlyList<string> args)
     {
         ParseResult r;
-        try { r = Root.Parse(args); }
+        try { r = Root.Parse(args, Config); }
         catch (Exception e) { return Fail(e.Message); }
 
         foreach (var t in args)

@@ -31,6 +31,7 @@ public sealed class ArgumentParserTests : IDisposable
     [InlineData("--screenshot {dir}/a.bmp --frames 10", ".png")]
     [InlineData("--screenshot {dir}/nowhere/a.png --frames 10", "folder does not exist")]
     [InlineData("--frames", "--frames")]
+    [InlineData("--frames 1 --frames 2", "--frames")]
     public void A_bad_line_gives_one_error_line(string line, string mentions)
     {
         var outcome = ArgumentParser.Parse(Line(line));
@@ -57,6 +58,16 @@ public sealed class ArgumentParserTests : IDisposable
         Assert.StartsWith("wrekko: ", lines[0]);
         Assert.StartsWith("usage: wrekko", lines[1]);
         Assert.False(Directory.Exists(dataDir));
+    }
+
+    [Fact]
+    public void An_at_file_is_not_read_as_more_arguments()
+    {
+        var rsp = Path.Combine(_dir, "args.rsp");
+        File.WriteAllText(rsp, "--frames 5");
+        var outcome = ArgumentParser.Parse(["@" + rsp]);
+        Assert.Equal(ParseStatus.Error, outcome.Status);
+        Assert.Contains("@", outcome.Error);
     }
 
     [Fact]

@@ -28,18 +28,43 @@ public sealed class RealWindowTests : IDisposable
     [SkippableFact]
     public void The_program_runs_in_a_window_and_writes_a_screenshot_that_is_not_blank()
     {
+        var input = Path.Combine(_dir, "tap.txt");
+        File.WriteAllText(input, TapTimeline);
+        var picture = RunAndCapture("--frames", "150", "--input", input, "--screenshot-at", "120", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        var colours = new HashSet<uint>(picture.Rgba);
+        Assert.True(colours.Count >= 16, $"only {colours.Count} distinct colours: the picture is blank");
+        Assert.NotEqual(picture[picture.Width / 2, 0], picture[picture.Width / 2, picture.Height - 1]);
+    }
+
+    [SkippableFact]
+    public void The_demo_scene_draws_lit_shapes_with_plus_x_on_the_right()
+    {
+        var picture = RunAndCapture("--demo", "--frames", "10", "--data-dir", Path.Combine(_dir, "data"));
+
+        // the demo puts a red box at x = +3 and a blue one at x = −3, both in front of the camera
+        var (r, g, b) = Rgb(picture[450, 510]);
+        Assert.True(r > 150 && g < 90 && b < 90, $"expected the red box on the right, found ({r},{g},{b})");
+        (r, g, b) = Rgb(picture[90, 510]);
+        Assert.True(b > 150 && r < 90, $"expected the blue box on the left, found ({r},{g},{b})");
+        Assert.True(new HashSet<uint>(picture.Rgba).Count > 1000, "a lit, textured scene has many colours");
+    }
+
+    private static (int R, int G, int B) Rgb(uint rgba) => ((int)(rgba >> 24), (int)(rgba >> 16) & 0xFF, (int)(rgba >> 8) & 0xFF);
+
+    /// <summary>Runs the built program on a private X server with a screenshot and reads the picture back.</summary>
+    private PngReader.Picture RunAndCapture(params string[] args)
+    {
         var display = StartXvfb(out var why);
         Skip.If(display is null, $"no X server could be started here ({why}); the real-window test needs Xvfb");
 
-        var input = Path.Combine(_dir, "tap.txt");
-        File.WriteAllText(input, TapTimeline);
         var shot = Path.Combine(_dir, "shot.png");
-        var data = Path.Combine(_dir, "data");
-
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Wrekko.dll"));
-        foreach (var a in new[] { "--frames", "150", "--input", input, "--screenshot", shot, "--screenshot-at", "120", "--data-dir", data })
-            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--screenshot");
+        psi.ArgumentList.Add(shot);
         psi.Environment["DISPLAY"] = display;
         // no sound card in a test: ALSA's complaints are noise
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
@@ -50,18 +75,13 @@ public sealed class RealWindowTests : IDisposable
         if (!run.WaitForExit(TimeSpan.FromSeconds(120)))
         {
             run.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not finish 150 frames within two minutes");
+            Assert.Fail("the program did not finish within two minutes");
         }
         var log = $"stdout:\n{stdout.Result}\nstderr:\n{stderr.Result}";
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{log}");
         Assert.True(File.Exists(shot), $"no screenshot\n{log}");
-
-        var picture = PngReader.Read(File.ReadAllBytes(shot));
-        Assert.Equal((540, 960), (picture.Width, picture.Height));
-        var colours = new HashSet<uint>(picture.Rgba);
-        Assert.True(colours.Count >= 16, $"only {colours.Count} distinct colours: the picture is blank");
-        Assert.NotEqual(picture[picture.Width / 2, 0], picture[picture.Width / 2, picture.Height - 1]);
+        return PngReader.Read(File.ReadAllBytes(shot));
     }
 
     private string? StartXvfb(out string why)

@@ -62,6 +62,24 @@ public sealed class SoundSynthTests
         Assert.Equal(0.8f, dst.Max(), 4);
     }
 
+    [Fact]
+    public void Turning_a_loop_to_a_zero_crossing_keeps_every_sample_in_loop_order()
+    {
+        // a whole number of cycles loops seamlessly; start it off-zero
+        var s = SoundSynth.Tone(Waveform.Sine, 50f, 50f, 0.1f, 1f, 1000);
+        var shifted = s.Skip(5).Concat(s.Take(5)).ToArray();
+        var expectedSet = shifted.OrderBy(v => v).ToArray();
+
+        float left = SoundSynth.RotateToZeroCrossing(shifted);
+
+        Assert.True(left < 0.35f);
+        Assert.True(MathF.Abs(shifted[0]) <= left && MathF.Abs(shifted[^1]) <= left);
+        Assert.Equal(expectedSet, shifted.OrderBy(v => v).ToArray());
+        // still the same cycle: each step matches the original's step somewhere (a rotation, not a reshuffle)
+        int offset = Array.IndexOf(s, shifted[0]);
+        for (int i = 0; i < s.Length; i++) Assert.Equal(s[(offset + i) % s.Length], shifted[i]);
+    }
+
     private static float Peak(float[] s) => s.Skip(s.Length / 2).Max(MathF.Abs);
 
     private static readonly HashSet<string> Loops = [SoundBank.Wind, SoundBank.EngineLoop, SoundBank.TyreSkid];
