@@ -44,7 +44,7 @@ public static class CarBuilder
         for (int i = 0; i < 4; i++)
         {
             var w = new GameObject(i < 2 ? (i == 0 ? "WheelFL" : "WheelFR") : (i == 2 ? "WheelRL" : "WheelRR"), root.Transform) { Layer = Layers.Car };
-            w.Transform.LocalPosition = new Vector3(wheelXs[i], 0.75f, wheelZs[i]);
+            w.Transform.LocalPosition = new Vector3(wheelXs[i], 0.64f, wheelZs[i]);
             var wc = w.AddComponent<WheelCollider>();
             wc.Radius = WheelRadius;
             wc.SuspensionDistance = 0.3f;

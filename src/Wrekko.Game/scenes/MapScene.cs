@@ -36,6 +36,7 @@ public static class MapScene
         var vibration = managers.AddComponent<VibrationStartAndStop>();
         managers.AddComponent<DisplayerSfxVfx>();
         var gm = managers.AddComponent<GameManager>();
+        managers.AddComponent<RunEndStandIn>();
         gm.uiAnimManager = ui;
         gm.cameraAnimator = camAnimator;
         gm.cameraMain = camObj;

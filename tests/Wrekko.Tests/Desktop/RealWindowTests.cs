@@ -8,8 +8,8 @@ namespace Wrekko.Tests.Desktop;
 /// </summary>
 public sealed class RealWindowTests : IDisposable
 {
-    // a tap in the middle of the window at frame 90, in the input timeline's text form
-    private const string TapTimeline = "# frame action x y\n90 tap 270 480\n";
+    // a first start: accept both privacy questions (the second moves up into the first's place), then tap the road
+    private const string TapTimeline = "# frame action x y (canvas units from the top left)\n60 tap 320 920\n80 tap 320 920\n120 tap 540 1500\n";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("wrekko-window-").FullName;
     private Process? _xvfb;
@@ -30,7 +30,8 @@ public sealed class RealWindowTests : IDisposable
     {
         var input = Path.Combine(_dir, "tap.txt");
         File.WriteAllText(input, TapTimeline);
-        var picture = RunAndCapture("--frames", "150", "--input", input, "--screenshot-at", "120", "--data-dir", Path.Combine(_dir, "data"));
+        var picture = RunAndCapture(out var log, "--frames", "200", "--input", input, "--screenshot-at", "190", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Contains("state: driving", log);
 
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         var colours = new HashSet<uint>(picture.Rgba);
@@ -41,7 +42,7 @@ public sealed class RealWindowTests : IDisposable
     [SkippableFact]
     public void The_demo_scene_draws_lit_shapes_with_plus_x_on_the_right()
     {
-        var picture = RunAndCapture("--demo", "--frames", "10", "--data-dir", Path.Combine(_dir, "data"));
+        var picture = RunAndCapture(out _, "--demo", "--frames", "10", "--data-dir", Path.Combine(_dir, "data"));
 
         // the demo puts a red box at x = +3 and a blue one at x = −3, both in front of the camera
         var (r, g, b) = Rgb(picture[450, 510]);
@@ -54,7 +55,7 @@ public sealed class RealWindowTests : IDisposable
     private static (int R, int G, int B) Rgb(uint rgba) => ((int)(rgba >> 24), (int)(rgba >> 16) & 0xFF, (int)(rgba >> 8) & 0xFF);
 
     /// <summary>Runs the built program on a private X server with a screenshot and reads the picture back.</summary>
-    private PngReader.Picture RunAndCapture(params string[] args)
+    private PngReader.Picture RunAndCapture(out string output, params string[] args)
     {
         var display = StartXvfb(out var why);
         Skip.If(display is null, $"no X server could be started here ({why}); the real-window test needs Xvfb");
@@ -81,6 +82,8 @@ public sealed class RealWindowTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{log}");
         Assert.True(File.Exists(shot), $"no screenshot\n{log}");
+        output = log;
+        File.Copy(shot, Path.Combine(Path.GetTempPath(), "wrekko-last-window-test.png"), overwrite: true);
         return PngReader.Read(File.ReadAllBytes(shot));
     }
 

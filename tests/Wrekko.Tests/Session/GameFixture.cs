@@ -23,7 +23,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture ToMenu()
     {
         Assert.True(Host.RunUntil(() => GameManager.Instance is not null, 10), "no map scene was loaded");
-        Host.RunSeconds(1.2f);
+        Host.RunSeconds(2f); // the start-up sequence and the intro camera
         return this;
     }
 

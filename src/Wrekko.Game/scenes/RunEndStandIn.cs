@@ -1,0 +1,34 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Until the payout screen exists, a stopped run returns to the menu after a short look at the landing.</summary>
+public sealed class RunEndStandIn : Component
+{
+    public float delay = 2.5f;
+    private GameManager? _gm;
+    private Coroutine? _pending;
+
+    protected override void Start()
+    {
+        _gm = GameManager.Instance;
+        if (_gm is not null) _gm.gameStateChanged += HandleState;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null) _gm.gameStateChanged -= HandleState;
+    }
+
+    private void HandleState(gameState s)
+    {
+        if (s != gameState.dollStopped || _pending is { IsRunning: true }) return;
+        _pending = StartCoroutine(BackToMenu());
+    }
+
+    private System.Collections.IEnumerator BackToMenu()
+    {
+        yield return new WaitForSeconds(delay);
+        if (_gm is { gameState: gameState.dollStopped }) _gm.OnRestart(true);
+    }
+}
