@@ -48,10 +48,6 @@ public static class MapScene
         gm.rearWheelDrive = car.Drive;
         rig.car = car.Root.Transform;
 
-        var boosts = managers.AddComponent<BoostsManager>();
-        boosts.mapIndex = mapIndex;
-        boosts.basePower = 2 + mapIndex * 2;
-
         var dummy = StandInDummy.Build(car.Seat);
         rig.dummy = dummy.Main.Transform;
         car.Suspension.ragDoll = dummy.Root;
@@ -75,7 +71,7 @@ public static class MapScene
             car.SeatedDummy.SetActive(true);
         };
 
-        MenuUi.Build(map, mapIndex, gm, ui, sound, vibration);
+        MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive);
     }
 
     private static SoundManager BuildSound(GameObject managers, AudioListener listener)

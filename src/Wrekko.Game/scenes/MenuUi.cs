@@ -10,11 +10,23 @@ public static class MenuUi
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static void Build(MapDefinition map, int mapIndex, GameManager gm, UIAnimationsManager ui, SoundManager sound, VibrationStartAndStop vibration)
+    public static void Build(MapDefinition map, int mapIndex, GameManager gm, UIAnimationsManager ui, SoundManager sound,
+        VibrationStartAndStop vibration, GameObject managers, RearWheelDrive drive)
     {
         var canvas = Ui.Canvas("MenuCanvas", sortOrder: 10).Transform;
 
-        // the tap area is first, so everything else lies above it and takes its own presses
+        // the joystick's area lies under the tap area: in the menu a press starts the run, while driving it steers
+        var stick = Ui.Rect("SteeringJoystick", canvas, new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(1080, 1120));
+        Ui.Image(stick, Color.Clear, ImageShape.Rectangle);
+        var joystick = stick.GameObject.AddComponent<Joystick>();
+        joystick.Mode = JoystickMode.Floating;
+        joystick.Radius = 170f;
+        joystick.KnobRadius = 72f;
+        joystick.HideWhenIdle = true;
+        stick.GameObject.AddComponent<JoystickGate>();
+        drive.steeringJoystick = stick.GameObject;
+
+        // the tap area is next, so everything else lies above it and takes its own presses
         var tap = Ui.Fill("StartTapArea", canvas);
         Ui.Image(tap, Color.Clear, ImageShape.Rectangle);
         tap.GameObject.AddComponent<Button>();
@@ -26,12 +38,22 @@ public static class MenuUi
         var s = slider.GameObject.AddComponent<Slider>();
         s.MinValue = -1f; s.MaxValue = 1f; s.Value = 0f;
         gm.sliderSteering = slider;
-        gm.buttonLeft = Ui.Button(canvas, "SteerLeft", "", new Vector2(0, 0), new Vector2(170, 200), new Vector2(220, 220), Ui.Shade).GetComponent<RectTransform>();
-        gm.buttonRight = Ui.Button(canvas, "SteerRight", "", new Vector2(1, 0), new Vector2(-170, 200), new Vector2(220, 220), Ui.Shade).GetComponent<RectTransform>();
+        drive.steeringSlider = s;
+        drive.steeringSliderObj = slider.GameObject;
+        var wheel = Ui.Rect("SteeringWheel", slider.Transform, new Vector2(0.5f, 1f), new Vector2(0, 110), new Vector2(150, 150));
+        Ui.Image(wheel, new Color(1, 1, 1, 0.5f), ImageShape.Circle, raycast: false);
+        drive.steeringWheelRect = wheel;
+        // the two arrows hint which way the joystick steers
+        gm.buttonLeft = Ui.Rect("SteerLeft", canvas, new Vector2(0, 0), new Vector2(120, 300), new Vector2(120, 120));
+        Ui.Image(gm.buttonLeft, new Color(1, 1, 1, 0.22f), ImageShape.Circle, raycast: false);
+        gm.buttonRight = Ui.Rect("SteerRight", canvas, new Vector2(1, 0), new Vector2(-120, 300), new Vector2(120, 120));
+        Ui.Image(gm.buttonRight, new Color(1, 1, 1, 0.22f), ImageShape.Circle, raycast: false);
 
-        // boosts strip of the menu
-        var boosts = Ui.Rect("BoostsPanel", canvas, Bottom, new Vector2(0, 330), new Vector2(1000, 300));
+        EconomyUi.BuildWallet(canvas, managers);
+        var boosts = Ui.Rect("BoostsPanel", canvas, Bottom, new Vector2(0, 250), new Vector2(1000, 300));
         gm.boostsRectTransform = boosts;
+        EconomyUi.BuildBoosts(boosts, managers, mapIndex, Store.instance!);
+        ArrowUi.Build(canvas, gm);
 
         // summary panel placeholder: the end-of-run screen is laid over this later
         var summary = Ui.Fill("SummaryPanel", canvas);
@@ -53,25 +75,25 @@ public static class MenuUi
         var menu = Ui.Fill("MenuPanel", canvas);
         ui.menuAnim = Ui.PanelAnimator(menu, PanelStyle.Fade);
 
-        Ui.Label(menu.Transform, "Title", "WREKKO", Top, new Vector2(0, -230), new Vector2(1000, 200), 150f, Ui.Accent);
-        Ui.Label(menu.Transform, "MapName", map.TitleKey, Top, new Vector2(0, -370), new Vector2(900, 90), 60f);
-        var level = Ui.Label(menu.Transform, "LevelNumber", "", Top, new Vector2(0, -450), new Vector2(900, 70), 44f, new Color(1, 1, 1, 0.8f), bold: false);
+        Ui.Label(menu.Transform, "Title", "WREKKO", Top, new Vector2(0, -300), new Vector2(1000, 200), 150f, Ui.Accent, localise: false);
+        Ui.Label(menu.Transform, "MapName", map.TitleKey, Top, new Vector2(0, -430), new Vector2(900, 90), 64f);
+        var level = Ui.Label(menu.Transform, "LevelNumber", "", Top, new Vector2(0, -505), new Vector2(900, 60), 42f, new Color(1, 1, 1, 0.85f), bold: false, localise: false);
         level.Value = Localization.Format("level_n", mapIndex + 1);
 
         var hint = Ui.Label(menu.Transform, "TapToPlay", "tap_to_play", Center, new Vector2(0, -120), new Vector2(900, 110), 72f);
         gm.tapToPlayObj = hint.GameObject;
 
-        var levels = Ui.Button(menu.Transform, "LevelsButton", "levels", new Vector2(0, 1), new Vector2(170, -120), new Vector2(260, 120), Ui.PanelLight, 46f);
+        var levels = Ui.Button(menu.Transform, "LevelsButton", "levels", new Vector2(0, 1), new Vector2(140, -70), new Vector2(230, 100), Ui.PanelLight, 40f);
         var opener = levels.GameObject.AddComponent<OpenCloseLevelsPanel>();
         opener.opening = true;
 
-        var soundBtn = Ui.Button(menu.Transform, "SoundButton", "sound", new Vector2(1, 1), new Vector2(-170, -120), new Vector2(260, 120), Ui.PanelLight, 46f);
+        var soundBtn = Ui.Button(menu.Transform, "SoundButton", "sound", new Vector2(1, 1), new Vector2(-140, -70), new Vector2(230, 100), Ui.PanelLight, 40f);
         soundBtn.OnClick += sound.SwitchSound;
         var off = Ui.Rect("SoundOffMark", soundBtn.Transform, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(44, 44));
         Ui.Image(off, Ui.Danger, ImageShape.Circle, raycast: false);
         sound.soundOff = off.GameObject;
 
-        var vib = Ui.Button(menu.Transform, "VibrationButton", "vibration", new Vector2(1, 1), new Vector2(-170, -260), new Vector2(260, 120), Ui.PanelLight, 40f);
+        var vib = Ui.Button(menu.Transform, "VibrationButton", "vibration", new Vector2(1, 1), new Vector2(-140, -185), new Vector2(230, 100), Ui.PanelLight, 34f);
         vib.OnClick += vibration.SwitchVibration;
         var blocked = Ui.Rect("VibrationOffMark", vib.Transform, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(44, 44));
         Ui.Image(blocked, Ui.Danger, ImageShape.Circle, raycast: false);
@@ -129,7 +151,7 @@ public static class MenuUi
     {
         var card = Popup(canvas, "NextLevelPopup", "next_level_unlocked", "next_level_body");
         ui.nextLvlPopup = Ui.PanelAnimator(card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
-        var reminderRt = Ui.Rect("NextLevelReminder", canvas.Find("MenuPanel")!, new Vector2(0, 1), new Vector2(170, -260), new Vector2(60, 60));
+        var reminderRt = Ui.Rect("NextLevelReminder", canvas.Find("MenuPanel")!, new Vector2(0, 1), new Vector2(240, -35), new Vector2(40, 40));
         Ui.Image(reminderRt, Ui.Danger, ImageShape.Circle, raycast: false);
         var close = Ui.Button(card.Transform, "Close", "great", Bottom, new Vector2(0, 120), new Vector2(460, 120));
         var c = close.GameObject.AddComponent<OpenOrCloseNextLevelPopup>();

@@ -64,7 +64,7 @@ public static class Ui
     }
 
     public static Text Label(Transform parent, string name, string keyOrText, Vector2 anchor, Vector2 position, Vector2 size,
-        float fontSize = 56f, Color? color = null, TextAlign align = TextAlign.Center, bool bold = true)
+        float fontSize = 56f, Color? color = null, TextAlign align = TextAlign.Center, bool bold = true, bool localise = true)
     {
         var rt = Rect(name, parent, anchor, position, size);
         var t = rt.GameObject.AddComponent<Text>();
@@ -73,7 +73,9 @@ public static class Ui
         t.Alignment = align;
         t.Bold = bold;
         t.Outline = new Color(0, 0, 0, 0.35f);
-        rt.GameObject.AddComponent<LocalisedLabel>().Key = keyOrText;
+        // labels the game rewrites (amounts, levels) must not be reset by a language change
+        if (localise) rt.GameObject.AddComponent<LocalisedLabel>().Key = keyOrText;
+        else t.Value = keyOrText;
         return t;
     }
 

@@ -20,7 +20,7 @@ public sealed class StartGameOnPress : Component
     protected override void Update()
     {
         var input = GameInput.State;
-        if (!input.GetKeyDown(GameKey.Tap) || !Transform.LocalScale.Equals(System.Numerics.Vector3.One)) return;
+        if (!input.GetKeyDown(GameKey.Tap) || !Transform.LocalScale.Equals(System.Numerics.Vector3.One) || ArrowBoostMoveTapReaction.AnyWaiting) return;
         // the keyboard tap only counts while no popup covers the menu
         var ui = UIAnimationsManager.instance;
         if (ui is not null && ui.tmpAnimator is not null && ui.tmpAnimator != ui.menuAnim && UIAnimationsManager.IsOpen(ui.tmpAnimator)) return;

@@ -58,8 +58,23 @@ public sealed class ArrowBoostMoveTapReaction : Component
         RearWheelDrive.instance?.SetEnginePitch(v);
         if (arrow is null) return;
         if (isRotating) arrow.Transform.LocalRotation = MathUtil.Euler(0, 0, -maxOffset * v);
-        else arrow.AnchoredPosition = new Vector2(0, maxOffset * v);
+        // the bar lies flat on the screen, so its arrow slides along x (the scene would turn a vertical slide)
+        else arrow.AnchoredPosition = new Vector2(maxOffset * v, 0);
     }
+
+    protected override void Update()
+    {
+        // Space or Enter is the tap on the arrow too, while no popup covers the menu
+        if (!canTap || !GameInput.State.GetKeyDown(GameKey.Tap)) return;
+        var ui = UIAnimationsManager.instance;
+        if (ui is not null && ui.tmpAnimator is not null && ui.tmpAnimator != ui.menuAnim && UIAnimationsManager.IsOpen(ui.tmpAnimator)) return;
+        if (GameManager.Instance is not { gameState: gameState.inMenu }) return;
+        TapOnArrowBoost();
+    }
+
+    /// <summary>Whether a swinging arrow is waiting for the tap (the plain tap area then leaves the key to it).</summary>
+    public static bool AnyWaiting => ArrowBoostOnTap.instance is { } h &&
+        ((h.bar is { canTap: true } b && b.GameObject.ActiveInHierarchy) || (h.tachometer is { canTap: true } t && t.GameObject.ActiveInHierarchy));
 
     /// <summary>Bound to the tap area over the arrow.</summary>
     public void TapOnArrowBoost()

@@ -23,17 +23,22 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Vector2 _screen;
     private float _scale;
 
+    /// <summary>A text laid out for one box: its lines (UTF-8, NUL-ended), their widths and the size that fits.</summary>
     private sealed class Utf8Cache
     {
         public string? Source;
-        public byte[] Bytes = [0];
+        public float BoxWidth, BoxHeight, RequestedSize;
+        public float Size;
+        public readonly List<byte[]> Lines = new(2);
+        public readonly List<float> Widths = new(2);
+        public float LineHeight;
     }
 
     /// <summary>
     /// Extra opacity of an element (a fading panel, for instance), 1 when nothing fades it. Set by whoever owns the
     /// panel animation; called once per drawn element.
     /// </summary>
-    public static Func<RectTransform, float>? OpacityOf { get; set; }
+    public static Func<RectTransform, float>? OpacityOf { get; set; } = UILayout.GetOpacity;
 
     private float _opacity = 1f;
 
@@ -64,7 +69,18 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (slider is not null && slider.IsActiveAndEnabled) DrawSlider(slider, rect);
             var text = go.GetComponent<Text>();
             if (text is not null && text.IsActiveAndEnabled) DrawText(text, rect);
+            var joystick = go.GetComponent<Joystick>();
+            if (joystick is { IsActiveAndEnabled: true, Visible: true }) DrawJoystick(joystick);
         }
+    }
+
+    private void DrawJoystick(Joystick j)
+    {
+        var centre = UILayout.CanvasToScreen(j.BaseCenter, _screen);
+        var knob = UILayout.CanvasToScreen(j.KnobPosition, _screen);
+        Raylib.DrawCircleV(centre, j.Radius * _scale, Fade(j.BaseColor));
+        Raylib.DrawCircleLinesV(centre, j.Radius * _scale, Fade(j.KnobColor));
+        Raylib.DrawCircleV(knob, j.KnobRadius * _scale, Fade(j.KnobColor));
     }
 
     /// <summary>A canvas rectangle as a window rectangle (top-left origin).</summary>
@@ -156,39 +172,101 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawText(Text text, Rectangle r)
     {
         if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) return;
-        float size = MathF.Max(1f, text.FontSize * _scale);
+        float requested = MathF.Max(1f, text.FontSize * _scale);
         var cache = _utf8.GetOrCreateValue(text);
-        if (!ReferenceEquals(cache.Source, text.Value))
-        {
-            cache.Source = text.Value;
-            cache.Bytes = new byte[Encoding.UTF8.GetByteCount(text.Value) + 1];
-            Encoding.UTF8.GetBytes(text.Value, cache.Bytes);
-        }
+        if (!ReferenceEquals(cache.Source, text.Value) || cache.BoxWidth != r.Width || cache.BoxHeight != r.Height || cache.RequestedSize != requested)
+            Layout(cache, text.Value, r.Width, r.Height, requested);
+
+        float size = cache.Size;
         float spacing = size * 0.01f;
-        Raylib.SetTextLineSpacing((int)(size * 1.15f));
-        fixed (byte* p = cache.Bytes)
+        float total = cache.LineHeight * cache.Lines.Count;
+        float y = MathF.Round(r.Y + (r.Height - total) * 0.5f);
+        for (int i = 0; i < cache.Lines.Count; i++, y += cache.LineHeight)
         {
-            var sp = (sbyte*)p;
-            var measured = Raylib.MeasureTextEx(_font, sp, size, spacing);
+            float w = cache.Widths[i];
             float x = text.Alignment switch
             {
                 TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - measured.X,
-                _ => r.X + (r.Width - measured.X) * 0.5f,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) * 0.5f,
             };
-            var pos = new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - measured.Y) * 0.5f));
-            if (text.Outline.A > 0f)
+            var pos = new Vector2(MathF.Round(x), y);
+            fixed (byte* p = cache.Lines[i])
             {
-                var oc = Fade(text.Outline);
-                float o = MathF.Max(1f, size * 0.06f);
-                for (int k = 0; k < 8; k++)
+                var sp = (sbyte*)p;
+                if (text.Outline.A > 0f)
                 {
-                    float ang = k * MathF.PI / 4f;
-                    Raylib.DrawTextEx(_font, sp, pos + new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), size, spacing, oc);
+                    var oc = Fade(text.Outline);
+                    float o = MathF.Max(1f, size * 0.06f);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float ang = k * MathF.PI / 4f;
+                        Raylib.DrawTextEx(_font, sp, pos + new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), size, spacing, oc);
+                    }
                 }
+                Raylib.DrawTextEx(_font, sp, pos, size, spacing, Fade(text.Color));
             }
-            Raylib.DrawTextEx(_font, sp, pos, size, spacing, Fade(text.Color));
         }
+    }
+
+    /// <summary>
+    /// Breaks a text into lines that fit the box's width, shrinking the font (down to half) until the lines also fit
+    /// its height. Runs only when the text, the box or the size changes.
+    /// </summary>
+    private void Layout(Utf8Cache cache, string value, float boxWidth, float boxHeight, float requested)
+    {
+        cache.Source = value;
+        cache.BoxWidth = boxWidth;
+        cache.BoxHeight = boxHeight;
+        cache.RequestedSize = requested;
+        var lines = new List<string>(2);
+        float size = requested;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            lines.Clear();
+            Wrap(value, boxWidth, size, lines);
+            float height = lines.Count * size * 1.12f;
+            bool fitsWide = true;
+            foreach (var l in lines) if (Measure(l, size) > boxWidth * 1.02f) { fitsWide = false; break; }
+            if ((height <= boxHeight * 1.05f && fitsWide) || size <= requested * 0.5f) break;
+            size *= 0.9f;
+        }
+        cache.Size = size;
+        cache.LineHeight = MathF.Round(size * 1.12f);
+        cache.Lines.Clear();
+        cache.Widths.Clear();
+        foreach (var l in lines)
+        {
+            var bytes = new byte[Encoding.UTF8.GetByteCount(l) + 1];
+            Encoding.UTF8.GetBytes(l, bytes);
+            cache.Lines.Add(bytes);
+            cache.Widths.Add(Measure(l, size));
+        }
+    }
+
+    private void Wrap(string value, float width, float size, List<string> lines)
+    {
+        foreach (var paragraph in value.Split('\n'))
+        {
+            var words = paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) { lines.Add(""); continue; }
+            var line = new StringBuilder(words[0]);
+            for (int i = 1; i < words.Length; i++)
+            {
+                string candidate = line + " " + words[i];
+                if (Measure(candidate, size) <= width) { line.Append(' ').Append(words[i]); continue; }
+                lines.Add(line.ToString());
+                line.Clear().Append(words[i]);
+            }
+            lines.Add(line.ToString());
+        }
+    }
+
+    private float Measure(string s, float size)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        fixed (byte* p = bytes) return Raylib.MeasureTextEx(_font, (sbyte*)p, size, size * 0.01f).X;
     }
 
     public void Dispose()

@@ -33,7 +33,7 @@ public class GameInputTests
         using var g = new GameFixture().ToMenu();
         long now = g.Engine.Time.FrameCount;
         // the levels button first (it lies above the tap area), then the background
-        var timeline = InputTimeline.Parse($"{now + 5} tap 170 120\n{now + 30} key Back press\n{now + 50} tap 540 700\n");
+        var timeline = InputTimeline.Parse($"{now + 5} tap 140 70\n{now + 30} key Back press\n{now + 50} tap 540 700\n");
         g.Engine.InputSource = timeline.AsSource(null);
         g.Host.RunFrames(20);
         var ui = UIAnimationsManager.instance!;

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Builds the start-boost arrow in its two forms: the bar and the speedometer.</summary>
+public static class ArrowUi
+{
+    public static ArrowBoostOnTap Build(Transform canvas, GameManager gm)
+    {
+        var root = Ui.Fill("ArrowBoost", canvas);
+        var holder = root.GameObject.AddComponent<ArrowBoostOnTap>();
+        holder.tapToPlayRect = gm.tapToPlayObj?.GetComponent<RectTransform>();
+        holder.taptoPlayLabel = gm.tapToPlayObj?.GetComponent<Text>();
+        holder.tapToPlayPosLow = new Vector2(0, -120);
+        holder.tapToPlayPosHigh = new Vector2(0, 140);
+        holder.highPos = new Vector2(0, 140);
+        holder.LowPos = new Vector2(0, -260);
+
+        var (bar, barReaction) = Form(root.Transform, "BoostBar", rotating: false);
+        var barRt = bar.GetComponent<RectTransform>()!;
+        barRt.AnchoredPosition = new Vector2(0, -150);
+        // the bar: red at the ends, yellow, then a narrow green centre
+        Band(barRt.Transform, 820, Color.Hex("#e63946"));
+        Band(barRt.Transform, 720, Color.Hex("#ffd60a"));
+        Band(barRt.Transform, 200, Color.Hex("#9ef01a"));
+        Band(barRt.Transform, 40, Color.Hex("#ffffff"));
+        holder.boostBar = bar;
+        holder.bar = barReaction;
+
+        var (meter, meterReaction) = Form(root.Transform, "BoostTachometer", rotating: true);
+        var dial = Ui.Rect("Dial", meter.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 420));
+        Ui.Image(dial, new Color(0, 0, 0, 0.45f), ImageShape.Circle, raycast: false);
+        var green = Ui.Rect("Sweet", meter.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(60, 60));
+        Ui.Image(green, Color.Hex("#9ef01a"), ImageShape.Circle, raycast: false);
+        holder.boostTachometer = meter;
+        holder.boostTachometerTransform = meter.GetComponent<RectTransform>();
+        holder.tachometer = meterReaction;
+
+        // a plain play button when no arrow is used
+        var play = Ui.Rect("PlayButton", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(160, 160));
+        Ui.Image(play, new Color(1, 1, 1, 0.9f), ImageShape.Circle, raycast: false);
+        holder.PlayButton = play.GameObject;
+        return holder;
+    }
+
+    private static void Band(Transform bar, float width, Color c)
+    {
+        var rt = Ui.Rect("Band" + width, bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 56));
+        Ui.Image(rt, c, raycast: false).CornerRadius = 28f;
+        rt.Transform.SetAsFirstSibling();
+    }
+
+    private static (GameObject form, ArrowBoostMoveTapReaction reaction) Form(Transform parent, string name, bool rotating)
+    {
+        var form = Ui.Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 120));
+        // a press anywhere takes the tap while the arrow swings
+        var tap = Ui.Rect("TapArea", form.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1300));
+        Ui.Image(tap, Color.Clear, ImageShape.Rectangle);
+        var button = tap.GameObject.AddComponent<Button>();
+
+        var sliderRt = Ui.Rect("Value", form.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var slider = sliderRt.GameObject.AddComponent<Slider>();
+        slider.MinValue = -1f;
+        slider.MaxValue = 1f;
+        var swing = sliderRt.GameObject.AddComponent<SliderSwing>();
+        swing.slider = slider;
+
+        var arrow = Ui.Rect("Arrow", form.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, rotating ? new Vector2(24, 190) : new Vector2(34, 120));
+        Ui.Image(arrow, Color.White, raycast: false).CornerRadius = 12f;
+        if (rotating) arrow.Pivot = new Vector2(0.5f, 0f);
+
+        var perfect = Ui.Label(form.Transform, "Perfect", "perfect", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(700, 120), 96f, Color.Hex("#9ef01a"));
+        var normalRt = Ui.Rect("Feedback", form.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 130), new Vector2(90, 90));
+        var normalImage = Ui.Image(normalRt, Color.White, ImageShape.Circle, raycast: false);
+
+        var reaction = form.GameObject.AddComponent<ArrowBoostMoveTapReaction>();
+        reaction.slider = slider;
+        reaction.arrow = arrow;
+        reaction.isRotating = rotating;
+        reaction.maxOffset = rotating ? 80f : 390f;
+        reaction.arrowAnimator = swing;
+        reaction.perfectObjects = new[] { perfect.GetComponent<RectTransform>() };
+        reaction.normalObject = normalRt;
+        reaction.normalObjectImage = normalImage;
+        button.OnPointerDown += reaction.TapOnArrowBoost;
+        form.GameObject.SetActive(false);
+        return (form.GameObject, reaction);
+    }
+}

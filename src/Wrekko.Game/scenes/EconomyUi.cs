@@ -1,0 +1,91 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Builds the wallet read-outs and the boosts strip of the menu.</summary>
+public static class EconomyUi
+{
+    public static readonly Color Coin = Color.Hex("#ffd60a");
+    public static readonly Color Gem = Color.Hex("#4cc9f0");
+
+    /// <summary>The top bar: coins and gems, each with its icon.</summary>
+    public static Store BuildWallet(Transform canvas, GameObject managers)
+    {
+        var bar = Ui.Rect("WalletBar", canvas, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(560, 90));
+        var coins = Pill(bar.Transform, "Coins", new Vector2(-145, 0), Coin, ImageShape.Circle);
+        var gems = Pill(bar.Transform, "Gems", new Vector2(145, 0), Gem, ImageShape.Rounded);
+        var store = managers.AddComponent<Store>();
+        store.playerCoinsTxt = coins;
+        store.playerGemsTxt = gems;
+        return store;
+    }
+
+    private static Text Pill(Transform parent, string name, Vector2 pos, Color iconColor, ImageShape iconShape)
+    {
+        var pill = Ui.Rect(name, parent, new Vector2(0.5f, 0.5f), pos, new Vector2(270, 80));
+        Ui.Image(pill, new Color(0, 0, 0, 0.45f), raycast: false).CornerRadius = 40f;
+        var icon = Ui.Rect(name + "Icon", pill.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(58, 58));
+        Ui.Image(icon, iconColor, iconShape, raycast: false).CornerRadius = 12f;
+        var t = Ui.Label(pill.Transform, name + "Text", "0", new Vector2(0.5f, 0.5f), new Vector2(25, 0), new Vector2(190, 70), 50f, localise: false);
+        t.Alignment = TextAlign.Right;
+        return t;
+    }
+
+    /// <summary>Three upgrade buttons: speed, coin bonus, bounce; with price, level, grey overlay and the video offer.</summary>
+    public static BoostsManager BuildBoosts(RectTransform strip, GameObject managers, int mapIndex, Store store)
+    {
+        var manager = managers.AddComponent<BoostsManager>();
+        manager.mapIndex = mapIndex;
+        manager.basePower = 2 + mapIndex * 2;
+        var defs = new (BoostType type, string key, adVariants ad, int price, Color color)[]
+        {
+            (BoostType.carSpeed, "upgrade_car_speed", adVariants.BOOST_SPEED, 120, Color.Hex("#ef476f")),
+            (BoostType.carMass, "upgrade_coin_bonus", adVariants.BOOST_TRACTION, 150, Color.Hex("#06d6a0")),
+            (BoostType.dollBounce, "upgrade_bounce", adVariants.BOOST_BOUNCE, 100, Color.Hex("#118ab2")),
+        };
+        var boosts = new Boost[3];
+        var first = managers.AddComponent<TurnOnAfterFirstUpgrade>();
+        for (int i = 0; i < 3; i++)
+        {
+            var d = defs[i];
+            var b = Ui.Button(strip.Transform, "Boost_" + d.type, "", new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 330, 0), new Vector2(300, 280), d.color);
+            var t = b.Transform;
+            Ui.Label(t, "Title", d.key, new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(280, 60), 40f);
+            var level = Ui.Label(t, "Level", "1", new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(260, 90), 76f, localise: false);
+            Ui.Label(t, "LevelCaption", "level", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(260, 40), 28f, new Color(1, 1, 1, 0.85f));
+            var priceBg = Ui.Rect("PriceTag", t, new Vector2(0.5f, 0f), new Vector2(0, 38), new Vector2(240, 60));
+            Ui.Image(priceBg, new Color(0, 0, 0, 0.35f), raycast: false).CornerRadius = 30f;
+            var coin = Ui.Rect("CoinIcon", priceBg.Transform, new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(40, 40));
+            Ui.Image(coin, Coin, ImageShape.Circle, raycast: false);
+            var price = Ui.Label(priceBg.Transform, "Price", "0", new Vector2(0.5f, 0.5f), new Vector2(18, 0), new Vector2(170, 56), 40f, Coin, localise: false);
+            var grey = Ui.Fill("Grey", t);
+            Ui.Image(grey, new Color(0.15f, 0.15f, 0.18f, 0.6f), raycast: false);
+            var video = Ui.Button(t, "VideoUpgrade", "free", new Vector2(0.5f, 1f), new Vector2(0, 44), new Vector2(220, 70), Color.Hex("#8338ec"), 34f);
+            var arrow = Ui.Rect("BuyThisArrow", t, new Vector2(0.5f, 1f), new Vector2(0, 110), new Vector2(70, 70));
+            Ui.Image(arrow, Ui.Accent, ImageShape.Circle, raycast: false);
+
+            var boost = b.GameObject.AddComponent<Boost>();
+            boost.boostType = d.type;
+            boost.basicPrice = d.price;
+            boost.priceMultiplier = 2;
+            boost.adVariant = d.ad;
+            boost.levelTxt = level;
+            boost.actualPriceTxt = price;
+            boost.grayScaleButton = grey.GameObject;
+            boost.storeInstance = store;
+            boost.upgradeForMoney = b;
+            boost.upgradeForVideo = video;
+            boost.buyThisArrow = arrow.GameObject;
+            boost.levelAddedAnim = level.GameObject.AddComponent<ScalePunch>();
+            if (d.type == BoostType.carMass)
+                boost.bonusTxt = Ui.Label(t, "Bonus", "", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(260, 40), 30f, Coin, localise: false);
+            video.GameObject.SetActive(false);
+            arrow.GameObject.SetActive(false);
+            boosts[i] = boost;
+        }
+        manager.boosts = boosts;
+        _ = first;
+        return manager;
+    }
+}

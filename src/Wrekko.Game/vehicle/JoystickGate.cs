@@ -1,0 +1,58 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// Gates the on-screen joystick by the run: it takes touches while driving, and while flying when in-air
+/// steering is allowed this run; its first touch after a state change dismisses the steering hint.
+/// </summary>
+public sealed class JoystickGate : Component
+{
+    public bool canTurn;
+    /// <summary>Whether in-air steering is allowed in this run (the pan component answers).</summary>
+    public Func<bool>? panRagdoll;
+    public bool hintTurnedOff;
+    private Joystick? _joystick;
+    private GameManager? _gm;
+    private bool _wasHeld;
+
+    protected override void Awake() => _joystick = GetComponent<Joystick>();
+
+    protected override void Start()
+    {
+        _gm = GameManager.Instance;
+        if (_gm is not null) _gm.gameStateChanged += HandleStateChanged;
+        HandleStateChanged(_gm?.gameState ?? gameState.inMenu);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null) _gm.gameStateChanged -= HandleStateChanged;
+    }
+
+    private void HandleStateChanged(gameState state)
+    {
+        hintTurnedOff = false;
+        canTurn = state == gameState.driving || (state == gameState.flying && (panRagdoll?.Invoke() ?? false));
+        if (_joystick is null) return;
+        _joystick.Interactable = canTurn;
+        if (!canTurn) _joystick.Release();
+    }
+
+    protected override void Update()
+    {
+        bool held = _joystick is { IsHeld: true };
+        if (held && !_wasHeld && !hintTurnedOff)
+        {
+            hintTurnedOff = true;
+            SteeringHintDismissed?.Invoke();
+        }
+        _wasHeld = held;
+    }
+
+    /// <summary>The joystick no longer counts as held (the outro lets go of it).</summary>
+    public void SetJoystickHeldToFalse() => _joystick?.Release();
+
+    /// <summary>The summary hides its steering hints on this.</summary>
+    public static event Action? SteeringHintDismissed;
+}
