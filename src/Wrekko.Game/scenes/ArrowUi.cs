@@ -17,29 +17,32 @@ public static class ArrowUi
         holder.highPos = new Vector2(0, 140);
         holder.LowPos = new Vector2(0, -260);
 
-        var (bar, barReaction) = Form(root.Transform, "BoostBar", rotating: false);
-        var barRt = bar.GetComponent<RectTransform>()!;
-        barRt.AnchoredPosition = new Vector2(0, -150);
         // the bar: red at the ends, yellow, then a narrow green centre
-        Band(barRt.Transform, 820, Color.Hex("#e63946"));
-        Band(barRt.Transform, 720, Color.Hex("#ffd60a"));
-        Band(barRt.Transform, 200, Color.Hex("#9ef01a"));
-        Band(barRt.Transform, 40, Color.Hex("#ffffff"));
+        var (bar, barReaction) = Form(root.Transform, "BoostBar", rotating: false, background: t =>
+        {
+            Band(t, 820, Color.Hex("#e63946"));
+            Band(t, 720, Color.Hex("#ffd60a"));
+            Band(t, 200, Color.Hex("#9ef01a"));
+            Band(t, 34, Color.Hex("#38b000"));
+        });
+        bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -20);
         holder.boostBar = bar;
         holder.bar = barReaction;
 
-        var (meter, meterReaction) = Form(root.Transform, "BoostTachometer", rotating: true);
-        var dial = Ui.Rect("Dial", meter.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 420));
-        Ui.Image(dial, new Color(0, 0, 0, 0.45f), ImageShape.Circle, raycast: false);
-        var green = Ui.Rect("Sweet", meter.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(60, 60));
-        Ui.Image(green, Color.Hex("#9ef01a"), ImageShape.Circle, raycast: false);
+        var (meter, meterReaction) = Form(root.Transform, "BoostTachometer", rotating: true, background: t =>
+        {
+            var dial = Ui.Rect("Dial", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 420));
+            Ui.Image(dial, new Color(0, 0, 0, 0.45f), ImageShape.Circle, raycast: false);
+            var green = Ui.Rect("Sweet", t, new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(60, 60));
+            Ui.Image(green, Color.Hex("#9ef01a"), ImageShape.Circle, raycast: false);
+        });
         holder.boostTachometer = meter;
         holder.boostTachometerTransform = meter.GetComponent<RectTransform>();
         holder.tachometer = meterReaction;
 
         // a plain play button when no arrow is used
-        var play = Ui.Rect("PlayButton", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(160, 160));
-        Ui.Image(play, new Color(1, 1, 1, 0.9f), ImageShape.Circle, raycast: false);
+        // the whole screen is the play button; this one only marks it
+        var play = Ui.Rect("PlayButton", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -120), Vector2.Zero);
         holder.PlayButton = play.GameObject;
         return holder;
     }
@@ -48,10 +51,9 @@ public static class ArrowUi
     {
         var rt = Ui.Rect("Band" + width, bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 56));
         Ui.Image(rt, c, raycast: false).CornerRadius = 28f;
-        rt.Transform.SetAsFirstSibling();
     }
 
-    private static (GameObject form, ArrowBoostMoveTapReaction reaction) Form(Transform parent, string name, bool rotating)
+    private static (GameObject form, ArrowBoostMoveTapReaction reaction) Form(Transform parent, string name, bool rotating, Action<Transform> background)
     {
         var form = Ui.Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 120));
         // a press anywhere takes the tap while the arrow swings
@@ -59,6 +61,8 @@ public static class ArrowUi
         Ui.Image(tap, Color.Clear, ImageShape.Rectangle);
         var button = tap.GameObject.AddComponent<Button>();
 
+        background(form.Transform);
+        Ui.Label(form.Transform, "Hint", "hold_to_boost", new Vector2(0.5f, 0.5f), new Vector2(0, rotating ? -250 : -95), new Vector2(900, 70), 44f);
         var sliderRt = Ui.Rect("Value", form.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var slider = sliderRt.GameObject.AddComponent<Slider>();
         slider.MinValue = -1f;

@@ -89,15 +89,15 @@ public static class MenuUi
 
         var soundBtn = Ui.Button(menu.Transform, "SoundButton", "sound", new Vector2(1, 1), new Vector2(-140, -70), new Vector2(230, 100), Ui.PanelLight, 40f);
         soundBtn.OnClick += sound.SwitchSound;
-        var off = Ui.Rect("SoundOffMark", soundBtn.Transform, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(44, 44));
+        var off = Ui.Rect("SoundOffMark", soundBtn.Transform, new Vector2(1, 1), new Vector2(-4, -4), new Vector2(30, 30));
         Ui.Image(off, Ui.Danger, ImageShape.Circle, raycast: false);
         sound.soundOff = off.GameObject;
 
         var vib = Ui.Button(menu.Transform, "VibrationButton", "vibration", new Vector2(1, 1), new Vector2(-140, -185), new Vector2(230, 100), Ui.PanelLight, 34f);
         vib.OnClick += vibration.SwitchVibration;
-        var blocked = Ui.Rect("VibrationOffMark", vib.Transform, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(44, 44));
+        var blocked = Ui.Rect("VibrationOffMark", vib.Transform, new Vector2(1, 1), new Vector2(-4, -4), new Vector2(30, 30));
         Ui.Image(blocked, Ui.Danger, ImageShape.Circle, raycast: false);
-        var unlocked = Ui.Rect("VibrationOnMark", vib.Transform, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(44, 44));
+        var unlocked = Ui.Rect("VibrationOnMark", vib.Transform, new Vector2(1, 1), new Vector2(-4, -4), new Vector2(30, 30));
         Ui.Image(unlocked, Ui.Good, ImageShape.Circle, raycast: false);
         vibration.vibrationBlocked = blocked.GameObject;
         vibration.vibrationUnlocked = unlocked.GameObject;
