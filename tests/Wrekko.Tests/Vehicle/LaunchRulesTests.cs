@@ -1,0 +1,91 @@
+using Wrekko.Engine;
+using Wrekko.Game;
+using Wrekko.Tests.Session;
+
+namespace Wrekko.Tests.Vehicle;
+
+public class LaunchRulesTests
+{
+    [Theory]
+    [InlineData(0, 80, "max_speed")]
+    [InlineData(1, 50, "great_speed")]
+    [InlineData(2, 50, "great_speed")]
+    [InlineData(3, 20, "good_speed")]
+    [InlineData(7, 20, "good_speed")]
+    public void The_speed_grade_follows_the_objects_hit(int hits, int reward, string caption)
+    {
+        using var g = new GameFixture().ToMenu();
+        var s = EasySuspension.instance!;
+        s.rew1 = 20; s.rew2 = 50; s.rew3 = 80;
+        Assert.Equal((reward, caption), s.SpeedGrade(hits));
+    }
+
+    [Theory]
+    [InlineData(5f, 1.5f)]     // 5° of a 20° full angle: a quarter of the sideways speed
+    [InlineData(355f, -1.5f)]  // 5° the other way: as gentle, mirrored
+    [InlineData(30f, 6f)]
+    [InlineData(300f, -6f)]
+    [InlineData(0f, 0f)]
+    public void Sideways_launch_speed_follows_the_signed_car_yaw(float yaw, float speed) =>
+        Assert.Equal(speed, EasySuspension.SidewaysSpeed(yaw, 20f, 6f), 4);
+
+    [Fact]
+    public void Wheel_springs_follow_natural_frequency_and_sprung_mass()
+    {
+        using var g = new GameFixture().ToMenu();
+        var s = EasySuspension.instance!;
+        s.naturalFrequency = 10f;
+        s.dampingRatio = 0.8f;
+        var w = RearWheelDrive.instance!.wheels[0];
+        w.SprungMass = 100f;
+        g.Host.Step();
+        Assert.Equal(10000f, w.SuspensionSpring.Spring, 1);
+        Assert.Equal(1600f, w.SuspensionSpring.Damper, 1);
+        Assert.Equal(100f * 9.81f / (0.5f * 10000f), w.SuspensionDistance, 4);
+    }
+
+    [Theory]
+    [InlineData(45f, 60f, 0.75f)]
+    [InlineData(90f, 60f, 1.5f)]
+    [InlineData(10f, 60f, 0.75f)]
+    public void The_speed_factor_divides_by_the_reference_speed_with_a_floor(float kmh, float reference, float factor)
+    {
+        using var g = new GameFixture().ToMenu();
+        var flight = EasySuspension.instance!.ragDollForceOnStart!;
+        flight.carSpeedDivided = reference;
+        RearWheelDrive.instance!.rigid!.IsKinematic = false;
+        RearWheelDrive.instance.rigid.Velocity = new System.Numerics.Vector3(0, 0, kmh / 3.6f);
+        Assert.Equal(factor, flight.GetCarSpeedAndSetMultiplier(), 3);
+    }
+
+    [Fact]
+    public void A_run_launches_once_and_stops_only_after_a_second_below_speed_one()
+    {
+        using var g = new GameFixture().ToMenu();
+        var s = EasySuspension.instance!;
+        var flight = s.ragDollForceOnStart!;
+        var times = new Dictionary<gameState, float>();
+        g.Game.gameStateChanged += st => times[st] = Time.ElapsedTime;
+        g.Game.OnButtonBackgroundClick();
+        Assert.True(g.RunUntilState(gameState.flying, 20));
+        Assert.True(s.scream);
+        Assert.False(s.canCheckForce);
+        Assert.InRange(s.forceMulti, 0.7f, 3f);
+        Assert.True(g.RunUntilState(gameState.dollStopped, 30));
+        Assert.True(times[gameState.dollStopped] - times[gameState.flying] >= 1f - 1e-3f);
+        Assert.True(flight.rig!.Velocity.Length() < 1e-3f);
+        Assert.False(flight.checkingVelocity);
+    }
+
+    [Fact]
+    public void A_jump_without_the_force_trigger_launches_at_least_at_seven_tenths()
+    {
+        using var g = new GameFixture().ToMenu();
+        var s = EasySuspension.instance!;
+        s.forceMulti = 0.2f;
+        s.canCheckForce = false; // as if the force volume was missed
+        g.Game.OnButtonBackgroundClick();
+        Assert.True(g.RunUntilState(gameState.flying, 20));
+        Assert.Equal(0.7f, s.forceMulti);
+    }
+}
