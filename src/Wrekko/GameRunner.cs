@@ -17,6 +17,7 @@ public static class GameRunner
     {
         using var engine = CreateEngine(o, NullAudioBackend.Instance);
         engine.InputSource = Timeline(o, null);
+        InstallBot(engine, o);
         HookInterrupt();
         for (int frame = 0; !Done(engine, frame, o); frame++) engine.Tick(HeadlessFrameTime);
         engine.NotifyQuit();
@@ -53,6 +54,7 @@ public static class GameRunner
         {
             engine = CreateEngine(o, RaylibAudioBackend.Create());
             engine.InputSource = Timeline(o, new RaylibInput());
+            InstallBot(engine, o);
             int shotFrame = o.EffectiveScreenshotFrame ?? -1;
             bool shotTaken = false;
             engine.Draw = e =>
@@ -97,11 +99,24 @@ public static class GameRunner
     /// <summary>The engine with its preferences in the data folder, and the game (or the demo scene) installed.</summary>
     private static GameEngine CreateEngine(RunOptions o, IAudioBackend audio)
     {
-        var dataDir = DataFolder.Resolve(o.DataDirectory);
+        string? dataDir;
+        IPreferencesStore prefs;
+        try
+        {
+            dataDir = DataFolder.Resolve(o.DataDirectory);
+            prefs = SqlitePreferences.OpenOrRecover(dataDir);
+        }
+        catch (DataFolderException e)
+        {
+            // the game still runs; nothing it sets this session survives it
+            Log.Error($"{e.Message}; progress will not be saved this session");
+            dataDir = null;
+            prefs = new MemoryPreferences();
+        }
         var engine = new GameEngine(new EngineOptions
         {
             Seed = o.Seed,
-            Preferences = SqlitePreferences.OpenOrRecover(dataDir),
+            Preferences = prefs,
             DataDirectory = dataDir,
             Headless = o.Headless,
             Audio = audio,
@@ -113,6 +128,13 @@ public static class GameRunner
         if (o.Demo) DemoScene.Install(engine);
         else GameBoot.Install(engine, new GameSettings { RemoteConfigFile = o.RemoteConfigFile, Headless = o.Headless });
         return engine;
+    }
+
+    private static void InstallBot(GameEngine engine, RunOptions o)
+    {
+        if (!o.Bot) return;
+        // a bot answers the privacy dialog itself, and plays every promo to its end
+        PlayerBot.Install(engine, o.Runs ?? 0, o.ReportFile);
     }
 
     private static IInputSource? Timeline(RunOptions o, IInputSource? inner) =>

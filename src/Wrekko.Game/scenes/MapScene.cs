@@ -46,6 +46,8 @@ public static class MapScene
         var course = CourseBuilder.Build(map);
         var car = CarBuilder.Build(course.StartMark, mapIndex);
         gm.rearWheelDrive = car.Drive;
+        car.Drive.engine = CarSound(car.Root, "engineLoop", 0.6f);
+        car.Drive.slidingCar = CarSound(car.Root, "tyreSkid", 0.5f);
         rig.car = car.Root.Transform;
 
         var dummy = StandInDummy.Build(car.Seat);
@@ -74,13 +76,23 @@ public static class MapScene
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive);
     }
 
+    private static AudioSource CarSound(GameObject car, string clip, float volume)
+    {
+        var s = new GameObject(clip, car.Transform).AddComponent<AudioSource>();
+        s.Clip = SoundBank.Get(clip);
+        s.Loop = true;
+        s.Volume = volume;
+        if (clip == "engineLoop") s.PlayOnAwake = true;
+        return s;
+    }
+
     private static SoundManager BuildSound(GameObject managers, AudioListener listener)
     {
         var holder = new GameObject("Sounds", managers.Transform);
         AudioSource Source(string name)
         {
             var s = new GameObject(name, holder.Transform).AddComponent<AudioSource>();
-            s.Clip = SoundClips.Get(name);
+            s.Clip = SoundBank.Get(name);
             return s;
         }
         var sound = managers.AddComponent<SoundManager>();
@@ -99,7 +111,10 @@ public static class MapScene
         sound.waterSoftSplash = Source("waterSoftSplash");
         sound.waterIntoSplash = Source("waterIntoSplash");
         sound.scream = Source("scream");
-        sound.tolmshouts = new AudioSource?[] { Source("shout1"), Source("shout2"), Source("shout3") };
+        sound.tolmshouts = Array.ConvertAll(SoundBank.TolmShoutNames, n => (AudioSource?)Source(n));
+        sound.engingeButton = Source("button");
+        sound.tireTractionButton = Source("button");
+        sound.bounceButton = Source("button");
         return sound;
     }
 }

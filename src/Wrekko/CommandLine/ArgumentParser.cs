@@ -28,6 +28,9 @@ public static class ArgumentParser
     private static readonly Option<int?> Width = new("--width") { Description = $"window width ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
     private static readonly Option<int?> Height = new("--height") { Description = $"window height ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
     private static readonly Option<bool> FullScreen = new("--fullscreen") { Description = "start full screen (F11 toggles)" };
+    private static readonly Option<bool> Bot = new("--bot") { Description = "let the player bot play" };
+    private static readonly Option<int?> Runs = new("--runs") { Description = "quit after the bot has played N runs", HelpName = "N" };
+    private static readonly Option<string?> Report = new("--report") { Description = "write the bot's run report (JSON) here", HelpName = "FILE" };
     private static readonly Option<bool> Demo = new("--demo") { Hidden = true };
 
     private static readonly RootCommand Root = BuildRoot();
@@ -37,7 +40,7 @@ public static class ArgumentParser
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Wrekko: drive, launch, tumble.");
-        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Screenshot, ScreenshotAt, Input, Width, Height, FullScreen, Demo })
+        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Screenshot, ScreenshotAt, Input, Width, Height, FullScreen, Bot, Runs, Report, Demo })
             root.Add(o);
         return root;
     }
@@ -80,6 +83,9 @@ public static class ArgumentParser
             Width = r.GetValue(Width) ?? RunOptions.DefaultWidth,
             Height = r.GetValue(Height) ?? RunOptions.DefaultHeight,
             FullScreen = r.GetValue(FullScreen),
+            Bot = r.GetValue(Bot),
+            Runs = r.GetValue(Runs),
+            ReportFile = r.GetValue(Report),
             Demo = r.GetValue(Demo),
         };
         var error = Check(o);
@@ -109,6 +115,14 @@ public static class ArgumentParser
             var dir = Path.GetDirectoryName(Path.GetFullPath(o.ScreenshotFile));
             if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return $"--screenshot folder does not exist: {dir}";
             if (Directory.Exists(o.ScreenshotFile)) return $"--screenshot is a folder: {o.ScreenshotFile}";
+        }
+        if (o.Runs is < 1) return $"--runs must be at least 1 (got {o.Runs})";
+        if ((o.Runs is not null || o.ReportFile is not null) && !o.Bot) return "--runs and --report need --bot";
+        if (o.ReportFile is not null)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(o.ReportFile));
+            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return $"--report folder does not exist: {dir}";
+            if (Directory.Exists(o.ReportFile)) return $"--report is a folder: {o.ReportFile}";
         }
         if (o.RemoteConfigFile is not null && !File.Exists(o.RemoteConfigFile)) return $"--remote-config file not found: {o.RemoteConfigFile}";
         if (o.InputFile is not null && !File.Exists(o.InputFile)) return $"--input file not found: {o.InputFile}";

@@ -20,6 +20,12 @@ public sealed record RunOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool FullScreen { get; init; }
+    /// <summary>Let the player bot play.</summary>
+    public bool Bot { get; init; }
+    /// <summary>Runs the bot plays before the game quits; null plays on.</summary>
+    public int? Runs { get; init; }
+    /// <summary>Where the bot writes its run report (JSON).</summary>
+    public string? ReportFile { get; init; }
     /// <summary>A small built-in scene for checking the drawing by eye instead of the game.</summary>
     public bool Demo { get; init; }
 

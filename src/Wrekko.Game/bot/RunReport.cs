@@ -1,0 +1,27 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Wrekko.Game;
+
+/// <summary>What a bot session played: one record per run, and the wallet at the end.</summary>
+public sealed class RunReport
+{
+    public int Seed { get; set; }
+    public List<RunRecord> Runs { get; set; } = new();
+    public int Coins { get; set; }
+    public int Gems { get; set; }
+
+    public void Write(string path)
+    {
+        var tmp = path + ".tmp";
+        File.WriteAllText(tmp, JsonSerializer.Serialize(this, ReportJsonContext.Default.RunReport));
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    public static RunReport Read(string path) =>
+        JsonSerializer.Deserialize(File.ReadAllText(path), ReportJsonContext.Default.RunReport) ?? new RunReport();
+}
+
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(RunReport))]
+internal sealed partial class ReportJsonContext : JsonSerializerContext { }
