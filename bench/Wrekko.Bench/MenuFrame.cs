@@ -26,7 +26,8 @@ public class MenuFrame
 
     internal static HeadlessHost Boot()
     {
-        var host = new HeadlessHost(new EngineOptions { Seed = 1, Preferences = new MemoryPreferences(), DataDirectory = Path.Combine(Path.GetTempPath(), "wrekko-bench") });
+        var dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "wrekko-bench")).FullName;
+        var host = new HeadlessHost(new EngineOptions { Seed = 1, Preferences = new MemoryPreferences(), DataDirectory = dir });
         GameBoot.Install(host.Engine, new GameSettings { Headless = true });
         return host;
     }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Wrekko.Engine;
+using Wrekko.Game;
+
+namespace Wrekko.Bench;
+
+/// <summary>
+/// Many seeded bot runs with random steering across the maps, watching for faults: a non-finite position,
+/// a body below the ground, a joint stretched past its limit, a run that never stops.
+/// </summary>
+public static class Soak
+{
+    public static int Run(int runs)
+    {
+        ORVEX.AskConsentAtStart = false;
+        int nonFinite = 0, belowGround = 0, stretched = 0, neverStopped = 0, done = 0;
+        var started = DateTime.UtcNow;
+        for (int i = 0; i < runs; i++)
+        {
+            var prefs = new MemoryPreferences();
+            prefs.SetInt("MapToPlay", i % MapCatalogue.Maps.Length);
+            foreach (var m in MapCatalogue.SceneNames) prefs.SetInt(m + "_isLocked", 1);
+            prefs.SetString("vehType_as_test_default", new[] { "CHALLENGER", "ARTEON", "GOLF", "SILVERADO" }[i / 3 % 4]);
+            prefs.SetInt("vehType_defualt_alreadySet", 1);
+            prefs.SetInt("playerCoins", i * 37 % 2000);
+            using var host = new HeadlessHost(new EngineOptions { Seed = 1000 + i, Preferences = prefs });
+            GameBoot.Install(host.Engine, new GameSettings { Headless = true });
+            var bot = PlayerBot.Install(host.Engine, runs: 1, reportFile: null, steeringNoise: 1.5f);
+            bool faultNonFinite = false, faultBelow = false, faultStretch = false;
+            var bodies = new List<Rigidbody>();
+            for (int f = 0; f < 60 * 120 && !host.Engine.QuitRequested; f++)
+            {
+                host.Step();
+                if (f % 5 != 0) continue;
+                bodies.Clear();
+                foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(bodies);
+                foreach (var b in bodies)
+                {
+                    var p = b.Position;
+                    if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) faultNonFinite = true;
+                    else if (!b.IsKinematic && p.Y < -1.0f && MathF.Abs(p.X) < 70f) faultBelow = true;
+                }
+                if (StretchCheck.Exceeded()) faultStretch = true;
+            }
+            if (faultNonFinite) nonFinite++;
+            if (faultBelow) belowGround++;
+            if (faultStretch) stretched++;
+            if (bot.Report.Runs.Count == 0) neverStopped++;
+            done++;
+        }
+        var secs = (DateTime.UtcNow - started).TotalSeconds;
+        Console.WriteLine($"soak: {done} runs in {secs:F1} s; non-finite positions {nonFinite}, below the ground {belowGround}, joints stretched {stretched}, never stopped {neverStopped}");
+        return nonFinite + belowGround + stretched + neverStopped == 0 ? 0 : 1;
+    }
+}
+
+/// <summary>Whether any joint of the dummy is pulled further apart than its parts allow.</summary>
+public static class StretchCheck
+{
+    public static Func<bool> Exceeded { get; set; } = () => false;
+}

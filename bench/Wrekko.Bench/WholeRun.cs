@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Wrekko.Engine;
+using Wrekko.Game;
+
+namespace Wrekko.Bench;
+
+/// <summary>
+/// Whole runs simulated headless: game time per processor time, and bytes allocated per frame while driving
+/// and while flying (after a warm-up run).
+/// </summary>
+public static class WholeRun
+{
+    public static void Report(int runs = 20)
+    {
+        using var host = MenuFrame.Boot();
+        ORVEX.AskConsentAtStart = false;
+        host.RunUntil(() => GameManager.Instance is not null, 10);
+        host.RunSeconds(2f);
+        PlayOne(host, out _, out _, out _); // warm-up: every path jitted, pools filled
+
+        double simulated = 0, cpu = 0;
+        long drivingBytes = 0, drivingFrames = 0, flyingBytes = 0, flyingFrames = 0;
+        for (int i = 0; i < runs; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            var (sim, drive, fly) = PlayOne(host, out var db, out var fb, out _);
+            cpu += sw.Elapsed.TotalSeconds;
+            simulated += sim;
+            drivingBytes += db; drivingFrames += drive;
+            flyingBytes += fb; flyingFrames += fly;
+        }
+        Console.WriteLine($"whole run: {runs} runs, {simulated:F0} s of game time in {cpu:F2} s of processor time: {simulated / cpu:F0}× real time");
+        Console.WriteLine($"driving: {drivingBytes / (double)Math.Max(1, drivingFrames):F1} bytes allocated per frame over {drivingFrames} frames");
+        Console.WriteLine($"flying: {flyingBytes / (double)Math.Max(1, flyingFrames):F1} bytes allocated per frame over {flyingFrames} frames");
+    }
+
+    /// <summary>Plays one run from the menu back to the menu; returns game seconds and frames per phase.</summary>
+    private static (double sim, long drive, long fly) PlayOne(HeadlessHost host, out long driveBytes, out long flyBytes, out float distance)
+    {
+        var gm = GameManager.Instance!;
+        driveBytes = flyBytes = 0;
+        long drive = 0, fly = 0;
+        double start = host.Engine.Time.UnscaledTime;
+        gm.OnButtonBackgroundClick();
+        for (int f = 0; f < 60 * 90 && GameManager.Instance!.gameState != gameState.inMenu; f++)
+        {
+            var state = GameManager.Instance.gameState;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            // the frames on which the state changes run one-off work (events, sequences); they are not the steady state
+            if (GameManager.Instance.gameState != state) continue;
+            if (state == gameState.driving) { driveBytes += used; drive++; }
+            else if (state == gameState.flying) { flyBytes += used; fly++; }
+        }
+        distance = (EasySuspension.instance?.ragDollForceOnStart?.rig?.Position.Z ?? 0f) - CourseBuilder.RampEndZ;
+        host.RunFrames(30);
+        return (host.Engine.Time.UnscaledTime - start, drive, fly);
+    }
+}
