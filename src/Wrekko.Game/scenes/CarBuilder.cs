@@ -51,6 +51,7 @@ public static class CarBuilder
             wc.SuspensionSpring = new JointSpring(30000f, 3500f, 0.5f);
             wc.ForwardFriction = WheelFrictionCurve.Forward with { Stiffness = 1.4f };
             wc.SidewaysFriction = WheelFrictionCurve.Sideways with { Stiffness = 1.6f };
+            w.AddComponent<WheelSkidEmitter>();
         }
 
         var models = new GameObject("Models", root.Transform);

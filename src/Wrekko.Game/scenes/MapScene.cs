@@ -44,6 +44,7 @@ public static class MapScene
 
         Layers.SetCollision(Layers.Car, Layers.Ragdoll, false);
         var course = CourseBuilder.Build(map);
+        new GameObject("Skidmarks").AddComponent<Skidmarks>();
         var car = CarBuilder.Build(course.StartMark, mapIndex);
         gm.rearWheelDrive = car.Drive;
         car.Drive.engine = CarSound(car.Root, "engineLoop", 0.6f);
