@@ -19,15 +19,17 @@ public static class MapScene
         sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1.05f;
 
-        var camObj = new GameObject("MainCamera");
+        // the rig moves and aims; the camera under it only shakes
+        var rigObj = new GameObject("CameraRig");
+        var camAnimator = rigObj.AddComponent<Animator>();
+        var rig = rigObj.AddComponent<CameraRig>();
+        rig.animator = camAnimator;
+        var camObj = new GameObject("MainCamera", rigObj.Transform);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 62f;
         cam.ClearColor = map.SkyHorizon;
         cam.FarClip = map.CourseLength * 3f + 200f;
         var listener = camObj.AddComponent<AudioListener>();
-        var camAnimator = camObj.AddComponent<Animator>();
-        var rig = camObj.AddComponent<CameraRig>();
-        rig.animator = camAnimator;
         camObj.AddComponent<CameraShaker>().anim = rig;
 
         var managers = new GameObject("Managers");
@@ -50,6 +52,32 @@ public static class MapScene
         car.Drive.engine = CarSound(car.Root, "engineLoop", 0.6f);
         car.Drive.slidingCar = CarSound(car.Root, "tyreSkid", 0.5f);
         rig.car = car.Root.Transform;
+
+        // the action camera rides on the car's bonnet; the camera button swaps it with the main one
+        var goPro = new GameObject("ActionCamera", car.Root.Transform);
+        goPro.Transform.LocalPosition = new Vector3(0, 1.9f, -1.2f);
+        goPro.Transform.LocalRotation = MathUtil.Euler(8f, 0, 0);
+        var goProCam = goPro.AddComponent<Camera>();
+        goProCam.FieldOfView = 75f;
+        goProCam.Depth = 1f;
+        goProCam.ClearColor = map.SkyHorizon;
+        goProCam.FarClip = cam.FarClip;
+        var toggle = managers.AddComponent<CameraToggleChange>();
+        toggle.MainCamera = camObj;
+        toggle.GoProCamera = goPro;
+        goPro.SetActive(false);
+
+        // start-line lights: bright in the menu, dimmed by distance once the car leaves
+        var flares = new GameObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var f = Prims.Shape(course.Root.Transform, "StartFlare" + i, PrimitiveShape.Sphere, new Vector3(i == 0 ? -5.2f : 5.2f, 2.6f, 3f), new Vector3(0.6f, 0.6f, 0.6f), Color.Hex("#fff3b0"));
+            Prims.Shape(course.Root.Transform, "FlarePole" + i, PrimitiveShape.Cylinder, new Vector3(i == 0 ? -5.2f : 5.2f, 1.2f, 3f), new Vector3(0.15f, 1.2f, 0.15f), Color.Hex("#343a40"));
+            var flare = f.AddComponent<FlareBrightnessDistance>();
+            flare.firstParam = 12f;
+            flare.distanceFrom = camObj.Transform;
+            flares[i] = f;
+        }
 
         var dummy = StandInDummy.Build(car.Seat);
         rig.dummy = dummy.Main.Transform;

@@ -143,4 +143,32 @@ public class PanelsTests
         g.Host.RunSeconds(0.6f);
         Assert.True(lateObj.ActiveSelf);
     }
+
+    [Fact]
+    public void Two_presses_of_the_camera_button_return_to_the_main_camera_and_a_restart_resets_it()
+    {
+        using var g = new GameFixture().ToMenu();
+        var t = CameraToggleChange.instance!;
+        t.ChangeCamera();
+        Assert.True(t.GoProCamera!.ActiveSelf);
+        Assert.False(t.MainCamera!.ActiveSelf);
+        t.ChangeCamera();
+        Assert.True(t.MainCamera.ActiveSelf);
+        t.ChangeCamera();
+        g.Game.OnRestart(false);
+        Assert.True(t.MainCamera.ActiveSelf);
+        Assert.False(t.GoProCamera.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_shake_of_no_time_changes_nothing_but_still_pauses_the_animator()
+    {
+        using var g = new GameFixture().ToMenu();
+        var shaker = CameraShaker.instance!;
+        var before = shaker.Transform.LocalPosition;
+        var e = shaker.ShakeCamera(0f, 1f);
+        Assert.False(e.MoveNext());
+        Assert.Equal(before, shaker.Transform.LocalPosition);
+        Assert.True(shaker.anim!.Enabled);
+    }
 }

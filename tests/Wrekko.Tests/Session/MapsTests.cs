@@ -61,12 +61,12 @@ public class MapsTests
     }
 
     [Theory]
-    [InlineData(90f, 1)]   // the second-to-last map's record reached its target
-    [InlineData(89.9f, 0)] // just short of it
-    public void A_record_on_the_second_to_last_map_unlocks_the_last_at_start(float record, int expected)
+    [InlineData(0f, 1)]     // the second-to-last map's record reached its target
+    [InlineData(-0.1f, 0)]  // just short of it
+    public void A_record_on_the_second_to_last_map_unlocks_the_last_at_start(float overTarget, int expected)
     {
         var prefs = new MemoryPreferences();
-        prefs.SetFloat("PlayerHighScore_Canyon", record);
+        prefs.SetFloat("PlayerHighScore_Canyon", MapCatalogue.Maps[1].Target + overTarget);
         using var g = new GameFixture(prefs: prefs).ToMenu();
         Assert.Equal(expected, g.Prefs.GetInt("Harbour_isLocked"));
         Assert.Equal(0, MapManager.instance!.mapsLocked[2]); // only the stored value changes at this point
