@@ -139,12 +139,7 @@ public sealed class Boost : Component
             return;
         }
         store.DecreaseCoins(actualPrice);
-        lvl++;
-        SetLevelText(true);
-        PlayTypeSound();
-        Save();
-        CalculatePrice();
-        BoostsManager.instance?.RefreshUpgradeLvls();
+        GainLevel();
         SetDimmerAndArrowOn(false);
         TurnOnAfterFirstUpgrade.instance?.SetAfterFirstUpgradeAndTurnOnProperObjects();
         SendUpgradeEvent(UpgradeCurrency.coins);
@@ -182,13 +177,19 @@ public sealed class Boost : Component
     {
         SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
         UnsubscribeVideo();
+        GainLevel();
+        SendUpgradeEvent(UpgradeCurrency.ad);
+    }
+
+    /// <summary>One level up: the level text pops, the type's sound plays, and level, price and power follow.</summary>
+    private void GainLevel()
+    {
         lvl++;
         SetLevelText(true);
         PlayTypeSound();
         Save();
         CalculatePrice();
         BoostsManager.instance?.RefreshUpgradeLvls();
-        SendUpgradeEvent(UpgradeCurrency.ad);
     }
 
     public void ShowBoostForVideo(bool b)
@@ -218,12 +219,7 @@ public sealed class Boost : Component
 
     public void RaiseLvLForTotalyFree_DEBUG()
     {
-        lvl++;
-        SetLevelText(true);
-        PlayTypeSound();
-        Save();
-        CalculatePrice();
-        BoostsManager.instance?.RefreshUpgradeLvls();
+        GainLevel();
         SendUpgradeEvent(UpgradeCurrency.editor);
     }
 
