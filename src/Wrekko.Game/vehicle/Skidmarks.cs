@@ -74,34 +74,23 @@ public sealed class Skidmarks : Component
         mesh?.Allocate(maxMarks * 4, maxMarks * 2);
     }
 
-    public int AddSkidMark(Vector3 pos, Vector3 normal, float intensity, int lastIndex)
+    public int AddSkidMark(Vector3 pos, Vector3 normal, float intensity, int lastIndex) => Add(pos, normal, intensity, lastIndex, skipClose: false);
+
+    /// <summary>The same with the default normal; a point closer than <see cref="minDistance"/> to the last one is skipped.</summary>
+    public int AddSkidMark(Vector3 pos, float intensity, int lastIndex) => Add(pos, defaultUp, intensity, lastIndex, skipClose: true);
+
+    private int Add(Vector3 pos, Vector3 normal, float intensity, int lastIndex, bool skipClose)
     {
         intensity = MathF.Min(intensity, 1f);
         if (intensity < 0f) return -1;
         if (useFixedYPos) pos.Y = fixedYPos;
+        var cpos = pos + normal * groundOffset;
+        if (skipClose && lastIndex != -1 && Vector3.Distance(cpos, skidmarks[lastIndex % maxMarks].pos) < minDistance) return lastIndex;
         ref var c = ref skidmarks[numMarks % maxMarks];
-        c.pos = pos + normal * groundOffset;
+        c.pos = cpos;
         c.normal = normal;
         c.intensity = intensity;
         c.lastIndex = lastIndex;
-        Join(ref c, lastIndex);
-        numMarks++;
-        updated = true;
-        return numMarks - 1;
-    }
-
-    public int AddSkidMark(Vector3 pos, float intensity, int lastIndex)
-    {
-        intensity = MathF.Min(intensity, 1f);
-        if (intensity < 0f) return -1;
-        if (useFixedYPos) pos.Y = fixedYPos;
-        ref var c = ref skidmarks[numMarks % maxMarks];
-        var cpos = pos + defaultUp * groundOffset;
-        if (lastIndex != -1 && Vector3.Distance(cpos, skidmarks[lastIndex % maxMarks].pos) < minDistance) return lastIndex;
-        c.pos = cpos;
-        c.normal = defaultUp;
-        c.lastIndex = lastIndex;
-        c.intensity = intensity;
         Join(ref c, lastIndex);
         numMarks++;
         updated = true;
