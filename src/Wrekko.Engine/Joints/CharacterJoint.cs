@@ -16,6 +16,8 @@ namespace Wrekko.Engine;
 /// </summary>
 public sealed class CharacterJoint : Component
 {
+    private const float LimitSoftness = 0.0001f, LimitBias = 0.3f;
+
     private Rigidbody? _connected;
     private Vector3 _anchor, _axis = Vector3.UnitY;
     private float _swing = 45f, _twistMin = -30f, _twistMax = 30f;
@@ -127,6 +129,11 @@ public sealed class CharacterJoint : Component
         _twist = _world.CreateConstraint<TwistAngle>(b1, b2);
         float lo = MathF.Min(_twistMin, _twistMax), hi = MathF.Max(_twistMin, _twistMax);
         _twist.Initialize(J(axis), J(axis), AngularLimit.FromDegree(lo, hi));
+        // stiffer than Jitter's defaults: a limb flung at the limit should stop there, not sag past it
+        _cone.Softness = LimitSoftness;
+        _cone.Bias = LimitBias;
+        _twist.Softness = LimitSoftness;
+        _twist.Bias = LimitBias;
         if (!_enableCollision)
         {
             _physics!.JointedPairs.Add(b1, b2);
