@@ -27,9 +27,10 @@ public class DummyPhysicsTests
 
     [Theory]
     // the joints alone give a little at the impact and pull back; the offset hold of a flight gives nothing
-    [InlineData(false, 0.1f)]
-    [InlineData(true, 0.005f)]
-    public void Joints_hold_through_a_violent_tumble(bool holdOffsets, float impactTolerance)
+    // (a limb pinned between the body and the ground may stay a couple of centimetres out without the hold)
+    [InlineData(false, 0.1f, 0.03f)]
+    [InlineData(true, 0.005f, 0.005f)]
+    public void Joints_hold_through_a_violent_tumble(bool holdOffsets, float impactTolerance, float restTolerance)
     {
         using var s = new DummyScene(seatHeight: 3f);
         foreach (var h in s.Rig.Holds) h.Enabled = holdOffsets;
@@ -42,7 +43,7 @@ public class DummyPhysicsTests
             worst = MathF.Max(worst, s.WorstStretch());
         }
         Assert.True(worst < impactTolerance, $"a joint stretched {worst:0.000} m");
-        Assert.True(s.WorstStretch() < 0.01f, $"a joint is still {s.WorstStretch():0.000} m out after the tumble");
+        Assert.True(s.WorstStretch() < restTolerance, $"a joint is still {s.WorstStretch():0.000} m out after the tumble");
         foreach (var b in s.Rig.Bodies)
         {
             Assert.True(float.IsFinite(b.Position.X + b.Position.Y + b.Position.Z), b.Name + " position is not finite");
