@@ -60,6 +60,9 @@ public sealed class CharacterJoint : Component
     /// <summary>Current swing (angle between the rest axes) in degrees, when made.</summary>
     public float CurrentSwing => _cone is { IsValid: true } c ? (float)c.Angle * MathUtil.Rad2Deg : 0f;
 
+    /// <summary>Current twist about the axis in degrees, when made.</summary>
+    public float CurrentTwist => _twist is { IsValid: true } t ? (float)t.Angle * MathUtil.Rad2Deg : 0f;
+
     protected internal override void OnEnable() => TryMake();
 
     // runs before each step: a body that re-entered the world has a new Jitter body to join

@@ -245,7 +245,7 @@ public static class DummyBuilder
             Visual(hand.Transform, "HandMesh", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.11f), "limbs");
             upper[s] = ua; fore[s] = fa; hands[s] = hand.Transform;
             var p = ua.GameObject.AddComponent<RagdollPoses>();
-            p.poses = [new Vector3(-70f, 0f, 0f), new Vector3(-20f, 0f, -45f * side), new Vector3(0f, 0f, -10f * side)];
+            p.poses = [new Vector3(-70f, 0f, 0f), new Vector3(-20f, 0f, 45f * side), new Vector3(0f, 0f, 10f * side)];
             poses.Add(p);
         }
 
@@ -273,7 +273,7 @@ public static class DummyBuilder
             Visual(foot.Transform, "FootMesh", PrimitiveShape.Box, new Vector3(0f, 0f, 0.06f), new Vector3(0.1f, 0.06f, 0.24f), "limbs");
             thigh[s] = th; shin[s] = sh; feet[s] = foot.Transform;
             var p = th.GameObject.AddComponent<RagdollPoses>();
-            p.poses = [new Vector3(-90f, 0f, 0f), new Vector3(-40f, 0f, 0f), new Vector3(-70f, 0f, -25f * side)];
+            p.poses = [new Vector3(-90f, 0f, 0f), new Vector3(-40f, 0f, 0f), new Vector3(-70f, 0f, 25f * side)];
             poses.Add(p);
         }
 

@@ -83,6 +83,28 @@ public class CharacterJointTests
         }
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Twist_stays_inside_its_range_when_wrung(float sign)
+    {
+        var (f, _, bottom, joint, _) = Pair();
+        using (f)
+        {
+            joint.TwistMin = -20f;
+            joint.TwistMax = 20f;
+            f.Host.RunSeconds(0.1f);
+            float worst = 0f;
+            for (int i = 0; i < 100; i++)
+            {
+                bottom.AddTorque(new Vector3(0f, 4f * sign, 0f));
+                f.Host.Step();
+                worst = MathF.Max(worst, MathF.Abs(joint.CurrentTwist));
+            }
+            Assert.InRange(worst, 17f, 25f);
+        }
+    }
+
     [Fact]
     public void Joint_survives_a_kinematic_round_trip_and_is_made_again_after_the_object_returns()
     {
