@@ -113,6 +113,9 @@ public sealed class CharacterJoint : Component
         b1 = _connected!.Body;
         b2 = _own.Body;
         if (b1 is null || b2 is null) return;
+        // a body moved by game code since the last step is put where its transform says before the socket is placed
+        if (_connected.Transform.Version != _connected.SyncedVersion) _physics!.SyncBodyFromTransform(_connected);
+        if (_own.Transform.Version != _own.SyncedVersion) _physics!.SyncBodyFromTransform(_own);
 
         var anchor = WorldAnchor;
         var axis = Vector3.Normalize(Transform.TransformDirection(_axis));

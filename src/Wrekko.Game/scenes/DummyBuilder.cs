@@ -47,7 +47,7 @@ public static class DummyBuilder
     public static DummyRig Build(Transform seat)
     {
         var rig = new DummyRig();
-        var control = new GameObject("DummyControl", seat.GameObject.Transform);
+        var control = new GameObject("DummyControl", seat);
         var root = new GameObject("Ragdoll", seat);
         // hidden before any component is added, so nothing wakes until the jump
         root.SetActive(false);

@@ -140,6 +140,24 @@ public class CharacterJointTests
     }
 
     [Fact]
+    public void Joint_made_right_after_game_code_moved_a_body_is_made_where_the_body_now_is()
+    {
+        var (f, top, bottom, joint, _) = Pair();
+        using (f)
+        {
+            f.Host.RunSeconds(0.2f);
+            joint.Enabled = false;
+            bottom.UseGravity = false;
+            bottom.Transform.Position = new Vector3(0.4f, 4.7f, 0f);
+            joint.Enabled = true;
+            f.Host.RunSeconds(0.5f);
+            Assert.True(joint.IsMade);
+            Assert.True(Vector3.Distance(bottom.Transform.Position, new Vector3(0.4f, 4.7f, 0f)) < 0.02f,
+                $"bottom pulled to {bottom.Transform.Position}");
+        }
+    }
+
+    [Fact]
     public void A_reshaped_body_keeps_its_socket_where_it_was()
     {
         var (f, _, bottom, joint, _) = Pair();
