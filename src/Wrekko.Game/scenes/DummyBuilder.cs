@@ -96,8 +96,19 @@ public static class DummyBuilder
             if (b != rig.Main) holds.Add(b.GameObject.AddComponent<StretchProtection>());
         rig.Holds = holds.ToArray();
 
+        // what the player sees in the car until the jump: the same parts, without physics
+        var passenger = new GameObject("Passenger", seat);
+        MirrorVisuals(root.Transform, passenger.Transform);
+        rig.Passenger = passenger;
+        var seated = control.AddComponent<SeatedPassenger>();
+        seated.passenger = passenger;
+        seated.ragdoll = root;
+        seated.ragdollHairpiece = rig.Hairpiece;
+        seated.passengerHairpiece = FindDeep(passenger.Transform, "Hairpiece")?.GameObject;
+
         var renderer = control.AddComponent<RagdollRenderer>();
-        CollectRenderers(rig, renderer);
+        CollectRenderers(rig.Root, renderer);
+        CollectRenderers(passenger, renderer);
         renderer.Look = Dummy;
         rig.Renderer = renderer;
 
@@ -133,7 +144,7 @@ public static class DummyBuilder
         BuildBody(rig, root.Transform, seated: false, Layers.Default, kinematic: true);
 
         var renderer = root.AddComponent<RagdollRenderer>();
-        CollectRenderers(rig, renderer);
+        CollectRenderers(root, renderer);
         renderer.Look = Human;
         rig.Renderer = renderer;
         rig.Hairpiece?.SetActive(false);
@@ -336,10 +347,41 @@ public static class DummyBuilder
         Visual(mark.Transform, "MarkInnerB", PrimitiveShape.Box, new Vector3(0.0175f, -0.0175f, 0.003f), new Vector3(0.035f, 0.035f, 0.004f), "markInner");
     }
 
-    private static void CollectRenderers(DummyRig rig, RagdollRenderer renderer)
+    /// <summary>Copies the transforms and renderers under <paramref name="source"/> (no bodies, colliders or behaviours).</summary>
+    private static void MirrorVisuals(Transform source, Transform target)
+    {
+        for (int i = 0; i < source.ChildCount; i++)
+        {
+            var from = source.GetChild(i);
+            var to = new GameObject(from.GameObject.Name, target) { Tag = from.GameObject.Tag };
+            to.Transform.LocalPosition = from.LocalPosition;
+            to.Transform.LocalRotation = from.LocalRotation;
+            to.Transform.LocalScale = from.LocalScale;
+            if (from.GameObject.GetComponent<MeshRenderer>() is { } r)
+            {
+                var copy = to.AddComponent<MeshRenderer>();
+                copy.Shape = r.Shape;
+                copy.Color = r.Color;
+                copy.Texture = r.Texture;
+                copy.Visible = r.Visible;
+            }
+            MirrorVisuals(from, to.Transform);
+            if (!from.GameObject.ActiveSelf) to.SetActive(false);
+        }
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (FindDeep(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    private static void CollectRenderers(GameObject root, RagdollRenderer renderer)
     {
         var all = new List<MeshRenderer>();
-        rig.Root.GetComponentsInChildren(all, includeInactive: true);
+        root.GetComponentsInChildren(all, includeInactive: true);
         foreach (var r in all)
         {
             switch (r.GameObject.Tag)

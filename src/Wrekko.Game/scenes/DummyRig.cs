@@ -12,6 +12,8 @@ public sealed class DummyRig
     public GameObject Root = null!;
     /// <summary>Holds the look switcher and the joint hold; stays active while the ragdoll is hidden.</summary>
     public GameObject? Control;
+    /// <summary>A still copy of the seated dummy, shown in the car while <see cref="Root"/> is hidden.</summary>
+    public GameObject? Passenger;
     /// <summary>The hips: the main body that takes the launch velocity and is watched for the stop.</summary>
     public Rigidbody Main = null!;
 

@@ -78,8 +78,10 @@ public class DummyLifecycleTests
         using var r = new Run();
         for (int run = 0; run < 3; run++)
         {
+            Assert.True(r.S.Rig.Passenger!.ActiveSelf);
             r.Fly(new Vector3(1f, 8f, 20f));
             r.S.Host.RunSeconds(0.2f);
+            Assert.False(r.S.Rig.Passenger.ActiveSelf);
             Assert.All(r.S.Rig.Joints, j => Assert.True(j.IsMade));
             Assert.Equal(r.S.Rig.Joints.Length, r.S.Engine.Physics.JointedPairs.Count);
             float worst = 0f;

@@ -48,6 +48,16 @@ public class RagdollLookTests
         Assert.Equal(expected == "RAGMOGUL", rig.Hairpiece!.ActiveSelf);
         Assert.Equal(rig.Renderer.Look.Body, rig.Renderer.body[0].Color);
         Assert.Equal(rig.Renderer.Look.HeadShape, rig.Renderer.heads[0].Shape);
+
+        // the still passenger in the seat wears the same look
+        var passengerParts = new List<MeshRenderer>();
+        rig.Passenger!.GetComponentsInChildren(passengerParts, includeInactive: true);
+        Assert.Contains(passengerParts, r => r.GameObject.Tag == "body" && r.Color == rig.Renderer.Look.Body);
+        var painted = rig.Renderer.body.Concat(rig.Renderer.limbs).Concat(rig.Renderer.heads)
+            .Concat(rig.Renderer.marks).Concat(rig.Renderer.markInners).ToHashSet();
+        Assert.All(passengerParts.Where(r => r.GameObject.Name != "Hairpiece"), r => Assert.Contains(r, painted));
+        var hair = passengerParts.Single(r => r.GameObject.Name == "Hairpiece").GameObject;
+        Assert.Equal(expected == "RAGMOGUL", hair.ActiveSelf);
     }
 
     [Fact]
