@@ -46,7 +46,7 @@ public sealed class PhysicsWorld : IDisposable
         _engine = engine;
         _world = new World
         {
-            BroadPhaseFilter = new LayerFilter(),
+            BroadPhaseFilter = new LayerFilter(this),
             NarrowPhaseFilter = new ContactFilter(this),
             // two substeps keep stacks and jointed bodies steady at the 0.02 s step
             SubstepCount = 2,
@@ -57,6 +57,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>The Jitter world, for joints, suspensions and other additions built on top.</summary>
     internal World JitterWorld => _world;
+
+    /// <summary>Jointed bodies that must not collide with each other.</summary>
+    internal readonly JointedPairs JointedPairs = new();
 
     /// <summary>Jitter bodies alive in the world (the world's own null body included).</summary>
     internal int BodyCount => _world.RigidBodies.Count;
@@ -313,6 +316,9 @@ public sealed class PhysicsWorld : IDisposable
         rb.SyncedVersion = t.Version;
         rb.SyncedScale = t.LossyScale;
     }
+
+    /// <summary>Applies queued changes now, so a joint is anchored against the bodies' final centres of mass.</summary>
+    internal void FlushPending() { if (!_disposed) Flush(); }
 
     /// <summary>Applies queued joins, leaves and shape changes.</summary>
     private void Flush()
@@ -800,12 +806,12 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- filters ----------------------------------------------------------------------------------------
 
-    /// <summary>The layer matrix, applied before shapes are tested.</summary>
-    private sealed class LayerFilter : IBroadPhaseFilter
+    /// <summary>The layer matrix and the jointed pairs, applied before shapes are tested.</summary>
+    private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not ColliderShape a || proxyB is not ColliderShape b
-            || Layers.Collide(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer);
+            || Layers.Collide(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer) && !world.JointedPairs.Ignores(a.RigidBody, b.RigidBody);
     }
 
     /// <summary>Turns trigger overlaps into events instead of contacts; drops contacts no dynamic body would feel.</summary>

@@ -1,0 +1,43 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>On the dummy's head: the first landing of the run in water or sand pays a bonus.</summary>
+public sealed class HeadDetect : Component
+{
+    /// <summary>A head bonus (coins, caption key); the scorer pays it as a big event.</summary>
+    public static event Action<int, string>? bonusEarned;
+
+    public bool canCheckCollision;
+    public int val;
+    public Rigidbody? rigid;
+
+    private GameManager? _game;
+
+    protected override void Start()
+    {
+        canCheckCollision = true;
+        _game = GameManager.Instance;
+        if (_game is not null) _game.Restart += handleRestart;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_game is not null) _game.Restart -= handleRestart;
+        _game = null;
+    }
+
+    private void handleRestart() => canCheckCollision = true;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!canCheckCollision) return;
+        string caption;
+        int layer = collision.GameObject.Layer;
+        if (layer == Layers.Water) caption = "perfect_dive";
+        else if (layer == Layers.Sand) caption = "head_bang";
+        else return;
+        bonusEarned?.Invoke(val, caption);
+        canCheckCollision = false;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Wrekko.Game;
+
+/// <summary>What a water surface tells the dummy's flight when the dummy touches it.</summary>
+public interface IWaterTouchReceiver
+{
+    void ChangeStoppedWaterBoolOnTrue();
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// In-air steering: when remote configuration allows it for the run, the joystick moves the flying dummy's
+/// carrier sideways, within a limit on world x.
+/// </summary>
+public sealed class PanRagdoll_moveLeftRight : Component
+{
+    public const string RemoteKey = "USE_STEERING_IN_AIR";
+    public const float MinSpeed = 2f, MaxSpeed = 15f, SpeedStep = 0.2f;
+
+    public Transform? ragdoll_ParentToMove;
+    public float steeringValue;
+    public Vector3 startingPosition;
+    public Transform? parentTrans;
+    public float maxRagdollOffsetOnXAxis = 4f;
+    public bool useJoystick = true;
+    public bool canSteerInAir;
+    public float speed = 5f;
+    public Text? panText;
+    public GameObject? steeringHint;
+    public bool canEvenUseIt;
+
+    private Quaternion _startingRotation = Quaternion.Identity;
+    private GameManager? _game;
+
+    protected override void Start()
+    {
+        if (ragdoll_ParentToMove is not null)
+        {
+            parentTrans = ragdoll_ParentToMove.Parent;
+            startingPosition = ragdoll_ParentToMove.LocalPosition;
+            _startingRotation = ragdoll_ParentToMove.LocalRotation;
+        }
+        RefreshText();
+        _game = GameManager.Instance;
+        if (_game is not null)
+        {
+            _game.Restart += HandleRestart;
+            _game.gameStateChanged += HandleStateChanged;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_game is not null)
+        {
+            _game.Restart -= HandleRestart;
+            _game.gameStateChanged -= HandleStateChanged;
+        }
+        _game = null;
+    }
+
+    public void HandleStateChanged(gameState state)
+    {
+        if (state == gameState.flying)
+        {
+            if (canEvenUseIt)
+            {
+                canSteerInAir = true;
+                steeringHint?.SetActive(true);
+            }
+            ragdoll_ParentToMove?.SetParent(null, true);
+            return;
+        }
+        steeringHint?.SetActive(false);
+        canEvenUseIt = state == gameState.driving && RemoteValues.FlagTrue(RemoteKey);
+        canSteerInAir = false;
+    }
+
+    public void HandleRestart()
+    {
+        if (ragdoll_ParentToMove is null) return;
+        ragdoll_ParentToMove.SetParent(parentTrans, false);
+        ragdoll_ParentToMove.LocalPosition = startingPosition;
+        // the carrier went to the scene root turned with the car; back in the seat it sits straight again
+        ragdoll_ParentToMove.LocalRotation = _startingRotation;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!canSteerInAir || !useJoystick || ragdoll_ParentToMove is null) return;
+        float h = JoystickInput.GetAxis("Horizontal");
+        steeringValue = h;
+        var t = ragdoll_ParentToMove;
+        float step = speed * Time.DeltaTime;
+        if (h > 0.1f && t.Position.X < maxRagdollOffsetOnXAxis) t.Position += t.Right * step;
+        else if (h < -0.1f && t.Position.X > -maxRagdollOffsetOnXAxis) t.Position -= t.Right * step;
+    }
+
+    public void IncreaseSpeed()
+    {
+        speed = MathF.Min(speed + SpeedStep, MaxSpeed);
+        RefreshText();
+    }
+
+    public void DecreaseSpeed()
+    {
+        speed = MathF.Max(speed - SpeedStep, MinSpeed);
+        RefreshText();
+    }
+
+    private void RefreshText()
+    {
+        if (panText is not null) panText.Value = PanLabel(speed);
+    }
+
+    public static string PanLabel(float speed) => "Pan speed " + speed.ToString("0.0", CultureInfo.InvariantCulture);
+}
