@@ -21,7 +21,6 @@ public static class CarBuilder
         public required RearWheelDrive Drive;
         public required EasySuspension Suspension;
         public required Transform Seat;
-        public required GameObject SeatedDummy;
         public required vehicleSwitcher Switcher;
     }
 
@@ -63,7 +62,6 @@ public static class CarBuilder
 
         var seat = new GameObject("Seat", root.Transform);
         seat.Transform.LocalPosition = new Vector3(0, 1.25f, -0.25f);
-        var seated = SeatedDummy(seat.Transform);
 
         var drive = root.AddComponent<RearWheelDrive>();
         drive.rigid = body;
@@ -75,23 +73,7 @@ public static class CarBuilder
         var suspension = root.AddComponent<EasySuspension>();
         suspension.naturalFrequency = 6f;
         suspension.dampingRatio = 0.7f;
-        return new Car { Root = root, Body = body, Drive = drive, Suspension = suspension, Seat = seat.Transform, SeatedDummy = seated, Switcher = switcher };
-    }
-
-    /// <summary>The dummy as it rides in the car: a still figure, swapped for the physics dummy at the jump.</summary>
-    private static GameObject SeatedDummy(Transform seat)
-    {
-        var d = new GameObject("SeatedDummy", seat);
-        var skin = Color.Hex("#f4c430");
-        Prims.Shape(d.Transform, "Torso", PrimitiveShape.Capsule, new Vector3(0, 0.35f, 0), new Vector3(0.5f, 0.35f, 0.32f), skin);
-        Prims.Shape(d.Transform, "Head", PrimitiveShape.Sphere, new Vector3(0, 0.95f, 0.02f), new Vector3(0.36f, 0.4f, 0.38f), skin);
-        Prims.Box(d.Transform, "Mark", new Vector3(0, 0.97f, 0.2f), new Vector3(0.2f, 0.2f, 0.02f), Color.Black);
-        for (int s = -1; s <= 1; s += 2)
-        {
-            Prims.Shape(d.Transform, s < 0 ? "ArmL" : "ArmR", PrimitiveShape.Capsule, new Vector3(s * 0.32f, 0.45f, 0.3f), new Vector3(0.14f, 0.3f, 0.14f), skin, new Vector3(-70, 0, 0));
-            Prims.Shape(d.Transform, s < 0 ? "LegL" : "LegR", PrimitiveShape.Capsule, new Vector3(s * 0.14f, 0.05f, 0.45f), new Vector3(0.17f, 0.35f, 0.17f), skin, new Vector3(-85, 0, 0));
-        }
-        return d;
+        return new Car { Root = root, Body = body, Drive = drive, Suspension = suspension, Seat = seat.Transform, Switcher = switcher };
     }
 
     private static VehicleDefinition Model(Transform parent, string id, float frontZ, float rearZ, float wheelScale = 1f)

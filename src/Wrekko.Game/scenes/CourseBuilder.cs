@@ -19,6 +19,8 @@ public static class CourseBuilder
         public required GameObject Root;
         public required Transform StartMark;
         public required float GateZ;
+        public required GameObject Water;
+        public required GameObject WaterVolume;
     }
 
     public static Course Build(MapDefinition map)
@@ -54,9 +56,8 @@ public static class CourseBuilder
         // landing field: sand, then water, then grass, a marker every 10 m
         float fs = FieldStartZ;
         Prims.SolidBox(t, "Sand", new Vector3(0, 0.03f, fs + 20f), new Vector3(40f, 0.06f, 40f), Color.Hex("#f2cc8f"), Layers.Sand, material: sand);
-        Prims.SolidBox(t, "Water", new Vector3(0, 0.04f, fs + 57f), new Vector3(40f, 0.08f, 34f), Color.Hex("#48cae4"), Layers.Water, material: water);
+        var waterSurface = Prims.SolidBox(t, "Water", new Vector3(0, 0.04f, fs + 57f), new Vector3(40f, 0.08f, 34f), Color.Hex("#48cae4"), Layers.Water, material: water);
         var splash = Prims.Trigger(t, "WaterVolume", new Vector3(0, 0.6f, fs + 57f), new Vector3(40f, 1.2f, 34f), Layers.Water);
-        _ = splash;
         for (int m = 10; m <= (int)map.CourseLength; m += 10)
         {
             float z = fs + m;
@@ -87,7 +88,7 @@ public static class CourseBuilder
 
         var start = new GameObject("StartMark", t);
         start.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        return new Course { Root = root, StartMark = start.Transform, GateZ = gateZ };
+        return new Course { Root = root, StartMark = start.Transform, GateZ = gateZ, Water = waterSurface, WaterVolume = splash };
     }
 
     private static void BuildRamp(Transform t, MapDefinition map)

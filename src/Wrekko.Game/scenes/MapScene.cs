@@ -79,30 +79,29 @@ public static class MapScene
             flares[i] = f;
         }
 
-        var dummy = StandInDummy.Build(car.Seat);
+        var dummy = DummyBuilder.Build(car.Seat);
+        var flight = dummy.Root.AddComponent<ForceOnStart>();
+        flight.rig = dummy.Main;
+        flight.poses = dummy.Poses;
         rig.dummy = dummy.Main.Transform;
         car.Suspension.ragDoll = dummy.Root;
-        car.Suspension.ragDollForceOnStart = dummy.Flight;
+        car.Suspension.ragDollForceOnStart = flight;
         car.Suspension.transformsInRagdoll = dummy.Bones;
         car.Suspension.rigidbodies = dummy.Bodies;
         car.Suspension.maxForce = 5f;
         car.Suspension.maxCarAngle = 25f;
         car.Suspension.rew1 = 20 + mapIndex * 10; car.Suspension.rew2 = 50 + mapIndex * 20; car.Suspension.rew3 = 100 + mapIndex * 40;
-        var carrier = dummy.Carrier;
-        var seat = car.Seat;
-        gm.gameStateChanged += s =>
-        {
-            if (s == gameState.flying) { carrier.SetParent(null, true); car.SeatedDummy.SetActive(false); }
-        };
-        gm.Restart += () =>
-        {
-            carrier.SetParent(seat, false);
-            carrier.LocalPosition = Vector3.Zero;
-            carrier.LocalRotation = Quaternion.Identity;
-            car.SeatedDummy.SetActive(true);
-        };
+        foreach (var fx in dummy.Effects) fx.gameManager = gm;
+        course.Water.AddComponent<DetectOnWater>().forceOnStart = flight;
+        course.WaterVolume.AddComponent<WaterSplashActivator>().audioSources.Add(sound.waterSoftSplash!);
+
+        var pan = managers.AddComponent<PanRagdoll_moveLeftRight>();
+        pan.ragdoll_ParentToMove = dummy.Root.Transform;
+        pan.maxRagdollOffsetOnXAxis = 12f;
+        pan.speed = 6f;
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive);
+        if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
     }
 
     private static AudioSource CarSound(GameObject car, string clip, float volume)

@@ -166,7 +166,11 @@ public sealed class EasySuspension : Component
         var rig = ragDollForceOnStart?.rig;
         // the dummy leaves the car where it sits, then comes alive with the launch velocity
         ragDoll?.SetActive(true);
-        if (rig is not null) rig.Velocity = new Vector3(-forceToAngle, forceOnRagdoll.Y * forceMulti, forceOnRagdoll.Z * forceMulti);
+        var launch = new Vector3(-forceToAngle, forceOnRagdoll.Y * forceMulti, forceOnRagdoll.Z * forceMulti);
+        if (rig is not null) rig.Velocity = launch;
+        // the whole dummy leaves the seat at the launch speed: a push on the hips alone would be shared out
+        // through the joints and leave the dummy a sixth of it
+        foreach (var rb in rigidbodies) rb.Velocity = launch;
     }
 
     public (int reward, string caption) SpeedGrade(int hits) =>

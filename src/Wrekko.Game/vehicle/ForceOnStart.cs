@@ -6,7 +6,7 @@ namespace Wrekko.Game;
 /// The dummy's flight: activation moves the run to flying; a second later the first frame on which the main
 /// body is slower than 1 freezes the dummy and moves the run to dollStopped.
 /// </summary>
-public sealed class ForceOnStart : Component
+public sealed class ForceOnStart : Component, IWaterTouchReceiver
 {
     public Rigidbody? rig;
     public bool checkingVelocity;
@@ -15,7 +15,7 @@ public sealed class ForceOnStart : Component
     public bool stoppedOverWater;
     public int randomPos;
     /// <summary>Limbs that take one of the three poses.</summary>
-    public Action<int>[] poses = Array.Empty<Action<int>>();
+    public RagdollPoses[] poses = Array.Empty<RagdollPoses>();
 
     private GameManager? _gm;
     private bool _started;
@@ -94,7 +94,7 @@ public sealed class ForceOnStart : Component
     {
         float r = Rng.Range(0f, 100f);
         randomPos = r < 34f ? 0 : r < 65f ? 1 : 2;
-        foreach (var p in poses) p(randomPos);
+        foreach (var p in poses) p.SetPreferedPose(randomPos);
     }
 
     public void RestartPosition()

@@ -18,8 +18,9 @@ public sealed class RealWindowTests : IDisposable
     {
         if (_xvfb is { HasExited: false })
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            // a polite stop lets Xvfb remove its lock file and socket; a hard kill would leave them behind
+            Terminate(_xvfb.Id);
+            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
         }
         _xvfb?.Dispose();
         Directory.Delete(_dir, recursive: true);
@@ -93,7 +94,7 @@ public sealed class RealWindowTests : IDisposable
         if (xvfb is null) { why = "Xvfb is not installed"; return null; }
         for (int n = 90; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!ClearStaleDisplay(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             Process p;
@@ -109,11 +110,41 @@ public sealed class RealWindowTests : IDisposable
                 if (File.Exists($"/tmp/.X11-unix/X{n}")) { _xvfb = p; why = ""; return $":{n}"; }
                 Thread.Sleep(100);
             }
-            if (!p.HasExited) p.Kill();
+            if (!p.HasExited) { Terminate(p.Id); if (!p.WaitForExit(2000)) p.Kill(); }
             p.Dispose();
         }
         why = "Xvfb would not start on any display :90..:139";
         return null;
+    }
+
+    /// <summary>True when display n is free: its lock is absent, or left by a server that no longer runs (then removed).</summary>
+    private static bool ClearStaleDisplay(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket) || TryDelete(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}")) return false;
+        }
+        catch (IOException) { return false; }
+        return TryDelete(lockFile) && (!File.Exists(socket) || TryDelete(socket));
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try { File.Delete(path); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static void Terminate(int pid)
+    {
+        try
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", pid.ToString() }, UseShellExecute = false });
+            kill?.WaitForExit(2000);
+        }
+        catch (System.ComponentModel.Win32Exception) { }
     }
 
     private static string? FindOnPath(string name)
