@@ -15,7 +15,7 @@ public sealed class CameraRig : Component
     public float follow = 4f;
 
     public static readonly Vector3 ChaseOffset = new(0, 4.2f, -9.5f);
-    public static readonly Vector3 FlightOffset = new(0, 3.5f, -10f);
+    public static readonly Vector3 FlightOffset = new(0, 3.6f, -7f);
     private static readonly Vector3[] OutroOffsets =
     {
         new(9f, 3f, 2f), new(-9f, 4f, -2f), new(0f, 12f, -6f), new(5f, 1.2f, 7f), new(-4f, 2f, 8f), new(0f, 6f, 12f),
@@ -71,7 +71,11 @@ public sealed class CameraRig : Component
                 wantPos = d + OutroOffsets[shot];
                 rate = 2f;
             }
-            else wantPos = new Vector3(d.X * 0.6f, MathF.Max(d.Y, 0.5f), d.Z) + FlightOffset;
+            else
+            {
+                wantPos = new Vector3(d.X * 0.6f, MathF.Max(d.Y, 0.5f), d.Z) + FlightOffset;
+                rate = 7f;
+            }
             wantLook = d + new Vector3(0, 0.5f, 2f);
         }
         else
