@@ -26,6 +26,7 @@ public static class Soak
             using var host = new HeadlessHost(new EngineOptions { Seed = 1000 + i, Preferences = prefs });
             GameBoot.Install(host.Engine, new GameSettings { Headless = true });
             var bot = PlayerBot.Install(host.Engine, runs: 1, reportFile: null, steeringNoise: 1.5f);
+            StretchCheck.Reset();
             bool faultNonFinite = false, faultBelow = false, faultStretch = false;
             var bodies = new List<Rigidbody>();
             for (int f = 0; f < 60 * 120 && !host.Engine.QuitRequested; f++)
@@ -49,13 +50,50 @@ public static class Soak
             done++;
         }
         var secs = (DateTime.UtcNow - started).TotalSeconds;
-        Console.WriteLine($"soak: {done} runs in {secs:F1} s; non-finite positions {nonFinite}, below the ground {belowGround}, joints stretched {stretched}, never stopped {neverStopped}");
+        Console.WriteLine($"soak: {done} runs in {secs:F1} s; non-finite positions {nonFinite}, below the ground {belowGround}, joints stretched {stretched} (past {StretchCheck.Tolerance} m), never stopped {neverStopped}");
         return nonFinite + belowGround + stretched + neverStopped == 0 ? 0 : 1;
     }
 }
 
-/// <summary>Whether any joint of the dummy is pulled further apart than its parts allow.</summary>
+/// <summary>
+/// Whether any joint of the flying dummy is pulled apart: each joint's anchor, seen from the body it hangs on,
+/// must stay where it was when the joint was made (within a tolerance).
+/// </summary>
 public static class StretchCheck
 {
-    public static Func<bool> Exceeded { get; set; } = () => false;
+    public const float Tolerance = 0.15f;
+    private static readonly Dictionary<CharacterJoint, Vector3> Rest = new();
+    public static float Worst { get; private set; }
+
+    public static void Reset() { Rest.Clear(); Worst = 0f; }
+
+    public static bool Exceeded()
+    {
+        bool bad = false;
+        foreach (var root in SceneManager.ActiveScene.RootObjects) bad |= Check(root);
+        return bad;
+    }
+
+    private static readonly List<CharacterJoint> Scratch = new();
+
+    private static bool Check(GameObject root)
+    {
+        Scratch.Clear();
+        root.GetComponentsInChildren(Scratch);
+        bool bad = false;
+        foreach (var j in Scratch)
+        {
+            if (!j.IsMade || j.ConnectedBody is null) { Rest.Remove(j); continue; }
+            var other = j.ConnectedBody.Transform;
+            if (!Rest.TryGetValue(j, out var local))
+            {
+                Rest[j] = other.InverseTransformPoint(j.WorldAnchor);
+                continue;
+            }
+            float d = Vector3.Distance(j.WorldAnchor, other.TransformPoint(local));
+            Worst = MathF.Max(Worst, d);
+            if (d > Tolerance) bad = true;
+        }
+        return bad;
+    }
 }
