@@ -55,6 +55,7 @@ public static class DummyBuilder
         rig.Control = control;
 
         BuildBody(rig, root.Transform, seated: true, Layers.Ragdoll, kinematic: false);
+        root.AddComponent<SpeedGatedSweep>().bodies = rig.Bodies;
 
         // effects: a burst and a splash on each main part, one sand slide left on the ground
         var effects = new GameObject("DummyEffects");
