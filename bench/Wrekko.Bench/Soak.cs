@@ -46,7 +46,13 @@ public static class Soak
             if (faultNonFinite) nonFinite++;
             if (faultBelow) belowGround++;
             if (faultStretch) stretched++;
-            if (bot.Report.Runs.Count == 0) neverStopped++;
+            if (bot.Report.Runs.Count == 0)
+            {
+                neverStopped++;
+                var car = RearWheelDrive.instance?.Transform.Position ?? Vector3.Zero;
+                var dummy = EasySuspension.instance?.ragDollForceOnStart?.rig?.Position ?? Vector3.Zero;
+                Console.WriteLine($"  run {i} never ended: state {GameManager.Instance?.gameState}, car at {car}, dummy at {dummy}");
+            }
             done++;
         }
         var secs = (DateTime.UtcNow - started).TotalSeconds;
