@@ -43,13 +43,27 @@ public sealed class TriggerReset_Blocker : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Layer != Layers.Car) return;
+        if (other.GameObject.Layer != Layers.Car || !StillOutside(other)) return;
         // the blocker doubles as the "already checking" mark, so a second exit starts nothing
         if (blockerColliderToShow is null || !blockerColliderToShow.Enabled)
         {
             if (!IsChecking) _check = StartCoroutine(WaitAndCheckIfPlayerFailed());
         }
         if (blockerColliderToShow is not null) blockerColliderToShow.Enabled = true;
+    }
+
+    /// <summary>
+    /// A collider that is switched off (a car model swapped at the start) reports an exit too: only a car
+    /// still in the world and now outside the volume has left.
+    /// </summary>
+    private bool StillOutside(Collider other)
+    {
+        if (!other.InWorld || !other.IsActiveAndEnabled) return false;
+        var box = GetComponent<BoxCollider>();
+        if (box is null) return true;
+        var p = Transform.InverseTransformPoint(other.AttachedRigidbody?.Position ?? other.Transform.Position) - box.Center;
+        var h = box.Size * 0.5f;
+        return MathF.Abs(p.X) > h.X || MathF.Abs(p.Y) > h.Y || MathF.Abs(p.Z) > h.Z;
     }
 
     private System.Collections.IEnumerator WaitAndCheckIfPlayerFailed()

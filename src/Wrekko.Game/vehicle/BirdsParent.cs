@@ -29,6 +29,7 @@ public sealed class BirdsParent : Component
 
     protected override void Start()
     {
+        ragdoll ??= EasySuspension.instance?.ragDollForceOnStart?.rig?.Transform;
         _gm = GameManager.Instance;
         if (_gm is null) return;
         _gm.Restart += HandleRestart;

@@ -34,6 +34,7 @@ public sealed class BounceBehaviour : Component
         layerToCollide = Layers.Ragdoll;
         canJumpAgain = true;
         jumpCount = 0;
+        ragdollRigidbody ??= EasySuspension.instance?.ragDollForceOnStart;
         _gm = GameManager.Instance;
         if (_gm is not null)
         {

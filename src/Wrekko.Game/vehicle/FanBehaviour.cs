@@ -28,6 +28,7 @@ public sealed class FanBehaviour : Component
     {
         layerToCollide = Layers.Ragdoll;
         canJumpAgain = true;
+        ragdollRigidbody ??= EasySuspension.instance?.ragDollForceOnStart;
         _gm = GameManager.Instance;
         if (_gm is not null) _gm.Restart += HandleRestart;
     }

@@ -51,7 +51,7 @@ public sealed class injectRigidBody : Component
 
     private void HandleStateChanged(gameState s)
     {
-        if (s == gameState.flying) StartCoroutine(waitAndUnlock());
+        if (s == gameState.flying && GameObject.ActiveInHierarchy) StartCoroutine(waitAndUnlock());
     }
 
     protected override void OnTriggerEnter(Collider other)
