@@ -46,6 +46,7 @@ public static class MapScene
 
         Layers.SetCollision(Layers.Car, Layers.Ragdoll, false);
         var course = CourseBuilder.Build(map);
+        CourseObjects.Build(map, mapIndex, course.Root.Transform);
         new GameObject("Skidmarks").AddComponent<Skidmarks>();
         var car = CarBuilder.Build(course.StartMark, mapIndex);
         gm.rearWheelDrive = car.Drive;

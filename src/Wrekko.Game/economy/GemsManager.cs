@@ -1,0 +1,146 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// The map's gems: a taken gem stays gone on this map until all are taken; from then on a random share comes
+/// back at every placement.
+/// </summary>
+public sealed class GemsManager : Component
+{
+    public static GemsManager? instance;
+
+    public GemsObject[] gemsObjects = Array.Empty<GemsObject>();
+    public int gemsCollected;
+    public int mapindex;
+    public bool gemsAlwaysActiveOnLvl;
+    public List<int> objectsIndex = new();
+    public int tmpIndex;
+
+    public const string ShowKey = "SHOW_GEMS";
+    public const string ShareKey = "GEMS_PERCENTAGE_TO_SHOW";
+    public const float DefaultShare = 0.5f;
+    public const float ShowDelay = 1.5f;
+
+    /// <summary>
+    /// A gem taken this run, with its worth: the scorer shows the "gem_collected" banner (no coins) and counts
+    /// the gems for the run's payout on this.
+    /// </summary>
+    public static event Action<int>? GemCollectedForRun;
+
+    private readonly List<int> _drawn = new();
+    private IConsentService? _consent;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _consent = ConsentService.Instance;
+        if (_consent is not null) _consent.ConsentStatusChanged += HandleConsent;
+    }
+
+    protected override void Start()
+    {
+        GameManager.RemoteSettingsReloadRequested += GetReadyConfig;
+        StartCoroutine(ShowLater());
+    }
+
+    protected override void OnDestroy()
+    {
+        GameManager.RemoteSettingsReloadRequested -= GetReadyConfig;
+        UnsubscribeConsent();
+        if (instance == this) instance = null;
+    }
+
+    private void HandleConsent(ConsentType type, ConsentStatus status)
+    {
+        UnsubscribeConsent();
+        if (IsActiveAndEnabled) StartCoroutine(ShowLater());
+    }
+
+    private void UnsubscribeConsent()
+    {
+        if (_consent is not null) _consent.ConsentStatusChanged -= HandleConsent;
+        _consent = null;
+    }
+
+    private System.Collections.IEnumerator ShowLater()
+    {
+        yield return new WaitForSeconds(ShowDelay);
+        ShowGems();
+    }
+
+    public void ShowGems()
+    {
+        if (gemsAlwaysActiveOnLvl) { ShowAll(); return; }
+        GetReadyConfig();
+    }
+
+    /// <summary>Re-applies the gem visibility at once (the session asks for it when it re-reads its settings).</summary>
+    public void GetReadyConfig()
+    {
+        if (gemsAlwaysActiveOnLvl) { ShowAll(); return; }
+        if (RemoteValues.FlagTrue(ShowKey))
+        {
+            RefreshMapIndex();
+            gemsCollected = PlayerPrefs.GetInt(PickupPlacement.GemsCountKey(mapindex), 0);
+            SetIndexAndTurnOnBasedOnThat();
+        }
+        else foreach (var g in gemsObjects) g.SetShown(false);
+    }
+
+    private void RefreshMapIndex()
+    {
+        if (MapManager.instance is { } mm) mapindex = mm.GetActualMapIndex();
+    }
+
+    private void ShowAll()
+    {
+        for (int i = 0; i < gemsObjects.Length; i++)
+        {
+            gemsObjects[i].gemIndex = i;
+            gemsObjects[i].SetShown(true);
+        }
+    }
+
+    public void SetIndexAndTurnOnBasedOnThat()
+    {
+        if (gemsAlwaysActiveOnLvl) { ShowAll(); return; }
+        RefreshMapIndex();
+        if (gemsCollected >= gemsObjects.Length) { ActivateGemsOnMap(gemsCollected); return; }
+        for (int i = 0; i < gemsObjects.Length; i++)
+        {
+            gemsObjects[i].gemIndex = i;
+            gemsObjects[i].SetShown(PlayerPrefs.GetInt(PickupPlacement.GemKey(mapindex, i), 0) != 1);
+        }
+    }
+
+    /// <summary>All gems were taken: a random share of them comes back.</summary>
+    public void ActivateGemsOnMap(int x)
+    {
+        int n = gemsObjects.Length;
+        if (x < n) return;
+        int k = PickupPlacement.ReappearCount(RemoteValues.Float(ShareKey, DefaultShare), n);
+        for (int i = 0; i < n; i++)
+        {
+            gemsObjects[i].gemIndex = i;
+            gemsObjects[i].SetShown(false);
+        }
+        PickupPlacement.Draw(k, n, objectsIndex, _drawn);
+        foreach (int i in _drawn)
+        {
+            tmpIndex = i;
+            gemsObjects[i].SetShown(true);
+        }
+    }
+
+    public void CollectGem(int x, int y)
+    {
+        RefreshMapIndex();
+        PlayerPrefs.SetInt(PickupPlacement.GemKey(mapindex, x), 1);
+        gemsCollected++;
+        PlayerPrefs.SetInt(PickupPlacement.GemsCountKey(mapindex), gemsCollected);
+        if (x >= 0 && x < gemsObjects.Length) gemsObjects[x].GameObject.SetActive(false);
+        SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.coins);
+        if (DistanceManager.instance is not null) GemCollectedForRun?.Invoke(y);
+    }
+}

@@ -1,0 +1,29 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>A gem on the course: the flying dummy takes it by passing through.</summary>
+public sealed class GemsObject : Component
+{
+    public bool GemCollected;
+    public int gemIndex;
+    public int amountOfGems = 1;
+
+    protected override void Awake() => amountOfGems = 1;
+
+    /// <summary>Shows or hides the gem; a shown gem can be taken again.</summary>
+    public void SetShown(bool shown)
+    {
+        if (shown) GemCollected = false;
+        GameObject.SetActive(shown);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (GemCollected || other.GameObject.Layer != Layers.Ragdoll) return;
+        GemCollected = true;
+        Haptics.Impact(HapticImpact.Heavy);
+        if (GemsManager.instance is { } gm) gm.CollectGem(gemIndex, amountOfGems);
+        else GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,69 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>The store's gems-for-a-video buttons.</summary>
+public sealed class RewardVideoForGems : Component
+{
+    public int RewardForVideoWatched = 40;
+    public Text? button1rew, button2rew, button3rew;
+
+    public const string RewardKey = "GEMS_REW_FOR_VIDEO_IN_STORE";
+    public const int StartReward = 40;
+    public const int DefaultReward = 80;
+    public const string Placement = "GEMS_IN_STORE_VIDEO";
+
+    protected override void Start()
+    {
+        SetReward(StartReward);
+        StartCoroutine(ReadRemoteLater());
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private System.Collections.IEnumerator ReadRemoteLater()
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        SetReward(RemoteValues.Int(RewardKey, DefaultReward));
+    }
+
+    private void SetReward(int v)
+    {
+        RewardForVideoWatched = v;
+        string text = "+" + v;
+        if (button1rew is not null) button1rew.Value = text;
+        if (button2rew is not null) button2rew.Value = text;
+        if (button3rew is not null) button3rew.Value = text;
+    }
+
+    public void OpenVideo()
+    {
+        SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.normalButtonSound);
+        Unsubscribe();
+        ORVEX.VideoSuccessEvent += HandleSuccess;
+        ORVEX.VideoCancelEvent += HandleNoReward;
+        ORVEX.VideoFailEvent += HandleNoReward;
+        SoundManager.instance?.TurnOffVolumeOnVideo();
+        ORVEX.ShowRewarded(Placement);
+    }
+
+    private void Unsubscribe()
+    {
+        ORVEX.VideoSuccessEvent -= HandleSuccess;
+        ORVEX.VideoCancelEvent -= HandleNoReward;
+        ORVEX.VideoFailEvent -= HandleNoReward;
+    }
+
+    private void HandleSuccess()
+    {
+        Unsubscribe();
+        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
+        Store.instance?.AddGems(RewardForVideoWatched);
+    }
+
+    private void HandleNoReward()
+    {
+        Unsubscribe();
+        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// A crate, bomb or the like on the course: pays bonus coins when hit and is back in its place on every return
+/// to the menu. It waits kinematic with its solid colliders off, so only its trigger notices the car or dummy.
+/// </summary>
+public sealed class ResetPositionAfterRestart : Component
+{
+    public Vector3 position;
+    public Quaternion rotation;
+    public Rigidbody? rigid;
+    public AudioSource? audioSource;
+    public int coinsForHit;
+    public string Comunicate = "";
+    public bool showBigEvent;
+    public bool detectColisionWithGround;
+    public ParticleEmitter? particles;
+    public Transform? parent2;
+    public ParticleEmitter? particleSystem;
+    public Collider[] allColliders = Array.Empty<Collider>();
+    public bool dontTurnOffCollider;
+    public bool useBombMechanism;
+    public BombExplosion? playAndHideMesh;
+    public bool alreadyHit;
+    public bool detectCollision;
+
+    // the particle copy leans back so the burst sprays up and away from the road
+    private static readonly Quaternion ParticleTilt = new(-0.5f, 0f, 0f, 0.8660254f);
+
+    private GameManager? _gm;
+    private readonly List<Collider> _scratch = new(4);
+
+    protected override void Start()
+    {
+        if (string.IsNullOrEmpty(Comunicate)) Comunicate = "BOX";
+        alreadyHit = false;
+        if (particles is not null && particleSystem is null)
+            particleSystem = ParticleCopy.Make(particles, parent2, Transform.Position, ParticleTilt);
+        rigid = GetComponent<Rigidbody>();
+        if (rigid is not null)
+        {
+            rigid.IsKinematic = true;
+            rigid.Velocity = Vector3.Zero;
+        }
+        _scratch.Clear();
+        GameObject.GetComponentsInChildren(_scratch, true);
+        allColliders = _scratch.ToArray();
+        if (!dontTurnOffCollider) SolidCollidersEnabled(false);
+        position = Transform.LocalPosition;
+        rotation = Transform.LocalRotation;
+        _gm = GameManager.Instance;
+        if (_gm is not null)
+        {
+            _gm.Restart += HandleGameRestart;
+            _gm.gameStateChanged += handleStateChange;
+        }
+        HandleGameRestart();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is null) return;
+        _gm.Restart -= HandleGameRestart;
+        _gm.gameStateChanged -= handleStateChange;
+    }
+
+    public void HandleGameRestart()
+    {
+        if (useBombMechanism) playAndHideMesh?.ResetExplosion();
+        if (rigid is not null)
+        {
+            rigid.Velocity = Vector3.Zero;
+            rigid.AngularVelocity = Vector3.Zero;
+            rigid.IsKinematic = true;
+            alreadyHit = false;
+        }
+        particleSystem?.GameObject.SetActive(false);
+        if (!dontTurnOffCollider) SolidCollidersEnabled(false);
+        Transform.LocalPosition = position;
+        Transform.LocalRotation = rotation;
+    }
+
+    public void handleStateChange(gameState state) => detectCollision = state == gameState.flying;
+
+    private void SolidCollidersEnabled(bool on)
+    {
+        foreach (var c in allColliders)
+            if (!c.IsTrigger) c.Enabled = on;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        int layer = other.GameObject.Layer;
+        if (layer != Layers.Car && layer != Layers.Ragdoll) return;
+        if (rigid is not null)
+        {
+            if (useBombMechanism) { PlayHitSound(); playAndHideMesh?.Explode(); }
+            else rigid.IsKinematic = false;
+        }
+        foreach (var c in allColliders) c.Enabled = true;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        int layer = collision.GameObject.Layer;
+        if (layer == Layers.Car)
+        {
+            if (particles is not null) ParticleCopy.Burst(particleSystem);
+            Haptics.Impact(HapticImpact.Heavy);
+            PlayHitSound();
+            if (rigid is not null)
+            {
+                if (!useBombMechanism) rigid.Velocity = new Vector3(Rng.Range(-5f, 5f), 15f, 20f);
+                else playAndHideMesh?.Explode();
+            }
+            if (!alreadyHit)
+            {
+                alreadyHit = true;
+                EasySuspension.instance?.CarHittedIncrement();
+                PayBonus();
+            }
+        }
+        else if (layer == Layers.Ragdoll)
+        {
+            if (detectCollision && !alreadyHit)
+            {
+                Haptics.Impact(HapticImpact.Medium);
+                PlayHitSound();
+                ParticleCopy.Burst(particleSystem);
+                alreadyHit = true;
+                if (!detectColisionWithGround) PayBonus();
+            }
+        }
+        if (detectCollision && alreadyHit && detectColisionWithGround && IsGround(layer) && DistanceManager.instance is not null)
+        {
+            ParticleCopy.Burst(particleSystem);
+            PayBonus();
+            Haptics.Impact(HapticImpact.Heavy);
+        }
+    }
+
+    private static bool IsGround(int layer) => layer is Layers.Sand or Layers.Water or Layers.Default or Layers.Ground;
+
+    private void PlayHitSound()
+    {
+        var sm = SoundManager.instance;
+        var src = audioSource ?? sm?.hitObstacle;
+        if (sm is not null) sm.PlayAudioOneShot(src);
+        else if (src is not null) { src.Stop(); src.Play(); }
+    }
+
+    private void PayBonus()
+    {
+        if (coinsForHit <= 0 || DistanceManager.instance is not { } dm) return;
+        if (showBigEvent) dm.AddBonusForEventWithBigEvent(coinsForHit, Comunicate);
+        else dm.AddBonusForDifferentEvent(coinsForHit, Comunicate);
+    }
+}

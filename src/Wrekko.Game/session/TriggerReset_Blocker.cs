@@ -1,0 +1,85 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// A volume around the start area: a car that leaves it and has not launched the dummy a little later fails
+/// the run. The blocker stops the car from driving back in.
+/// </summary>
+public sealed class TriggerReset_Blocker : Component
+{
+    public BoxCollider? blockerColliderToShow;
+    public float timeToCheck = 3f;
+
+    /// <summary>
+    /// A failed start: the payout opens its summary on this (argument true, as the summary's "failed" open).
+    /// Raised instead of calling the summary directly until the summary exists.
+    /// </summary>
+    public static event Action<bool>? StartAreaFailed;
+
+    private GameManager? _gm;
+    private Coroutine? _check;
+
+    protected override void Start()
+    {
+        _gm = GameManager.Instance;
+        if (_gm is not null) _gm.Restart += HandleGameRestart;
+        HandleGameRestart();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null) _gm.Restart -= HandleGameRestart;
+    }
+
+    /// <summary>True while a fail check is waiting.</summary>
+    public bool IsChecking => _check is { IsRunning: true };
+
+    public void HandleGameRestart()
+    {
+        if (blockerColliderToShow is not null) blockerColliderToShow.Enabled = false;
+        if (_check is not null) { StopCoroutine(_check); _check = null; }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.Layer != Layers.Car || !StillOutside(other)) return;
+        // the blocker doubles as the "already checking" mark, so a second exit starts nothing
+        if (blockerColliderToShow is null || !blockerColliderToShow.Enabled)
+        {
+            if (!IsChecking) _check = StartCoroutine(WaitAndCheckIfPlayerFailed());
+        }
+        if (blockerColliderToShow is not null) blockerColliderToShow.Enabled = true;
+    }
+
+    /// <summary>
+    /// A collider that is switched off (a car model swapped at the start) reports an exit too: only a car
+    /// still in the world and now outside the volume has left.
+    /// </summary>
+    private bool StillOutside(Collider other)
+    {
+        if (!other.InWorld || !other.IsActiveAndEnabled) return false;
+        var box = GetComponent<BoxCollider>();
+        if (box is null) return true;
+        var p = Transform.InverseTransformPoint(other.AttachedRigidbody?.Position ?? other.Transform.Position) - box.Center;
+        var h = box.Size * 0.5f;
+        return MathF.Abs(p.X) > h.X || MathF.Abs(p.Y) > h.Y || MathF.Abs(p.Z) > h.Z;
+    }
+
+    private System.Collections.IEnumerator WaitAndCheckIfPlayerFailed()
+    {
+        yield return new WaitForSecondsRealtime(timeToCheck);
+        _check = null;
+        var gm = GameManager.Instance;
+        if (gm is null || gm.gameState != gameState.driving) yield break;
+        StartAreaFailed?.Invoke(true);
+        var drive = gm.rearWheelDrive ?? RearWheelDrive.instance;
+        if (drive is null) yield break;
+        drive.isPlaying = false;
+        if (drive.rigid is { } body)
+        {
+            body.Drag = 100f;
+            body.AngularDrag = 100f;
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>A wall that stands on the player's first run when remote configuration asks for it.</summary>
+public sealed class ABVariantWall : Component
+{
+    public GameObject[] objectsToTurnOff = Array.Empty<GameObject>();
+
+    public const string ShowWallKey = "SHOW_WALL_ON_FIRST_LEVEL";
+
+    private GameManager? _gm;
+
+    protected override void Start()
+    {
+        _gm = GameManager.Instance;
+        if (_gm is null) return;
+        _gm.Restart += HandleRestart;
+        _gm.gameStateChanged += HandleStateChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is null) return;
+        _gm.Restart -= HandleRestart;
+        _gm.gameStateChanged -= HandleStateChanged;
+    }
+
+    private void HandleStateChanged(gameState s)
+    {
+        if (s == gameState.driving && GameManager.Instance is { gamesCountTotal: <= 1 }) ApplyFlag();
+    }
+
+    private void ApplyFlag()
+    {
+        bool show = RemoteValues.FlagTrue(ShowWallKey);
+        foreach (var o in objectsToTurnOff) o.SetActive(show);
+    }
+
+    private void HandleRestart()
+    {
+        if (GameManager.Instance is not { } gm) return;
+        if (gm.gamesCountTotal <= 0) StartCoroutine(waitAndSet());
+        else foreach (var o in objectsToTurnOff) o.SetActive(false);
+    }
+
+    private System.Collections.IEnumerator waitAndSet()
+    {
+        yield return new WaitForSecondsRealtime(1.5f);
+        if (GameManager.Instance is { gamesCountTotal: <= 1 }) ApplyFlag();
+    }
+}

@@ -1,0 +1,44 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>A pool of obstacles of which a random few are hidden every run.</summary>
+public sealed class RandomObstacles : Component
+{
+    public List<GameObject> objectsPool = new();
+    public List<int> objectsIndexes = new();
+    public int amountOfObjectsToTurnOff;
+    public int index_;
+
+    private GameManager? _gm;
+
+    protected override void Start()
+    {
+        _gm = GameManager.Instance;
+        if (_gm is not null) _gm.Restart += Shuffle;
+        Shuffle();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null) _gm.Restart -= Shuffle;
+    }
+
+    public void Shuffle()
+    {
+        objectsIndexes.Clear();
+        for (int i = 0; i < objectsPool.Count; i++)
+        {
+            objectsPool[i].SetActive(true);
+            objectsIndexes.Add(i);
+        }
+        // never more than the pool holds
+        int n = Math.Min(amountOfObjectsToTurnOff, objectsIndexes.Count);
+        for (int k = 0; k < n; k++)
+        {
+            index_ = Rng.Range(0, objectsIndexes.Count);
+            objectsPool[objectsIndexes[index_]].SetActive(false);
+            objectsIndexes.RemoveAt(index_);
+        }
+    }
+}
