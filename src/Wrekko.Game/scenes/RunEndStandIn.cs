@@ -13,22 +13,30 @@ public sealed class RunEndStandIn : Component
     {
         _gm = GameManager.Instance;
         if (_gm is not null) _gm.gameStateChanged += HandleState;
+        TriggerReset_Blocker.StartAreaFailed += HandleFailedStart;
     }
 
     protected override void OnDestroy()
     {
         if (_gm is not null) _gm.gameStateChanged -= HandleState;
+        TriggerReset_Blocker.StartAreaFailed -= HandleFailedStart;
+    }
+
+    private void HandleFailedStart(bool failed)
+    {
+        if (!failed || _pending is { IsRunning: true }) return;
+        _pending = StartCoroutine(BackToMenu(gameState.driving));
     }
 
     private void HandleState(gameState s)
     {
         if (s != gameState.dollStopped || _pending is { IsRunning: true }) return;
-        _pending = StartCoroutine(BackToMenu());
+        _pending = StartCoroutine(BackToMenu(gameState.dollStopped));
     }
 
-    private System.Collections.IEnumerator BackToMenu()
+    private System.Collections.IEnumerator BackToMenu(gameState from)
     {
         yield return new WaitForSeconds(delay);
-        if (_gm is { gameState: gameState.dollStopped }) _gm.OnRestart(true);
+        if (_gm is not null && _gm.gameState == from) _gm.OnRestart(true);
     }
 }

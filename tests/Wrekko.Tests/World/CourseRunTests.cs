@@ -24,6 +24,17 @@ public class CourseRunTests
 
     private static Rigidbody Dummy => EasySuspension.instance!.ragDollForceOnStart!.rig!;
 
+    /// <summary>Moves the whole jointed dummy (every body by the same offset) and throws it at a speed.</summary>
+    private static void Throw(Vector3 hipsAt, Vector3 velocity)
+    {
+        var offset = hipsAt - Dummy.Position;
+        foreach (var b in EasySuspension.instance!.rigidbodies)
+        {
+            b.Position += offset;
+            b.Velocity = velocity;
+        }
+    }
+
     [Fact]
     public void A_car_that_leaves_the_start_area_twice_without_launching_fails_once_and_is_stopped()
     {
@@ -64,8 +75,7 @@ public class CourseRunTests
             Assert.True(g.RunUntilState(gameState.flying, 20));
             g.Host.RunFrames(5);
             // thrown far off to the side, still fast: the fail area stops the run without waiting for the dummy to rest
-            Dummy.Position = new Vector3(-45f, 2f, CourseBuilder.FieldStartZ + 30f);
-            Dummy.Velocity = new Vector3(-20f, 0f, 20f);
+            Throw(new Vector3(-45f, 2f, CourseBuilder.FieldStartZ + 30f), new Vector3(-20f, 0f, 20f));
             Assert.True(g.Host.RunUntil(() => g.Game.gameState == gameState.dollStopped, 4));
             g.Host.RunSeconds(4f);
             Assert.Equal(0, failed);
@@ -92,8 +102,7 @@ public class CourseRunTests
             int before = scorer.differentBonuses;
             for (int drop = 0; drop < 2; drop++)
             {
-                Dummy.Position = crate.Transform.Position + new Vector3(0, 2.5f, 0);
-                Dummy.Velocity = new Vector3(0, -12f, 0);
+                Throw(crate.Transform.Position + new Vector3(0, 2.5f, 0), new Vector3(0, -12f, 0));
                 g.Host.RunSeconds(0.6f);
             }
             Assert.True(crate.alreadyHit);
