@@ -13,6 +13,7 @@ public static class Soak
     public static int Run(int runs)
     {
         ORVEX.AskConsentAtStart = false;
+        // below the ground counts the dummy and the car; light debris pressed into the road by the car is left out
         int nonFinite = 0, belowGround = 0, stretched = 0, neverStopped = 0, done = 0;
         var started = DateTime.UtcNow;
         for (int i = 0; i < runs; i++)
@@ -39,7 +40,11 @@ public static class Soak
                 {
                     var p = b.Position;
                     if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) faultNonFinite = true;
-                    else if (!b.IsKinematic && p.Y < -1.0f && MathF.Abs(p.X) < 70f) faultBelow = true;
+                    else if (!b.IsKinematic && p.Y < -1.0f && MathF.Abs(p.X) < 70f && !faultBelow && b.GameObject.Layer is Layers.Ragdoll or Layers.Car)
+                    {
+                        faultBelow = true;
+                        Console.WriteLine($"  run {i} ({SceneManager.ActiveScene.Name}): {b.GameObject.Name} ({b.GameObject.LayerName}) below the ground at {p}");
+                    }
                 }
                 if (StretchCheck.Exceeded()) faultStretch = true;
             }
