@@ -41,6 +41,9 @@ public sealed class DistanceManager : Component
     private bool _subscribedGm, _subscribedRemote;
     private float _shownScore = float.NaN;
 
+    /// <summary>Every bonus event of a run: coins and caption key (empty for the silent ones).</summary>
+    public static event Action<int, string>? BonusAdded;
+
     private static string Map => MapManager.instance?.GetActualMapName() ?? "";
 
     public bool newRecord { get => newRecordInLastRun; set => newRecordInLastRun = value; }
@@ -219,6 +222,7 @@ public sealed class DistanceManager : Component
     public void AddBonusForDifferentEvent(int x, string communicate)
     {
         differentBonuses += x;
+        BonusAdded?.Invoke(x, communicate);
         if (rewardEvents.Length > 0)
         {
             rewardEventsIndex++;
@@ -232,6 +236,7 @@ public sealed class DistanceManager : Component
     public void AddBonusForEventWithBigEvent(int x, string communicate)
     {
         differentBonuses += x;
+        BonusAdded?.Invoke(x, communicate);
         Banner(communicate, x.ToString(System.Globalization.CultureInfo.InvariantCulture));
         PlayCoins();
     }
@@ -240,6 +245,7 @@ public sealed class DistanceManager : Component
     public void AddBonusCoinsWithoutCommunicate(int x)
     {
         differentBonuses += x;
+        BonusAdded?.Invoke(x, "");
         PlayCoins();
     }
 
