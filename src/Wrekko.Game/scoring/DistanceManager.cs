@@ -444,6 +444,9 @@ public sealed class DistanceManager : Component
         Hide(bonusRew);
         hasNewPersonal = false;
         differentBonuses = 0;
+        // a failed start reports its bonus share against this run's reward, not the last finished run's
+        rew = 0;
+        rewFromBoost = 0;
         if (finishParticles is not null)
         {
             finishParticles.GameObject.SetActive(false);
