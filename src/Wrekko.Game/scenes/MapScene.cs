@@ -104,7 +104,7 @@ public static class MapScene
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive);
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
-        SummaryUi.Build(gm, managers);
+        SummaryUi.Build(gm, managers, cam);
         ScoringUi.Build(map, mapIndex, gm, course, cam, managers);
     }
 

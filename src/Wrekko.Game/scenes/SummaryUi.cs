@@ -9,7 +9,7 @@ public static class SummaryUi
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
-    public static EndScreenSummary Build(GameManager gm, GameObject managers)
+    public static EndScreenSummary Build(GameManager gm, GameObject managers, Camera camera)
     {
         var canvasObj = Ui.Canvas("SummaryCanvas", sortOrder: 30);
         var canvas = canvasObj.Transform;
@@ -95,11 +95,8 @@ public static class SummaryUi
 
         // confetti in front of the camera after a watched video
         var confetti = managers.AddComponent<ConfettiAfterVideo>();
-        if (Camera.Main is { } cam)
-        {
-            confetti.conf1 = Confetti(cam.Transform, "Confetti1", new Vector3(-3f, 3f, 8f));
-            confetti.conf2 = Confetti(cam.Transform, "Confetti2", new Vector3(3f, 3f, 8f));
-        }
+        confetti.conf1 = Confetti(camera.Transform, "Confetti1", new Vector3(-3f, 3f, 8f));
+        confetti.conf2 = Confetti(camera.Transform, "Confetti2", new Vector3(3f, 3f, 8f));
         return summary;
     }
 
