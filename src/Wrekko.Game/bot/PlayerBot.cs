@@ -110,7 +110,7 @@ public sealed class PlayerBot : Component, IInputSource
         switch (_step)
         {
             case CollectStep.Waiting:
-                if (!summary.ButtonsShown || !gm.coinsNotReceived) return;
+                if (!gm.summaryOpened || !summary.ButtonsShown || !gm.coinsNotReceived) return;
                 NoteSummary(summary, gm);
                 _mode = collect == BotCollect.Rotate ? (BotCollect)(Report.Runs.Count % 4) : collect;
                 if (_mode != BotCollect.Free && summary.GetCoinsForVideoButton is { ActiveSelf: true })

@@ -73,7 +73,11 @@ public sealed class EndScreenSummary : Component
     private void HandleState(gameState s)
     {
         steeringHint?.SetActive(s == gameState.driving);
-        if (s == gameState.inMenu && _sequence is { IsRunning: true }) { StopCoroutine(_sequence); _sequence = null; }
+        if (s != gameState.inMenu) return;
+        if (_sequence is { IsRunning: true }) { StopCoroutine(_sequence); _sequence = null; }
+        // the buttons belong to the run they were offered for
+        GetCoinsButton?.SetActive(false);
+        GetCoinsForVideoButton?.SetActive(false);
     }
 
     // ---- setters from the scorer ----

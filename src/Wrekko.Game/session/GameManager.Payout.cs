@@ -12,6 +12,8 @@ public sealed partial class GameManager
     public int coinsForFree, coinsForVideo, gemsForFree, gemsForVideo, gemsAdditionalForJump;
     public Dictionary<string, object> endGameParams = new();
     public CurrencyAnimation? currencyAnimation, gemsAnimation;
+    /// <summary>The summary of the current run has opened; until then there is nothing of this run to pay.</summary>
+    public bool summaryOpened;
 
     /// <summary>The run's result as the last summary classified it.</summary>
     public GameResult LastResult { get; private set; }
@@ -58,6 +60,7 @@ public sealed partial class GameManager
         if (buttonRight is not null) buttonRight.LocalScale = Vector3.Zero;
         distanceUIToTurnOff?.SetActive(false);
         SetEndGameLogParams(endWithFail);
+        summaryOpened = true;
         if (EndScreenSummary.instance is { } summary)
         {
             if (endWithFail) summary.RefreshWithFail();
@@ -131,7 +134,8 @@ public sealed partial class GameManager
     public void ReceiveCoinsForFree()
     {
         ClickMenuButton();
-        if (!coinsNotReceived) return;
+        // before the summary opens, the amounts and the report still hold the last run's values
+        if (!coinsNotReceived || !summaryOpened) return;
         coinsNotReceived = false;
         canBeShownOnFreeCoinsButton = RemoteValues.Text("INTERSTITIAL_PLACE") == "ON_COINS_BUTTON";
         if (canBeShownOnFreeCoinsButton) Interstitials?.TryToShowInterstitial("INTERSTITIAL_ON_COINS_BUTTON");
@@ -146,7 +150,7 @@ public sealed partial class GameManager
     public void ReceiveCoinsForVideo()
     {
         ClickMenuButton();
-        if (!coinsNotReceived) return;
+        if (!coinsNotReceived || !summaryOpened) return;
         coinsNotReceived = false;
         Interstitials?.TryToResetTime("INTERSTITIAL_END_SCREEN_VIDEO_RESET");
         SoundManager.instance?.TurnOffVolumeOnVideo();

@@ -232,6 +232,7 @@ public sealed partial class GameManager : Component
         Show(buttonRight);
 
         coinsNotReceived = true;
+        summaryOpened = false;
         countTime = true;
         OrvexEventsManager.LogStartGameEvent(gamesCountTotal, progressRestarted == 0);
         tempStartTime = Time.RealtimeSinceStartup;

@@ -26,6 +26,7 @@ public sealed class PayoutFixture : IDisposable
         gm.gemsForVideo = 0;
         gm.gemsAdditionalForJump = 12;
         gm.coinsNotReceived = true;
+        gm.summaryOpened = true;
     }
 
     public int CoinsGained => Wallet.GetPlayerCoins() - Coins0;
@@ -204,5 +205,24 @@ public class PayoutTests
             Assert.True(e.Parameters!.ContainsKey(key), key);
         Assert.Equal("False", e.Parameters!["video_ads_watched"]);
         Assert.Equal("40", e.Parameters["distance"]);
+    }
+}
+
+public class PayoutTimingTests
+{
+    [Fact]
+    public void Nothing_is_paid_before_this_runs_summary_opens()
+    {
+        HouseAdSettings.Reset();
+        using var g = new GameFixture().ToMenu();
+        var wallet = Store.instance!;
+        int coins = wallet.GetPlayerCoins();
+        g.Game.coinsForFree = 500; // left from an earlier run
+        g.Game.OnButtonBackgroundClick();
+        g.Game.ReceiveCoinsForFree();
+        g.Game.ReceiveCoinsForVideo();
+        g.Host.RunSeconds(2f);
+        Assert.Equal(coins, wallet.GetPlayerCoins());
+        Assert.True(g.Game.coinsNotReceived);
     }
 }

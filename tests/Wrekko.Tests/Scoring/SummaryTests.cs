@@ -121,6 +121,7 @@ public class SummaryTests
         s.speedometerAnimator!.Value = arrow;
         s.MultiplierSpeedometerAnimator.Enabled = true;
         g.Game.coinsNotReceived = true;
+        g.Game.summaryOpened = true;
         s.SetMultiplierByAnimatedSpeedometer();
         Assert.False(s.MultiplierSpeedometerAnimator.Enabled);
         float v = s.speedometerAnimator.Value;
