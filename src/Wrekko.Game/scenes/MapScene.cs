@@ -104,8 +104,8 @@ public static class MapScene
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive);
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
-        SummaryUi.Build(gm, managers, cam);
-        ScoringUi.Build(map, mapIndex, gm, course, cam, managers);
+        var summary = SummaryUi.Build(gm, managers, cam);
+        ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary);
     }
 
     private static AudioSource CarSound(GameObject car, string clip, float volume)

@@ -8,11 +8,12 @@ public static class ScoringUi
 {
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    public static DistanceManager Build(MapDefinition map, int mapIndex, GameManager gm, CourseBuilder.Course course, Camera camera, GameObject managers)
+    public static DistanceManager Build(MapDefinition map, int mapIndex, GameManager gm, CourseBuilder.Course course, Camera camera, GameObject managers, EndScreenSummary summary)
     {
         var canvas = Ui.Canvas("ScoringCanvas", sortOrder: 20).Transform;
         var dm = managers.AddComponent<DistanceManager>();
         dm.gameManagerInstance = gm;
+        dm.endScreenSummary = summary;
         dm.mainCamera = camera;
         dm.mapTargetDistance = (int)map.Target;
         dm.milestones = new[] { (int)(map.Target * 0.5f), (int)map.Target, (int)(map.Target * 1.5f) };
@@ -68,6 +69,7 @@ public static class ScoringUi
         Prims.Box(flag.Transform, "FlagCloth", new Vector3(6.7f, 4.4f, 0), new Vector3(1.4f, 0.9f, 0.05f), Ui.Accent);
         dm.highScoreFlag = flag.Transform;
         flag.Transform.LocalPosition = new Vector3(0, 0, CourseBuilder.RampEndZ);
+        flag.SetActive(false); // until there is a record to mark
 
         dm.milestonesFireworks = new GameObject?[dm.milestones.Length];
         for (int i = 0; i < dm.milestones.Length; i++)

@@ -25,7 +25,7 @@ public static class SummaryUi
         var panelRoot = Ui.Fill("SummaryScreen", canvas);
         Ui.Image(panelRoot, new Color(0, 0, 0, 0.45f), ImageShape.Rectangle); // takes the presses under the panel
         var panel = Ui.Rect("SummaryPanel", panelRoot.Transform, Center, new Vector2(0, -20), new Vector2(980, 1560));
-        Ui.Image(panel, Ui.Panel, raycast: false).CornerRadius = 48f;
+        Ui.Image(panel, Ui.Panel.WithAlpha(1f), raycast: false).CornerRadius = 48f; // opaque: the menu's strip lies behind it
         var p = panel.Transform;
 
         var summary = managers.AddComponent<EndScreenSummary>();
@@ -34,10 +34,11 @@ public static class SummaryUi
         summary.steeringHint = hint.GameObject;
         summary.targetVal = 300f;
 
-        var success = Group(p, "Success");
-        var failure = Group(p, "Failure");
-        Ui.Label(success.Transform, "Title", "distance", Center, new Vector2(0, 690), new Vector2(900, 90), 60f, Ui.Accent);
-        Ui.Label(failure.Transform, "Title", "failed", Center, new Vector2(0, 690), new Vector2(900, 90), 60f, Ui.Danger);
+        // groups are rows of their own, so a punch scales a row about its centre and nothing moves across the panel
+        var success = Row(p, "Success", 690f, 90f);
+        var failure = Row(p, "Failure", 690f, 90f);
+        Ui.Label(success.Transform, "Title", "distance", Center, Vector2.Zero, new Vector2(900, 90), 60f, Ui.Accent);
+        Ui.Label(failure.Transform, "Title", "failed", Center, Vector2.Zero, new Vector2(900, 90), 60f, Ui.Danger);
         success.GameObject.AddComponent<ScalePunch>();
         summary.success = success.GameObject;
         summary.failure = failure.GameObject;
@@ -57,22 +58,22 @@ public static class SummaryUi
         Ui.Image(marker, Color.White, ImageShape.Circle, raycast: false);
         summary.DistanceIcon = marker;
 
-        var best = Group(p, "HighScore");
-        Ui.Label(best.Transform, "BestCaption", "best", Center, new Vector2(-200, 340), new Vector2(380, 80), 52f, null, TextAlign.Right);
-        summary.HighScoreTxt = Ui.Label(best.Transform, "BestValue", "0.00m", Center, new Vector2(200, 340), new Vector2(380, 80), 56f, null, TextAlign.Left, localise: false);
+        var best = Row(p, "HighScore", 340f, 90f);
+        Ui.Label(best.Transform, "BestCaption", "best", Center, new Vector2(-200, 0), new Vector2(380, 80), 52f, null, TextAlign.Right);
+        summary.HighScoreTxt = Ui.Label(best.Transform, "BestValue", "0.00m", Center, new Vector2(200, 0), new Vector2(380, 80), 56f, null, TextAlign.Left, localise: false);
         summary.HighScoreGameObject = best.GameObject;
-        var record = Group(p, "NewHighScore");
-        Ui.Label(record.Transform, "RecordCaption", "new_record", Center, new Vector2(-200, 340), new Vector2(380, 80), 52f, Ui.Accent, TextAlign.Right);
-        summary.NewHighScoreTxt = Ui.Label(record.Transform, "RecordValue", "0.00m", Center, new Vector2(200, 340), new Vector2(380, 80), 56f, Ui.Accent, TextAlign.Left, localise: false);
+        var record = Row(p, "NewHighScore", 340f, 90f);
+        Ui.Label(record.Transform, "RecordCaption", "new_record", Center, new Vector2(-200, 0), new Vector2(380, 80), 52f, Ui.Accent, TextAlign.Right);
+        summary.NewHighScoreTxt = Ui.Label(record.Transform, "RecordValue", "0.00m", Center, new Vector2(200, 0), new Vector2(380, 80), 56f, Ui.Accent, TextAlign.Left, localise: false);
         record.GameObject.AddComponent<ScalePunch>();
         summary.NewHighScoreGameObject = record.GameObject;
         record.GameObject.SetActive(false);
 
         Ui.Label(p, "RewardCaption", "reward", Center, new Vector2(-200, 220), new Vector2(380, 80), 52f, null, TextAlign.Right);
         summary.rewardTxt = Ui.Label(p, "RewardValue", "0", Center, new Vector2(200, 220), new Vector2(380, 90), 64f, EconomyUi.Coin, TextAlign.Left, localise: false);
-        var boost = Group(p, "BonusFromBoost");
-        Ui.Label(boost.Transform, "BoostCaption", "upgrade_coin_bonus", Center, new Vector2(-200, 120), new Vector2(380, 70), 44f, null, TextAlign.Right);
-        summary.bonusFromBoostTxt = Ui.Label(boost.Transform, "BoostValue", "+10%", Center, new Vector2(200, 120), new Vector2(380, 70), 50f, Ui.Good, TextAlign.Left, localise: false);
+        var boost = Row(p, "BonusFromBoost", 120f, 80f);
+        Ui.Label(boost.Transform, "BoostCaption", "upgrade_coin_bonus", Center, new Vector2(-200, 0), new Vector2(380, 70), 44f, null, TextAlign.Right);
+        summary.bonusFromBoostTxt = Ui.Label(boost.Transform, "BoostValue", "+10%", Center, new Vector2(200, 0), new Vector2(380, 70), 50f, Ui.Good, TextAlign.Left, localise: false);
         summary.BonusFromBoostObject = boost.GameObject;
         Ui.Label(p, "BonusCaption", "bonus", Center, new Vector2(-200, 20), new Vector2(380, 80), 52f, null, TextAlign.Right);
         summary.bonusRewardTxt = Ui.Label(p, "BonusValue", "0", Center, new Vector2(200, 20), new Vector2(380, 90), 64f, EconomyUi.Coin, TextAlign.Left, localise: false);
@@ -100,7 +101,8 @@ public static class SummaryUi
         return summary;
     }
 
-    private static RectTransform Group(Transform parent, string name) => Ui.Fill(name, parent);
+    private static RectTransform Row(Transform parent, string name, float y, float height) =>
+        Ui.Rect(name, parent, Center, new Vector2(0, y), new Vector2(900, height));
 
     private static void BuildMultiplier(Transform p, EndScreenSummary summary)
     {
@@ -157,7 +159,7 @@ public static class SummaryUi
             else gm.ReceiveCoinsForVideo();
         };
         var vt = video.Transform;
-        Ui.Label(vt, "Caption", "watch_video", Top, new Vector2(0, -150), new Vector2(740, 70), 46f, Ui.Ink).Outline = Color.Clear;
+        Ui.Label(vt, "Caption", "watch_video", Top, new Vector2(0, -115), new Vector2(740, 70), 50f, Ui.Ink).Outline = Color.Clear;
         summary.coinsForVideoTxt = Ui.Label(vt, "Coins", "0", Top, new Vector2(-80, -28), new Vector2(420, 70), 62f, localise: false);
         summary.gemsForVideoTxt = Ui.Label(vt, "Gems", "", Top, new Vector2(250, -59), new Vector2(220, 70), 54f, EconomyUi.Gem, localise: false);
         summary.gemsForVideoTxt.GameObject.SetActive(false);

@@ -157,7 +157,10 @@ public sealed class DistanceManager : Component
             highscoreParticleTransform.LocalPosition = new Vector3(p.X, h, p.Z);
         }
         if (highScoreFlag is not null)
+        {
             highScoreFlag.LocalPosition = new Vector3(0, 0, (startingPos?.LocalPosition.Z ?? 0f) + HighScore);
+            highScoreFlag.GameObject.SetActive(true);
+        }
     }
 
     protected override void Update()
@@ -462,6 +465,7 @@ public sealed class DistanceManager : Component
         PlayerPrefs.SetFloat("PERSONAL_BEST", 0f);
         isFirstJumpOnMap = true;
         personalBest = HighScore = lastHighScore = 0;
+        highScoreFlag?.GameObject.SetActive(false);
         targetMilestone = PlayerPrefs.GetInt(Map + "_milestone", 0);
     }
 

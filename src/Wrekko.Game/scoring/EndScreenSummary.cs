@@ -301,6 +301,8 @@ public sealed class EndScreenSummary : Component
     {
         UsesSpeedometer = !b;
         _speedometerStopped = false;
+        // the speedometer shows its own coin number; the video button's line would read the unchosen multiplier
+        coinsForVideoTxt?.GameObject.SetActive(b);
         if (b)
         {
             foreach (var p in preferedPositionsArray) p?.SetDefaultPos();
