@@ -158,21 +158,27 @@ public class PayoutTests
     }
 
     [Theory]
-    [InlineData(false, 0, "jumped")]
-    [InlineData(true, 0, "hiscore")]
-    [InlineData(true, 1, "extra_hiscore")]
-    [InlineData(false, 1, "extra")]
-    public void The_run_is_classified_and_counted(bool record, int unlocked, string result)
+    [InlineData(false, 0, false, "jumped")]
+    [InlineData(true, 0, false, "hiscore")]
+    [InlineData(true, 0, true, "won")]
+    [InlineData(true, 1, true, "extra_hiscore")]
+    [InlineData(false, 1, false, "extra")]
+    public void The_run_is_classified_and_counted(bool record, int unlocked, bool gatePassed, string result)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt("nextLevelUnlocked_Meadow", unlocked);
         prefs.SetInt("no_hiscore_inc_Meadow", 3);
         using var g = new GameFixture(prefs: prefs).ToMenu();
         DistanceManager.instance!.newRecord = record;
+        g.Game.canShowNextLvlPopup = gatePassed;
         g.Game.SetEndGameLogParams(false);
-        Assert.Equal(result, g.Game.endGameParams["result"]);
+        var p = g.Game.endGameParams;
+        Assert.Equal(result, p["result"]);
         int inc = result == "jumped" ? 4 : result == "hiscore" ? 0 : 3;
         Assert.Equal(inc, g.Prefs.GetInt("no_hiscore_inc_Meadow"));
+        Assert.Equal(result is "jumped" or "hiscore", p.ContainsKey("no_hiscore_inc"));
+        Assert.Equal(result == "won", p.ContainsKey("current_engine") && p.ContainsKey("current_bounce") && p.ContainsKey("current_bonus") && p.ContainsKey("attempt_end"));
+        if (result == "won") Assert.Equal(1, g.Prefs.GetInt("nextLevelUnlocked_Meadow"));
     }
 
     [Theory]

@@ -64,6 +64,26 @@ public class ScorerTests
     }
 
     [Fact]
+    public void A_first_record_run_with_a_milestone_shows_its_own_bonus_line_not_an_earlier_one()
+    {
+        using var g = new GameFixture().ToMenu();
+        var dm = Scorer;
+        var summary = EndScreenSummary.instance!;
+        summary.SetBonusReward(999); // an earlier run's line
+        dm.milestones = new[] { 10 };
+        dm.mapTargetDistance = 80;
+        dm.HandleStateChanged(gameState.flying);
+        dm.tmpScore = 30f;
+        dm.CheckTargetMileStone();
+        dm.HighScore = 30f;
+        dm.hasNewRecord = true;
+        dm.HandleStateChanged(gameState.dollStopped);
+        int line = dm.bonusForMilestone + dm.differentBonuses; // milestone, medal and record banner
+        Assert.Equal(line, summary.bonusReward);
+        Assert.Equal(dm.rew + dm.rewFromBoost + line, g.Game.coinsForFree);
+    }
+
+    [Fact]
     public void A_milestone_pays_once_a_run_and_the_next_one_waits_for_the_next_run()
     {
         using var g = new GameFixture().ToMenu();
