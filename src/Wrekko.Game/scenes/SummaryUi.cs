@@ -91,8 +91,9 @@ public static class SummaryUi
 
         // flying currency over everything, ending on the wallet read-outs of the menu
         var flyCanvas = Ui.Canvas("RewardFlightCanvas", sortOrder: 40).Transform;
-        gm.currencyAnimation = Flight(flyCanvas, "FlyingCoins", summary.GetCoinsButton, summary.GetCoinsForVideoButton, Store.instance?.playerCoinsTxt, EconomyUi.Coin, false);
-        gm.gemsAnimation = Flight(flyCanvas, "FlyingGems", summary.GetCoinsButton, summary.GetCoinsForVideoButton, Store.instance?.playerGemsTxt, EconomyUi.Gem, true);
+        var wallet = managers.GetComponent<Store>(); // not awake yet while the scene is built, so no shared instance
+        gm.currencyAnimation = Flight(flyCanvas, "FlyingCoins", summary.GetCoinsButton, summary.GetCoinsForVideoButton, wallet?.playerCoinsTxt, EconomyUi.Coin, false);
+        gm.gemsAnimation = Flight(flyCanvas, "FlyingGems", summary.GetCoinsButton, summary.GetCoinsForVideoButton, wallet?.playerGemsTxt, EconomyUi.Gem, true);
 
         // confetti in front of the camera after a watched video
         var confetti = managers.AddComponent<ConfettiAfterVideo>();

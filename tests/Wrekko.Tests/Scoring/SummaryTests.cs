@@ -189,6 +189,22 @@ public class SummaryTests
     }
 
     [Fact]
+    public void Coins_fly_from_the_free_button_to_the_wallet_read_out()
+    {
+        using var g = new GameFixture().ToMenu();
+        var anim = g.Game.currencyAnimation!;
+        EndScreenSummary.instance!.GetCoinsButton!.SetActive(true);
+        g.Game.summaryScreen!.LocalScale = System.Numerics.Vector3.One;
+        anim.PlayAnimation(3, false, null);
+        var coin = anim.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        var start = UILayout.GetRect(anim.noVideoPostion!).Center;
+        var end = UILayout.GetRect(anim.coinsEnd!).Center;
+        Assert.True(System.Numerics.Vector2.Distance(UILayout.GetRect(coin).Center, start) < 130f);
+        g.Host.RunSeconds(0.95f);
+        Assert.True(System.Numerics.Vector2.Distance(UILayout.GetRect(coin).Center, end) < 5f);
+    }
+
+    [Fact]
     public void The_tester_control_fills_the_wallet_on_every_eleventh_press_only_for_testers()
     {
         using var g = new GameFixture().ToMenu();
