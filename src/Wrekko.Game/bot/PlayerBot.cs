@@ -2,6 +2,9 @@ using Wrekko.Engine;
 
 namespace Wrekko.Game;
 
+/// <summary>How the bot collects a run's payout; <see cref="Rotate"/> takes the other four in turn, run by run.</summary>
+public enum BotCollect { Free, Video, VideoCancel, VideoFail, Rotate }
+
 /// <summary>
 /// Plays as a person would: answers the privacy dialog, closes popups, upgrades boosts it can afford, starts runs
 /// with a tap on the arrow (a seeded spread around the centre), and steers to keep the car on the road. Keeps a
@@ -15,6 +18,8 @@ public sealed class PlayerBot : Component, IInputSource
     public float steeringNoise;
     /// <summary>Spread of the arrow tap around the centre.</summary>
     public float arrowSpread = 0.2f;
+    /// <summary>How the payout is collected.</summary>
+    public BotCollect collect = BotCollect.Free;
 
     public RunReport Report { get; } = new();
     public IInputSource? inner;
@@ -34,11 +39,27 @@ public sealed class PlayerBot : Component, IInputSource
         var seed = GameEngine.Current?.Random.Seed ?? 0;
         _rng = new GameRandom(seed * 7919 + 17);
         Report.Seed = seed;
+        DistanceManager.BonusAdded += HandleBonus;
     }
 
     protected override void OnDestroy()
     {
+        DistanceManager.BonusAdded -= HandleBonus;
+        if (_watched is not null)
+        {
+            _watched.gameStateChanged -= HandleState;
+            _watched.PayoutCredited -= HandlePayout;
+        }
         if (instance == this) instance = null;
+    }
+
+    private void HandleBonus(int coins, string caption) => _run?.Bonuses.Add(new BonusMark(caption, coins));
+
+    private void HandlePayout(int coins, int gems, bool video)
+    {
+        if (_run is null) return;
+        _run.PaidCoins += coins;
+        _run.PaidGems += gems;
     }
 
     public void Poll(InputState state, long frame)
@@ -57,16 +78,93 @@ public sealed class PlayerBot : Component, IInputSource
         if (gm is null) return;
         if (gm != _watched)
         {
-            if (_watched is not null) _watched.gameStateChanged -= HandleState;
+            if (_watched is not null)
+            {
+                _watched.gameStateChanged -= HandleState;
+                _watched.PayoutCredited -= HandlePayout;
+            }
             gm.gameStateChanged += HandleState;
+            gm.PayoutCredited += HandlePayout;
             _watched = gm;
         }
         switch (gm.gameState)
         {
             case gameState.inMenu: InMenu(gm); break;
             case gameState.driving: Drive(); break;
+            case gameState.dollStopped: _left = _right = false; Collect(gm); break;
             default: _left = _right = false; break;
         }
+    }
+
+    private enum CollectStep { Waiting, VideoAsked, AfterAbort, Done }
+    private CollectStep _step;
+    private BotCollect _mode;
+    private bool _videoTaken;
+    private float? _fillBefore;
+
+    /// <summary>The summary is open: waits for its buttons, then collects the way the setting says.</summary>
+    private void Collect(GameManager gm)
+    {
+        var summary = EndScreenSummary.instance;
+        if (summary is null || _step == CollectStep.Done) return;
+        switch (_step)
+        {
+            case CollectStep.Waiting:
+                if (!gm.summaryOpened || !summary.ButtonsShown || !gm.coinsNotReceived) return;
+                NoteSummary(summary, gm);
+                _mode = collect == BotCollect.Rotate ? (BotCollect)(Report.Runs.Count % 4) : collect;
+                if (_mode != BotCollect.Free && summary.GetCoinsForVideoButton is { ActiveSelf: true })
+                {
+                    if (_mode == BotCollect.VideoFail)
+                    {
+                        _fillBefore = HouseAdSettings.FillRate;
+                        HouseAdSettings.FillRate = 0f; // nothing fills now: the video fails
+                    }
+                    _videoTaken = false;
+                    if (summary.UsesSpeedometer) summary.SetMultiplierByAnimatedSpeedometer();
+                    else gm.ReceiveCoinsForVideo();
+                    _step = CollectStep.VideoAsked;
+                    return;
+                }
+                SetCollect("free");
+                gm.ReceiveCoinsForFree();
+                _step = CollectStep.Done;
+                return;
+            case CollectStep.VideoAsked:
+                if (!gm.coinsNotReceived) _videoTaken = true;
+                if (HouseAds.Current is { Showing: HouseAdKind.Rewarded } ads)
+                {
+                    if (_mode == BotCollect.VideoCancel) { ads.Close(); SetCollect("cancel"); _step = CollectStep.AfterAbort; }
+                    else { ads.WatchToEnd(); SetCollect("video"); _step = CollectStep.Done; }
+                    return;
+                }
+                if (_videoTaken && gm.coinsNotReceived)
+                {
+                    SetCollect(_mode == BotCollect.VideoFail ? "fail" : "cancel");
+                    _step = CollectStep.AfterAbort;
+                }
+                return;
+            case CollectStep.AfterAbort:
+                if (!gm.coinsNotReceived) return; // the cancel has not come back yet
+                if (_fillBefore is { } f) { HouseAdSettings.FillRate = f; _fillBefore = null; }
+                SetCollect((_run?.Collect ?? "") + "+free");
+                gm.ReceiveCoinsForFree();
+                _step = CollectStep.Done;
+                return;
+        }
+    }
+
+    private void SetCollect(string how) { if (_run is not null) _run.Collect = how; }
+
+    private void NoteSummary(EndScreenSummary summary, GameManager gm)
+    {
+        if (_run is null) return;
+        _run.Reward = summary.Reward;
+        _run.BoostReward = summary.rewardBonusFromBoost;
+        _run.BonusLine = summary.bonusReward;
+        _run.Multiplier = summary.multiplicatorForVideo;
+        _run.JumpGems = gm.gemsAdditionalForJump;
+        _run.Result = gm.LastResult.ToString();
     }
 
     private void InMenu(GameManager gm)
@@ -120,14 +218,15 @@ public sealed class PlayerBot : Component, IInputSource
         foreach (var b in bm.boosts)
             if (b.GetActualPrice() <= store.GetPlayerCoins() && (cheapest is null || b.GetActualPrice() < cheapest.GetActualPrice())) cheapest = b;
         if (cheapest is null) return false;
-        int before = store.GetPlayerCoins();
+        int before = store.GetPlayerCoins(), gemsBefore = store.GetPlayerGems();
         bm.UpgradeBoost(cheapest.boostType);
         _pendingSpent += before - store.GetPlayerCoins();
+        _pendingGemsSpent += gemsBefore - store.GetPlayerGems();
         _pendingUpgrades.Add(cheapest.boostType.ToString());
         return true;
     }
 
-    private int _pendingSpent;
+    private int _pendingSpent, _pendingGemsSpent;
     private readonly List<string> _pendingUpgrades = new();
 
     private void BeginRecord(GameManager gm)
@@ -139,9 +238,17 @@ public sealed class PlayerBot : Component, IInputSource
             Car = PlayerPrefs.GetString("vehType_as_test_default", "CHALLENGER"),
             Seed = Report.Seed,
             CoinsSpent = _pendingSpent,
+            GemsSpent = _pendingGemsSpent,
             Upgrades = new List<string>(_pendingUpgrades),
         };
+        if (Report.Runs.Count == 0)
+        {
+            Report.StartCoins = (Store.instance?.GetPlayerCoins() ?? 0) + _pendingSpent;
+            Report.StartGems = (Store.instance?.GetPlayerGems() ?? 0) + _pendingGemsSpent;
+        }
         _pendingSpent = 0;
+        _pendingGemsSpent = 0;
+        _step = CollectStep.Waiting;
         _pendingUpgrades.Clear();
         _runStart = Time.ElapsedTime;
         _coinsAtStart = Store.instance?.GetPlayerCoins() ?? 0;
@@ -178,6 +285,9 @@ public sealed class PlayerBot : Component, IInputSource
         if (s != gameState.inMenu) return;
         _run.CoinsGained = (Store.instance?.GetPlayerCoins() ?? 0) - _coinsAtStart;
         _run.GemsGained = (Store.instance?.GetPlayerGems() ?? 0) - _gemsAtStart;
+        _run.WalletCoins = Store.instance?.GetPlayerCoins() ?? 0;
+        _run.WalletGems = Store.instance?.GetPlayerGems() ?? 0;
+        if (_fillBefore is { } f) { HouseAdSettings.FillRate = f; _fillBefore = null; }
         Report.Runs.Add(_run);
         _run = null;
         Report.Coins = Store.instance?.GetPlayerCoins() ?? 0;
@@ -202,7 +312,7 @@ public sealed class PlayerBot : Component, IInputSource
     }
 
     /// <summary>Puts a bot on the engine: it lives across scene loads and feeds the car's steering keys.</summary>
-    public static PlayerBot Install(GameEngine engine, int runs, string? reportFile, float steeringNoise = 0f)
+    public static PlayerBot Install(GameEngine engine, int runs, string? reportFile, float steeringNoise = 0f, BotCollect collect = BotCollect.Free)
     {
         var go = new GameObject("PlayerBot");
         GameObject.DontDestroyOnLoad(go);
@@ -210,6 +320,7 @@ public sealed class PlayerBot : Component, IInputSource
         bot.runsWanted = runs;
         bot.reportFile = reportFile;
         bot.steeringNoise = steeringNoise;
+        bot.collect = collect;
         bot.inner = engine.InputSource;
         engine.InputSource = bot;
         return bot;

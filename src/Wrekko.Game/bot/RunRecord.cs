@@ -14,8 +14,30 @@ public sealed class RunRecord
     public int SteeringInputs { get; set; }
     public int CoinsGained { get; set; }
     public int GemsGained { get; set; }
+    /// <summary>Coins and gems spent on boosts before this run started.</summary>
     public int CoinsSpent { get; set; }
+    public int GemsSpent { get; set; }
     public List<string> Upgrades { get; set; } = new();
+
+    /// <summary>The run's result as the summary classified it ("jumped", "hiscore", …).</summary>
+    public string Result { get; set; } = "";
+    /// <summary>The summary's reward lines: distance coins, boost coins, bonus line, video multiplier.</summary>
+    public int Reward { get; set; }
+    public int BoostReward { get; set; }
+    public int BonusLine { get; set; }
+    public int Multiplier { get; set; }
+    public int JumpGems { get; set; }
+    /// <summary>How the bot collected: "free", "video", "cancel+free", "fail+free", "none".</summary>
+    public string Collect { get; set; } = "none";
+    /// <summary>What the payout credited to the wallet.</summary>
+    public int PaidCoins { get; set; }
+    public int PaidGems { get; set; }
+    public List<BonusMark> Bonuses { get; set; } = new();
+    /// <summary>The wallet after the run.</summary>
+    public int WalletCoins { get; set; }
+    public int WalletGems { get; set; }
 }
 
 public sealed record StateMark(string State, float Time);
+
+public sealed record BonusMark(string Caption, int Coins);

@@ -10,6 +10,9 @@ public sealed class RunReport
     public List<RunRecord> Runs { get; set; } = new();
     public int Coins { get; set; }
     public int Gems { get; set; }
+    /// <summary>The wallet when the first run started.</summary>
+    public int StartCoins { get; set; }
+    public int StartGems { get; set; }
 
     public void Write(string path)
     {

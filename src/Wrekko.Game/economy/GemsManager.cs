@@ -141,6 +141,11 @@ public sealed class GemsManager : Component
         PlayerPrefs.SetInt(PickupPlacement.GemsCountKey(mapindex), gemsCollected);
         if (x >= 0 && x < gemsObjects.Length) gemsObjects[x].GameObject.SetActive(false);
         SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.coins);
-        if (DistanceManager.instance is not null) GemCollectedForRun?.Invoke(y);
+        if (DistanceManager.instance is { } scorer)
+        {
+            scorer.ShowBigEvent("gem_collected");
+            scorer.IncreaseGemsCollected(y);
+            GemCollectedForRun?.Invoke(y);
+        }
     }
 }

@@ -38,7 +38,6 @@ public static class MapScene
         var vibration = managers.AddComponent<VibrationStartAndStop>();
         managers.AddComponent<DisplayerSfxVfx>();
         var gm = managers.AddComponent<GameManager>();
-        managers.AddComponent<RunEndStandIn>();
         gm.uiAnimManager = ui;
         gm.cameraAnimator = camAnimator;
         gm.cameraMain = camObj;
@@ -103,6 +102,10 @@ public static class MapScene
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
+
+        // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
+        var summary = SummaryUi.Build(gm, managers, cam);
+        ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary);
     }
 
     private static AudioSource CarSound(GameObject car, string clip, float volume)

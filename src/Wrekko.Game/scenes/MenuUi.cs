@@ -67,10 +67,6 @@ public static class MenuUi
         EconomyUi.BuildBoosts(boosts, managers, mapIndex, Store.instance!);
         ArrowUi.Build(canvas, gm);
 
-        // summary panel placeholder: the end-of-run screen is laid over this later
-        var summary = Ui.Fill("SummaryPanel", canvas);
-        Ui.Hide(summary);
-        gm.summaryScreen = summary;
 
         var levelsOpener = BuildMenuPanel(canvas, map, mapIndex, gm, ui, sound, vibration);
         levelsOpener.RestartButtonTransform = BuildLevelList(canvas, mapIndex, ui);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wrekko.Engine;
 
 namespace Wrekko.Game;
@@ -7,22 +8,476 @@ public sealed class DistanceManager : Component
 {
     public static DistanceManager? instance;
 
-    public bool hasNewRecord;
-    public int differentBonuses;
+    public float HighScore, tmpScore, personalBest, lastHighScore;
+    public bool counting, hasNewRecord, newRecordInLastRun, hasNewPersonal, isFirstJumpOnMap, targetMilestoneAchieved, rewardShowed;
+    public bool levelPassedForRewardCalculation;
+    public int targetMilestone, bonusForMilestone = 100, differentBonuses, coinsMultiplierFromBoost;
+    public int rewardEventsIndex, rewMultiplicator, rew, rewFromBoost, gemsCollected;
+    public float bonusMultiplierFromElements, coinsMultiplierFloat = 1f;
 
-    protected override void Awake() => instance = this;
+    // scene
+    public Transform? ragDollTransform, startingPos, highScoreFlag, finishParticles, highscoreParticleTransform;
+    public Text? scoreTxt;
+    public GameManager? gameManagerInstance;
+    public EndScreenSummary? endScreenSummary;
+    public int[] milestones = Array.Empty<int>();
+    public GameObject?[] milestonesFireworks = Array.Empty<GameObject?>();
+    public RectTransform? milestoneInfo, bonusRew;
+    public int rewardBonusForBeatHighscore = 100, rewardBonusForPersonalBest = 50;
+    public int mapTargetDistance = 100;
+    public Camera? mainCamera;
+    public float height1 = 36.7f, height2, height3, height4, height5;
+    public float distance1Height, distance2Height, distance3Height, distance4Height;
+    public bool useDifferentHeights;
+    public AudioSource? carStartSound;
+    public Animator? textAnimator;
+    public LocalisedLabel? BigEventTextCommunicate;
+    public Text? BigEventRew;
+    public RewardEvent?[] rewardEvents = Array.Empty<RewardEvent?>();
+    public int bronzeRew = 50, silverRew = 100, goldRew = 200;
+
+    private Vector3 _finishStart;
+    private Coroutine? _endPanel, _bannerClear;
+    private bool _subscribedGm, _subscribedRemote;
+    private float _shownScore = float.NaN;
+
+    /// <summary>Every bonus event of a run: coins and caption key (empty for the silent ones).</summary>
+    public static event Action<int, string>? BonusAdded;
+
+    private static string Map => MapManager.instance?.GetActualMapName() ?? "";
+
+    public bool newRecord { get => newRecordInLastRun; set => newRecordInLastRun = value; }
+    public bool milestoneAchieved => targetMilestoneAchieved;
+
+    /// <summary>Share of bonus coins in the run's coins, in percent, in steps of 10.</summary>
+    public int bonus_coins => BonusCoinsShare(differentBonuses, rew);
+
+    public static int BonusCoinsShare(int bonuses, int basic)
+    {
+        long sum = (long)bonuses + basic;
+        if (sum == 0) return 0;
+        return (int)Math.Round((double)bonuses / sum * 10.0, MidpointRounding.ToEven) * 10;
+    }
+
+    protected override void Awake()
+    {
+        bonusMultiplierFromElements = 0;
+        instance = this;
+        isFirstJumpOnMap = true;
+        hasNewPersonal = false;
+        Hide(bonusRew);
+        rewardShowed = false;
+        if (mainCamera is not null) mainCamera.FieldOfView = 60f;
+
+        personalBest = PlayerPrefs.GetFloat("PERSONAL_BEST", 0f);
+        PlayerPrefs.SetFloat("PERSONAL_BEST", 0f);
+
+        rewardEventsIndex = 0;
+        FireworksOff();
+        if (finishParticles is not null) _finishStart = finishParticles.Position;
+        differentBonuses = 0;
+
+        SubscribeGameManager();
+
+        Hide(milestoneInfo);
+        targetMilestone = PlayerPrefs.GetInt(Map + "_milestone", 0);
+        bonusForMilestone = 100;
+        LoadScore();
+        isFirstJumpOnMap = !(HighScore > 0);
+        levelPassedForRewardCalculation = HighScore >= mapTargetDistance || PlayerPrefs.GetInt("REW_CALCULATION_" + Map, 0) == 1;
+        lastHighScore = HighScore;
+        counting = false;
+        hasNewRecord = false;
+    }
+
+    private void SubscribeGameManager()
+    {
+        if (gameManagerInstance is null || _subscribedGm) return;
+        gameManagerInstance.DownloadData += LoadScore;
+        gameManagerInstance.gameStateChanged += HandleStateChanged;
+        gameManagerInstance.Restart += HandleRestart;
+        _subscribedGm = true;
+    }
+
+    protected override void Start()
+    {
+        gemsCollected = 0;
+        counting = false;
+        ReadCoinsMultiplier();
+        endScreenSummary ??= EndScreenSummary.instance;
+        SubscribeGameManager();
+        FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += ReadCoinsMultiplier;
+        PassSpecificLevel.bigBonusEarned += AddBonusForEventWithBigEvent;
+        EasySuspension.speedGradeEarned += AddBonusForEventWithBigEvent;
+        HeadDetect.bonusEarned += AddBonusForEventWithBigEvent;
+        _subscribedRemote = true;
+    }
 
     protected override void OnDestroy()
     {
+        if (_subscribedGm && gameManagerInstance is not null)
+        {
+            gameManagerInstance.DownloadData -= LoadScore;
+            gameManagerInstance.gameStateChanged -= HandleStateChanged;
+            gameManagerInstance.Restart -= HandleRestart;
+        }
+        if (_subscribedRemote)
+        {
+            FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= ReadCoinsMultiplier;
+            PassSpecificLevel.bigBonusEarned -= AddBonusForEventWithBigEvent;
+            EasySuspension.speedGradeEarned -= AddBonusForEventWithBigEvent;
+            HeadDetect.bonusEarned -= AddBonusForEventWithBigEvent;
+        }
         if (instance == this) instance = null;
     }
 
+    private void ReadCoinsMultiplier() => coinsMultiplierFloat = RemoteValues.Float("COINS_Y_MULTIPLIER", 1f);
+
+    public void LoadScore()
+    {
+        HighScore = PlayerPrefs.GetFloat("PlayerHighScore_" + Map, 0f);
+        if (HighScore > 2) SetNewHighScore();
+        endScreenSummary?.SetHighScoreTxt(HighScore, HighScore);
+    }
+
+    public void SaveScore()
+    {
+        PlayerPrefs.SetFloat("PlayerHighScore_" + Map, HighScore);
+        SetNewHighScore();
+    }
+
+    /// <summary>Places the record flag and the record-height particles.</summary>
+    public void SetNewHighScore()
+    {
+        if (useDifferentHeights && highscoreParticleTransform is not null)
+        {
+            float h = HighScore <= distance1Height ? height1
+                : HighScore <= distance2Height ? height2
+                : HighScore <= distance3Height ? height3
+                : HighScore <= distance4Height ? height4 : height5;
+            var p = highscoreParticleTransform.LocalPosition;
+            highscoreParticleTransform.LocalPosition = new Vector3(p.X, h, p.Z);
+        }
+        if (highScoreFlag is not null)
+        {
+            highScoreFlag.LocalPosition = new Vector3(0, 0, (startingPos?.LocalPosition.Z ?? 0f) + HighScore);
+            highScoreFlag.GameObject.SetActive(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!counting) return;
+        ragDollTransform ??= EasySuspension.instance?.ragDollForceOnStart?.rig?.Transform;
+        if (ragDollTransform is null || startingPos is null) return;
+        tmpScore = ragDollTransform.Position.Z - startingPos.Position.Z;
+        if (!targetMilestoneAchieved) CheckTargetMileStone();
+        if (tmpScore < 0) return;
+        if (tmpScore > HighScore)
+        {
+            HighScore = tmpScore;
+            if (!hasNewPersonal && tmpScore > personalBest) hasNewPersonal = true;
+            hasNewRecord = true;
+            newRecordInLastRun = true;
+        }
+        ShowScore();
+    }
+
+    // the read-out is rewritten only when the shown hundredths change
+    private void ShowScore()
+    {
+        if (scoreTxt is null) return;
+        float shown = MathF.Floor(tmpScore * 100f);
+        if (shown == _shownScore) return;
+        _shownScore = shown;
+        scoreTxt.Value = FormatMetres(tmpScore);
+    }
+
+    public static string FormatMetres(float metres) => metres.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "m";
+
+    public void CheckTargetMileStone()
+    {
+        if (targetMilestone < 0 || targetMilestone >= milestones.Length) return;
+        if (tmpScore < milestones[targetMilestone]) return;
+        bonusForMilestone = 50;
+        targetMilestoneAchieved = true;
+        switch (targetMilestone)
+        {
+            case 0: AddBonusForEventWithBigEvent(bronzeRew, "bronze_medal"); break;
+            case 1: AddBonusForEventWithBigEvent(silverRew, "silver_medal"); break;
+            default: AddBonusForEventWithBigEvent(goldRew, "gold_medal"); break;
+        }
+        if (targetMilestone < milestonesFireworks.Length && milestonesFireworks[targetMilestone] is { } fw)
+        {
+            fw.SetActive(true);
+            fw.GetComponent<ParticleEmitter>()?.Play();
+        }
+        targetMilestone++;
+        PlayerPrefs.SetInt(Map + "_milestone", targetMilestone);
+    }
+
+    public void SetTargetMilestoneToAchieve()
+    {
+        foreach (var m in milestones) if (m < HighScore) targetMilestone++;
+    }
+
+    public void HideRewBonus() => Hide(bonusRew);
+
     /// <summary>Bonus shown in the next small popup.</summary>
-    public void AddBonusForDifferentEvent(int x, string communicate) { differentBonuses += x; _ = communicate; }
+    public void AddBonusForDifferentEvent(int x, string communicate)
+    {
+        differentBonuses += x;
+        BonusAdded?.Invoke(x, communicate);
+        if (rewardEvents.Length > 0)
+        {
+            rewardEventsIndex++;
+            if (rewardEventsIndex >= rewardEvents.Length) rewardEventsIndex = 0;
+        }
+        PlayCoins();
+        if (rewardEvents.Length > 0 && rewardEvents[rewardEventsIndex] is { } popup) popup.Show(communicate, x);
+    }
 
     /// <summary>Bonus shown in the big-event banner.</summary>
-    public void AddBonusForEventWithBigEvent(int x, string communicate) { differentBonuses += x; _ = communicate; }
+    public void AddBonusForEventWithBigEvent(int x, string communicate)
+    {
+        differentBonuses += x;
+        BonusAdded?.Invoke(x, communicate);
+        Banner(communicate, x.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PlayCoins();
+    }
 
     /// <summary>Bonus with sound only, no text.</summary>
-    public void AddBonusCoinsWithoutCommunicate(int x) => differentBonuses += x;
+    public void AddBonusCoinsWithoutCommunicate(int x)
+    {
+        differentBonuses += x;
+        BonusAdded?.Invoke(x, "");
+        PlayCoins();
+    }
+
+    /// <summary>The banner without coins.</summary>
+    public void ShowBigEvent(string communicate) => Banner(communicate, "");
+
+    private void Banner(string key, string coins)
+    {
+        if (BigEventTextCommunicate is not null) BigEventTextCommunicate.Key = key;
+        if (BigEventRew is not null) BigEventRew.Value = coins;
+        if (rewardShowed) return; // a second banner within the flag's time only replaces the texts
+        textAnimator?.SetBool("AnimReward", true);
+        rewardShowed = true;
+        _bannerClear = StartCoroutine(ClearBannerFlag());
+    }
+
+    private System.Collections.IEnumerator ClearBannerFlag()
+    {
+        yield return new WaitForSeconds(0.2f);
+        textAnimator?.SetBool("AnimReward", false);
+        rewardShowed = false;
+    }
+
+    private static void PlayCoins() => SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.coins);
+
+    public void IncreaseGemsCollected(int x)
+    {
+        gemsCollected += x;
+        endScreenSummary?.SetGemsTexts(gemsCollected, rewMultiplicator);
+    }
+
+    public int CalculateProperBasicReward()
+    {
+        ReadCoinsMultiplier();
+        int rate;
+        if (tmpScore < mapTargetDistance) rate = levelPassedForRewardCalculation ? 2 : 10;
+        else if (!levelPassedForRewardCalculation) { levelPassedForRewardCalculation = true; rate = 10; }
+        else rate = 2;
+        return rate * (int)tmpScore;
+    }
+
+    public int CalculateProperBonusRewardFromBoost()
+    {
+        int level = BoostsManager.instance?.GetBoostLvl(BoostType.carMass) ?? 1;
+        coinsMultiplierFromBoost = (int)(tmpScore * (coinsMultiplierFloat * level));
+        return coinsMultiplierFromBoost;
+    }
+
+    /// <summary>The video multiplier of the old look, drawn by the remote settings.</summary>
+    public static int DrawOldMultiplier(Func<int, int, int> range)
+    {
+        if (RemoteValues.TextUpper("MULTIPLICATOR_VALUE_DEFAULT") == "TRUE") return 3;
+        int fixedValue = RemoteValues.Int("MULTIPLICATOR_VALUE_FOR_VIDEO", 0);
+        if (fixedValue > 1) return fixedValue;
+        bool parsed = int.TryParse(RemoteValues.Text("MULTIPLICATOR_MAX_VALUE_FOR_VIDEO"), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out var rawMax);
+        // an unparsable maximum plays like the widest one
+        int max = parsed ? (int)Math.Min((long)rawMax + 1, int.MaxValue) : 6;
+        if (parsed && max <= 2) return 3;
+        int chance = RemoteValues.Int("MULTIPLICATOR_CHANCE_FOR_VALUE_3", 50);
+        if (range(0, 101) <= chance) return 3;
+        int b = range(0, 101);
+        if (max <= 5) return b <= 50 ? 2 : 4;
+        return b <= 32 ? 2 : b <= 65 ? 4 : 5;
+    }
+
+    private void ChooseVideoMultiplier()
+    {
+        if (RemoteValues.Text("REWARD_MULTIPLICATOR_SPEEDOMETER") == "FALSE")
+        {
+            endScreenSummary?.UseOldMultiplier(true);
+            rewMultiplicator = DrawOldMultiplier(Rng.Range);
+        }
+        else endScreenSummary?.UseOldMultiplier(false);
+        endScreenSummary?.SetMultiplier(rewMultiplicator);
+    }
+
+    public void HandleStateChanged(gameState state)
+    {
+        switch (state)
+        {
+            case gameState.flying:
+                counting = true;
+                newRecordInLastRun = false;
+                break;
+            case gameState.inMenu:
+                if (_endPanel is { IsRunning: true }) StopCoroutine(_endPanel);
+                _endPanel = null;
+                break;
+            case gameState.dollStopped:
+                RunEnd();
+                break;
+        }
+    }
+
+    private void RunEnd()
+    {
+        counting = false;
+        var gm = gameManagerInstance ?? GameManager.Instance;
+        gm?.SetOutroCameraAnim();
+        var summary = endScreenSummary;
+        summary?.SetCurrentScoreTxt(tmpScore);
+        summary?.SetImageFill(tmpScore);
+        rew = CalculateProperBasicReward();
+        rewFromBoost = CalculateProperBonusRewardFromBoost();
+        ChooseVideoMultiplier();
+        if (gemsCollected > 0) summary?.SetGemsTexts(gemsCollected, rewMultiplicator);
+
+        int m = targetMilestoneAchieved ? bonusForMilestone : 0;
+        int h = rewardBonusForBeatHighscore;
+        if (hasNewRecord)
+        {
+            if (tmpScore <= mapTargetDistance) AddBonusForEventWithBigEvent(h, "new_highscore");
+            if (hasNewPersonal)
+            {
+                personalBest = HighScore;
+                PlayerPrefs.SetFloat("PERSONAL_BEST", personalBest);
+                StartCoroutine(PersonalBestLater());
+            }
+            summary?.SetReward(rew);
+            summary?.SetRewardFromBoost(rewFromBoost);
+            if (finishParticles is not null && ragDollTransform is not null)
+            {
+                var p = ragDollTransform.Position;
+                finishParticles.Position = new Vector3(p.X, finishParticles.Position.Y, p.Z);
+                finishParticles.GameObject.SetActive(true);
+                finishParticles.GameObject.GetComponent<ParticleEmitter>()?.Play();
+            }
+            int d = differentBonuses;
+            if (isFirstJumpOnMap && targetMilestoneAchieved)
+            {
+                gm?.CalculateCoins(rew + rewFromBoost + m + d, rewMultiplicator);
+                // the first record run with a milestone always shows its own bonus line, never an earlier run's
+                summary?.SetBonusReward(m + d);
+            }
+            else if (isFirstJumpOnMap)
+            {
+                gm?.CalculateCoins(rew + rewFromBoost + d, rewMultiplicator);
+                summary?.SetBonusReward(d);
+            }
+            else
+            {
+                gm?.CalculateCoins(rew + rewFromBoost + m + h + d, rewMultiplicator);
+                summary?.SetBonusReward(m + h + d);
+            }
+        }
+        else
+        {
+            summary?.SetReward(rew);
+            summary?.SetRewardFromBoost(rewFromBoost);
+            gm?.CalculateCoins(rew + rewFromBoost + m + differentBonuses, rewMultiplicator);
+            summary?.SetBonusReward(m + differentBonuses);
+        }
+        isFirstJumpOnMap = false;
+
+        var sm = SoundManager.instance;
+        if (hasNewRecord)
+        {
+            hasNewRecord = false;
+            sm?.PlayAudioOneShot(sm.fanfares);
+            sm?.PlayAudioOneShot(sm.jumpHighScore);
+            summary?.SetScores(tmpScore, lastHighScore, tmpScore);
+            SaveScore();
+        }
+        else sm?.PlayAudioOneShot(sm.jumpPassLevel);
+
+        _endPanel = StartCoroutine(EndPanelSequence(gm));
+    }
+
+    private System.Collections.IEnumerator PersonalBestLater()
+    {
+        yield return new WaitForSeconds(1f);
+        AddBonusForEventWithBigEvent(rewardBonusForPersonalBest, "personal_best");
+    }
+
+    private System.Collections.IEnumerator EndPanelSequence(GameManager? gm)
+    {
+        gm?.ShowDimmer();
+        yield return new WaitForSecondsRealtime(1f);
+        gm?.SetRagdollDanceCamera();
+        yield return new WaitForSecondsRealtime(0.5f);
+        Hide(bonusRew);
+        _endPanel = null;
+        gm?.OpenSummaryPanel(false);
+    }
+
+    public void HandleRestart()
+    {
+        gemsCollected = 0;
+        targetMilestoneAchieved = false;
+        endScreenSummary?.SetGemsTexts(0, 0);
+        tmpScore = 0;
+        ShowScore();
+        rewardShowed = false;
+        Hide(milestoneInfo);
+        Hide(bonusRew);
+        hasNewPersonal = false;
+        differentBonuses = 0;
+        // a failed start reports its bonus share against this run's reward, not the last finished run's
+        rew = 0;
+        rewFromBoost = 0;
+        if (finishParticles is not null)
+        {
+            finishParticles.GameObject.SetActive(false);
+            finishParticles.Position = _finishStart;
+        }
+        lastHighScore = HighScore;
+        FireworksOff();
+        if (mainCamera is not null) mainCamera.FieldOfView = 60f;
+    }
+
+    public void ResetProgress()
+    {
+        PlayerPrefs.SetFloat("PERSONAL_BEST", 0f);
+        isFirstJumpOnMap = true;
+        personalBest = HighScore = lastHighScore = 0;
+        highScoreFlag?.GameObject.SetActive(false);
+        targetMilestone = PlayerPrefs.GetInt(Map + "_milestone", 0);
+    }
+
+    public void AddMultiplierForBonusFromElement(float x) => bonusMultiplierFromElements += x;
+    public void MinusMultiplierForBonusFromElement(float x) => bonusMultiplierFromElements = MathF.Max(1f, bonusMultiplierFromElements - x);
+
+    private void FireworksOff()
+    {
+        foreach (var f in milestonesFireworks) f?.SetActive(false);
+    }
+
+    private static void Hide(RectTransform? rt) { if (rt is not null) rt.LocalScale = Vector3.Zero; }
 }

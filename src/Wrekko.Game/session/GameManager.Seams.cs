@@ -7,6 +7,13 @@ public interface IIdleIncomeOffer
     void TryToShowPopupOnStartMenu();
 }
 
+/// <summary>Decides whether an interstitial may show now (the banner manager).</summary>
+public interface IInterstitialPacer
+{
+    void TryToShowInterstitial(string placement);
+    void TryToResetTime(string key);
+}
+
 public sealed partial class GameManager
 {
     /// <summary>The idle-income offer, when the scene has one.</summary>
@@ -20,12 +27,8 @@ public sealed partial class GameManager
     public static event Action? AdvertisingIdPromptRequested;
     /// <summary>The rate-us popup decides on this (total runs, new record).</summary>
     public static event Action<int, bool>? RateUsRequested;
-    /// <summary>The scorer resets its progress on this, after the maps, boosts and wallet.</summary>
-    public static event Action? ProgressResetting;
-    /// <summary>The summary shows its dimmer on this.</summary>
-    public static event Action? DimmerRequested;
     /// <summary>The action camera switches off on this.</summary>
     public static event Action? ActionCameraOffRequested;
-    /// <summary>Whether this run set a record (the scorer answers).</summary>
-    public static Func<bool>? HasNewRecord { get; set; }
+    /// <summary>The interstitial pacing, when the scene has one; without it no interstitial is asked for.</summary>
+    public static IInterstitialPacer? Interstitials { get; set; }
 }

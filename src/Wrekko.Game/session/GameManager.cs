@@ -114,6 +114,7 @@ public sealed partial class GameManager : Component
             _gate.lastLvlPassed -= handleMaxLvlPassed;
         }
         if (_consent is not null) _consent.ConsentStatusChanged -= handleConsentReady;
+        SubscribeVideo(false); // the facade's events outlive the scene
         if (Instance == this) Instance = null;
     }
 
@@ -231,6 +232,7 @@ public sealed partial class GameManager : Component
         Show(buttonRight);
 
         coinsNotReceived = true;
+        summaryOpened = false;
         countTime = true;
         OrvexEventsManager.LogStartGameEvent(gamesCountTotal, progressRestarted == 0);
         tempStartTime = Time.RealtimeSinceStartup;
@@ -348,7 +350,7 @@ public sealed partial class GameManager : Component
         MapManager.instance?.ResetProgress();
         BoostsManager.instance?.ResetProgress();
         Store.instance?.ResetProgress();
-        ProgressResetting?.Invoke();
+        DistanceManager.instance?.ResetProgress();
         PassSpecificLevel.instance?.ResetProgress();
         MapManager.instance?.LoadProperMap(0);
     }
@@ -368,14 +370,14 @@ public sealed partial class GameManager : Component
             a = Rng.Range(0, 89);
             isShowingOneCamera = true;
         }
-        canShowRagdollCamera = HasNewRecord?.Invoke() ?? false;
+        canShowRagdollCamera = DistanceManager.instance?.hasNewRecord ?? false;
         cameraAnimator?.SetInteger("OutroRandom", a);
         cameraAnimator?.SetBool("Outro", true);
     }
 
     public void ShowDimmer()
     {
-        if (canShowRagdollCamera) DimmerRequested?.Invoke();
+        if (canShowRagdollCamera) EndScreenSummary.instance?.ShowDimmer();
     }
 
     public void SetRagdollDanceCamera()
@@ -444,14 +446,11 @@ public sealed partial class GameManager : Component
     public void OnDownloadData() => DownloadData?.Invoke();
     public void OnVideoSuccess() => videoSuccess?.Invoke();
 
-    public void ClickMenuButton() => SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.normalButtonSound);
-
     private static void Show(RectTransform? rt) { if (rt is not null) rt.LocalScale = Vector3.One; }
     private static void Hide(RectTransform? rt) { if (rt is not null) rt.LocalScale = Vector3.Zero; }
 
     internal void RaiseUnusedForSubscribers()
     {
-        goldCollected?.Invoke(0); gemsCollected?.Invoke(0);
         OnGameplayStart?.Invoke(); OnGameplayStop?.Invoke(); ProgressDownloaded?.Invoke();
     }
 }

@@ -73,6 +73,7 @@ public sealed class TriggerReset_Blocker : Component
         var gm = GameManager.Instance;
         if (gm is null || gm.gameState != gameState.driving) yield break;
         StartAreaFailed?.Invoke(true);
+        gm.OpenSummaryPanel(true);
         var drive = gm.rearWheelDrive ?? RearWheelDrive.instance;
         if (drive is null) yield break;
         drive.isPlaying = false;

@@ -17,7 +17,7 @@ public class GameFlowTests
 
         g.Game.OnButtonBackgroundClick();
         Assert.True(g.RunUntilState(gameState.dollStopped, 30), "the dummy never stopped");
-        Assert.True(g.RunUntilState(gameState.inMenu, 5));
+        Assert.True(Wrekko.Tests.Scoring.SummarySteps.CollectFreeAndReturn(g), "the payout never returned to the menu");
         Assert.Equal(new[] { gameState.driving, gameState.flying, gameState.dollStopped, gameState.inMenu }, seen);
         Assert.Equal(1, restarts);
         Assert.Equal(1, g.Prefs.GetInt("gamesCountTotal"));

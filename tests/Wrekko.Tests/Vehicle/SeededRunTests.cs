@@ -34,7 +34,7 @@ public class SeededRunTests
         };
         g.Game.OnButtonBackgroundClick();
         Assert.True(g.RunUntilState(gameState.dollStopped, 40), $"the run on map {map} with {car} never stopped: {string.Join(",", states)}");
-        Assert.True(g.RunUntilState(gameState.inMenu, 10));
+        Assert.True(Wrekko.Tests.Scoring.SummarySteps.CollectFreeAndReturn(g), "the payout never returned to the menu");
         return (states, distance, x);
     }
 

@@ -110,7 +110,7 @@ public class CourseRunTests
             Assert.Equal(before + crate.coinsForHit, scorer.differentBonuses);
 
             Assert.True(g.RunUntilState(gameState.dollStopped, 30));
-            Assert.True(g.RunUntilState(gameState.inMenu, 10));
+            Assert.True(Wrekko.Tests.Scoring.SummarySteps.CollectFreeAndReturn(g), "the payout never returned to the menu");
             Assert.False(crate.alreadyHit);
             Assert.True(body.IsKinematic);
             Assert.True(Vector3.Distance(rest, crate.Transform.Position) < 0.01f, $"crate at {crate.Transform.Position}, rest {rest}");
@@ -132,7 +132,7 @@ public class CourseRunTests
         Assert.All(wall.objectsToTurnOff, o => Assert.Equal(stands, o.ActiveSelf));
 
         Assert.True(g.RunUntilState(gameState.dollStopped, 30));
-        Assert.True(g.RunUntilState(gameState.inMenu, 10));
+        Assert.True(Wrekko.Tests.Scoring.SummarySteps.CollectFreeAndReturn(g), "the payout never returned to the menu");
         FirebaseRemoteConfig.instance!.remoteConfigs["SHOW_WALL_ON_FIRST_LEVEL"] = flag;
         g.Game.OnButtonBackgroundClick();
         g.Host.Step();

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>The scorer of a map scene with its read-out, banner, popups, record flag, fireworks and finish particles.</summary>
+public static class ScoringUi
+{
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    public static DistanceManager Build(MapDefinition map, int mapIndex, GameManager gm, CourseBuilder.Course course, Camera camera, GameObject managers, EndScreenSummary summary)
+    {
+        var canvas = Ui.Canvas("ScoringCanvas", sortOrder: 20).Transform;
+        var dm = managers.AddComponent<DistanceManager>();
+        dm.gameManagerInstance = gm;
+        dm.endScreenSummary = summary;
+        dm.mainCamera = camera;
+        dm.mapTargetDistance = (int)map.Target;
+        dm.milestones = new[] { (int)(map.Target * 0.5f), (int)map.Target, (int)(map.Target * 1.5f) };
+        dm.bronzeRew = 50 + mapIndex * 25;
+        dm.silverRew = 100 + mapIndex * 50;
+        dm.goldRew = 200 + mapIndex * 100;
+        dm.rewardBonusForBeatHighscore = 100 + mapIndex * 50;
+        dm.rewardBonusForPersonalBest = 50 + mapIndex * 25;
+
+        // live distance, under the wallet bar; shown while the dummy flies and settles
+        var readout = Ui.Rect("DistanceReadout", canvas, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(520, 120));
+        Ui.Image(readout, new Color(0, 0, 0, 0.4f), raycast: false).CornerRadius = 40f;
+        dm.scoreTxt = Ui.Label(readout.Transform, "DistanceText", "0.00m", Center, Vector2.Zero, new Vector2(480, 110), 84f, localise: false);
+        gm.distanceUIToTurnOff = readout.GameObject;
+        readout.GameObject.SetActive(false);
+        var readoutObj = readout.GameObject;
+        gm.gameStateChanged += s => readoutObj.SetActive(s is gameState.flying or gameState.dollStopped);
+
+        // the big-event banner
+        var banner = Ui.Rect("BigEventBanner", canvas, Center, new Vector2(0, 430), new Vector2(900, 250));
+        Ui.Image(banner, Ui.Panel, raycast: false).CornerRadius = 36f;
+        var bannerAnim = banner.GameObject.AddComponent<Animator>();
+        banner.GameObject.AddComponent<RewardPopAnimation>().animator = bannerAnim;
+        dm.textAnimator = bannerAnim;
+        var caption = Ui.Label(banner.Transform, "BigEventCaption", "new_highscore", Center, new Vector2(0, 45), new Vector2(860, 110), 70f, Ui.Accent);
+        dm.BigEventTextCommunicate = caption.GetComponent<LocalisedLabel>();
+        dm.BigEventRew = Ui.Label(banner.Transform, "BigEventCoins", "", Center, new Vector2(0, -60), new Vector2(600, 90), 64f, EconomyUi.Coin, localise: false);
+
+        // small popups used in turn, down the right side
+        dm.rewardEvents = new RewardEvent?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var r = Ui.Rect("RewardPopup" + i, canvas, new Vector2(1f, 0.5f), new Vector2(-250, 150 - i * 170), new Vector2(440, 150));
+            Ui.Image(r, new Color(0.15f, 0.2f, 0.3f, 0.9f), raycast: false).CornerRadius = 30f;
+            var anim = r.GameObject.AddComponent<Animator>();
+            r.GameObject.AddComponent<RewardPopAnimation>().animator = anim;
+            var ev = r.GameObject.AddComponent<RewardEvent>();
+            ev.animator = anim;
+            ev.caption = Ui.Label(r.Transform, "Caption", "bounced", Center, new Vector2(0, 30), new Vector2(420, 70), 46f).GetComponent<LocalisedLabel>();
+            ev.coinsTxt = Ui.Label(r.Transform, "Coins", "", Center, new Vector2(0, -38), new Vector2(400, 60), 46f, EconomyUi.Coin, localise: false);
+            dm.rewardEvents[i] = ev;
+        }
+        dm.milestoneInfo = Ui.Rect("MilestoneInfo", canvas, Center, Vector2.Zero, new Vector2(10, 10));
+        dm.bonusRew = Ui.Rect("BonusRew", canvas, Center, Vector2.Zero, new Vector2(10, 10));
+
+        // on the course: the start of distances, the record flag, milestone fireworks and the finish particles
+        var root = course.Root.Transform;
+        var start = new GameObject("DistanceStart", root);
+        start.Transform.LocalPosition = new Vector3(0, 0, CourseBuilder.RampEndZ);
+        dm.startingPos = start.Transform;
+        var flag = new GameObject("HighScoreFlag", root);
+        Prims.Shape(flag.Transform, "FlagPole", PrimitiveShape.Cylinder, new Vector3(6f, 2.5f, 0), new Vector3(0.12f, 2.5f, 0.12f), Color.Hex("#f8f9fa"));
+        Prims.Box(flag.Transform, "FlagCloth", new Vector3(6.7f, 4.4f, 0), new Vector3(1.4f, 0.9f, 0.05f), Ui.Accent);
+        dm.highScoreFlag = flag.Transform;
+        flag.Transform.LocalPosition = new Vector3(0, 0, CourseBuilder.RampEndZ);
+        flag.SetActive(false); // until there is a record to mark
+
+        dm.milestonesFireworks = new GameObject?[dm.milestones.Length];
+        for (int i = 0; i < dm.milestones.Length; i++)
+        {
+            var fw = new GameObject("MilestoneFirework" + i, root);
+            fw.Transform.LocalPosition = new Vector3(0, 9f, CourseBuilder.RampEndZ + dm.milestones[i]);
+            var e = Burst(fw, i == 0 ? Color.Hex("#cd7f32") : i == 1 ? Color.Hex("#c0c0c0") : Color.Hex("#ffd700"));
+            e.StartSpeed = 9f;
+            dm.milestonesFireworks[i] = fw;
+        }
+        var finish = new GameObject("FinishParticles", root);
+        finish.Transform.LocalPosition = new Vector3(0, 1f, CourseBuilder.RampEndZ);
+        var fe = Burst(finish, Ui.Accent);
+        fe.Direction = Vector3.UnitY;
+        fe.SpreadAngle = 35f;
+        fe.Palette = new[] { Ui.Accent, Ui.Good, EconomyUi.Gem, Ui.Danger };
+        dm.finishParticles = finish.Transform;
+        finish.SetActive(false);
+        return dm;
+    }
+
+    private static ParticleEmitter Burst(GameObject go, Color color)
+    {
+        var e = go.AddComponent<ParticleEmitter>();
+        e.MaxParticles = 160;
+        e.EmissionRate = 120f;
+        e.Duration = 1.2f;
+        e.Lifetime = 1.6f;
+        e.StartSpeed = 7f;
+        e.SpreadAngle = 180f;
+        e.StartSize = 0.45f;
+        e.EndSize = 0.1f;
+        e.StartColor = color;
+        e.EndColor = color.WithAlpha(0f);
+        e.GravityModifier = 0.4f;
+        e.Drag = 0.6f;
+        return e;
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// Flying coins or gems from a button to the wallet read-out. The "particles" are a fixed pool of UI images under
+/// this rectangle; each flies on its own life along the progress curve, and the callback fires when all have landed.
+/// </summary>
+public sealed class CurrencyAnimation : Component
+{
+    public const int PoolSize = 40;
+
+    public float ParticlesCountMultipler = 1f;
+    public RectTransform? videoPosition, noVideoPostion, coinsEnd;
+    public Func<float, float> particlesPosCurve = p => p * p * (3f - 2f * p);
+    public bool useGems;
+    public Color particleColor = EconomyUi.Coin;
+    public float startLifetime = 0.9f, spread = 0.35f;
+
+    public Action<int>? action;
+    public Vector2 fromPos, toPos;
+    public int fromVal, toVal, amount;
+    public bool isPlaying, completed;
+
+    private RectTransform? _rt;
+    private readonly RectTransform?[] _pool = new RectTransform?[PoolSize];
+    private readonly float[] _life = new float[PoolSize], _delay = new float[PoolSize];
+    private readonly Vector2[] _jitter = new Vector2[PoolSize];
+    private int _live, _prevLive;
+
+    public int LiveParticles => _live;
+
+    protected override void Awake()
+    {
+        _rt = GetComponent<RectTransform>();
+        for (int i = 0; i < PoolSize; i++)
+        {
+            var p = Ui.Rect("Flying" + i, Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54));
+            Ui.Image(p, particleColor, useGems ? ImageShape.Rounded : ImageShape.Circle, raycast: false).CornerRadius = 10f;
+            p.GameObject.SetActive(false);
+            _pool[i] = p;
+        }
+    }
+
+    /// <summary>A share of the parent's width and height as a position from the parent's centre.</summary>
+    public Vector2 RelativeCanvasPosition(Vector2 percentPosition)
+    {
+        var size = _rt is not null ? UILayout.GetParentSize(_rt) : Vector2.Zero;
+        return new Vector2((percentPosition.X - 0.5f) * size.X, (percentPosition.Y - 0.5f) * size.Y);
+    }
+
+    public void PlayAnimation(int to, bool afterVideo, Action<int>? callback)
+    {
+        var start = afterVideo ? videoPosition : noVideoPostion;
+        PlayAnimation(0, to, LocalPoint(start), LocalPoint(coinsEnd), callback);
+    }
+
+    public void PlayAnimation(int from, int to, Vector2 from2, Vector2 to2, Action<int>? callback)
+    {
+        action = callback;
+        fromPos = from2;
+        toPos = to2;
+        fromVal = from;
+        toVal = to;
+        isPlaying = true;
+        completed = false;
+        amount = (int)Math.Round(ParticlesCountMultipler * Math.Abs(to - from), MidpointRounding.ToEven);
+        _live = Math.Min(amount, PoolSize);
+        _prevLive = 0;
+        for (int i = 0; i < PoolSize; i++)
+        {
+            var p = _pool[i]!;
+            bool on = i < _live;
+            p.GameObject.SetActive(on);
+            if (!on) continue;
+            _life[i] = 0f;
+            _delay[i] = i * 0.03f;
+            _jitter[i] = new Vector2((Rng.Value - 0.5f) * 160f, (Rng.Value - 0.5f) * 160f);
+            p.AnchoredPosition = fromPos + _jitter[i];
+        }
+    }
+
+    // a point of an anchor object in this rectangle's local space (from its centre)
+    private Vector2 LocalPoint(RectTransform? anchor)
+    {
+        if (anchor is null || _rt is null) return Vector2.Zero;
+        var c = UILayout.GetRect(anchor).Center;
+        var self = UILayout.GetRect(_rt);
+        var scale = UILayout.GetScale(_rt);
+        var rel = c - self.Center;
+        return new Vector2(scale.X != 0 ? rel.X / scale.X : rel.X, scale.Y != 0 ? rel.Y / scale.Y : rel.Y);
+    }
+
+    protected override void Update()
+    {
+        if (!isPlaying) return;
+        bool done = true;
+        int flying = 0;
+        for (int i = 0; i < _live; i++)
+        {
+            var p = _pool[i]!;
+            if (!p.GameObject.ActiveSelf) continue;
+            if (_delay[i] > 0f) { _delay[i] -= Time.UnscaledDeltaTime; done = false; continue; }
+            _life[i] += Time.UnscaledDeltaTime;
+            float t = MathF.Min(1f, _life[i] / startLifetime);
+            if (t < 1f) { done = false; flying++; }
+            float c = particlesPosCurve(t);
+            // each coin leaves from its own spot around the start and bows out on the way
+            p.AnchoredPosition = Vector2.Lerp(fromPos + _jitter[i], toPos, c) + _jitter[i] * MathF.Sin(t * MathF.PI) * spread;
+            if (t >= 1f) p.GameObject.SetActive(false);
+        }
+        if (flying > _prevLive)
+        {
+            var sm = SoundManager.instance;
+            if (useGems) { if (EndScreenSummary.instance?.gemLoop is { } loop) sm?.PlayAudioOneShot(loop); }
+            else sm?.PlayAudioOneShot(sm.coins);
+        }
+        _prevLive = flying;
+        if (!done) return;
+        isPlaying = false;
+        completed = true;
+        _prevLive = 0;
+        action?.Invoke(toVal);
+    }
+}
+
+/// <summary>Confetti after a watched video; off again when the run restarts.</summary>
+public sealed class ConfettiAfterVideo : Component
+{
+    public ParticleEmitter? conf1, conf2;
+    private GameManager? _gm;
+
+    protected override void Start()
+    {
+        _gm = GameManager.Instance;
+        if (_gm is null) return;
+        _gm.videoSuccess += ShowConfetti;
+        _gm.Restart += Off;
+        Off();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is null) return;
+        _gm.videoSuccess -= ShowConfetti;
+        _gm.Restart -= Off;
+    }
+
+    public void ShowConfetti()
+    {
+        foreach (var c in new[] { conf1, conf2 })
+        {
+            if (c is null) continue;
+            c.GameObject.SetActive(true);
+            c.Play();
+        }
+    }
+
+    public void StopConfetti() { conf1?.Stop(); conf2?.Stop(); }
+
+    private void Off()
+    {
+        conf1?.GameObject.SetActive(false);
+        conf2?.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>Counts its text up to a target each time it is enabled.</summary>
+public sealed class TextCountingAnim : Component
+{
+    public int targetInt, baseVal;
+    public float baseValFloat, targetFloat, precision = 1f;
+    public string stringAtEnd = "";
+    public bool isInt = true;
+    public Text? targetTxt;
+    private Coroutine? _count;
+
+    protected override void Awake() => targetTxt ??= GetComponent<Text>();
+    protected override void OnEnable() => Restart();
+
+    public void AnimCounting(int x) { isInt = true; targetInt = x; Restart(); }
+    public void AnimCounting(float x) { isInt = false; targetFloat = x; Restart(); }
+
+    private void Restart()
+    {
+        if (_count is { IsRunning: true }) StopCoroutine(_count);
+        if (IsActiveAndEnabled) _count = StartCoroutine(Count());
+    }
+
+    private System.Collections.IEnumerator Count()
+    {
+        float v = 0f, target = isInt ? targetInt : targetFloat, step = MathF.Max(precision, 1e-3f);
+        while (true)
+        {
+            v = MathF.Min(v + step, target);
+            if (targetTxt is not null)
+                targetTxt.Value = (isInt ? ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    : v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)) + stringAtEnd;
+            if (v >= target) yield break;
+            yield return null;
+        }
+    }
+}
+
+/// <summary>The text that announces the coin bonus kept after a progress reset.</summary>
+public sealed class ShowBonusValue : Component
+{
+    public static ShowBonusValue? instance;
+    public bool isReseting;
+    public Text? text;
+
+    protected override void Awake() { instance = this; text ??= GetComponent<Text>(); }
+    protected override void Start() => Invoke(GetValueForBonus, 1.5f);
+    protected override void OnDestroy() { if (instance == this) instance = null; }
+
+    public void GetValueForBonus()
+    {
+        if (isReseting || BoostsManager.instance is not { } bm || text is null) return;
+        text.Value = "+" + bm.GetBoostLvlAfterReset(BoostType.carMass) + "%";
+    }
+}
+
+/// <summary>A hidden control for testers: unlocks the maps once, and every eleventh press fills the wallet.</summary>
+public sealed class counterAndAddCoins : Component
+{
+    public int counter;
+    public string s = "FALSE";
+    public bool unlockedOnce;
+
+    public void TryToAddCoins()
+    {
+        s = RemoteValues.Text("TESTER_VERSION");
+        if (s != "TRUE") return;
+        if (!unlockedOnce)
+        {
+            unlockedOnce = true;
+            MapManager.instance?.UnlockAllMaps();
+        }
+        counter++;
+        if (counter <= 10) return;
+        counter = 0;
+        Store.instance?.AddCoins(999999);
+        Store.instance?.AddGems(999999);
+    }
+}

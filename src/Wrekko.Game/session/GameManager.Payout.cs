@@ -1,0 +1,244 @@
+using System.Globalization;
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>The end of a run: the summary, the amounts it pays, the payout (free or by video) and the run's report.</summary>
+public sealed partial class GameManager
+{
+    public const string SummaryVideoPlacement = "COINS_MULTIPLIER_ON_SUMMARY";
+
+    public int coinsForFree, coinsForVideo, gemsForFree, gemsForVideo, gemsAdditionalForJump;
+    public Dictionary<string, object> endGameParams = new();
+    public CurrencyAnimation? currencyAnimation, gemsAnimation;
+    /// <summary>The summary of the current run has opened; until then there is nothing of this run to pay.</summary>
+    public bool summaryOpened;
+
+    /// <summary>The run's result as the last summary classified it.</summary>
+    public GameResult LastResult { get; private set; }
+    /// <summary>Raised when a payout is credited: coins, gems, and whether a video was watched.</summary>
+    public event Action<int, int, bool>? PayoutCredited;
+
+    private bool _videoHandlers;
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public void CalculateCoins(int forFree, int forVideoMultiplicator)
+    {
+        if (EndScreenSummary.instance is { } summary)
+        {
+            summary.SetMultiplier(forVideoMultiplicator);
+            summary.coinsRewardBasicForFree = forFree;
+            if (summary.multipliedCoinsRewardOnSpeedometer is { } t) t.Value = forFree.ToString(Inv);
+        }
+        coinsForFree = forFree;
+        coinsForVideo = forVideoMultiplicator * forFree;
+    }
+
+    public void GetGemsValues(int forFree, int forVideo)
+    {
+        gemsForFree = forFree;
+        if (EndScreenSummary.instance is { } summary) summary.gemsRewardBasicForFree = forFree;
+        gemsForVideo = forVideo;
+    }
+
+    public void SetCoinsAndGemsForVideo_FromNewMultiplicator(int coinsval, int gemsval)
+    {
+        coinsForVideo = coinsval;
+        gemsForVideo = gemsval;
+    }
+
+    public void SetAdditionalGems(int val) => gemsAdditionalForJump = val;
+
+    public void ClickMenuButton() => SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.normalButtonSound);
+
+    public void OpenSummaryPanel(bool endWithFail)
+    {
+        if (sliderSteering is not null) sliderSteering.LocalScale = Vector3.Zero;
+        if (buttonLeft is not null) buttonLeft.LocalScale = Vector3.Zero;
+        if (buttonRight is not null) buttonRight.LocalScale = Vector3.Zero;
+        distanceUIToTurnOff?.SetActive(false);
+        SetEndGameLogParams(endWithFail);
+        summaryOpened = true;
+        if (EndScreenSummary.instance is { } summary)
+        {
+            if (endWithFail) summary.RefreshWithFail();
+            else summary.RefreshWithSuccess();
+        }
+        if (summaryScreen is not null) summaryScreen.LocalScale = Vector3.One;
+        var place = RemoteValues.Text("INTERSTITIAL_PLACE");
+        canBeShownOnFreeCoinsButton = place == "ON_COINS_BUTTON";
+        if (!canBeShownOnFreeCoinsButton && place != "ON_UPGRADES") Interstitials?.TryToShowInterstitial("INTERSTITIAL_ON_END_SCREEN");
+    }
+
+    /// <summary>Rounds to the nearest whole number, halves to the even neighbour.</summary>
+    public static double RoundHalfEven(double x) => Math.Round(x, MidpointRounding.ToEven);
+
+    /// <summary>Analytics "distance": the run's metres in steps of 5.</summary>
+    public static double ReportedDistance(float metres) => RoundHalfEven(metres / 5.0) * 5.0;
+
+    /// <summary>Analytics "hiscore_progress": how far past the map's best rounded distance this run went.</summary>
+    public static double HiscoreProgress(float metres, int lastBest) => RoundHalfEven(Math.Max(0.0, RoundHalfEven(metres) - lastBest));
+
+    public void SetEndGameLogParams(bool failed)
+    {
+        var map = Map;
+        time_level = (int)MathF.Max(0f, Time.RealtimeSinceStartup - tempStartTime);
+        PlayerPrefs.SetInt("time_level_" + map, time_level);
+        endGameParams = new Dictionary<string, object>();
+
+        bool record = DistanceManager.instance?.newRecord ?? false;
+        GameResult result;
+        if (failed) result = GameResult.failed;
+        else if (record && nextLevelUnlocked) result = GameResult.extra_hiscore;
+        else if (record && canShowNextLvlPopup)
+        {
+            result = GameResult.won;
+            nextLevelUnlocked = true;
+            PlayerPrefs.SetInt("nextLevelUnlocked_" + map, 1);
+            var bm = BoostsManager.instance;
+            endGameParams["time_level"] = time_level.ToString(Inv);
+            endGameParams["current_engine"] = (bm?.GetBoostLvl(BoostType.carSpeed) ?? 1).ToString(Inv);
+            endGameParams["current_bounce"] = (bm?.GetBoostLvl(BoostType.dollBounce) ?? 1).ToString(Inv);
+            endGameParams["current_bonus"] = (bm?.GetBoostLvl(BoostType.carMass) ?? 1).ToString(Inv);
+            endGameParams["attempt_end"] = gamesCount.ToString(Inv);
+        }
+        else if (record)
+        {
+            result = GameResult.hiscore;
+            no_hiscore_inc = 0;
+            PlayerPrefs.SetInt("no_hiscore_inc_" + map, 0);
+            endGameParams["no_hiscore_inc"] = "0";
+        }
+        else if (nextLevelUnlocked) result = GameResult.extra;
+        else
+        {
+            result = GameResult.jumped;
+            no_hiscore_inc++;
+            PlayerPrefs.SetInt("no_hiscore_inc_" + map, no_hiscore_inc);
+            endGameParams["no_hiscore_inc"] = no_hiscore_inc.ToString(Inv);
+        }
+        LastResult = result;
+        endGameParams["result"] = result.ToString();
+
+        float d = DistanceManager.instance?.tmpScore ?? 0f;
+        endGameParams["distance"] = ReportedDistance(d).ToString(Inv);
+        endGameParams["hiscore_progress"] = HiscoreProgress(d, lastDistance).ToString(Inv);
+        lastDistance = Math.Max(lastDistance, (int)RoundHalfEven(d));
+        PlayerPrefs.SetInt("lastDistance_" + map, lastDistance);
+        endGameParams["bonus_coins"] = (DistanceManager.instance?.bonus_coins ?? 0).ToString(Inv);
+    }
+
+    /// <summary>The free collect button.</summary>
+    public void ReceiveCoinsForFree()
+    {
+        ClickMenuButton();
+        // before the summary opens, the amounts and the report still hold the last run's values
+        if (!coinsNotReceived || !summaryOpened) return;
+        coinsNotReceived = false;
+        canBeShownOnFreeCoinsButton = RemoteValues.Text("INTERSTITIAL_PLACE") == "ON_COINS_BUTTON";
+        if (canBeShownOnFreeCoinsButton) Interstitials?.TryToShowInterstitial("INTERSTITIAL_ON_COINS_BUTTON");
+        // the amounts are fixed now: a later change to the fields must not change what this press pays
+        int coins = coinsForFree, gems = gemsForFree + gemsAdditionalForJump;
+        StartCoroutine(Credit(coins, gems, false));
+        StartCoroutine(RewardAnimAndReturn(coins / 100, gems, false));
+        EndScreenSummary.instance?.HideBonusFromBoost();
+    }
+
+    /// <summary>The video collect: shows the rewarded video; pays on success, leaves the payout open otherwise.</summary>
+    public void ReceiveCoinsForVideo()
+    {
+        ClickMenuButton();
+        if (!coinsNotReceived || !summaryOpened) return;
+        coinsNotReceived = false;
+        Interstitials?.TryToResetTime("INTERSTITIAL_END_SCREEN_VIDEO_RESET");
+        SoundManager.instance?.TurnOffVolumeOnVideo();
+        SubscribeVideo(true);
+        ORVEX.ShowRewarded(SummaryVideoPlacement);
+        EndScreenSummary.instance?.HideBonusFromBoost();
+    }
+
+    private void SubscribeVideo(bool on)
+    {
+        if (on == _videoHandlers) return;
+        _videoHandlers = on;
+        if (on)
+        {
+            ORVEX.VideoSuccessEvent += HandleWatchedVideoSuccess;
+            ORVEX.VideoCancelEvent += HandleVideoCanceled;
+            ORVEX.VideoFailEvent += HandleVideoCanceled;
+        }
+        else
+        {
+            ORVEX.VideoSuccessEvent -= HandleWatchedVideoSuccess;
+            ORVEX.VideoCancelEvent -= HandleVideoCanceled;
+            ORVEX.VideoFailEvent -= HandleVideoCanceled;
+        }
+    }
+
+    public void HandleVideoCanceled()
+    {
+        coinsNotReceived = true;
+        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
+        SubscribeVideo(false);
+        EndScreenSummary.instance?.HideBonusFromBoost();
+        EndScreenSummary.instance?.RearmSpeedometer();
+    }
+
+    public void HandleWatchedVideoSuccess()
+    {
+        OnVideoSuccess();
+        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
+        EndScreenSummary.instance?.HideBonusFromBoost();
+        SubscribeVideo(false);
+        int coins = coinsForVideo, gems = gemsForVideo + gemsAdditionalForJump;
+        StartCoroutine(Credit(coins, gems, true));
+        StartCoroutine(RewardAnimAndReturn(coins / 100, gems, true));
+    }
+
+    private System.Collections.IEnumerator Credit(int coins, int gems, bool video)
+    {
+        yield return new WaitForSeconds(1.5f);
+        Store.instance?.AddCoins(coins);
+        if (gems != 0) Store.instance?.AddGems(gems);
+        PayoutCredited?.Invoke(coins, gems, video);
+    }
+
+    private System.Collections.IEnumerator RewardAnimAndReturn(int coinParticles, int gems, bool video)
+    {
+        if (gemsAnimation is not null && gems != 0)
+        {
+            gemsCollected += GemsCollectedAnimEnd;
+            gemsAnimation.PlayAnimation(gems, true, RaiseGemsCollected);
+        }
+        if (currencyAnimation is not null)
+        {
+            goldCollected += GoldCollectedAnimEnd;
+            currencyAnimation.PlayAnimation(coinParticles, video, RaiseGoldCollected);
+        }
+        if (!video) ReportEndGameLogParams(false);
+        yield return new WaitForSeconds(2f);
+        if (video) ReportEndGameLogParams(true);
+        // a scene change or another return during the wait has already left the summary
+        if (!IsDestroyed && gameState != gameState.inMenu) OnRestart(true);
+    }
+
+    // the animations end through the events, so other listeners can hear a landing too
+    private void RaiseGoldCollected(int i) => goldCollected?.Invoke(i);
+    private void RaiseGemsCollected(int i) => gemsCollected?.Invoke(i);
+
+    public void GoldCollectedAnimEnd(int i) => goldCollected -= GoldCollectedAnimEnd;
+    public void GemsCollectedAnimEnd(int i) => gemsCollected -= GemsCollectedAnimEnd;
+
+    public void ReportEndGameLogParams(bool advertWatched)
+    {
+        if (progressRestarted != 0)
+        {
+            if (endGameParams.TryGetValue("result", out var r)) OrvexEventsManager.LogEndGameRestartedEvent(!Equals(r, nameof(GameResult.failed)));
+            return;
+        }
+        endGameParams["video_ads_watched"] = advertWatched ? "True" : "False";
+        OrvexEventsManager.LogEndGameEvent(endGameParams);
+    }
+}
