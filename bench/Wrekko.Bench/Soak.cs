@@ -56,7 +56,7 @@ public static class Soak
                 neverStopped++;
                 var car = RearWheelDrive.instance?.Transform.Position ?? Vector3.Zero;
                 var dummy = EasySuspension.instance?.ragDollForceOnStart?.rig?.Position ?? Vector3.Zero;
-                Console.WriteLine($"  run {i} never ended: state {GameManager.Instance?.gameState}, car at {car}, dummy at {dummy}");
+                Console.WriteLine($"  run {i} never ended: state {GameManager.Instance?.gameState}, car at {car}, dummy at {dummy}, summary opened {GameManager.Instance?.summaryOpened}, buttons {EndScreenSummary.instance?.ButtonsShown}");
             }
             done++;
         }

@@ -50,6 +50,8 @@ public static class WholeRun
         gm.OnButtonBackgroundClick();
         for (int f = 0; f < 60 * 90 && GameManager.Instance!.gameState != gameState.inMenu; f++)
         {
+            // the player collects as soon as the summary offers it
+            if (EndScreenSummary.instance is { ButtonsShown: true } && GameManager.Instance.coinsNotReceived) GameManager.Instance.ReceiveCoinsForFree();
             var state = GameManager.Instance.gameState;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();

@@ -90,7 +90,11 @@ public sealed class PlayerBot : Component, IInputSource
         switch (gm.gameState)
         {
             case gameState.inMenu: InMenu(gm); break;
-            case gameState.driving: Drive(); break;
+            case gameState.driving:
+                // a failed start: the summary shows only the way back
+                if (gm.summaryOpened && EndScreenSummary.instance?.failure is { ActiveInHierarchy: true }) { _left = _right = false; gm.OnRestart(); }
+                else Drive();
+                break;
             case gameState.dollStopped: _left = _right = false; Collect(gm); break;
             default: _left = _right = false; break;
         }

@@ -1,0 +1,27 @@
+using Wrekko.Engine;
+using Wrekko.Game;
+using Wrekko.Tests.Session;
+
+namespace Wrekko.Tests.Scoring;
+
+public class FailedStartTests
+{
+    [Fact]
+    public void A_failed_start_shows_the_failure_with_a_way_back_and_pays_nothing()
+    {
+        using var g = new GameFixture().ToMenu();
+        int coins = Store.instance!.GetPlayerCoins();
+        g.Game.OnButtonBackgroundClick();
+        g.Host.RunSeconds(0.5f);
+        g.Game.OpenSummaryPanel(true);
+        g.Host.RunSeconds(1f);
+        var summary = EndScreenSummary.instance!;
+        Assert.True(summary.failure!.ActiveInHierarchy);
+        Assert.False(summary.ButtonsShown);
+        var retry = summary.failure.Transform.Find("TryAgain")!.GameObject.GetComponent<Button>()!;
+        retry.Click();
+        Assert.Equal(gameState.inMenu, g.Game.gameState);
+        g.Host.RunSeconds(2f);
+        Assert.Equal(coins, Store.instance.GetPlayerCoins());
+    }
+}
