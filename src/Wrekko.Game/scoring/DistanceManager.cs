@@ -190,7 +190,17 @@ public sealed class DistanceManager : Component
         float shown = MathF.Floor(tmpScore * 100f);
         if (shown == _shownScore) return;
         _shownScore = shown;
-        scoreTxt.Value = FormatMetres(tmpScore);
+        scoreTxt.Value = CachedMetres(shown);
+    }
+
+    // every distance shown is made into text once; later flights past the same hundredths reuse it
+    private static readonly string?[] MetreTexts = new string?[100_000];
+
+    private static string CachedMetres(float hundredths)
+    {
+        int i = (int)hundredths;
+        if (i < 0 || i >= MetreTexts.Length) return FormatMetres(hundredths / 100f);
+        return MetreTexts[i] ??= FormatMetres(i / 100f);
     }
 
     public static string FormatMetres(float metres) => metres.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "m";
