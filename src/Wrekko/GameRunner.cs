@@ -134,7 +134,8 @@ public static class GameRunner
     {
         if (!o.Bot) return;
         // a bot answers the privacy dialog itself, and plays every promo to its end
-        PlayerBot.Install(engine, o.Runs ?? 0, o.ReportFile);
+        var collect = o.BotCollect is null ? BotCollect.Free : RunOptions.ParseCollect(o.BotCollect) ?? BotCollect.Free;
+        PlayerBot.Install(engine, o.Runs ?? 0, o.ReportFile, collect: collect);
     }
 
     private static IInputSource? Timeline(RunOptions o, IInputSource? inner) =>

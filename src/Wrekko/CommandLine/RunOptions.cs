@@ -26,6 +26,18 @@ public sealed record RunOptions
     public int? Runs { get; init; }
     /// <summary>Where the bot writes its run report (JSON).</summary>
     public string? ReportFile { get; init; }
+    /// <summary>How the bot collects a payout: free, video, cancel, fail or rotate.</summary>
+    public string? BotCollect { get; init; }
+
+    public static Wrekko.Game.BotCollect? ParseCollect(string text) => text switch
+    {
+        "free" => Wrekko.Game.BotCollect.Free,
+        "video" => Wrekko.Game.BotCollect.Video,
+        "cancel" => Wrekko.Game.BotCollect.VideoCancel,
+        "fail" => Wrekko.Game.BotCollect.VideoFail,
+        "rotate" => Wrekko.Game.BotCollect.Rotate,
+        _ => null,
+    };
     /// <summary>A small built-in scene for checking the drawing by eye instead of the game.</summary>
     public bool Demo { get; init; }
 

@@ -32,6 +32,10 @@ public sealed class ArgumentParserTests : IDisposable
     [InlineData("--screenshot {dir}/nowhere/a.png --frames 10", "folder does not exist")]
     [InlineData("--frames", "--frames")]
     [InlineData("--frames 1 --frames 2", "--frames")]
+    [InlineData("--runs 3", "need --bot")]
+    [InlineData("--bot --runs 0", "--runs")]
+    [InlineData("--bot --bot-collect sometimes", "--bot-collect")]
+    [InlineData("--bot --report {dir}/nowhere/r.json", "--report folder")]
     public void A_bad_line_gives_one_error_line(string line, string mentions)
     {
         var outcome = ArgumentParser.Parse(Line(line));
