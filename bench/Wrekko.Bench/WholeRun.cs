@@ -10,7 +10,7 @@ namespace Wrekko.Bench;
 /// </summary>
 public static class WholeRun
 {
-    private static long DriveTicks, FlyTicks;
+    private static long DriveTicks, FlyTicks, DriveClean, FlyClean;
 
     public static void Report(int runs = 20)
     {
@@ -21,7 +21,7 @@ public static class WholeRun
         PlayOne(host, out _, out _, out _); // warm-up: every path jitted, pools filled
 
         double simulated = 0, cpu = 0;
-        DriveTicks = FlyTicks = 0;
+        DriveTicks = FlyTicks = DriveClean = FlyClean = 0;
         long drivingBytes = 0, drivingFrames = 0, flyingBytes = 0, flyingFrames = 0;
         for (int i = 0; i < runs; i++)
         {
@@ -38,6 +38,7 @@ public static class WholeRun
         DriveTicks = FlyTicks = 0;
         Console.WriteLine($"driving: {drivingBytes / (double)Math.Max(1, drivingFrames):F1} bytes allocated per frame over {drivingFrames} frames");
         Console.WriteLine($"flying: {flyingBytes / (double)Math.Max(1, flyingFrames):F1} bytes allocated per frame over {flyingFrames} frames");
+        Console.WriteLine($"frames that allocated nothing: driving {100.0 * DriveClean / Math.Max(1, drivingFrames):F1} %, flying {100.0 * FlyClean / Math.Max(1, flyingFrames):F1} % (the rest are bonus events, banners and first contacts)");
     }
 
     /// <summary>Plays one run from the menu back to the menu; returns game seconds and frames per phase.</summary>
@@ -62,8 +63,8 @@ public static class WholeRun
             else if (state == gameState.flying) FlyTicks += ticks;
             // the frames on which the state changes run one-off work (events, sequences); they are not the steady state
             if (GameManager.Instance.gameState != state) continue;
-            if (state == gameState.driving) { driveBytes += used; drive++; }
-            else if (state == gameState.flying) { flyBytes += used; fly++; }
+            if (state == gameState.driving) { driveBytes += used; drive++; if (used == 0) DriveClean++; }
+            else if (state == gameState.flying) { flyBytes += used; fly++; if (used == 0) FlyClean++; }
         }
         distance = (EasySuspension.instance?.ragDollForceOnStart?.rig?.Position.Z ?? 0f) - CourseBuilder.RampEndZ;
         host.RunFrames(30);
