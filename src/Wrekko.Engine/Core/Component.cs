@@ -9,6 +9,7 @@ public abstract class Component
     private bool _enabled = true;
     internal ComponentState State;
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
+    internal bool StartQueued;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;

@@ -60,7 +60,15 @@ internal sealed class ComponentRuntime
         Call(c, static x => x.Awake());
         if (c.IsDestroyed) return;
         if (c.Enabled && c.GameObject.ActiveInHierarchy) Call(c, static x => x.OnEnable());
-        if (!c.IsDestroyed) _pendingStart.Add(c);
+        QueueStart(c);
+    }
+
+    /// <summary>Files a woken component for its start; one that is disabled or inactive is filed again when it comes on.</summary>
+    private void QueueStart(Component c)
+    {
+        if (c.State != ComponentState.Awake || c.StartQueued || !c.Enabled || !c.GameObject.ActiveInHierarchy) return;
+        c.StartQueued = true;
+        _pendingStart.Add(c);
     }
 
     private void Register(Component c)
@@ -95,7 +103,11 @@ internal sealed class ComponentRuntime
                     if (_batchDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); }
                     else Wake(c);
                 }
-                else if (c.Enabled) Call(c, static x => x.OnEnable());
+                else if (c.Enabled)
+                {
+                    Call(c, static x => x.OnEnable());
+                    QueueStart(c);
+                }
             }
         }
         else
@@ -113,7 +125,11 @@ internal sealed class ComponentRuntime
     public void RefreshActivation(Component c)
     {
         if (c.State is ComponentState.Created or ComponentState.Destroyed || !c.GameObject.ActiveInHierarchy) return;
-        if (c.Enabled) Call(c, static x => x.OnEnable());
+        if (c.Enabled)
+        {
+            Call(c, static x => x.OnEnable());
+            QueueStart(c);
+        }
         else Call(c, static x => x.OnDisable());
     }
 
@@ -135,17 +151,17 @@ internal sealed class ComponentRuntime
     public void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        // components created while starting are started in the same pass
+        // components created while starting are started in the same pass; one switched off meanwhile waits
+        // off the list until it comes on again, so the list never fills with sleeping components
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.State != ComponentState.Awake) continue;
-            if (!c.Enabled || !c.GameObject.ActiveInHierarchy) { _scratch.Add(c); continue; }
+            c.StartQueued = false;
+            if (c.State != ComponentState.Awake || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
             c.State = ComponentState.Started;
             Call(c, static x => x.Start());
         }
         _pendingStart.Clear();
-        if (_scratch.Count > 0) { _pendingStart.AddRange(_scratch); _scratch.Clear(); }
     }
 
     public void RunUpdate() => RunList(_update, 0);

@@ -68,6 +68,26 @@ public class LifecycleTests
         Assert.Equal(new[] { "y.OnDisable", "y.OnDestroy" }, Recorder.Log.Skip(Recorder.Log.Count - 2));
     }
 
+    [Fact]
+    public void A_component_switched_off_before_its_start_starts_once_when_it_comes_back_on()
+    {
+        using var f = new EngineFixture();
+        var k = new GameObject("k").AddComponent<Keeper>();
+        k.GameObject.SetActive(false);
+        f.Host.RunFrames(3);
+        Assert.Equal(0, k.Starts);
+        k.GameObject.SetActive(true);
+        k.Enabled = false;
+        f.Host.RunFrames(2);
+        Assert.Equal(0, k.Starts);
+        k.Enabled = true;
+        f.Host.RunFrames(2);
+        k.GameObject.SetActive(false);
+        k.GameObject.SetActive(true);
+        f.Host.RunFrames(2);
+        Assert.Equal(1, k.Starts);
+    }
+
     private sealed class Sequencer : Component
     {
         public readonly List<string> Marks = new();
