@@ -35,9 +35,9 @@ public static class CourseBuilder
         var asphalt = new PhysicMaterial(0.9f, 0.05f) { Name = "Asphalt" };
 
         // a thick ground so nothing fast ever tunnels through it
-        Prims.SolidBox(t, "Ground", new Vector3(0, -2f, end * 0.5f), new Vector3(160f, 4f, end + 120f), map.Ground, Layers.Ground, material: grass);
+        Prims.SolidBox(t, "Ground", new Vector3(0, -2f, end * 0.5f + 20f), new Vector3(160f, 4f, end + 160f), map.Ground, Layers.Ground, material: grass);
         // a hay-bale wall at the far end stops whatever rolls that far
-        Prims.SolidBox(t, "EndWall", new Vector3(0, 1.2f, end + 12f), new Vector3(60f, 2.4f, 2f), Color.Hex("#e9c46a"), Layers.Default, texture: "stripes");
+        Prims.SolidBox(t, "EndWall", new Vector3(0, 1.2f, end + 12f), new Vector3(160f, 2.4f, 2f), Color.Hex("#e9c46a"), Layers.Default, texture: "stripes");
         Prims.SolidBox(t, "Road", new Vector3(0, 0.02f, RoadLength * 0.5f - 10f), new Vector3(RoadHalfWidth * 2f, 0.04f, RoadLength), map.Road, Layers.Ground, texture: "asphalt", material: asphalt);
         for (int i = 0; i < 10; i++)
             Prims.Box(t, "RoadMark" + i, new Vector3(0, 0.05f, -6f + i * 6.5f), new Vector3(0.25f, 0.02f, 2.4f), Color.White);
