@@ -88,4 +88,35 @@ public class LaunchRulesTests
         Assert.True(g.RunUntilState(gameState.flying, 20));
         Assert.Equal(0.7f, s.forceMulti);
     }
+
+    [Theory]
+    [InlineData(1.0f, true)]    // exactly 1 still flies
+    [InlineData(0.99f, false)]  // just below: stopped and frozen
+    public void The_stop_watch_waits_a_second_then_stops_the_dummy_below_speed_one(float speed, bool stillWatching)
+    {
+        using var f = new Wrekko.Tests.Engine.EngineFixture(frameTime: 0.02f);
+        Rigidbody body;
+        ForceOnStart flight;
+        var go = new GameObject("dummy");
+        go.SetActive(false);
+        using (f.Engine.Components.Batch())
+        {
+            body = go.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.Drag = 0f;
+            flight = go.AddComponent<ForceOnStart>();
+            flight.rig = body;
+        }
+        go.SetActive(true);
+        body.Velocity = new System.Numerics.Vector3(0, 0, 0.5f);
+        f.Host.RunSeconds(0.9f);
+        Assert.False(flight.checkingVelocity); // not before a second has passed, however slow
+        f.Host.RunSeconds(0.2f);
+        Assert.True(flight.checkingVelocity || body.Velocity.Length() == 0f);
+        body.Velocity = new System.Numerics.Vector3(0, 0, speed);
+        flight.checkingVelocity = true;
+        f.Host.Step();
+        Assert.Equal(stillWatching, flight.checkingVelocity);
+        if (!stillWatching) Assert.Equal(0f, body.Velocity.Length());
+    }
 }
