@@ -91,10 +91,13 @@ internal sealed class ComponentRuntime
 
     public void OnObjectActiveChanged(GameObject go, bool active)
     {
-        var comps = go.Components;
+        // a copy: a callback may add or destroy components of this object while we walk them
+        var comps = Snapshot(go.Components, out int n);
+        try
+        {
         if (active)
         {
-            for (int i = 0; i < comps.Count; i++)
+            for (int i = 0; i < n; i++)
             {
                 var c = comps[i];
                 if (c.IsDestroyed) continue;
@@ -112,7 +115,7 @@ internal sealed class ComponentRuntime
         }
         else
         {
-            for (int i = 0; i < comps.Count; i++)
+            for (int i = 0; i < n; i++)
             {
                 var c = comps[i];
                 if (c.IsDestroyed || c.State == ComponentState.Created) continue;
@@ -120,6 +123,17 @@ internal sealed class ComponentRuntime
                 if (c.Enabled) Call(c, static x => x.OnDisable());
             }
         }
+        }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+    }
+
+    /// <summary>The components as they are now, in a pooled array (return it with clearing).</summary>
+    internal static Component[] Snapshot(IReadOnlyList<Component> list, out int count)
+    {
+        count = list.Count;
+        var arr = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(count, 1));
+        for (int i = 0; i < count; i++) arr[i] = list[i];
+        return arr;
     }
 
     public void RefreshActivation(Component c)

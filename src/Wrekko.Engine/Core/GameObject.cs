@@ -43,6 +43,7 @@ public sealed class GameObject
 
     internal void OnParentChanged(bool wasRoot)
     {
+        if (IsDestroyed) return; // a destroyed child is let go of its parent, not listed as a root again
         var parent = Transform.Parent;
         if (parent is not null && parent.GameObject.Scene != Scene) MoveToScene(parent.GameObject.Scene!);
         if (wasRoot && parent is not null) Scene?.RemoveRoot(this);
@@ -141,12 +142,14 @@ public sealed class GameObject
     public static void Destroy(GameObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
+        if (GameEngine.Current?.Physics is { Dispatching: true } world) { world.DeferDestroy(obj); return; }
         obj.DestroyNow();
     }
 
     public static void Destroy(Component? component)
     {
         if (component is null || component.IsDestroyed) return;
+        if (GameEngine.Current?.Physics is { Dispatching: true } world) { world.DeferDestroy(component); return; }
         component.GameObject.Scene?.Runtime.DestroyComponent(component);
         component.GameObject._components.Remove(component);
     }

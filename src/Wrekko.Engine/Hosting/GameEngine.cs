@@ -73,7 +73,12 @@ public sealed class GameEngine : IDisposable
             Physics.DispatchCallbacks();
             Coroutines.RunFixed();
             Time.InFixedStep = false;
-            if (++steps >= Options.MaxPhysicsStepsPerFrame) break;
+            if (++steps >= Options.MaxPhysicsStepsPerFrame)
+            {
+                // a frame too long to catch up on is dropped, not saved up for a later fast-forward
+                Time.DropBacklog();
+                break;
+            }
         }
         Time.InFixedStep = false;
 

@@ -662,9 +662,18 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Delivers the trigger and contact callbacks of the last step, in the order they happened.</summary>
+    /// <summary>True while contact and trigger callbacks go out; objects destroyed meanwhile go at the end of the pass.</summary>
+    internal bool Dispatching { get; private set; }
+    private readonly List<GameObject> _deferredObjects = new(8);
+    private readonly List<Component> _deferredComponents = new(8);
+
+    internal void DeferDestroy(GameObject go) { if (!_deferredObjects.Contains(go)) _deferredObjects.Add(go); }
+    internal void DeferDestroy(Component c) { if (!_deferredComponents.Contains(c)) _deferredComponents.Add(c); }
+
     internal void DispatchCallbacks()
     {
         if (_events.Count == 0) return;
+        Dispatching = true;
         try
         {
             // callbacks may disable colliders, which queues more exits: those go out in this pass too.
@@ -690,7 +699,16 @@ public sealed class PhysicsWorld : IDisposable
                 }
             }
         }
-        finally { _events.Clear(); }
+        finally
+        {
+            _events.Clear();
+            Dispatching = false;
+            // both sides of every event heard it; now what they destroyed goes
+            for (int i = 0; i < _deferredComponents.Count; i++) GameObject.Destroy(_deferredComponents[i]);
+            for (int i = 0; i < _deferredObjects.Count; i++) GameObject.Destroy(_deferredObjects[i]);
+            _deferredComponents.Clear();
+            _deferredObjects.Clear();
+        }
     }
 
     /// <summary>Impulse the contact gave the second body over the last step.</summary>
@@ -717,8 +735,10 @@ public sealed class PhysicsWorld : IDisposable
     private void SendTriggerTo(GameObject go, Collider other, bool enter)
     {
         if (!go.ActiveInHierarchy) return;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var comps = ComponentRuntime.Snapshot(go.Components, out int n);
+        try
+        {
+        for (int i = 0; i < n; i++)
         {
             var c = comps[i];
             if (c.State is not (ComponentState.Awake or ComponentState.Started)) continue;
@@ -729,6 +749,8 @@ public sealed class PhysicsWorld : IDisposable
             }
             catch (Exception ex) when (ex is not ComponentException) { _engine.ReportException(c, ex); }
         }
+        }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
     }
 
     private void SendCollision(Collider self, Collider other, Vector3 relativeVelocity, Vector3 point, Vector3 normal, Vector3 impulse)
@@ -742,8 +764,10 @@ public sealed class PhysicsWorld : IDisposable
     private void SendCollisionTo(GameObject go, Collision col, Collider other, Vector3 relativeVelocity, Vector3 point, Vector3 normal, Vector3 impulse)
     {
         if (!go.ActiveInHierarchy) return;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var comps = ComponentRuntime.Snapshot(go.Components, out int n);
+        try
+        {
+        for (int i = 0; i < n; i++)
         {
             var c = comps[i];
             if (c.State is not (ComponentState.Awake or ComponentState.Started)) continue;
@@ -757,6 +781,8 @@ public sealed class PhysicsWorld : IDisposable
             try { c.OnCollisionEnter(col); }
             catch (Exception ex) when (ex is not ComponentException) { _engine.ReportException(c, ex); }
         }
+        }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
     }
 
     // ---- queries ----------------------------------------------------------------------------------------

@@ -69,7 +69,9 @@ public sealed class SceneRegistry
         _engine.Time.OnSceneLoaded();
         using (_engine.Components.Batch())
         {
+            // a broken builder leaves a half-built scene and a logged fault, not a dead program
             try { builder(); }
+            catch (Exception e) when (e is not ComponentException) { _engine.ReportException(null, e); }
             finally { _building = null; }
         }
         SceneLoaded?.Invoke(scene);

@@ -33,7 +33,8 @@ public sealed class CoroutineScheduler
 
     public void StopAll(Component owner)
     {
-        Mark(_frame, owner); Mark(_endOfFrame, owner); Mark(_fixed, owner);
+        // _swap holds the waiters of the pass under way: one stopped from inside that pass must not resume
+        Mark(_frame, owner); Mark(_endOfFrame, owner); Mark(_fixed, owner); Mark(_swap, owner);
     }
 
     private static void Mark(List<Coroutine> list, Component owner)

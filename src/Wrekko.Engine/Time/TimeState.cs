@@ -55,6 +55,8 @@ public sealed class TimeState
         return true;
     }
 
+    internal void DropBacklog() { if (_accumulator > FixedDeltaTime) _accumulator = FixedDeltaTime; }
+
     internal void EndFrame() { FrameCount++; InFrame = false; }
     internal void OnSceneLoaded() => _levelLoadTime = ScaledTime;
 }

@@ -124,12 +124,14 @@ public sealed class WheelCollider : Component
 
         // longitudinal: drive and brake up to the grip the load gives
         float drive = MotorTorque / Radius;
-        float brake = BrakeTorque / Radius * -MathF.Sign(vLong);
+        // a brake stops the wheel, it never drives it backwards
+        float brake = MathF.Min(BrakeTorque / Radius, MathF.Abs(vLong) * sprung / dt) * -MathF.Sign(vLong);
         float demand = drive + brake - vLong * 0.02f * load / MathF.Max(1f, MathF.Abs(vLong)); // rolling resistance
         float slipLong = 0f;
         float gripLong = ForwardFriction.Evaluate(0.4f) * load;
         float fLong = demand;
-        if (MathF.Abs(demand) > gripLong && gripLong > 0f)
+        if (gripLong <= 0f) fLong = 0f; // a wheel that carries nothing grips nothing
+        else if (MathF.Abs(demand) > gripLong)
         {
             slipLong = (MathF.Abs(demand) - gripLong) / gripLong;
             fLong = MathF.Sign(demand) * ForwardFriction.Evaluate(ForwardFriction.ExtremumSlip + slipLong) * load;

@@ -14,15 +14,16 @@ internal static class FontLoader
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo("fc-match") { UseShellExecute = false, RedirectStandardOutput = true };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
             psi.ArgumentList.Add("sans-serif:bold");
             using var p = Process.Start(psi);
             if (p is null) return null;
-            var output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(5000)) { p.Kill(); return null; }
-            var path = output.Trim();
+            // a slow fc-match (rebuilding its cache) must not hold the window back: wait five seconds at most
+            var read = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(5000) || !read.Wait(1000)) { p.Kill(entireProcessTree: true); return null; }
+            var path = read.Result.Trim();
             return path.Length > 0 && File.Exists(path) && IsTrueType(path) ? path : null;
         }
         catch (Exception e)

@@ -174,7 +174,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) return;
         float requested = MathF.Max(1f, text.FontSize * _scale);
         var cache = _utf8.GetOrCreateValue(text);
-        if (!ReferenceEquals(cache.Source, text.Value) || cache.BoxWidth != r.Width || cache.BoxHeight != r.Height || cache.RequestedSize != requested)
+        if (!string.Equals(cache.Source, text.Value, StringComparison.Ordinal) || cache.BoxWidth != r.Width || cache.BoxHeight != r.Height || cache.RequestedSize != requested)
             Layout(cache, text.Value, r.Width, r.Height, requested);
 
         float size = cache.Size;

@@ -88,6 +88,46 @@ public class LifecycleTests
         Assert.Equal(1, k.Starts);
     }
 
+    private sealed class Stepper : Component
+    {
+        public int Steps;
+        public GameObject? ToSwitchOff;
+        public System.Collections.IEnumerator Run()
+        {
+            while (true)
+            {
+                yield return null;
+                Steps++;
+                ToSwitchOff?.SetActive(false);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_sequence_stopped_by_another_in_the_same_pass_does_not_resume()
+    {
+        using var f = new EngineFixture();
+        var a = new GameObject("a").AddComponent<Stepper>();
+        var b = new GameObject("b").AddComponent<Stepper>();
+        a.ToSwitchOff = b.GameObject;
+        a.StartCoroutine(a.Run());
+        b.StartCoroutine(b.Run());
+        f.Host.RunFrames(3);
+        Assert.Equal(3, a.Steps);
+        Assert.Equal(0, b.Steps);
+    }
+
+    [Fact]
+    public void Destroying_a_parent_does_not_leave_its_children_listed_as_roots()
+    {
+        using var f = new EngineFixture();
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent.Transform);
+        GameObject.Destroy(parent);
+        Assert.True(child.IsDestroyed);
+        Assert.DoesNotContain(child, SceneManager.ActiveScene.RootObjects);
+    }
+
     private sealed class Sequencer : Component
     {
         public readonly List<string> Marks = new();
