@@ -44,6 +44,8 @@ public sealed class PlayerBot : Component, IInputSource
 
     protected override void OnDestroy()
     {
+        // a fill rate the bot lowered for a failing video must not outlive it
+        if (_fillBefore is { } f) { HouseAdSettings.FillRate = f; _fillBefore = null; }
         DistanceManager.BonusAdded -= HandleBonus;
         if (_watched is not null)
         {
@@ -92,7 +94,7 @@ public sealed class PlayerBot : Component, IInputSource
             case gameState.inMenu: InMenu(gm); break;
             case gameState.driving:
                 // a failed start: the summary shows only the way back
-                if (gm.summaryOpened && EndScreenSummary.instance?.failure is { ActiveInHierarchy: true }) { _left = _right = false; gm.OnRestart(); }
+                if (gm.summaryOpened && EndScreenSummary.instance?.failure is { ActiveInHierarchy: true }) { _left = _right = false; gm.RestartAfterFailedStart(); }
                 else Drive();
                 break;
             case gameState.dollStopped: _left = _right = false; Collect(gm); break;

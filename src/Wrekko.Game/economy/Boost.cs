@@ -152,6 +152,7 @@ public sealed class Boost : Component
     /// <summary>The video upgrade, bound to its button.</summary>
     public void RaiseLvlForVideo()
     {
+        GameManager.Interstitials?.TryToResetTime("INTERSTITIAL_UPGRADE_RESET");
         SoundManager.instance?.TurnOffVolumeOnVideo();
         UnsubscribeVideo();
         ORVEX.VideoSuccessEvent += HandleVideoSuccess;

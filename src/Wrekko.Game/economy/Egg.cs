@@ -36,6 +36,8 @@ public sealed class Egg : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (eggCollected || other.GameObject.Layer != Layers.Ragdoll) return;
+        // after the stop the run's coins are already counted: an egg hit then would be used up for nothing
+        if (GameManager.Instance is { } gm && gm.gameState != gameState.flying) return;
         ParticleCopy.Burst(particleSystem);
         if (audioSource is not null) { audioSource.Stop(); audioSource.Play(); }
         Haptics.Impact(HapticImpact.Heavy);

@@ -7,20 +7,19 @@ public sealed class TurnOnBasedOnState : Component
 {
     public gameState stateToTurnOn;
     public GameObject? objectToTurnOn;
-    private bool _subscribed;
+    private GameManager? _gm;
 
     protected override void Start()
     {
-        var gm = GameManager.Instance;
-        if (gm is null) return;
-        gm.gameStateChanged += HandleStateChanged;
-        _subscribed = true;
-        HandleStateChanged(gm.gameState);
+        _gm = GameManager.Instance;
+        if (_gm is null) return;
+        _gm.gameStateChanged += HandleStateChanged;
+        HandleStateChanged(_gm.gameState);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed && GameManager.Instance is { } gm) gm.gameStateChanged -= HandleStateChanged;
+        if (_gm is not null) _gm.gameStateChanged -= HandleStateChanged;
     }
 
     private void HandleStateChanged(gameState state) => objectToTurnOn?.SetActive(state == stateToTurnOn);

@@ -105,6 +105,7 @@ public static class MapScene
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
         var summary = SummaryUi.Build(gm, managers, cam);
+        summary.panRagdoll = pan;
         ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary);
     }
 

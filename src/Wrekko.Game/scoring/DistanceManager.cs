@@ -131,7 +131,8 @@ public sealed class DistanceManager : Component
         if (instance == this) instance = null;
     }
 
-    private void ReadCoinsMultiplier() => coinsMultiplierFloat = RemoteValues.Float("COINS_Y_MULTIPLIER", 1f);
+    // a negative multiplier from outside would make a run cost coins: it counts as none
+    private void ReadCoinsMultiplier() => coinsMultiplierFloat = MathF.Max(0f, RemoteValues.Float("COINS_Y_MULTIPLIER", 1f));
 
     public void LoadScore()
     {

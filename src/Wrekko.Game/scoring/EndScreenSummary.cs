@@ -27,6 +27,8 @@ public sealed class EndScreenSummary : Component
     public RectTransform? DistanceIcon;
     public GameObject? Dimmer, dimmerTurnToBlack, steeringHint;
     public TurnOffBasedOnConfigKey? turnOffBasedOnConfigKey;
+    /// <summary>The in-air steering the summary holds as its pan object.</summary>
+    public PanRagdoll_moveLeftRight? panRagdoll;
     public AudioSource? distanceTick, buttonSlide, buttonSlideOut, fanfares, scorePanelShow, scorewatchAddButtonShow, gemLoop, gemGet;
 
     // video multiplier and gem lines (scene)
@@ -143,6 +145,7 @@ public sealed class EndScreenSummary : Component
         _sequence = StartCoroutine(DistanceCount());
 
         int min = RemoteValues.Int("GEMS_REWARD_FOR_JUMP_MIN", 10);
+        if (min < 0) min = 10; // a collect never takes gems away
         int range = RemoteValues.Int("GEMS_REWARD_FOR_JUMP_RANGE", 6);
         if (range < 0) range = 0; // a negative range would make an empty draw
         gemsAdditionalReward = Rng.Range(min, min + range + 1);

@@ -32,8 +32,9 @@ public sealed partial class GameManager
             summary.coinsRewardBasicForFree = forFree;
             if (summary.multipliedCoinsRewardOnSpeedometer is { } t) t.Value = forFree.ToString(Inv);
         }
-        coinsForFree = forFree;
-        coinsForVideo = forVideoMultiplicator * forFree;
+        // remote multipliers are outside input: a payout never wraps around or turns into a charge
+        coinsForFree = Math.Max(0, forFree);
+        coinsForVideo = (int)Math.Clamp((long)Math.Max(1, forVideoMultiplicator) * coinsForFree, 0L, int.MaxValue);
     }
 
     public void GetGemsValues(int forFree, int forVideo)
@@ -200,6 +201,8 @@ public sealed partial class GameManager
     private System.Collections.IEnumerator Credit(int coins, int gems, bool video)
     {
         yield return new WaitForSeconds(1.5f);
+        coins = Math.Max(0, coins);
+        gems = Math.Max(0, gems);
         Store.instance?.AddCoins(coins);
         if (gems != 0) Store.instance?.AddGems(gems);
         PayoutCredited?.Invoke(coins, gems, video);
@@ -230,6 +233,14 @@ public sealed partial class GameManager
 
     public void GoldCollectedAnimEnd(int i) => goldCollected -= GoldCollectedAnimEnd;
     public void GemsCollectedAnimEnd(int i) => gemsCollected -= GemsCollectedAnimEnd;
+
+    /// <summary>The failed start's way back: the run is reported as failed, then the menu returns.</summary>
+    public void RestartAfterFailedStart()
+    {
+        if (gameState == gameState.inMenu) return;
+        if (summaryOpened) ReportEndGameLogParams(false);
+        OnRestart(true);
+    }
 
     public void ReportEndGameLogParams(bool advertWatched)
     {

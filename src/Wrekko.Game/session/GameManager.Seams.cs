@@ -27,8 +27,6 @@ public sealed partial class GameManager
     public static event Action? AdvertisingIdPromptRequested;
     /// <summary>The rate-us popup decides on this (total runs, new record).</summary>
     public static event Action<int, bool>? RateUsRequested;
-    /// <summary>The action camera switches off on this.</summary>
-    public static event Action? ActionCameraOffRequested;
     /// <summary>The interstitial pacing, when the scene has one; without it no interstitial is asked for.</summary>
     public static IInterstitialPacer? Interstitials { get; set; }
 }

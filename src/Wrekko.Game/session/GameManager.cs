@@ -383,7 +383,7 @@ public sealed partial class GameManager : Component
     public void SetRagdollDanceCamera()
     {
         if (!canShowRagdollCamera) return;
-        ActionCameraOffRequested?.Invoke();
+        CameraToggleChange.instance?.TurnOffGoProCamera();
         cameraMain?.SetActive(false);
         cameraWithRagdoll?.SetActive(true);
     }

@@ -11,8 +11,6 @@ public sealed class LoadSceneButton : Component
     private PassSpecificLevel? _gate;
     private bool _loading;
 
-    /// <summary>Raised as a map change starts, so the screen can fade to black during the one-second wait.</summary>
-    public static event Action? MapChangeStarted;
 
     protected override void Awake()
     {
@@ -52,7 +50,7 @@ public sealed class LoadSceneButton : Component
     {
         if (lockedImage is { ActiveSelf: true } || goImage is not { ActiveSelf: true } || _loading) return;
         _loading = true;
-        MapChangeStarted?.Invoke();
+        EndScreenSummary.instance?.TurnOnDimmerToBlack(true);
         StartCoroutine(loadMap());
     }
 

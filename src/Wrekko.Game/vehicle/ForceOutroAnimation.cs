@@ -8,8 +8,6 @@ public sealed class ForceOutroAnimation : Component
     public bool canChangeAnim = true;
     private GameManager? _gm;
 
-    /// <summary>In-air steering stops and the joystick is let go on this.</summary>
-    public static event Action? OutroStarted;
 
     protected override void Start()
     {
@@ -27,7 +25,7 @@ public sealed class ForceOutroAnimation : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!canChangeAnim || other.GameObject.Layer != Layers.Ragdoll) return;
-        OutroStarted?.Invoke();
+        if (EndScreenSummary.instance?.panRagdoll is { } pan) pan.canSteerInAir = false;
         JoystickInput.Release();
         canChangeAnim = false;
         GameManager.Instance?.SetOutroCameraAnim();

@@ -45,7 +45,7 @@ public sealed class JoystickGate : Component
         if (held && !_wasHeld && !hintTurnedOff)
         {
             hintTurnedOff = true;
-            SteeringHintDismissed?.Invoke();
+            EndScreenSummary.instance?.TurnOffSterringHint();
         }
         _wasHeld = held;
     }
@@ -53,6 +53,4 @@ public sealed class JoystickGate : Component
     /// <summary>The joystick no longer counts as held (the outro lets go of it).</summary>
     public void SetJoystickHeldToFalse() => _joystick?.Release();
 
-    /// <summary>The summary hides its steering hints on this.</summary>
-    public static event Action? SteeringHintDismissed;
 }

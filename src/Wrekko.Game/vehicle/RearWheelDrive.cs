@@ -47,10 +47,6 @@ public sealed class RearWheelDrive : Component
 
     public const float EngineVolume = 0.859f;
 
-    /// <summary>The steering hint is dismissed on this (the summary hides its hints).</summary>
-    public static event Action? SteeringHintDismissed;
-    /// <summary>The scorer plays its car-start sound on this.</summary>
-    public static event Action? CarStartSoundRequested;
 
     private GameManager? _gm;
     private bool _sliderSubscribed;
@@ -166,7 +162,7 @@ public sealed class RearWheelDrive : Component
                 rigid.IsKinematic = false;
             }
             isPlaying = true;
-            if (!useBoost) CarStartSoundRequested?.Invoke();
+            if (!useBoost) PlayCarStartSound();
             return;
         }
         canMakeTiresSound = false;
@@ -212,7 +208,7 @@ public sealed class RearWheelDrive : Component
         if (steeringValue != 0f && !turnOffHint)
         {
             turnOffHint = true;
-            SteeringHintDismissed?.Invoke();
+            EndScreenSummary.instance?.TurnOffSterringHint();
         }
 
         if (steeringWheelRect is not null)
@@ -233,12 +229,17 @@ public sealed class RearWheelDrive : Component
         if (val > 0f)
         {
             canSlidingBeBlocked = true;
-            CarStartSoundRequested?.Invoke();
+            PlayCarStartSound();
         }
         if (val <= -0.25f) StartSlidingOnBadBoost(val + 1f);
         boostSliderValue = BoostFactor(val);
         useBoost = true;
         maxBoost = maxTorque;
+    }
+
+    private static void PlayCarStartSound()
+    {
+        if (DistanceManager.instance?.carStartSound is { } s) SoundManager.instance?.PlayAudioOneShot(s);
     }
 
     /// <summary>Share of the base torque that a tap at <paramref name="val"/> adds.</summary>
@@ -283,6 +284,8 @@ public sealed class RearWheelDrive : Component
     {
         RetrieveDataFromConfig();
         turnOffHint = false;
+        // the arrow's factor was won for the run that just ended; the next run earns its own
+        boostSliderValue = 0f;
         if (rigid is not null) rigid.IsKinematic = true;
         ZeroSteering();
         if (engine is not null) engine.Volume = useDefaultEnginePitchMechanism ? 0f : EngineVolume;

@@ -19,7 +19,9 @@ public class FailedStartTests
         Assert.True(summary.failure!.ActiveInHierarchy);
         Assert.False(summary.ButtonsShown);
         var retry = summary.failure.Transform.Find("TryAgain")!.GameObject.GetComponent<Button>()!;
+        AnalyticsLog.ClearRecent();
         retry.Click();
+        Assert.Contains(AnalyticsLog.Recent, r => r.Name == "level_00_end" && Equals(r.Parameters!["result"], "failed"));
         Assert.Equal(gameState.inMenu, g.Game.gameState);
         g.Host.RunSeconds(2f);
         Assert.Equal(coins, Store.instance.GetPlayerCoins());
