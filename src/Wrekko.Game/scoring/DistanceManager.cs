@@ -372,6 +372,9 @@ public sealed class DistanceManager : Component
 
         int m = targetMilestoneAchieved ? bonusForMilestone : 0;
         int h = rewardBonusForBeatHighscore;
+        // the personal best's coins go into this run's bonus now; its banner follows a second later, as the show
+        // (left for after the payout was worked out, the bonus would be shown and never paid)
+        int pb = hasNewRecord && hasNewPersonal ? rewardBonusForPersonalBest : 0;
         if (hasNewRecord)
         {
             if (tmpScore <= mapTargetDistance) AddBonusForEventWithBigEvent(h, "new_highscore");
@@ -390,7 +393,7 @@ public sealed class DistanceManager : Component
                 finishParticles.GameObject.SetActive(true);
                 finishParticles.GameObject.GetComponent<ParticleEmitter>()?.Play();
             }
-            int d = differentBonuses;
+            int d = differentBonuses + pb;
             if (isFirstJumpOnMap && targetMilestoneAchieved)
             {
                 gm?.CalculateCoins(rew + rewFromBoost + m + d, rewMultiplicator);
@@ -434,7 +437,9 @@ public sealed class DistanceManager : Component
     private System.Collections.IEnumerator PersonalBestLater()
     {
         yield return new WaitForSeconds(1f);
-        AddBonusForEventWithBigEvent(rewardBonusForPersonalBest, "personal_best");
+        // already in the bonus line: the banner only shows it
+        Banner("personal_best", rewardBonusForPersonalBest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.coins);
     }
 
     private System.Collections.IEnumerator EndPanelSequence(GameManager? gm)

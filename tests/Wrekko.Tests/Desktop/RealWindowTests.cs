@@ -71,6 +71,23 @@ public sealed class RealWindowTests : IDisposable
         // no sound card in a test: ALSA's complaints are noise
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
 
+        var (exitCode, log) = Run(psi);
+        // a fresh X server can take a moment to take clients after its socket appears: one more try then
+        if (exitCode != 0 && log.Contains("Failed to open display", StringComparison.Ordinal))
+        {
+            Thread.Sleep(1000);
+            (exitCode, log) = Run(psi);
+        }
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
+        Assert.True(File.Exists(shot), $"no screenshot\n{log}");
+        output = log;
+        File.Copy(shot, Path.Combine(Path.GetTempPath(), "wrekko-last-window-test.png"), overwrite: true);
+        return PngReader.Read(File.ReadAllBytes(shot));
+    }
+
+    private static (int exitCode, string log) Run(ProcessStartInfo psi)
+    {
         using var run = Process.Start(psi)!;
         var stdout = run.StandardOutput.ReadToEndAsync();
         var stderr = run.StandardError.ReadToEndAsync();
@@ -79,13 +96,7 @@ public sealed class RealWindowTests : IDisposable
             run.Kill(entireProcessTree: true);
             Assert.Fail("the program did not finish within two minutes");
         }
-        var log = $"stdout:\n{stdout.Result}\nstderr:\n{stderr.Result}";
-
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{log}");
-        Assert.True(File.Exists(shot), $"no screenshot\n{log}");
-        output = log;
-        File.Copy(shot, Path.Combine(Path.GetTempPath(), "wrekko-last-window-test.png"), overwrite: true);
-        return PngReader.Read(File.ReadAllBytes(shot));
+        return (run.ExitCode, $"stdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
     }
 
     private string? StartXvfb(out string why)
