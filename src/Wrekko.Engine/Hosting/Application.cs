@@ -6,7 +6,8 @@ public static class Application
     /// <summary>Whether the device reports a network; settable so every offline path can be played.</summary>
     public static bool InternetReachable { get; set; } = true;
 
-    public static string DataDirectory => GameEngine.Current?.Options.DataDirectory ?? Path.GetTempPath();
+    /// <summary>The game's data folder; null when there is none (nothing is then written, never into a shared temp folder).</summary>
+    public static string? DataDirectory => GameEngine.Current?.Options.DataDirectory;
     public static bool IsHeadless => GameEngine.Current?.Options.Headless ?? true;
 
     /// <summary>Opens an address with the desktop's opener; replaced in tests.</summary>
