@@ -10,7 +10,7 @@ namespace Wrekko.Bench;
 /// </summary>
 public static class WholeRun
 {
-    private static long DriveTicks, FlyTicks, DriveClean, FlyClean;
+    private static long DriveTicks, FlyTicks, DriveClean, FlyClean, StopTicks, StopFrames;
 
     public static void Report(int runs = 20)
     {
@@ -21,7 +21,7 @@ public static class WholeRun
         PlayOne(host, out _, out _, out _); // warm-up: every path jitted, pools filled
 
         double simulated = 0, cpu = 0;
-        DriveTicks = FlyTicks = DriveClean = FlyClean = 0;
+        DriveTicks = FlyTicks = DriveClean = FlyClean = StopTicks = StopFrames = 0;
         long drivingBytes = 0, drivingFrames = 0, flyingBytes = 0, flyingFrames = 0;
         for (int i = 0; i < runs; i++)
         {
@@ -33,7 +33,7 @@ public static class WholeRun
             flyingBytes += fb; flyingFrames += fly;
         }
         double us(long t, long n) => t * 1e6 / Stopwatch.Frequency / Math.Max(1, n);
-        Console.WriteLine($"frame cost: driving {us(DriveTicks, drivingFrames):F0} µs, flying {us(FlyTicks, flyingFrames):F0} µs");
+        Console.WriteLine($"frame cost: driving {us(DriveTicks, drivingFrames):F0} µs, flying {us(FlyTicks, flyingFrames):F0} µs, stopped and summary {us(StopTicks, StopFrames):F0} µs over {StopFrames} frames");
         Console.WriteLine($"whole run: {runs} runs, {simulated:F0} s of game time in {cpu:F2} s of processor time: {simulated / cpu:F0}× real time");
         DriveTicks = FlyTicks = 0;
         Console.WriteLine($"driving: {drivingBytes / (double)Math.Max(1, drivingFrames):F1} bytes allocated per frame over {drivingFrames} frames");
@@ -61,6 +61,7 @@ public static class WholeRun
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             if (state == gameState.driving) DriveTicks += ticks;
             else if (state == gameState.flying) FlyTicks += ticks;
+            else if (state == gameState.dollStopped) { StopTicks += ticks; StopFrames++; }
             // the frames on which the state changes run one-off work (events, sequences); they are not the steady state
             if (GameManager.Instance.gameState != state) continue;
             if (state == gameState.driving) { driveBytes += used; drive++; if (used == 0) DriveClean++; }

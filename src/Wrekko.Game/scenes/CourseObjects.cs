@@ -235,7 +235,6 @@ public static class CourseObjects
         rb.Drag = 0.1f;
         rb.AngularDrag = 0.2f;
         rb.IsKinematic = true;
-        rb.ContinuousCollision = true;
         var hit = go.AddComponent<ResetPositionAfterRestart>();
         hit.coinsForHit = coins;
         hit.Comunicate = "BOX";

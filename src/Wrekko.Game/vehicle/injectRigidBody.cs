@@ -72,8 +72,6 @@ public sealed class injectRigidBody : Component
         rig.AngularDrag = 0.1f;
         rig.UseGravity = true;
         rig.IsKinematic = false;
-        // a thin piece struck by a car is fast: sweep it so it cannot sink into the road
-        rig.ContinuousCollision = true;
         addedCollider = GameObject.AddComponent<BoxCollider>();
         addedCollider.Size = Vector3.One;
     }
