@@ -67,17 +67,7 @@ public static class MapScene
         toggle.GoProCamera = goPro;
         goPro.SetActive(false);
 
-        // start-line lights: bright in the menu, dimmed by distance once the car leaves
-        var flares = new GameObject[2];
-        for (int i = 0; i < 2; i++)
-        {
-            var f = Prims.Shape(course.Root.Transform, "StartFlare" + i, PrimitiveShape.Sphere, new Vector3(i == 0 ? -5.2f : 5.2f, 2.6f, 3f), new Vector3(0.6f, 0.6f, 0.6f), Color.Hex("#fff3b0"));
-            Prims.Shape(course.Root.Transform, "FlarePole" + i, PrimitiveShape.Cylinder, new Vector3(i == 0 ? -5.2f : 5.2f, 1.2f, 3f), new Vector3(0.15f, 1.2f, 0.15f), Color.Hex("#343a40"));
-            var flare = f.AddComponent<FlareBrightnessDistance>();
-            flare.firstParam = 12f;
-            flare.distanceFrom = camObj.Transform;
-            flares[i] = f;
-        }
+        StartFlares(course.Root.Transform, camObj.Transform);
 
         var dummy = DummyBuilder.Build(car.Seat);
         var flight = dummy.Root.AddComponent<ForceOnStart>();
@@ -107,6 +97,20 @@ public static class MapScene
         var summary = SummaryUi.Build(gm, managers, cam);
         summary.panRagdoll = pan;
         ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary);
+    }
+
+    /// <summary>Start-line lights: bright while the camera is near the start, fading with its distance.</summary>
+    private static void StartFlares(Transform course, Transform camera)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            float x = i == 0 ? -5.2f : 5.2f;
+            var f = Prims.Shape(course, "StartFlare" + i, PrimitiveShape.Sphere, new Vector3(x, 2.6f, 3f), new Vector3(0.6f, 0.6f, 0.6f), Color.Hex("#fff3b0"));
+            Prims.Shape(course, "FlarePole" + i, PrimitiveShape.Cylinder, new Vector3(x, 1.2f, 3f), new Vector3(0.15f, 1.2f, 0.15f), Color.Hex("#343a40"));
+            var flare = f.AddComponent<FlareBrightnessDistance>();
+            flare.firstParam = 12f;
+            flare.distanceFrom = camera;
+        }
     }
 
     private static AudioSource CarSound(GameObject car, string clip, float volume)
