@@ -9,21 +9,16 @@ public sealed class ABVariantWall : Component
 
     public const string ShowWallKey = "SHOW_WALL_ON_FIRST_LEVEL";
 
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is null) return;
-        _gm.Restart += HandleRestart;
-        _gm.gameStateChanged += HandleStateChanged;
+        _session.Attach(HandleRestart, HandleStateChanged);
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is null) return;
-        _gm.Restart -= HandleRestart;
-        _gm.gameStateChanged -= HandleStateChanged;
+        _session.Detach();
     }
 
     private void HandleStateChanged(gameState s)

@@ -19,7 +19,7 @@ public sealed class BirdsParent : Component
 
     public const float ArriveDistance = 4f;
 
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Awake()
     {
@@ -30,17 +30,12 @@ public sealed class BirdsParent : Component
     protected override void Start()
     {
         ragdoll ??= EasySuspension.instance?.ragDollForceOnStart?.rig?.Transform;
-        _gm = GameManager.Instance;
-        if (_gm is null) return;
-        _gm.Restart += HandleRestart;
-        _gm.gameStateChanged += HandleStateChanged;
+        _session.Attach(HandleRestart, HandleStateChanged);
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is null) return;
-        _gm.Restart -= HandleRestart;
-        _gm.gameStateChanged -= HandleStateChanged;
+        _session.Detach();
     }
 
     private void HandleStateChanged(gameState s) { }

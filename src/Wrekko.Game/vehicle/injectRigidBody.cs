@@ -18,7 +18,7 @@ public sealed class injectRigidBody : Component
     public object? meshFilter;
     public bool canBeDestructible = true;
 
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Start()
     {
@@ -30,17 +30,12 @@ public sealed class injectRigidBody : Component
         localPos = Transform.LocalPosition;
         localRot = Transform.LocalEulerAngles;
         StartCoroutine(waitAndUnlock());
-        _gm = GameManager.Instance;
-        if (_gm is null) return;
-        _gm.Restart += HandleRestart;
-        _gm.gameStateChanged += HandleStateChanged;
+        _session.Attach(HandleRestart, HandleStateChanged);
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is null) return;
-        _gm.Restart -= HandleRestart;
-        _gm.gameStateChanged -= HandleStateChanged;
+        _session.Detach();
     }
 
     private System.Collections.IEnumerator waitAndUnlock()
