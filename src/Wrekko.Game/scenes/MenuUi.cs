@@ -59,11 +59,10 @@ public static class MenuUi
         EconomyUi.BuildWallet(canvas, managers);
         var boosts = Ui.Rect("BoostsPanel", canvas, Bottom, new Vector2(0, 250), new Vector2(1000, 300));
         gm.boostsRectTransform = boosts;
-        // the boosts belong to the menu: away while the car drives and the dummy flies
-        var boostsToggle = managers.AddComponent<TurnOnOffBasedOnState>();
-        boostsToggle.objectsToTurnOn = new GameObject?[] { boosts.GameObject };
-        boostsToggle.stateToTurnOff = gameState.driving;
-        boostsToggle.state2TotTurnOff = gameState.flying;
+        // the boosts belong to the menu: away from the drive to the end of the payout
+        var boostsToggle = managers.AddComponent<TurnOnBasedOnState>();
+        boostsToggle.stateToTurnOn = gameState.inMenu;
+        boostsToggle.objectToTurnOn = boosts.GameObject;
         EconomyUi.BuildBoosts(boosts, managers, mapIndex, Store.instance!);
         ArrowUi.Build(canvas, gm);
 
