@@ -167,6 +167,7 @@ public static class SummaryUi
         summary.coinsForVideoTxt = Ui.Label(vt, "Coins", "0", Top, new Vector2(-80, -28), new Vector2(420, 70), 62f, localise: false);
         summary.gemsForVideoTxt = Ui.Label(vt, "Gems", "", Top, new Vector2(250, -59), new Vector2(220, 70), 54f, EconomyUi.Gem, localise: false);
         summary.gemsForVideoTxt.GameObject.SetActive(false);
+        Icon(summary.gemsForVideoTxt.Transform, new Vector2(-60, 0), EconomyUi.Gem, ImageShape.Rounded, 40f);
         summary.GetCoinsForVideoButton = video.GameObject;
         video.GameObject.SetActive(false);
 
@@ -178,6 +179,7 @@ public static class SummaryUi
         summary.coinsForFreeTxt = Ui.Label(big.Transform, "Coins", "0", Top, new Vector2(150, -85), new Vector2(300, 70), 60f, localise: false);
         summary.gemsForFreeTxt = Ui.Label(big.Transform, "Gems", "", Top, new Vector2(150, -40), new Vector2(300, 60), 48f, EconomyUi.Gem, localise: false);
         summary.gemsForFreeTxt.GameObject.SetActive(false);
+        Icon(summary.coinsForFreeTxt.Transform, new Vector2(-120, 0), EconomyUi.Coin, ImageShape.Circle, 44f);
         summary.getCoinsBigVer = big.GameObject;
 
         var small = Ui.Button(free.Transform, "Small", "", Center, new Vector2(0, -10), new Vector2(460, 150), Ui.PanelLight);
@@ -186,8 +188,17 @@ public static class SummaryUi
         summary.coinsForFreeTxt2 = Ui.Label(small.Transform, "Coins", "0", Top, new Vector2(-60, -100), new Vector2(260, 60), 48f, localise: false);
         summary.gemsForFreeSmallTxt = Ui.Label(small.Transform, "Gems", "", Top, new Vector2(140, -100), new Vector2(150, 60), 40f, EconomyUi.Gem, localise: false);
         summary.gemsForFreeSmallTxt.GameObject.SetActive(false);
+        Icon(summary.coinsForFreeTxt2.Transform, new Vector2(-110, 0), EconomyUi.Coin, ImageShape.Circle, 34f);
+        Icon(summary.gemsForFreeSmallTxt.Transform, new Vector2(-45, 0), EconomyUi.Gem, ImageShape.Rounded, 30f);
         summary.getCoinsSmallVer = small.GameObject;
         free.GameObject.SetActive(false);
+    }
+
+    /// <summary>A small coin or gem mark beside an amount (a child of the amount, so it shows and hides with it).</summary>
+    private static void Icon(Transform amount, Vector2 position, Color color, ImageShape shape, float size)
+    {
+        var rt = Ui.Rect("Icon", amount, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
+        Ui.Image(rt, color, shape, raycast: false).CornerRadius = size * 0.25f;
     }
 
     private static CurrencyAnimation Flight(Transform canvas, string name, GameObject? noVideo, GameObject? video, Text? end, Color color, bool gems)
