@@ -447,15 +447,33 @@ public sealed class PhysicsWorld : IDisposable
                 w += (rb.ApplyInverseInertia(rb.PendingTorque) + rb.PendingAngularAcceleration) * dt;
                 rb.ClearPending();
             }
-            if (rb.Drag > 0f) v *= 1f / (1f + rb.Drag * dt);
-            if (rb.AngularDrag > 0f) w *= 1f / (1f + rb.AngularDrag * dt);
+            SetDamping(rb, body, dt);
             float maxW = rb.MaxAngularVelocity;
             float w2 = w.LengthSquared();
-            if (w2 > maxW * maxW) w *= maxW / MathF.Sqrt(w2);
+            bool capped = w2 > maxW * maxW;
+            // nothing to add: Jitter applies the drag itself, and a body left alone can fall asleep
+            // (writing its velocity every step, however small, would keep waking it)
+            if (!pending && !capped) continue;
+            if (capped) w *= maxW / MathF.Sqrt(w2);
             body.Velocity = J(v);
             body.AngularVelocity = J(w);
         }
     }
+
+    /// <summary>
+    /// Engine-style drag (v ← v / (1 + drag·dt) each step) as Jitter's damping, which it applies once per step;
+    /// set only when the drag changes.
+    /// </summary>
+    private static void SetDamping(Rigidbody rb, RigidBody body, float dt)
+    {
+        if (rb.AppliedDrag == rb.Drag && rb.AppliedAngularDrag == rb.AngularDrag && rb.AppliedDt == dt) return;
+        rb.AppliedDrag = rb.Drag;
+        rb.AppliedAngularDrag = rb.AngularDrag;
+        rb.AppliedDt = dt;
+        body.Damping = (PerStep(rb.Drag, dt), PerStep(rb.AngularDrag, dt));
+    }
+
+    private static float PerStep(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
 
     private static void PrepareKinematic(Rigidbody rb, RigidBody body, bool moved, float dt)
     {

@@ -21,6 +21,7 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = new(2);
     /// <summary>Where the Jitter body's origin (the centre of mass) sits in the object's frame.</summary>
     internal Vector3 ComLocal;
+    internal float AppliedDrag = -1f, AppliedAngularDrag = -1f, AppliedDt;
     internal bool ShapesDirty, QueuedForRebuild;
     internal int SyncedVersion = -1;
     internal Vector3 SyncedScale = Vector3.One;
@@ -246,7 +247,8 @@ public sealed class Rigidbody : Component
     {
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
-        body.Damping = (0f, 0f); // our own drag replaces Jitter's per-step damping
+        body.Damping = (0f, 0f); // our drag is set on it before the next step
+        AppliedDrag = AppliedAngularDrag = -1f;
         body.EnableCcd = _continuous;
         body.AllowedMotion = AllowedMotion(_constraints);
         if (!_isKinematic)
