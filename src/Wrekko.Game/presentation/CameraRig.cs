@@ -15,7 +15,7 @@ public sealed class CameraRig : Component
     public float follow = 4f;
 
     public static readonly Vector3 ChaseOffset = new(0, 4.2f, -9.5f);
-    public static readonly Vector3 FlightOffset = new(0, 3.6f, -7f);
+    public static readonly Vector3 FlightOffset = new(5.5f, 4.5f, -6.5f);
     private static readonly Vector3[] OutroOffsets =
     {
         new(9f, 3f, 2f), new(-9f, 4f, -2f), new(0f, 12f, -6f), new(5f, 1.2f, 7f), new(-4f, 2f, 8f), new(0f, 6f, 12f),

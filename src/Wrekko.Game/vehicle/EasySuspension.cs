@@ -33,6 +33,8 @@ public sealed class EasySuspension : Component
     public float forceToAngle;
     public int rew1 = 20, rew2 = 40, rew3 = 80;
     public bool canCheckForce = true;
+    /// <summary>Forward tumble given to the dummy as it leaves the car (rad/s).</summary>
+    public float launchSpin = 3f;
 
     /// <summary>The speed grade of a jump (coins, caption key), for the scorer's big-event banner.</summary>
     public static event Action<int, string>? speedGradeEarned;
@@ -168,9 +170,15 @@ public sealed class EasySuspension : Component
         ragDoll?.SetActive(true);
         var launch = new Vector3(-forceToAngle, forceOnRagdoll.Y * forceMulti, forceOnRagdoll.Z * forceMulti);
         if (rig is not null) rig.Velocity = launch;
-        // the whole dummy leaves the seat at the launch speed: a push on the hips alone would be shared out
-        // through the joints and leave the dummy a sixth of it
-        foreach (var rb in rigidbodies) rb.Velocity = launch;
+        // the whole dummy leaves the seat at the launch speed (a push on the hips alone would be shared out through
+        // the joints and leave it a sixth of it), turning head over heels as one body, so it tumbles from the start
+        var spin = new Vector3(launchSpin, Rng.Range(-1f, 1f) * launchSpin * 0.3f, Rng.Range(-1f, 1f) * launchSpin * 0.3f);
+        var centre = rig?.Position ?? Transform.Position;
+        foreach (var rb in rigidbodies)
+        {
+            rb.Velocity = launch + Vector3.Cross(spin, rb.Position - centre);
+            rb.AngularVelocity = spin;
+        }
     }
 
     public (int reward, string caption) SpeedGrade(int hits) =>
