@@ -121,11 +121,11 @@ public sealed class Store : Component
 
     private void ShowCoins(int v)
     {
-        if (playerCoinsTxt is not null) playerCoinsTxt.Value = v.ToString(CultureInfo.InvariantCulture);
+        if (playerCoinsTxt is not null) playerCoinsTxt.Value = IntText.Of(v);
     }
 
     private void ShowGems(int v)
     {
-        if (playerGemsTxt is not null) playerGemsTxt.Value = v.ToString(CultureInfo.InvariantCulture);
+        if (playerGemsTxt is not null) playerGemsTxt.Value = IntText.Of(v);
     }
 }

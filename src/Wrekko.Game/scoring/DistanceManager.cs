@@ -253,7 +253,7 @@ public sealed class DistanceManager : Component
     {
         differentBonuses += x;
         BonusAdded?.Invoke(x, communicate);
-        Banner(communicate, x.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Banner(communicate, IntText.Of(x));
         PlayCoins();
     }
 
@@ -438,7 +438,7 @@ public sealed class DistanceManager : Component
     {
         yield return new WaitForSeconds(1f);
         // already in the bonus line: the banner only shows it
-        Banner("personal_best", rewardBonusForPersonalBest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Banner("personal_best", IntText.Of(rewardBonusForPersonalBest));
         SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.coins);
     }
 

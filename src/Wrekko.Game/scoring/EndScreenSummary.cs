@@ -408,7 +408,7 @@ public sealed class EndScreenSummary : Component
     }
 
     public static string Metres(float m) => DistanceManager.FormatMetres(m);
-    private static string Int(int v) => v.ToString(Inv);
+    private static string Int(int v) => IntText.Of(v);
     private static void SetText(Text? t, string v) { if (t is not null) t.Value = v; }
     private static void Show(Text? t, bool on) => t?.GameObject.SetActive(on);
     private static void Play(AudioSource? s) { if (s is not null) SoundManager.instance?.PlayAudioOneShot(s); }
