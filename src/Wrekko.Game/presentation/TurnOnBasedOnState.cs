@@ -7,20 +7,14 @@ public sealed class TurnOnBasedOnState : Component
 {
     public gameState stateToTurnOn;
     public GameObject? objectToTurnOn;
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is null) return;
-        _gm.gameStateChanged += HandleStateChanged;
-        HandleStateChanged(_gm.gameState);
+        if (_session.Attach(null, HandleStateChanged)) HandleStateChanged(_session.Session!.gameState);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_gm is not null) _gm.gameStateChanged -= HandleStateChanged;
-    }
+    protected override void OnDestroy() => _session.Detach();
 
     private void HandleStateChanged(gameState state) => objectToTurnOn?.SetActive(state == stateToTurnOn);
 }

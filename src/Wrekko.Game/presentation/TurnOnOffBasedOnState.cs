@@ -9,21 +9,15 @@ public sealed class TurnOnOffBasedOnState : Component
     public gameState stateToTurnOff;
     public gameState state2TotTurnOff;
     public float turnOnDelay;
-    private GameManager? _gm;
+    private SessionLink _session;
     private Coroutine? _delayed;
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is null) return;
-        _gm.gameStateChanged += HandleStateChanged;
-        HandleStateChanged(_gm.gameState);
+        if (_session.Attach(null, HandleStateChanged)) HandleStateChanged(_session.Session!.gameState);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_gm is not null) _gm.gameStateChanged -= HandleStateChanged;
-    }
+    protected override void OnDestroy() => _session.Detach();
 
     private void HandleStateChanged(gameState state)
     {
