@@ -7,7 +7,7 @@ namespace Wrekko.Game;
 /// <summary>Text tables by language; a key shows its text in the active language, plain text shows unchanged.</summary>
 /// <remarks>
 /// Tables are content/lang/{code}.json: a JSON object of key → text, plus "_language" with the language's English
-/// name. The language is, in order: <see cref="OverrideLanguage"/> (the command line), the stored "LANGUAGE"
+/// name; a feature's own texts may sit in content/lang/{feature}/{code}.json and are merged in. The language is, in order: <see cref="OverrideLanguage"/> (the command line), the stored "LANGUAGE"
 /// preference, the system locale (LC_ALL, LC_MESSAGES, LANG, then the UI culture), else English.
 /// </remarks>
 public static class Localization
@@ -108,6 +108,8 @@ public static class Localization
                     var table = code is null ? null : ReadTable(file);
                     if (code is not null && table is not null) Tables[code] = table;
                 }
+            if (Directory.Exists(folder))
+                MergeFeatureTables(folder);
             else Log.Warning($"Localisation: no text tables in {folder}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -116,6 +118,22 @@ public static class Localization
         }
         _english = Tables.TryGetValue(DefaultLanguage, out var en) ? en : new(StringComparer.Ordinal);
         Activate(Choose());
+    }
+
+    /// <summary>Each feature keeps its texts in a folder of its own (lang/elements/de.json), so features grow
+    /// their tables without touching one shared file; a key already in a table is kept.</summary>
+    private static void MergeFeatureTables(string folder)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(folder).Order(StringComparer.Ordinal))
+            foreach (var file in Directory.EnumerateFiles(dir, "*.json").Order(StringComparer.Ordinal))
+            {
+                var code = Normalise(Path.GetFileNameWithoutExtension(file));
+                var table = code is null ? null : ReadTable(file);
+                if (code is null || table is null) continue;
+                if (!Tables.TryGetValue(code, out var into)) Tables[code] = into = new(StringComparer.Ordinal);
+                foreach (var (k, v) in table)
+                    if (!into.TryAdd(k, v)) Log.Warning($"Localisation: '{k}' in {file} is already defined; the first text is kept.");
+            }
     }
 
     private static Dictionary<string, string>? ReadTable(string file)

@@ -102,6 +102,18 @@ public class LocalizationTests
             "level_completed", "perfect_dive", "head_bang", "good_speed", "great_speed", "max_speed", "bounced", "skimmed",
         ];
         Assert.Empty(used.Except(en.Keys));
+        // every feature's own tables translate every English key of that feature
+        foreach (var feature in Directory.GetDirectories(dir))
+        {
+            var part = Directory.GetFiles(feature, "*.json").ToDictionary(p => Path.GetFileNameWithoutExtension(p)!,
+                p => JsonDocument.Parse(File.ReadAllText(p)).RootElement.EnumerateObject().ToDictionary(m => m.Name, m => m.Value.GetString()));
+            Assert.Equal(tables.Keys.Order(), part.Keys.Order());
+            foreach (var (code, table) in part)
+            {
+                Assert.Empty(part["en"].Keys.Except(table.Keys));
+                Assert.All(table.Values, v => Assert.False(string.IsNullOrWhiteSpace(v), code));
+            }
+        }
         // the countdown caption is a format with one hole in every language
         Assert.All(tables.Values, t => Assert.Contains("{0}", t["promo_reward_in"]));
     }
@@ -115,5 +127,18 @@ public class LocalizationTests
         using var f = new ServicesFixture();
         UseTables(f, Env(("LANG", "de_DE")));
         Assert.Equal(expected, Localization.Format(key, 3));
+    }
+
+    [Fact]
+    public void A_feature_table_adds_its_texts_and_never_overrides_a_key_defined_before()
+    {
+        using var f = new ServicesFixture();
+        var feature = Path.Combine(f.DataDir, "lang", "shop");
+        Directory.CreateDirectory(feature);
+        File.WriteAllText(Path.Combine(feature, "de.json"), """{"helmet":"HELM","collect":"NICHT"}""");
+        File.WriteAllText(Path.Combine(feature, "en.json"), """{"helmet":"HELMET"}""");
+        UseTables(f, Env(("LANG", "de_DE")));
+        Assert.Equal("HELM", Localization.Get("helmet"));
+        Assert.Equal("EINSAMMELN", Localization.Get("collect"));
     }
 }
