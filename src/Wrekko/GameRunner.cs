@@ -85,9 +85,10 @@ public static class GameRunner
             {
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), out bool paused)) engine.SetPaused(paused);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 engine.Tick(measuring ? HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                // F11 or the timeline's key, both read as the game key this frame
+                if (engine.Input.GetKeyDown(GameKey.FullScreen)) Raylib.ToggleBorderlessWindowed();
                 times?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
             engine.NotifyQuit();
@@ -144,7 +145,7 @@ public static class GameRunner
         engine.Input.ScreenSize = new(o.Width, o.Height);
         SoundBank.EnsureBuilt();
         if (o.Demo) DemoScene.Install(engine);
-        else GameBoot.Install(engine, new GameSettings { RemoteConfigFile = o.RemoteConfigFile, Headless = o.Headless });
+        else GameBoot.Install(engine, new GameSettings { RemoteConfigFile = o.RemoteConfigFile, ServicesUrl = o.ServicesUrl, Headless = o.Headless });
         return engine;
     }
 
