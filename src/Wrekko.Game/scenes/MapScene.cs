@@ -42,6 +42,7 @@ public static class MapScene
         gm.cameraAnimator = camAnimator;
         gm.cameraMain = camObj;
         gm.slowMotionValue = 0.35f;
+        managers.AddComponent<RunLengthLimit>();
 
         Layers.SetCollision(Layers.Car, Layers.Ragdoll, false);
         var course = CourseBuilder.Build(map);
@@ -73,6 +74,8 @@ public static class MapScene
         var flight = dummy.Root.AddComponent<ForceOnStart>();
         flight.rig = dummy.Main;
         flight.poses = dummy.Poses;
+        flight.worldMin = course.WorldMin;
+        flight.worldMax = course.WorldMax;
         rig.dummy = dummy.Main.Transform;
         car.Suspension.ragDoll = dummy.Root;
         car.Suspension.ragDollForceOnStart = flight;
