@@ -127,7 +127,7 @@ public static class GameRunner
         engine.Input.ScreenSize = new(o.Width, o.Height);
         SoundBank.EnsureBuilt();
         if (o.Demo) DemoScene.Install(engine);
-        else GameBoot.Install(engine, new GameSettings { RemoteConfigFile = o.RemoteConfigFile, Headless = o.Headless });
+        else GameBoot.Install(engine, new GameSettings { RemoteConfigFile = o.RemoteConfigFile, ServicesUrl = o.ServicesUrl, Headless = o.Headless });
         return engine;
     }
 
