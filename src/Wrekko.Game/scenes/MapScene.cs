@@ -43,6 +43,7 @@ public static class MapScene
         gm.cameraAnimator = camAnimator;
         gm.cameraMain = camObj;
         gm.slowMotionValue = 0.35f;
+        managers.AddComponent<RunLengthLimit>();
 
         Layers.SetCollision(Layers.Car, Layers.Ragdoll, false);
         var course = CourseBuilder.Build(map);
@@ -75,6 +76,8 @@ public static class MapScene
         var flight = dummy.Root.AddComponent<ForceOnStart>();
         flight.rig = dummy.Main;
         flight.poses = dummy.Poses;
+        flight.worldMin = course.WorldMin;
+        flight.worldMax = course.WorldMax;
         rig.dummy = dummy.Main.Transform;
         mount.dummy = dummy.Main.Transform;
         car.Suspension.ragDoll = dummy.Root;
