@@ -8,6 +8,8 @@ public sealed class GameSettings
     /// <summary>An extra remote-configuration file laid over the shipped and data-folder ones.</summary>
     public string? RemoteConfigFile { get; init; }
     public bool Headless { get; init; }
+    /// <summary>A quality tier for this run only (the command line); null applies the stored one.</summary>
+    public DeviceQuality? Quality { get; init; }
 }
 
 /// <summary>Registers the game's scenes on an engine and loads the first one.</summary>
@@ -18,6 +20,7 @@ public static class GameBoot
     public static void Install(GameEngine engine, GameSettings settings)
     {
         RemoteConfigSources.OverrideFile = settings.RemoteConfigFile;
+        Performance.CommandLineQuality = settings.Quality;
         UIEventSystem.Install(engine);
         engine.Scenes.Register(BootScene, Wrekko.Game.BootScene.Build);
         var maps = MapCatalogue.Maps;
