@@ -10,6 +10,8 @@ public sealed class GameSettings
     public bool Headless { get; init; }
     /// <summary>A quality tier for this run only (the command line); null applies the stored one.</summary>
     public DeviceQuality? Quality { get; init; }
+    /// <summary>Base address of the publisher service; null leaves it to remote configuration.</summary>
+    public string? ServicesUrl { get; init; }
 }
 
 /// <summary>Registers the game's scenes on an engine and loads the first one.</summary>
@@ -21,6 +23,13 @@ public static class GameBoot
     {
         RemoteConfigSources.OverrideFile = settings.RemoteConfigFile;
         Performance.CommandLineQuality = settings.Quality;
+        PublisherServices.Url = settings.ServicesUrl;
+        // the service also serves the remote configuration and takes the analytics lines
+        if (PublisherServices.BaseUri is { } services)
+        {
+            RemoteConfigSources.Url ??= PublisherServices.Combine(services, "remote-config").AbsoluteUri;
+            if (string.IsNullOrWhiteSpace(HouseAdSettings.CollectorUrl)) HouseAdSettings.CollectorUrl = PublisherServices.Combine(services, "analytics").AbsoluteUri;
+        }
         UIEventSystem.Install(engine);
         engine.Scenes.Register(BootScene, Wrekko.Game.BootScene.Build);
         var maps = MapCatalogue.Maps;

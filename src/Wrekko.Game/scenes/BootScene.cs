@@ -10,6 +10,7 @@ public static class BootScene
     {
         var services = new GameObject("Services");
         services.AddComponent<FirebaseRemoteConfig>();
+        services.AddComponent<TimeManager>();
         services.AddComponent<NotificationCenter>();
         var maps = services.AddComponent<MapManager>();
         var defs = MapCatalogue.Maps;
