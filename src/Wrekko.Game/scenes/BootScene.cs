@@ -12,6 +12,8 @@ public static class BootScene
         services.AddComponent<FirebaseRemoteConfig>();
         services.AddComponent<TimeManager>();
         services.AddComponent<NotificationCenter>();
+        var elements = services.AddComponent<ElementManager>();
+        elements.elements = ElementCatalogue.Place(new GameObject("Elements", services.Transform).Transform, ElementCatalogue.Read());
         var maps = services.AddComponent<MapManager>();
         var defs = MapCatalogue.Maps;
         maps.mapsToLoad = MapCatalogue.SceneNames;
