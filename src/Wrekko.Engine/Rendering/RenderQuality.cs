@@ -9,8 +9,10 @@ namespace Wrekko.Engine;
 public sealed class RenderQuality
 {
     public const int MinLevel = 0, MaxLevel = 5;
-    /// <summary>The level an engine starts at before the game asks for one.</summary>
-    public const int DefaultLevel = 3;
+    /// <summary>The level an engine starts at before the game asks for one: nothing held back.</summary>
+    public const int DefaultLevel = MaxLevel;
+    /// <summary>The middle of the ladder, where the medium tier draws.</summary>
+    public const int MediumLevel = 3;
 
     private float _fog = 1f, _particles = 1f, _scale = 1f;
     private int _fps = 60;

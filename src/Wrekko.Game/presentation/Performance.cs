@@ -100,7 +100,7 @@ public sealed class Performance : Component
                 SetActive(objectsToDeactivateOnLowDevices, true);
                 SetActive(objectsToDeactivateOnMediumDevices, false);
                 highQualityOff?.SetActive(true);
-                quality.SetLevel(RenderQuality.DefaultLevel);
+                quality.SetLevel(RenderQuality.MediumLevel);
                 foreach (var m in materialsList) Give(m, m.MediumShader);
                 quality.TargetFrameRate = 30;
                 break;

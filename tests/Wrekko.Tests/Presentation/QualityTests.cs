@@ -84,7 +84,7 @@ public class QualityTests
         Assert.False(p.directionalLight.CastShadows);
         Assert.True(All(p.objectsToDeactivateOnLowDevices, true) && All(p.objectsToDeactivateOnMediumDevices, false));
         Assert.Equal("asphalt", road.Texture);
-        Assert.Equal((RenderQuality.DefaultLevel, 30, ShadowMode.Blob), (q.Level, q.TargetFrameRate, q.ShadowsFor(Light.Main)));
+        Assert.Equal((RenderQuality.MediumLevel, 30, ShadowMode.Blob), (q.Level, q.TargetFrameRate, q.ShadowsFor(Light.Main)));
 
         // high after medium gets its shadows back
         p.SetPerformance(DeviceQuality.high);
