@@ -10,6 +10,8 @@ public sealed class GameSettings
     public bool Headless { get; init; }
     /// <summary>The courses to play; the shipped ones when not set.</summary>
     public MapCatalogue? Maps { get; init; }
+    /// <summary>Base address of the publisher service; null leaves it to remote configuration.</summary>
+    public string? ServicesUrl { get; init; }
 }
 
 /// <summary>Registers the game's scenes on an engine and loads the first one.</summary>
@@ -20,6 +22,13 @@ public static class GameBoot
     public static void Install(GameEngine engine, GameSettings settings)
     {
         RemoteConfigSources.OverrideFile = settings.RemoteConfigFile;
+        PublisherServices.Url = settings.ServicesUrl;
+        // the service also serves the remote configuration and takes the analytics lines
+        if (PublisherServices.BaseUri is { } services)
+        {
+            RemoteConfigSources.Url ??= PublisherServices.Combine(services, "remote-config").AbsoluteUri;
+            if (string.IsNullOrWhiteSpace(HouseAdSettings.CollectorUrl)) HouseAdSettings.CollectorUrl = PublisherServices.Combine(services, "analytics").AbsoluteUri;
+        }
         UIEventSystem.Install(engine);
         // read every course before anything is built, so a broken file stops here with its name and field
         var catalogue = settings.Maps ?? MapCatalogue.Shipped;
