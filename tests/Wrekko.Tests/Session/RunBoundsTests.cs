@@ -72,3 +72,21 @@ public class RunBoundsTests
         Assert.True(EndScreenSummary.instance!.failure!.ActiveInHierarchy, "a stuck drive shows the failed-run summary");
     }
 }
+
+public class BotAcrossMapsTests
+{
+    [Fact]
+    public void The_bot_takes_the_next_level_popup_and_plays_every_map_in_order()
+    {
+        using var g = new GameFixture(7).ToMenu();
+        var bot = PlayerBot.Install(g.Engine, 4, null);
+        g.Host.RunUntil(() => g.Engine.QuitRequested, 60 * 60 * 4 * 40);
+
+        var maps = bot.Report.Runs.Select(r => r.Map).ToList();
+        Assert.Equal(4, maps.Count);
+        // each map is left as soon as it is passed, so the maps come in their order, none skipped
+        Assert.Equal(MapCatalogue.SceneNames, maps.Distinct());
+        Assert.Equal(maps.OrderBy(m => Array.IndexOf(MapCatalogue.SceneNames, m)), maps);
+        Assert.All(bot.Report.Runs.Take(MapCatalogue.Maps.Length - 1), r => Assert.Equal("won", r.Result));
+    }
+}
