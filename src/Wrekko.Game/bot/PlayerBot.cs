@@ -20,6 +20,8 @@ public sealed class PlayerBot : Component, IInputSource
     public float arrowSpread = 0.2f;
     /// <summary>How the payout is collected.</summary>
     public BotCollect collect = BotCollect.Free;
+    /// <summary>Replays the current map instead of going on when a map is passed.</summary>
+    public bool stayOnMap;
 
     public RunReport Report { get; } = new();
     public IInputSource? inner;
@@ -218,7 +220,7 @@ public sealed class PlayerBot : Component, IInputSource
             var close = Find<OpenOrCloseNextLevelPopup>(c => !c.opening);
             if (close is not null) close.OpenOrClose();
             else { ui.HidePanel(ui.nextLvlPopup); ui.ShowPanel(ui.menuAnim); }
-            _goToNextMap = true;
+            _goToNextMap = !stayOnMap;
             return true;
         }
         if (!_goToNextMap) return false;

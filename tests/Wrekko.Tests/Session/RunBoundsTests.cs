@@ -7,19 +7,22 @@ namespace Wrekko.Tests.Session;
 public class RunBoundsTests
 {
     [Fact]
-    public void Sixty_runs_buying_the_cheapest_boost_each_time_all_end_on_the_field()
+    public void Sixty_runs_on_one_map_buying_the_cheapest_boost_each_time_all_end_on_the_field()
     {
         // the strong boosts of many runs once threw the dummy over the end wall and off the world, for good
         var prefs = new MemoryPreferences();
         using var g = new GameFixture(7, prefs).ToMenu();
         var bot = PlayerBot.Install(g.Engine, 60, null);
+        bot.stayOnMap = true;
         g.Host.RunUntil(() => g.Engine.QuitRequested, 60 * 60 * 25 * 60);
 
         var runs = bot.Report.Runs;
         Assert.Equal(60, runs.Count);
-        float fieldEnd = CourseBuilder.FieldStartZ + MapCatalogue.Maps[0].CourseLength + 18f - CourseBuilder.RampEndZ;
         foreach (var r in runs)
         {
+            var map = MapCatalogue.Maps.Single(m => m.SceneName == r.Map);
+            // the world ends behind the catch net; one frame of flight may carry the dummy a little past it
+            float fieldEnd = CourseBuilder.FieldStartZ + map.CourseLength + 42f + 2f - CourseBuilder.RampEndZ;
             Assert.Equal("inMenu", r.States[^1].State);
             var flight = r.States.Where(s => s.State is "flying" or "dollStopped").Select(s => s.Time).ToArray();
             Assert.True(flight.Length == 2 && flight[1] - flight[0] <= ForceOnStart.MaxFlightSeconds + 0.1f, $"run {r.Index}: flight {string.Join("..", flight)}");
@@ -27,7 +30,8 @@ public class RunBoundsTests
         }
         // the boosts did grow strong: the last runs reach the far end of the field
         Assert.True(prefs.GetInt(nameof(BoostType.carSpeed), 1) >= 15, "the bot never bought many speed levels");
-        Assert.True(runs.TakeLast(10).Max(r => r.Distance) > MapCatalogue.Maps[0].CourseLength * 0.9f);
+        var last = MapCatalogue.Maps.Single(m => m.SceneName == runs[^1].Map);
+        Assert.True(runs.TakeLast(10).Max(r => r.Distance) > last.CourseLength * 0.9f, "the last runs never reached the far end");
     }
 
     public enum Loss { BelowTheWorld, PastTheField, NoGravity }
