@@ -107,6 +107,10 @@ public static class MapScene
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
         var summary = SummaryUi.Build(gm, managers, cam);
         summary.panRagdoll = pan;
+        var recorder = managers.AddComponent<FlightRecorder>();
+        recorder.bones = Array.ConvertAll(dummy.Bodies, b => b.Transform);
+        recorder.Allocate();
+        if (managers.GetComponent<ReplayPlayer>() is { } replay) { replay.recorder = recorder; replay.rig = rig; }
         ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform);
     }
 
