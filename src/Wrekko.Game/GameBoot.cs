@@ -8,6 +8,8 @@ public sealed class GameSettings
     /// <summary>An extra remote-configuration file laid over the shipped and data-folder ones.</summary>
     public string? RemoteConfigFile { get; init; }
     public bool Headless { get; init; }
+    /// <summary>A quality tier for this run only (the command line); null applies the stored one.</summary>
+    public DeviceQuality? Quality { get; init; }
     /// <summary>The courses to play; the shipped ones when not set.</summary>
     public MapCatalogue? Maps { get; init; }
     /// <summary>Base address of the publisher service; null leaves it to remote configuration.</summary>
@@ -22,6 +24,7 @@ public static class GameBoot
     public static void Install(GameEngine engine, GameSettings settings)
     {
         RemoteConfigSources.OverrideFile = settings.RemoteConfigFile;
+        Performance.CommandLineQuality = settings.Quality;
         PublisherServices.Url = settings.ServicesUrl;
         // the service also serves the remote configuration and takes the analytics lines
         if (PublisherServices.BaseUri is { } services)

@@ -14,4 +14,7 @@ public static class RenderSettings
     public static float FogEnd { get => L.FogEnd; set => L.FogEnd = value; }
 
     public static void Reset() => GameEngine.Current?.Rendering.Look.Reset();
+
+    /// <summary>The running engine's quality settings (a fresh default set when no engine runs).</summary>
+    public static RenderQuality Quality => GameEngine.Current?.Quality ?? new RenderQuality();
 }

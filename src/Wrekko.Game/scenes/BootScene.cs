@@ -11,6 +11,7 @@ public static class BootScene
         var services = new GameObject("Services");
         services.AddComponent<FirebaseRemoteConfig>();
         services.AddComponent<TimeManager>();
+        services.AddComponent<NotificationCenter>();
         var elements = services.AddComponent<ElementManager>();
         elements.elements = ElementCatalogue.Place(new GameObject("Elements", services.Transform).Transform, ElementCatalogue.Read());
         var maps = services.AddComponent<MapManager>();

@@ -17,7 +17,8 @@ public static class MapScene
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 1.05f;
+        var sunLight = sun.AddComponent<Light>();
+        sunLight.Intensity = 1.05f;
 
         // the rig moves and aims; the camera under it only shakes
         var rigObj = new GameObject("CameraRig");
@@ -48,6 +49,7 @@ public static class MapScene
         Layers.SetCollision(Layers.Car, Layers.Ragdoll, false);
         var course = CourseBuilder.Build(map);
         CourseObjects.Build(map, mapIndex, course.Root.Transform);
+        var performance = BuildQuality(managers, sunLight, course.Root.Transform, map);
         new GameObject("Skidmarks").AddComponent<Skidmarks>();
         var car = CarBuilder.Build(course.StartMark, mapIndex);
         gm.rearWheelDrive = car.Drive;
@@ -98,6 +100,7 @@ public static class MapScene
         pan.speed = 6f;
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
+        SettingsUi.Build(ui, sound, vibration, performance);
         PublisherUi.Build(managers);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
@@ -105,6 +108,23 @@ public static class MapScene
         var summary = SummaryUi.Build(gm, managers, cam);
         summary.panRagdoll = pan;
         ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary);
+    }
+
+    /// <summary>The quality tier's scene values: the sun, the optional scenery and the surfaces that go plain on low.</summary>
+    private static Performance BuildQuality(GameObject managers, Light sun, Transform course, MapDefinition map)
+    {
+        var detail = SceneryDetail.Build(course, map);
+        var performance = managers.AddComponent<Performance>();
+        performance.directionalLight = sun;
+        performance.objectsToDeactivateOnMediumDevices = detail.OffOnMedium;
+        performance.objectsToDeactivateOnLowDevices = detail.OffOnLow;
+        var surfaces = new List<MaterialList>();
+        foreach (var name in new[] { "Road", "Ramp", "KerbLeft", "KerbRight", "EndWall" })
+            if (course.Find(name)?.GameObject.GetComponent<MeshRenderer>() is { } r)
+                surfaces.Add(new MaterialList(r, r.Texture ?? "", r.Texture ?? "", ""));
+        performance.materialsList = surfaces.ToArray();
+        managers.AddComponent<HUDFPS>();
+        return performance;
     }
 
     /// <summary>Start-line lights: bright while the camera is near the start, fading with its distance.</summary>

@@ -35,6 +35,7 @@ public static class ArgumentParser
     private static readonly Option<int?> Runs = new("--runs") { Description = "quit after the bot has played N runs", HelpName = "N" };
     private static readonly Option<string?> Report = new("--report") { Description = "write the bot's run report (JSON) here", HelpName = "FILE" };
     private static readonly Option<string?> Collect = new("--bot-collect") { Description = "how the bot collects: free, video, cancel, fail or rotate", HelpName = "HOW" };
+    private static readonly Option<string?> Quality = new("--quality") { Description = "quality tier for this run: low, medium or high", HelpName = "TIER" };
     private static readonly Option<bool> Demo = new("--demo") { Hidden = true };
 
     private static readonly RootCommand Root = BuildRoot();
@@ -44,7 +45,7 @@ public static class ArgumentParser
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Wrekko: drive, launch, tumble.");
-        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Demo })
+        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Quality, Demo })
             root.Add(o);
         return root;
     }
@@ -93,6 +94,7 @@ public static class ArgumentParser
             Runs = r.GetValue(Runs),
             ReportFile = r.GetValue(Report),
             BotCollect = r.GetValue(Collect),
+            Quality = r.GetValue(Quality),
             Demo = r.GetValue(Demo),
         };
         if (r.GetValue(ShotsAt) is string shots)
@@ -150,6 +152,7 @@ public static class ArgumentParser
             if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return $"--report folder does not exist: {dir}";
             if (Directory.Exists(o.ReportFile)) return $"--report is a folder: {o.ReportFile}";
         }
+        if (o.Quality is not null && RunOptions.ParseQuality(o.Quality) is null) return $"--quality must be low, medium or high (got {o.Quality})";
         if (o.RemoteConfigFile is not null && !File.Exists(o.RemoteConfigFile)) return $"--remote-config file not found: {o.RemoteConfigFile}";
         if (o.InputFile is not null && !File.Exists(o.InputFile)) return $"--input file not found: {o.InputFile}";
         if (o.DataDirectory is not null)

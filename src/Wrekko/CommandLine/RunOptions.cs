@@ -35,6 +35,17 @@ public sealed record RunOptions
     /// <summary>How the bot collects a payout: free, video, cancel, fail or rotate.</summary>
     public string? BotCollect { get; init; }
 
+    /// <summary>The quality tier for this run only: low, medium or high.</summary>
+    public string? Quality { get; init; }
+
+    public static Wrekko.Game.DeviceQuality? ParseQuality(string text) => text switch
+    {
+        "low" => Wrekko.Game.DeviceQuality.low,
+        "medium" => Wrekko.Game.DeviceQuality.medium,
+        "high" => Wrekko.Game.DeviceQuality.high,
+        _ => null,
+    };
+
     public static Wrekko.Game.BotCollect? ParseCollect(string text) => text switch
     {
         "free" => Wrekko.Game.BotCollect.Free,
