@@ -15,8 +15,8 @@ public sealed record RunOptions
     /// <summary>1-based frame whose picture is saved; defaults to the last frame.</summary>
     public int? ScreenshotFrame { get; init; }
     public string? InputFile { get; init; }
-    /// <summary>The input timeline's text, read while checking the arguments.</summary>
-    public string? InputText { get; init; }
+    /// <summary>The input timeline, read and parsed once while checking the arguments.</summary>
+    public Wrekko.Engine.InputTimeline? Timeline { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool FullScreen { get; init; }
