@@ -28,5 +28,6 @@ public static class GameBoot
             engine.Scenes.Register(map.SceneName, () => MapScene.Build(map, index));
         }
         engine.Scenes.LoadNow(BootScene);
+        SaveStatusNotice.Install(engine);
     }
 }

@@ -111,7 +111,7 @@ public static class GameRunner
             // the game still runs; nothing it sets this session survives it
             Log.Error($"{e.Message.TrimEnd('.')}; progress will not be saved this session");
             dataDir = null;
-            prefs = new MemoryPreferences();
+            prefs = SqlitePreferences.MemoryOnlyStore();
         }
         var engine = new GameEngine(new EngineOptions
         {
