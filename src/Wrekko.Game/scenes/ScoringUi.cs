@@ -17,11 +17,12 @@ public static class ScoringUi
         dm.mainCamera = camera;
         dm.mapTargetDistance = (int)map.Target;
         dm.milestones = new[] { (int)(map.Target * 0.5f), (int)map.Target, (int)(map.Target * 1.5f) };
-        dm.bronzeRew = 50 + mapIndex * 25;
-        dm.silverRew = 100 + mapIndex * 50;
-        dm.goldRew = 200 + mapIndex * 100;
-        dm.rewardBonusForBeatHighscore = 100 + mapIndex * 50;
-        dm.rewardBonusForPersonalBest = 50 + mapIndex * 25;
+        var tuning = map.Tuning;
+        dm.bronzeRew = tuning.BronzeReward;
+        dm.silverRew = tuning.SilverReward;
+        dm.goldRew = tuning.GoldReward;
+        dm.rewardBonusForBeatHighscore = tuning.BeatHighscoreBonus;
+        dm.rewardBonusForPersonalBest = tuning.PersonalBestBonus;
 
         // live distance, under the wallet bar; shown while the dummy flies and settles
         var readout = Ui.Rect("DistanceReadout", canvas, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(520, 120));
