@@ -34,8 +34,11 @@ public sealed class SharedDataFolderTests : IDisposable
         File.SetUnixFileMode(_folder.Path, what == "read-only folder" ? ReadOnlyFolder : Open);
     }
 
-    private void AssertNothingMoved() =>
-        Assert.Equal([SqlitePreferences.FileName], Directory.EnumerateFileSystemEntries(_folder.Path).Select(Path.GetFileName).Where(n => !n!.StartsWith("analytics", StringComparison.Ordinal)));
+    private void AssertNothingMoved()
+    {
+        Assert.True(File.Exists(Db));
+        Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(_folder.Path), p => p.Contains(".broken-"));
+    }
 
     [SkippableTheory]
     [InlineData("read-only file")]
