@@ -21,6 +21,8 @@ public static class CourseBuilder
         public required float GateZ;
         public required GameObject Water;
         public required GameObject WaterVolume;
+        /// <summary>The box a flying dummy stays in: below the ground or past the end of the field is out.</summary>
+        public required Vector3 WorldMin, WorldMax;
     }
 
     public static Course Build(MapDefinition map)
@@ -38,6 +40,14 @@ public static class CourseBuilder
         Prims.SolidBox(t, "Ground", new Vector3(0, -2f, end * 0.5f + 20f), new Vector3(160f, 4f, end + 160f), map.Ground, Layers.Ground, material: grass);
         // a hay-bale wall at the far end stops whatever rolls that far
         Prims.SolidBox(t, "EndWall", new Vector3(0, 1.2f, end + 12f), new Vector3(160f, 2.4f, 2f), Color.Hex("#e9c46a"), Layers.Default, texture: "stripes");
+        // a catch net over the wall, far higher than the strongest launch flies: the dummy drops back onto the field
+        for (int s = -1; s <= 1; s += 2)
+            Prims.Box(t, s < 0 ? "NetPostLeft" : "NetPostRight", new Vector3(s * 22f, 12f, end + 11f), new Vector3(0.6f, 24f, 0.6f), Color.Hex("#495057"));
+        Prims.Box(t, "Net", new Vector3(0, 13.2f, end + 11f), new Vector3(44f, 21.6f, 0.1f), new Color(1f, 1f, 1f, 0.35f), texture: "checker");
+        var net = new GameObject("CatchNet", t) { Layer = Layers.Default };
+        net.Transform.LocalPosition = new Vector3(0, 400f, end + 14f);
+        net.Transform.LocalScale = new Vector3(160f, 800f, 6f);
+        net.AddComponent<BoxCollider>().Size = Vector3.One;
         Prims.SolidBox(t, "Road", new Vector3(0, 0.02f, RoadLength * 0.5f - 10f), new Vector3(RoadHalfWidth * 2f, 0.04f, RoadLength), map.Road, Layers.Ground, texture: "asphalt", material: asphalt);
         for (int i = 0; i < 10; i++)
             Prims.Box(t, "RoadMark" + i, new Vector3(0, 0.05f, -6f + i * 6.5f), new Vector3(0.25f, 0.02f, 2.4f), Color.White);
@@ -88,7 +98,11 @@ public static class CourseBuilder
 
         var start = new GameObject("StartMark", t);
         start.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        return new Course { Root = root, StartMark = start.Transform, GateZ = gateZ, Water = waterSurface, WaterVolume = splash };
+        return new Course
+        {
+            Root = root, StartMark = start.Transform, GateZ = gateZ, Water = waterSurface, WaterVolume = splash,
+            WorldMin = new Vector3(-80f, -8f, -60f), WorldMax = new Vector3(80f, float.PositiveInfinity, end + 18f),
+        };
     }
 
     private static void BuildRamp(Transform t, MapDefinition map)

@@ -30,7 +30,8 @@ public static class MapScene
         cam.ClearColor = map.SkyHorizon;
         cam.FarClip = map.CourseLength * 3f + 200f;
         var listener = camObj.AddComponent<AudioListener>();
-        camObj.AddComponent<CameraShaker>().anim = rig;
+        // the shake pauses the camera's animator, never the rig: a frozen rig would lose the flying dummy
+        camObj.AddComponent<CameraShaker>().anim = camAnimator;
 
         var managers = new GameObject("Managers");
         var ui = managers.AddComponent<UIAnimationsManager>();
@@ -42,6 +43,7 @@ public static class MapScene
         gm.cameraAnimator = camAnimator;
         gm.cameraMain = camObj;
         gm.slowMotionValue = 0.35f;
+        managers.AddComponent<RunLengthLimit>();
 
         Layers.SetCollision(Layers.Car, Layers.Ragdoll, false);
         var course = CourseBuilder.Build(map);
@@ -55,8 +57,9 @@ public static class MapScene
 
         // the action camera rides on the car's bonnet; the camera button swaps it with the main one
         var goPro = new GameObject("ActionCamera", car.Root.Transform);
-        goPro.Transform.LocalPosition = new Vector3(0, 1.9f, -1.2f);
-        goPro.Transform.LocalRotation = MathUtil.Euler(8f, 0, 0);
+        var mount = goPro.AddComponent<ActionCamera>();
+        goPro.Transform.LocalPosition = mount.bonnetPosition;
+        goPro.Transform.LocalRotation = MathUtil.Euler(mount.bonnetEuler);
         var goProCam = goPro.AddComponent<Camera>();
         goProCam.FieldOfView = 75f;
         goProCam.Depth = 1f;
@@ -73,7 +76,10 @@ public static class MapScene
         var flight = dummy.Root.AddComponent<ForceOnStart>();
         flight.rig = dummy.Main;
         flight.poses = dummy.Poses;
+        flight.worldMin = course.WorldMin;
+        flight.worldMax = course.WorldMax;
         rig.dummy = dummy.Main.Transform;
+        mount.dummy = dummy.Main.Transform;
         car.Suspension.ragDoll = dummy.Root;
         car.Suspension.ragDollForceOnStart = flight;
         car.Suspension.transformsInRagdoll = dummy.Bones;
@@ -91,6 +97,7 @@ public static class MapScene
         pan.speed = 6f;
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive);
+        PublisherUi.Build(managers);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)

@@ -22,8 +22,11 @@ public static class ArgumentParser
     private static readonly Option<int> Seed = new("--seed") { Description = "random seed", HelpName = "S" };
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "folder for progress and settings", HelpName = "DIR" };
     private static readonly Option<string?> RemoteConfig = new("--remote-config") { Description = "remote configuration file laid over the shipped one", HelpName = "FILE" };
+    private static readonly Option<string?> Services = new("--services") { Description = "address of the publisher service (http or https)", HelpName = "URL" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "write a PNG of the window", HelpName = "FILE" };
     private static readonly Option<int?> ScreenshotAt = new("--screenshot-at") { Description = "frame of the screenshot (default: the last)", HelpName = "FRAME" };
+    private static readonly Option<string?> ShotsAt = new("--shots-at") { Description = "frames of several screenshots, e.g. 120,300 (FILE-120.png, …)", HelpName = "F1,F2" };
+    private static readonly Option<string?> FrameReport = new("--frame-report") { Description = "uncapped frames on a fixed 1/60 s step; write frame-time mean and p99 (JSON) here", HelpName = "FILE" };
     private static readonly Option<string?> Input = new("--input") { Description = "play an input timeline", HelpName = "FILE" };
     private static readonly Option<int?> Width = new("--width") { Description = $"window width ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
     private static readonly Option<int?> Height = new("--height") { Description = $"window height ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
@@ -41,7 +44,7 @@ public static class ArgumentParser
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Wrekko: drive, launch, tumble.");
-        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Screenshot, ScreenshotAt, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Demo })
+        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Demo })
             root.Add(o);
         return root;
     }
@@ -78,8 +81,10 @@ public static class ArgumentParser
             Seed = r.GetValue(Seed),
             DataDirectory = r.GetValue(DataDir),
             RemoteConfigFile = r.GetValue(RemoteConfig),
+            ServicesUrl = r.GetValue(Services),
             ScreenshotFile = r.GetValue(Screenshot),
             ScreenshotFrame = r.GetValue(ScreenshotAt),
+            FrameReportFile = r.GetValue(FrameReport),
             InputFile = r.GetValue(Input),
             Width = r.GetValue(Width) ?? RunOptions.DefaultWidth,
             Height = r.GetValue(Height) ?? RunOptions.DefaultHeight,
@@ -90,6 +95,12 @@ public static class ArgumentParser
             BotCollect = r.GetValue(Collect),
             Demo = r.GetValue(Demo),
         };
+        if (r.GetValue(ShotsAt) is string shots)
+        {
+            var frames = ParseFrames(shots);
+            if (frames is null) return Fail($"--shots-at must be frame numbers of at least 1 separated by commas (got {shots})");
+            o = o with { ShotFrames = frames };
+        }
         var error = Check(o);
         if (error is not null) return Fail(error);
         if (o.InputFile is not null)
@@ -106,13 +117,25 @@ public static class ArgumentParser
         if (o.Frames is < 1) return $"--frames must be at least 1 (got {o.Frames})";
         if (o.Width is < RunOptions.MinSize or > RunOptions.MaxSize) return $"--width must be {RunOptions.MinSize}..{RunOptions.MaxSize} (got {o.Width})";
         if (o.Height is < RunOptions.MinSize or > RunOptions.MaxSize) return $"--height must be {RunOptions.MinSize}..{RunOptions.MaxSize} (got {o.Height})";
+        if (o.ServicesUrl is not null && !Wrekko.Game.ServiceHttp.TryParse(o.ServicesUrl, out _)) return $"--services must be an http or https address (got {o.ServicesUrl})";
         if (o.ScreenshotFrame is not null && o.ScreenshotFile is null) return "--screenshot-at needs --screenshot";
+        if (o.ShotFrames.Length > 0 && o.ScreenshotFile is null) return "--shots-at needs --screenshot";
+        if (o.ShotFrames.Length > 0 && o.ScreenshotFrame is not null) return "--shots-at and --screenshot-at cannot be used together";
+        if (o.FrameReportFile is not null)
+        {
+            if (o.Headless) return "--frame-report measures the window; it cannot be used with --headless";
+            if (o.Frames is null) return "--frame-report needs --frames";
+            var dir = Path.GetDirectoryName(Path.GetFullPath(o.FrameReportFile));
+            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return $"--frame-report folder does not exist: {dir}";
+        }
         if (o.ScreenshotFile is not null)
         {
             if (o.Headless) return "--screenshot needs a window; it cannot be used with --headless";
             if (o.ScreenshotFrame is < 1) return $"--screenshot-at must be at least 1 (got {o.ScreenshotFrame})";
-            if (o.ScreenshotFrame is null && o.Frames is null) return "--screenshot needs --screenshot-at or --frames (there is no last frame otherwise)";
+            if (o.ScreenshotFrame is null && o.Frames is null && o.ShotFrames.Length == 0) return "--screenshot needs --screenshot-at or --frames (there is no last frame otherwise)";
             if (o.ScreenshotFrame > o.Frames) return $"--screenshot-at {o.ScreenshotFrame} is after the last frame ({o.Frames})";
+            foreach (var f in o.ShotFrames)
+                if (f > o.Frames) return $"--shots-at {f} is after the last frame ({o.Frames})";
             if (!o.ScreenshotFile.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot file must end in .png: {o.ScreenshotFile}";
             var dir = Path.GetDirectoryName(Path.GetFullPath(o.ScreenshotFile));
             if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return $"--screenshot folder does not exist: {dir}";
@@ -135,6 +158,18 @@ public static class ArgumentParser
             if (File.Exists(o.DataDirectory)) return $"--data-dir is a file, not a folder: {o.DataDirectory}";
         }
         return null;
+    }
+
+    private static int[]? ParseFrames(string text)
+    {
+        var parts = text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        var frames = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out frames[i]) || frames[i] < 1)
+                return null;
+        Array.Sort(frames);
+        return frames;
     }
 
     private static (string? Text, string? Error) ReadTimeline(string file)

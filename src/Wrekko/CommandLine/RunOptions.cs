@@ -11,9 +11,15 @@ public sealed record RunOptions
     public int Seed { get; init; }
     public string? DataDirectory { get; init; }
     public string? RemoteConfigFile { get; init; }
+    /// <summary>Base address of the publisher service (remote configuration, campaigns, impressions, analytics).</summary>
+    public string? ServicesUrl { get; init; }
     public string? ScreenshotFile { get; init; }
     /// <summary>1-based frame whose picture is saved; defaults to the last frame.</summary>
     public int? ScreenshotFrame { get; init; }
+    /// <summary>Frames (1-based, sorted) of a screenshot series; each goes to the file's name with "-FRAME" added.</summary>
+    public int[] ShotFrames { get; init; } = [];
+    /// <summary>Where a frame-time measurement goes; frames are then uncapped and the engine steps a fixed 1/60 s.</summary>
+    public string? FrameReportFile { get; init; }
     public string? InputFile { get; init; }
     /// <summary>The input timeline's text, read while checking the arguments.</summary>
     public string? InputText { get; init; }
@@ -42,5 +48,9 @@ public sealed record RunOptions
     public bool Demo { get; init; }
 
     /// <summary>The frame (1-based) at which the screenshot is taken, when one is asked for.</summary>
-    public int? EffectiveScreenshotFrame => ScreenshotFile is null ? null : ScreenshotFrame ?? Frames;
+    public int? EffectiveScreenshotFrame => ScreenshotFile is null || ShotFrames.Length > 0 ? null : ScreenshotFrame ?? Frames;
+
+    /// <summary>The file of a series' shot at a frame: "a/b.png" at 120 is "a/b-120.png".</summary>
+    public static string ShotFile(string file, int frame) =>
+        Path.Combine(Path.GetDirectoryName(file) ?? "", $"{Path.GetFileNameWithoutExtension(file)}-{frame}{Path.GetExtension(file)}");
 }
