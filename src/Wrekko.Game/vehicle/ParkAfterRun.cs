@@ -3,23 +3,23 @@ using Wrekko.Engine;
 namespace Wrekko.Game;
 
 /// <summary>
-/// Once the dummy has stopped the run is decided: the car brakes to a halt and is parked (held still, out of the
-/// physics step) until the next run starts, instead of coasting on at speed through the summary.
+/// Once the dummy has stopped the run is decided: the car brakes to a halt and is parked (asleep, its wheels at
+/// rest) until the next run, instead of coasting on at speed through the summary and keeping the physics busy.
 /// </summary>
 public sealed class ParkAfterRun : Component
 {
     public Rigidbody? body;
     public WheelCollider[] wheels = System.Array.Empty<WheelCollider>();
-    /// <summary>Brake torque per wheel while parking (N·m).</summary>
-    public float brakeTorque = 6000f;
-    /// <summary>Speed (m/s) under which the braking car is held still.</summary>
-    public float parkBelow = 0.5f;
+    /// <summary>Brake torque per wheel while parking (N·m): about 0.7 g on the 1.2 t car, firm but no nose-dive.</summary>
+    public float brakeTorque = 800f;
+    /// <summary>Speed (m/s) under which the braking car is parked.</summary>
+    public float parkBelow = 0.3f;
 
     public bool Parking { get; private set; }
     public bool Parked { get; private set; }
 
     private SessionLink _session;
-    private bool _sweptBefore;
+    private bool _asleep;
 
     protected override void Start() => _session.Attach(null, HandleStateChanged);
 
@@ -33,35 +33,42 @@ public sealed class ParkAfterRun : Component
 
     private void BeginParking()
     {
-        if (body is null || body.IsKinematic || Parking) return;
+        if (body is null || body.IsKinematic || Parking || Parked) return;
         Parking = true;
-        _sweptBefore = body.ContinuousCollision;
-        // slow enough now that nothing thin is crossed in a step
-        body.ContinuousCollision = false;
-        foreach (var w in wheels) w.BrakeTorque = brakeTorque;
+        SetBrakes(brakeTorque);
     }
 
     private void Release()
     {
         if (!Parking && !Parked) return;
-        foreach (var w in wheels) w.BrakeTorque = 0f;
-        if (body is not null)
-        {
-            body.ContinuousCollision = _sweptBefore;
-            // a parked car is let go of only by the run that drives it (the restart holds it at the start mark)
-        }
+        SetBrakes(0f);
+        SetWheels(true);
+        if (Parked) body?.WakeUp();
         Parking = Parked = false;
     }
 
     protected override void FixedUpdate()
     {
-        if (!Parking || Parked || body is null) return;
+        if (body is null) return;
+        if (Parked)
+        {
+            // asleep from the next step on; woken after that means knocked by something: stand on the wheels again
+            if (body.IsSleeping) _asleep = true;
+            else if (_asleep) { SetWheels(true); Parked = false; Parking = true; }
+            return;
+        }
+        if (!Parking) return;
         if (body.IsKinematic) { Parking = false; return; }
-        if (body.Velocity.LengthSquared() > parkBelow * parkBelow) return;
-        body.Velocity = System.Numerics.Vector3.Zero;
-        body.AngularVelocity = System.Numerics.Vector3.Zero;
-        body.IsKinematic = true;
+        if (body.Velocity.LengthSquared() > parkBelow * parkBelow || body.AngularVelocity.LengthSquared() > 0.01f) return;
+        // the wheels push every step, which would keep the car awake: at rest they have nothing to hold up
+        SetWheels(false);
         body.Sleep();
+        _asleep = false;
+        Parking = false;
         Parked = true;
     }
+
+    private void SetBrakes(float torque) { foreach (var w in wheels) w.BrakeTorque = torque; }
+
+    private void SetWheels(bool on) { foreach (var w in wheels) w.Enabled = on; }
 }

@@ -21,6 +21,7 @@ public class RestAfterRunTests
         var park = suspension.GetComponent<ParkAfterRun>()!;
         var dummy = suspension.rigidbodies;
         g.Game.OnButtonBackgroundClick();
+
         var states = new List<gameState>();
         g.Game.gameStateChanged += states.Add;
         Assert.True(g.RunUntilState(gameState.dollStopped, 40), string.Join(",", states));
@@ -28,14 +29,17 @@ public class RestAfterRunTests
         Assert.All(dummy, b => Assert.True(b.IsSleeping, b.GameObject.Name + " is still awake after the stop"));
         Assert.True(g.Host.RunUntil(() => park.Parked, 60 * 4), $"the car still rolls at {car.Velocity.Length():F1} m/s");
         g.Host.RunSeconds(0.1f);
-        Assert.True(car.IsKinematic && car.IsSleeping);
+        Assert.True(car.IsSleeping);
+        Assert.All(park.wheels, w => Assert.False(w.Enabled));
 
         // the next run drives again from the start mark
         Assert.True(Wrekko.Tests.Scoring.SummarySteps.CollectFreeAndReturn(g));
         Assert.False(park.Parked);
+        g.Host.RunSeconds(1f);
         g.Game.OnButtonBackgroundClick();
         g.Host.RunSeconds(1f);
         Assert.False(car.IsKinematic);
-        Assert.True(car.Velocity.Length() > 1f, "the car did not drive off on the next run");
+        Assert.All(park.wheels, w => Assert.True(w.Enabled));
+        Assert.True(car.Velocity.Length() > 1f, $"the car did not drive off on the next run: {car.Transform.Position} body {car.Position} v {car.Velocity} sleeping {car.IsSleeping} grounded {string.Join(",", park.wheels.Select(w => w.IsGrounded))} state {g.Game.gameState}");
     }
 }
