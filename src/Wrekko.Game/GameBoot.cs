@@ -27,6 +27,7 @@ public static class GameBoot
             int index = i;
             engine.Scenes.Register(map.SceneName, () => MapScene.Build(map, index));
         }
+        engine.Scenes.Register(CannonScene.SceneName, CannonScene.Build);
         engine.Scenes.LoadNow(BootScene);
     }
 }

@@ -1,0 +1,7 @@
+namespace Wrekko.Game;
+
+public sealed partial class CannonChests
+{
+    //ELEMENTS
+    private void RegisterElement() { }
+}
