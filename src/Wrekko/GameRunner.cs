@@ -74,9 +74,10 @@ public static class GameRunner
             for (int frame = 0; !Done(engine, frame, o) && !Raylib.WindowShouldClose(); frame++)
             {
                 if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), out bool paused)) engine.SetPaused(paused);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 engine.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                // F11 or the timeline's key, both read as the game key this frame
+                if (engine.Input.GetKeyDown(GameKey.FullScreen)) Raylib.ToggleBorderlessWindowed();
             }
             engine.NotifyQuit();
             if (o.ScreenshotFile is not null && !shotTaken)
@@ -126,7 +127,7 @@ public static class GameRunner
         engine.Input.ScreenSize = new(o.Width, o.Height);
         SoundBank.EnsureBuilt();
         if (o.Demo) DemoScene.Install(engine);
-        else GameBoot.Install(engine, new GameSettings { RemoteConfigFile = o.RemoteConfigFile, Headless = o.Headless });
+        else GameBoot.Install(engine, new GameSettings { RemoteConfigFile = o.RemoteConfigFile, ServicesUrl = o.ServicesUrl, Headless = o.Headless });
         return engine;
     }
 

@@ -44,6 +44,7 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
+        PairOrder.Install();
         _world = new World
         {
             BroadPhaseFilter = new LayerFilter(this),

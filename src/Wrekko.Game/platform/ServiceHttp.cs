@@ -19,7 +19,7 @@ public static class ServiceHttp
     }
 
     /// <summary>Drops a client that a test put in.</summary>
-    internal static void ResetClient() => _client = null;
+    internal static void ResetClient() { _client = null; _noRedirect = null; }
 
     /// <summary>True for an absolute http or https address.</summary>
     public static bool TryParse(string? url, out Uri uri)
@@ -49,6 +49,41 @@ public static class ServiceHttp
             buffer.Write(chunk, 0, read);
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>
+    /// POSTs a JSON body and reads the answer whatever its status; throws on a timeout, a network error or an answer
+    /// over <paramref name="maxBytes"/>. Redirects are not followed.
+    /// </summary>
+    public static async Task<ServiceAnswer> SendJsonAsync(Uri uri, string json, TimeSpan timeout, long maxBytes, CancellationToken cancel = default)
+    {
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        cts.CancelAfter(timeout);
+        using var content = new StringContent(json, Encoding.UTF8);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        using var request = new HttpRequestMessage(HttpMethod.Post, uri) { Content = content };
+        using var response = await NoRedirectClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
+            throw new InvalidDataException($"answer of {declared} bytes is over the {maxBytes}-byte limit");
+        await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > maxBytes) throw new InvalidDataException($"answer is over the {maxBytes}-byte limit");
+            buffer.Write(chunk, 0, read);
+        }
+        return new ServiceAnswer((int)response.StatusCode, Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+    }
+
+    private static HttpClient? _noRedirect;
+
+    /// <summary>The client for the publisher service's own endpoints; tests put one over their own handler.</summary>
+    public static HttpClient NoRedirectClient
+    {
+        get => _noRedirect ??= new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = TimeSpan.FromSeconds(5) }) { Timeout = Timeout.InfiniteTimeSpan };
+        set => _noRedirect = value;
     }
 
     /// <summary>POSTs a JSON body; throws on a bad status or a timeout.</summary>

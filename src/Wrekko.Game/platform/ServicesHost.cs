@@ -18,6 +18,7 @@ internal static class ServicesHost
         if (FirebaseRemoteConfig.instance is null || FirebaseRemoteConfig.instance.IsDestroyed) _host.AddComponent<FirebaseRemoteConfig>();
         _host.AddComponent<FirebaseManager>();
         _host.AddComponent<HouseAds>();
+        _host.AddComponent<CrossPromoLibrary>();
         return _host;
     }
 }

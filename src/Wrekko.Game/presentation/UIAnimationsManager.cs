@@ -72,6 +72,8 @@ public sealed class UIAnimationsManager : Component
     /// <summary>The back key: closes the last panel, or quits from the bare main menu.</summary>
     public void HideTmpAnimator()
     {
+        // the privacy questions and a playing video must be answered or watched, not backed out of
+        if (PrivacyDialog.Current is { IsOpen: true } || HouseAds.Current is { IsShowing: true }) return;
         if (tmpAnimator is not null && tmpAnimator != menuAnim)
         {
             // one branch per back press: closing a popup must never fall through to hiding the menu it returned to
@@ -104,9 +106,13 @@ public sealed class UIAnimationsManager : Component
         if (IsOpen(informationPopup)) Close(informationPopupCloseFunctionality, informationPopup);
         else if (IsOpen(idleIncomePopup)) HidePanel(idleIncomePopup);
         else if (IsOpen(lostConnectionPopup)) Close(lostConnectionFunctionality, lostConnectionPopup);
-        else Application.Quit();
+        else if (InBareMenu()) Application.Quit();
         tmpAnimator = menuAnim;
     }
+
+    // During a run and on its summary the main menu is hidden: quitting there would silently lose the run.
+    private bool InBareMenu() =>
+        IsOpen(menuAnim) && GameManager.Instance is not { gameState: not gameState.inMenu } && !IsOpen(endScreenAnim);
 
     private void Close(OpenOrCloseWindonOnAnim? closer, Animator? panel)
     {

@@ -10,6 +10,9 @@ public static class BootScene
     {
         var services = new GameObject("Services");
         services.AddComponent<FirebaseRemoteConfig>();
+        services.AddComponent<TimeManager>();
+        var elements = services.AddComponent<ElementManager>();
+        elements.elements = ElementCatalogue.Place(new GameObject("Elements", services.Transform).Transform, ElementCatalogue.Read());
         var maps = services.AddComponent<MapManager>();
         var defs = MapCatalogue.Maps;
         maps.mapsToLoad = MapCatalogue.SceneNames;

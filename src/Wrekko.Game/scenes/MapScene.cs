@@ -91,6 +91,7 @@ public static class MapScene
         pan.speed = 6f;
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive);
+        PublisherUi.Build(managers);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)

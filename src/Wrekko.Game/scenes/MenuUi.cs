@@ -111,7 +111,7 @@ public static class MenuUi
         return opener;
     }
 
-    private static RectTransform Popup(Transform canvas, string name, string titleKey, string bodyKey, float height = 820f)
+    internal static RectTransform Popup(Transform canvas, string name, string titleKey, string bodyKey, float height = 820f)
     {
         var root = Ui.Fill(name, canvas);
         Ui.Image(root, Ui.Shade, ImageShape.Rectangle);

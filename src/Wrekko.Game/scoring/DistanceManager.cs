@@ -61,7 +61,8 @@ public sealed class DistanceManager : Component
 
     protected override void Awake()
     {
-        bonusMultiplierFromElements = 0;
+        // a factor on the coins of broken objects: 1 pays them as they are, and taking a perk off never goes below that
+        bonusMultiplierFromElements = 1f;
         instance = this;
         isFirstJumpOnMap = true;
         hasNewPersonal = false;

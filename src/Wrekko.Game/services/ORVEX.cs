@@ -32,6 +32,7 @@ public static class ORVEX
         if (engine is null) return;
         var host = ServicesHost.Ensure(engine);
         ConsentService.Instance ??= new DesktopConsentService();
+        Nimbral.Log.UseLogFile(ServiceFolders.DataDirectory);
         Localization.EnsureLoaded();
         host?.GetComponent<FirebaseManager>()?.AppInstanceIdReceived(InstallAppInstanceId(engine.Preferences));
         _ = AdvertisingIdentifier.Stored;

@@ -142,6 +142,10 @@ public sealed class ResetPositionAfterRestart : Component
         }
     }
 
+    /// <summary>The coins of a broken object with the elements' bonus factor (below 1 pays them as they are).</summary>
+    public static int CoinsWithElementBonus(int coins, float factor) =>
+        float.IsFinite(factor) && factor > 1f ? (int)MathF.Min(coins * factor, int.MaxValue / 4) : coins;
+
     private static bool IsGround(int layer) => layer is Layers.Sand or Layers.Water or Layers.Default or Layers.Ground;
 
     private void PlayHitSound()
@@ -155,7 +159,8 @@ public sealed class ResetPositionAfterRestart : Component
     private void PayBonus()
     {
         if (coinsForHit <= 0 || DistanceManager.instance is not { } dm) return;
-        if (showBigEvent) dm.AddBonusForEventWithBigEvent(coinsForHit, Comunicate);
-        else dm.AddBonusForDifferentEvent(coinsForHit, Comunicate);
+        int coins = CoinsWithElementBonus(coinsForHit, dm.bonusMultiplierFromElements);
+        if (showBigEvent) dm.AddBonusForEventWithBigEvent(coins, Comunicate);
+        else dm.AddBonusForDifferentEvent(coins, Comunicate);
     }
 }

@@ -22,6 +22,7 @@ public static class ArgumentParser
     private static readonly Option<int> Seed = new("--seed") { Description = "random seed", HelpName = "S" };
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "folder for progress and settings", HelpName = "DIR" };
     private static readonly Option<string?> RemoteConfig = new("--remote-config") { Description = "remote configuration file laid over the shipped one", HelpName = "FILE" };
+    private static readonly Option<string?> Services = new("--services") { Description = "address of the publisher service (http or https)", HelpName = "URL" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "write a PNG of the window", HelpName = "FILE" };
     private static readonly Option<int?> ScreenshotAt = new("--screenshot-at") { Description = "frame of the screenshot (default: the last)", HelpName = "FRAME" };
     private static readonly Option<string?> Input = new("--input") { Description = "play an input timeline", HelpName = "FILE" };
@@ -41,7 +42,7 @@ public static class ArgumentParser
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Wrekko: drive, launch, tumble.");
-        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Screenshot, ScreenshotAt, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Demo })
+        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Demo })
             root.Add(o);
         return root;
     }
@@ -78,6 +79,7 @@ public static class ArgumentParser
             Seed = r.GetValue(Seed),
             DataDirectory = r.GetValue(DataDir),
             RemoteConfigFile = r.GetValue(RemoteConfig),
+            ServicesUrl = r.GetValue(Services),
             ScreenshotFile = r.GetValue(Screenshot),
             ScreenshotFrame = r.GetValue(ScreenshotAt),
             InputFile = r.GetValue(Input),
@@ -106,6 +108,7 @@ public static class ArgumentParser
         if (o.Frames is < 1) return $"--frames must be at least 1 (got {o.Frames})";
         if (o.Width is < RunOptions.MinSize or > RunOptions.MaxSize) return $"--width must be {RunOptions.MinSize}..{RunOptions.MaxSize} (got {o.Width})";
         if (o.Height is < RunOptions.MinSize or > RunOptions.MaxSize) return $"--height must be {RunOptions.MinSize}..{RunOptions.MaxSize} (got {o.Height})";
+        if (o.ServicesUrl is not null && !Wrekko.Game.ServiceHttp.TryParse(o.ServicesUrl, out _)) return $"--services must be an http or https address (got {o.ServicesUrl})";
         if (o.ScreenshotFrame is not null && o.ScreenshotFile is null) return "--screenshot-at needs --screenshot";
         if (o.ScreenshotFile is not null)
         {

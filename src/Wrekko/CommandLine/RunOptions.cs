@@ -11,6 +11,8 @@ public sealed record RunOptions
     public int Seed { get; init; }
     public string? DataDirectory { get; init; }
     public string? RemoteConfigFile { get; init; }
+    /// <summary>Base address of the publisher service (remote configuration, campaigns, impressions, analytics).</summary>
+    public string? ServicesUrl { get; init; }
     public string? ScreenshotFile { get; init; }
     /// <summary>1-based frame whose picture is saved; defaults to the last frame.</summary>
     public int? ScreenshotFrame { get; init; }

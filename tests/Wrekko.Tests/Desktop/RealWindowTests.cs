@@ -41,6 +41,17 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_timeline_full_screen_key_fills_the_screen()
+    {
+        var input = Path.Combine(_dir, "full.txt");
+        File.WriteAllText(input, "5 key FullScreen press\n");
+        var picture = RunAndCapture(out _, "--frames", "40", "--input", input, "--screenshot-at", "35", "--data-dir", Path.Combine(_dir, "data"));
+
+        // the private X server's screen is 1280 × 1024
+        Assert.Equal((1280, 1024), (picture.Width, picture.Height));
+    }
+
+    [SkippableFact]
     public void The_demo_scene_draws_lit_shapes_with_plus_x_on_the_right()
     {
         var picture = RunAndCapture(out _, "--demo", "--frames", "10", "--data-dir", Path.Combine(_dir, "data"));

@@ -59,3 +59,59 @@ public class GameInputTests
         Assert.Equal(gameState.driving, g.Game.gameState);
     }
 }
+
+public class BackKeyTests
+{
+    public enum Moment { PrivacyDialog, Driving, Flying, Summary, VideoAd }
+
+    [Theory]
+    [InlineData(Moment.PrivacyDialog)]
+    [InlineData(Moment.Driving)]
+    [InlineData(Moment.Flying)]
+    [InlineData(Moment.Summary)]
+    [InlineData(Moment.VideoAd)]
+    public void The_back_key_never_quits_outside_the_bare_main_menu(Moment moment)
+    {
+        using var g = new GameFixture(askConsent: moment == Moment.PrivacyDialog);
+        if (moment == Moment.PrivacyDialog)
+        {
+            Assert.True(g.Host.RunUntil(() => PrivacyDialog.Current is { IsOpen: true }, 600), "the privacy questions never showed");
+        }
+        else
+        {
+            g.ToMenu();
+            switch (moment)
+            {
+                case Moment.VideoAd:
+                    HouseAds.Current!.ShowRewarded("test");
+                    g.Host.RunFrames(2);
+                    Assert.True(HouseAds.Current.IsShowing);
+                    break;
+                default:
+                    g.Game.OnButtonBackgroundClick();
+                    var state = moment switch { Moment.Driving => gameState.driving, Moment.Flying => gameState.flying, _ => gameState.dollStopped };
+                    Assert.True(g.RunUntilState(state, 60), $"the run never reached {state}");
+                    break;
+            }
+        }
+        var before = GameManager.Instance?.gameState;
+        long now = g.Engine.Time.FrameCount;
+        g.Engine.InputSource = InputTimeline.Parse($"{now + 1} key Back press\n{now + 3} key Back press\n").AsSource(null);
+        g.Host.RunFrames(6);
+
+        Assert.False(g.Engine.QuitRequested, $"the back key quit the game during {moment}");
+        if (moment == Moment.PrivacyDialog) Assert.True(PrivacyDialog.Current is { IsOpen: true }, "the questions were dismissed unanswered");
+        if (moment == Moment.VideoAd) Assert.True(HouseAds.Current!.IsShowing, "the video was backed out of");
+        if (moment is Moment.Summary) Assert.Equal(before, GameManager.Instance?.gameState);
+    }
+
+    [Fact]
+    public void The_back_key_in_the_bare_main_menu_quits()
+    {
+        using var g = new GameFixture().ToMenu();
+        long now = g.Engine.Time.FrameCount;
+        g.Engine.InputSource = InputTimeline.Parse($"{now + 1} key Back press\n").AsSource(null);
+        g.Host.RunFrames(3);
+        Assert.True(g.Engine.QuitRequested);
+    }
+}

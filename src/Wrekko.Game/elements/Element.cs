@@ -1,0 +1,272 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// One collectible element: a costume, a dummy type, a car or a gadget. Owns its ownership state, its equipped flag
+/// and its renting flags, buys itself from the wallet, and keeps all of it in the preferences under keys that begin
+/// with its ID.
+/// </summary>
+public class Element : Component
+{
+    public const string NoSkin = "none";
+
+    public ElementType elementType;
+    public ElementPerk elementPerk;
+    public float perkValue;
+    public ElementAvailability elementAvailability = ElementAvailability.ElementToBuy;
+    public ElementAvailability tmpAvailability = ElementAvailability.ElementToBuy;
+    public ElementPosition elementPosition;
+    public int piecesNeeded;
+    public int piecesHave;
+    public string CARID = "";
+    public ElementModel? elementIcon;
+    public int priceInCoins;
+    public int priceInGems;
+    public string elementID = "";
+    public string displayName = "";
+    public bool elementEquipped;
+    public bool elementToRent;
+    public bool elementCanBeRent;
+    public bool elementIsRented;
+    public ElementModel? meshToPut;
+    public Color[] materialsToPut = Array.Empty<Color>();
+    public ElementMeshHolder? meshFilter;
+    public MeshRenderer? meshRenderer;
+    public bool isDefaultSkin;
+    public string lastActiveSkinID = NoSkin;
+    public bool canBeDestructible;
+    public int amountOfEquivalent;
+    public bool equivalentInGems;
+    /// <summary>For a dummy type: the body look it wears ("DUMMY", "HUMAN"...).</summary>
+    public string dummyLook = "";
+
+    /// <summary>The configured availability, kept for what a first load writes and an offer falls back to.</summary>
+    public ElementAvailability configuredAvailability = ElementAvailability.ElementToBuy;
+
+    private bool _perkActive;
+    private float _angleBeforePerk;
+
+    public ElementType GetElementType() => elementType;
+    public ElementPosition GetElementPosition() => elementPosition;
+    public ElementAvailability GetElementAvailability() => elementAvailability;
+    public string GetElementID() => elementID;
+    public string GetDisplayName() => displayName;
+    public ElementModel? GetElementIcon() => elementIcon;
+    public bool IsElementAvailable() => elementAvailability == ElementAvailability.ElementAvailable;
+    public bool IsPerkActive => _perkActive;
+
+    public bool CanBuyElementWithCoins() => Store.instance is { } s && s.GetPlayerCoins() >= priceInCoins;
+    public bool CanBuyElementWithGems() => Store.instance is { } s && s.GetPlayerGems() >= priceInGems;
+
+    public void BuyElementForCoins()
+    {
+        // a price of nothing would hand the element out for free from a button that should not be there
+        if (priceInCoins <= 0 || IsElementAvailable() || !CanBuyElementWithCoins()) return;
+        AnalyticsService.LogEvent("ELEMENT_BOUGHT_" + elementID);
+        Store.instance!.DecreaseCoins(priceInCoins);
+        ElementManager.instance?.RecordPurchase(this, priceInCoins, 0);
+        Celebrate();
+        elementAvailability = ElementAvailability.ElementAvailable;
+        SaveData();
+    }
+
+    public void BuyElementForGems()
+    {
+        if (priceInGems <= 0 || IsElementAvailable() || !CanBuyElementWithGems()) return;
+        AnalyticsService.LogEvent("ELEMENT_BOUGHT_" + elementID);
+        Store.instance!.DecreaseGems(priceInGems);
+        ElementManager.instance?.RecordPurchase(this, 0, priceInGems);
+        Celebrate();
+        elementAvailability = ElementAvailability.ElementAvailable;
+        SaveData();
+    }
+
+    private static void Celebrate()
+    {
+        if (DisplayerSfxVfx.instance is not { } fx) return;
+        fx.PlaySoundsForBuy();
+        fx.ShowConfetti();
+    }
+
+    public void UnlockElement()
+    {
+        elementAvailability = ElementAvailability.ElementAvailable;
+        SaveData();
+    }
+
+    public void Equip()
+    {
+        elementEquipped = true;
+        SaveData();
+    }
+
+    public void UnEquip()
+    {
+        elementEquipped = false;
+        SaveData();
+    }
+
+    public void TurnOnWaitingToStartAvailibiltyForRent()
+    {
+        elementIsRented = false;
+        elementToRent = true;
+        elementCanBeRent = false;
+        SaveState();
+        SaveData();
+    }
+
+    public void TurnOnRentingWaiting()
+    {
+        elementIsRented = false;
+        elementToRent = true;
+        elementCanBeRent = true;
+        // an element already in the offer keeps the state it had before it, not "renting"
+        if (elementAvailability != ElementAvailability.ElementRenting) tmpAvailability = elementAvailability;
+        elementAvailability = ElementAvailability.ElementRenting;
+        SaveState();
+        SaveData();
+    }
+
+    public void TurnOnRenting()
+    {
+        elementIsRented = true;
+        elementToRent = true;
+        elementCanBeRent = true;
+        SaveState();
+        SaveData();
+    }
+
+    /// <summary>Ends a rental or an offer: flags cleared, the earlier availability back, the displaced element worn again.</summary>
+    public void TurnOffRenting()
+    {
+        elementIsRented = false;
+        elementToRent = false;
+        elementCanBeRent = false;
+        elementAvailability = RestoredAvailability();
+        EquipBasedOnLastElementID();
+        SaveState();
+        SaveData();
+    }
+
+    /// <summary>What the element goes back to after the offer: never "renting" again, which would lock it there for good.</summary>
+    internal ElementAvailability RestoredAvailability()
+    {
+        if (elementAvailability == ElementAvailability.ElementAvailable) return ElementAvailability.ElementAvailable;
+        if (tmpAvailability != ElementAvailability.ElementRenting) return tmpAvailability;
+        return configuredAvailability == ElementAvailability.ElementRenting ? ElementAvailability.ElementToBuy : configuredAvailability;
+    }
+
+    public void EquipBasedOnLastElementID()
+    {
+        if (lastActiveSkinID != NoSkin && ElementManager.instance is { } em) em.EquipBasedOnElementID(lastActiveSkinID);
+    }
+
+    public virtual void SaveData()
+    {
+        PlayerPrefs.SetInt(elementID + "_Availability", (int)elementAvailability);
+        PlayerPrefs.SetString(elementID + "_LastActiveSkinID", lastActiveSkinID);
+        PlayerPrefs.SetInt(elementID + "_Equipped", elementEquipped ? 1 : 0);
+        if (elementAvailability == ElementAvailability.ElementExposed)
+        {
+            PlayerPrefs.SetInt(elementID + "_PiecesHave", piecesHave);
+            PlayerPrefs.SetInt(elementID + "_PiecesNeeded", piecesNeeded);
+        }
+    }
+
+    public virtual void LoadData()
+    {
+        int stored = PlayerPrefs.GetInt(elementID + "_Availability", -1);
+        if (stored < 0)
+        {
+            PlayerPrefs.SetInt(elementID + "_Availability", (int)elementAvailability);
+            if (elementAvailability == ElementAvailability.ElementExposed)
+                PlayerPrefs.SetInt(elementID + "_PiecesNeeded", piecesNeeded);
+        }
+        else if (Enum.IsDefined((ElementAvailability)stored)) elementAvailability = (ElementAvailability)stored;
+        else Log.Warning($"Element '{elementID}': stored availability {stored} is not one; keeping {elementAvailability}.");
+
+        lastActiveSkinID = PlayerPrefs.GetString(elementID + "_LastActiveSkinID", NoSkin);
+
+        if (PlayerPrefs.GetInt(elementID + "_Equipped", 0) != 0) elementEquipped = true;
+        else if (PlayerPrefs.GetInt(elementID + "_FIRSTTIME", 0) == 0)
+        {
+            PlayerPrefs.SetInt(elementID + "_FIRSTTIME", 1);
+            if (isDefaultSkin)
+            {
+                elementEquipped = true;
+                ElementManager.instance?.OnElementEquip(this);
+            }
+            else elementEquipped = false;
+        }
+        else elementEquipped = false;
+
+        if (elementAvailability == ElementAvailability.ElementExposed)
+        {
+            piecesHave = PlayerPrefs.GetInt(elementID + "_PiecesHave", 0);
+            piecesNeeded = PlayerPrefs.GetInt(elementID + "_PiecesNeeded", 0);
+        }
+        SaveData();
+    }
+
+    public void SaveState()
+    {
+        PlayerPrefs.SetString(elementID + "_elementToRent", elementToRent ? "True" : "False");
+        PlayerPrefs.SetString(elementID + "_elementCanBeRent", elementCanBeRent ? "True" : "False");
+        PlayerPrefs.SetString(elementID + "_elementIsRented", elementIsRented ? "True" : "False");
+    }
+
+    public void LoadState()
+    {
+        elementToRent = ReadFlag(elementID + "_elementToRent", elementToRent);
+        elementCanBeRent = ReadFlag(elementID + "_elementCanBeRent", elementCanBeRent);
+        elementIsRented = ReadFlag(elementID + "_elementIsRented", elementIsRented);
+    }
+
+    internal static bool ReadFlag(string key, bool current) =>
+        PlayerPrefs.HasKey(key) ? string.Equals(PlayerPrefs.GetString(key, "").Trim(), "True", StringComparison.OrdinalIgnoreCase) : current;
+
+    public void LoadWholeData()
+    {
+        LoadData();
+        LoadState();
+    }
+
+    /// <summary>Puts the perk in force for a run; a second call does nothing.</summary>
+    public void ActivatePerk()
+    {
+        if (_perkActive) return;
+        _perkActive = true;
+        switch (elementPerk)
+        {
+            case ElementPerk.bonusForDestObjects:
+                DistanceManager.instance?.AddMultiplierForBonusFromElement(perkValue);
+                break;
+            case ElementPerk.carSteering:
+                // the perk gives the car its steering angle for the run; the car's own angle comes back after it
+                if (RearWheelDrive.instance is { } car)
+                {
+                    _angleBeforePerk = car.maxAngle;
+                    car.maxAngle = perkValue;
+                }
+                break;
+        }
+        ElementManager.instance?.AddPerk(elementPerk, perkValue);
+    }
+
+    public void DeActivatePerk()
+    {
+        if (!_perkActive) return;
+        _perkActive = false;
+        switch (elementPerk)
+        {
+            case ElementPerk.bonusForDestObjects:
+                DistanceManager.instance?.MinusMultiplierForBonusFromElement(perkValue);
+                break;
+            case ElementPerk.carSteering:
+                if (RearWheelDrive.instance is { } car && _angleBeforePerk > 0f) car.maxAngle = _angleBeforePerk;
+                break;
+        }
+        ElementManager.instance?.AddPerk(elementPerk, -perkValue);
+    }
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>One primitive of an element's model, placed relative to the body part it is worn on.</summary>
+public sealed record ElementModelPart(PrimitiveShape Shape, Vector3 Position, Vector3 Scale, Vector3 Euler, Color Color, ElementPosition On);

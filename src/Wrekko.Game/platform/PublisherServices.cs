@@ -1,0 +1,54 @@
+namespace Wrekko.Game;
+
+/// <summary>
+/// Where the publisher service answers: the address given on the command line (`--services`), else the remote value
+/// under <see cref="UrlKey"/>, else none, and then nothing is sent anywhere. Each endpoint hangs off that address.
+/// </summary>
+public static class PublisherServices
+{
+    public const string UrlKey = "PUBLISHER_SERVICES_URL";
+
+    private static string? _url;
+
+    /// <summary>Set by the boot code from `--services`; null leaves it to remote configuration.</summary>
+    public static string? Url { get => _url; set => _url = string.IsNullOrWhiteSpace(value) ? null : value.Trim(); }
+
+    /// <summary>How long one request may take before it counts as failed.</summary>
+    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Largest answer read from the service.</summary>
+    public static long MaxAnswerBytes { get; set; } = 256 * 1024;
+
+    /// <summary>The base address, or null when none is set or it is not an http(s) address (logged once per text).</summary>
+    public static Uri? BaseUri
+    {
+        get
+        {
+            var text = _url ?? RemoteValues.Text(UrlKey);
+            if (string.IsNullOrWhiteSpace(text)) return null;
+            if (ServiceHttp.TryParse(text, out var uri)) return uri;
+            if (_reported != text) Wrekko.Engine.Log.Warning($"Publisher services: '{text}' is not an http or https address; nothing is sent.");
+            _reported = text;
+            return null;
+        }
+    }
+
+    private static string? _reported;
+
+    /// <summary>The endpoint at <paramref name="path"/> below the base address.</summary>
+    public static Uri? Endpoint(string path) => BaseUri is { } b ? Combine(b, path) : null;
+
+    public static Uri Combine(Uri baseUri, string path)
+    {
+        var text = baseUri.AbsoluteUri;
+        if (!text.EndsWith('/')) text += "/";
+        return new Uri(new Uri(text), path.TrimStart('/'));
+    }
+
+    public static void Reset()
+    {
+        _url = null; _reported = null;
+        RequestTimeout = TimeSpan.FromSeconds(10);
+        MaxAnswerBytes = 256 * 1024;
+    }
+}

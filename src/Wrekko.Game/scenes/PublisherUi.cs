@@ -1,0 +1,37 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>A map scene's publisher pieces: ad pacing, the cross-promotion video in the menu.</summary>
+public static class PublisherUi
+{
+    public static void Build(GameObject managers)
+    {
+        managers.AddComponent<BannersManager>();
+        var canvas = Ui.Canvas("PublisherCanvas", sortOrder: 12).Transform;
+        BuildCrossPromo(canvas, managers);
+    }
+
+    private static void BuildCrossPromo(Transform canvas, GameObject managers)
+    {
+        var controller = managers.AddComponent<ZephylVideoAdController>();
+        // a small trailer card on the left, under the levels button and clear of the title and the boosts
+        var host = Ui.Rect("CrossPromoVideo", canvas, new Vector2(0, 1), new Vector2(175, -560), new Vector2(310, 330));
+        Ui.Image(host, Ui.Panel);
+        var button = host.GameObject.AddComponent<Button>();
+        button.OnClick += controller.ClickCrossPromoVideo;
+        var screen = Ui.Rect("VideoTexture", host.Transform, new Vector2(0.5f, 1f), new Vector2(0, -105), new Vector2(280, 170));
+        Ui.Image(screen, Color.Hex("#0b0f18"), ImageShape.Rectangle, raycast: false);
+        var band = Ui.Rect("Footage", screen.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 170));
+        Ui.Image(band, Ui.AccentDark, ImageShape.Rectangle, raycast: false);
+        var play = Ui.Rect("PlayMark", screen.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
+        Ui.Image(play, new Color(1, 1, 1, 0.85f), ImageShape.Circle, raycast: false);
+        var title = Ui.Label(host.Transform, "Title", "", new Vector2(0.5f, 0f), new Vector2(0, 105), new Vector2(290, 60), 36f, localise: false);
+        Ui.Label(host.Transform, "Caption", "crosspromo_try", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(290, 60), 32f, Ui.Accent);
+        controller.hostGameObject = host.GameObject;
+        controller.videoTexture = screen;
+        controller.footage = band;
+        controller.titleLabel = title;
+    }
+}

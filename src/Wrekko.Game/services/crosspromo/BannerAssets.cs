@@ -1,0 +1,7 @@
+namespace Wrekko.Game;
+
+public sealed class BannerAssets
+{
+    public string? smallBannerUrl { get; set; }
+    public string? bigBannerUrl { get; set; }
+}

@@ -1,0 +1,9 @@
+namespace Wrekko.Game;
+
+public sealed class EmbeddedSquareResponse
+{
+    public string? appId { get; set; }
+    public string? campaignId { get; set; }
+    public string? contentType { get; set; }
+    public List<EmbeddedSquareItem>? queue { get; set; }
+}

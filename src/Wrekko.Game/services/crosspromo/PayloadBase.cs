@@ -1,0 +1,8 @@
+namespace Wrekko.Game;
+
+public sealed class PayloadBase
+{
+    public string idfa { get; set; } = "";
+    public string? idfv { get; set; }
+    public string appId { get; set; } = "";
+}

@@ -1,0 +1,6 @@
+namespace Wrekko.Game;
+
+/// <summary>One campaign of the cross-promotion waterfall.</summary>
+public sealed record WaterfallEntry(
+    string internalId, string targetPlacement, string? hostAsset, IReadOnlyDictionary<string, string> contentAssetsUrl,
+    string clickUrl, string displayName, string creationId, string mediaType);

@@ -1,0 +1,6 @@
+namespace Wrekko.Game;
+
+/// <summary>Where and what the campaign source asks for.</summary>
+public sealed record ZephylConfigNode(
+    string? serviceUrl, string appStoreId, string applicationIdentifier, string editorIdfa, string bannerHtmlContainer,
+    bool queryForBanners, bool queryForEmbeddedSquare);

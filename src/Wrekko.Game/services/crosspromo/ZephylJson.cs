@@ -1,0 +1,9 @@
+using System.Text.Json.Serialization;
+
+namespace Wrekko.Game;
+
+[JsonSerializable(typeof(PayloadBase))]
+[JsonSerializable(typeof(EmbeddedSquareResponse))]
+[JsonSerializable(typeof(BannersResponse))]
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+public sealed partial class ZephylJson : JsonSerializerContext;

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// The cross-promotion video in the menu: a campaign of the publisher's other games shown on its menu element
+/// while the player is in the menu; a tap opens the campaign's address in the browser.
+/// </summary>
+public sealed class ZephylVideoAdController : Component
+{
+    public static ZephylVideoAdController? instance;
+
+    /// <summary>The element the video plays into.</summary>
+    public RectTransform? videoTexture;
+    /// <summary>The menu element that shows the video.</summary>
+    public GameObject? hostGameObject;
+    public Text? titleLabel;
+    /// <summary>The moving band that stands for the campaign's footage.</summary>
+    public RectTransform? footage;
+    public WaterfallEntry? currentAd;
+    private Coroutine? waitForAdCoroutine;
+    private float _played;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        hostGameObject?.SetActive(false);
+        GameManager.CrossPromoHideRequested += HideZephyl;
+        UIAnimationsManager.CrossPromoHideRequested += HideZephyl;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameManager.CrossPromoHideRequested -= HideZephyl;
+        UIAnimationsManager.CrossPromoHideRequested -= HideZephyl;
+        if (instance == this) instance = null;
+    }
+
+    public bool IsShowing => currentAd is not null;
+
+    public void ShowZephyl()
+    {
+        if (currentAd is not null) return;
+        var controller = CrossPromoLibrary.Current?.Controller(CrossPromoAdUnit.EmbeddedSquare);
+        if (controller is { HasAd: true })
+        {
+            hostGameObject?.SetActive(true);
+            var ad = controller.TakeAd();
+            if (ad is not null && ad.contentAssetsUrl.ContainsKey("video")) Play(ad);
+            else hostGameObject?.SetActive(false);
+            return;
+        }
+        waitForAdCoroutine ??= StartCoroutine(WaitForAd());
+    }
+
+    private IEnumerator WaitForAd()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(2f);
+            if (CrossPromoLibrary.Current?.Controller(CrossPromoAdUnit.EmbeddedSquare) is { HasAd: true }) break;
+        }
+        waitForAdCoroutine = null;
+        ShowZephyl();
+    }
+
+    private void Play(WaterfallEntry ad)
+    {
+        currentAd = ad;
+        _played = 0f;
+        if (titleLabel is not null) titleLabel.Value = ad.displayName;
+    }
+
+    protected override void Update()
+    {
+        if (currentAd is null || footage is null) return;
+        // the footage sweeps to and fro inside its screen, as a looping trailer would
+        _played += Time.DeltaTime;
+        var room = Math.Max(0f, (videoTexture?.SizeDelta.X ?? 280f) - footage.SizeDelta.X);
+        var phase = _played * 120f % (2f * room + 1e-3f);
+        var x = (phase <= room ? phase : 2f * room - phase) - room * 0.5f;
+        footage.AnchoredPosition = new Vector2(x, footage.AnchoredPosition.Y);
+    }
+
+    public void HideZephyl()
+    {
+        if (waitForAdCoroutine is not null) { StopCoroutine(waitForAdCoroutine); waitForAdCoroutine = null; }
+        currentAd = null;
+        hostGameObject?.SetActive(false);
+    }
+
+    /// <summary>Bound to the video's button: the campaign's page, http(s) only.</summary>
+    public void ClickCrossPromoVideo()
+    {
+        var ad = currentAd;
+        if (ad is null) return;
+        if (!ServiceHttp.TryParse(ad.clickUrl, out var uri))
+        {
+            Log.Warning($"Cross-promotion: '{ad.clickUrl}' is not an http or https address; not opened.");
+            return;
+        }
+        Application.OpenURL(uri.AbsoluteUri);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Wrekko.Game.Nimbral.FilteredLogger;
+
+[Flags]
+public enum Severity { None = 0, Info = 1, Warning = 2, Error = 4, All = 7 }
