@@ -61,6 +61,6 @@ public sealed class CannonChestsManager : Component
         foreach (var c in goldChests) c.amountOfReward = p;
     }
 
-    //ELEMENTS
-    private static void SelectElementChests(SceneryVariant variant) { }
+    private static void SelectElementChests(SceneryVariant variant) =>
+        CannonElementsManager.instance?.DeleteChestsAndLeaveOnlyForSpecificVariant(variant);
 }

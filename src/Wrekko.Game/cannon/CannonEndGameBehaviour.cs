@@ -346,11 +346,16 @@ public sealed class CannonEndGameBehaviour : Component
         GrantChestElements();
     }
 
-    //ELEMENTS
-    private static bool ElementWon() => false;
-    private static bool ElementReceived() => false;
-    private static void ShowWonElements() { }
-    private static void GrantChestElements() { }
+    private static bool ElementWon() => CannonElementsPanelOnEndScreen.instance is { elementsToSet.Count: > 0 };
+    private static bool ElementReceived() => CannonElementsManager.instance?.AtLeastOneElementReceived() ?? false;
+    private static void ShowWonElements() => CannonElementsPanelOnEndScreen.instance?.ShowElements();
+
+    private static void GrantChestElements()
+    {
+        if (CannonElementsManager.instance is not { } m) return;
+        m.UnlockAvailableElement();
+        m.AddEquivalentElement();
+    }
 
     public void TurnOffTutorialPanel()
     {

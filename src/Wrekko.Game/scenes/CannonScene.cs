@@ -99,24 +99,23 @@ public static class CannonScene
         BuildIslandBackdrop(island.Transform);
         var cargo = BuildShip(ship.Transform, managers, sounds);
 
+        var elements = managers.AddComponent<CannonElementsManager>();
         var chests = managers.AddComponent<CannonChestsManager>();
         chests.useSceneriesVariants = true;
         var collapse = Source(managers, "hitObstacle");
-        var elementChests = new List<CannonChests>();
         foreach (var layout in layouts.Layouts)
         {
             if (CannonLayouts.VariantOf(layout) is not { } v) continue;
             bool shipLayout = v is SceneryVariant.var_ship or SceneryVariant.var_ship_b;
             var built = CannonSceneryBuilder.Build(layout, v, shipLayout ? ship.Transform : island.Transform, shipLayout ? cargo.Transform : null, DeckHeight, collapse);
             chests.chests.AddRange(built.GoldChests);
-            elementChests.AddRange(built.ElementChests);
+            elements.allElementChests.AddRange(built.ElementChests);
         }
 
         var end = managers.AddComponent<CannonEndGameBehaviour>();
         end.sceneToLoad = SceneName;
         CannonUi.Build(managers, end, dummies, shooter, cams, sound);
         _ = cannonManager;
-        _ = elementChests;
         _ = behaviour;
     }
 
@@ -153,15 +152,15 @@ public static class CannonScene
             Prims.Shape(root.Transform, "Wheel" + s, PrimitiveShape.Cylinder, new Vector3(1.05f * s, 0.55f, -0.3f), new Vector3(1.1f, 0.12f, 1.1f), wood * 0.8f, new Vector3(0f, 0f, 90f));
         var p = new GameObject("Barrel", root.Transform);
         p.Transform.LocalPosition = new Vector3(0f, CannonHeight - 6f, 0f);
-        p.Transform.LocalRotation = MathUtil.Euler(-6f, 0f, 0f);
+        p.Transform.LocalRotation = MathUtil.Euler(3f, 0f, 0f);
         Prims.Shape(p.Transform, "Tube", PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.6f), new Vector3(0.9f, 2f, 0.9f), iron, new Vector3(90f, 0f, 0f));
         Prims.Shape(p.Transform, "Breech", PrimitiveShape.Sphere, new Vector3(0f, 0f, -1.4f), new Vector3(1.1f, 1.1f, 1.1f), iron);
         Prims.Shape(p.Transform, "Muzzle", PrimitiveShape.Cylinder, new Vector3(0f, 0f, 2.55f), new Vector3(1.15f, 0.12f, 1.15f), Color.Hex("#ffb703"), new Vector3(90f, 0f, 0f));
         var mouth = new GameObject("CannonPipe", p.Transform);
         mouth.Transform.LocalPosition = new Vector3(0f, 0f, 2.9f);
         var mount = new GameObject("CameraMount", p.Transform);
-        mount.Transform.LocalPosition = new Vector3(0f, 1.9f, -6.5f);
-        mount.Transform.LocalRotation = MathUtil.Euler(8f, 0f, 0f);
+        mount.Transform.LocalPosition = new Vector3(0f, 3.4f, -9.5f);
+        mount.Transform.LocalRotation = MathUtil.Euler(4f, 0f, 0f);
         pivot = p.Transform;
         pipe = mouth.Transform;
         cameraMount = mount.Transform;

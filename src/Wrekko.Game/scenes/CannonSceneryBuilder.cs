@@ -222,6 +222,16 @@ public static class CannonSceneryBuilder
         var chest = go.AddComponent<CannonChests>();
         sense.AddComponent<ChestSense>().chest = chest;
         chest.lid = hinge.Transform;
+        if (element)
+        {
+            // the won element rises out of the opened chest
+            var display = new GameObject("Display", go.Transform);
+            display.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+            display.Transform.LocalScale = new Vector3(2.2f, 2.2f, 2.2f);
+            display.AddComponent<Spin>();
+            display.SetActive(false);
+            chest.display = display.Transform;
+        }
         chest.sceneryVariant = variant;
         chest.isElementAsReward = element;
         chest.isCoinsReward = !element;

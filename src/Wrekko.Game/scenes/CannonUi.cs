@@ -41,7 +41,7 @@ public static class CannonUi
         BuildOneMoreShot(panels, end, dummies);
         BuildPayout(panels, end);
         BuildRestart(panels, end);
-        end.elementsChestPanel = CannonChestRevealUi.Build(panels, end);
+        end.elementsChestPanel = CannonChestRevealUi.Build(panels, end, managers);
 
         var black = Ui.Fill("DimmerToBlack", Ui.Canvas("CannonBlack", sortOrder: 40).Transform);
         Ui.Image(black, Color.Black, ImageShape.Rectangle);
@@ -102,15 +102,18 @@ public static class CannonUi
     private static void BuildScope(Transform canvas, CannonScene.Cameras cams)
     {
         var frame = Ui.Rect("ScopeFrame", canvas, TopRight, ScopeCentre, new Vector2(ScopeSide + 24, ScopeSide + 24));
-        Ui.Image(frame, Color.Hex("#1d2330"), raycast: false).CornerRadius = 20f;
-        // the picture itself is the scope camera's inset; the frame shows a cross-hair over it
-        var hole = Ui.Rect("Glass", frame.Transform, Center, Vector2.Zero, new Vector2(ScopeSide, ScopeSide));
-        Ui.Image(hole, Color.Clear, ImageShape.Rectangle, raycast: false);
+        // the picture itself is the scope camera's inset: the frame is only a border around it, and a cross-hair
+        var rim = Color.Hex("#1d2330");
+        float edge = ScopeSide + 24, bar = 12f;
+        Ui.Image(Ui.Rect("RimTop", frame.Transform, Center, new Vector2(0, (edge - bar) * 0.5f), new Vector2(edge, bar)), rim, ImageShape.Rectangle, raycast: false);
+        Ui.Image(Ui.Rect("RimBottom", frame.Transform, Center, new Vector2(0, -(edge - bar) * 0.5f), new Vector2(edge, bar)), rim, ImageShape.Rectangle, raycast: false);
+        Ui.Image(Ui.Rect("RimLeft", frame.Transform, Center, new Vector2(-(edge - bar) * 0.5f, 0), new Vector2(bar, edge)), rim, ImageShape.Rectangle, raycast: false);
+        Ui.Image(Ui.Rect("RimRight", frame.Transform, Center, new Vector2((edge - bar) * 0.5f, 0), new Vector2(bar, edge)), rim, ImageShape.Rectangle, raycast: false);
         Ui.Image(Ui.Rect("CrossH", frame.Transform, Center, Vector2.Zero, new Vector2(ScopeSide * 0.5f, 4)), new Color(1, 0.2f, 0.2f, 0.85f), ImageShape.Rectangle, raycast: false);
         Ui.Image(Ui.Rect("CrossV", frame.Transform, Center, Vector2.Zero, new Vector2(4, ScopeSide * 0.5f)), new Color(1, 0.2f, 0.2f, 0.85f), ImageShape.Rectangle, raycast: false);
         var zoom = Ui.Button(frame.Transform, "ZoomButton", "cannon_zoom", new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(220, 84), Ui.PanelLight, 38f);
         zoom.OnClick += () => CannonCameraSetResolution.instance?.IncreaseScope();
-        var level = Ui.Label(frame.Transform, "Level", "", new Vector2(0f, 1f), new Vector2(50, -30), new Vector2(90, 50), 38f, Ui.Accent, localise: false);
+        var level = Ui.Label(frame.Transform, "Level", "", new Vector2(0f, 1f), new Vector2(55, -40), new Vector2(90, 50), 38f, Ui.Accent, localise: false);
         frame.GameObject.AddComponent<ScopeLevelText>().text = level;
         cams.Scope.scopeObj = frame.GameObject;
         frame.GameObject.SetActive(false);
@@ -138,7 +141,7 @@ public static class CannonUi
         fire.OnClick += shooter.MakeAShot;
         managers.AddComponent<CannonKeys>().fire = fire;
 
-        var view = Ui.Button(canvas, "ViewButton", "cannon_view", TopRight, new Vector2(-170, -690), new Vector2(240, 90), Ui.PanelLight, 40f);
+        var view = Ui.Button(canvas, "ViewButton", "cannon_view", TopRight, new Vector2(-170, -790), new Vector2(240, 90), Ui.PanelLight, 40f);
         view.OnClick += () =>
         {
             var m = CannonCameraManager.instance;
