@@ -228,7 +228,7 @@ public static class CannonSceneryBuilder
             var display = new GameObject("Display", go.Transform);
             display.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
             display.Transform.LocalScale = new Vector3(2.2f, 2.2f, 2.2f);
-            display.AddComponent<Spin>();
+            display.AddComponent<Spin>().degreesPerSecond = 90f;
             display.SetActive(false);
             chest.display = display.Transform;
         }
