@@ -14,13 +14,15 @@ public sealed class CannonSceneryVariantManager : Component
     public SceneryVariant sceneryVariant;
     public GameObject? shipEnvironment, islandEnvironment;
     public bool var_ship_b_possible = true;
+    /// <summary>A scene that is always played on one variant (a test scene, a showcase) sets it here.</summary>
+    public SceneryVariant? forcedVariant;
 
     protected override void Awake()
     {
         instance = this;
         tmp = Rng.Range(0, 1000);
         int a = Rng.Range(0, 1000);
-        sceneryVariant = Draw(tmp, a, RemoteValues.Text(ShipProbabilityKey), var_ship_b_possible);
+        sceneryVariant = forcedVariant ?? Draw(tmp, a, RemoteValues.Text(ShipProbabilityKey), var_ship_b_possible);
         bool ship = sceneryVariant is SceneryVariant.var_ship or SceneryVariant.var_ship_b;
         if (ship)
         {

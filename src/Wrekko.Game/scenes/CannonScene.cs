@@ -22,7 +22,7 @@ public static class CannonScene
 
     public static void Build() => Build(CannonLayouts.Load());
 
-    public static void Build(CannonSceneryFile layouts)
+    public static void Build(CannonSceneryFile layouts, SceneryVariant? variant = null)
     {
         RenderSettings.Reset();
         RenderSettings.SkyTop = Color.Hex("#219ebc");
@@ -34,6 +34,7 @@ public static class CannonScene
         // the scenery is drawn before anything else wakes, so every component starts on the kept variant
         var managers = new GameObject("CannonManagers");
         var variants = managers.AddComponent<CannonSceneryVariantManager>();
+        variants.forcedVariant = variant;
         var cannonManager = managers.AddComponent<CannonManager>();
 
         var sun = new GameObject("Sun");
