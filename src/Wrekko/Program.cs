@@ -22,6 +22,12 @@ public static class Program
         {
             return options.Headless ? GameRunner.RunHeadless(options) : GameRunner.RunWindowed(options);
         }
+        catch (Wrekko.Game.LayoutFormatException e)
+        {
+            // a broken course file is named with its field; the trace would only bury that
+            Log.Error($"wrekko cannot start: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             Log.Error($"wrekko stopped: {e}");

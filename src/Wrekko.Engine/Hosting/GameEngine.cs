@@ -37,6 +37,8 @@ public sealed class GameEngine : IDisposable
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
+    /// <summary>The drawing's cost settings; the game's quality tier sets them, the renderer reads them.</summary>
+    public RenderQuality Quality { get; } = new();
 
     /// <summary>Called once per frame after the late updates; the window host draws here.</summary>
     public Action<GameEngine>? Draw { get; set; }

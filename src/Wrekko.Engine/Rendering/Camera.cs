@@ -18,6 +18,29 @@ public sealed class Camera : Component
     /// <summary>A camera drawn into part of the screen, over the main view (a scope, a mirror).</summary>
     public bool IsInset => Viewport != new System.Numerics.Vector4(0f, 0f, 1f, 1f);
 
+    /// <summary>
+    /// Where a world point lands in this camera's view for a viewport of the given aspect (width ÷ height):
+    /// x from 0 (left) to 1 (right), y from 0 (bottom) to 1 (top), z the depth along the view (≤ 0 is behind).
+    /// </summary>
+    public System.Numerics.Vector3 WorldToViewportPoint(System.Numerics.Vector3 world, float aspect)
+    {
+        var t = Transform;
+        var d = world - t.Position;
+        float z = System.Numerics.Vector3.Dot(d, t.Forward);
+        float x = System.Numerics.Vector3.Dot(d, t.Right);
+        float y = System.Numerics.Vector3.Dot(d, t.Up);
+        float ty = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        float depth = MathF.Abs(z) < 1e-5f ? 1e-5f : z;
+        return new System.Numerics.Vector3(0.5f + 0.5f * x / (depth * ty * Math.Max(aspect, 1e-3f)), 0.5f + 0.5f * y / (depth * ty), z);
+    }
+
+    /// <summary>True when the point lies inside the view between the clip planes.</summary>
+    public bool InView(System.Numerics.Vector3 world, float aspect)
+    {
+        var v = WorldToViewportPoint(world, aspect);
+        return v.Z > NearClip && v.Z < FarClip && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
+    }
+
     /// <summary>The enabled camera with the greatest depth.</summary>
     public static Camera? Main
     {

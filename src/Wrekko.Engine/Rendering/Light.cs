@@ -5,6 +5,8 @@ public sealed class Light : Component
 {
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
+    /// <summary>Whether the light throws shadow-mapped shadows (a quality tier may switch it off).</summary>
+    public bool CastShadows { get; set; } = true;
 
     internal static readonly List<Light> All = new();
 

@@ -11,6 +11,10 @@ public static class RenderSettings
     public static float FogStart { get; set; } = 60f;
     public static float FogEnd { get; set; } = 400f;
 
+    /// <summary>The running engine's quality settings (a fresh default set when no engine runs).</summary>
+    public static RenderQuality Quality => GameEngine.Current?.Quality ?? Idle;
+    private static readonly RenderQuality Idle = new();
+
     public static void Reset()
     {
         SkyTop = new(0.33f, 0.58f, 0.92f); SkyHorizon = new(0.82f, 0.9f, 0.98f); Ambient = new(0.45f, 0.47f, 0.52f);

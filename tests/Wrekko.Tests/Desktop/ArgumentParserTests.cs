@@ -36,6 +36,13 @@ public sealed class ArgumentParserTests : IDisposable
     [InlineData("--bot --runs 0", "--runs")]
     [InlineData("--bot --bot-collect sometimes", "--bot-collect")]
     [InlineData("--bot --report {dir}/nowhere/r.json", "--report folder")]
+    [InlineData("--shots-at 5,9 --frames 10", "needs --screenshot")]
+    [InlineData("--screenshot {dir}/a.png --shots-at 5,x", "--shots-at")]
+    [InlineData("--screenshot {dir}/a.png --shots-at 0,4 --frames 9", "--shots-at")]
+    [InlineData("--screenshot {dir}/a.png --shots-at 4,12 --frames 9", "after the last frame")]
+    [InlineData("--screenshot {dir}/a.png --shots-at 4 --screenshot-at 4 --frames 9", "together")]
+    [InlineData("--frame-report {dir}/f.json", "needs --frames")]
+    [InlineData("--headless --frames 9 --frame-report {dir}/f.json", "--headless")]
     public void A_bad_line_gives_one_error_line(string line, string mentions)
     {
         var outcome = ArgumentParser.Parse(Line(line));
@@ -119,6 +126,17 @@ public sealed class ArgumentParserTests : IDisposable
         Assert.Equal(frames, outcome.Options!.Frames);
         Assert.Equal((width, height, headless), (outcome.Options.Width, outcome.Options.Height, outcome.Options.Headless));
         Assert.Null(outcome.Options.EffectiveScreenshotFrame);
+    }
+
+    [Fact]
+    public void A_screenshot_series_is_sorted_and_each_shot_named_after_its_frame()
+    {
+        var outcome = ArgumentParser.Parse(Line("--screenshot {dir}/s.png --shots-at 300,60,120 --frames 400"));
+
+        Assert.Equal(ParseStatus.Run, outcome.Status);
+        Assert.Equal([60, 120, 300], outcome.Options!.ShotFrames);
+        Assert.Null(outcome.Options.EffectiveScreenshotFrame);
+        Assert.Equal(Path.Combine(_dir, "s-120.png"), RunOptions.ShotFile(Path.Combine(_dir, "s.png"), 120));
     }
 
     [Fact]
