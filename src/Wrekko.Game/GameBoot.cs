@@ -44,5 +44,6 @@ public static class GameBoot
         }
         engine.Scenes.Register(CannonScene.SceneName, CannonScene.Build);
         engine.Scenes.LoadNow(BootScene);
+        SaveStatusNotice.Install(engine);
     }
 }
