@@ -51,6 +51,7 @@ public static class GameRunner
         var textures = new GeneratedTextures();
         var world = new WorldRenderer(textures);
         var ui = new UiRenderer(textures);
+        var target = new WorldTarget();
         GameEngine? engine = null;
         try
         {
@@ -59,13 +60,17 @@ public static class GameRunner
             InstallBot(engine, o);
             int shotFrame = o.EffectiveScreenshotFrame ?? -1;
             bool shotTaken = false;
+            int fps = 60;
             int nextShot = 0, shotsTaken = 0;
             engine.Draw = e =>
             {
+                if (e.Quality.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = e.Quality.TargetFrameRate);
                 Raylib.BeginDrawing();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
-                world.Draw(w, h);
+                var (ww, wh) = target.Begin(w, h, e.Quality, RenderSettings.SkyHorizon);
+                world.Draw(ww, wh);
+                target.End(w, h);
                 ui.Draw(w, h);
                 // frames count from 1; FrameCount is the number of frames already finished
                 long frameNo = e.Time.FrameCount + 1;
@@ -107,6 +112,7 @@ public static class GameRunner
         finally
         {
             engine?.Dispose();
+            target.Dispose();
             ui.Dispose();
             world.Dispose();
             textures.Dispose();
@@ -128,9 +134,9 @@ public static class GameRunner
         catch (DataFolderException e)
         {
             // the game still runs; nothing it sets this session survives it
-            Log.Error($"{e.Message}; progress will not be saved this session");
+            Log.Error($"{e.Message.TrimEnd('.')}; progress will not be saved this session");
             dataDir = null;
-            prefs = new MemoryPreferences();
+            prefs = SqlitePreferences.MemoryOnlyStore();
         }
         var engine = new GameEngine(new EngineOptions
         {
@@ -142,10 +148,18 @@ public static class GameRunner
         });
         // a headless run is a test or a bot: it never starts a browser
         Application.UrlOpener = o.Headless ? static url => Log.Info($"headless: not opening {url}") : UrlLauncher.Open;
+        // a headless run is never seen, so its notifications stay in the game
+        LocalNotifications.Presenter = o.Headless ? null : NotifySend.Show;
         engine.Input.ScreenSize = new(o.Width, o.Height);
         SoundBank.EnsureBuilt();
         if (o.Demo) DemoScene.Install(engine);
-        else GameBoot.Install(engine, new GameSettings { RemoteConfigFile = o.RemoteConfigFile, ServicesUrl = o.ServicesUrl, Headless = o.Headless });
+        else GameBoot.Install(engine, new GameSettings
+        {
+            RemoteConfigFile = o.RemoteConfigFile,
+            ServicesUrl = o.ServicesUrl,
+            Headless = o.Headless,
+            Quality = o.Quality is null ? null : RunOptions.ParseQuality(o.Quality),
+        });
         return engine;
     }
 
@@ -158,7 +172,7 @@ public static class GameRunner
     }
 
     private static IInputSource? Timeline(RunOptions o, IInputSource? inner) =>
-        o.InputText is null ? inner : InputTimeline.Parse(o.InputText).AsSource(inner);
+        o.Timeline is null ? inner : o.Timeline.AsSource(inner);
 
     private static bool Done(GameEngine engine, int framesRun, RunOptions o) =>
         _interrupted || engine.QuitRequested || (o.Frames is int n && framesRun >= n);
