@@ -68,6 +68,7 @@ public static class GameRunner
                 Raylib.BeginDrawing();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
+                world.RenderShadows();
                 var (ww, wh) = target.Begin(w, h, e.Quality, RenderSettings.SkyHorizon);
                 world.Draw(ww, wh);
                 target.End(w, h);

@@ -16,7 +16,8 @@ public static class MapScene
         RenderSettings.FogEnd = map.CourseLength * 2.2f;
 
         var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
+        // from the right and a little ahead, so shadows fall to the left and towards the camera where they can be seen
+        sun.Transform.Rotation = MathUtil.Euler(55f, -110f, 0f);
         var sunLight = sun.AddComponent<Light>();
         sunLight.Intensity = 1.05f;
 
