@@ -24,6 +24,7 @@ public sealed class CannonRig : IDisposable
         }
         Wall = wall ?? new FakeTimeProvider(Start);
         ORVEX.AskConsentAtStart = false;
+        AnalyticsLog.ClearRecent();
         Host = new HeadlessHost(new EngineOptions { Seed = seed, RethrowExceptions = true, Preferences = Prefs, Clock = Wall });
         if (remote is not null)
         {
