@@ -64,10 +64,11 @@ public static class MenuUi
         boostsToggle.stateToTurnOn = gameState.inMenu;
         boostsToggle.objectToTurnOn = boosts.GameObject;
         EconomyUi.BuildBoosts(boosts, managers, mapIndex, map.Tuning.BoostBasePower, Store.instance!);
-        ArrowUi.Build(canvas, gm);
-
+        var arrow = ArrowUi.Build(canvas, gm);
 
         var levelsOpener = BuildMenuPanel(canvas, map, mapIndex, gm, ui, sound, vibration);
+        // the arrow lies under the menu but moves and colours the menu's tap-to-play label
+        ArrowUi.WireTapToPlay(arrow, gm);
         levelsOpener.RestartButtonTransform = BuildLevelList(canvas, maps, mapIndex, ui);
         BuildNextLevelPopup(canvas, ui);
         BuildRestartProgressPopup(canvas, ui);

@@ -33,6 +33,21 @@ public static class SummaryUi
         summary.dimmerTurnToBlack = black.GameObject;
         summary.steeringHint = hint.GameObject;
         summary.targetVal = 300f;
+        var sounds = new GameObject("SummarySounds", managers.Transform).Transform;
+        AudioSource Sound(string clip)
+        {
+            var source = new GameObject(clip, sounds).AddComponent<AudioSource>();
+            source.Clip = SoundBank.Get(clip);
+            return source;
+        }
+        summary.distanceTick = Sound(SoundBank.DistanceTick);
+        summary.buttonSlide = Sound(SoundBank.ButtonSlide);
+        summary.buttonSlideOut = Sound(SoundBank.ButtonSlideOut);
+        summary.fanfares = Sound(SoundBank.Fanfares);
+        summary.scorePanelShow = Sound(SoundBank.ScorePanelShow);
+        summary.scorewatchAddButtonShow = Sound(SoundBank.ScorewatchAddButtonShow);
+        summary.gemLoop = Sound(SoundBank.GemLoop);
+        summary.gemGet = Sound(SoundBank.GemGet);
 
         // groups are rows of their own, so a punch scales a row about its centre and nothing moves across the panel
         var success = Row(p, "Success", 690f, 90f);
