@@ -85,6 +85,9 @@ public static class MapScene
         rig.dummy = dummy.Main.Transform;
         BuildRagdollCamera(gm, cam, dummy.Main.Transform);
         gm.flyingParticle = FlightTrail(dummy.Main.Transform);
+        var blasts = new List<ParticlePlayAndHideMesh>();
+        course.Root.GetComponentsInChildren(blasts, includeInactive: true);
+        foreach (var b in blasts) b.ragdollRigidbody = dummy.Main;
         mount.dummy = dummy.Main.Transform;
         car.Suspension.ragDoll = dummy.Root;
         car.Suspension.ragDollForceOnStart = flight;
