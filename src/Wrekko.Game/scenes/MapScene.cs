@@ -105,6 +105,7 @@ public static class MapScene
         pan.ragdoll_ParentToMove = dummy.Root.Transform;
         pan.maxRagdollOffsetOnXAxis = 12f;
         pan.speed = 6f;
+        BuildFlightSteering(pan);
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
         SettingsUi.Build(ui, sound, vibration, performance);
@@ -133,6 +134,24 @@ public static class MapScene
         performance.materialsList = surfaces.ToArray();
         managers.AddComponent<HUDFPS>();
         return performance;
+    }
+
+    /// <summary>The in-air steering hint with its pan-speed controls, shown while the dummy may be steered.</summary>
+    private static void BuildFlightSteering(PanRagdoll_moveLeftRight pan)
+    {
+        var canvas = Ui.Canvas("FlightCanvas", sortOrder: 25).Transform;
+        var hint = Ui.Rect("InAirSteeringHint", canvas, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(760, 220));
+        Ui.Label(hint.Transform, "Caption", "steer_in_air", new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(740, 80), 56f, Ui.Accent);
+        var slower = Ui.Button(hint.Transform, "Slower", "", new Vector2(0.5f, 0f), new Vector2(-250, 60), new Vector2(110, 90), Ui.PanelLight, 56f);
+        Ui.Label(slower.Transform, "Sign", "-", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 80), 60f, localise: false);
+        slower.OnClick += pan.DecreaseSpeed;
+        var faster = Ui.Button(hint.Transform, "Faster", "", new Vector2(0.5f, 0f), new Vector2(250, 60), new Vector2(110, 90), Ui.PanelLight, 56f);
+        Ui.Label(faster.Transform, "Sign", "+", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 80), 60f, localise: false);
+        faster.OnClick += pan.IncreaseSpeed;
+        pan.panText = Ui.Label(hint.Transform, "PanSpeed", PanRagdoll_moveLeftRight.PanLabel(pan.speed), new Vector2(0.5f, 0f), new Vector2(0, 60),
+            new Vector2(360, 70), 40f, localise: false);
+        pan.steeringHint = hint.GameObject;
+        hint.GameObject.SetActive(false);
     }
 
     /// <summary>Wind streaks behind the flying dummy (shown by the session while it flies).</summary>
