@@ -95,6 +95,10 @@ public static class EconomyUi
             boosts[i] = boost;
         }
         manager.boosts = boosts;
+        // the outer buttons spread on wide screens
+        var spread = strip.GameObject.AddComponent<UIboostsPosistionDependOnRatio>();
+        spread.leftBoost = boosts[0].GetComponent<RectTransform>();
+        spread.rightBoost = boosts[2].GetComponent<RectTransform>();
         _ = first;
         return manager;
     }
