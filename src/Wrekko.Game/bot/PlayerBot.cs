@@ -212,6 +212,8 @@ public sealed class PlayerBot : Component, IInputSource
         if (UIAnimationsManager.IsOpen(ui.restartProgressPopup)) { ui.HidePanel(ui.restartProgressPopup); GameManager.Instance?.RestartAfterProgressRestartedPopup(); return true; }
         if (UIAnimationsManager.IsOpen(ui.informationPopup)) { ui.HidePanel(ui.informationPopup); ui.tmpAnimator = ui.menuAnim; return true; }
         if (UIAnimationsManager.IsOpen(ui.chooseLevelAnim)) { ui.HidePanel(ui.chooseLevelAnim); return true; }
+        // a bot has no opinion to give
+        if (UIAnimationsManager.IsOpen(ui.RateUsPopup_) && RateUsPopup.instance is { } rate) { rate.CloseRateUs(); return true; }
         return false;
     }
 
