@@ -66,7 +66,7 @@ public sealed class IncomePopup : Component, IIdleIncomeOffer
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    private void HandleConfigFetched()
+    internal void HandleConfigFetched()
     {
         LocalNotifications.CancelAll();
         if (PlayerPrefs.GetInt(FirstPlayKey, 0) > 0) SetRewardsDependOnTime();
