@@ -43,5 +43,6 @@ public static class GameBoot
             engine.Scenes.Register(map.SceneName, () => MapScene.Build(map, index, catalogue));
         }
         engine.Scenes.LoadNow(BootScene);
+        SaveStatusNotice.Install(engine);
     }
 }

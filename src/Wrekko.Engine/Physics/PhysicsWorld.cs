@@ -599,7 +599,7 @@ public sealed class PhysicsWorld : IDisposable
                     var other = sb.RigidBody;
                     if (other is null || other == body || other.MotionType == MotionType.Dynamic) continue;
                     if (!c.IsTrigger && !sb.Owner.IsTrigger) continue;
-                    if (!Layers.Collide(c.GameObject.Layer, sb.Owner.GameObject.Layer)) continue;
+                    if (!_engine.Collisions.Collide(c.GameObject.Layer, sb.Owner.GameObject.Layer)) continue;
                     var oa = body.Orientation; var ob = other.Orientation;
                     var pa = body.Position; var pb = other.Position;
                     if (NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) TouchTrigger(c, sb.Owner);
@@ -630,7 +630,7 @@ public sealed class PhysicsWorld : IDisposable
         if (ba is null || bb is null || ba.IsActive || bb.IsActive) return false;
         if (p.A.MovedStamp == _stamp || p.B.MovedStamp == _stamp) return false;
         if (!p.A.IsTrigger && !p.B.IsTrigger) return false;
-        return Layers.Collide(p.A.GameObject.Layer, p.B.GameObject.Layer);
+        return _engine.Collisions.Collide(p.A.GameObject.Layer, p.B.GameObject.Layer);
     }
 
     private void DropPairs(Collider c)
@@ -856,7 +856,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not ColliderShape a || proxyB is not ColliderShape b
-            || Layers.Collide(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer) && !world.JointedPairs.Ignores(a.RigidBody, b.RigidBody);
+            || world._engine.Collisions.Collide(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer) && !world.JointedPairs.Ignores(a.RigidBody, b.RigidBody);
     }
 
     /// <summary>Turns trigger overlaps into events instead of contacts; drops contacts no dynamic body would feel.</summary>

@@ -47,7 +47,8 @@ public sealed class Camera : Component
         }
     }
 
-    internal static readonly List<Camera> All = new();
-    protected internal override void Awake() => All.Add(this);
-    protected internal override void OnDestroy() => All.Remove(this);
+    internal static List<Camera> All => GameEngine.Current?.Rendering.Cameras ?? new List<Camera>();
+    private List<Camera> Mine => Engine.Rendering.Cameras;
+    protected internal override void Awake() => Mine.Add(this);
+    protected internal override void OnDestroy() => Mine.Remove(this);
 }

@@ -20,6 +20,8 @@ public sealed class PlayerBot : Component, IInputSource
     public float arrowSpread = 0.2f;
     /// <summary>How the payout is collected.</summary>
     public BotCollect collect = BotCollect.Free;
+    /// <summary>Replays the current map instead of going on when a map is passed.</summary>
+    public bool stayOnMap;
 
     public RunReport Report { get; } = new();
     public IInputSource? inner;
@@ -181,7 +183,8 @@ public sealed class PlayerBot : Component, IInputSource
         if (ui is null) return;
         if (CollectIdle(ui)) { _menuFrames = 0; return; }
         if (Report.Runs.Count >= runsWanted && runsWanted > 0) return;
-        if (ClosePopups(ui)) { _menuFrames = 0; return; }
+        if (_leaving == gm) return; // the next map is loading
+        if (GoToNextMap(ui, gm) || ClosePopups(ui)) { _menuFrames = 0; return; }
         if (!UIAnimationsManager.IsOpen(ui.menuAnim) || gm.cameraAnimator?.CurrentState == "IntroCam") return;
         if (++_menuFrames < 20) return; // a person looks at the menu for a moment
 
@@ -303,9 +306,49 @@ public sealed class PlayerBot : Component, IInputSource
         _idle.PaidGems += gems;
     }
 
+    private bool _goToNextMap;
+    private GameManager? _leaving;
+
+    /// <summary>A map was passed: close the popup with its button, open the level list and pick the next map.</summary>
+    private bool GoToNextMap(UIAnimationsManager ui, GameManager gm)
+    {
+        if (UIAnimationsManager.IsOpen(ui.nextLvlPopup))
+        {
+            var close = Find<OpenOrCloseNextLevelPopup>(c => !c.opening);
+            if (close is not null) close.OpenOrClose();
+            else { ui.HidePanel(ui.nextLvlPopup); ui.ShowPanel(ui.menuAnim); }
+            _goToNextMap = !stayOnMap;
+            return true;
+        }
+        if (!_goToNextMap) return false;
+        var mm = MapManager.instance;
+        int next = (mm?.GetActualMapIndex() ?? int.MaxValue) + 1;
+        if (mm is null || next >= mm.mapsToLoad.Length) { _goToNextMap = false; return false; }
+        if (!UIAnimationsManager.IsOpen(ui.chooseLevelAnim))
+        {
+            if (!UIAnimationsManager.IsOpen(ui.menuAnim)) return true;
+            var opener = Find<OpenCloseLevelsPanel>(p => p.opening);
+            if (opener is null) { _goToNextMap = false; return false; }
+            opener.OpenOrClose();
+            return true;
+        }
+        _goToNextMap = false;
+        var button = Find<LoadSceneButton>(b => b.indexSceneToLoad == next);
+        if (button is null) return false;
+        button.LoadScene();
+        _leaving = gm;
+        return true;
+    }
+
+    private static T? Find<T>(Func<T, bool> match) where T : Component
+    {
+        var found = new List<T>();
+        foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
+        return found.FirstOrDefault(match);
+    }
+
     private static bool ClosePopups(UIAnimationsManager ui)
     {
-        if (UIAnimationsManager.IsOpen(ui.nextLvlPopup)) { ui.HidePanel(ui.nextLvlPopup); ui.ShowPanel(ui.menuAnim); return true; }
         if (UIAnimationsManager.IsOpen(ui.restartProgressPopup)) { ui.HidePanel(ui.restartProgressPopup); GameManager.Instance?.RestartAfterProgressRestartedPopup(); return true; }
         if (UIAnimationsManager.IsOpen(ui.informationPopup)) { ui.HidePanel(ui.informationPopup); ui.tmpAnimator = ui.menuAnim; return true; }
         if (UIAnimationsManager.IsOpen(ui.chooseLevelAnim)) { ui.HidePanel(ui.chooseLevelAnim); return true; }

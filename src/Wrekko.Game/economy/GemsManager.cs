@@ -143,7 +143,7 @@ public sealed class GemsManager : Component
         SoundManager.instance?.PlayAudioOneShot(EndScreenSummary.instance?.gemGet ?? SoundManager.instance.coins);
         if (DistanceManager.instance is { } scorer)
         {
-            scorer.ShowBigEvent("gem_collected");
+            scorer.ShowBigEvent("gem_collected", y);
             scorer.IncreaseGemsCollected(y);
             GemCollectedForRun?.Invoke(y);
         }

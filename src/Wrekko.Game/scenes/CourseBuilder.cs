@@ -45,8 +45,8 @@ public static class CourseBuilder
             Prims.Box(t, s < 0 ? "NetPostLeft" : "NetPostRight", new Vector3(s * 22f, 12f, end + 11f), new Vector3(0.6f, 24f, 0.6f), map.Palette["netPost"]);
         Prims.Box(t, "Net", new Vector3(0, 13.2f, end + 11f), new Vector3(44f, 21.6f, 0.1f), new Color(1f, 1f, 1f, 0.35f), texture: "checker");
         var net = new GameObject("CatchNet", t) { Layer = Layers.Default };
-        net.Transform.LocalPosition = new Vector3(0, 400f, end + 14f);
-        net.Transform.LocalScale = new Vector3(160f, 800f, 6f);
+        net.Transform.LocalPosition = new Vector3(0, 400f, end + 26f);
+        net.Transform.LocalScale = new Vector3(160f, 800f, 30f);
         net.AddComponent<BoxCollider>().Size = Vector3.One;
         Prims.SolidBox(t, "Road", new Vector3(0, 0.02f, RoadLength * 0.5f - 10f), new Vector3(RoadHalfWidth * 2f, 0.04f, RoadLength), map.Road, Layers.Ground, texture: "asphalt", material: asphalt);
         for (int i = 0; i < 10; i++)
@@ -101,7 +101,7 @@ public static class CourseBuilder
         return new Course
         {
             Root = root, StartMark = start.Transform, GateZ = gateZ, Water = waterSurface, WaterVolume = splash,
-            WorldMin = new Vector3(-80f, -8f, -60f), WorldMax = new Vector3(80f, float.PositiveInfinity, end + 18f),
+            WorldMin = new Vector3(-80f, -8f, -60f), WorldMax = new Vector3(80f, float.PositiveInfinity, end + 42f),
         };
     }
 

@@ -109,7 +109,7 @@ public static class MapScene
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
         var summary = SummaryUi.Build(gm, managers, cam);
         summary.panRagdoll = pan;
-        ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary);
+        ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform);
     }
 
     /// <summary>The quality tier's scene values: the sun, the optional scenery and the surfaces that go plain on low.</summary>

@@ -145,7 +145,7 @@ public static class MenuUi
             lsb.lockedImage = locked.GameObject;
         }
 
-        var reset = Ui.Button(card.Transform, "ResetProgress", "reset_progress", Bottom, new Vector2(0, 250), new Vector2(600, 110), Ui.Danger, 44f);
+        var reset = Ui.Button(card.Transform, "ResetProgress", "restart_progress", Bottom, new Vector2(0, 250), new Vector2(600, 110), Ui.Danger, 44f);
         reset.GameObject.AddComponent<ResetProgressButton>();
 
         var close = Ui.Button(card.Transform, "Close", "close", Bottom, new Vector2(0, 110), new Vector2(420, 110), Ui.Accent, 48f);

@@ -140,4 +140,23 @@ public class AnalyticsTests
         // the local log has it either way
         Assert.Single(FileLines(f));
     }
+
+    [Fact]
+    public void The_log_is_rotated_at_its_size_keeping_three_old_files_in_order()
+    {
+        using var f = new ServicesFixture();
+        AnalyticsLog.RotateAt = 2000;
+        for (int i = 0; i < 200; i++) AnalyticsService.LogEvent("e", new Dictionary<string, object> { ["i"] = i });
+
+        var path = Path.Combine(f.DataDir, AnalyticsLog.FileName);
+        string[] files = [path + ".3", path + ".2", path + ".1", path];
+        Assert.All(files, p => Assert.InRange(new FileInfo(p).Length, 1, 2000));
+        Assert.False(File.Exists(path + ".4"));
+        var numbers = files.SelectMany(File.ReadAllLines)
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").GetProperty("i").GetInt32()).ToList();
+        // oldest first, none missing between, the newest last, the oldest dropped
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
+        Assert.Equal(199, numbers[^1]);
+        Assert.True(numbers[0] > 0);
+    }
 }
