@@ -203,15 +203,15 @@ public class IdleIncomeTests
         rig.Screen.GetCoinsForVideo(); // a second press while the video plays does nothing
         Assert.True(rig.Host.RunUntil(() => HouseAds.Current?.Showing == HouseAdKind.Rewarded, 30));
         HouseAds.Current!.Close();
-        rig.Host.RunFrames(3);
-        Assert.True(rig.Screen.coinsNotReceived);
+        Assert.True(rig.Host.RunUntil(() => rig.Screen.coinsNotReceived, 240), "the cancel did not reopen the offer");
         Assert.True(rig.PopupOpen);
         Assert.Equal(before, rig.Coins);
 
+        Assert.True(rig.Host.RunUntil(() => ORVEX.IsRewardedReady(IncomePopup.Placement), 600), "no second video loaded");
         rig.Screen.GetCoinsForVideo();
         Assert.True(rig.Host.RunUntil(() => HouseAds.Current?.Showing == HouseAdKind.Rewarded, 30));
         HouseAds.Current!.WatchToEnd();
-        rig.Host.RunFrames(2);
+        Assert.True(rig.Host.RunUntil(() => rig.Screen.currencyAnimation!.isPlaying, 240), "the video's payout did not start");
         Assert.Equal(63, rig.Screen.currencyAnimation!.toVal); // 3168 / 50
         rig.Host.RunSeconds(2.5f);
         Assert.Equal(before + 3168, rig.Coins);

@@ -4,19 +4,19 @@ using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Presentation;
 
-public class RateUsTests : IDisposable
+public class RateUsTests
 {
     private readonly List<string> _opened = new();
-    private readonly Action<string> _opener;
 
-    public RateUsTests()
+    public RateUsTests() => AnalyticsLog.ClearRecent();
+
+    /// <summary>The game with the desktop's opener replaced by one that only notes the address.</summary>
+    private GameFixture Game(MemoryPreferences? prefs = null)
     {
-        _opener = Application.UrlOpener;
-        Application.UrlOpener = _opened.Add;
-        AnalyticsLog.ClearRecent();
+        var g = new GameFixture(prefs: prefs);
+        g.Engine.UrlOpener = _opened.Add;
+        return g.ToMenu();
     }
-
-    public void Dispose() => Application.UrlOpener = _opener;
 
     private static bool Shown => UIAnimationsManager.IsOpen(UIAnimationsManager.instance!.RateUsPopup_);
     private static int Sent(string name) => AnalyticsLog.Recent.Count(e => e.Name == name);
@@ -28,7 +28,7 @@ public class RateUsTests : IDisposable
     [InlineData(40, false, false)]
     public void The_first_prompt_needs_a_record_once_enough_runs_are_played(int runs, bool record, bool shown)
     {
-        using var g = new GameFixture().ToMenu();
+        using var g = Game();
         RateUsPopup.instance!.ShowRateUsPopup(runs, record);
         Assert.Equal(shown, Shown);
         Assert.Equal(shown ? 1 : 0, Sent("RATE_US_SHOWED"));
@@ -37,7 +37,7 @@ public class RateUsTests : IDisposable
     [Fact]
     public void The_return_to_the_menu_after_a_payout_offers_the_prompt_with_the_runs_and_the_record()
     {
-        using var g = new GameFixture().ToMenu();
+        using var g = Game();
         g.Game.gamesCountTotal = 7;
         g.Game.hasNewHighscore = true;
         g.Game.OnRestart(false); // a return without a payout never asks
@@ -51,7 +51,7 @@ public class RateUsTests : IDisposable
     public void A_refusal_is_stored_and_the_twentieth_offer_after_it_asks_again_record_or_not()
     {
         var prefs = new MemoryPreferences();
-        using (var g = new GameFixture(prefs: prefs).ToMenu())
+        using (var g = Game(prefs))
         {
             var p = RateUsPopup.instance!;
             p.ShowRateUsPopup(7, true);
@@ -66,7 +66,7 @@ public class RateUsTests : IDisposable
             Assert.Equal(0, p.interval);
         }
         // the refusal survives a restart
-        using (var g = new GameFixture(prefs: prefs).ToMenu())
+        using (var g = Game(prefs))
         {
             RateUsPopup.instance!.ShowRateUsPopup(50, true);
             Assert.False(Shown);
@@ -78,7 +78,7 @@ public class RateUsTests : IDisposable
     public void Rating_opens_the_store_page_once_and_the_popup_never_shows_again_though_the_event_still_goes_out()
     {
         var prefs = new MemoryPreferences();
-        using (var g = new GameFixture(prefs: prefs).ToMenu())
+        using (var g = Game(prefs))
         {
             var p = RateUsPopup.instance!;
             p.ShowRateUsPopup(7, true);
@@ -89,7 +89,7 @@ public class RateUsTests : IDisposable
             Assert.Equal(1, Sent("RATE_US_ENTERED"));
         }
         AnalyticsLog.ClearRecent();
-        using (var g = new GameFixture(prefs: prefs).ToMenu())
+        using (var g = Game(prefs))
         {
             RateUsPopup.instance!.ShowRateUsPopup(9, true);
             Assert.False(Shown);
@@ -105,7 +105,7 @@ public class RateUsTests : IDisposable
     [InlineData("FALSE", false)]
     public void Only_a_remote_FALSE_blocks_the_prompt(string value, bool shown)
     {
-        using var g = new GameFixture().ToMenu();
+        using var g = Game();
         FirebaseRemoteConfig.instance!.remoteConfigs["SHOW_RATE_US"] = value;
         RateUsPopup.instance!.ShowRateUsPopup(7, true);
         Assert.Equal(shown, Shown);
@@ -114,7 +114,7 @@ public class RateUsTests : IDisposable
     [Fact]
     public void The_runs_before_the_first_prompt_and_the_interval_come_from_remote_configuration()
     {
-        using var g = new GameFixture().ToMenu();
+        using var g = Game();
         var config = FirebaseRemoteConfig.instance!.remoteConfigs;
         config["RATE_US_SHOW_AFTER_X_GAMES"] = "3";
         config["RATE_US_INTERVAL"] = "not a number";
@@ -134,6 +134,8 @@ public class RateUsTests : IDisposable
     [InlineData("", false)]
     public void Only_web_addresses_reach_the_opener(string url, bool opened)
     {
+        using var f = new Wrekko.Tests.Engine.EngineFixture();
+        f.Engine.UrlOpener = _opened.Add;
         Assert.Equal(opened, RateUsPopup.OpenStorePage(url));
         Assert.Equal(opened ? 1 : 0, _opened.Count);
     }
