@@ -111,22 +111,12 @@ public static class AnalyticsLog
         var url = HouseAdSettings.CollectorUrl;
         if (string.IsNullOrWhiteSpace(url)) return;
         if (ConsentService.Instance?.GetConsentStatus(ConsentType.Analytics) != ConsentStatus.Granted) return;
-        if (!ServiceHttp.TryParse(url, out var uri))
+        if (!ServiceHttp.TryParse(url, out _))
         {
             Log.Warning($"Analytics: collector '{url}' is not an http or https address; not sent.");
             return;
         }
-        _ = PostAsync(uri, json);
-    }
-
-    private static async Task PostAsync(Uri uri, string json)
-    {
-        try { await ServiceHttp.PostJsonAsync(uri, json, TimeSpan.FromSeconds(10)).ConfigureAwait(false); }
-        catch (Exception e)
-        {
-            var message = e is OperationCanceledException ? "timed out" : e.Message;
-            MainThreadQueue.Post(() => Log.Warning($"Analytics: collector {uri} failed ({message})."));
-        }
+        if (GameEngine.Current is { } engine) ServicesHost.Ensure(engine)?.GetComponent<AnalyticsUploader>()?.Enqueue(json);
     }
 
     /// <summary>Forgets the kept events (tests).</summary>

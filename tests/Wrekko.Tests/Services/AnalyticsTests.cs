@@ -124,21 +124,23 @@ public class AnalyticsTests
     {
         using var f = new ServicesFixture();
         var handler = new FakeHttpHandler(_ => FakeHttpHandler.Ok(""));
-        ServiceHttp.Client = new HttpClient(handler);
+        ServiceHttp.NoRedirectClient = new HttpClient(handler);
         HouseAdSettings.CollectorUrl = "https://collector.example/events";
+        ORVEX.StartORVEX();
         if (consent != ConsentStatus.Unknown) f.Consent.Decide(ConsentType.Analytics, consent);
+        int before = File.Exists(AnalyticsLog.FilePath) ? FileLines(f).Count : 0;
 
         ORVEX.SendEvent("upgrade", new Dictionary<string, object> { ["upgrade_name"] = "carMass" });
-        await Task.Yield();
+        for (int i = 0; i < 20 && handler.Requests.Count < Math.Max(1, expectedPosts); i++) { f.Host.Step(); await Task.Delay(5); }
 
         Assert.Equal(expectedPosts, handler.Requests.Count);
         if (expectedPosts > 0)
         {
             Assert.Equal(HttpMethod.Post, handler.Requests[0].Method);
-            Assert.Equal("upgrade", JsonDocument.Parse(handler.Requests[0].Body).RootElement.GetProperty("name").GetString());
+            Assert.Equal("upgrade", JsonDocument.Parse(handler.Requests[0].Body).RootElement.GetProperty("event").GetProperty("name").GetString());
         }
         // the local log has it either way
-        Assert.Single(FileLines(f));
+        Assert.Equal(before + 1, FileLines(f).Count);
     }
 
     [Fact]
