@@ -134,9 +134,9 @@ public static class GameRunner
         catch (DataFolderException e)
         {
             // the game still runs; nothing it sets this session survives it
-            Log.Error($"{e.Message}; progress will not be saved this session");
+            Log.Error($"{e.Message.TrimEnd('.')}; progress will not be saved this session");
             dataDir = null;
-            prefs = new MemoryPreferences();
+            prefs = SqlitePreferences.MemoryOnlyStore();
         }
         var engine = new GameEngine(new EngineOptions
         {
@@ -172,7 +172,7 @@ public static class GameRunner
     }
 
     private static IInputSource? Timeline(RunOptions o, IInputSource? inner) =>
-        o.InputText is null ? inner : InputTimeline.Parse(o.InputText).AsSource(inner);
+        o.Timeline is null ? inner : o.Timeline.AsSource(inner);
 
     private static bool Done(GameEngine engine, int framesRun, RunOptions o) =>
         _interrupted || engine.QuitRequested || (o.Frames is int n && framesRun >= n);

@@ -30,7 +30,9 @@ public static class Program
         }
         catch (Exception e)
         {
-            Log.Error($"wrekko stopped: {e}");
+            // the player gets the reason; the trace (with its type names) is for a debug log
+            Log.Error($"wrekko stopped: {e.Message}");
+            Log.Debug(e.ToString());
             return 1;
         }
     }

@@ -142,11 +142,12 @@ public sealed class Boost : Component
         SetDimmerAndArrowOn(false);
         TurnOnAfterFirstUpgrade.instance?.SetAfterFirstUpgradeAndTurnOnProperObjects();
         SendUpgradeEvent(UpgradeCurrency.coins);
-        UpgradeBought?.Invoke();
+        UpgradeBoughtLocal.Value?.Invoke();
     }
 
     /// <summary>Raised after every coin upgrade; interstitials counted by upgrades follow it.</summary>
-    public static event Action? UpgradeBought;
+    public static event Action? UpgradeBought { add => UpgradeBoughtLocal.Value += value; remove => UpgradeBoughtLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> UpgradeBoughtLocal = new();
 
     /// <summary>The video upgrade, bound to its button.</summary>
     public void RaiseLvlForVideo()

@@ -18,21 +18,21 @@ public sealed record ParseOutcome(ParseStatus Status, RunOptions? Options, strin
 public static class ArgumentParser
 {
     private static readonly Option<bool> Headless = new("--headless") { Description = "run without a window or sound device, fixed 1/60 s frames" };
-    private static readonly Option<int?> Frames = new("--frames") { Description = "quit cleanly after N frames", HelpName = "N" };
-    private static readonly Option<int> Seed = new("--seed") { Description = "random seed", HelpName = "S" };
+    private static readonly Option<int?> Frames = new("--frames") { CustomParser = r => Whole(r, "--frames"), Description = "quit cleanly after N frames", HelpName = "N" };
+    private static readonly Option<int> Seed = new("--seed") { CustomParser = r => Whole(r, "--seed") ?? 0, Description = "random seed", HelpName = "S" };
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "folder for progress and settings", HelpName = "DIR" };
     private static readonly Option<string?> RemoteConfig = new("--remote-config") { Description = "remote configuration file laid over the shipped one", HelpName = "FILE" };
     private static readonly Option<string?> Services = new("--services") { Description = "address of the publisher service (http or https)", HelpName = "URL" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "write a PNG of the window", HelpName = "FILE" };
-    private static readonly Option<int?> ScreenshotAt = new("--screenshot-at") { Description = "frame of the screenshot (default: the last)", HelpName = "FRAME" };
+    private static readonly Option<int?> ScreenshotAt = new("--screenshot-at") { CustomParser = r => Whole(r, "--screenshot-at"), Description = "frame of the screenshot (default: the last)", HelpName = "FRAME" };
     private static readonly Option<string?> ShotsAt = new("--shots-at") { Description = "frames of several screenshots, e.g. 120,300 (FILE-120.png, …)", HelpName = "F1,F2" };
     private static readonly Option<string?> FrameReport = new("--frame-report") { Description = "uncapped frames on a fixed 1/60 s step; write frame-time mean and p99 (JSON) here", HelpName = "FILE" };
     private static readonly Option<string?> Input = new("--input") { Description = "play an input timeline", HelpName = "FILE" };
-    private static readonly Option<int?> Width = new("--width") { Description = $"window width ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
-    private static readonly Option<int?> Height = new("--height") { Description = $"window height ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
+    private static readonly Option<int?> Width = new("--width") { CustomParser = r => Whole(r, "--width"), Description = $"window width ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
+    private static readonly Option<int?> Height = new("--height") { CustomParser = r => Whole(r, "--height"), Description = $"window height ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
     private static readonly Option<bool> FullScreen = new("--fullscreen") { Description = "start full screen (F11 toggles)" };
     private static readonly Option<bool> Bot = new("--bot") { Description = "let the player bot play" };
-    private static readonly Option<int?> Runs = new("--runs") { Description = "quit after the bot has played N runs", HelpName = "N" };
+    private static readonly Option<int?> Runs = new("--runs") { CustomParser = r => Whole(r, "--runs"), Description = "quit after the bot has played N runs", HelpName = "N" };
     private static readonly Option<string?> Report = new("--report") { Description = "write the bot's run report (JSON) here", HelpName = "FILE" };
     private static readonly Option<string?> Collect = new("--bot-collect") { Description = "how the bot collects: free, video, cancel, fail or rotate", HelpName = "HOW" };
     private static readonly Option<string?> Quality = new("--quality") { Description = "quality tier for this run: low, medium or high", HelpName = "TIER" };
@@ -107,9 +107,9 @@ public static class ArgumentParser
         if (error is not null) return Fail(error);
         if (o.InputFile is not null)
         {
-            var (text, inputError) = ReadTimeline(o.InputFile);
+            var (timeline, inputError) = ReadTimeline(o.InputFile);
             if (inputError is not null) return Fail(inputError);
-            o = o with { InputText = text };
+            o = o with { Timeline = timeline };
         }
         return new ParseOutcome(ParseStatus.Run, o, null);
     }
@@ -175,14 +175,27 @@ public static class ArgumentParser
         return frames;
     }
 
-    private static (string? Text, string? Error) ReadTimeline(string file)
+    private static (InputTimeline? Timeline, string? Error) ReadTimeline(string file)
     {
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, $"--input cannot be read: {e.Message}"); }
-        try { InputTimeline.Parse(text); }
-        catch (FormatException e) { return (null, $"--input {file}: {e.Message}"); }
-        return (text, null);
+        try { return (InputTimeline.ReadFile(file), null); }
+        catch (FormatException e) { return (null, $"--input {LogText.Excerpt(file, 200)}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"--input {LogText.Excerpt(file, 200)} cannot be read: {e.Message}");
+        }
+    }
+
+    // the parser's own message for a bad number names a .NET type; a player should read what the option wants
+    private static int? Whole(System.CommandLine.Parsing.ArgumentResult r, string option)
+    {
+        if (r.Tokens.Count != 1) return null; // the parser reports a missing or repeated value itself
+        var text = r.Tokens[0].Value;
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v)) return v;
+        bool digits = text.Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit);
+        r.AddError(digits
+            ? $"{option} is too large (got {LogText.Excerpt(text, 40)})"
+            : $"{option} needs a whole number (got '{LogText.Excerpt(text, 40)}')");
+        return null;
     }
 
     private static ParseOutcome Fail(string message)

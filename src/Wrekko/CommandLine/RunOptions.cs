@@ -21,8 +21,8 @@ public sealed record RunOptions
     /// <summary>Where a frame-time measurement goes; frames are then uncapped and the engine steps a fixed 1/60 s.</summary>
     public string? FrameReportFile { get; init; }
     public string? InputFile { get; init; }
-    /// <summary>The input timeline's text, read while checking the arguments.</summary>
-    public string? InputText { get; init; }
+    /// <summary>The input timeline, read and parsed once while checking the arguments.</summary>
+    public Wrekko.Engine.InputTimeline? Timeline { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool FullScreen { get; init; }

@@ -51,6 +51,31 @@ public sealed class ArgumentParserTests : IDisposable
         Assert.Null(outcome.Options);
         Assert.Contains(mentions, outcome.Error);
         Assert.DoesNotContain('\n', outcome.Error!);
+        Assert.DoesNotContain("System.", outcome.Error);
+    }
+
+    public static TheoryData<string, byte[], string> BadTimelines => new()
+    {
+        // 400 drags of 100 000 frames: 11 KB that would have expanded to 40 million events
+        { "drags.txt", System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Range(0, 400).Select(i => $"{i} drag 0 0 1080 1920 100000\n"))), "1000000 events" },
+        { "binary.bin", [0x7f, 0x45, 0x4c, 0x46, 0x02, 0x01, 0x1b, 0x5b, 0x32, 0x4a, 0x00, 0x00, 0x9b, 0x07], "not a text file" },
+        { "latin1.txt", [0x31, 0x20, 0x74, 0x61, 0x70, 0x20, 0xe9, 0x1b, 0x5b, 0x32, 0x4a], "not UTF-8" },
+        { "escape.txt", System.Text.Encoding.UTF8.GetBytes("1 tap \u001b[2J 5\n"), @"\e[2J" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTimelines))]
+    public void A_bad_input_file_is_one_short_printable_line(string name, byte[] content, string mentions)
+    {
+        var path = Path.Combine(_dir, name);
+        File.WriteAllBytes(path, content);
+
+        var outcome = ArgumentParser.Parse(["--input", path]);
+
+        Assert.Equal(ParseStatus.Error, outcome.Status);
+        Assert.Contains(mentions, outcome.Error);
+        Assert.DoesNotContain(outcome.Error!, c => char.IsControl(c) || c == '\uFFFD');
+        Assert.True(outcome.Error!.Length < 300, outcome.Error);
     }
 
     [Fact]
