@@ -21,6 +21,7 @@ public static class AnalyticsLog
     private static readonly List<AnalyticsRecord> _recent = new(RecentCapacity);
     private static bool _writeFailedLogged;
     private static LineLog? _file;
+    private static string? _refusedCollector;
 
     /// <summary>Rotation size in use; tests make it small.</summary>
     internal static long RotateAt { get; set; } = RotateAtBytes;
@@ -107,9 +108,11 @@ public static class AnalyticsLog
         var url = HouseAdSettings.CollectorUrl;
         if (string.IsNullOrWhiteSpace(url)) return;
         if (ConsentService.Instance?.GetConsentStatus(ConsentType.Analytics) != ConsentStatus.Granted) return;
-        if (!ServiceHttp.TryParse(url, out var uri))
+        if (!ServiceHttp.TryParseSecure(url, out var uri))
         {
-            Log.Warning($"Analytics: collector '{url}' is not an http or https address; not sent.");
+            // said once per address, not once per event
+            if (_refusedCollector != url) Log.Warning($"Analytics: collector '{LogText.Address(url)}' is not an https address (plain http only to this computer); not sent.");
+            _refusedCollector = url;
             return;
         }
         _ = PostAsync(uri, json);
@@ -121,10 +124,10 @@ public static class AnalyticsLog
         catch (Exception e)
         {
             var message = e is OperationCanceledException ? "timed out" : e.Message;
-            MainThreadQueue.Post(() => Log.Warning($"Analytics: collector {uri} failed ({message})."));
+            MainThreadQueue.Post(() => Log.Warning($"Analytics: collector {LogText.Address(uri.OriginalString)} failed ({message})."));
         }
     }
 
     /// <summary>Forgets the kept events (tests).</summary>
-    public static void ClearRecent() { _recent.Clear(); _writeFailedLogged = false; RotateAt = RotateAtBytes; _file = null; }
+    public static void ClearRecent() { _recent.Clear(); _writeFailedLogged = false; RotateAt = RotateAtBytes; _file = null; _refusedCollector = null; }
 }

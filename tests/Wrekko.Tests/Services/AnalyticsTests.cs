@@ -159,4 +159,52 @@ public class AnalyticsTests
         Assert.Equal(199, numbers[^1]);
         Assert.True(numbers[0] > 0);
     }
+
+    [Theory]
+    [InlineData("https://collector.example/events", 1)]
+    [InlineData("http://localhost:5080/events", 1)]
+    [InlineData("http://127.0.0.1:5080/events", 1)]
+    [InlineData("http://[::1]:5080/events", 1)]
+    [InlineData("http://collector.example/events", 0)]        // plain http elsewhere: not followed
+    [InlineData("http://localhost.collector.example/events", 0)]
+    public async Task The_collector_is_followed_only_over_https_or_to_this_computer(string url, int expectedPosts)
+    {
+        using var f = new ServicesFixture();
+        var handler = new FakeHttpHandler(_ => FakeHttpHandler.Ok(""));
+        ServiceHttp.Client = new HttpClient(handler);
+        HouseAdSettings.CollectorUrl = url;
+        f.Consent.Decide(ConsentType.Analytics, ConsentStatus.Granted);
+
+        ORVEX.SendEvent("one");
+        ORVEX.SendEvent("two");
+        await Task.Yield();
+
+        Assert.Equal(2 * expectedPosts, handler.Requests.Count);
+        // refused: said once, not once per event
+        Assert.Equal(1 - expectedPosts, f.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("not an https address")));
+    }
+
+    [Fact]
+    public async Task A_password_in_the_collector_address_is_never_logged()
+    {
+        using var f = new ServicesFixture();
+        var handler = new FakeHttpHandler(_ => new HttpResponseMessage(System.Net.HttpStatusCode.InternalServerError));
+        ServiceHttp.Client = new HttpClient(handler);
+        f.Consent.Decide(ConsentType.Analytics, ConsentStatus.Granted);
+
+        foreach (var url in new[] { "https://ana:hunter2@collector.example/events", "http://ana:hunter2@collector.example/events" })
+        {
+            HouseAdSettings.CollectorUrl = url;
+            ORVEX.SendEvent("e");
+        }
+        for (int i = 0; i < 200 && !f.Lines.Any(l => l.Message.Contains("failed")); i++)
+        {
+            await Task.Delay(10);
+            MainThreadQueue.Drain();
+        }
+
+        Assert.Contains(f.Lines, l => l.Message.Contains("collector.example") && l.Message.Contains("failed"));
+        Assert.Contains(f.Lines, l => l.Message.Contains("collector.example") && l.Message.Contains("not an https address"));
+        Assert.DoesNotContain(f.Lines, l => l.Message.Contains("hunter2"));
+    }
 }
