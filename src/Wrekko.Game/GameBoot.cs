@@ -42,6 +42,7 @@ public static class GameBoot
             int index = i;
             engine.Scenes.Register(map.SceneName, () => MapScene.Build(map, index, catalogue));
         }
+        engine.Scenes.Register(CannonScene.SceneName, CannonScene.Build);
         engine.Scenes.LoadNow(BootScene);
         SaveStatusNotice.Install(engine);
     }

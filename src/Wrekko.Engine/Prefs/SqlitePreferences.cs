@@ -33,7 +33,7 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
     private const int DefaultBusyTimeoutMilliseconds = 2000;
     private const int SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteNotADatabase = 26;
     // Boxed once, so a set does not box its kind.
-    private static readonly object[] KindValues = [(long)PrefKind.Int, (long)PrefKind.Float, (long)PrefKind.String];
+    private static readonly System.Collections.Immutable.ImmutableArray<object> KindValues = [(long)PrefKind.Int, (long)PrefKind.Float, (long)PrefKind.String];
 
     private readonly Dictionary<string, PrefValue> _cache = new(StringComparer.Ordinal);
     // Keys whose last write failed: a repeat of the same value must still be written.

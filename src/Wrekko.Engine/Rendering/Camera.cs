@@ -11,6 +11,12 @@ public sealed class Camera : Component
     public Color ClearColor { get; set; } = new(0.53f, 0.74f, 0.92f);
     /// <summary>Cameras draw in ascending depth; the deepest enabled one is the main camera.</summary>
     public float Depth { get; set; }
+    /// <summary>Where on the screen the camera draws, as fractions of the window (x, y from the top left, width, height).</summary>
+    public System.Numerics.Vector4 Viewport { get; set; } = new(0f, 0f, 1f, 1f);
+    /// <summary>Width over height of the picture inside the viewport; 0 fills the viewport.</summary>
+    public float ViewportAspect { get; set; }
+    /// <summary>A camera drawn into part of the screen, over the main view (a scope, a mirror).</summary>
+    public bool IsInset => Viewport != new System.Numerics.Vector4(0f, 0f, 1f, 1f);
 
     /// <summary>
     /// Where a world point lands in this camera's view for a viewport of the given aspect (width ÷ height):
@@ -42,12 +48,15 @@ public sealed class Camera : Component
         {
             Camera? best = null;
             foreach (var c in All)
-                if (c.IsActiveAndEnabled && (best is null || c.Depth >= best.Depth)) best = c;
+                if (c.IsActiveAndEnabled && !c.IsInset && (best is null || c.Depth >= best.Depth)) best = c;
             return best;
         }
     }
 
-    internal static readonly List<Camera> All = new();
-    protected internal override void Awake() => All.Add(this);
-    protected internal override void OnDestroy() => All.Remove(this);
+    internal static List<Camera> All => GameEngine.Current?.Rendering.Cameras ?? new List<Camera>();
+    private List<Camera> Mine => Engine.Rendering.Cameras;
+    protected internal override void Awake() => Mine.Add(this);
+    protected internal override void OnDestroy() => Mine.Remove(this);
+    /// <summary>Every camera, for renderers that draw insets.</summary>
+    public static IReadOnlyList<Camera> Registered => All;
 }

@@ -149,9 +149,10 @@ public sealed class ParticleEmitter : Component
         return t1 * local.X + t2 * local.Y + axis * local.Z;
     }
 
-    internal static readonly List<ParticleEmitter> All = new();
+    internal static List<ParticleEmitter> All => GameEngine.Current?.Rendering.Particles ?? new List<ParticleEmitter>();
+    private List<ParticleEmitter> Mine => Engine.Rendering.Particles;
     public static IReadOnlyList<ParticleEmitter> Registered => All;
 
-    protected internal override void OnDestroy() => All.Remove(this);
-    protected internal override void OnEnable() { if (!All.Contains(this)) All.Add(this); }
+    protected internal override void OnDestroy() => Mine.Remove(this);
+    protected internal override void OnEnable() { if (!Mine.Contains(this)) Mine.Add(this); }
 }

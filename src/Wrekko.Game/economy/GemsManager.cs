@@ -140,6 +140,7 @@ public sealed class GemsManager : Component
         gemsCollected++;
         PlayerPrefs.SetInt(PickupPlacement.GemsCountKey(mapindex), gemsCollected);
         if (x >= 0 && x < gemsObjects.Length) gemsObjects[x].GameObject.SetActive(false);
+        CannonEndGameBehaviour.instance?.AddGemsToReward(1);
         SoundManager.instance?.PlayAudioOneShot(EndScreenSummary.instance?.gemGet ?? SoundManager.instance.coins);
         if (DistanceManager.instance is { } scorer)
         {

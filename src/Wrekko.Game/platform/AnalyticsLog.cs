@@ -108,24 +108,14 @@ public static class AnalyticsLog
         var url = HouseAdSettings.CollectorUrl;
         if (string.IsNullOrWhiteSpace(url)) return;
         if (ConsentService.Instance?.GetConsentStatus(ConsentType.Analytics) != ConsentStatus.Granted) return;
-        if (!ServiceHttp.TryParseSecure(url, out var uri))
+        if (!ServiceHttp.TryParseSecure(url, out _))
         {
             // said once per address, not once per event
             if (_refusedCollector != url) Log.Warning($"Analytics: collector '{LogText.Address(url)}' is not an https address (plain http only to this computer); not sent.");
             _refusedCollector = url;
             return;
         }
-        _ = PostAsync(uri, json);
-    }
-
-    private static async Task PostAsync(Uri uri, string json)
-    {
-        try { await ServiceHttp.PostJsonAsync(uri, json, TimeSpan.FromSeconds(10)).ConfigureAwait(false); }
-        catch (Exception e)
-        {
-            var message = e is OperationCanceledException ? "timed out" : e.Message;
-            MainThreadQueue.Post(() => Log.Warning($"Analytics: collector {LogText.Address(uri.OriginalString)} failed ({message})."));
-        }
+        if (GameEngine.Current is { } engine) ServicesHost.Ensure(engine)?.GetComponent<AnalyticsUploader>()?.Enqueue(json);
     }
 
     /// <summary>Forgets the kept events (tests).</summary>

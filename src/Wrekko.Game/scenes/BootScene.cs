@@ -12,9 +12,11 @@ public static class BootScene
         services.AddComponent<FirebaseRemoteConfig>();
         services.AddComponent<TimeManager>();
         services.AddComponent<NotificationCenter>();
+        services.AddComponent<IncomePopup>();
         var elements = services.AddComponent<ElementManager>();
         elements.elements = ElementCatalogue.Place(new GameObject("Elements", services.Transform).Transform, ElementCatalogue.Read());
         var maps = services.AddComponent<MapManager>();
+        services.AddComponent<CannonModeManager>().negativeButton = NegativeSound(services);
         var defs = catalogue.All;
         maps.mapsToLoad = [.. defs.Select(d => d.SceneName)];
         maps.mapsTarget = [.. defs.Select(d => d.Target)];
@@ -29,5 +31,13 @@ public static class BootScene
         Ui.Image(bg, Ui.Ink, ImageShape.Rectangle);
         Ui.Label(canvas.Transform, "Logo", "WREKKO", new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1000, 220), 160f, Ui.Accent);
         Ui.Label(canvas.Transform, "Loading", "loading", new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(800, 90), 48f);
+    }
+
+    private static AudioSource NegativeSound(GameObject services)
+    {
+        var s = new GameObject("NegativeButton", services.Transform).AddComponent<AudioSource>();
+        s.Clip = SoundBank.Get(SoundBank.HitObstacle);
+        s.Pitch = 0.6f;
+        return s;
     }
 }

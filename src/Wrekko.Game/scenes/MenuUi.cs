@@ -72,6 +72,7 @@ public static class MenuUi
         BuildNextLevelPopup(canvas, ui);
         BuildRestartProgressPopup(canvas, ui);
         BuildInformationPopup(canvas, ui);
+        CannonMenuUi.Build(canvas.Find("MenuPanel")!, canvas.Find("InformationPopup")?.Find("InformationPopupCard"));
         BuildNoVideoPopup(canvas, ui);
         BuildLostConnectionPopup(canvas, ui);
     }

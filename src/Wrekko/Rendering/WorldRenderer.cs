@@ -62,8 +62,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var cam = Engine.Camera.Main;
         DrawSky(cam, width, height);
-        if (cam is null) return;
+        if (cam is not null) DrawView(cam);
+        DrawInsets(width, height);
+    }
 
+    /// <summary>Cameras that draw into part of the screen (a scope), each over the main view in its own rectangle.</summary>
+    private void DrawInsets(int width, int height)
+    {
+        var all = Engine.Camera.Registered;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled || !c.IsInset) continue;
+            var v = c.Viewport;
+            float w = v.Z * width, h = v.W * height, x = v.X * width, y = v.Y * height;
+            if (c.ViewportAspect > 0f)
+            {
+                float fw = MathF.Min(w, h * c.ViewportAspect), fh = fw / c.ViewportAspect;
+                x += (w - fw) * 0.5f; y += (h - fh) * 0.5f; w = fw; h = fh;
+            }
+            int ix = (int)x, iy = (int)y, iw = (int)w, ih = (int)h;
+            if (iw <= 0 || ih <= 0) continue;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode(ix, iy, iw, ih);
+            Raylib.DrawRectangle(ix, iy, iw, ih, ToRaylib(RenderSettings.SkyHorizon));
+            Rlgl.Viewport(ix, height - iy - ih, iw, ih);
+            DrawView(c, (float)iw / ih);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, width, height);
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void DrawView(Engine.Camera cam, float aspect = 0f)
+    {
         var t = cam.Transform;
         var pos = t.Position;
         _camera = new Camera3D
@@ -83,6 +115,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetFrameUniforms(_camera.Position);
 
         Raylib.BeginMode3D(_camera);
+        if (aspect > 0f)
+        {
+            // BeginMode3D takes the window's aspect; an inset has its own
+            double near = Math.Max(0.01f, cam.NearClip), farClip = Math.Max(cam.NearClip + 0.1f, far);
+            double top = near * Math.Tan(_camera.FovY * 0.5 * Math.PI / 180.0), right = top * aspect;
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Frustum(-right, right, -top, top, near, farClip);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
         int mask = cam.CullingMask;
         DrawRenderers(mask, transparent: false);
         DrawDynamicMeshes(mask);
@@ -258,6 +300,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return gpu;
     }
 
+    private const float MinParticleDistance = 0.8f, MaxParticleAngle = 0.06f;
+
     private void DrawParticles(int mask)
     {
         var all = ParticleEmitter.Registered;
@@ -272,7 +316,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 e.Appearance(ps[k], out float size, out var color);
                 if (size <= 0f || color.A <= 0f) continue;
-                Raylib.DrawBillboard(_camera, _textures.Particle, ToRaylib(ps[k].Position), size, ToRaylib(color));
+                // a particle right at the lens would smear the screen: none is drawn wider than a few degrees of view
+                var rp = ToRaylib(ps[k].Position);
+                float dist = Vector3.Distance(rp, _camera.Position);
+                if (dist < MinParticleDistance) continue;
+                size = MathF.Min(size, dist * MaxParticleAngle);
+                Raylib.DrawBillboard(_camera, _textures.Particle, rp, size, ToRaylib(color));
             }
         }
         if (any) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }

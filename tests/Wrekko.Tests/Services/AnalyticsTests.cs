@@ -124,21 +124,23 @@ public class AnalyticsTests
     {
         using var f = new ServicesFixture();
         var handler = new FakeHttpHandler(_ => FakeHttpHandler.Ok(""));
-        ServiceHttp.Client = new HttpClient(handler);
+        ServiceHttp.NoRedirectClient = new HttpClient(handler);
         HouseAdSettings.CollectorUrl = "https://collector.example/events";
+        ORVEX.StartORVEX();
         if (consent != ConsentStatus.Unknown) f.Consent.Decide(ConsentType.Analytics, consent);
+        int before = File.Exists(AnalyticsLog.FilePath) ? FileLines(f).Count : 0;
 
         ORVEX.SendEvent("upgrade", new Dictionary<string, object> { ["upgrade_name"] = "carMass" });
-        await Task.Yield();
+        for (int i = 0; i < 20 && handler.Requests.Count < Math.Max(1, expectedPosts); i++) { f.Host.Step(); await Task.Delay(5); }
 
         Assert.Equal(expectedPosts, handler.Requests.Count);
         if (expectedPosts > 0)
         {
             Assert.Equal(HttpMethod.Post, handler.Requests[0].Method);
-            Assert.Equal("upgrade", JsonDocument.Parse(handler.Requests[0].Body).RootElement.GetProperty("name").GetString());
+            Assert.Equal("upgrade", JsonDocument.Parse(handler.Requests[0].Body).RootElement.GetProperty("event").GetProperty("name").GetString());
         }
         // the local log has it either way
-        Assert.Single(FileLines(f));
+        Assert.Equal(before + 1, FileLines(f).Count);
     }
 
     [Fact]
@@ -171,13 +173,14 @@ public class AnalyticsTests
     {
         using var f = new ServicesFixture();
         var handler = new FakeHttpHandler(_ => FakeHttpHandler.Ok(""));
-        ServiceHttp.Client = new HttpClient(handler);
+        ServiceHttp.NoRedirectClient = new HttpClient(handler);
         HouseAdSettings.CollectorUrl = url;
+        ORVEX.StartORVEX();
         f.Consent.Decide(ConsentType.Analytics, ConsentStatus.Granted);
 
         ORVEX.SendEvent("one");
         ORVEX.SendEvent("two");
-        await Task.Yield();
+        for (int i = 0; i < 40 && handler.Requests.Count < 2; i++) { f.Host.Step(); await Task.Delay(5); }
 
         Assert.Equal(2 * expectedPosts, handler.Requests.Count);
         // refused: said once, not once per event
@@ -189,22 +192,20 @@ public class AnalyticsTests
     {
         using var f = new ServicesFixture();
         var handler = new FakeHttpHandler(_ => new HttpResponseMessage(System.Net.HttpStatusCode.InternalServerError));
-        ServiceHttp.Client = new HttpClient(handler);
+        ServiceHttp.NoRedirectClient = new HttpClient(handler);
+        ORVEX.StartORVEX();
         f.Consent.Decide(ConsentType.Analytics, ConsentStatus.Granted);
 
-        foreach (var url in new[] { "https://ana:hunter2@collector.example/events", "http://ana:hunter2@collector.example/events" })
-        {
-            HouseAdSettings.CollectorUrl = url;
-            ORVEX.SendEvent("e");
-        }
-        for (int i = 0; i < 200 && !f.Lines.Any(l => l.Message.Contains("failed")); i++)
-        {
-            await Task.Delay(10);
-            MainThreadQueue.Drain();
-        }
+        HouseAdSettings.CollectorUrl = "http://ana:hunter2@collector.example/events";
+        ORVEX.SendEvent("e");
+        HouseAdSettings.CollectorUrl = "https://ana:hunter2@collector.example/events";
+        ORVEX.SendEvent("e");
+        for (int i = 0; i < 100 && handler.Requests.Count == 0; i++) { f.Host.Step(); await Task.Delay(5); }
+        for (int i = 0; i < 10; i++) { f.Host.Step(); await Task.Delay(5); }
 
-        Assert.Contains(f.Lines, l => l.Message.Contains("collector.example") && l.Message.Contains("failed"));
-        Assert.Contains(f.Lines, l => l.Message.Contains("collector.example") && l.Message.Contains("not an https address"));
+        Assert.NotEmpty(handler.Requests);
+        Assert.Contains(f.Lines, l => l.Message.Contains("***@collector.example") && l.Message.Contains("not an https address"));
+        Assert.Contains(f.Lines, l => l.Level >= LogLevel.Warning && l.Message.StartsWith("Analytics upload: https://***@collector.example", StringComparison.Ordinal));
         Assert.DoesNotContain(f.Lines, l => l.Message.Contains("hunter2"));
     }
 }
