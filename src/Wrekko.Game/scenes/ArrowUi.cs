@@ -45,9 +45,9 @@ public static class ArrowUi
         holder.boostTachometerTransform = meter.GetComponent<RectTransform>();
         holder.tachometer = meterReaction;
 
-        // a plain play button when no arrow is used
-        // the whole screen is the play button; this one only marks it
+        // a plain play button when no arrow is used: the whole screen takes the tap, this shows where to
         var play = Ui.Rect("PlayButton", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -120), Vector2.Zero);
+        Ui.Label(play.Transform, "Prompt", "tap_to_play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 110), 72f);
         holder.PlayButton = play.GameObject;
         return holder;
     }

@@ -65,7 +65,7 @@ public sealed class CurrencyAnimation : Component
         toVal = to;
         isPlaying = true;
         completed = false;
-        amount = (int)Math.Round(ParticlesCountMultipler * Math.Abs(to - from), MidpointRounding.ToEven);
+        amount = (int)Math.Min(Math.Round(ParticlesCountMultipler * Math.Abs((double)to - from), MidpointRounding.ToEven), int.MaxValue);
         _live = Math.Min(amount, PoolSize);
         _prevLive = 0;
         for (int i = 0; i < PoolSize; i++)
