@@ -39,6 +39,10 @@ public sealed class PhysicsWorld : IDisposable
     private bool _rayTriggers;
     private RigidBody? _rayIgnore;
     private int _stamp;
+    private bool _worldTouched;
+
+    /// <summary>Steps skipped because nothing in the world was awake.</summary>
+    public long SkippedSteps { get; private set; }
     private bool _disposed;
 
     internal PhysicsWorld(GameEngine engine)
@@ -318,6 +322,12 @@ public sealed class PhysicsWorld : IDisposable
         rb.SyncedScale = t.LossyScale;
     }
 
+    internal void ForceSleep(RigidBody body)
+    {
+        if (_disposed || body.MotionType == MotionType.Static) return;
+        _world.ForceSleepIsland(body.Island);
+    }
+
     /// <summary>Applies queued changes now, so a joint is anchored against the bodies' final centres of mass.</summary>
     internal void FlushPending() { if (!_disposed) Flush(); }
 
@@ -363,7 +373,10 @@ public sealed class PhysicsWorld : IDisposable
         PrepareBodies(dt);
         if (_refreshQueue.Count > 0) Flush();
         _stamp++;
-        _world.Step(dt, false);
+        // a world at rest that nothing moved has nothing to solve: the step would only scan its pair table
+        if (_world.RigidBodies.ActiveCount > 0 || _worldTouched) _world.Step(dt, false);
+        else SkippedSteps++;
+        _worldTouched = false;
         WriteBack();
         KinematicTriggerPass();
         EndLostOverlaps();
@@ -379,6 +392,7 @@ public sealed class PhysicsWorld : IDisposable
             if (t.Version == c.SyncedVersion) continue;
             c.SyncedVersion = t.Version;
             c.MovedStamp = _stamp + 1;
+            _worldTouched = true;
             // rescaled, or moved in under a body (a parent change shows as a move)
             if (t.LossyScale != c.SyncedScale || (t.Parent is not null && FindBody(c) is not null)) { QueueRefresh(c); continue; }
             var body = c.StaticBody!;
@@ -422,6 +436,7 @@ public sealed class PhysicsWorld : IDisposable
             bool moved = t.Version != rb.SyncedVersion;
             if (moved && t.LossyScale != rb.SyncedScale) { Rebuild(rb); moved = false; rb.Teleported = true; }
 
+            if (moved || rb.Teleported || rb.HasMovePosition || rb.HasMoveRotation || rb.KinematicMoving) _worldTouched = true;
             if (rb.IsKinematic) { PrepareKinematic(rb, body, moved, dt); continue; }
 
             if (moved) { SyncBodyFromTransform(rb); rb.Teleported = true; }
@@ -437,6 +452,7 @@ public sealed class PhysicsWorld : IDisposable
 
             bool pending = rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero
                 || rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero;
+            if (pending) _worldTouched = true;
             rb.WasActive = body.IsActive || pending;
             if (!rb.WasActive) continue;
 
