@@ -37,6 +37,7 @@ public static class ArgumentParser
     private static readonly Option<string?> Collect = new("--bot-collect") { Description = "how the bot collects: free, video, cancel, fail or rotate", HelpName = "HOW" };
     private static readonly Option<string?> Quality = new("--quality") { Description = "quality tier for this run: low, medium or high", HelpName = "TIER" };
     private static readonly Option<bool> Demo = new("--demo") { Hidden = true };
+    private static readonly Option<string?> Scene = new("--scene") { Description = "start a small scene that shows one thing; \"list\" lists them", HelpName = "NAME" };
 
     private static readonly RootCommand Root = BuildRoot();
     // "@file" arguments stay plain arguments: the game never reads a file it was not asked for by an option
@@ -45,7 +46,7 @@ public static class ArgumentParser
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Wrekko: drive, launch, tumble.");
-        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Quality, Demo })
+        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Quality, Demo, Scene })
             root.Add(o);
         return root;
     }
@@ -96,6 +97,7 @@ public static class ArgumentParser
             BotCollect = r.GetValue(Collect),
             Quality = r.GetValue(Quality),
             Demo = r.GetValue(Demo),
+            Scene = r.GetValue(Scene),
         };
         if (r.GetValue(ShotsAt) is string shots)
         {
