@@ -16,6 +16,9 @@ public sealed class CameraRig : Component
     public float follow = 4f;
     /// <summary>Real seconds of slow motion when the dummy leaves the car.</summary>
     public float launchSlowMotion = 0.6f;
+    /// <summary>Set while the instant replay plays: the chase view, turned about the dummy by <see cref="orbitYaw"/> degrees.</summary>
+    public bool replaying;
+    public float orbitYaw;
 
     public static readonly Vector3 ChaseOffset = new(0, 4.2f, -9.5f);
     /// <summary>Behind, a little to the side and above the dummy: about a third of the screen tall in a portrait view.</summary>
@@ -109,7 +112,14 @@ public sealed class CameraRig : Component
     {
         Vector3 wantOffset = FlightOffset, wantAim = new(0, -0.2f, FlightLookAhead);
         float rate = 3.5f;
-        if (animator is not null && animator.GetBool("Outro"))
+        if (replaying)
+        {
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, orbitYaw * MathUtil.Deg2Rad);
+            wantOffset = Vector3.Transform(FlightOffset * 1.2f, turn);
+            wantAim = Vector3.Transform(wantAim, turn);
+            rate = 5f;
+        }
+        else if (animator is not null && animator.GetBool("Outro"))
         {
             int shot = Math.Abs(animator.GetInteger("OutroRandom")) % OutroOffsets.Length;
             wantOffset = OutroOffsets[shot];

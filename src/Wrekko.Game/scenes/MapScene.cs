@@ -31,6 +31,14 @@ public static class MapScene
         cam.ClearColor = map.SkyHorizon;
         cam.FarClip = map.CourseLength * 3f + 200f;
         var listener = camObj.AddComponent<AudioListener>();
+        // the camera the end of a run switches to: on the same rig, so the settled dummy stays framed
+        var ragdollCam = new GameObject("RagdollCamera", rigObj.Transform);
+        var rc = ragdollCam.AddComponent<Camera>();
+        rc.FieldOfView = cam.FieldOfView;
+        rc.ClearColor = cam.ClearColor;
+        rc.FarClip = cam.FarClip;
+        ragdollCam.AddComponent<AudioListener>();
+        ragdollCam.SetActive(false);
         // the shake pauses the camera's animator, never the rig: a frozen rig would lose the flying dummy
         camObj.AddComponent<CameraShaker>().anim = camAnimator;
 
@@ -43,6 +51,7 @@ public static class MapScene
         gm.uiAnimManager = ui;
         gm.cameraAnimator = camAnimator;
         gm.cameraMain = camObj;
+        gm.cameraWithRagdoll = ragdollCam;
         gm.slowMotionValue = 0.35f;
         managers.AddComponent<RunLengthLimit>();
 
@@ -107,6 +116,10 @@ public static class MapScene
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
         var summary = SummaryUi.Build(gm, managers, cam);
         summary.panRagdoll = pan;
+        var recorder = managers.AddComponent<FlightRecorder>();
+        recorder.bones = Array.ConvertAll(dummy.Bodies, b => b.Transform);
+        recorder.Allocate();
+        if (managers.GetComponent<ReplayPlayer>() is { } replay) { replay.recorder = recorder; replay.rig = rig; }
         ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform);
     }
 

@@ -300,6 +300,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return gpu;
     }
 
+    private const float MinParticleDistance = 0.8f, MaxParticleAngle = 0.06f;
+
     private void DrawParticles(int mask)
     {
         var all = ParticleEmitter.Registered;
@@ -314,7 +316,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 e.Appearance(ps[k], out float size, out var color);
                 if (size <= 0f || color.A <= 0f) continue;
-                Raylib.DrawBillboard(_camera, _textures.Particle, ToRaylib(ps[k].Position), size, ToRaylib(color));
+                // a particle right at the lens would smear the screen: none is drawn wider than a few degrees of view
+                var rp = ToRaylib(ps[k].Position);
+                float dist = Vector3.Distance(rp, _camera.Position);
+                if (dist < MinParticleDistance) continue;
+                size = MathF.Min(size, dist * MaxParticleAngle);
+                Raylib.DrawBillboard(_camera, _textures.Particle, rp, size, ToRaylib(color));
             }
         }
         if (any) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
