@@ -110,7 +110,7 @@ public static class MapScene
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
         SettingsUi.Build(ui, sound, vibration, performance);
-        PublisherUi.Build(managers);
+        PublisherUi.Build(managers, ui);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)

@@ -21,7 +21,7 @@ public static class ORVEX
     public static event Action? InterstitialCloseEvent;
     public static event Action? InterstitialFailEvent;
 
-    /// <summary>Whether start-up asks for the consents still undecided (the first-start privacy dialog).</summary>
+    /// <summary>Whether the game asks for undecided consents on its own: the first-start privacy dialog and the advertising-id prompt.</summary>
     public static bool AskConsentAtStart { get; set; } = true;
 
     /// <summary>The install's advertising identifier, zeros unless the player allows it.</summary>
@@ -43,7 +43,9 @@ public static class ORVEX
         {
             var undecided = ConsentType.None;
             if (consent.GetConsentStatus(ConsentType.Analytics) == ConsentStatus.Unknown) undecided |= ConsentType.Analytics;
-            if (consent.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Unknown) undecided |= ConsentType.AdvertisingIdentifier;
+            // a remote variant asks for the advertising identifier in its own time; without one the dialog asks now
+            if (IDFAManager.Parse(RemoteValues.Text("IDFA_VARIANT")).Variant == IDFAVariant.none
+                && consent.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Unknown) undecided |= ConsentType.AdvertisingIdentifier;
             if (undecided != ConsentType.None) _ = consent.AskForConsentAsync(undecided);
         }
     }
