@@ -10,7 +10,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class NotificationCenter : Component
 {
-    public static NotificationCenter? instance;
+    public static NotificationCenter? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<NotificationCenter?> InstanceLocal = new();
 
     /// <summary>Seconds of unfocused play between looks at the schedule.</summary>
     public float checkInterval = 1f;
@@ -103,7 +104,7 @@ public sealed class NotificationCenter : Component
 
     private void BuildNotice()
     {
-        var canvas = Ui.Canvas("NotificationCanvas", sortOrder: 40);
+        var canvas = Ui.Canvas("NotificationCanvas", sortOrder: 45);
         GameObject.DontDestroyOnLoad(canvas);
         var card = Ui.Rect("Notice", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(1000, 190));
         Ui.Image(card, Ui.Panel).CornerRadius = 36f;

@@ -12,6 +12,7 @@ public static class BootScene
         services.AddComponent<FirebaseRemoteConfig>();
         services.AddComponent<TimeManager>();
         services.AddComponent<NotificationCenter>();
+        services.AddComponent<IncomePopup>();
         var elements = services.AddComponent<ElementManager>();
         elements.elements = ElementCatalogue.Place(new GameObject("Elements", services.Transform).Transform, ElementCatalogue.Read());
         var maps = services.AddComponent<MapManager>();

@@ -110,6 +110,8 @@ public static class MapScene
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
         SettingsUi.Build(ui, sound, vibration, performance);
+        RateUsUi.Build(ui, managers);
+        IncomeUi.Build(ui, Store.instance);
         PublisherUi.Build(managers, ui);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 

@@ -11,7 +11,7 @@ public static class SettingsUi
 
     public static SettingsPanel Build(UIAnimationsManager ui, SoundManager sound, VibrationStartAndStop vibration, Performance performance)
     {
-        var canvas = Ui.Canvas("SettingsCanvas", sortOrder: 12).Transform;
+        var canvas = Ui.Canvas("SettingsCanvas", sortOrder: 13).Transform;
         var menu = ui.menuAnim?.GameObject.GetComponent<RectTransform>();
 
         var root = Ui.Fill("SettingsPanel", canvas);

@@ -11,7 +11,8 @@ public sealed class IDFAManager : Component
 {
     public const string ShowedKey = "IDFA_SHOWED";
 
-    public static IDFAManager? instance;
+    public static IDFAManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<IDFAManager?> InstanceLocal = new();
 
     public IDFAVariant idfaVariant;
     public string eventVariantSign = "CG";
