@@ -6,12 +6,17 @@ namespace Wrekko.Game;
 /// <summary>Builds the start-boost arrow in its two forms: the bar and the speedometer.</summary>
 public static class ArrowUi
 {
+    /// <summary>Hands the arrow the menu's tap-to-play label, once the menu has built it.</summary>
+    public static void WireTapToPlay(ArrowBoostOnTap holder, GameManager gm)
+    {
+        holder.tapToPlayRect = gm.tapToPlayObj?.GetComponent<RectTransform>();
+        holder.taptoPlayLabel = gm.tapToPlayObj?.GetComponent<Text>();
+    }
+
     public static ArrowBoostOnTap Build(Transform canvas, GameManager gm)
     {
         var root = Ui.Fill("ArrowBoost", canvas);
         var holder = root.GameObject.AddComponent<ArrowBoostOnTap>();
-        holder.tapToPlayRect = gm.tapToPlayObj?.GetComponent<RectTransform>();
-        holder.taptoPlayLabel = gm.tapToPlayObj?.GetComponent<Text>();
         holder.tapToPlayPosLow = new Vector2(0, -120);
         holder.tapToPlayPosHigh = new Vector2(0, 140);
         holder.highPos = new Vector2(0, 140);

@@ -135,6 +135,9 @@ public sealed class EndScreenSummary : Component
         HighScoreGameObject?.SetActive(true);
         if (fillImage is not null) fillImage.FillAmount = 0f;
         MoveMarker(0f);
+        // a failed start offers no video: the last run's multiplier must not linger over "Try again"
+        normalOLDMultiplicator?.SetActive(false);
+        newMultiplicator_Speedometer?.SetActive(false);
         failure?.SetActive(true);
     }
 
