@@ -98,6 +98,7 @@ public static class MapScene
         var summary = SummaryUi.Build(gm, managers, cam);
         summary.panRagdoll = pan;
         ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary);
+        ShopUi.Build(managers, gm, ui, dummy, car, camObj);
     }
 
     /// <summary>Start-line lights: bright while the camera is near the start, fading with its distance.</summary>

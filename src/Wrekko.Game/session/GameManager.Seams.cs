@@ -23,6 +23,7 @@ public sealed partial class GameManager
     public static event Action? RemoteSettingsReloadRequested;
     /// <summary>The cross-promotion video hides on this.</summary>
     public static event Action? CrossPromoHideRequested;
+    public static void RequestCrossPromoHide() => CrossPromoHideRequested?.Invoke();
     /// <summary>The advertising-id manager decides on its start-up prompt on this.</summary>
     public static event Action? AdvertisingIdPromptRequested;
     /// <summary>The rate-us popup decides on this (total runs, new record).</summary>

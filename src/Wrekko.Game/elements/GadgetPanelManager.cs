@@ -1,0 +1,17 @@
+namespace Wrekko.Game;
+
+public sealed class GadgetPanelManager : PanelManagerForSpecificElements
+{
+    public static GadgetPanelManager? instance;
+
+    public GadgetPanelManager() => elementTypeHoldingInPanel = ElementType.Gadget;
+
+    protected override void RegisterInstance() => instance = this;
+
+    protected override void UnregisterInstance()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override string ActiveIndexKey => "ActiveSkinIndex_Gadget";
+}

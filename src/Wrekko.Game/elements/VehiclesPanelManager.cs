@@ -1,0 +1,17 @@
+namespace Wrekko.Game;
+
+public sealed class VehiclesPanelManager : PanelManagerForSpecificElements
+{
+    public static VehiclesPanelManager? instance;
+
+    public VehiclesPanelManager() => elementTypeHoldingInPanel = ElementType.Vehicle;
+
+    protected override void RegisterInstance() => instance = this;
+
+    protected override void UnregisterInstance()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override string ActiveIndexKey => "ActiveSkinIndex_Vehicle";
+}
