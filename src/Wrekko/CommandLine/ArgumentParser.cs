@@ -33,6 +33,7 @@ public static class ArgumentParser
     private static readonly Option<int?> Runs = new("--runs") { Description = "quit after the bot has played N runs", HelpName = "N" };
     private static readonly Option<string?> Report = new("--report") { Description = "write the bot's run report (JSON) here", HelpName = "FILE" };
     private static readonly Option<string?> Collect = new("--bot-collect") { Description = "how the bot collects: free, video, cancel, fail or rotate", HelpName = "HOW" };
+    private static readonly Option<bool> BotShop = new("--bot-shop") { Description = "the bot also buys, rents and equips elements between runs" };
     private static readonly Option<bool> Demo = new("--demo") { Hidden = true };
 
     private static readonly RootCommand Root = BuildRoot();
@@ -42,7 +43,7 @@ public static class ArgumentParser
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Wrekko: drive, launch, tumble.");
-        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Demo })
+        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, BotShop, Demo })
             root.Add(o);
         return root;
     }
@@ -90,6 +91,7 @@ public static class ArgumentParser
             Runs = r.GetValue(Runs),
             ReportFile = r.GetValue(Report),
             BotCollect = r.GetValue(Collect),
+            BotShop = r.GetValue(BotShop),
             Demo = r.GetValue(Demo),
         };
         var error = Check(o);
@@ -122,7 +124,7 @@ public static class ArgumentParser
             if (Directory.Exists(o.ScreenshotFile)) return $"--screenshot is a folder: {o.ScreenshotFile}";
         }
         if (o.Runs is < 1) return $"--runs must be at least 1 (got {o.Runs})";
-        if ((o.Runs is not null || o.ReportFile is not null || o.BotCollect is not null) && !o.Bot) return "--runs, --report and --bot-collect need --bot";
+        if ((o.Runs is not null || o.ReportFile is not null || o.BotCollect is not null || o.BotShop) && !o.Bot) return "--runs, --report, --bot-collect and --bot-shop need --bot";
         if (o.BotCollect is not null && RunOptions.ParseCollect(o.BotCollect) is null) return $"--bot-collect must be free, video, cancel, fail or rotate (got {o.BotCollect})";
         if (o.ReportFile is not null)
         {
