@@ -8,6 +8,10 @@ public sealed class GameSettings
     /// <summary>An extra remote-configuration file laid over the shipped and data-folder ones.</summary>
     public string? RemoteConfigFile { get; init; }
     public bool Headless { get; init; }
+    /// <summary>A quality tier for this run only (the command line); null applies the stored one.</summary>
+    public DeviceQuality? Quality { get; init; }
+    /// <summary>The courses to play; the shipped ones when not set.</summary>
+    public MapCatalogue? Maps { get; init; }
     /// <summary>Base address of the publisher service; null leaves it to remote configuration.</summary>
     public string? ServicesUrl { get; init; }
 }
@@ -20,6 +24,7 @@ public static class GameBoot
     public static void Install(GameEngine engine, GameSettings settings)
     {
         RemoteConfigSources.OverrideFile = settings.RemoteConfigFile;
+        Performance.CommandLineQuality = settings.Quality;
         PublisherServices.Url = settings.ServicesUrl;
         // the service also serves the remote configuration and takes the analytics lines
         if (PublisherServices.BaseUri is { } services)
@@ -28,14 +33,17 @@ public static class GameBoot
             if (string.IsNullOrWhiteSpace(HouseAdSettings.CollectorUrl)) HouseAdSettings.CollectorUrl = PublisherServices.Combine(services, "analytics").AbsoluteUri;
         }
         UIEventSystem.Install(engine);
-        engine.Scenes.Register(BootScene, Wrekko.Game.BootScene.Build);
-        var maps = MapCatalogue.Maps;
-        for (int i = 0; i < maps.Length; i++)
+        // read every course before anything is built, so a broken file stops here with its name and field
+        var catalogue = settings.Maps ?? MapCatalogue.Shipped;
+        engine.Scenes.Register(BootScene, () => Wrekko.Game.BootScene.Build(catalogue));
+        for (int i = 0; i < catalogue.All.Count; i++)
         {
-            var map = maps[i];
+            var map = catalogue.All[i];
             int index = i;
-            engine.Scenes.Register(map.SceneName, () => MapScene.Build(map, index));
+            engine.Scenes.Register(map.SceneName, () => MapScene.Build(map, index, catalogue));
         }
+        engine.Scenes.Register(CannonScene.SceneName, CannonScene.Build);
         engine.Scenes.LoadNow(BootScene);
+        SaveStatusNotice.Install(engine);
     }
 }

@@ -33,7 +33,9 @@ public static class GameRunner
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        bool measuring = o.FrameReportFile is not null;
+        // a measurement wants the frame's own cost, not the display's pace
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(o.Width, o.Height, "Wrekko");
         if (!Raylib.IsWindowReady())
         {
@@ -42,13 +44,14 @@ public static class GameRunner
         }
         Raylib.SetWindowMinSize(RunOptions.MinSize, RunOptions.MinSize);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(measuring ? 0 : 60);
         if (o.FullScreen) Raylib.ToggleBorderlessWindowed();
 
         int exitCode = 0;
         var textures = new GeneratedTextures();
         var world = new WorldRenderer(textures);
         var ui = new UiRenderer(textures);
+        var target = new WorldTarget();
         GameEngine? engine = null;
         try
         {
@@ -57,30 +60,50 @@ public static class GameRunner
             InstallBot(engine, o);
             int shotFrame = o.EffectiveScreenshotFrame ?? -1;
             bool shotTaken = false;
+            int fps = 60;
+            int nextShot = 0, shotsTaken = 0;
             engine.Draw = e =>
             {
+                if (e.Quality.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = e.Quality.TargetFrameRate);
                 Raylib.BeginDrawing();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
-                world.Draw(w, h);
+                var (ww, wh) = target.Begin(w, h, e.Quality, RenderSettings.SkyHorizon);
+                world.Draw(ww, wh);
+                target.End(w, h);
                 ui.Draw(w, h);
                 // frames count from 1; FrameCount is the number of frames already finished
-                if (e.Time.FrameCount + 1 == shotFrame) shotTaken = SaveScreenshot(o.ScreenshotFile!);
+                long frameNo = e.Time.FrameCount + 1;
+                if (frameNo == shotFrame) shotTaken = SaveScreenshot(o.ScreenshotFile!);
+                while (nextShot < o.ShotFrames.Length && o.ShotFrames[nextShot] <= frameNo)
+                {
+                    if (o.ShotFrames[nextShot] == frameNo && SaveScreenshot(RunOptions.ShotFile(o.ScreenshotFile!, (int)frameNo))) shotsTaken++;
+                    nextShot++;
+                }
                 Raylib.EndDrawing();
             };
 
             HookInterrupt();
             var pause = new PauseTracker();
+            var times = measuring ? new FrameTimes(o.Frames ?? 0) : null;
             for (int frame = 0; !Done(engine, frame, o) && !Raylib.WindowShouldClose(); frame++)
             {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), out bool paused)) engine.SetPaused(paused);
                 engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                engine.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                engine.Tick(measuring ? HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
                 // F11 or the timeline's key, both read as the game key this frame
                 if (engine.Input.GetKeyDown(GameKey.FullScreen)) Raylib.ToggleBorderlessWindowed();
+                times?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
             engine.NotifyQuit();
-            if (o.ScreenshotFile is not null && !shotTaken)
+            if (times is not null) times.Write(o.FrameReportFile!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (o.ShotFrames.Length > 0 && shotsTaken < o.ShotFrames.Length)
+            {
+                Log.Error($"{o.ShotFrames.Length - shotsTaken} of {o.ShotFrames.Length} screenshots were not written");
+                exitCode = 1;
+            }
+            if (o.EffectiveScreenshotFrame is not null && !shotTaken)
             {
                 Log.Error($"the screenshot was not written to {o.ScreenshotFile}");
                 exitCode = 1;
@@ -89,6 +112,7 @@ public static class GameRunner
         finally
         {
             engine?.Dispose();
+            target.Dispose();
             ui.Dispose();
             world.Dispose();
             textures.Dispose();
@@ -110,9 +134,9 @@ public static class GameRunner
         catch (DataFolderException e)
         {
             // the game still runs; nothing it sets this session survives it
-            Log.Error($"{e.Message}; progress will not be saved this session");
+            Log.Error($"{e.Message.TrimEnd('.')}; progress will not be saved this session");
             dataDir = null;
-            prefs = new MemoryPreferences();
+            prefs = SqlitePreferences.MemoryOnlyStore();
         }
         var engine = new GameEngine(new EngineOptions
         {
@@ -124,10 +148,18 @@ public static class GameRunner
         });
         // a headless run is a test or a bot: it never starts a browser
         Application.UrlOpener = o.Headless ? static url => Log.Info($"headless: not opening {url}") : UrlLauncher.Open;
+        // a headless run is never seen, so its notifications stay in the game
+        LocalNotifications.Presenter = o.Headless ? null : NotifySend.Show;
         engine.Input.ScreenSize = new(o.Width, o.Height);
         SoundBank.EnsureBuilt();
         if (o.Demo) DemoScene.Install(engine);
-        else GameBoot.Install(engine, new GameSettings { RemoteConfigFile = o.RemoteConfigFile, ServicesUrl = o.ServicesUrl, Headless = o.Headless });
+        else GameBoot.Install(engine, new GameSettings
+        {
+            RemoteConfigFile = o.RemoteConfigFile,
+            ServicesUrl = o.ServicesUrl,
+            Headless = o.Headless,
+            Quality = o.Quality is null ? null : RunOptions.ParseQuality(o.Quality),
+        });
         return engine;
     }
 
@@ -140,7 +172,7 @@ public static class GameRunner
     }
 
     private static IInputSource? Timeline(RunOptions o, IInputSource? inner) =>
-        o.InputText is null ? inner : InputTimeline.Parse(o.InputText).AsSource(inner);
+        o.Timeline is null ? inner : o.Timeline.AsSource(inner);
 
     private static bool Done(GameEngine engine, int framesRun, RunOptions o) =>
         _interrupted || engine.QuitRequested || (o.Frames is int n && framesRun >= n);

@@ -22,9 +22,17 @@ public static class Program
         {
             return options.Headless ? GameRunner.RunHeadless(options) : GameRunner.RunWindowed(options);
         }
+        catch (Wrekko.Game.LayoutFormatException e)
+        {
+            // a broken course file is named with its field; the trace would only bury that
+            Log.Error($"wrekko cannot start: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
-            Log.Error($"wrekko stopped: {e}");
+            // the player gets the reason; the trace (with its type names) is for a debug log
+            Log.Error($"wrekko stopped: {e.Message}");
+            Log.Debug(e.ToString());
             return 1;
         }
     }

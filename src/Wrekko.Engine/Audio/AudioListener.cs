@@ -3,22 +3,16 @@ namespace Wrekko.Engine;
 /// <summary>The ears of the scene. With no enabled listener nothing is heard; the global volume scales everything.</summary>
 public sealed class AudioListener : Component
 {
-    private static float _volume = 1f;
-    public static float Volume { get => _volume; set => _volume = MathUtil.Clamp01(value); }
-
-    internal static readonly List<AudioListener> All = new();
-
-    /// <summary>True when some listener is active and enabled.</summary>
-    public static bool AnyEnabled
+    /// <summary>The running engine's global volume.</summary>
+    public static float Volume
     {
-        get
-        {
-            for (int i = 0; i < All.Count; i++)
-                if (All[i].IsActiveAndEnabled) return true;
-            return false;
-        }
+        get => GameEngine.Current?.Audio.Volume ?? 1f;
+        set { if (GameEngine.Current is { } e) e.Audio.Volume = value; }
     }
 
-    protected internal override void Awake() => All.Add(this);
-    protected internal override void OnDestroy() => All.Remove(this);
+    /// <summary>True when some listener of the running engine is active and enabled.</summary>
+    public static bool AnyEnabled => GameEngine.Current?.Audio.AnyListenerEnabled ?? false;
+
+    protected internal override void Awake() => Engine.Audio.Listeners.Add(this);
+    protected internal override void OnDestroy() => Engine.Audio.Listeners.Remove(this);
 }

@@ -23,11 +23,9 @@ public sealed class AudioSource : Component
     internal int Voice = -1;
     internal AudioClip? PlayingClip;
 
-    internal static readonly List<AudioSource> All = new();
-
     protected internal override void Awake()
     {
-        All.Add(this);
+        Engine.Audio.Sources.Add(this);
         if (PlayOnAwake) Play();
     }
 
@@ -36,7 +34,8 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDestroy()
     {
-        All.Remove(this);
-        GameEngine.Current?.Audio.Release(this);
+        var audio = Engine.Audio;
+        audio.Sources.Remove(this);
+        audio.Release(this);
     }
 }

@@ -11,14 +11,34 @@ public sealed class AudioSystem(IAudioBackend backend) : IDisposable
 
     public IAudioBackend Backend { get; } = backend;
 
+    private float _volume = 1f;
+    internal readonly List<AudioListener> Listeners = new();
+    internal readonly List<AudioSource> Sources = new();
+
+    /// <summary>The global volume, 0..1.</summary>
+    public float Volume { get => _volume; set => _volume = MathUtil.Clamp01(value); }
+
+    public bool AnyListenerEnabled
+    {
+        get
+        {
+            for (int i = 0; i < Listeners.Count; i++)
+                if (Listeners[i].IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
     /// <summary>The gain every source is multiplied by this frame: global volume, or 0 without an enabled listener.</summary>
-    public static float ListenerGain => AudioListener.AnyEnabled ? AudioListener.Volume : 0f;
+    public float Gain => AnyListenerEnabled ? _volume : 0f;
+
+    /// <summary>The running engine's gain (0 when none runs).</summary>
+    public static float ListenerGain => GameEngine.Current?.Audio.Gain ?? 0f;
 
     internal void Update(GameEngine engine)
     {
         float dt = engine.Time.UnscaledDeltaTime;
-        float gain = ListenerGain;
-        var all = AudioSource.All;
+        float gain = Gain;
+        var all = Sources;
         for (int i = 0; i < all.Count; i++) UpdateSource(all[i], dt, gain);
         Backend.Update();
     }

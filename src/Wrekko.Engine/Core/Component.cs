@@ -14,6 +14,8 @@ public abstract class Component
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
+    /// <summary>The engine this component lives in.</summary>
+    internal GameEngine Engine => GameObject.Scene!.Runtime.Engine;
 
     /// <summary>Enabled components on active objects receive updates.</summary>
     public bool Enabled

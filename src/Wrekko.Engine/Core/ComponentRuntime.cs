@@ -23,6 +23,7 @@ internal sealed class ComponentRuntime
     private enum Overrides { None = 0, Update = 1, Fixed = 2, Late = 4 }
 
     public ComponentRuntime(GameEngine engine) => _engine = engine;
+    internal GameEngine Engine => _engine;
 
     public int LiveCount { get; private set; }
 

@@ -17,19 +17,19 @@ public static class Layers
     public const int IgnoreRaycast = 11;
     public const int Count = 32;
 
-    private static readonly string[] Names = new string[Count];
-    private static readonly uint[] Matrix = new uint[Count];
+    private static readonly System.Collections.Immutable.ImmutableArray<string> Names = NameTable();
 
-    static Layers()
+    private static System.Collections.Immutable.ImmutableArray<string> NameTable()
     {
-        Names[Default] = "Default"; Names[Ragdoll] = "Ragdoll"; Names[Car] = "Car"; Names[Obstacles] = "Obstacles";
-        Names[ForceTrigger] = "ForceTrigger"; Names[JumpTrigger] = "JumpTrigger"; Names[Water] = "Water";
-        Names[Sand] = "Sand"; Names[Ground] = "Ground"; Names[Ship] = "Ship"; Names[UI] = "UI"; Names[IgnoreRaycast] = "Ignore Raycast";
-        ResetMatrix();
+        var names = new string[Count];
+        names[Default] = "Default"; names[Ragdoll] = "Ragdoll"; names[Car] = "Car"; names[Obstacles] = "Obstacles";
+        names[ForceTrigger] = "ForceTrigger"; names[JumpTrigger] = "JumpTrigger"; names[Water] = "Water";
+        names[Sand] = "Sand"; names[Ground] = "Ground"; names[Ship] = "Ship"; names[UI] = "UI"; names[IgnoreRaycast] = "Ignore Raycast";
+        return [.. names];
     }
 
-    /// <summary>Every layer collides with every layer.</summary>
-    public static void ResetMatrix() => Array.Fill(Matrix, uint.MaxValue);
+    /// <summary>Every layer collides with every layer again, in the running engine.</summary>
+    public static void ResetMatrix() => GameEngine.Current?.Collisions.Reset();
 
     public static string NameOf(int layer) => layer is >= 0 and < Count ? Names[layer] ?? "" : "";
 
@@ -48,11 +48,8 @@ public static class Layers
         return m;
     }
 
-    public static bool Collide(int a, int b) => (Matrix[a & 31] & (1u << (b & 31))) != 0;
+    /// <summary>Whether two layers collide in the running engine (all do when none runs).</summary>
+    public static bool Collide(int a, int b) => GameEngine.Current?.Collisions.Collide(a, b) ?? true;
 
-    public static void SetCollision(int a, int b, bool collide)
-    {
-        if (collide) { Matrix[a] |= 1u << b; Matrix[b] |= 1u << a; }
-        else { Matrix[a] &= ~(1u << b); Matrix[b] &= ~(1u << a); }
-    }
+    public static void SetCollision(int a, int b, bool collide) => GameEngine.Current?.Collisions.Set(a, b, collide);
 }

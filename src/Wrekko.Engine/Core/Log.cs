@@ -2,13 +2,19 @@ namespace Wrekko.Engine;
 
 public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
 
-/// <summary>The engine's log: plain text lines. Sinks are swappable so tests can capture them.</summary>
+/// <summary>
+/// The engine's log: plain text lines. The sink and level belong to the flow of work that set them (and the tasks it
+/// starts), so a test that captures lines catches its own and not those of a test beside it; the rest go to the console.
+/// </summary>
 public static class Log
 {
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    private static readonly AsyncLocal<LogLevel?> FlowLevel = new();
+    private static readonly AsyncLocal<Action<LogLevel, string>?> FlowSink = new();
 
-    /// <summary>Where lines go; the default writes warnings and errors to stderr, the rest to stdout.</summary>
-    public static Action<LogLevel, string> Sink { get; set; } = DefaultSink;
+    public static LogLevel MinimumLevel { get => FlowLevel.Value ?? LogLevel.Info; set => FlowLevel.Value = value; }
+
+    /// <summary>Where this flow's lines go; the default writes warnings and errors to stderr, the rest to stdout.</summary>
+    public static Action<LogLevel, string> Sink { get => FlowSink.Value ?? DefaultSink; set => FlowSink.Value = value; }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);

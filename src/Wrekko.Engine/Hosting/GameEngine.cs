@@ -10,6 +10,10 @@ public sealed class GameEngine : IDisposable
     {
         Options = options ?? new EngineOptions();
         Current = this;
+        Locals = new Dictionary<object, object?>();
+        Collisions = new LayerMatrix();
+        Rendering = new RenderRegistry();
+        Ui = new UiState();
         Time = new TimeState();
         Components = new ComponentRuntime(this);
         Coroutines = new CoroutineScheduler(this);
@@ -20,11 +24,15 @@ public sealed class GameEngine : IDisposable
         Input = new InputState();
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(Options.Audio ?? NullAudioBackend.Instance);
-        Layers.ResetMatrix();
     }
 
-    /// <summary>The engine that static game-facing APIs (Time, SceneManager, PlayerPrefs…) talk to.</summary>
-    public static GameEngine? Current { get; private set; }
+    [ThreadStatic] private static GameEngine? t_current;
+
+    /// <summary>
+    /// The engine that static game-facing APIs (Time, SceneManager, PlayerPrefs…) talk to: the one last made or
+    /// stepped on this thread, so engines on other threads (tests side by side) never meet.
+    /// </summary>
+    public static GameEngine? Current { get => t_current; private set => t_current = value; }
 
     public EngineOptions Options { get; }
     public TimeState Time { get; }
@@ -37,6 +45,22 @@ public sealed class GameEngine : IDisposable
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
+    /// <summary>Which physics layers collide.</summary>
+    public LayerMatrix Collisions { get; }
+    /// <summary>Cameras, lights, meshes, particles and canvases that the window draws, and the scene's look.</summary>
+    public RenderRegistry Rendering { get; }
+    internal UiState Ui { get; }
+    /// <summary>Values kept per engine behind static front doors (see <see cref="EngineLocal{T}"/>).</summary>
+    internal Dictionary<object, object?> Locals { get; }
+    /// <summary>Whether the device reports a network; settable so every offline path can be played.</summary>
+    public bool InternetReachable { get; set; } = true;
+    /// <summary>Opens an address with the desktop's opener; a headless run or a test sets its own.</summary>
+    public Action<string> UrlOpener { get; set; } = static _ => { };
+
+    private int _nextColliderId;
+    internal int NextColliderId() => ++_nextColliderId;
+    /// <summary>The drawing's cost settings; the game's quality tier sets them, the renderer reads them.</summary>
+    public RenderQuality Quality { get; } = new();
 
     /// <summary>Called once per frame after the late updates; the window host draws here.</summary>
     public Action<GameEngine>? Draw { get; set; }

@@ -66,7 +66,6 @@ public interface IInputSource
 /// <summary>Static access to the running engine's input.</summary>
 public static class GameInput
 {
-    private static readonly InputState Empty = new();
-    public static InputState State => GameEngine.Current?.Input ?? Empty;
+    public static InputState State => GameEngine.Current?.Input ?? new InputState();
     public static bool BackPressed => State.GetKeyDown(GameKey.Back);
 }

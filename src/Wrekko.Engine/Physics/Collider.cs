@@ -11,11 +11,11 @@ namespace Wrekko.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int _nextId;
     private Vector3 _center;
     private PhysicMaterial? _material;
 
-    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    // numbered by its own engine, so pair keys do not depend on what ran before in the process
+    internal readonly int Id = GameEngine.Current?.NextColliderId() ?? 0;
     /// <summary>The shape in the Jitter world while this collider takes part, else null.</summary>
     internal ColliderShape? Shape;
     /// <summary>This collider's own body when it is static.</summary>
@@ -37,7 +37,7 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape in the object's local space.</summary>
     public Vector3 Center { get => _center; set { if (!PhysicsMath.IsFinite(value)) return; _center = value; ShapeChanged(); } }
 
-    public PhysicMaterial Material { get => _material ?? PhysicMaterial.Default; set { _material = value; ShapeChanged(); } }
+    public PhysicMaterial Material { get => _material ??= PhysicMaterial.Default; set { _material = value; ShapeChanged(); } }
 
     /// <summary>The body this collider is part of, or null when static.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }

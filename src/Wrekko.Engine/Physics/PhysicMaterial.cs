@@ -3,7 +3,8 @@ namespace Wrekko.Engine;
 /// <summary>Surface friction and bounciness of a collider.</summary>
 public sealed class PhysicMaterial
 {
-    public static readonly PhysicMaterial Default = new();
+    /// <summary>A new default material (each its own, so changing one never changes another collider's).</summary>
+    public static PhysicMaterial Default => new();
 
     private float _friction = 0.6f, _bounciness;
 

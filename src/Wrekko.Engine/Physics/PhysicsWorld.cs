@@ -39,6 +39,10 @@ public sealed class PhysicsWorld : IDisposable
     private bool _rayTriggers;
     private RigidBody? _rayIgnore;
     private int _stamp;
+    private bool _worldTouched;
+
+    /// <summary>Steps skipped because nothing in the world was awake.</summary>
+    public long SkippedSteps { get; private set; }
     private bool _disposed;
 
     internal PhysicsWorld(GameEngine engine)
@@ -318,6 +322,12 @@ public sealed class PhysicsWorld : IDisposable
         rb.SyncedScale = t.LossyScale;
     }
 
+    internal void ForceSleep(RigidBody body)
+    {
+        if (_disposed || body.MotionType == MotionType.Static) return;
+        _world.ForceSleepIsland(body.Island);
+    }
+
     /// <summary>Applies queued changes now, so a joint is anchored against the bodies' final centres of mass.</summary>
     internal void FlushPending() { if (!_disposed) Flush(); }
 
@@ -363,7 +373,10 @@ public sealed class PhysicsWorld : IDisposable
         PrepareBodies(dt);
         if (_refreshQueue.Count > 0) Flush();
         _stamp++;
-        _world.Step(dt, false);
+        // a world at rest that nothing moved has nothing to solve: the step would only scan its pair table
+        if (_world.RigidBodies.ActiveCount > 0 || _worldTouched) _world.Step(dt, false);
+        else SkippedSteps++;
+        _worldTouched = false;
         WriteBack();
         KinematicTriggerPass();
         EndLostOverlaps();
@@ -379,6 +392,7 @@ public sealed class PhysicsWorld : IDisposable
             if (t.Version == c.SyncedVersion) continue;
             c.SyncedVersion = t.Version;
             c.MovedStamp = _stamp + 1;
+            _worldTouched = true;
             // rescaled, or moved in under a body (a parent change shows as a move)
             if (t.LossyScale != c.SyncedScale || (t.Parent is not null && FindBody(c) is not null)) { QueueRefresh(c); continue; }
             var body = c.StaticBody!;
@@ -422,6 +436,7 @@ public sealed class PhysicsWorld : IDisposable
             bool moved = t.Version != rb.SyncedVersion;
             if (moved && t.LossyScale != rb.SyncedScale) { Rebuild(rb); moved = false; rb.Teleported = true; }
 
+            if (moved || rb.Teleported || rb.HasMovePosition || rb.HasMoveRotation || rb.KinematicMoving) _worldTouched = true;
             if (rb.IsKinematic) { PrepareKinematic(rb, body, moved, dt); continue; }
 
             if (moved) { SyncBodyFromTransform(rb); rb.Teleported = true; }
@@ -437,6 +452,7 @@ public sealed class PhysicsWorld : IDisposable
 
             bool pending = rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero
                 || rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero;
+            if (pending) _worldTouched = true;
             rb.WasActive = body.IsActive || pending;
             if (!rb.WasActive) continue;
 
@@ -599,7 +615,7 @@ public sealed class PhysicsWorld : IDisposable
                     var other = sb.RigidBody;
                     if (other is null || other == body || other.MotionType == MotionType.Dynamic) continue;
                     if (!c.IsTrigger && !sb.Owner.IsTrigger) continue;
-                    if (!Layers.Collide(c.GameObject.Layer, sb.Owner.GameObject.Layer)) continue;
+                    if (!_engine.Collisions.Collide(c.GameObject.Layer, sb.Owner.GameObject.Layer)) continue;
                     var oa = body.Orientation; var ob = other.Orientation;
                     var pa = body.Position; var pb = other.Position;
                     if (NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) TouchTrigger(c, sb.Owner);
@@ -630,7 +646,7 @@ public sealed class PhysicsWorld : IDisposable
         if (ba is null || bb is null || ba.IsActive || bb.IsActive) return false;
         if (p.A.MovedStamp == _stamp || p.B.MovedStamp == _stamp) return false;
         if (!p.A.IsTrigger && !p.B.IsTrigger) return false;
-        return Layers.Collide(p.A.GameObject.Layer, p.B.GameObject.Layer);
+        return _engine.Collisions.Collide(p.A.GameObject.Layer, p.B.GameObject.Layer);
     }
 
     private void DropPairs(Collider c)
@@ -856,7 +872,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not ColliderShape a || proxyB is not ColliderShape b
-            || Layers.Collide(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer) && !world.JointedPairs.Ignores(a.RigidBody, b.RigidBody);
+            || world._engine.Collisions.Collide(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer) && !world.JointedPairs.Ignores(a.RigidBody, b.RigidBody);
     }
 
     /// <summary>Turns trigger overlaps into events instead of contacts; drops contacts no dynamic body would feel.</summary>

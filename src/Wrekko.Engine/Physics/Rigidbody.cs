@@ -163,6 +163,17 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => Body?.SetActivationState(true);
 
+    /// <summary>
+    /// Puts this body and everything connected to it (joints, resting contacts) to sleep at once, velocities cleared;
+    /// a lone <see cref="Sleep"/> is undone by the island's other bodies still moving.
+    /// </summary>
+    public void SleepWithConnected()
+    {
+        if (Body is null) return;
+        ClearPending();
+        GameEngine.Current?.Physics.ForceSleep(Body);
+    }
+
     /// <summary>Moves the body to <paramref name="position"/> during the next step (a kinematic body sweeps there, pushing others).</summary>
     public void MovePosition(Vector3 position)
     {

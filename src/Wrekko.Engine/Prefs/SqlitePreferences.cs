@@ -13,6 +13,9 @@ public enum PreferencesStatus
     InUseElsewhere,
     /// <summary>No file could be opened or created; values live in memory only.</summary>
     MemoryOnly,
+    /// <summary>The file was read but cannot be written (read-only file or folder, full disk): the progress is loaded,
+    /// changes live in memory only, and the file is left as it is.</summary>
+    ReadOnly,
 }
 
 /// <summary>Preferences in a SQLite file, written through on every set.</summary>
@@ -28,9 +31,9 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
 
     // A closing copy of the game lets go of the file within moments; wait that long before calling it "in use".
     private const int DefaultBusyTimeoutMilliseconds = 2000;
-    private const int SqliteBusy = 5, SqliteLocked = 6;
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteNotADatabase = 26;
     // Boxed once, so a set does not box its kind.
-    private static readonly object[] KindValues = [(long)PrefKind.Int, (long)PrefKind.Float, (long)PrefKind.String];
+    private static readonly System.Collections.Immutable.ImmutableArray<object> KindValues = [(long)PrefKind.Int, (long)PrefKind.Float, (long)PrefKind.String];
 
     private readonly Dictionary<string, PrefValue> _cache = new(StringComparer.Ordinal);
     // Keys whose last write failed: a repeat of the same value must still be written.
@@ -55,6 +58,8 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
     public PreferencesStatus Status { get; private set; }
     /// <summary>True while sets reach the file.</summary>
     public bool IsPersistent => _connection is not null;
+    /// <summary>True once a set has failed to reach the file and until one reaches it again.</summary>
+    public bool WriteFailing => _writeFailing;
 
     /// <summary>The open connection, for tests that need to break the file under a running store.</summary>
     internal SqliteConnection? Connection => _connection;
@@ -80,7 +85,7 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
         }
 
         var store = new SqlitePreferences(path);
-        var first = store.TryOpen(busyTimeoutMilliseconds);
+        var first = store.TryOpen(busyTimeoutMilliseconds, readOnly: false);
         if (first.Outcome == OpenOutcome.Ok)
         {
             store.Status = PreferencesStatus.Opened;
@@ -101,6 +106,31 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
             return store;
         }
 
+        if (first.Outcome == OpenOutcome.NotWritable)
+        {
+            // A file we may not write is not a damaged file: read what it holds and leave it exactly where it is.
+            var readOnly = store.TryOpen(busyTimeoutMilliseconds, readOnly: true);
+            if (readOnly.Outcome == OpenOutcome.Ok)
+            {
+                Log.Error($"Preferences file '{path}' cannot be written ({first.Reason}); the progress in it is loaded, but progress will not be saved this session.");
+                store.Status = PreferencesStatus.ReadOnly;
+                return store;
+            }
+            if (readOnly.Outcome == OpenOutcome.InUse)
+            {
+                Log.Error($"Preferences file '{path}' is in use by another running copy of Wrekko (or another program); this copy will not save progress. Close the other copy and start again.");
+                store.Status = PreferencesStatus.InUseElsewhere;
+                return store;
+            }
+            if (readOnly.Outcome != OpenOutcome.Unreadable)
+            {
+                Log.Error($"Preferences file '{path}' cannot be opened ({readOnly.Reason}); it is left as it is, and progress will not be saved this session.");
+                store.Status = PreferencesStatus.MemoryOnly;
+                return store;
+            }
+            first = readOnly;
+        }
+
         string broken;
         try
         {
@@ -115,7 +145,7 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
         store.BrokenFilePath = broken;
         Log.Warning($"Preferences file '{path}' could not be read ({first.Reason}); moved it to '{broken}' and started a fresh store.");
 
-        var second = store.TryOpen(busyTimeoutMilliseconds);
+        var second = store.TryOpen(busyTimeoutMilliseconds, readOnly: false);
         if (second.Outcome == OpenOutcome.Ok)
         {
             store.Status = PreferencesStatus.Recovered;
@@ -125,6 +155,9 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
         store.Status = PreferencesStatus.MemoryOnly;
         return store;
     }
+
+    /// <summary>A store that keeps values in memory only, for a session without a usable data folder.</summary>
+    public static SqlitePreferences MemoryOnlyStore() => new(null) { Status = PreferencesStatus.MemoryOnly };
 
     public int GetInt(string key, int defaultValue = 0) =>
         _cache.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
@@ -241,17 +274,59 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
             _ => string.Equals(a.Text, b.Text, StringComparison.Ordinal),
         };
 
-    private enum OpenOutcome { Ok, InUse, Unreadable }
+    /// <summary>Unreadable means the file was read and is not a store of ours; NotWritable that it could not be
+    /// opened or changed for a reason other than its contents (rights, a full disk, a read-only folder).</summary>
+    private enum OpenOutcome { Ok, InUse, Unreadable, NotWritable }
 
     private readonly record struct OpenResult(OpenOutcome Outcome, string Reason);
 
-    private OpenResult TryOpen(int busyTimeoutMilliseconds)
+    private OpenResult TryOpen(int busyTimeoutMilliseconds, bool readOnly)
     {
         _cache.Clear();
+        // Something other than a file at our name is in the way: that is damage, and moving it is the cure.
+        if (Directory.Exists(FilePath)) return new OpenResult(OpenOutcome.Unreadable, "a folder is in the way of the file");
+        return readOnly ? TryReadCopy(busyTimeoutMilliseconds) : TryOpenAt(FilePath!, busyTimeoutMilliseconds, readOnly: false);
+    }
+
+    /// <summary>
+    /// Reads a file we may not write through a private copy of it and its journal: SQLite cannot read a journalled
+    /// file from a folder it may not write, and the copy changes nothing of the player's own file.
+    /// </summary>
+    private OpenResult TryReadCopy(int busyTimeoutMilliseconds)
+    {
+        DirectoryInfo temp;
+        try { temp = Directory.CreateTempSubdirectory("wrekko-prefs-read-"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new OpenResult(OpenOutcome.NotWritable, $"no temporary folder to read it in: {e.Message}");
+        }
+        try
+        {
+            var copy = Path.Combine(temp.FullName, FileName);
+            File.Copy(FilePath!, copy);
+            if (File.Exists(FilePath + "-wal")) File.Copy(FilePath + "-wal", copy + "-wal");
+            // a copy keeps the original's mode; ours must be writable for SQLite to replay its journal
+            if (!OperatingSystem.IsWindows()) foreach (var f in temp.EnumerateFiles()) File.SetUnixFileMode(f.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            return TryOpenAt(copy, busyTimeoutMilliseconds, readOnly: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new OpenResult(OpenOutcome.NotWritable, e.Message);
+        }
+        finally
+        {
+            try { temp.Delete(recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private OpenResult TryOpenAt(string file, int busyTimeoutMilliseconds, bool readOnly)
+    {
+        if (!readOnly && !Writable(file, out var why)) return new OpenResult(OpenOutcome.NotWritable, why);
         var connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            DataSource = file,
+            Mode = readOnly ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open and locked after Dispose.
             Pooling = false,
             // We hold the file alone once open, so nothing after the lock should ever wait.
@@ -279,6 +354,13 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
             var schemaProblem = CheckSchema(connection);
             if (schemaProblem is not null)
                 return Fail(connection, OpenOutcome.Unreadable, schemaProblem);
+            if (readOnly)
+            {
+                if (HasTable(connection)) Load(connection);
+                // the values are in memory now; nothing will be written, so the file is let go at once
+                connection.Dispose();
+                return new OpenResult(OpenOutcome.Ok, "");
+            }
 
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
@@ -299,12 +381,19 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
         {
             var primary = e.SqliteErrorCode & 0xFF;
             // Busy or locked means another connection holds the file: that is not damage, so the file stays put.
-            var outcome = primary is SqliteBusy or SqliteLocked ? OpenOutcome.InUse : OpenOutcome.Unreadable;
+            // Only contents that SQLite calls damaged make the file unreadable; rights, a full disk or a failing
+            // write say nothing about what the file holds.
+            var outcome = primary switch
+            {
+                SqliteBusy or SqliteLocked => OpenOutcome.InUse,
+                SqliteCorrupt or SqliteNotADatabase => OpenOutcome.Unreadable,
+                _ => OpenOutcome.NotWritable,
+            };
             return Fail(connection, outcome, e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail(connection, OpenOutcome.Unreadable, e.Message);
+            return Fail(connection, OpenOutcome.NotWritable, e.Message);
         }
     }
 
@@ -333,6 +422,39 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
             && columns[2] is { Name: "value", Pk: 0 };
         return ok ? null : $"unexpected table layout ({string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}"))})";
     }
+
+    private static bool HasTable(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = $table";
+        command.Parameters.AddWithValue("$table", TableName);
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
+    // SQLite opens a file it may not write read-only without a word and fails only at the first write, so ask the
+    // system first. Root passes this for any file; its writes then fail later and are reported as they happen.
+    private static bool Writable(string path, out string why)
+    {
+        why = "";
+        var folder = Path.GetDirectoryName(path)!;
+        foreach (var p in (ReadOnlySpan<string>)[path, folder])
+        {
+            if (!File.Exists(p) && !Directory.Exists(p)) continue;
+            if (Access(p, AccessWrite) != 0)
+            {
+                why = $"'{p}' is not writable";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private const int AccessWrite = 2;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "access", SetLastError = true)]
+#pragma warning disable SYSLIB1054 // a plain call with a string; no unsafe code in this project
+    private static extern int Access([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
+#pragma warning restore SYSLIB1054
 
     private void Load(SqliteConnection connection)
     {

@@ -11,6 +11,35 @@ public sealed class Camera : Component
     public Color ClearColor { get; set; } = new(0.53f, 0.74f, 0.92f);
     /// <summary>Cameras draw in ascending depth; the deepest enabled one is the main camera.</summary>
     public float Depth { get; set; }
+    /// <summary>Where on the screen the camera draws, as fractions of the window (x, y from the top left, width, height).</summary>
+    public System.Numerics.Vector4 Viewport { get; set; } = new(0f, 0f, 1f, 1f);
+    /// <summary>Width over height of the picture inside the viewport; 0 fills the viewport.</summary>
+    public float ViewportAspect { get; set; }
+    /// <summary>A camera drawn into part of the screen, over the main view (a scope, a mirror).</summary>
+    public bool IsInset => Viewport != new System.Numerics.Vector4(0f, 0f, 1f, 1f);
+
+    /// <summary>
+    /// Where a world point lands in this camera's view for a viewport of the given aspect (width ÷ height):
+    /// x from 0 (left) to 1 (right), y from 0 (bottom) to 1 (top), z the depth along the view (≤ 0 is behind).
+    /// </summary>
+    public System.Numerics.Vector3 WorldToViewportPoint(System.Numerics.Vector3 world, float aspect)
+    {
+        var t = Transform;
+        var d = world - t.Position;
+        float z = System.Numerics.Vector3.Dot(d, t.Forward);
+        float x = System.Numerics.Vector3.Dot(d, t.Right);
+        float y = System.Numerics.Vector3.Dot(d, t.Up);
+        float ty = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        float depth = MathF.Abs(z) < 1e-5f ? 1e-5f : z;
+        return new System.Numerics.Vector3(0.5f + 0.5f * x / (depth * ty * Math.Max(aspect, 1e-3f)), 0.5f + 0.5f * y / (depth * ty), z);
+    }
+
+    /// <summary>True when the point lies inside the view between the clip planes.</summary>
+    public bool InView(System.Numerics.Vector3 world, float aspect)
+    {
+        var v = WorldToViewportPoint(world, aspect);
+        return v.Z > NearClip && v.Z < FarClip && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
+    }
 
     /// <summary>The enabled camera with the greatest depth.</summary>
     public static Camera? Main
@@ -19,12 +48,15 @@ public sealed class Camera : Component
         {
             Camera? best = null;
             foreach (var c in All)
-                if (c.IsActiveAndEnabled && (best is null || c.Depth >= best.Depth)) best = c;
+                if (c.IsActiveAndEnabled && !c.IsInset && (best is null || c.Depth >= best.Depth)) best = c;
             return best;
         }
     }
 
-    internal static readonly List<Camera> All = new();
-    protected internal override void Awake() => All.Add(this);
-    protected internal override void OnDestroy() => All.Remove(this);
+    internal static List<Camera> All => GameEngine.Current?.Rendering.Cameras ?? new List<Camera>();
+    private List<Camera> Mine => Engine.Rendering.Cameras;
+    protected internal override void Awake() => Mine.Add(this);
+    protected internal override void OnDestroy() => Mine.Remove(this);
+    /// <summary>Every camera, for renderers that draw insets.</summary>
+    public static IReadOnlyList<Camera> Registered => All;
 }

@@ -52,9 +52,10 @@ public sealed class DynamicMesh : Component
         Version++;
     }
 
-    internal static readonly List<DynamicMesh> All = new();
+    internal static List<DynamicMesh> All => GameEngine.Current?.Rendering.DynamicMeshes ?? new List<DynamicMesh>();
+    private List<DynamicMesh> Mine => Engine.Rendering.DynamicMeshes;
     public static IReadOnlyList<DynamicMesh> Registered => All;
 
-    protected internal override void Awake() => All.Add(this);
-    protected internal override void OnDestroy() => All.Remove(this);
+    protected internal override void Awake() => Mine.Add(this);
+    protected internal override void OnDestroy() => Mine.Remove(this);
 }

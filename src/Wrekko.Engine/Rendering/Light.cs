@@ -5,8 +5,11 @@ public sealed class Light : Component
 {
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
+    /// <summary>Whether the light throws shadow-mapped shadows (a quality tier may switch it off).</summary>
+    public bool CastShadows { get; set; } = true;
 
-    internal static readonly List<Light> All = new();
+    internal static List<Light> All => GameEngine.Current?.Rendering.Lights ?? new List<Light>();
+    private List<Light> Mine => Engine.Rendering.Lights;
 
     /// <summary>The first active, enabled light, or null.</summary>
     public static Light? Main
@@ -19,6 +22,6 @@ public sealed class Light : Component
         }
     }
 
-    protected internal override void Awake() => All.Add(this);
-    protected internal override void OnDestroy() => All.Remove(this);
+    protected internal override void Awake() => Mine.Add(this);
+    protected internal override void OnDestroy() => Mine.Remove(this);
 }

@@ -11,10 +11,11 @@ public sealed class MeshRenderer : Component
     public string? Texture { get; set; }
     public bool Visible { get; set; } = true;
 
-    internal static readonly List<MeshRenderer> All = new();
+    internal static List<MeshRenderer> All => GameEngine.Current?.Rendering.Meshes ?? new List<MeshRenderer>();
+    private List<MeshRenderer> Mine => Engine.Rendering.Meshes;
     /// <summary>Every renderer that has woken and is not destroyed, for the drawing backend.</summary>
     public static IReadOnlyList<MeshRenderer> Registered => All;
 
-    protected internal override void Awake() => All.Add(this);
-    protected internal override void OnDestroy() => All.Remove(this);
+    protected internal override void Awake() => Mine.Add(this);
+    protected internal override void OnDestroy() => Mine.Remove(this);
 }

@@ -15,7 +15,7 @@ public sealed class ParticleEmitter : Component
     }
 
     private Particle[] _particles = new Particle[64];
-    private float _emitDebt;
+    private float _emitDebt, _burstDebt;
 
     public int MaxParticles
     {
@@ -52,8 +52,24 @@ public sealed class ParticleEmitter : Component
     public void Stop() => Playing = false;
     public void Clear() => Count = 0;
 
-    /// <summary>Emits <paramref name="n"/> particles at once (dropped when the pool is full).</summary>
+    /// <summary>
+    /// Emits <paramref name="n"/> particles at once, thinned by the quality's particle share (dropped when the pool is
+    /// full). The fraction left over is carried, so many small bursts still add up to the right share.
+    /// </summary>
     public void Emit(int n)
+    {
+        if (n <= 0) return;
+        float share = RenderSettings.Quality.ParticleScale;
+        if (share < 1f)
+        {
+            _burstDebt += n * share;
+            n = (int)(_burstDebt + 1e-4f);
+            _burstDebt -= n;
+        }
+        EmitUnscaled(n);
+    }
+
+    private void EmitUnscaled(int n)
     {
         var origin = Transform.Position;
         var dir = Transform.TransformDirection(Direction.LengthSquared() > 0 ? Vector3.Normalize(Direction) : Vector3.UnitY);
@@ -94,10 +110,10 @@ public sealed class ParticleEmitter : Component
             float emitTime = Duration > 0f ? MathF.Min(dt, MathF.Max(0f, Duration - _playTime)) : dt;
             _playTime += dt;
             if (Duration > 0f && _playTime >= Duration - 1e-5f) Playing = false;
-            _emitDebt += EmissionRate * emitTime;
+            _emitDebt += EmissionRate * emitTime * RenderSettings.Quality.ParticleScale;
             int n = (int)(_emitDebt + 1e-4f);
             _emitDebt -= n;
-            if (n > 0) Emit(n);
+            if (n > 0) EmitUnscaled(n);
         }
         var g = new Vector3(0f, -9.81f * GravityModifier * dt, 0f);
         float damp = MathF.Max(0f, 1f - Drag * dt);
@@ -133,9 +149,10 @@ public sealed class ParticleEmitter : Component
         return t1 * local.X + t2 * local.Y + axis * local.Z;
     }
 
-    internal static readonly List<ParticleEmitter> All = new();
+    internal static List<ParticleEmitter> All => GameEngine.Current?.Rendering.Particles ?? new List<ParticleEmitter>();
+    private List<ParticleEmitter> Mine => Engine.Rendering.Particles;
     public static IReadOnlyList<ParticleEmitter> Registered => All;
 
-    protected internal override void OnDestroy() => All.Remove(this);
-    protected internal override void OnEnable() { if (!All.Contains(this)) All.Add(this); }
+    protected internal override void OnDestroy() => Mine.Remove(this);
+    protected internal override void OnEnable() { if (!Mine.Contains(this)) Mine.Add(this); }
 }

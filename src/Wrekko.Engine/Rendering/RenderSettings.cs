@@ -1,19 +1,20 @@
 namespace Wrekko.Engine;
 
-/// <summary>Scene-wide look: sky gradient, ambient light and linear fog.</summary>
+/// <summary>The running engine's scene look: sky gradient, ambient light and linear fog.</summary>
 public static class RenderSettings
 {
-    public static Color SkyTop { get; set; } = new(0.33f, 0.58f, 0.92f);
-    public static Color SkyHorizon { get; set; } = new(0.82f, 0.9f, 0.98f);
-    public static Color Ambient { get; set; } = new(0.45f, 0.47f, 0.52f);
-    public static bool Fog { get; set; } = true;
-    public static Color FogColor { get; set; } = new(0.82f, 0.9f, 0.98f);
-    public static float FogStart { get; set; } = 60f;
-    public static float FogEnd { get; set; } = 400f;
+    private static SceneLook L => GameEngine.Current?.Rendering.Look ?? new SceneLook();
 
-    public static void Reset()
-    {
-        SkyTop = new(0.33f, 0.58f, 0.92f); SkyHorizon = new(0.82f, 0.9f, 0.98f); Ambient = new(0.45f, 0.47f, 0.52f);
-        Fog = true; FogColor = new(0.82f, 0.9f, 0.98f); FogStart = 60f; FogEnd = 400f;
-    }
+    public static Color SkyTop { get => L.SkyTop; set => L.SkyTop = value; }
+    public static Color SkyHorizon { get => L.SkyHorizon; set => L.SkyHorizon = value; }
+    public static Color Ambient { get => L.Ambient; set => L.Ambient = value; }
+    public static bool Fog { get => L.Fog; set => L.Fog = value; }
+    public static Color FogColor { get => L.FogColor; set => L.FogColor = value; }
+    public static float FogStart { get => L.FogStart; set => L.FogStart = value; }
+    public static float FogEnd { get => L.FogEnd; set => L.FogEnd = value; }
+
+    public static void Reset() => GameEngine.Current?.Rendering.Look.Reset();
+
+    /// <summary>The running engine's quality settings (a fresh default set when no engine runs).</summary>
+    public static RenderQuality Quality => GameEngine.Current?.Quality ?? new RenderQuality();
 }

@@ -64,8 +64,8 @@ public sealed class TimeState
 /// <summary>Static access to the running engine's clocks, as game components expect.</summary>
 public static class Time
 {
-    private static TimeState S => GameEngine.Current?.Time ?? Idle;
-    private static readonly TimeState Idle = new();
+    // with no engine, a clock that never ran
+    private static TimeState S => GameEngine.Current?.Time ?? new TimeState();
 
     public static float DeltaTime => S.DeltaTime;
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;

@@ -8,16 +8,17 @@ public sealed class Canvas : Component
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
     // enabled canvases in the order they were enabled; the layout sorts a copy by SortOrder
-    internal static readonly List<Canvas> Live = new(8);
+    internal static List<Canvas> Live => GameEngine.Current?.Rendering.Canvases ?? new List<Canvas>();
+    private List<Canvas> Mine => Engine.Rendering.Canvases;
 
     /// <summary>Canvases draw in ascending order; the highest is on top and gets the pointer first.</summary>
     public int SortOrder { get; set; }
 
     protected internal override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        if (!Mine.Contains(this)) Mine.Add(this);
     }
 
-    protected internal override void OnDisable() => Live.Remove(this);
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected internal override void OnDisable() => Mine.Remove(this);
+    protected internal override void OnDestroy() => Mine.Remove(this);
 }

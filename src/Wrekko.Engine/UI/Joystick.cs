@@ -16,7 +16,6 @@ public enum JoystickMode
 /// </summary>
 public sealed class Joystick : Component
 {
-    private static Joystick? _held;
     private Vector2 _base;
     private Vector2 _knob;
 
@@ -34,7 +33,7 @@ public sealed class Joystick : Component
     /// <summary>A floating stick is drawn only while held.</summary>
     public bool HideWhenIdle { get; set; }
 
-    public bool IsHeld => _held == this;
+    public bool IsHeld => GameObject.Scene is not null && Engine.Ui.HeldJoystick == this;
     /// <summary>Centre of the base ring in canvas units (the area's centre while idle).</summary>
     public Vector2 BaseCenter => IsHeld ? _base : RestCenter;
     /// <summary>Knob offset from the base in canvas units (length at most <see cref="Radius"/>).</summary>
@@ -56,14 +55,14 @@ public sealed class Joystick : Component
     public bool Visible => !HideWhenIdle || IsHeld;
 
     /// <summary>The stick being held now, if any.</summary>
-    public static Joystick? Held => _held is { IsActiveAndEnabled: true } h ? h : null;
+    public static Joystick? Held => GameEngine.Current?.Ui.HeldJoystick is { IsActiveAndEnabled: true } h ? h : null;
 
     private Vector2 RestCenter => GetComponent<RectTransform>() is { } rt ? UILayout.GetRect(rt).Center : Vector2.Zero;
 
     internal void BeginDrag(Vector2 canvasPoint)
     {
         if (!Interactable) return;
-        _held = this;
+        Engine.Ui.HeldJoystick = this;
         _base = Mode == JoystickMode.Floating ? canvasPoint : RestCenter;
         Drag(canvasPoint);
     }
@@ -80,7 +79,7 @@ public sealed class Joystick : Component
     /// <summary>Lets go of the stick: the knob returns and the axes read zero.</summary>
     public void Release()
     {
-        if (_held == this) _held = null;
+        if (Engine.Ui.HeldJoystick == this) Engine.Ui.HeldJoystick = null;
         _knob = Vector2.Zero;
     }
 

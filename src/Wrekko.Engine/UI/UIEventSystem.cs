@@ -19,8 +19,7 @@ public sealed class UIEventSystem
     private UIEventSystem(GameEngine engine) => _engine = engine;
 
     /// <summary>The event system of the running engine, if one is installed.</summary>
-    public static UIEventSystem? Current => _current is { } c && c._engine == GameEngine.Current ? c : null;
-    private static UIEventSystem? _current;
+    public static UIEventSystem? Current => GameEngine.Current?.Ui.EventSystem;
 
     /// <summary>True when the pointer is over a raycast target, or a press that began on the UI is still held.</summary>
     public static bool PointerOverUI => Current?.IsPointerOverUI ?? false;
@@ -38,10 +37,10 @@ public sealed class UIEventSystem
     /// <summary>Hooks the event system into <paramref name="engine"/>'s frame (once; a second call returns the same one).</summary>
     public static UIEventSystem Install(GameEngine engine)
     {
-        if (_current is { } c && c._engine == engine) return c;
+        if (engine.Ui.EventSystem is { } c) return c;
         var es = new UIEventSystem(engine);
         engine.AfterInput += es.Process;
-        _current = es;
+        engine.Ui.EventSystem = es;
         return es;
     }
 
@@ -49,7 +48,7 @@ public sealed class UIEventSystem
     {
         _engine.AfterInput -= Process;
         Cancel();
-        if (_current == this) _current = null;
+        if (_engine.Ui.EventSystem == this) _engine.Ui.EventSystem = null;
     }
 
     /// <summary>The topmost visible raycast target at a canvas point, or null.</summary>

@@ -34,10 +34,8 @@ public static class UILayout
     }
 
     private static readonly Vector2 FallbackScreen = new(540, 960);
-    private static readonly List<Canvas> SortedCanvases = new(8);
-    private static Vector2 _rootScreen = new(-1, -1);
-    private static Node _root;
-    private static int _stampCounter;
+    // the running engine's layout state; with none, a throwaway one
+    private static UiState U => GameEngine.Current?.Ui ?? new UiState();
 
     /// <summary>Pixels per canvas unit for a window of this size (the geometric mean of the two axis ratios).</summary>
     public static float ScaleFor(Vector2 screenPixels)
@@ -106,19 +104,20 @@ public static class UILayout
     public static void CollectVisible(List<RectTransform> results)
     {
         results.Clear();
-        SortedCanvases.Clear();
+        var sorted = U.SortedCanvases;
+        sorted.Clear();
         var live = Canvas.Live;
         for (int i = 0; i < live.Count; i++)
         {
             var c = live[i];
             if (!c.IsActiveAndEnabled) continue;
             // stable insertion by sort order: equal orders keep the order they were enabled in
-            int at = SortedCanvases.Count;
-            while (at > 0 && SortedCanvases[at - 1].SortOrder > c.SortOrder) at--;
-            SortedCanvases.Insert(at, c);
+            int at = sorted.Count;
+            while (at > 0 && sorted[at - 1].SortOrder > c.SortOrder) at--;
+            sorted.Insert(at, c);
         }
-        for (int i = 0; i < SortedCanvases.Count; i++) Visit(SortedCanvases[i].Transform, results, root: true);
-        SortedCanvases.Clear();
+        for (int i = 0; i < sorted.Count; i++) Visit(sorted[i].Transform, results, root: true);
+        sorted.Clear();
     }
 
     private static void Visit(Transform t, List<RectTransform> results, bool root = false)
@@ -161,13 +160,14 @@ public static class UILayout
     private static ref readonly Node Root()
     {
         var screen = ScreenSize;
-        if (screen != _rootScreen)
+        var u = U;
+        if (screen != u.RootScreen)
         {
-            _rootScreen = screen;
+            u.RootScreen = screen;
             var size = CanvasSizeFor(screen);
-            _root = new Node { Local = new UIRect(0, 0, size.X, size.Y), Offset = Vector2.Zero, Scale = Vector2.One, Stamp = ++_stampCounter };
+            u.Root = new Node { Local = new UIRect(0, 0, size.X, size.Y), Offset = Vector2.Zero, Scale = Vector2.One, Stamp = ++u.StampCounter };
         }
-        return ref _root;
+        return ref u.Root;
     }
 
     /// <summary>The layout of the nearest ancestor that is a canvas or a UI rectangle; the canvas when there is none.</summary>
@@ -204,7 +204,7 @@ public static class UILayout
         var scale = parent.Scale * s;
         var offset = parent.ToCanvas(pivot) - scale * pivot;
 
-        rt.CacheNode = new Node { Local = new UIRect(min.X, min.Y, size.X, size.Y), Offset = offset, Scale = scale, Stamp = ++_stampCounter };
+        rt.CacheNode = new Node { Local = new UIRect(min.X, min.Y, size.X, size.Y), Offset = offset, Scale = scale, Stamp = ++U.StampCounter };
         rt.CacheStamp = rt.CacheNode.Stamp;
         rt.CacheParentStamp = parent.Stamp;
         rt.CacheVersion = tr.Version;

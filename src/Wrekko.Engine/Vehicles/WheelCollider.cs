@@ -39,7 +39,6 @@ public sealed class WheelCollider : Component
 
     protected internal override void Awake() => _body = GetComponentInParent<Rigidbody>();
 
-    private static readonly List<WheelCollider> Scratch = new(8);
     private int _share;
 
     private float DefaultSprungMass()
@@ -48,10 +47,10 @@ public sealed class WheelCollider : Component
         if (_body is null) return 0f;
         if (_share == 0)
         {
-            Scratch.Clear();
-            _body.GameObject.GetComponentsInChildren(Scratch, includeInactive: true);
-            _share = Math.Max(Scratch.Count, 1);
-            Scratch.Clear();
+            // once per wheel: the count is kept in _share
+            var wheels = new List<WheelCollider>(4);
+            _body.GameObject.GetComponentsInChildren(wheels, includeInactive: true);
+            _share = Math.Max(wheels.Count, 1);
         }
         return _body.Mass / _share;
     }

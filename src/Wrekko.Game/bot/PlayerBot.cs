@@ -22,6 +22,8 @@ public sealed class PlayerBot : Component, IInputSource
     public BotCollect collect = BotCollect.Free;
     /// <summary>Shops between runs: buys what it can afford, rents what is offered, wears what it got.</summary>
     public bool shop;
+    /// <summary>Replays the current map instead of going on when a map is passed.</summary>
+    public bool stayOnMap;
 
     public RunReport Report { get; } = new();
     public IInputSource? inner;
@@ -49,6 +51,7 @@ public sealed class PlayerBot : Component, IInputSource
         // a fill rate the bot lowered for a failing video must not outlive it
         if (_fillBefore is { } f) { HouseAdSettings.FillRate = f; _fillBefore = null; }
         DistanceManager.BonusAdded -= HandleBonus;
+        if (_idleScreen is not null) _idleScreen.PayoutCredited -= HandleIdlePayout;
         if (_watched is not null)
         {
             _watched.gameStateChanged -= HandleState;
@@ -178,10 +181,12 @@ public sealed class PlayerBot : Component, IInputSource
     private void InMenu(GameManager gm)
     {
         _left = _right = false;
-        if (Report.Runs.Count >= runsWanted && runsWanted > 0) return;
         var ui = UIAnimationsManager.instance;
         if (ui is null) return;
-        if (ClosePopups(ui)) { _menuFrames = 0; return; }
+        if (CollectIdle(ui)) { _menuFrames = 0; return; }
+        if (Report.Runs.Count >= runsWanted && runsWanted > 0) return;
+        if (_leaving == gm) return; // the next map is loading
+        if (GoToNextMap(ui, gm) || ClosePopups(ui)) { _menuFrames = 0; return; }
         if (!UIAnimationsManager.IsOpen(ui.menuAnim) || gm.cameraAnimator?.CurrentState == "IntroCam") return;
         if (++_menuFrames < 20) return; // a person looks at the menu for a moment
 
@@ -209,12 +214,149 @@ public sealed class PlayerBot : Component, IInputSource
         if (gm.gameState != gameState.driving) _run = null;
     }
 
+    private enum IdleStep { None, Looking, VideoAsked, AfterAbort, Paying }
+    private IdleStep _idleStep;
+    private IdlePayout? _idle;
+    private int _idleFrames;
+    private IncomeScreen? _idleScreen;
+
+    /// <summary>The idle-income popup is open or paying: takes the offer the way the setting says; true while busy with it.</summary>
+    private bool CollectIdle(UIAnimationsManager ui)
+    {
+        var screen = IncomeScreen.instance;
+        bool open = UIAnimationsManager.IsOpen(ui.idleIncomePopup);
+        if (_idleStep == IdleStep.None)
+        {
+            if (!open || screen is null || !screen.coinsNotReceived) return false;
+            if (++_idleFrames < 30) return true; // a person reads the offer first
+            _idleFrames = 0;
+            Watch(screen);
+            var popup = IncomePopup.instance;
+            _idle = new IdlePayout
+            {
+                AwaySeconds = Math.Round(popup?.awaySeconds ?? 0, 1),
+                IdleMinutes = popup?.idleTime ?? 0,
+                TimeText = popup?.timespanText ?? "",
+                Reward = screen.rew,
+                TripleReward = screen.tripleRew,
+                Multiplier = screen.x,
+                GemReward = screen.gemsRew,
+                GemTripleReward = screen.gemsTripleRew,
+            };
+            var mode = collect == BotCollect.Rotate ? (BotCollect)(Report.Idle.Count % 4) : collect;
+            if (mode != BotCollect.Free && screen.tripleRewObject is { ActiveSelf: true })
+            {
+                _mode = mode;
+                if (mode == BotCollect.VideoFail) { _fillBefore = HouseAdSettings.FillRate; HouseAdSettings.FillRate = 0f; }
+                screen.GetCoinsForVideo();
+                _idleStep = IdleStep.VideoAsked;
+                return true;
+            }
+            _idle.Collect = "free";
+            screen.GetCoinsForFree();
+            _idleStep = IdleStep.Paying;
+            return true;
+        }
+        switch (_idleStep)
+        {
+            case IdleStep.VideoAsked:
+                if (HouseAds.Current is { Showing: HouseAdKind.Rewarded } ads)
+                {
+                    if (_mode == BotCollect.VideoCancel) { ads.Close(); _idle!.Collect = "cancel"; _idleStep = IdleStep.AfterAbort; }
+                    else { ads.WatchToEnd(); _idle!.Collect = "video"; _idleStep = IdleStep.Paying; }
+                }
+                else if (UIAnimationsManager.IsOpen(ui.noVideoAvailable) || (screen is { coinsNotReceived: true } && ++_idleFrames > 30))
+                {
+                    ui.HidePanel(ui.noVideoAvailable);
+                    _idle!.Collect = "fail";
+                    _idleStep = IdleStep.AfterAbort;
+                }
+                return true;
+            case IdleStep.AfterAbort:
+                if (screen is null || !screen.coinsNotReceived) return true;
+                if (_fillBefore is { } f) { HouseAdSettings.FillRate = f; _fillBefore = null; }
+                _idle!.Collect += "+free";
+                screen.GetCoinsForFree();
+                _idleStep = IdleStep.Paying;
+                return true;
+            case IdleStep.Paying:
+                if (open) return true;
+                _idle!.WalletCoins = Store.instance?.GetPlayerCoins() ?? 0;
+                Report.Idle.Add(_idle);
+                Report.Coins = Store.instance?.GetPlayerCoins() ?? 0;
+                Report.Gems = Store.instance?.GetPlayerGems() ?? 0;
+                _idle = null;
+                _idleStep = IdleStep.None;
+                _idleFrames = 0;
+                Save();
+                return true;
+        }
+        return false;
+    }
+
+    private void Watch(IncomeScreen screen)
+    {
+        if (_idleScreen == screen) return;
+        if (_idleScreen is not null) _idleScreen.PayoutCredited -= HandleIdlePayout;
+        screen.PayoutCredited += HandleIdlePayout;
+        _idleScreen = screen;
+    }
+
+    private void HandleIdlePayout(int coins, int gems, bool video)
+    {
+        if (_idle is null) return;
+        _idle.PaidCoins += coins;
+        _idle.PaidGems += gems;
+    }
+
+    private bool _goToNextMap;
+    private GameManager? _leaving;
+
+    /// <summary>A map was passed: close the popup with its button, open the level list and pick the next map.</summary>
+    private bool GoToNextMap(UIAnimationsManager ui, GameManager gm)
+    {
+        if (UIAnimationsManager.IsOpen(ui.nextLvlPopup))
+        {
+            var close = Find<OpenOrCloseNextLevelPopup>(c => !c.opening);
+            if (close is not null) close.OpenOrClose();
+            else { ui.HidePanel(ui.nextLvlPopup); ui.ShowPanel(ui.menuAnim); }
+            _goToNextMap = !stayOnMap;
+            return true;
+        }
+        if (!_goToNextMap) return false;
+        var mm = MapManager.instance;
+        int next = (mm?.GetActualMapIndex() ?? int.MaxValue) + 1;
+        if (mm is null || next >= mm.mapsToLoad.Length) { _goToNextMap = false; return false; }
+        if (!UIAnimationsManager.IsOpen(ui.chooseLevelAnim))
+        {
+            if (!UIAnimationsManager.IsOpen(ui.menuAnim)) return true;
+            var opener = Find<OpenCloseLevelsPanel>(p => p.opening);
+            if (opener is null) { _goToNextMap = false; return false; }
+            opener.OpenOrClose();
+            return true;
+        }
+        _goToNextMap = false;
+        var button = Find<LoadSceneButton>(b => b.indexSceneToLoad == next);
+        if (button is null) return false;
+        button.LoadScene();
+        _leaving = gm;
+        return true;
+    }
+
+    private static T? Find<T>(Func<T, bool> match) where T : Component
+    {
+        var found = new List<T>();
+        foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
+        return found.FirstOrDefault(match);
+    }
+
     private static bool ClosePopups(UIAnimationsManager ui)
     {
-        if (UIAnimationsManager.IsOpen(ui.nextLvlPopup)) { ui.HidePanel(ui.nextLvlPopup); ui.ShowPanel(ui.menuAnim); return true; }
         if (UIAnimationsManager.IsOpen(ui.restartProgressPopup)) { ui.HidePanel(ui.restartProgressPopup); GameManager.Instance?.RestartAfterProgressRestartedPopup(); return true; }
         if (UIAnimationsManager.IsOpen(ui.informationPopup)) { ui.HidePanel(ui.informationPopup); ui.tmpAnimator = ui.menuAnim; return true; }
         if (UIAnimationsManager.IsOpen(ui.chooseLevelAnim)) { ui.HidePanel(ui.chooseLevelAnim); return true; }
+        // a bot has no opinion to give
+        if (UIAnimationsManager.IsOpen(ui.RateUsPopup_) && RateUsPopup.instance is { } rate) { rate.CloseRateUs(); return true; }
         return false;
     }
 

@@ -8,6 +8,8 @@ public sealed class RunReport
 {
     public int Seed { get; set; }
     public List<RunRecord> Runs { get; set; } = new();
+    /// <summary>Idle-income payouts taken, in order.</summary>
+    public List<IdlePayout> Idle { get; set; } = new();
     public int Coins { get; set; }
     public int Gems { get; set; }
     /// <summary>The wallet when the first run started.</summary>

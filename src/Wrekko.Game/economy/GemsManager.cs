@@ -140,10 +140,11 @@ public sealed class GemsManager : Component
         gemsCollected++;
         PlayerPrefs.SetInt(PickupPlacement.GemsCountKey(mapindex), gemsCollected);
         if (x >= 0 && x < gemsObjects.Length) gemsObjects[x].GameObject.SetActive(false);
+        CannonEndGameBehaviour.instance?.AddGemsToReward(1);
         SoundManager.instance?.PlayAudioOneShot(EndScreenSummary.instance?.gemGet ?? SoundManager.instance.coins);
         if (DistanceManager.instance is { } scorer)
         {
-            scorer.ShowBigEvent("gem_collected");
+            scorer.ShowBigEvent("gem_collected", y);
             scorer.IncreaseGemsCollected(y);
             GemCollectedForRun?.Invoke(y);
         }

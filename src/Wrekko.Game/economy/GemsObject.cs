@@ -36,6 +36,11 @@ public sealed class GemsObject : Component
         GemCollected = true;
         Haptics.Impact(HapticImpact.Heavy);
         if (GemsManager.instance is { } gm) gm.CollectGem(gemIndex, amountOfGems);
-        else GameObject.SetActive(false);
+        else
+        {
+            // a cannon scenery's gem has no map to be remembered on: it only pays the cannon game
+            GameObject.SetActive(false);
+            CannonEndGameBehaviour.instance?.AddGemsToReward(amountOfGems);
+        }
     }
 }

@@ -13,9 +13,17 @@ namespace Wrekko.Game;
 public static class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
+    /// <summary>The file is rotated once it would grow past this (about 1900 runs' events).</summary>
+    public const long RotateAtBytes = 1 << 20;
+    /// <summary>Rotated files kept beside it: analytics.jsonl.1 (newest) to analytics.jsonl.3.</summary>
+    public const int KeepRotatedFiles = 3;
     private const int RecentCapacity = 256;
     private static readonly List<AnalyticsRecord> _recent = new(RecentCapacity);
     private static bool _writeFailedLogged;
+    private static LineLog? _file;
+
+    /// <summary>Rotation size in use; tests make it small.</summary>
+    internal static long RotateAt { get; set; } = RotateAtBytes;
 
     /// <summary>The latest events, oldest first.</summary>
     public static IReadOnlyList<AnalyticsRecord> Recent => _recent;
@@ -83,7 +91,8 @@ public static class AnalyticsLog
         if (path is null) return;
         try
         {
-            File.AppendAllText(path, json + "\n");
+            if (_file is null || _file.Path != path || _file.MaxBytes != RotateAt) _file = new LineLog(path, RotateAt, KeepRotatedFiles);
+            _file.Append(json);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -98,24 +107,14 @@ public static class AnalyticsLog
         var url = HouseAdSettings.CollectorUrl;
         if (string.IsNullOrWhiteSpace(url)) return;
         if (ConsentService.Instance?.GetConsentStatus(ConsentType.Analytics) != ConsentStatus.Granted) return;
-        if (!ServiceHttp.TryParse(url, out var uri))
+        if (!ServiceHttp.TryParse(url, out _))
         {
             Log.Warning($"Analytics: collector '{url}' is not an http or https address; not sent.");
             return;
         }
-        _ = PostAsync(uri, json);
-    }
-
-    private static async Task PostAsync(Uri uri, string json)
-    {
-        try { await ServiceHttp.PostJsonAsync(uri, json, TimeSpan.FromSeconds(10)).ConfigureAwait(false); }
-        catch (Exception e)
-        {
-            var message = e is OperationCanceledException ? "timed out" : e.Message;
-            MainThreadQueue.Post(() => Log.Warning($"Analytics: collector {uri} failed ({message})."));
-        }
+        if (GameEngine.Current is { } engine) ServicesHost.Ensure(engine)?.GetComponent<AnalyticsUploader>()?.Enqueue(json);
     }
 
     /// <summary>Forgets the kept events (tests).</summary>
-    public static void ClearRecent() { _recent.Clear(); _writeFailedLogged = false; }
+    public static void ClearRecent() { _recent.Clear(); _writeFailedLogged = false; RotateAt = RotateAtBytes; _file = null; }
 }

@@ -11,8 +11,9 @@ public static class HouseAdSettings
     public const string VideoSecondsKey = "HOUSE_ADS_VIDEO_SECONDS";
     public const string InterstitialSkipSecondsKey = "HOUSE_ADS_SKIP_SECONDS";
     public const string CollectorUrlKey = "ANALYTICS_COLLECTOR_URL";
+    public const string LoadSecondsKey = "HOUSE_ADS_LOAD_SECONDS";
 
-    private static float? _fillRate, _videoSeconds, _skipSeconds;
+    private static float? _fillRate, _videoSeconds, _skipSeconds, _loadSeconds;
     private static bool? _offline;
     private static string? _collectorUrl;
 
@@ -44,6 +45,13 @@ public static class HouseAdSettings
         set => _skipSeconds = value;
     }
 
+    /// <summary>Real seconds an ad takes to load (0: at once).</summary>
+    public static float LoadSeconds
+    {
+        get { var v = _loadSeconds ?? RemoteValues.Float(LoadSecondsKey, 0f); return v >= 0f && float.IsFinite(v) ? Math.Min(v, 30f) : 0f; }
+        set => _loadSeconds = value;
+    }
+
     /// <summary>Address that analytics lines are POSTed to (with analytics consent); empty for none.</summary>
     public static string CollectorUrl
     {
@@ -58,6 +66,6 @@ public static class HouseAdSettings
     /// <summary>Drops every value set here, back to remote values and defaults.</summary>
     public static void Reset()
     {
-        _fillRate = null; _videoSeconds = null; _skipSeconds = null; _offline = null; _collectorUrl = null;
+        _fillRate = null; _videoSeconds = null; _loadSeconds = null; _skipSeconds = null; _offline = null; _collectorUrl = null;
     }
 }

@@ -5,21 +5,17 @@ using Wrekko.Engine;
 namespace Wrekko.Game;
 
 /// <summary>
-/// The local ad provider behind the publisher facade: full-screen promos of the game's own for rewarded videos and
+/// The local ad network behind the mediation provider: full-screen promos of the game's own for rewarded videos and
 /// interstitials, and a bottom banner strip. Fill is drawn from the engine's seeded random source; promos count down
-/// in real time so slow motion or a paused game does not hold them. Outcomes are reported to the facade, which
-/// raises its events; each show reports exactly one outcome.
+/// in real time so slow motion or a paused game does not hold them. Loads, shows and their ends are reported to the
+/// listener (the mediation provider); each show reports exactly one end.
 /// </summary>
 public sealed class HouseAds : Component
 {
     public const int PromoSortOrder = 1000;
     public const int BannerSortOrder = 900;
-    /// <summary>Real seconds before a rewarded request that drew no fill is drawn again.</summary>
-    public const float NoFillRetrySeconds = 10f;
 
     private GameEngine? _engine;
-    private bool? _rewardedFill;
-    private double _retryAt;
     private int _show;
     private bool _displayRaised;
     private Coroutine? _running;
@@ -78,42 +74,83 @@ public sealed class HouseAds : Component
         return Rng.Value < rate;
     }
 
-    public bool IsRewardedReady(string placement)
+    /// <summary>The mediation that hears this network's callbacks.</summary>
+    public IHouseAdListener? Listener { get; set; }
+
+    private bool _rewardedLoaded, _interstitialLoaded, _bannerLoaded;
+    private bool _rewardedLoading, _interstitialLoading, _bannerLoading;
+
+    /// <summary>A loaded ad lapses while the network is offline or the fill rate is 0 (so those switches act at once).</summary>
+    public bool IsLoaded(HouseAdKind kind) =>
+        HouseAdSettings.IsOnline && HouseAdSettings.FillRate > 0f
+        && (kind == HouseAdKind.Rewarded ? _rewardedLoaded : kind == HouseAdKind.Interstitial && _interstitialLoaded);
+    public bool IsLoading(HouseAdKind kind) => kind == HouseAdKind.Rewarded ? _rewardedLoading : kind == HouseAdKind.Interstitial && _interstitialLoading;
+    public bool IsBannerLoaded => _bannerLoaded;
+
+    /// <summary>Asks for an ad of <paramref name="kind"/>; it loads after the set latency, or fails to for lack of fill.</summary>
+    public void Load(HouseAdKind kind)
     {
-        if (!HouseAdSettings.IsOnline || IsShowing) return false;
-        return RewardedFill();
+        if (kind == HouseAdKind.None || IsLoaded(kind) || IsLoading(kind)) return;
+        SetLoading(kind, true);
+        var wait = HouseAdSettings.LoadSeconds;
+        if (wait <= 0f) CompleteLoad(kind);
+        else StartCoroutine(LoadLater(kind, wait));
     }
 
-    private bool RewardedFill()
+    private IEnumerator LoadLater(HouseAdKind kind, float wait)
     {
-        var rate = HouseAdSettings.FillRate;
-        if (rate <= 0f) { _rewardedFill = null; return false; }
-        if (rate >= 1f) return true;
-        if (_rewardedFill is null || (_rewardedFill == false && Now >= _retryAt))
-        {
-            _rewardedFill = DrawFill();
-            if (_rewardedFill == false) _retryAt = Now + NoFillRetrySeconds;
-        }
-        return _rewardedFill.Value;
+        yield return new WaitForSecondsRealtime(wait);
+        CompleteLoad(kind);
     }
 
-    public void ShowRewarded(string placement)
+    private void SetLoading(HouseAdKind kind, bool on)
     {
-        if (IsShowing) { Log.Warning($"House ads: rewarded '{placement}' asked while a promo shows."); FailNextFrame(HouseAdKind.Rewarded); return; }
-        if (!HouseAdSettings.IsOnline || !RewardedFill()) { _rewardedFill = null; FailNextFrame(HouseAdKind.Rewarded); return; }
-        _rewardedFill = null; // a fill serves one show
-        Begin(HouseAdKind.Rewarded, placement);
-        _endsAt = Now + HouseAdSettings.VideoSeconds;
-        _running = StartCoroutine(RewardedCountdown(_show));
+        if (kind == HouseAdKind.Rewarded) _rewardedLoading = on; else _interstitialLoading = on;
     }
 
-    public void ShowInterstitial(string placement)
+    private void CompleteLoad(HouseAdKind kind)
     {
-        if (IsShowing) { Log.Warning($"House ads: interstitial '{placement}' asked while a promo shows."); FailNextFrame(HouseAdKind.Interstitial); return; }
-        if (!HouseAdSettings.IsOnline || !DrawFill()) { FailNextFrame(HouseAdKind.Interstitial); return; }
-        Begin(HouseAdKind.Interstitial, placement);
+        SetLoading(kind, false);
+        if (!HouseAdSettings.IsOnline) { Listener?.OnLoadFailed(kind, "offline"); return; }
+        if (!DrawFill()) { Listener?.OnLoadFailed(kind, "no fill"); return; }
+        if (kind == HouseAdKind.Rewarded) _rewardedLoaded = true; else _interstitialLoaded = true;
+        Listener?.OnLoaded(kind);
+    }
+
+    public void LoadBanner()
+    {
+        if (_bannerLoading || _bannerLoaded) return;
+        _bannerLoading = true;
+        StartCoroutine(LoadBannerLater(HouseAdSettings.LoadSeconds));
+    }
+
+    private IEnumerator LoadBannerLater(float wait)
+    {
+        if (wait > 0f) yield return new WaitForSecondsRealtime(wait);
+        _bannerLoading = false;
+        if (!HouseAdSettings.IsOnline || !DrawFill()) { Listener?.OnBannerFailed(HouseAdSettings.IsOnline ? "no fill" : "offline"); yield break; }
+        _bannerLoaded = true;
+        Listener?.OnBannerLoaded();
+    }
+
+    /// <summary>Destroys a banner that failed, so the next one loads afresh.</summary>
+    public void DestroyBanner() { _bannerLoaded = false; _banner?.SetActive(false); }
+
+    /// <summary>Shows a loaded ad; one that is not loaded, or a second one, fails to play on the next frame.</summary>
+    public void Show(HouseAdKind kind, string placement)
+    {
+        if (IsShowing) { Log.Warning($"House ads: '{placement}' asked while a promo shows."); PlayFailNextFrame(kind, "another ad is on screen"); return; }
+        if (!IsLoaded(kind)) { PlayFailNextFrame(kind, "no ad is loaded"); return; }
+        if (kind == HouseAdKind.Rewarded) _rewardedLoaded = false; else _interstitialLoaded = false;
+        if (!HouseAdSettings.IsOnline) { PlayFailNextFrame(kind, "offline"); return; }
+        Begin(kind, placement);
         _displayRaised = false;
-        _running = StartCoroutine(InterstitialSequence(_show));
+        if (kind == HouseAdKind.Rewarded)
+        {
+            _endsAt = Now + HouseAdSettings.VideoSeconds;
+            _running = StartCoroutine(RewardedCountdown(_show));
+        }
+        else _running = StartCoroutine(InterstitialSequence(_show));
     }
 
     public void ShowBanner()
@@ -124,14 +161,12 @@ public sealed class HouseAds : Component
 
     public void HideBanner() => _banner?.SetActive(false);
 
-    /// <summary>The close button: a rewarded promo closed before its end is cancelled; an interstitial closes.</summary>
+    /// <summary>The close button: a rewarded promo closed before its end earns nothing; an interstitial closes.</summary>
     public void Close()
     {
-        switch (Showing)
-        {
-            case HouseAdKind.Rewarded: Finish(HouseAdOutcome.VideoCancel); break;
-            case HouseAdKind.Interstitial: RaiseDisplayIfDue(); Finish(HouseAdOutcome.InterstitialClose); break;
-        }
+        if (!IsShowing) return;
+        RaiseDisplayIfDue();
+        Finish(rewarded: false);
     }
 
     /// <summary>A tap on the interstitial's promotion.</summary>
@@ -139,13 +174,16 @@ public sealed class HouseAds : Component
     {
         if (Showing != HouseAdKind.Interstitial) return;
         RaiseDisplayIfDue();
-        Finish(HouseAdOutcome.InterstitialClick);
+        Listener?.OnClicked(HouseAdKind.Interstitial);
+        Finish(rewarded: false);
     }
 
     /// <summary>Ends a rewarded promo as watched to the end (bots that do not want to wait).</summary>
     public void WatchToEnd()
     {
-        if (Showing == HouseAdKind.Rewarded) Finish(HouseAdOutcome.VideoSuccess);
+        if (Showing != HouseAdKind.Rewarded) return;
+        RaiseDisplayIfDue();
+        Finish(rewarded: true);
     }
 
     private void Begin(HouseAdKind kind, string placement)
@@ -163,6 +201,8 @@ public sealed class HouseAds : Component
 
     private IEnumerator RewardedCountdown(int show)
     {
+        yield return null;
+        if (show == _show) RaiseDisplayIfDue();
         while (show == _show)
         {
             double left = _endsAt - Now;
@@ -172,7 +212,7 @@ public sealed class HouseAds : Component
             _countdown!.Value = Localization.Format("promo_reward_in", whole);
             yield return new WaitForSecondsRealtime((float)(left - (whole - 1)));
         }
-        if (show == _show && Showing == HouseAdKind.Rewarded) Finish(HouseAdOutcome.VideoSuccess);
+        if (show == _show && Showing == HouseAdKind.Rewarded) { RaiseDisplayIfDue(); Finish(rewarded: true); }
     }
 
     private IEnumerator InterstitialSequence(int show)
@@ -187,31 +227,52 @@ public sealed class HouseAds : Component
 
     private void RaiseDisplayIfDue()
     {
-        if (_displayRaised || Showing != HouseAdKind.Interstitial) return;
+        if (_displayRaised || !IsShowing) return;
         _displayRaised = true;
-        ORVEX.Raise(HouseAdOutcome.InterstitialDisplay);
+        var kind = Showing;
+        Listener?.OnShown(kind);
+        var revenue = kind == HouseAdKind.Rewarded ? RewardedRevenue : InterstitialRevenue;
+        Listener?.OnImpression(Impression(kind == HouseAdKind.Rewarded ? "Rewarded Video" : "Fullscreen", Placement, revenue), revenue);
     }
 
-    private void Finish(HouseAdOutcome outcome)
+    /// <summary>Estimated earnings of one shown ad, in US dollars.</summary>
+    public const double RewardedRevenue = 0.012, InterstitialRevenue = 0.006, BannerRevenue = 0.0004;
+
+    private static Dictionary<string, object> Impression(string format, string placement, double revenue) => new(StringComparer.Ordinal)
+    {
+        ["impression_id"] = Guid.NewGuid().ToString("N"),
+        ["adunit_id"] = "house-" + format.Replace(' ', '-').ToLowerInvariant(),
+        ["adunit_name"] = placement.Length > 0 ? placement : format,
+        ["adunit_format"] = format,
+        ["network_name"] = "HouseAds",
+        ["currency"] = "USD",
+        ["publisher_revenue"] = revenue,
+        ["precision"] = "estimated",
+    };
+
+    private void Finish(bool rewarded)
     {
         if (!IsShowing) return;
+        var kind = Showing;
         Showing = HouseAdKind.None;
         Placement = "";
         _show++;
         StopCoroutine(_running);
         _running = null;
         _promo?.SetActive(false);
-        ORVEX.Raise(outcome);
+        if (rewarded) Listener?.OnRewarded();
+        Listener?.OnClosed(kind);
     }
 
-    private void FailNextFrame(HouseAdKind kind) =>
-        StartCoroutine(RaiseNextFrame(kind == HouseAdKind.Rewarded ? HouseAdOutcome.VideoFail : HouseAdOutcome.InterstitialFail));
+    private void PlayFailNextFrame(HouseAdKind kind, string reason) => StartCoroutine(PlayFailLater(kind, reason));
 
-    private static IEnumerator RaiseNextFrame(HouseAdOutcome outcome)
+    private IEnumerator PlayFailLater(HouseAdKind kind, string reason)
     {
         yield return null;
-        ORVEX.Raise(outcome);
+        Listener?.OnPlayFailed(kind, reason);
     }
+
+    private void BannerClicked() => Listener?.OnBannerClicked();
 
     private GameObject BuildPromo()
     {
@@ -234,6 +295,7 @@ public sealed class HouseAds : Component
         var strip = UiFactory.Panel(root, "Strip", new Color(0.1f, 0.1f, 0.14f, 0.95f), new(0, 0), new(1, 0), new(0, 80), new(0, 160));
         strip.GetComponent<RectTransform>()!.Pivot = new(0.5f, 0.5f);
         UiFactory.Label(strip.GameObject, "Caption", "banner_caption", 44f, Vector2.Zero, new(1000, 140));
+        strip.GameObject.AddComponent<Button>().OnClick += BannerClicked;
         return root;
     }
 }

@@ -8,6 +8,8 @@ public static class LocalSettings
         ["appId"] = "com.wrekko.desktop",
         ["appName"] = "Wrekko",
         ["platform"] = "linux",
+        // the store listing of the application id com.wrekko.app on the desktop's app store
+        ["storeUrl"] = "https://flathub.org/apps/com.wrekko.app",
     };
 
     /// <summary>The value under <paramref name="key"/>, or "" for an unknown key.</summary>

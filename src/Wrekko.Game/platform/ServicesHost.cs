@@ -19,6 +19,7 @@ internal static class ServicesHost
         _host.AddComponent<FirebaseManager>();
         _host.AddComponent<HouseAds>();
         _host.AddComponent<CrossPromoLibrary>();
+        _host.AddComponent<AnalyticsUploader>();
         return _host;
     }
 }

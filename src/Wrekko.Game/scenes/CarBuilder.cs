@@ -38,6 +38,7 @@ public static class CarBuilder
         hull.Size = new Vector3(1.9f, 0.7f, 4.2f);
         hull.Material = new PhysicMaterial(0.3f, 0f);
 
+        var wheelColliders = new WheelCollider[4];
         var wheelXs = new[] { -0.86f, 0.86f, -0.86f, 0.86f };
         var wheelZs = new[] { 1.35f, 1.35f, -1.35f, -1.35f };
         for (int i = 0; i < 4; i++)
@@ -45,6 +46,7 @@ public static class CarBuilder
             var w = new GameObject(i < 2 ? (i == 0 ? "WheelFL" : "WheelFR") : (i == 2 ? "WheelRL" : "WheelRR"), root.Transform) { Layer = Layers.Car };
             w.Transform.LocalPosition = new Vector3(wheelXs[i], 0.64f, wheelZs[i]);
             var wc = w.AddComponent<WheelCollider>();
+            wheelColliders[i] = wc;
             wc.Radius = WheelRadius;
             wc.SuspensionDistance = 0.3f;
             wc.SuspensionSpring = new JointSpring(30000f, 3500f, 0.5f);
@@ -70,6 +72,9 @@ public static class CarBuilder
         drive.maxTorque = 550f;
         drive.torqueMultiplier = 50f;
         drive.maxAngle = 30f;
+        var park = root.AddComponent<ParkAfterRun>();
+        park.body = body;
+        park.wheels = wheelColliders;
         var suspension = root.AddComponent<EasySuspension>();
         suspension.naturalFrequency = 6f;
         suspension.dampingRatio = 0.7f;

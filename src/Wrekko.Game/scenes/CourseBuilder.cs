@@ -21,6 +21,8 @@ public static class CourseBuilder
         public required float GateZ;
         public required GameObject Water;
         public required GameObject WaterVolume;
+        /// <summary>The box a flying dummy stays in: below the ground or past the end of the field is out.</summary>
+        public required Vector3 WorldMin, WorldMax;
     }
 
     public static Course Build(MapDefinition map)
@@ -37,7 +39,15 @@ public static class CourseBuilder
         // a thick ground so nothing fast ever tunnels through it
         Prims.SolidBox(t, "Ground", new Vector3(0, -2f, end * 0.5f + 20f), new Vector3(160f, 4f, end + 160f), map.Ground, Layers.Ground, material: grass);
         // a hay-bale wall at the far end stops whatever rolls that far
-        Prims.SolidBox(t, "EndWall", new Vector3(0, 1.2f, end + 12f), new Vector3(160f, 2.4f, 2f), Color.Hex("#e9c46a"), Layers.Default, texture: "stripes");
+        Prims.SolidBox(t, "EndWall", new Vector3(0, 1.2f, end + 12f), new Vector3(160f, 2.4f, 2f), map.Palette["hay"], Layers.Default, texture: "stripes");
+        // a catch net over the wall, far higher than the strongest launch flies: the dummy drops back onto the field
+        for (int s = -1; s <= 1; s += 2)
+            Prims.Box(t, s < 0 ? "NetPostLeft" : "NetPostRight", new Vector3(s * 22f, 12f, end + 11f), new Vector3(0.6f, 24f, 0.6f), map.Palette["netPost"]);
+        Prims.Box(t, "Net", new Vector3(0, 13.2f, end + 11f), new Vector3(44f, 21.6f, 0.1f), new Color(1f, 1f, 1f, 0.35f), texture: "checker");
+        var net = new GameObject("CatchNet", t) { Layer = Layers.Default };
+        net.Transform.LocalPosition = new Vector3(0, 400f, end + 26f);
+        net.Transform.LocalScale = new Vector3(160f, 800f, 30f);
+        net.AddComponent<BoxCollider>().Size = Vector3.One;
         Prims.SolidBox(t, "Road", new Vector3(0, 0.02f, RoadLength * 0.5f - 10f), new Vector3(RoadHalfWidth * 2f, 0.04f, RoadLength), map.Road, Layers.Ground, texture: "asphalt", material: asphalt);
         for (int i = 0; i < 10; i++)
             Prims.Box(t, "RoadMark" + i, new Vector3(0, 0.05f, -6f + i * 6.5f), new Vector3(0.25f, 0.02f, 2.4f), Color.White);
@@ -55,14 +65,14 @@ public static class CourseBuilder
 
         // landing field: sand, then water, then grass, a marker every 10 m
         float fs = FieldStartZ;
-        Prims.SolidBox(t, "Sand", new Vector3(0, 0.03f, fs + 20f), new Vector3(40f, 0.06f, 40f), Color.Hex("#f2cc8f"), Layers.Sand, material: sand);
-        var waterSurface = Prims.SolidBox(t, "Water", new Vector3(0, 0.04f, fs + 57f), new Vector3(40f, 0.08f, 34f), Color.Hex("#48cae4"), Layers.Water, material: water);
+        Prims.SolidBox(t, "Sand", new Vector3(0, 0.03f, fs + 20f), new Vector3(40f, 0.06f, 40f), map.Palette["sand"], Layers.Sand, material: sand);
+        var waterSurface = Prims.SolidBox(t, "Water", new Vector3(0, 0.04f, fs + 57f), new Vector3(40f, 0.08f, 34f), map.Palette["water"], Layers.Water, material: water);
         var splash = Prims.Trigger(t, "WaterVolume", new Vector3(0, 0.6f, fs + 57f), new Vector3(40f, 1.2f, 34f), Layers.Water);
         for (int m = 10; m <= (int)map.CourseLength; m += 10)
         {
             float z = fs + m;
             var post = Prims.Box(t, "Marker" + m, new Vector3(-21f, 1.4f, z), new Vector3(0.3f, 2.8f, 0.3f), Color.White);
-            Prims.Box(post.Transform, "Board", new Vector3(1.6f, 0.42f, 0), new Vector3(10f, 0.28f, 0.3f), m % 50 == 0 ? map.Accent : Color.Hex("#f8f9fa"));
+            Prims.Box(post.Transform, "Board", new Vector3(1.6f, 0.42f, 0), new Vector3(10f, 0.28f, 0.3f), m % 50 == 0 ? map.Accent : map.Palette["markerBoard"]);
             Prims.Box(t, "Line" + m, new Vector3(0, 0.09f, z), new Vector3(40f, 0.02f, 0.25f), new Color(1, 1, 1, 1));
         }
 
@@ -88,7 +98,11 @@ public static class CourseBuilder
 
         var start = new GameObject("StartMark", t);
         start.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        return new Course { Root = root, StartMark = start.Transform, GateZ = gateZ, Water = waterSurface, WaterVolume = splash };
+        return new Course
+        {
+            Root = root, StartMark = start.Transform, GateZ = gateZ, Water = waterSurface, WaterVolume = splash,
+            WorldMin = new Vector3(-80f, -8f, -60f), WorldMax = new Vector3(80f, float.PositiveInfinity, end + 42f),
+        };
     }
 
     private static void BuildRamp(Transform t, MapDefinition map)
@@ -111,7 +125,7 @@ public static class CourseBuilder
 
     private static void Tree(Transform parent, Vector3 pos, MapDefinition map)
     {
-        Prims.Shape(parent, "Trunk", PrimitiveShape.Cylinder, pos + new Vector3(0, 1.5f, 0), new Vector3(0.6f, 1.5f, 0.6f), Color.Hex("#6f4518"));
-        Prims.Shape(parent, "Crown", PrimitiveShape.Cone, pos + new Vector3(0, 4.6f, 0), new Vector3(3.4f, 4.2f, 3.4f), Color.Lerp(map.Ground, Color.Hex("#2d6a4f"), 0.7f));
+        Prims.Shape(parent, "Trunk", PrimitiveShape.Cylinder, pos + new Vector3(0, 1.5f, 0), new Vector3(0.6f, 1.5f, 0.6f), map.Palette["trunk"]);
+        Prims.Shape(parent, "Crown", PrimitiveShape.Cone, pos + new Vector3(0, 4.6f, 0), new Vector3(3.4f, 4.2f, 3.4f), Color.Lerp(map.Ground, map.Palette["crownShade"], 0.7f));
     }
 }

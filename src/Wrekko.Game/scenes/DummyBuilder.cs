@@ -176,6 +176,36 @@ public static class DummyBuilder
         return rig;
     }
 
+    /// <summary>
+    /// A dummy waiting in the cannon's barrel at <paramref name="barrel"/>: head first along the barrel, hidden until
+    /// it is fired, with its bodies on the "Ragdoll" layer. It has no seat, passenger or ground effects.
+    /// </summary>
+    public static DummyRig BuildCannonDummy(Transform barrel, string name)
+    {
+        var rig = new DummyRig();
+        var root = new GameObject(name, barrel);
+        root.SetActive(false);
+        root.Transform.LocalRotation = Rx(90f);
+        rig.Root = root;
+        BuildBody(rig, root.Transform, seated: false, Layers.Ragdoll, kinematic: false);
+        // the hips sit at the barrel's mouth; the standing pose puts them a hip's height above the root
+        rig.Hips.LocalPosition = Vector3.Zero;
+        root.AddComponent<SpeedGatedSweep>().bodies = rig.Bodies;
+        var holds = new List<StretchProtection>();
+        foreach (var b in rig.Bodies)
+            if (b != rig.Main) holds.Add(b.GameObject.AddComponent<StretchProtection>());
+        rig.Holds = holds.ToArray();
+        var renderer = root.AddComponent<RagdollRenderer>();
+        CollectRenderers(root, renderer);
+        renderer.Look = Dummy;
+        rig.Renderer = renderer;
+        rig.Hairpiece?.SetActive(false);
+        var bones = new List<Transform>();
+        foreach (var b in rig.Bodies) bones.Add(b.Transform);
+        rig.Bones = bones.ToArray();
+        return rig;
+    }
+
     // ---- the body ---------------------------------------------------------------------------------------
 
     private static void BuildBody(DummyRig rig, Transform root, bool seated, int layer, bool kinematic)

@@ -33,11 +33,11 @@ public static class EconomyUi
     }
 
     /// <summary>Three upgrade buttons: speed, coin bonus, bounce; with price, level, grey overlay and the video offer.</summary>
-    public static BoostsManager BuildBoosts(RectTransform strip, GameObject managers, int mapIndex, Store store)
+    public static BoostsManager BuildBoosts(RectTransform strip, GameObject managers, int mapIndex, int basePower, Store store)
     {
         var manager = managers.AddComponent<BoostsManager>();
         manager.mapIndex = mapIndex;
-        manager.basePower = 2 + mapIndex * 2;
+        manager.basePower = basePower;
         var defs = new (BoostType type, string key, adVariants ad, int price, Color color)[]
         {
             (BoostType.carSpeed, "upgrade_car_speed", adVariants.BOOST_SPEED, 120, Color.Hex("#ef476f")),

@@ -1,23 +1,44 @@
-using System.Numerics;
-using Wrekko.Engine;
-
 namespace Wrekko.Game;
 
-/// <summary>The maps in play order; each later map is longer and asks for a longer flight.</summary>
-public static class MapCatalogue
+/// <summary>The maps in play order, read from the course files; each later map is longer and asks for a longer flight.</summary>
+public sealed class MapCatalogue
 {
-    public static readonly MapDefinition[] Maps =
-    {
-        new("Meadow", "map_meadow", Target: 80f, SpeedMultiplier: 80f, RagdollForce: new Vector3(0, 9, 25), CourseLength: 230f,
-            Ground: Color.Hex("#7cb518"), Road: Color.Hex("#4a4e69"), Accent: Color.Hex("#ffb703"),
-            SkyTop: Color.Hex("#3a86ff"), SkyHorizon: Color.Hex("#caf0f8"), PassLevelReward: 250),
-        new("Canyon", "map_canyon", Target: 120f, SpeedMultiplier: 85f, RagdollForce: new Vector3(0, 10, 29), CourseLength: 280f,
-            Ground: Color.Hex("#e09f3e"), Road: Color.Hex("#540b0e"), Accent: Color.Hex("#9e2a2b"),
-            SkyTop: Color.Hex("#f77f00"), SkyHorizon: Color.Hex("#fcbf49"), PassLevelReward: 400),
-        new("Harbour", "map_harbour", Target: 170f, SpeedMultiplier: 90f, RagdollForce: new Vector3(0, 11, 33), CourseLength: 340f,
-            Ground: Color.Hex("#8d99ae"), Road: Color.Hex("#2b2d42"), Accent: Color.Hex("#ef233c"),
-            SkyTop: Color.Hex("#023e8a"), SkyHorizon: Color.Hex("#90e0ef"), PassLevelReward: 600),
-    };
+    /// <summary>Colours every course's own palette must give: the ground, road and sky the course is drawn with.</summary>
+    public static readonly string[] CourseColours = ["ground", "road", "accent", "skyTop", "skyHorizon"];
 
-    public static string[] SceneNames => Array.ConvertAll(Maps, m => m.SceneName);
+    private static readonly Lazy<MapCatalogue> ShippedCatalogue = new(() => Load(ContentPaths.Of("courses"), ContentPaths.Of("palettes/pieces.json")));
+
+    public MapCatalogue(IReadOnlyList<MapDefinition> maps) => All = maps;
+
+    public IReadOnlyList<MapDefinition> All { get; }
+
+    /// <summary>The courses that ship with the game.</summary>
+    public static MapCatalogue Shipped => ShippedCatalogue.Value;
+    public static MapDefinition[] Maps => [.. Shipped.All];
+    public static string[] SceneNames => [.. Shipped.All.Select(m => m.SceneName)];
+
+    /// <summary>Every course file in a folder, in their order; the first broken one stops the load with its message.</summary>
+    public static MapCatalogue Load(string folder, string piecesPalette)
+    {
+        var pieces = LayoutReader.ReadPaletteFile(piecesPalette);
+        var kinds = CourseObjects.Kinds();
+        if (!Directory.Exists(folder)) throw new LayoutFormatException(folder, "", "no such folder of course files");
+        var maps = new List<MapDefinition>();
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+            maps.Add(new MapDefinition(LayoutReader.Read(file, kinds, pieces, requireTuning: true, requiredColours: CourseColours)));
+        if (maps.Count == 0) throw new LayoutFormatException(folder, "", "holds no course files");
+        for (int i = 0; i < maps.Count; i++)
+            for (int j = 0; j < i; j++)
+                if (maps[j].SceneName == maps[i].SceneName)
+                    throw new LayoutFormatException(maps[i].Layout.File, "name", $"\"{maps[i].SceneName}\" is already the name of {maps[j].Layout.File}");
+        // stable: files of equal order keep their name order
+        return new MapCatalogue([.. maps.OrderBy(m => m.Layout.Order)]);
+    }
+
+    public int IndexOf(string sceneName)
+    {
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].SceneName == sceneName) return i;
+        return -1;
+    }
 }

@@ -11,7 +11,7 @@ public static class MenuUi
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     public static void Build(MapDefinition map, int mapIndex, GameManager gm, UIAnimationsManager ui, SoundManager sound,
-        VibrationStartAndStop vibration, GameObject managers, RearWheelDrive drive)
+        VibrationStartAndStop vibration, GameObject managers, RearWheelDrive drive, IReadOnlyList<MapDefinition> maps)
     {
         var canvas = Ui.Canvas("MenuCanvas", sortOrder: 10).Transform;
 
@@ -63,15 +63,16 @@ public static class MenuUi
         var boostsToggle = managers.AddComponent<TurnOnBasedOnState>();
         boostsToggle.stateToTurnOn = gameState.inMenu;
         boostsToggle.objectToTurnOn = boosts.GameObject;
-        EconomyUi.BuildBoosts(boosts, managers, mapIndex, Store.instance!);
+        EconomyUi.BuildBoosts(boosts, managers, mapIndex, map.Tuning.BoostBasePower, Store.instance!);
         ArrowUi.Build(canvas, gm);
 
 
         var levelsOpener = BuildMenuPanel(canvas, map, mapIndex, gm, ui, sound, vibration);
-        levelsOpener.RestartButtonTransform = BuildLevelList(canvas, mapIndex, ui);
+        levelsOpener.RestartButtonTransform = BuildLevelList(canvas, maps, mapIndex, ui);
         BuildNextLevelPopup(canvas, ui);
         BuildRestartProgressPopup(canvas, ui);
         BuildInformationPopup(canvas, ui);
+        CannonMenuUi.Build(canvas.Find("MenuPanel")!, canvas.Find("InformationPopup")?.Find("InformationPopupCard"));
         BuildNoVideoPopup(canvas, ui);
         BuildLostConnectionPopup(canvas, ui);
     }
@@ -123,14 +124,13 @@ public static class MenuUi
         return card;
     }
 
-    private static RectTransform BuildLevelList(Transform canvas, int mapIndex, UIAnimationsManager ui)
+    private static RectTransform BuildLevelList(Transform canvas, IReadOnlyList<MapDefinition> maps, int mapIndex, UIAnimationsManager ui)
     {
         var card = Popup(canvas, "LevelListPanel", "choose_level", "", 1300f);
         var root = card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         ui.chooseLevelAnim = Ui.PanelAnimator(root);
 
-        var maps = MapCatalogue.Maps;
-        for (int i = 0; i < maps.Length; i++)
+        for (int i = 0; i < maps.Count; i++)
         {
             var b = Ui.Button(card.Transform, "Map" + i, maps[i].TitleKey, Top, new Vector2(0, -260 - i * 170), new Vector2(700, 140),
                 i == mapIndex ? Ui.Accent : Ui.PanelLight, 52f);
@@ -146,7 +146,7 @@ public static class MenuUi
             lsb.lockedImage = locked.GameObject;
         }
 
-        var reset = Ui.Button(card.Transform, "ResetProgress", "reset_progress", Bottom, new Vector2(0, 250), new Vector2(600, 110), Ui.Danger, 44f);
+        var reset = Ui.Button(card.Transform, "ResetProgress", "restart_progress", Bottom, new Vector2(0, 250), new Vector2(600, 110), Ui.Danger, 44f);
         reset.GameObject.AddComponent<ResetProgressButton>();
 
         var close = Ui.Button(card.Transform, "Close", "close", Bottom, new Vector2(0, 110), new Vector2(420, 110), Ui.Accent, 48f);

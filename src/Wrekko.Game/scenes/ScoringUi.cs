@@ -8,7 +8,7 @@ public static class ScoringUi
 {
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    public static DistanceManager Build(MapDefinition map, int mapIndex, GameManager gm, CourseBuilder.Course course, Camera camera, GameObject managers, EndScreenSummary summary)
+    public static DistanceManager Build(MapDefinition map, int mapIndex, GameManager gm, CourseBuilder.Course course, Camera camera, GameObject managers, EndScreenSummary summary, Transform? dummy = null)
     {
         var canvas = Ui.Canvas("ScoringCanvas", sortOrder: 20).Transform;
         var dm = managers.AddComponent<DistanceManager>();
@@ -17,11 +17,12 @@ public static class ScoringUi
         dm.mainCamera = camera;
         dm.mapTargetDistance = (int)map.Target;
         dm.milestones = new[] { (int)(map.Target * 0.5f), (int)map.Target, (int)(map.Target * 1.5f) };
-        dm.bronzeRew = 50 + mapIndex * 25;
-        dm.silverRew = 100 + mapIndex * 50;
-        dm.goldRew = 200 + mapIndex * 100;
-        dm.rewardBonusForBeatHighscore = 100 + mapIndex * 50;
-        dm.rewardBonusForPersonalBest = 50 + mapIndex * 25;
+        var tuning = map.Tuning;
+        dm.bronzeRew = tuning.BronzeReward;
+        dm.silverRew = tuning.SilverReward;
+        dm.goldRew = tuning.GoldReward;
+        dm.rewardBonusForBeatHighscore = tuning.BeatHighscoreBonus;
+        dm.rewardBonusForPersonalBest = tuning.PersonalBestBonus;
 
         // live distance, under the wallet bar; shown while the dummy flies and settles
         var readout = Ui.Rect("DistanceReadout", canvas, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(520, 120));
@@ -32,30 +33,39 @@ public static class ScoringUi
         var readoutObj = readout.GameObject;
         gm.gameStateChanged += s => readoutObj.SetActive(s is gameState.flying or gameState.dollStopped);
 
-        // the big-event banner
-        var banner = Ui.Rect("BigEventBanner", canvas, Center, new Vector2(0, 430), new Vector2(900, 250));
-        Ui.Image(banner, Ui.Panel, raycast: false).CornerRadius = 36f;
+        // the big-event banner: compact, so it never takes a third of the screen
+        var banner = Ui.Rect("BigEventBanner", canvas, Center, new Vector2(0, 430), new Vector2(600, 164));
+        Ui.Image(banner, Ui.Panel, raycast: false).CornerRadius = 30f;
         var bannerAnim = banner.GameObject.AddComponent<Animator>();
         banner.GameObject.AddComponent<RewardPopAnimation>().animator = bannerAnim;
+        banner.GameObject.GetComponent<RewardPopAnimation>()!.hold = 1f;
         dm.textAnimator = bannerAnim;
-        var caption = Ui.Label(banner.Transform, "BigEventCaption", "new_highscore", Center, new Vector2(0, 45), new Vector2(860, 110), 70f, Ui.Accent);
+        var caption = Ui.Label(banner.Transform, "BigEventCaption", "new_highscore", Center, new Vector2(0, 34), new Vector2(570, 70), 54f, Ui.Accent);
         dm.BigEventTextCommunicate = caption.GetComponent<LocalisedLabel>();
-        dm.BigEventRew = Ui.Label(banner.Transform, "BigEventCoins", "", Center, new Vector2(0, -60), new Vector2(600, 90), 64f, EconomyUi.Coin, localise: false);
+        dm.BigEventRew = Ui.Label(banner.Transform, "BigEventCoins", "", Center, new Vector2(0, -38), new Vector2(500, 60), 48f, EconomyUi.Coin, localise: false);
 
-        // small popups used in turn, down the right side
+        // small popups used in turn; where they go is the placer's choice, away from the dummy
         dm.rewardEvents = new RewardEvent?[3];
+        var placed = new RectTransform?[4];
+        placed[0] = banner;
         for (int i = 0; i < 3; i++)
         {
-            var r = Ui.Rect("RewardPopup" + i, canvas, new Vector2(1f, 0.5f), new Vector2(-250, 150 - i * 170), new Vector2(440, 150));
-            Ui.Image(r, new Color(0.15f, 0.2f, 0.3f, 0.9f), raycast: false).CornerRadius = 30f;
+            var r = Ui.Rect("RewardPopup" + i, canvas, new Vector2(1f, 0.5f), new Vector2(-250, 150 - i * 170), new Vector2(380, 116));
+            Ui.Image(r, new Color(0.15f, 0.2f, 0.3f, 0.9f), raycast: false).CornerRadius = 26f;
             var anim = r.GameObject.AddComponent<Animator>();
             r.GameObject.AddComponent<RewardPopAnimation>().animator = anim;
+            r.GameObject.GetComponent<RewardPopAnimation>()!.hold = 0.9f;
             var ev = r.GameObject.AddComponent<RewardEvent>();
             ev.animator = anim;
-            ev.caption = Ui.Label(r.Transform, "Caption", "bounced", Center, new Vector2(0, 30), new Vector2(420, 70), 46f).GetComponent<LocalisedLabel>();
-            ev.coinsTxt = Ui.Label(r.Transform, "Coins", "", Center, new Vector2(0, -38), new Vector2(400, 60), 46f, EconomyUi.Coin, localise: false);
+            ev.caption = Ui.Label(r.Transform, "Caption", "bounced", Center, new Vector2(0, 24), new Vector2(360, 56), 40f).GetComponent<LocalisedLabel>();
+            ev.coinsTxt = Ui.Label(r.Transform, "Coins", "", Center, new Vector2(0, -30), new Vector2(340, 50), 40f, EconomyUi.Coin, localise: false);
             dm.rewardEvents[i] = ev;
+            placed[i + 1] = r;
         }
+        var placer = canvas.GameObject.AddComponent<PopupPlacer>();
+        placer.camera = camera;
+        placer.dummy = dummy;
+        placer.items = placed;
         dm.milestoneInfo = Ui.Rect("MilestoneInfo", canvas, Center, Vector2.Zero, new Vector2(10, 10));
         dm.bonusRew = Ui.Rect("BonusRew", canvas, Center, Vector2.Zero, new Vector2(10, 10));
 

@@ -98,11 +98,32 @@ public static class SummaryUi
         gm.currencyAnimation = Flight(flyCanvas, "FlyingCoins", summary.GetCoinsButton, summary.GetCoinsForVideoButton, wallet?.playerCoinsTxt, EconomyUi.Coin, false);
         gm.gemsAnimation = Flight(flyCanvas, "FlyingGems", summary.GetCoinsButton, summary.GetCoinsForVideoButton, wallet?.playerGemsTxt, EconomyUi.Gem, true);
 
+        BuildReplay(canvasObj, panel.Transform, managers);
+
         // confetti in front of the camera after a watched video
         var confetti = managers.AddComponent<ConfettiAfterVideo>();
         confetti.conf1 = Confetti(camera.Transform, "Confetti1", new Vector3(-3f, 3f, 8f));
         confetti.conf2 = Confetti(camera.Transform, "Confetti2", new Vector3(3f, 3f, 8f));
         return summary;
+    }
+
+    /// <summary>The replay button on the panel and the overlay shown while the replay plays.</summary>
+    private static void BuildReplay(GameObject summaryCanvas, Transform panel, GameObject managers)
+    {
+        var player = managers.AddComponent<ReplayPlayer>();
+        player.hideWhilePlaying = summaryCanvas;
+        var button = Ui.Button(panel, "Replay", "replay", new Vector2(1f, 1f), new Vector2(-150, -70), new Vector2(240, 96), Ui.PanelLight, 38f);
+        button.GameObject.GetComponentInChildren<Text>()!.Color = Color.White;
+        button.OnClick += player.Play;
+        player.button = button.GameObject;
+
+        var overlay = Ui.Canvas("ReplayCanvas", sortOrder: 35);
+        Ui.Label(overlay.Transform, "Caption", "replay", new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(700, 100), 64f, Ui.Accent);
+        Ui.Label(overlay.Transform, "Hint", "replay_hint", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(900, 70), 40f);
+        var back = Ui.Button(overlay.Transform, "Back", "replay_back", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(360, 120), Ui.Accent, 48f);
+        back.OnClick += player.Stop;
+        player.overlay = overlay;
+        overlay.SetActive(false);
     }
 
     private static RectTransform Row(Transform parent, string name, float y, float height) =>

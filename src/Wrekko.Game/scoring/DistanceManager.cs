@@ -269,10 +269,17 @@ public sealed class DistanceManager : Component
     /// <summary>The banner without coins.</summary>
     public void ShowBigEvent(string communicate) => Banner(communicate, "");
 
-    private void Banner(string key, string coins)
+    /// <summary>The banner with a gem amount instead of coins, so it never shows an empty line.</summary>
+    public void ShowBigEvent(string communicate, int gems) => Banner(communicate, IntText.Signed(gems), gem: true);
+
+    private void Banner(string key, string coins, bool gem = false)
     {
         if (BigEventTextCommunicate is not null) BigEventTextCommunicate.Key = key;
-        if (BigEventRew is not null) BigEventRew.Value = coins;
+        if (BigEventRew is not null)
+        {
+            BigEventRew.Value = coins;
+            BigEventRew.Color = gem ? EconomyUi.Gem : EconomyUi.Coin;
+        }
         if (rewardShowed) return; // a second banner within the flag's time only replaces the texts
         textAnimator?.SetBool("AnimReward", true);
         rewardShowed = true;

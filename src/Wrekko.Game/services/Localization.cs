@@ -74,6 +74,9 @@ public static class Localization
 
     public static bool HasKey(string key) { EnsureLoaded(); return _active.ContainsKey(key) || _english.ContainsKey(key); }
 
+    /// <summary>True when the active language has its own text for the key (no English stand-in).</summary>
+    public static bool HasOwnText(string key) { EnsureLoaded(); return _active.ContainsKey(key); }
+
     /// <summary>Switches language and remembers the choice; false for a language without a table.</summary>
     public static bool SetLanguage(string code)
     {

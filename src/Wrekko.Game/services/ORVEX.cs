@@ -4,7 +4,8 @@ namespace Wrekko.Game;
 
 /// <summary>The publisher facade: rewarded videos, interstitials, banners, analytics and local settings.</summary>
 /// <remarks>
-/// On the desktop the ads are the game's own house promos (<see cref="HouseAds"/>), analytics go to
+/// On the desktop the ads are the game's own house promos (<see cref="HouseAds"/>) behind the mediation
+/// (<see cref="MoPubProvider"/>), analytics go to
 /// <see cref="AnalyticsLog"/>, and remote values come through <see cref="FirebaseRemoteConfig"/>. Every event is
 /// raised on the main thread, never from inside the call that asked for the ad.
 /// </remarks>
@@ -37,6 +38,7 @@ public static class ORVEX
         host?.GetComponent<FirebaseManager>()?.AppInstanceIdReceived(InstallAppInstanceId(engine.Preferences));
         _ = AdvertisingIdentifier.Stored;
         FirebaseRemoteConfig.Initialize();
+        _ = Provider();
         if (AskConsentAtStart && ConsentService.Instance is { } consent)
         {
             var undecided = ConsentType.None;
@@ -55,43 +57,76 @@ public static class ORVEX
         return id;
     }
 
-    public static bool IsRewardedReady(string placement) => HouseAds.Ensure()?.IsRewardedReady(placement) ?? false;
+    /// <summary>The mediation of the running engine, started on the services' object when there is none.</summary>
+    internal static MoPubProvider? Provider()
+    {
+        var engine = GameEngine.Current;
+        if (engine is null) return null;
+        var host = ServicesHost.Ensure(engine);
+        if (host is null) return null;
+        var p = host.GetComponent<MoPubProvider>();
+        if (p is not null) return p;
+        p = host.AddComponent<MoPubProvider>();
+        p.SetConsent(ConsentService.Instance?.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Granted);
+        Wire(p);
+        p.Initialize(["house-rewarded", "house-interstitial", "house-banner"], autoInterstitialCaching: true);
+        return p;
+    }
+
+    private static void Wire(MoPubProvider p)
+    {
+        p.VideoSuccessEvent += _ => VideoSuccessEvent?.Invoke();
+        p.VideoCaneceledEvent += _ => VideoCancelEvent?.Invoke();
+        p.VideoFailEvent += (_, _) => VideoFailEvent?.Invoke();
+        p.InterstitialDisplayEvent += _ => { _interstitialClicked = false; InterstitialDisplayEvent?.Invoke(); };
+        // one end per interstitial: a click is its end, the dismissal after it is not told again
+        p.InterstitialClickedEvent += () => { _interstitialClicked = true; InterstitialClickEvent?.Invoke(); };
+        p.EndOfAdEvent += () => { if (!_interstitialClicked) InterstitialCloseEvent?.Invoke(); _interstitialClicked = false; };
+        p.AdFailEvent += () => InterstitialFailEvent?.Invoke();
+    }
+
+    private static bool _interstitialClicked;
+
+    public static bool IsRewardedReady(string placement)
+    {
+        var p = Provider();
+        if (p is null || p.IsVideoShowed() || HouseAds.Current is { IsShowing: true }) return false;
+        return p.IsVideoAvailable(placement);
+    }
 
     public static void ShowRewarded(string placement)
     {
-        var ads = HouseAds.Ensure();
-        if (ads is null) { Log.Warning("ORVEX: no engine runs; the video fails."); Raise(HouseAdOutcome.VideoFail); return; }
-        ads.ShowRewarded(placement);
+        var p = Provider();
+        if (p is null) { Log.Warning("ORVEX: no engine runs; the video fails."); VideoFailEvent?.Invoke(); return; }
+        p.ShowVideo(placement);
     }
 
     public static void ShowInterstitial(string placement)
     {
-        var ads = HouseAds.Ensure();
-        if (ads is null) { Log.Warning("ORVEX: no engine runs; the interstitial fails."); Raise(HouseAdOutcome.InterstitialFail); return; }
-        ads.ShowInterstitial(placement);
+        var p = Provider();
+        if (p is null) { Log.Warning("ORVEX: no engine runs; the interstitial fails."); InterstitialFailEvent?.Invoke(); return; }
+        if (p.isAdShow || !p.IsInterstitialReady(placement))
+        {
+            // nothing to show: the caller still hears the end, on the next frame as always
+            p.StartCoroutine(FailNextFrame());
+            return;
+        }
+        p.ShowAdWithLocation(placement);
     }
 
-    public static void ShowBanner() => HouseAds.Ensure()?.ShowBanner();
-    public static void HideBanner() => HouseAds.Ensure()?.HideBanner();
+    private static System.Collections.IEnumerator FailNextFrame()
+    {
+        yield return null;
+        InterstitialFailEvent?.Invoke();
+    }
+
+    public static void ShowBanner() => Provider()?.ShowBanner();
+    public static void HideBanner() => Provider()?.HideBanner();
 
     public static void SendEvent(string name) => AnalyticsLog.Append(name, null, direct: false);
     public static void SendEvent(string name, IReadOnlyDictionary<string, object> parameters) => AnalyticsLog.Append(name, parameters, direct: false);
 
     public static string GetLocalParameter(string key) => LocalSettings.Get(key);
-
-    internal static void Raise(HouseAdOutcome outcome)
-    {
-        switch (outcome)
-        {
-            case HouseAdOutcome.VideoSuccess: VideoSuccessEvent?.Invoke(); break;
-            case HouseAdOutcome.VideoCancel: VideoCancelEvent?.Invoke(); break;
-            case HouseAdOutcome.VideoFail: VideoFailEvent?.Invoke(); break;
-            case HouseAdOutcome.InterstitialDisplay: InterstitialDisplayEvent?.Invoke(); break;
-            case HouseAdOutcome.InterstitialClick: InterstitialClickEvent?.Invoke(); break;
-            case HouseAdOutcome.InterstitialClose: InterstitialCloseEvent?.Invoke(); break;
-            case HouseAdOutcome.InterstitialFail: InterstitialFailEvent?.Invoke(); break;
-        }
-    }
 
     internal static void RaiseAllForStub()
     {

@@ -126,6 +126,13 @@ public sealed class ResetPositionAfterRestart : Component
         }
         else if (layer == Layers.Ragdoll)
         {
+            CannonRagdollBehaviour.instance?.TurnOnRigids(true);
+            if (!alreadyHit && CannonEndGameBehaviour.instance is { } cannon)
+            {
+                cannon.AddCoinsToReward(coinsForHit);
+                // paid once per object: a dummy bouncing on the same crate must not pay again on every contact
+                alreadyHit = true;
+            }
             if (detectCollision && !alreadyHit)
             {
                 Haptics.Impact(HapticImpact.Medium);

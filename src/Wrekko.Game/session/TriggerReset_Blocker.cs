@@ -73,9 +73,15 @@ public sealed class TriggerReset_Blocker : Component
         var gm = GameManager.Instance;
         if (gm is null || gm.gameState != gameState.driving) yield break;
         StartAreaFailed?.Invoke(true);
+        FailRun(gm);
+    }
+
+    /// <summary>Ends a drive that never launched the dummy: the failed-run summary, and the car held still.</summary>
+    public static void FailRun(GameManager gm)
+    {
         gm.OpenSummaryPanel(true);
         var drive = gm.rearWheelDrive ?? RearWheelDrive.instance;
-        if (drive is null) yield break;
+        if (drive is null) return;
         drive.isPlaying = false;
         if (drive.rigid is { } body)
         {

@@ -16,6 +16,12 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
     public int randomPos;
     /// <summary>Limbs that take one of the three poses.</summary>
     public RagdollPoses[] poses = Array.Empty<RagdollPoses>();
+    /// <summary>The box the dummy flies in; leaving it (below the ground, past the field) ends the flight as a stop does.</summary>
+    public System.Numerics.Vector3 worldMin = new(float.NegativeInfinity), worldMax = new(float.PositiveInfinity);
+    /// <summary>No flight outlasts this (game seconds), whatever bounce or gravity the remote values give.</summary>
+    public float maxFlightSeconds = MaxFlightSeconds;
+    public const float MaxFlightSeconds = 40f;
+    private float _flightTime;
 
     private GameManager? _gm;
     private bool _started;
@@ -31,6 +37,7 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
                 if (!wind.IsPlaying) wind.Play();
             }
         }
+        _flightTime = 0f;
         StartCoroutine(waitAndCheckVelocity());
     }
 
@@ -68,16 +75,25 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
 
     protected override void LateUpdate()
     {
-        if (!checkingVelocity || rig is null) return;
-        if (rig.Velocity.Length() >= 1f) return;
+        if (rig is null) return;
+        bool flying = GameManager.Instance is { gameState: gameState.flying };
+        if (flying) _flightTime += Time.DeltaTime;
+        bool lost = flying && (OutOfWorld(rig.Position) || _flightTime > maxFlightSeconds);
+        if (!lost && (!checkingVelocity || rig.Velocity.Length() >= 1f)) return;
         if (rig.Position.Y <= 123f) stoppedOverWater = true;
         if (GameManager.Instance is { gameState: gameState.flying } gm) gm.ChangeGameState(gameState.dollStopped);
         if (SoundManager.instance?.wind is { } wind) wind.Volume = 0f;
         rig.Velocity = System.Numerics.Vector3.Zero;
         rig.AngularVelocity = System.Numerics.Vector3.Zero;
+        Console.WriteLine("STOP at " + Time.FrameCount);
         rig.Sleep();
+        // the limbs too: jointed to the main body, they would keep it awake through the summary
+        rig.SleepWithConnected();
         checkingVelocity = false;
     }
+
+    private bool OutOfWorld(System.Numerics.Vector3 p) =>
+        !(p.X >= worldMin.X && p.X <= worldMax.X && p.Y >= worldMin.Y && p.Y <= worldMax.Y && p.Z >= worldMin.Z && p.Z <= worldMax.Z);
 
     public float GetCarSpeedAndSetMultiplier()
     {

@@ -18,22 +18,25 @@ public sealed record ParseOutcome(ParseStatus Status, RunOptions? Options, strin
 public static class ArgumentParser
 {
     private static readonly Option<bool> Headless = new("--headless") { Description = "run without a window or sound device, fixed 1/60 s frames" };
-    private static readonly Option<int?> Frames = new("--frames") { Description = "quit cleanly after N frames", HelpName = "N" };
-    private static readonly Option<int> Seed = new("--seed") { Description = "random seed", HelpName = "S" };
+    private static readonly Option<int?> Frames = new("--frames") { CustomParser = r => Whole(r, "--frames"), Description = "quit cleanly after N frames", HelpName = "N" };
+    private static readonly Option<int> Seed = new("--seed") { CustomParser = r => Whole(r, "--seed") ?? 0, Description = "random seed", HelpName = "S" };
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "folder for progress and settings", HelpName = "DIR" };
     private static readonly Option<string?> RemoteConfig = new("--remote-config") { Description = "remote configuration file laid over the shipped one", HelpName = "FILE" };
     private static readonly Option<string?> Services = new("--services") { Description = "address of the publisher service (http or https)", HelpName = "URL" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "write a PNG of the window", HelpName = "FILE" };
-    private static readonly Option<int?> ScreenshotAt = new("--screenshot-at") { Description = "frame of the screenshot (default: the last)", HelpName = "FRAME" };
+    private static readonly Option<int?> ScreenshotAt = new("--screenshot-at") { CustomParser = r => Whole(r, "--screenshot-at"), Description = "frame of the screenshot (default: the last)", HelpName = "FRAME" };
+    private static readonly Option<string?> ShotsAt = new("--shots-at") { Description = "frames of several screenshots, e.g. 120,300 (FILE-120.png, …)", HelpName = "F1,F2" };
+    private static readonly Option<string?> FrameReport = new("--frame-report") { Description = "uncapped frames on a fixed 1/60 s step; write frame-time mean and p99 (JSON) here", HelpName = "FILE" };
     private static readonly Option<string?> Input = new("--input") { Description = "play an input timeline", HelpName = "FILE" };
-    private static readonly Option<int?> Width = new("--width") { Description = $"window width ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
-    private static readonly Option<int?> Height = new("--height") { Description = $"window height ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
+    private static readonly Option<int?> Width = new("--width") { CustomParser = r => Whole(r, "--width"), Description = $"window width ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
+    private static readonly Option<int?> Height = new("--height") { CustomParser = r => Whole(r, "--height"), Description = $"window height ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
     private static readonly Option<bool> FullScreen = new("--fullscreen") { Description = "start full screen (F11 toggles)" };
     private static readonly Option<bool> Bot = new("--bot") { Description = "let the player bot play" };
-    private static readonly Option<int?> Runs = new("--runs") { Description = "quit after the bot has played N runs", HelpName = "N" };
+    private static readonly Option<int?> Runs = new("--runs") { CustomParser = r => Whole(r, "--runs"), Description = "quit after the bot has played N runs", HelpName = "N" };
     private static readonly Option<string?> Report = new("--report") { Description = "write the bot's run report (JSON) here", HelpName = "FILE" };
     private static readonly Option<string?> Collect = new("--bot-collect") { Description = "how the bot collects: free, video, cancel, fail or rotate", HelpName = "HOW" };
     private static readonly Option<bool> BotShop = new("--bot-shop") { Description = "the bot also buys, rents and equips elements between runs" };
+    private static readonly Option<string?> Quality = new("--quality") { Description = "quality tier for this run: low, medium or high", HelpName = "TIER" };
     private static readonly Option<bool> Demo = new("--demo") { Hidden = true };
 
     private static readonly RootCommand Root = BuildRoot();
@@ -43,7 +46,7 @@ public static class ArgumentParser
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Wrekko: drive, launch, tumble.");
-        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, BotShop, Demo })
+        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, BotShop, Quality, Demo })
             root.Add(o);
         return root;
     }
@@ -83,6 +86,7 @@ public static class ArgumentParser
             ServicesUrl = r.GetValue(Services),
             ScreenshotFile = r.GetValue(Screenshot),
             ScreenshotFrame = r.GetValue(ScreenshotAt),
+            FrameReportFile = r.GetValue(FrameReport),
             InputFile = r.GetValue(Input),
             Width = r.GetValue(Width) ?? RunOptions.DefaultWidth,
             Height = r.GetValue(Height) ?? RunOptions.DefaultHeight,
@@ -92,15 +96,22 @@ public static class ArgumentParser
             ReportFile = r.GetValue(Report),
             BotCollect = r.GetValue(Collect),
             BotShop = r.GetValue(BotShop),
+            Quality = r.GetValue(Quality),
             Demo = r.GetValue(Demo),
         };
+        if (r.GetValue(ShotsAt) is string shots)
+        {
+            var frames = ParseFrames(shots);
+            if (frames is null) return Fail($"--shots-at must be frame numbers of at least 1 separated by commas (got {shots})");
+            o = o with { ShotFrames = frames };
+        }
         var error = Check(o);
         if (error is not null) return Fail(error);
         if (o.InputFile is not null)
         {
-            var (text, inputError) = ReadTimeline(o.InputFile);
+            var (timeline, inputError) = ReadTimeline(o.InputFile);
             if (inputError is not null) return Fail(inputError);
-            o = o with { InputText = text };
+            o = o with { Timeline = timeline };
         }
         return new ParseOutcome(ParseStatus.Run, o, null);
     }
@@ -112,12 +123,23 @@ public static class ArgumentParser
         if (o.Height is < RunOptions.MinSize or > RunOptions.MaxSize) return $"--height must be {RunOptions.MinSize}..{RunOptions.MaxSize} (got {o.Height})";
         if (o.ServicesUrl is not null && !Wrekko.Game.ServiceHttp.TryParse(o.ServicesUrl, out _)) return $"--services must be an http or https address (got {o.ServicesUrl})";
         if (o.ScreenshotFrame is not null && o.ScreenshotFile is null) return "--screenshot-at needs --screenshot";
+        if (o.ShotFrames.Length > 0 && o.ScreenshotFile is null) return "--shots-at needs --screenshot";
+        if (o.ShotFrames.Length > 0 && o.ScreenshotFrame is not null) return "--shots-at and --screenshot-at cannot be used together";
+        if (o.FrameReportFile is not null)
+        {
+            if (o.Headless) return "--frame-report measures the window; it cannot be used with --headless";
+            if (o.Frames is null) return "--frame-report needs --frames";
+            var dir = Path.GetDirectoryName(Path.GetFullPath(o.FrameReportFile));
+            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return $"--frame-report folder does not exist: {dir}";
+        }
         if (o.ScreenshotFile is not null)
         {
             if (o.Headless) return "--screenshot needs a window; it cannot be used with --headless";
             if (o.ScreenshotFrame is < 1) return $"--screenshot-at must be at least 1 (got {o.ScreenshotFrame})";
-            if (o.ScreenshotFrame is null && o.Frames is null) return "--screenshot needs --screenshot-at or --frames (there is no last frame otherwise)";
+            if (o.ScreenshotFrame is null && o.Frames is null && o.ShotFrames.Length == 0) return "--screenshot needs --screenshot-at or --frames (there is no last frame otherwise)";
             if (o.ScreenshotFrame > o.Frames) return $"--screenshot-at {o.ScreenshotFrame} is after the last frame ({o.Frames})";
+            foreach (var f in o.ShotFrames)
+                if (f > o.Frames) return $"--shots-at {f} is after the last frame ({o.Frames})";
             if (!o.ScreenshotFile.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot file must end in .png: {o.ScreenshotFile}";
             var dir = Path.GetDirectoryName(Path.GetFullPath(o.ScreenshotFile));
             if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return $"--screenshot folder does not exist: {dir}";
@@ -132,6 +154,7 @@ public static class ArgumentParser
             if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return $"--report folder does not exist: {dir}";
             if (Directory.Exists(o.ReportFile)) return $"--report is a folder: {o.ReportFile}";
         }
+        if (o.Quality is not null && RunOptions.ParseQuality(o.Quality) is null) return $"--quality must be low, medium or high (got {o.Quality})";
         if (o.RemoteConfigFile is not null && !File.Exists(o.RemoteConfigFile)) return $"--remote-config file not found: {o.RemoteConfigFile}";
         if (o.InputFile is not null && !File.Exists(o.InputFile)) return $"--input file not found: {o.InputFile}";
         if (o.DataDirectory is not null)
@@ -142,14 +165,39 @@ public static class ArgumentParser
         return null;
     }
 
-    private static (string? Text, string? Error) ReadTimeline(string file)
+    private static int[]? ParseFrames(string text)
     {
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, $"--input cannot be read: {e.Message}"); }
-        try { InputTimeline.Parse(text); }
-        catch (FormatException e) { return (null, $"--input {file}: {e.Message}"); }
-        return (text, null);
+        var parts = text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        var frames = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out frames[i]) || frames[i] < 1)
+                return null;
+        Array.Sort(frames);
+        return frames;
+    }
+
+    private static (InputTimeline? Timeline, string? Error) ReadTimeline(string file)
+    {
+        try { return (InputTimeline.ReadFile(file), null); }
+        catch (FormatException e) { return (null, $"--input {LogText.Excerpt(file, 200)}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"--input {LogText.Excerpt(file, 200)} cannot be read: {e.Message}");
+        }
+    }
+
+    // the parser's own message for a bad number names a .NET type; a player should read what the option wants
+    private static int? Whole(System.CommandLine.Parsing.ArgumentResult r, string option)
+    {
+        if (r.Tokens.Count != 1) return null; // the parser reports a missing or repeated value itself
+        var text = r.Tokens[0].Value;
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v)) return v;
+        bool digits = text.Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit);
+        r.AddError(digits
+            ? $"{option} is too large (got {LogText.Excerpt(text, 40)})"
+            : $"{option} needs a whole number (got '{LogText.Excerpt(text, 40)}')");
+        return null;
     }
 
     private static ParseOutcome Fail(string message)

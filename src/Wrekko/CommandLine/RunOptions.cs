@@ -16,9 +16,13 @@ public sealed record RunOptions
     public string? ScreenshotFile { get; init; }
     /// <summary>1-based frame whose picture is saved; defaults to the last frame.</summary>
     public int? ScreenshotFrame { get; init; }
+    /// <summary>Frames (1-based, sorted) of a screenshot series; each goes to the file's name with "-FRAME" added.</summary>
+    public int[] ShotFrames { get; init; } = [];
+    /// <summary>Where a frame-time measurement goes; frames are then uncapped and the engine steps a fixed 1/60 s.</summary>
+    public string? FrameReportFile { get; init; }
     public string? InputFile { get; init; }
-    /// <summary>The input timeline's text, read while checking the arguments.</summary>
-    public string? InputText { get; init; }
+    /// <summary>The input timeline, read and parsed once while checking the arguments.</summary>
+    public Wrekko.Engine.InputTimeline? Timeline { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool FullScreen { get; init; }
@@ -33,6 +37,17 @@ public sealed record RunOptions
     /// <summary>The bot also shops for elements between runs.</summary>
     public bool BotShop { get; init; }
 
+    /// <summary>The quality tier for this run only: low, medium or high.</summary>
+    public string? Quality { get; init; }
+
+    public static Wrekko.Game.DeviceQuality? ParseQuality(string text) => text switch
+    {
+        "low" => Wrekko.Game.DeviceQuality.low,
+        "medium" => Wrekko.Game.DeviceQuality.medium,
+        "high" => Wrekko.Game.DeviceQuality.high,
+        _ => null,
+    };
+
     public static Wrekko.Game.BotCollect? ParseCollect(string text) => text switch
     {
         "free" => Wrekko.Game.BotCollect.Free,
@@ -46,5 +61,9 @@ public sealed record RunOptions
     public bool Demo { get; init; }
 
     /// <summary>The frame (1-based) at which the screenshot is taken, when one is asked for.</summary>
-    public int? EffectiveScreenshotFrame => ScreenshotFile is null ? null : ScreenshotFrame ?? Frames;
+    public int? EffectiveScreenshotFrame => ScreenshotFile is null || ShotFrames.Length > 0 ? null : ScreenshotFrame ?? Frames;
+
+    /// <summary>The file of a series' shot at a frame: "a/b.png" at 120 is "a/b-120.png".</summary>
+    public static string ShotFile(string file, int frame) =>
+        Path.Combine(Path.GetDirectoryName(file) ?? "", $"{Path.GetFileNameWithoutExtension(file)}-{frame}{Path.GetExtension(file)}");
 }

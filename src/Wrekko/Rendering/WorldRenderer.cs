@@ -27,6 +27,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<DynamicMesh, GpuMesh> _dynamic = new();
     private readonly List<DynamicMesh> _gone = new();
     private Camera3D _camera;
+    private float _cullDistance = float.PositiveInfinity;
+    private Vector3 _viewPos;
 
     private sealed class GpuMesh
     {
@@ -60,8 +62,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var cam = Engine.Camera.Main;
         DrawSky(cam, width, height);
-        if (cam is null) return;
+        if (cam is not null) DrawView(cam);
+        DrawInsets(width, height);
+    }
 
+    /// <summary>Cameras that draw into part of the screen (a scope), each over the main view in its own rectangle.</summary>
+    private void DrawInsets(int width, int height)
+    {
+        var all = Engine.Camera.Registered;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled || !c.IsInset) continue;
+            var v = c.Viewport;
+            float w = v.Z * width, h = v.W * height, x = v.X * width, y = v.Y * height;
+            if (c.ViewportAspect > 0f)
+            {
+                float fw = MathF.Min(w, h * c.ViewportAspect), fh = fw / c.ViewportAspect;
+                x += (w - fw) * 0.5f; y += (h - fh) * 0.5f; w = fw; h = fh;
+            }
+            int ix = (int)x, iy = (int)y, iw = (int)w, ih = (int)h;
+            if (iw <= 0 || ih <= 0) continue;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode(ix, iy, iw, ih);
+            Raylib.DrawRectangle(ix, iy, iw, ih, ToRaylib(RenderSettings.SkyHorizon));
+            Rlgl.Viewport(ix, height - iy - ih, iw, ih);
+            DrawView(c, (float)iw / ih);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, width, height);
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void DrawView(Engine.Camera cam, float aspect = 0f)
+    {
         var t = cam.Transform;
         var pos = t.Position;
         _camera = new Camera3D
@@ -72,10 +106,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
             FovY = Math.Clamp(cam.FieldOfView, 1f, 179f),
             Projection = CameraProjection.Perspective,
         };
-        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, cam.FarClip));
+        float far = cam.FarClip;
+        // past the fog's end everything is fog-coloured anyway: a nearer fog is also a nearer cut-off
+        _cullDistance = RenderSettings.Fog ? RenderSettings.FogEnd * RenderSettings.Quality.FogDistanceScale : float.PositiveInfinity;
+        if (_cullDistance < far) far = _cullDistance;
+        _viewPos = pos;
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, far));
         SetFrameUniforms(_camera.Position);
 
         Raylib.BeginMode3D(_camera);
+        if (aspect > 0f)
+        {
+            // BeginMode3D takes the window's aspect; an inset has its own
+            double near = Math.Max(0.01f, cam.NearClip), farClip = Math.Max(cam.NearClip + 0.1f, far);
+            double top = near * Math.Tan(_camera.FovY * 0.5 * Math.PI / 180.0), right = top * aspect;
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Frustum(-right, right, -top, top, near, farClip);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
         int mask = cam.CullingMask;
         DrawRenderers(mask, transparent: false);
         DrawDynamicMeshes(mask);
@@ -119,7 +168,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(s, _shader.ViewPos, viewPos, ShaderUniformDataType.Vec3);
         var f = RenderSettings.FogColor;
         Raylib.SetShaderValue(s, _shader.FogColor, new Vector3(f.R, f.G, f.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.FogParams, new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
+        float fogScale = RenderSettings.Quality.FogDistanceScale;
+        Raylib.SetShaderValue(s, _shader.FogParams, new Vector3(RenderSettings.FogStart * fogScale, RenderSettings.FogEnd * fogScale, RenderSettings.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
     }
 
     private static bool InMask(GameObject go, int mask) => (mask & (1 << (go.Layer & 31))) != 0;
@@ -132,8 +182,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var r = all[i];
             if (!r.Visible || !r.IsActiveAndEnabled || !InMask(r.GameObject, mask)) continue;
             if ((r.Color.A < 0.999f) != transparent) continue;
-            SetSurface(r.Color, r.Texture);
             var world = r.Transform.LocalToWorld;
+            if (BeyondFog(r.Shape, world)) continue;
+            SetSurface(r.Color, r.Texture);
             switch (r.Shape)
             {
                 case PrimitiveShape.Box: DrawMesh(_box, world); break;
@@ -148,6 +199,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     break;
             }
         }
+    }
+
+    /// <summary>Whether a whole primitive lies past the fog's end (a bounding sphere from its scale; the plane mesh is 10 wide).</summary>
+    private bool BeyondFog(PrimitiveShape shape, in Matrix4x4 world)
+    {
+        if (float.IsPositiveInfinity(_cullDistance)) return false;
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float radius = MathF.Sqrt(sx + sy + sz) * (shape == PrimitiveShape.Plane ? 5f : 1f);
+        var centre = new Vector3(world.M41, world.M42, world.M43);
+        return Vector3.Distance(centre, _viewPos) - radius > _cullDistance;
     }
 
     private void SetSurface(EColor color, string? texture)
@@ -237,6 +300,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return gpu;
     }
 
+    private const float MinParticleDistance = 0.8f, MaxParticleAngle = 0.06f;
+
     private void DrawParticles(int mask)
     {
         var all = ParticleEmitter.Registered;
@@ -251,7 +316,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 e.Appearance(ps[k], out float size, out var color);
                 if (size <= 0f || color.A <= 0f) continue;
-                Raylib.DrawBillboard(_camera, _textures.Particle, ToRaylib(ps[k].Position), size, ToRaylib(color));
+                // a particle right at the lens would smear the screen: none is drawn wider than a few degrees of view
+                var rp = ToRaylib(ps[k].Position);
+                float dist = Vector3.Distance(rp, _camera.Position);
+                if (dist < MinParticleDistance) continue;
+                size = MathF.Min(size, dist * MaxParticleAngle);
+                Raylib.DrawBillboard(_camera, _textures.Particle, rp, size, ToRaylib(color));
             }
         }
         if (any) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }

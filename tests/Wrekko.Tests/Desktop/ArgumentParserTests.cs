@@ -36,6 +36,13 @@ public sealed class ArgumentParserTests : IDisposable
     [InlineData("--bot --runs 0", "--runs")]
     [InlineData("--bot --bot-collect sometimes", "--bot-collect")]
     [InlineData("--bot --report {dir}/nowhere/r.json", "--report folder")]
+    [InlineData("--shots-at 5,9 --frames 10", "needs --screenshot")]
+    [InlineData("--screenshot {dir}/a.png --shots-at 5,x", "--shots-at")]
+    [InlineData("--screenshot {dir}/a.png --shots-at 0,4 --frames 9", "--shots-at")]
+    [InlineData("--screenshot {dir}/a.png --shots-at 4,12 --frames 9", "after the last frame")]
+    [InlineData("--screenshot {dir}/a.png --shots-at 4 --screenshot-at 4 --frames 9", "together")]
+    [InlineData("--frame-report {dir}/f.json", "needs --frames")]
+    [InlineData("--headless --frames 9 --frame-report {dir}/f.json", "--headless")]
     public void A_bad_line_gives_one_error_line(string line, string mentions)
     {
         var outcome = ArgumentParser.Parse(Line(line));
@@ -44,6 +51,31 @@ public sealed class ArgumentParserTests : IDisposable
         Assert.Null(outcome.Options);
         Assert.Contains(mentions, outcome.Error);
         Assert.DoesNotContain('\n', outcome.Error!);
+        Assert.DoesNotContain("System.", outcome.Error);
+    }
+
+    public static TheoryData<string, byte[], string> BadTimelines => new()
+    {
+        // 400 drags of 100 000 frames: 11 KB that would have expanded to 40 million events
+        { "drags.txt", System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Range(0, 400).Select(i => $"{i} drag 0 0 1080 1920 100000\n"))), "1000000 events" },
+        { "binary.bin", [0x7f, 0x45, 0x4c, 0x46, 0x02, 0x01, 0x1b, 0x5b, 0x32, 0x4a, 0x00, 0x00, 0x9b, 0x07], "not a text file" },
+        { "latin1.txt", [0x31, 0x20, 0x74, 0x61, 0x70, 0x20, 0xe9, 0x1b, 0x5b, 0x32, 0x4a], "not UTF-8" },
+        { "escape.txt", System.Text.Encoding.UTF8.GetBytes("1 tap \u001b[2J 5\n"), @"\e[2J" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTimelines))]
+    public void A_bad_input_file_is_one_short_printable_line(string name, byte[] content, string mentions)
+    {
+        var path = Path.Combine(_dir, name);
+        File.WriteAllBytes(path, content);
+
+        var outcome = ArgumentParser.Parse(["--input", path]);
+
+        Assert.Equal(ParseStatus.Error, outcome.Status);
+        Assert.Contains(mentions, outcome.Error);
+        Assert.DoesNotContain(outcome.Error!, c => char.IsControl(c) || c == '\uFFFD');
+        Assert.True(outcome.Error!.Length < 300, outcome.Error);
     }
 
     [Fact]
@@ -119,6 +151,17 @@ public sealed class ArgumentParserTests : IDisposable
         Assert.Equal(frames, outcome.Options!.Frames);
         Assert.Equal((width, height, headless), (outcome.Options.Width, outcome.Options.Height, outcome.Options.Headless));
         Assert.Null(outcome.Options.EffectiveScreenshotFrame);
+    }
+
+    [Fact]
+    public void A_screenshot_series_is_sorted_and_each_shot_named_after_its_frame()
+    {
+        var outcome = ArgumentParser.Parse(Line("--screenshot {dir}/s.png --shots-at 300,60,120 --frames 400"));
+
+        Assert.Equal(ParseStatus.Run, outcome.Status);
+        Assert.Equal([60, 120, 300], outcome.Options!.ShotFrames);
+        Assert.Null(outcome.Options.EffectiveScreenshotFrame);
+        Assert.Equal(Path.Combine(_dir, "s-120.png"), RunOptions.ShotFile(Path.Combine(_dir, "s.png"), 120));
     }
 
     [Fact]

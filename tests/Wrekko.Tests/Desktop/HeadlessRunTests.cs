@@ -17,4 +17,20 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, code);
         Assert.True(Directory.Exists(data), "the game's data folder is made once the arguments are good");
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_one_plain_sentence_and_the_game_still_runs()
+    {
+        File.WriteAllText(Path.Combine(_dir, "file"), "");
+        var lines = new List<string>();
+        Wrekko.Engine.Log.Sink = (_, m) => { lock (lines) lines.Add(m); };
+        int code;
+        try { code = Program.Main(["--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "file", "sub")]); }
+        finally { Wrekko.Engine.Log.Sink = Wrekko.Engine.Log.DefaultSink; }
+
+        Assert.Equal(0, code);
+        var line = Assert.Single(lines, l => l.Contains("data folder"));
+        Assert.Contains("progress will not be saved this session", line);
+        Assert.DoesNotContain(".;", line);
+    }
 }

@@ -112,6 +112,7 @@ public class PayoutTests
         f.Press("video");
         f.G.Host.RunFrames(2);
         HouseAds.Current!.WatchToEnd();
+        f.G.Host.RunSeconds(1.1f); // the mediation tells the end a second after the close
         Assert.True(confetti);
         f.G.Host.RunSeconds(1.4f);
         Assert.Equal(0, f.CoinsGained); // credited after the flight, not at once

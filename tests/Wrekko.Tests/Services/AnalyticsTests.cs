@@ -124,20 +124,41 @@ public class AnalyticsTests
     {
         using var f = new ServicesFixture();
         var handler = new FakeHttpHandler(_ => FakeHttpHandler.Ok(""));
-        ServiceHttp.Client = new HttpClient(handler);
+        ServiceHttp.NoRedirectClient = new HttpClient(handler);
         HouseAdSettings.CollectorUrl = "https://collector.example/events";
+        ORVEX.StartORVEX();
         if (consent != ConsentStatus.Unknown) f.Consent.Decide(ConsentType.Analytics, consent);
+        int before = File.Exists(AnalyticsLog.FilePath) ? FileLines(f).Count : 0;
 
         ORVEX.SendEvent("upgrade", new Dictionary<string, object> { ["upgrade_name"] = "carMass" });
-        await Task.Yield();
+        for (int i = 0; i < 20 && handler.Requests.Count < Math.Max(1, expectedPosts); i++) { f.Host.Step(); await Task.Delay(5); }
 
         Assert.Equal(expectedPosts, handler.Requests.Count);
         if (expectedPosts > 0)
         {
             Assert.Equal(HttpMethod.Post, handler.Requests[0].Method);
-            Assert.Equal("upgrade", JsonDocument.Parse(handler.Requests[0].Body).RootElement.GetProperty("name").GetString());
+            Assert.Equal("upgrade", JsonDocument.Parse(handler.Requests[0].Body).RootElement.GetProperty("event").GetProperty("name").GetString());
         }
         // the local log has it either way
-        Assert.Single(FileLines(f));
+        Assert.Equal(before + 1, FileLines(f).Count);
+    }
+
+    [Fact]
+    public void The_log_is_rotated_at_its_size_keeping_three_old_files_in_order()
+    {
+        using var f = new ServicesFixture();
+        AnalyticsLog.RotateAt = 2000;
+        for (int i = 0; i < 200; i++) AnalyticsService.LogEvent("e", new Dictionary<string, object> { ["i"] = i });
+
+        var path = Path.Combine(f.DataDir, AnalyticsLog.FileName);
+        string[] files = [path + ".3", path + ".2", path + ".1", path];
+        Assert.All(files, p => Assert.InRange(new FileInfo(p).Length, 1, 2000));
+        Assert.False(File.Exists(path + ".4"));
+        var numbers = files.SelectMany(File.ReadAllLines)
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").GetProperty("i").GetInt32()).ToList();
+        // oldest first, none missing between, the newest last, the oldest dropped
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
+        Assert.Equal(199, numbers[^1]);
+        Assert.True(numbers[0] > 0);
     }
 }

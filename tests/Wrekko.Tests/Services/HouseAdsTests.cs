@@ -79,6 +79,8 @@ public class HouseAdsTests
                 break;
             default: f.Host.Step(); break;
         }
+        // the mediation tells the end of a closed video a second later
+        f.Host.RunSeconds(1.2f);
         Assert.Equal([expected], log.Seen);
 
         // nothing more comes later, and the caller let go of the events
@@ -117,6 +119,8 @@ public class HouseAdsTests
         Assert.Equal("Reward in 1 s", promo.Transform.Find("Backdrop")!.Find("Countdown")!.GameObject.GetComponent<Text>()!.Value);
 
         f.Host.RunSeconds(0.5f);
+        Assert.Empty(log.Seen);
+        f.Host.RunSeconds(1.1f);
         Assert.Equal(["success"], log.Seen);
     }
 
@@ -133,6 +137,7 @@ public class HouseAdsTests
         f.Host.Step();
         Assert.Equal(["ifail", "fail"], log.Seen);
         HouseAds.Current!.WatchToEnd();
+        f.Host.RunSeconds(1.2f);
         Assert.Equal(["ifail", "fail", "success"], log.Seen);
     }
 
@@ -197,9 +202,11 @@ public class HouseAdsTests
     private static List<bool> FillSequence(int seed)
     {
         using var f = new ServicesFixture(seed);
-        ORVEX.StartORVEX();
         HouseAdSettings.FillRate = 0.5f;
         HouseAdSettings.VideoSeconds = 1f;
+        HouseAdSettings.LoadSeconds = 0.1f;
+        ORVEX.StartORVEX();
+        f.Host.RunSeconds(0.2f);
         var seen = new List<bool>();
         for (int i = 0; i < 12; i++)
         {
@@ -207,8 +214,8 @@ public class HouseAdsTests
             // asking again gives the same answer until the fill is used or retried
             Assert.Equal(ready, ORVEX.IsRewardedReady("GEMS_IN_STORE_VIDEO"));
             seen.Add(ready);
-            if (ready) { ORVEX.ShowRewarded("GEMS_IN_STORE_VIDEO"); HouseAds.Current!.WatchToEnd(); }
-            else f.Host.RunSeconds(HouseAds.NoFillRetrySeconds);
+            if (ready) { ORVEX.ShowRewarded("GEMS_IN_STORE_VIDEO"); f.Host.Step(); HouseAds.Current!.WatchToEnd(); f.Host.RunSeconds(1.2f); }
+            else f.Host.RunSeconds(0.2f);
         }
         return seen;
     }
@@ -242,6 +249,7 @@ public class HouseAdsTests
         using var f = new ServicesFixture();
         ORVEX.StartORVEX();
         ORVEX.ShowBanner();
+        f.Host.Step(); // the banner loads
         var ads = HouseAds.Current!;
         Assert.True(ads.BannerVisible);
         var strip = ads.BannerObject!.Transform.Find("Strip")!.GameObject.GetComponent<RectTransform>()!;
@@ -260,7 +268,7 @@ public class HouseAdsTests
         HouseAdSettings.VideoSeconds = 2f;
         ORVEX.ShowRewarded("COINS_MULTIPLIER_ON_SUMMARY");
         f.Engine.Scenes.LoadNow("Test");
-        f.Host.RunSeconds(2f);
+        f.Host.RunSeconds(3.2f);
         Assert.Equal(["success"], log.Seen);
     }
 

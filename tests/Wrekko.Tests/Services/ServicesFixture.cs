@@ -52,6 +52,7 @@ public sealed class ServicesFixture : IDisposable
         AnalyticsLog.ClearRecent();
         MainThreadQueue.Clear();
         ServiceHttp.ResetClient();
+        PublisherServices.Reset();
         Localization.ResetForTests();
         OrvexEventsManager.MapIndexProvider = null;
         ORVEX.AskConsentAtStart = false;

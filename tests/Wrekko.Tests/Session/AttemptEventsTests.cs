@@ -12,7 +12,8 @@ public class AttemptEventsTests
     {
         AnalyticsLog.ClearRecent();
         using var g = new GameFixture().ToMenu();
-        Assert.Equal(new[] { "ATTEMPTS_00", "ATTEMPTS_00A" }, Names());
+        // the map's quality tier is announced as it is applied
+        Assert.Equal(new[] { "ATTEMPTS_00", "HIGH_QUALITY", "ATTEMPTS_00A" }, Names());
 
         AnalyticsLog.ClearRecent();
         g.Game.OnButtonBackgroundClick();

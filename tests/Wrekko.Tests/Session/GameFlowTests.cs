@@ -83,9 +83,9 @@ public class BackKeyTests
             switch (moment)
             {
                 case Moment.VideoAd:
-                    HouseAds.Current!.ShowRewarded("test");
+                    ORVEX.ShowRewarded("test");
                     g.Host.RunFrames(2);
-                    Assert.True(HouseAds.Current.IsShowing);
+                    Assert.True(HouseAds.Current!.IsShowing);
                     break;
                 default:
                     g.Game.OnButtonBackgroundClick();

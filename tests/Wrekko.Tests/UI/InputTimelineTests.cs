@@ -5,7 +5,7 @@ namespace Wrekko.Tests.UI;
 
 public class InputTimelineTests
 {
-    private static string Describe(InputTimeline t) => string.Join(" ", t.Events.ToArray().Select(e =>
+    private static string Describe(InputTimeline t) => string.Join(" ", t.Expand().Select(e =>
         e.Kind is InputTimeline.Kind.KeyDown or InputTimeline.Kind.KeyUp
             ? $"{e.Frame}:{e.Kind}:{e.Key}"
             : $"{e.Frame}:{e.Kind}:{e.Position.X:0.##},{e.Position.Y:0.##}"));
@@ -18,6 +18,8 @@ public class InputTimelineTests
     [InlineData("2 move 10 20\r\n1 up 0 0", "1:Up:0,0 2:Move:10,20")]                  // sorted by frame
     [InlineData("4 up 1 1\n4 down 2 2", "4:Up:1,1 4:Down:2,2")]                         // file order within a frame
     [InlineData("0 drag 0 0 100 200 2", "0:Down:0,0 1:Move:50,100 2:Move:100,200 3:Up:100,200")]
+    [InlineData("0 drag 0 0 10 10 2\n1 tap 5 5", "0:Down:0,0 1:Move:5,5 1:Down:5,5 2:Move:10,10 2:Up:5,5 3:Up:10,10")]
+    [InlineData("1 tap 5 5\n0 drag 0 0 10 10 2", "0:Down:0,0 1:Down:5,5 1:Move:5,5 2:Up:5,5 2:Move:10,10 3:Up:10,10")]
     [InlineData("5 key Left down\n9 key left up", "5:KeyDown:Left 9:KeyUp:Left")]
     [InlineData("1 key FullScreen press", "1:KeyDown:FullScreen 2:KeyUp:FullScreen")]
     [InlineData("1 key Tap press\n1 key Back press", "1:KeyDown:Tap 1:KeyDown:Back 2:KeyUp:Tap 2:KeyUp:Back")]
@@ -53,6 +55,52 @@ public class InputTimelineTests
         Assert.False(InputTimeline.TryParse(text, out var t, out var error));
         Assert.Null(t);
         Assert.Equal(e.Message, error);
+    }
+
+    private static string Drags(int lines, int frames) =>
+        string.Concat(Enumerable.Range(0, lines).Select(i => $"{i} drag 0 0 1080 1920 {frames}\n"));
+
+    [Theory]
+    [InlineData("0 drag 0 0 1 1 100001", 1, "100000")]                       // one line
+    [InlineData(null, 10, "1000000 events")]                                  // the whole timeline: 10 × 100 002
+    public void Limits_per_line_and_in_total_name_the_line(string? text, int line, string mentions)
+    {
+        var e = Assert.Throws<FormatException>(() => InputTimeline.Parse(text ?? Drags(10, 100_000)));
+        Assert.Contains($"line {line}:", e.Message);
+        Assert.Contains(mentions, e.Message);
+    }
+
+    [Fact]
+    public void Long_drags_are_kept_as_lines_and_expanded_only_while_playing()
+    {
+        var t = InputTimeline.Parse(Drags(9, 100_000));
+        Assert.Equal(9, t.LineCount);
+        Assert.Equal(9 * 100_002L, t.EventCount);
+        Assert.Equal(8 + 100_001L, t.LastFrame);
+
+        using var f = new UIFixture(540, 960);
+        f.Engine.InputSource = t.AsSource(null);
+        f.Host.RunFrames(1001);
+        // a hundredth of the way from the top-left to the bottom-right, the pointer still held
+        Assert.True(f.Engine.Input.PointerHeld);
+        Assert.Equal(new Vector2(5.4f, 9.6f), f.Engine.Input.PointerPosition, new ToleranceComparer(0.5f));
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    [Fact]
+    public void A_fault_quotes_a_short_escaped_excerpt_of_the_line()
+    {
+        var line = "1 jump \u001b[2J\u001b]0;owned\u0007" + new string('x', 10_000_000);
+        var e = Assert.Throws<FormatException>(() => InputTimeline.Parse(line));
+        Assert.True(e.Message.Length < 200, $"message of {e.Message.Length} characters");
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c));
+        Assert.Contains(@"\e[2J\e]0;owned\x07", e.Message);
+        Assert.EndsWith("…\"", e.Message);
     }
 
     private const string Script = """

@@ -30,7 +30,7 @@ public class GemsVideoTests
         video.OpenVideo();
         if (outcome == Outcome.Watched) f.Host.RunSeconds(3.5f);
         else if (outcome == Outcome.Closed) { f.Host.RunSeconds(1f); HouseAds.Current!.Close(); }
-        f.Host.RunSeconds(0.5f);
+        f.Host.RunSeconds(1.5f); // the mediation tells the end a second after the close
         Assert.Equal(before + gems, store.GetPlayerGems());
 
         // a later video for someone else pays nothing more here

@@ -1,0 +1,4 @@
+namespace Wrekko.Engine;
+
+/// <summary>How the world's shadows are drawn: none, soft round blobs under things, or a shadow map from the sun.</summary>
+public enum ShadowMode { Off, Blob, Mapped }

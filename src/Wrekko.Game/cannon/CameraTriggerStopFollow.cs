@@ -1,0 +1,13 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>A volume where the follow camera lets the dummy fly on alone.</summary>
+public sealed class CameraTriggerStopFollow : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Layer != Layers.Ragdoll || CannonCameraManager.instance is not { } m) return;
+        m.canFollowRagdoll = false;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// The ship sceneries' passing ship: once, early in the game, the player is offered to send it past again for a
+/// rewarded video.
+/// </summary>
+public sealed class CannonCargoActivator : Component
+{
+    public static CannonCargoActivator? instance;
+
+    public const float OverTriggerZ = 170f;
+
+    public Animator? animator;
+    public GameObject? cargo;
+    public bool isShowOfferAlready;
+    public AudioSource? shipHorn;
+
+    private bool _videoHandlersOn;
+
+    protected override void Awake()
+    {
+        instance = this;
+        isShowOfferAlready = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        UnsubscribeVideo();
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (isShowOfferAlready || other.GameObject.Layer != Layers.Ship) return;
+        if (CannonRagdollBehaviour.instance is not { ragdollCounterIndex: <= 1 } || CannonEndGameBehaviour.instance is not { } end) return;
+        isShowOfferAlready = true;
+        end.OpenOneMoreShotPropositionPanelWithShip();
+    }
+
+    public void UnlockShipAgainRound()
+    {
+        if (_videoHandlersOn) return;
+        _videoHandlersOn = true;
+        ORVEX.VideoSuccessEvent += HandleVideoSuccess;
+        ORVEX.VideoCancelEvent += HandleVideoCancel;
+        ORVEX.VideoFailEvent += HandleVideoCancel;
+        SoundManager.instance?.TurnOffVolumeOnVideo();
+        ORVEX.ShowRewarded(nameof(adVariants.COINS_MULTIPLIER_ON_SUMMARY));
+    }
+
+    private void UnsubscribeVideo()
+    {
+        if (!_videoHandlersOn) return;
+        _videoHandlersOn = false;
+        ORVEX.VideoSuccessEvent -= HandleVideoSuccess;
+        ORVEX.VideoCancelEvent -= HandleVideoCancel;
+        ORVEX.VideoFailEvent -= HandleVideoCancel;
+        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
+    }
+
+    private void HandleVideoCancel() => UnsubscribeVideo();
+
+    private void HandleVideoSuccess()
+    {
+        UnsubscribeVideo();
+        ShowShipAgain();
+    }
+
+    public void ShowShipAgain()
+    {
+        CannonEndGameBehaviour.instance?.CloseOneMoreShotPropositionPanel();
+        ResetShip();
+    }
+
+    public void ResetShip()
+    {
+        if (shipHorn is not null) { shipHorn.Stop(); shipHorn.Play(); }
+        if (cargo is null) return;
+        cargo.SetActive(false);
+        StartCoroutine(CargoBackLater());
+    }
+
+    private System.Collections.IEnumerator CargoBackLater()
+    {
+        yield return new WaitForSecondsRealtime(0.2f);
+        cargo?.SetActive(true);
+    }
+
+    public void ResetShipIfItsOverTrigger()
+    {
+        if (cargo is not null && cargo.Transform.LocalPosition.Z > OverTriggerZ) ResetShip();
+    }
+}

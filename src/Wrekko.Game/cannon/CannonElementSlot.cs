@@ -1,0 +1,12 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>One slot of the chest reveal: the element's icon, its name and "new" mark, or its compensation.</summary>
+public sealed class CannonElementSlot
+{
+    public GameObject? slot;
+    public Image? icon;
+    public Text? reward, name;
+    public GameObject? gem, coins, isNew;
+}

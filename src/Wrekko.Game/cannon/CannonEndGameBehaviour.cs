@@ -1,0 +1,380 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// The cannon game's scorekeeper and its end: the offer of one more shot, the chest reveal, the payout (normal or
+/// multiplied for a video), the restart offer and the way back to the main maps; also the back key.
+/// </summary>
+public sealed class CannonEndGameBehaviour : Component
+{
+    public static CannonEndGameBehaviour? instance;
+
+    public const string MultiplierKey = "CANNON_MODE_REW_MULTIPLIER";
+    public const string GemsCostKey = "CANNON_ENTRY_GEMS_COST";
+    public const string RestartOfferKey = "SHOW_RESTART_CANNON_OFFER";
+    public const int NothingEarnedCoins = 1000;
+    public const float EndDelayAfterLastShot = 5.5f;
+    public const float EndDelayAfterExtraShot = 4f;
+
+    public GameObject? oneMoreShotPropositionPanel, endCannonPanel, elementsChestPanel, restartCannonForGemsPanel;
+    public GameObject? getRewardForVideo, getRewardForFree, iconForVideoOnRewardButton;
+    public GameObject? FireButton;
+    public GameObject? RestartNow_NotAvailable;
+    public GameObject? tutorialPanel;
+    public GameObject? blackDimmerTurnToBlack;
+    public int coinsCollected, gemsCollected;
+    public int coinsRewardFinal, gemsRewardFinal;
+    public int rewardMultiplier = 2;
+    public int gemsForRestartPrice = 20;
+    public Text? gemsCollectedTxt, gemsMultipliedTxt, coinsCollectedTxt, coinsMultipliedTxt, multiplierTxt, gemsForRestartTxt;
+    public bool isGettingReward;
+    public string sceneToLoad = CannonScene.SceneName;
+    public string comeBackToSpecificLevel = "";
+    public GameObject? shipProposition, additionalShotProposition;
+    public bool canOfferShip;
+    public bool canShowRestartGamePopup;
+    /// <summary>Objects that show the gem amounts (the texts and their marks).</summary>
+    public GameObject? gemsCollectedObj, gemsMultipliedObj;
+
+    public event Action<int>? GemsRewardAmountChanged;
+    public event Action<int>? CoinsRewardAmountChanged;
+    /// <summary>The payout reached the wallet: coins, gems and whether it was the multiplied one.</summary>
+    public event Action<int, int, bool>? PayoutCredited;
+
+    private ForceOnCannon? _shooter;
+    private bool _videoHandlersOn;
+
+    protected override void Awake()
+    {
+        shipProposition?.SetActive(false);
+        blackDimmerTurnToBlack?.SetActive(false);
+        canOfferShip = true;
+        instance = this;
+        coinsCollected = gemsCollected = coinsRewardFinal = gemsRewardFinal = 0;
+        isGettingReward = false;
+        FireButton?.SetActive(true);
+        tutorialPanel?.SetActive(true);
+        elementsChestPanel?.SetActive(false);
+        oneMoreShotPropositionPanel?.SetActive(false);
+        endCannonPanel?.SetActive(false);
+        restartCannonForGemsPanel?.SetActive(false);
+        getRewardForVideo?.SetActive(false);
+        getRewardForFree?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        _shooter = ForceOnCannon.instance;
+        if (_shooter is not null)
+        {
+            _shooter.LastShotPerformed += HandleLastShotPerformed;
+            _shooter.AdditionalShotPerformed += HandleAdditionalShotPerformed;
+        }
+        gemsForRestartPrice = RemoteValues.Int(GemsCostKey, 20);
+        canShowRestartGamePopup = RemoteValues.FlagTrue(RestartOfferKey);
+        if (gemsForRestartTxt is not null) gemsForRestartTxt.Value = IntText.Of(gemsForRestartPrice);
+        RefreshCoinsData();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_shooter is not null)
+        {
+            _shooter.LastShotPerformed -= HandleLastShotPerformed;
+            _shooter.AdditionalShotPerformed -= HandleAdditionalShotPerformed;
+        }
+        UnsubscribeVideo();
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (GameInput.BackPressed) UseNativeBackButton();
+    }
+
+    public void AddCoinsToReward(int i)
+    {
+        coinsCollected += i;
+        RefreshCoinsData();
+        OnCoinsRewardChanged();
+    }
+
+    public void AddGemsToReward(int i)
+    {
+        gemsCollected += i;
+        RefreshCoinsData();
+        OnGemsRewardChanged();
+    }
+
+    public void RefreshCoinsData()
+    {
+        rewardMultiplier = RemoteValues.Int(MultiplierKey, 2);
+        if (multiplierTxt is not null) multiplierTxt.Value = "x" + rewardMultiplier;
+        coinsRewardFinal = Mul(rewardMultiplier, coinsCollected);
+        gemsRewardFinal = Mul(gemsCollected, rewardMultiplier);
+        if (gemsCollectedTxt is not null) gemsCollectedTxt.Value = IntText.Of(gemsCollected);
+        if (gemsMultipliedTxt is not null) gemsMultipliedTxt.Value = IntText.Of(gemsRewardFinal);
+        bool gems = gemsCollected > 0;
+        (gemsCollectedObj ?? gemsCollectedTxt?.GameObject)?.SetActive(gems);
+        (gemsMultipliedObj ?? gemsMultipliedTxt?.GameObject)?.SetActive(gems);
+        if (coinsCollectedTxt is not null) coinsCollectedTxt.Value = IntText.Of(coinsCollected);
+        if (coinsMultipliedTxt is not null) coinsMultipliedTxt.Value = IntText.Of(coinsRewardFinal);
+    }
+
+    // a remote multiplier is outside input: a huge one saturates instead of wrapping into a charge
+    private static int Mul(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
+
+    public void OnCoinsRewardChanged() => CoinsRewardAmountChanged?.Invoke(coinsCollected);
+    public void OnGemsRewardChanged() => GemsRewardAmountChanged?.Invoke(gemsCollected);
+
+    public void HandleLastShotPerformed()
+    {
+        FireButton?.SetActive(false);
+        Invoke(() =>
+        {
+            if (CannonSceneryVariantManager.instance?.GetSceneryVariant() is SceneryVariant.var_ship or SceneryVariant.var_ship_b) OpenEndCannonPanel();
+            else OpenOneMoreShotPropositionPanel();
+        }, EndDelayAfterLastShot);
+    }
+
+    public void HandleAdditionalShotPerformed()
+    {
+        FireButton?.SetActive(false);
+        Invoke(OpenEndCannonPanel, EndDelayAfterExtraShot);
+    }
+
+    public void OpenOneMoreShotPropositionPanel()
+    {
+        canOfferShip = false;
+        additionalShotProposition?.SetActive(true);
+        shipProposition?.SetActive(false);
+        oneMoreShotPropositionPanel?.SetActive(true);
+    }
+
+    public void OpenOneMoreShotPropositionPanelWithShip()
+    {
+        canOfferShip = true;
+        additionalShotProposition?.SetActive(false);
+        shipProposition?.SetActive(true);
+        oneMoreShotPropositionPanel?.SetActive(true);
+    }
+
+    public void CloseOneMoreShotPropositionPanel()
+    {
+        ButtonClickSound();
+        oneMoreShotPropositionPanel?.SetActive(false);
+    }
+
+    public void RefuseWatchVideoForAdditionalShot()
+    {
+        CloseOneMoreShotPropositionPanel();
+        bool noElement = !ElementWon();
+        if (noElement && coinsCollected <= 0 && gemsCollected <= 0) PayForNothing();
+        OpenEndCannonPanel();
+    }
+
+    private void PayForNothing()
+    {
+        coinsCollected += NothingEarnedCoins;
+        RefreshCoinsData();
+        OnCoinsRewardChanged();
+    }
+
+    public void OpenEndCannonPanel()
+    {
+        CannonManager.Instance?.ChangeCannonState(CannonState.end);
+        if (!ElementReceived())
+        {
+            OpenEndCannonPanelFromElementsRewardPanel();
+            return;
+        }
+        RefreshCoinsData();
+        elementsChestPanel?.SetActive(true);
+        StartCoroutine(ShowElementsLater());
+    }
+
+    private System.Collections.IEnumerator ShowElementsLater()
+    {
+        yield return new WaitForSecondsRealtime(0.5f);
+        ShowWonElements();
+    }
+
+    public void CloseElementsChestPanel()
+    {
+        ButtonClickSound();
+        elementsChestPanel?.SetActive(false);
+        OpenEndCannonPanelFromElementsRewardPanel();
+    }
+
+    public void OpenEndCannonPanelFromElementsRewardPanel()
+    {
+        elementsChestPanel?.SetActive(false);
+        RefreshCoinsData();
+        if (coinsCollected <= 0 && gemsCollected <= 0) PayForNothing();
+        RefreshCoinsData();
+        endCannonPanel?.SetActive(true);
+        StartCoroutine(ShowPayoutButtons());
+    }
+
+    private System.Collections.IEnumerator ShowPayoutButtons()
+    {
+        yield return new WaitForSeconds(0.2f);
+        getRewardForVideo?.SetActive(true);
+        yield return new WaitForSeconds(1.5f);
+        getRewardForFree?.SetActive(true);
+    }
+
+    /// <summary>True once the payout panel shows both of its buttons.</summary>
+    public bool PayoutButtonsShown => endCannonPanel is { ActiveInHierarchy: true } && getRewardForFree is { ActiveSelf: true };
+
+    public void GetRewardForFree()
+    {
+        ButtonClickSound();
+        if (!isGettingReward)
+        {
+            isGettingReward = true;
+            Credit(coinsCollected, gemsCollected, video: false);
+        }
+        blackDimmerTurnToBlack?.SetActive(true);
+        StartCoroutine(WaitAndGoToNormalMaps());
+    }
+
+    public void GetRewardForVideo()
+    {
+        ButtonClickSound();
+        if (isGettingReward || _videoHandlersOn) return;
+        isGettingReward = true;
+        _videoHandlersOn = true;
+        ORVEX.VideoSuccessEvent += HandleVideoSuccess;
+        ORVEX.VideoCancelEvent += HandleVideoCancel;
+        ORVEX.VideoFailEvent += HandleVideoCancel;
+        SoundManager.instance?.TurnOffVolumeOnVideo();
+        ORVEX.ShowRewarded(nameof(adVariants.COINS_MULTIPLIER_ON_SUMMARY));
+    }
+
+    private void UnsubscribeVideo()
+    {
+        if (!_videoHandlersOn) return;
+        _videoHandlersOn = false;
+        ORVEX.VideoSuccessEvent -= HandleVideoSuccess;
+        ORVEX.VideoCancelEvent -= HandleVideoCancel;
+        ORVEX.VideoFailEvent -= HandleVideoCancel;
+        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
+    }
+
+    private void HandleVideoSuccess()
+    {
+        UnsubscribeVideo();
+        ORVEX.SendEvent("CANNON_DOUBLE_REWARD_ON_END_SCREEN");
+        GetRewardForVideoForced();
+    }
+
+    // a video that was closed or did not play leaves the payout open: the player has not been paid yet
+    private void HandleVideoCancel()
+    {
+        UnsubscribeVideo();
+        isGettingReward = false;
+    }
+
+    public void GetRewardForVideoForced()
+    {
+        Credit(coinsRewardFinal, gemsRewardFinal, video: true);
+        blackDimmerTurnToBlack?.SetActive(true);
+        StartCoroutine(WaitAndGoToNormalMaps());
+    }
+
+    private void Credit(int coins, int gems, bool video)
+    {
+        if (Store.instance is not { } store) return;
+        store.AddCoins(coins);
+        store.AddGems(gems);
+        PayoutCredited?.Invoke(coins, gems, video);
+    }
+
+    private bool _leaving;
+
+    private System.Collections.IEnumerator WaitAndGoToNormalMaps()
+    {
+        // a second press starts no second way out
+        if (_leaving) yield break;
+        _leaving = true;
+        yield return new WaitForSeconds(1.5f);
+        if (canShowRestartGamePopup)
+        {
+            endCannonPanel?.SetActive(false);
+            OfferRestartForGems();
+        }
+        else RefuseRestart();
+    }
+
+    public void OfferRestartForGems()
+    {
+        if (Store.instance is { } store) RestartNow_NotAvailable?.SetActive(store.GetPlayerGems() < gemsForRestartPrice);
+        restartCannonForGemsPanel?.SetActive(true);
+    }
+
+    public void AcceptRestart()
+    {
+        ButtonClickSound();
+        if (Store.instance is not { } store || store.GetPlayerGems() < gemsForRestartPrice || _restarting) return;
+        _restarting = true;
+        ORVEX.SendEvent("CANNON_RESTARTED");
+        store.DecreaseGems(gemsForRestartPrice);
+        RestartCharged?.Invoke(gemsForRestartPrice);
+        blackDimmerTurnToBlack?.SetActive(true);
+        StartCoroutine(LoadLater());
+    }
+
+    private bool _restarting;
+
+    /// <summary>The gems a restart took.</summary>
+    public event Action<int>? RestartCharged;
+
+    private System.Collections.IEnumerator LoadLater()
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        SceneManager.LoadScene(sceneToLoad);
+    }
+
+    public void RefuseRestart() => MapManager.instance?.ResetActualMap();
+
+    public void RestartThisScene() => SceneManager.LoadScene(sceneToLoad);
+
+    public void GetElementsFromChests()
+    {
+        GrantChestElements();
+    }
+
+    private static bool ElementWon() => CannonElementsPanelOnEndScreen.instance is { elementsToSet.Count: > 0 };
+    private static bool ElementReceived() => CannonElementsManager.instance?.AtLeastOneElementReceived() ?? false;
+    private static void ShowWonElements() => CannonElementsPanelOnEndScreen.instance?.ShowElements();
+
+    private static void GrantChestElements()
+    {
+        if (CannonElementsManager.instance is not { } m) return;
+        m.UnlockAvailableElement();
+        m.AddEquivalentElement();
+    }
+
+    public void TurnOffTutorialPanel()
+    {
+        tutorialPanel?.SetActive(false);
+        ButtonClickSound();
+    }
+
+    public void ButtonClickSound()
+    {
+        if (CannonSoundManager.instance is { } s) s.PlaySound(s.buttonSound);
+    }
+
+    public void UseNativeBackButton()
+    {
+        if (oneMoreShotPropositionPanel is { ActiveInHierarchy: true }) RefuseWatchVideoForAdditionalShot();
+        else if (endCannonPanel is { ActiveInHierarchy: true }) GetRewardForFree();
+        else if (restartCannonForGemsPanel is { ActiveInHierarchy: true }) RefuseRestart();
+        else if (tutorialPanel is { ActiveInHierarchy: true }) TurnOffTutorialPanel();
+        else if (elementsChestPanel is { ActiveInHierarchy: true }) CloseElementsChestPanel();
+        else RefuseRestart();
+    }
+}

@@ -1,0 +1,17 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Space or Enter: closes the tutorial, then fires whenever the fire button is shown.</summary>
+public sealed class CannonKeys : Component
+{
+    public Button? fire;
+
+    protected override void Update()
+    {
+        if (!GameInput.State.GetKeyDown(GameKey.Tap)) return;
+        var end = CannonEndGameBehaviour.instance;
+        if (end?.tutorialPanel is { ActiveInHierarchy: true }) { end.TurnOffTutorialPanel(); return; }
+        if (fire is { IsActiveAndEnabled: true }) fire.Click();
+    }
+}

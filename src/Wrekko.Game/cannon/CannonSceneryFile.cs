@@ -1,0 +1,6 @@
+namespace Wrekko.Game;
+
+public sealed class CannonSceneryFile
+{
+    public List<CannonLayout> Layouts { get; set; } = new();
+}

@@ -1,0 +1,9 @@
+using System.Text.Json.Serialization;
+
+namespace Wrekko.Game;
+
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(LayoutFile))]
+[JsonSerializable(typeof(PaletteFile))]
+internal sealed partial class LayoutJsonContext : JsonSerializerContext { }

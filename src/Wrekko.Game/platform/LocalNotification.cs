@@ -1,0 +1,4 @@
+namespace Wrekko.Game;
+
+/// <summary>A notification to show at a local date and time.</summary>
+public sealed record LocalNotification(string Title, string Text, string LargeIcon, DateTime FireTime, string ChannelId = "");

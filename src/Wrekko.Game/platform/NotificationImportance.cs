@@ -1,0 +1,4 @@
+namespace Wrekko.Game;
+
+/// <summary>How loudly a notification channel announces itself.</summary>
+public enum NotificationImportance { Low, Default, High }

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// The action camera's mount: on the bonnet looking down the road while driving, then, once the dummy is
+/// thrown, a close follow from behind and beside it that keeps the dummy and the ground ahead in view.
+/// </summary>
+public sealed class ActionCamera : Component
+{
+    public Transform? dummy;
+    public Vector3 bonnetPosition = new(0f, 1.15f, 1.7f);
+    public Vector3 bonnetEuler = new(6f, 0f, 0f);
+    public Vector3 followOffset = new(-1.1f, 1.2f, -2.6f);
+    public float lookAhead = 2.5f;
+
+    protected override void LateUpdate()
+    {
+        var state = GameManager.Instance?.gameState ?? gameState.inMenu;
+        if (dummy is not null && state is gameState.flying or gameState.dollStopped)
+        {
+            var d = dummy.Position;
+            var pos = d + followOffset;
+            pos.Y = MathF.Max(pos.Y, CameraRig.MinHeight * 0.8f);
+            Transform.Position = pos;
+            Transform.Rotation = MathUtil.LookRotation(d + new Vector3(0f, -0.2f, lookAhead) - pos, Vector3.UnitY);
+            return;
+        }
+        Transform.LocalPosition = bonnetPosition;
+        Transform.LocalRotation = MathUtil.Euler(bonnetEuler);
+    }
+}

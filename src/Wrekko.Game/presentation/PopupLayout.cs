@@ -1,0 +1,76 @@
+using System.Numerics;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// Where the event banner and the bonus popups go while the dummy flies: one stack, items one under another
+/// with a gap, in whichever of four places (top right, top left, bottom right, bottom left) keeps clear of
+/// the dummy's circle on screen. The place in use is kept while it stays clear, so popups do not hop about.
+/// </summary>
+public static class PopupLayout
+{
+    public const float Margin = 36f, Gap = 16f;
+    /// <summary>Room left at the top for the wallet bar and the distance read-out.</summary>
+    public const float TopReserve = 280f;
+    /// <summary>Room left at the bottom for the in-air steering stick.</summary>
+    public const float BottomReserve = 120f;
+    public const int Places = 4;
+
+    /// <summary>
+    /// Lays out <paramref name="sizes"/> (canvas units, origin bottom-left) and writes each item's centre.
+    /// <paramref name="place"/> is the place used last time (0..3) and comes back as the one used now.
+    /// </summary>
+    public static void Arrange(Vector2 canvas, Vector2? dummy, float clearRadius, ReadOnlySpan<Vector2> sizes, Span<Vector2> centres, ref int place)
+    {
+        if (sizes.Length == 0) return;
+        place = Math.Clamp(place, 0, Places - 1);
+        if (dummy is not { } p)
+        {
+            Stack(canvas, place, sizes, centres);
+            return;
+        }
+        Stack(canvas, place, sizes, centres);
+        float best = Clearance(p, clearRadius, sizes, centres);
+        if (best >= 0f) return;
+        int bestPlace = place;
+        for (int k = 0; k < Places; k++)
+        {
+            if (k == place) continue;
+            Stack(canvas, k, sizes, centres);
+            float c = Clearance(p, clearRadius, sizes, centres);
+            if (c > best) { best = c; bestPlace = k; }
+        }
+        place = bestPlace;
+        Stack(canvas, place, sizes, centres);
+    }
+
+    /// <summary>The smallest distance from the dummy's circle to any item; negative when one overlaps it.</summary>
+    public static float Clearance(Vector2 p, float radius, ReadOnlySpan<Vector2> sizes, ReadOnlySpan<Vector2> centres)
+    {
+        float min = float.MaxValue;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            var half = sizes[i] * 0.5f;
+            var d = Vector2.Abs(p - centres[i]) - half;
+            float outside = Vector2.Max(d, Vector2.Zero).Length();
+            float inside = MathF.Min(MathF.Max(d.X, d.Y), 0f);
+            min = MathF.Min(min, outside + inside - radius);
+        }
+        return min;
+    }
+
+    private static void Stack(Vector2 canvas, int place, ReadOnlySpan<Vector2> sizes, Span<Vector2> centres)
+    {
+        bool right = place is 0 or 2, top = place is 0 or 1;
+        float y = top ? canvas.Y - TopReserve : BottomReserve;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            var s = sizes[i];
+            float x = right ? canvas.X - Margin - s.X * 0.5f : Margin + s.X * 0.5f;
+            float cy = top ? y - s.Y * 0.5f : y + s.Y * 0.5f;
+            centres[i] = new Vector2(x, cy);
+            y = top ? y - s.Y - Gap : y + s.Y + Gap;
+        }
+    }
+}

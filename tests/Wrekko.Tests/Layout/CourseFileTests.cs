@@ -1,0 +1,199 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Wrekko.Engine;
+using Wrekko.Game;
+
+namespace Wrekko.Tests.Layout;
+
+/// <summary>Courses as files: a new map is one more file, and a broken file stops before any scene with its name and field.</summary>
+public class CourseFileTests
+{
+    private const string Dunes = """
+        {
+          "name": "Dunes", "title": "map_dunes", "order": 4,
+          "tuning": {"target": 60, "speedMultiplier": 80, "ragdollForce": [0, 9, 25], "courseLength": 200, "passLevelReward": 300,
+                     "medalRewards": [60, 120, 240], "beatHighscoreBonus": 120, "personalBestBonus": 60,
+                     "landingRewards": [25, 60, 120], "boostBasePower": 3},
+          "palette": {"name": "dunes", "colors": {"ground": "#d9b26f", "road": "#5c4d3c", "accent": "#ff7b00", "skyTop": "#4895ef", "skyHorizon": "#fde2b3"}},
+          "placements": [
+            {"kind": "splinters"},
+            {"kind": "startArea"},
+            {"kind": "failAreas"},
+            {"kind": "crate", "from": "field", "at": [0, 0, 40], "options": {"size": 1.2, "coins": 20}},
+            {"kind": "fans", "from": "field", "points": [[0, 0, 12]], "options": {"coins": 10}},
+            {"kind": "gems", "from": "field", "points": [[0, 8, 6]]}
+          ]
+        }
+        """;
+
+    private static Palette Pieces => LayoutReader.ReadPaletteFile(ContentPaths.Of("palettes/pieces.json"));
+
+    private static string CoursesWith(params (string file, string json)[] extra)
+    {
+        var dir = Directory.CreateTempSubdirectory("wrekko-courses-").FullName;
+        foreach (var f in Directory.GetFiles(ContentPaths.Of("courses"), "*.json")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        foreach (var (file, json) in extra) File.WriteAllText(Path.Combine(dir, file), json);
+        return dir;
+    }
+
+    [Fact]
+    public void A_fourth_course_file_is_a_fourth_map_that_the_bot_plays_through()
+    {
+        var dir = CoursesWith(("4-dunes.json", Dunes));
+        try
+        {
+            var maps = MapCatalogue.Load(dir, ContentPaths.Of("palettes/pieces.json"));
+            Assert.Equal(new[] { "Meadow", "Canyon", "Harbour", "Dunes" }, maps.All.Select(m => m.SceneName));
+
+            var prefs = new MemoryPreferences();
+            prefs.SetInt("MapToPlay", 3);
+            foreach (var m in maps.All) prefs.SetInt(m.SceneName + "_isLocked", 1);
+            ORVEX.AskConsentAtStart = false;
+            using var host = new HeadlessHost(new EngineOptions { Seed = 4, RethrowExceptions = true, Preferences = prefs });
+            GameBoot.Install(host.Engine, new GameSettings { Headless = true, Maps = maps });
+            var bot = PlayerBot.Install(host.Engine, 1, null);
+            Assert.True(host.RunUntil(() => host.Engine.QuitRequested, 60 * 60), "the bot never finished its run");
+
+            var run = Assert.Single(bot.Report.Runs);
+            Assert.Equal("Dunes", run.Map);
+            Assert.Contains(run.States, s => s.State == "dollStopped");
+            Assert.True(run.Distance > 5f, $"distance {run.Distance}");
+            // the file's own tuning reached the scene: its gate pays its own reward
+            var gates = new List<PassSpecificLevel>();
+            foreach (var go in SceneManager.ActiveScene.RootObjects) go.GetComponentsInChildren(gates, true);
+            Assert.Equal(300, Assert.Single(gates).passlevelReward);
+        }
+        finally
+        {
+            ORVEX.AskConsentAtStart = true;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    public static TheoryData<string, string?, string, string> Breakages => new()
+    {
+        // path to change, its new raw JSON (null removes it), the field the message must name, and what it must say
+        { "tuning.target", null, "tuning.target", "is missing" },
+        { "tuning.target", "-5", "tuning.target", "not a positive number" },
+        { "tuning.target", "\"far\"", "tuning.target", "is not valid" },
+        { "tuning.medalRewards", "[1, 2]", "tuning.medalRewards", "needs 3 numbers" },
+        { "name", null, "name", "is missing" },
+        { "tunning", "{}", "tunning", "is not valid" },
+        { "palette.colors.ground", "\"green\"", "palette.colors.ground", "is not a colour" },
+        { "palette.colors.road", null, "palette.colors", "\"road\"" },
+        { "placements[3].kind", "\"volcano\"", "placements[3].kind", "not a kind of piece" },
+        { "placements[3].from", "\"sky\"", "placements[3].from", "not a frame" },
+        { "placements[3].at", "[1, 2]", "placements[3].at", "needs 3 numbers" },
+        { "placements[3].options.coins", null, "placements[3].options.coins", "is missing" },
+        { "placements[3].options.coins", "1.5", "placements[3].options.coins", "not a whole number" },
+        { "placements[3].options.coinz", "5", "placements[3].options.coinz", "no such option" },
+        { "placements[3].options.planks", "\"yes\"", "placements[3].options.planks", "not true or false" },
+        { "placements[4].points", "[]", "placements[4].points", "at least 1 point" },
+        { "placements[4].points[0]", "[0, \"up\", 1]", "placements[4].points[0][1]", "is not valid" },
+        { "placements[5].parts", "[{\"kind\": \"crate\"}]", "placements[5].parts", "has no parts" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void A_broken_course_file_names_the_file_and_the_field(string path, string? raw, string field, string says)
+    {
+        var doc = JsonNode.Parse(Dunes)!;
+        Set(doc, path, raw);
+        var e = Assert.Throws<LayoutFormatException>(() =>
+            LayoutReader.Parse(doc.ToJsonString(), "courses/4-dunes.json", CourseObjects.Kinds(), Pieces, requireTuning: true, requiredColours: MapCatalogue.CourseColours));
+        Assert.Equal("courses/4-dunes.json", e.File);
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith("courses/4-dunes.json: " + field, e.Message);
+        Assert.Contains(says, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": \"Dunes\", ", "is not valid (line 1)")]
+    [InlineData("", "is not valid")]
+    [InlineData("[]", "is not valid")]
+    public void A_file_that_is_not_a_course_at_all_says_so(string text, string says)
+    {
+        var e = Assert.Throws<LayoutFormatException>(() => LayoutReader.Parse(text, "x.json", CourseObjects.Kinds(), Pieces, requireTuning: true));
+        Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void One_broken_file_stops_the_catalogue_before_any_scene_and_names_that_file()
+    {
+        var dir = CoursesWith(("4-dunes.json", Dunes.Replace("\"size\": 1.2, ", "")), ("5-copy.json", "{}"));
+        try
+        {
+            var e = Assert.Throws<LayoutFormatException>(() => MapCatalogue.Load(dir, ContentPaths.Of("palettes/pieces.json")));
+            Assert.EndsWith("4-dunes.json", e.File);
+            Assert.Equal("placements[3].options.size", e.Field);
+
+            File.WriteAllText(Path.Combine(dir, "4-dunes.json"), Dunes.Replace("\"Dunes\"", "\"Canyon\""));
+            File.Delete(Path.Combine(dir, "5-copy.json"));
+            var twin = Assert.Throws<LayoutFormatException>(() => MapCatalogue.Load(dir, ContentPaths.Of("palettes/pieces.json")));
+            Assert.Equal("name", twin.Field);
+            Assert.Contains("already the name of", twin.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Groups_of_plain_shapes_stand_where_their_file_puts_them()
+    {
+        const string scenery = """
+            {"name": "Isle", "palette": {"name": "isle", "colors": {"rock": "#6c757d"}},
+             "placements": [
+               {"kind": "group", "name": "Island", "at": [10, 0, 0], "rotation": [0, 90, 0], "parts": [
+                 {"kind": "shape", "name": "Rock", "at": [2, 1, 0], "options": {"shape": "sphere", "size": [3, 2, 3], "color": "rock", "solid": true}},
+                 {"kind": "shape", "name": "Flag", "at": [0, 4, 0], "options": {"shape": "box", "size": [1, 1, 0.1], "color": "#ff0000", "layer": "Ship"}}
+               ]}
+             ]}
+            """;
+        var layout = LayoutReader.Parse(scenery, "isle.json", CourseObjects.Kinds());
+        using var host = new HeadlessHost();
+        var root = new GameObject("Scenery");
+        new LayoutContext(CourseObjects.Kinds(), root.Transform, layout.Palette, 0).BuildAll(layout.Placements);
+        host.Step();
+
+        var island = Assert.Single(root.Transform.Children).GameObject;
+        var rock = island.Transform.Find("Rock")!.GameObject;
+        var flag = island.Transform.Find("Flag")!.GameObject;
+        // a quarter turn about y takes the rock's +x offset to -z
+        Assert.True(Vector3.Distance(new Vector3(10, 1, -2), rock.Transform.Position) < 1e-4f, $"{rock.Transform.Position}");
+        Assert.Equal(Color.Hex("#6c757d"), rock.GetComponent<MeshRenderer>()!.Color);
+        Assert.False(rock.GetComponent<SphereCollider>()!.IsTrigger);
+        Assert.Equal(Layers.Ship, flag.Layer);
+        Assert.Null(flag.GetComponent<Collider>());
+    }
+
+    private static void Set(JsonNode doc, string path, string? raw)
+    {
+        var steps = new List<object>();
+        foreach (var part in path.Split('.'))
+        {
+            var name = part;
+            int bracket = name.IndexOf('[');
+            if (bracket >= 0)
+            {
+                if (bracket > 0) steps.Add(name[..bracket]);
+                foreach (var idx in name[bracket..].Trim('[', ']').Split("]["))
+                    steps.Add(int.Parse(idx));
+            }
+            else steps.Add(name);
+        }
+        JsonNode node = doc;
+        for (int i = 0; i < steps.Count - 1; i++)
+            node = steps[i] is int n ? node[n]! : node[(string)steps[i]]!;
+        var last = steps[^1];
+        var value = raw is null ? null : JsonNode.Parse(raw);
+        if (last is int at)
+        {
+            var arr = node.AsArray();
+            if (value is null) arr.RemoveAt(at); else arr[at] = value;
+        }
+        else
+        {
+            var obj = node.AsObject();
+            if (value is null) obj.Remove((string)last); else obj[(string)last] = value;
+        }
+    }
+}

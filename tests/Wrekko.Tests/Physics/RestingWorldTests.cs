@@ -1,0 +1,77 @@
+using System.Numerics;
+using Wrekko.Engine;
+using static Wrekko.Tests.Physics.PhysicsScene;
+
+namespace Wrekko.Tests.Physics;
+
+public class RestingWorldTests
+{
+    [Fact]
+    public void A_world_at_rest_skips_its_step_until_something_moves_in_it()
+    {
+        using var f = NewEngine();
+        Ground(f);
+        var ball = Ball(f, "ball", new Vector3(0, 0.5f, 0));
+        var gate = Box(f, "gate", new Vector3(6, 1, 0), new Vector3(1, 2, 1), trigger: true, body: true, kinematic: true);
+        f.Host.RunSeconds(0.2f);
+        ball.Body().Sleep();
+        // the idle kinematic gate rests after Jitter's second of stillness
+        f.Host.RunSeconds(2f);
+        long skipped = f.Engine.Physics.SkippedSteps;
+        Assert.True(skipped > 10, $"only {skipped} steps skipped");
+
+        // a push wakes the world and the step runs again
+        ball.Body().AddForce(new Vector3(0, 0, 2000f));
+        f.Host.RunSeconds(0.2f);
+        Assert.True(ball.Transform.Position.Z > 0.05f, "the pushed ball stayed put");
+
+        // a kinematic body driven into a sleeping ball still sweeps there and the trigger still hears it
+        ball.Body().Sleep();
+        f.Host.RunSeconds(2f);
+        Assert.True(f.Engine.Physics.SkippedSteps > skipped, "the world did not come to rest again");
+        var gateBody = gate.Body();
+        for (int i = 0; i < 40; i++)
+        {
+            gateBody.MovePosition(new Vector3(6 - i * 0.15f, 1, ball.Transform.Position.Z));
+            f.Host.Step();
+        }
+        Assert.Contains("enter:ball", gate.Probe().Log);
+        Assert.DoesNotContain("exit:ball", gate.Probe().Log.Take(1));
+    }
+
+    [Fact]
+    public void A_sleeping_body_inside_a_trigger_stays_inside_while_steps_are_skipped()
+    {
+        using var f = NewEngine();
+        Ground(f);
+        var zone = Box(f, "zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var ball = Ball(f, "ball", new Vector3(0, 0.5f, 0));
+        f.Host.RunSeconds(0.2f);
+        Assert.Contains("enter:zone", ball.Probe().Log);
+        ball.Body().Sleep();
+        long before = f.Engine.Physics.SkippedSteps;
+        f.Host.RunSeconds(2f);
+        Assert.True(f.Engine.Physics.SkippedSteps > before);
+        Assert.DoesNotContain("exit:zone", ball.Probe().Log);
+    }
+
+    [Fact]
+    public void Sleeping_with_the_connected_bodies_stops_a_whole_jointed_chain_at_once()
+    {
+        using var f = NewEngine();
+        Ground(f);
+        var a = Ball(f, "a", new Vector3(0, 2, 0), 0.2f);
+        var b = Ball(f, "b", new Vector3(0.5f, 2, 0), 0.2f);
+        using (f.Engine.Components.Batch())
+        {
+            var j = b.AddComponent<CharacterJoint>();
+            j.ConnectedBody = a.Body();
+        }
+        f.Host.RunSeconds(0.1f);
+        b.Body().AngularVelocity = new Vector3(0, 0, 5f);
+        a.Body().SleepWithConnected();
+        f.Host.Step();
+        Assert.True(a.Body().IsSleeping && b.Body().IsSleeping);
+        Assert.Equal(Vector3.Zero, b.Body().Velocity);
+    }
+}

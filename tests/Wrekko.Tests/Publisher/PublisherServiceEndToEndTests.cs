@@ -1,0 +1,64 @@
+using Wrekko.Engine;
+using Wrekko.Game;
+
+namespace Wrekko.Tests.Publisher;
+
+public class PublisherServiceEndToEndTests
+{
+    [Fact]
+    public void Ten_bot_runs_against_the_real_service_lose_no_impression_or_event_across_a_service_restart()
+    {
+        using var service = new ServiceProcess();
+        service.Start();
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(DesktopConsentService.KeyOf(ConsentType.Analytics), (int)ConsentStatus.Granted);
+        prefs.SetInt(DesktopConsentService.KeyOf(ConsentType.AdvertisingIdentifier), (int)ConsentStatus.Granted);
+        ORVEX.AskConsentAtStart = false;
+        AnalyticsLog.ClearRecent();
+        HouseAdSettings.Reset();
+        RemoteConfigSources.Reset();
+        HouseAdSettings.VideoSeconds = 2f;
+        PublisherServices.RequestTimeout = TimeSpan.FromSeconds(2);
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { Seed = 11, RethrowExceptions = true, Preferences = prefs });
+            GameBoot.Install(host.Engine, new GameSettings { Headless = true, ServicesUrl = service.Url });
+            Assert.True(host.RunUntil(() => GameManager.Instance is not null, 60));
+            var bot = PlayerBot.Install(host.Engine, 10, null, collect: BotCollect.Video);
+
+            Assert.True(host.RunUntil(() => bot.Report.Runs.Count >= 4, 60 * 60 * 5), "the first runs did not finish");
+            service.Kill();
+            Assert.True(host.RunUntil(() => bot.Report.Runs.Count >= 7, 60 * 60 * 5), "the runs without the service did not finish");
+            var tracker = ORVEX.Provider()!.impressionTracker!;
+            Assert.NotEmpty(tracker.impressionList); // the impressions of the down time wait in the store
+            Assert.True(prefs.HasKey(AdImpressionTracker.ListKey));
+            service.Start();
+            Assert.True(host.RunUntil(() => host.Engine.QuitRequested, 60 * 60 * 5), "the bot did not finish its runs");
+            var uploader = ServicesHost.Ensure(host.Engine)!.GetComponent<AnalyticsUploader>()!;
+            // the waits after the failures are in game time: at most a couple of minutes of play
+            // the bot has asked the game to quit; the frames after it still send
+            for (int i = 0; i < 60 * 60 * 4 && (tracker.impressionList.Count > 0 || uploader.Pending > 0); i++) host.Engine.Tick(1f / 60f);
+            Assert.True(tracker.impressionList.Count == 0 && uploader.Pending == 0, $"the queues did not drain: {tracker.impressionList.Count} impressions (fails {tracker.failCount}, sending {tracker.impressionSending}), {uploader.Pending} lines, runs {bot.Report.Runs.Count}, frames {host.Engine.Time.FrameCount}");
+
+            var shown = AnalyticsLog.Recent.Count(e => e.Name == "ad_impression");
+            Assert.True(shown >= 10, $"only {shown} impressions were shown in 10 video payouts");
+            var stored = service.Column("SELECT id FROM impressions");
+            Assert.Equal(shown, stored.Count);
+            Assert.Equal(stored.Count, stored.Distinct().Count());
+            Assert.Equal(shown, service.Stats().GetProperty("impressions").GetInt32());
+            Assert.False(prefs.HasKey(AdImpressionTracker.ListKey));
+
+            // every analytics line the game wrote reached the service, once
+            Assert.True(AnalyticsLog.Recent.Count < 256, "the kept events no longer reach back to the start");
+            var received = service.Column("SELECT line FROM analytics");
+            Assert.Equal(AnalyticsLog.Recent.Select(r => r.Json).OrderBy(x => x, StringComparer.Ordinal), received.OrderBy(x => x, StringComparer.Ordinal));
+        }
+        finally
+        {
+            HouseAdSettings.Reset();
+            RemoteConfigSources.Reset();
+            PublisherServices.Reset();
+            ORVEX.AskConsentAtStart = true;
+        }
+    }
+}
