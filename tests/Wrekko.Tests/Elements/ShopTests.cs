@@ -259,16 +259,19 @@ public class ShopTests
         view.GetInfo(offered);
         Assert.Equal(["TryNow"], view.ShownButtons());
 
+        Assert.True(shop.Rig.Host.RunUntil(() => ORVEX.IsRewardedReady(PanelForSpecificElement.RentPlacement), 600));
         view.TryOutTargetSkin();
         var ads = HouseAds.Current!;
         Assert.Equal(HouseAdKind.Rewarded, ads.Showing);
         ads.Close(); // closed early: no rental
-        shop.Rig.Host.RunFrames(3);
+        shop.Rig.Host.RunSeconds(1.5f); // the end of a video is told a moment later
         Assert.False(offered.elementIsRented);
 
+        // the next video loads a moment after the last one
+        Assert.True(shop.Rig.Host.RunUntil(() => ORVEX.IsRewardedReady(PanelForSpecificElement.RentPlacement), 600));
         view.TryOutTargetSkin();
         HouseAds.Current!.WatchToEnd();
-        shop.Rig.Host.RunFrames(3);
+        shop.Rig.Host.RunSeconds(1.5f);
         Assert.True(offered.elementIsRented);
         Assert.True(offered.elementEquipped);
         Assert.Equal(["RentingNow"], view.ShownButtons());
