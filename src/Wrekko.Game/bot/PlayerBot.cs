@@ -35,7 +35,8 @@ public sealed class PlayerBot : Component, IInputSource
     private bool _left, _right, _wasLeft, _wasRight;
     private GameManager? _watched;
 
-    public static PlayerBot? instance;
+    public static PlayerBot? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<PlayerBot?> InstanceLocal = new();
 
     protected override void Awake()
     {

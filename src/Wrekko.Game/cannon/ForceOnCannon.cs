@@ -8,7 +8,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class ForceOnCannon : Component
 {
-    public static ForceOnCannon? instance;
+    public static ForceOnCannon? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<ForceOnCannon?> InstanceLocal = new();
 
     public float explosionForceY, explosionForceZ;
     public CannonRagdollInformationKeeper? ragdollInformation;

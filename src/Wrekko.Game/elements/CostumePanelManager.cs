@@ -1,8 +1,11 @@
+using Wrekko.Engine;
+
 namespace Wrekko.Game;
 
 public sealed class CostumePanelManager : PanelManagerForSpecificElements
 {
-    public static CostumePanelManager? instance;
+    public static CostumePanelManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CostumePanelManager?> InstanceLocal = new();
 
     public CostumePanelManager() => elementTypeHoldingInPanel = ElementType.RagdollCostume;
 

@@ -1,8 +1,11 @@
+using Wrekko.Engine;
+
 namespace Wrekko.Game;
 
 public sealed class GadgetPanelManager : PanelManagerForSpecificElements
 {
-    public static GadgetPanelManager? instance;
+    public static GadgetPanelManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<GadgetPanelManager?> InstanceLocal = new();
 
     public GadgetPanelManager() => elementTypeHoldingInPanel = ElementType.Gadget;
 

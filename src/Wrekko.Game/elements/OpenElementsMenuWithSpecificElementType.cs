@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>Opens the shop from the main menu on one tab, and lights the menu's badge when something can be bought.</summary>
 public sealed class OpenElementsMenuWithSpecificElementType : Component
 {
-    public static OpenElementsMenuWithSpecificElementType? instance;
+    public static OpenElementsMenuWithSpecificElementType? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<OpenElementsMenuWithSpecificElementType?> InstanceLocal = new();
 
     public ElementType elementTypeToOpenPanel = ElementType.RagdollCostume;
     /// <summary>Hidden while the shop is open (the menu's read-outs under it).</summary>

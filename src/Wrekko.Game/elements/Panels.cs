@@ -6,7 +6,8 @@ namespace Wrekko.Game;
 /// <summary>The shop's tabs and its camera: shows one tab, turns the shop camera to that tab's turntable, dims in and out.</summary>
 public sealed class Panels : Component
 {
-    public static Panels? instance;
+    public static Panels? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<Panels?> InstanceLocal = new();
 
     public Transform? panelsCamera;
     public Vector3 vehicleFocus, costumeFocus, gadgetFocus;

@@ -1,8 +1,11 @@
+using Wrekko.Engine;
+
 namespace Wrekko.Game;
 
 public sealed class VehiclesPanelManager : PanelManagerForSpecificElements
 {
-    public static VehiclesPanelManager? instance;
+    public static VehiclesPanelManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<VehiclesPanelManager?> InstanceLocal = new();
 
     public VehiclesPanelManager() => elementTypeHoldingInPanel = ElementType.Vehicle;
 

@@ -18,12 +18,16 @@ public static class AnalyticsLog
     /// <summary>Rotated files kept beside it: analytics.jsonl.1 (newest) to analytics.jsonl.3.</summary>
     public const int KeepRotatedFiles = 3;
     private const int RecentCapacity = 256;
-    private static readonly List<AnalyticsRecord> _recent = new(RecentCapacity);
-    private static bool _writeFailedLogged;
-    private static LineLog? _file;
+    private static List<AnalyticsRecord> _recent => RecentLocal.Value;
+    private static readonly EngineLocal<List<AnalyticsRecord>> RecentLocal = new(() => new(RecentCapacity));
+    private static bool _writeFailedLogged { get => WriteFailedLoggedLocal.Value; set => WriteFailedLoggedLocal.Value = value; }
+    private static readonly EngineLocal<bool> WriteFailedLoggedLocal = new();
+    private static LineLog? _file { get => FileLocal.Value; set => FileLocal.Value = value; }
+    private static readonly EngineLocal<LineLog?> FileLocal = new();
 
     /// <summary>Rotation size in use; tests make it small.</summary>
-    internal static long RotateAt { get; set; } = RotateAtBytes;
+    internal static long RotateAt { get => RotateAtLocal.Value; set => RotateAtLocal.Value = value; }
+    private static readonly EngineLocal<long> RotateAtLocal = new(() => RotateAtBytes);
 
     /// <summary>The latest events, oldest first.</summary>
     public static IReadOnlyList<AnalyticsRecord> Recent => _recent;

@@ -24,7 +24,8 @@ public sealed class AnalyticsUploader : Component
     private int _fails;
     private bool _loaded;
 
-    public static AnalyticsUploader? Current { get; private set; }
+    public static AnalyticsUploader? Current { get => CurrentLocal.Value; private set => CurrentLocal.Value = value; }
+    private static readonly EngineLocal<AnalyticsUploader?> CurrentLocal = new();
 
     public int Pending => _queue.Count;
 

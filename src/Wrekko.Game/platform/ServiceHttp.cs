@@ -1,3 +1,4 @@
+using Wrekko.Engine;
 using System.Net.Http.Headers;
 using System.Text;
 
@@ -9,17 +10,19 @@ namespace Wrekko.Game;
 /// </summary>
 public static class ServiceHttp
 {
-    private static HttpClient? _client;
+    // each engine's own clients, so a test's fake handler answers only that test's requests
+    private static readonly EngineLocal<HttpClient?> ClientLocal = new();
+    private static readonly EngineLocal<HttpClient?> NoRedirectLocal = new();
 
-    /// <summary>The shared client; tests put one over their own handler.</summary>
+    /// <summary>The engine's client; tests put one over their own handler.</summary>
     public static HttpClient Client
     {
-        get => _client ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
-        set => _client = value;
+        get => ClientLocal.Value ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        set => ClientLocal.Value = value;
     }
 
     /// <summary>Drops a client that a test put in.</summary>
-    internal static void ResetClient() { _client = null; _noRedirect = null; }
+    internal static void ResetClient() { ClientLocal.Value = null; NoRedirectLocal.Value = null; }
 
     /// <summary>True for an absolute http or https address.</summary>
     public static bool TryParse(string? url, out Uri uri)
@@ -77,13 +80,11 @@ public static class ServiceHttp
         return new ServiceAnswer((int)response.StatusCode, Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
     }
 
-    private static HttpClient? _noRedirect;
-
     /// <summary>The client for the publisher service's own endpoints; tests put one over their own handler.</summary>
     public static HttpClient NoRedirectClient
     {
-        get => _noRedirect ??= new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = TimeSpan.FromSeconds(5) }) { Timeout = Timeout.InfiniteTimeSpan };
-        set => _noRedirect = value;
+        get => NoRedirectLocal.Value ??= new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = TimeSpan.FromSeconds(5) }) { Timeout = Timeout.InfiniteTimeSpan };
+        set => NoRedirectLocal.Value = value;
     }
 
     /// <summary>POSTs a JSON body; throws on a bad status or a timeout.</summary>

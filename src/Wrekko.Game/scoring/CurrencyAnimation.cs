@@ -206,7 +206,8 @@ public sealed class TextCountingAnim : Component
 /// <summary>The text that announces the coin bonus kept after a progress reset.</summary>
 public sealed class ShowBonusValue : Component
 {
-    public static ShowBonusValue? instance;
+    public static ShowBonusValue? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<ShowBonusValue?> InstanceLocal = new();
     public bool isReseting;
     public Text? text;
 

@@ -6,7 +6,8 @@ namespace Wrekko.Game;
 /// <summary>The scorer of a run: distance, record, milestones, bonus events and the run's reward.</summary>
 public sealed class DistanceManager : Component
 {
-    public static DistanceManager? instance;
+    public static DistanceManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<DistanceManager?> InstanceLocal = new();
 
     public float HighScore, tmpScore, personalBest, lastHighScore;
     public bool counting, hasNewRecord, newRecordInLastRun, hasNewPersonal, isFirstJumpOnMap, targetMilestoneAchieved, rewardShowed;
@@ -42,7 +43,8 @@ public sealed class DistanceManager : Component
     private float _shownScore = float.NaN;
 
     /// <summary>Every bonus event of a run: coins and caption key (empty for the silent ones).</summary>
-    public static event Action<int, string>? BonusAdded;
+    public static event Action<int, string>? BonusAdded { add => BonusAddedLocal.Value += value; remove => BonusAddedLocal.Value -= value; }
+    private static readonly EngineLocal<Action<int, string>?> BonusAddedLocal = new();
 
     private static string Map => MapManager.instance?.GetActualMapName() ?? "";
 
@@ -239,7 +241,7 @@ public sealed class DistanceManager : Component
     public void AddBonusForDifferentEvent(int x, string communicate)
     {
         differentBonuses += x;
-        BonusAdded?.Invoke(x, communicate);
+        BonusAddedLocal.Value?.Invoke(x, communicate);
         if (rewardEvents.Length > 0)
         {
             rewardEventsIndex++;
@@ -253,7 +255,7 @@ public sealed class DistanceManager : Component
     public void AddBonusForEventWithBigEvent(int x, string communicate)
     {
         differentBonuses += x;
-        BonusAdded?.Invoke(x, communicate);
+        BonusAddedLocal.Value?.Invoke(x, communicate);
         Banner(communicate, IntText.Of(x));
         PlayCoins();
     }
@@ -262,7 +264,7 @@ public sealed class DistanceManager : Component
     public void AddBonusCoinsWithoutCommunicate(int x)
     {
         differentBonuses += x;
-        BonusAdded?.Invoke(x, "");
+        BonusAddedLocal.Value?.Invoke(x, "");
         PlayCoins();
     }
 

@@ -10,8 +10,10 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class EndScreenSummary : Component
 {
-    public static EndScreenSummary? instance;
-    public static float animSpeedDeltaTime = 1.5f;
+    public static EndScreenSummary? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<EndScreenSummary?> InstanceLocal = new();
+    public static float animSpeedDeltaTime { get => AnimSpeedDeltaTimeLocal.Value; set => AnimSpeedDeltaTimeLocal.Value = value; }
+    private static readonly EngineLocal<float> AnimSpeedDeltaTimeLocal = new(() => 1.5f);
     public const string VideoPlacement = "COINS_MULTIPLIER_ON_SUMMARY";
 
     public float CurrentScore, currentFillAmount, lastScore, newLastScore, tmpFill;

@@ -8,7 +8,8 @@ public sealed class OpenOrCloseRestartPopup : Component
     public bool opening;
 
     /// <summary>Raised as the popup opens, so the reset bonus can be shown.</summary>
-    public static event Action? ResetBonusShowRequested;
+    public static event Action? ResetBonusShowRequested { add => ResetBonusShowRequestedLocal.Value += value; remove => ResetBonusShowRequestedLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> ResetBonusShowRequestedLocal = new();
 
     protected override void Awake()
     {
@@ -26,7 +27,7 @@ public sealed class OpenOrCloseRestartPopup : Component
     {
         var gm = GameManager.Instance;
         if (gm is null) return;
-        ResetBonusShowRequested?.Invoke();
+        ResetBonusShowRequestedLocal.Value?.Invoke();
         gm.ClickMenuButton();
         var ui = UIAnimationsManager.instance;
         ui?.ShowPanel(ui.restartProgressPopup);

@@ -6,7 +6,8 @@ namespace Wrekko.Game;
 public sealed class ResetProgressButton : Component
 {
     /// <summary>Raised before the reset, so the bonus display knows a reset is under way.</summary>
-    public static event Action? Resetting;
+    public static event Action? Resetting { add => ResettingLocal.Value += value; remove => ResettingLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> ResettingLocal = new();
 
     protected override void Awake()
     {
@@ -16,7 +17,7 @@ public sealed class ResetProgressButton : Component
 
     public void LoadScene()
     {
-        Resetting?.Invoke();
+        ResettingLocal.Value?.Invoke();
         GameManager.Instance?.ResetProgress();
     }
 }

@@ -10,7 +10,8 @@ public sealed class ArrowBoostOnTap : Component
     public Text? taptoPlayLabel;
     public RectTransform? boostTachometerTransform, tapToPlayRect;
     public Vector2 highPos, LowPos;
-    public static ArrowBoostOnTap? instance;
+    public static ArrowBoostOnTap? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<ArrowBoostOnTap?> InstanceLocal = new();
     public ArrowBoostMoveTapReaction? bar, tachometer;
     public Vector2 tapToPlayPosLow, tapToPlayPosHigh;
 

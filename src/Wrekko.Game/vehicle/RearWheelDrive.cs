@@ -23,7 +23,8 @@ public sealed class RearWheelDrive : Component
     public AudioSource? engine;
     public Vector3 turningLeft = new(0, -30, 0);
     public Vector3 turningRight = new(0, 30, 0);
-    public static RearWheelDrive? instance;
+    public static RearWheelDrive? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<RearWheelDrive?> InstanceLocal = new();
     public Slider? steeringSlider;
     public GameObject? steeringSliderObj, steeringJoystick;
     public float steeringValue;

@@ -126,6 +126,8 @@ public class GemsAndEggsTests
             }
             using (var rig = new WorldRig(prefs: prefs, remote: remote))
             {
+                // the event belongs to each engine: the second one is listened to afresh
+                GemsManager.GemCollectedForRun += count;
                 GemsManager gems;
                 using (rig.F.Engine.Components.Batch()) gems = Gems(rig, 3);
                 rig.Host.RunSeconds(1.6f);
