@@ -25,10 +25,6 @@ public sealed class Boost : Component
 
     public event Action? NotEnoughCoins;
 
-    /// <summary>The carMass level as the summary's boost line shows it (level × 10 percent).</summary>
-    public static event Action<int>? BoostBonusPercentChanged { add => BoostBonusPercentChangedLocal.Value += value; remove => BoostBonusPercentChangedLocal.Value -= value; }
-    private static readonly EngineLocal<Action<int>?> BoostBonusPercentChangedLocal = new();
-
     private Store? _subscribedStore;
 
     protected override void Awake()
@@ -68,7 +64,9 @@ public sealed class Boost : Component
 
     private void ShowMassBonus()
     {
-        BoostBonusPercentChangedLocal.Value?.Invoke(lvl * 10);
+        // the summary's boost line and the reset-bonus text follow the coin-bonus level
+        EndScreenSummary.instance?.SetBonusFromBoostOnEndScreen(lvl * 10);
+        ShowBonusValue.instance?.GetValueForBonus();
         if (bonusTxt is not null) bonusTxt.Value = "+" + (lvl * 10).ToString(CultureInfo.InvariantCulture) + "%";
     }
 

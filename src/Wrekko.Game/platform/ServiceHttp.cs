@@ -34,6 +34,26 @@ public static class ServiceHttp
         return true;
     }
 
+    /// <summary>
+    /// True for an address the game may follow for its configuration and its analytics: https anywhere, plain http
+    /// only to this computer (a local test service). Over plain http to elsewhere anyone on the way could rewrite the
+    /// answer, and with it where the next events go.
+    /// </summary>
+    public static bool TryParseSecure(string? url, out Uri uri)
+    {
+        if (!TryParse(url, out uri)) return false;
+        if (uri.Scheme == Uri.UriSchemeHttps || IsThisComputer(uri)) return true;
+        uri = null!;
+        return false;
+    }
+
+    private static bool IsThisComputer(Uri uri)
+    {
+        if (uri.IsLoopback) return true;
+        var host = uri.IdnHost;
+        return host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || host.EndsWith(".localhost", StringComparison.OrdinalIgnoreCase);
+    }
+
     /// <summary>GETs a text; throws on a bad status, a timeout or an answer over <paramref name="maxBytes"/>.</summary>
     public static async Task<string> GetTextAsync(Uri uri, TimeSpan timeout, long maxBytes)
     {

@@ -316,7 +316,7 @@ public sealed class DistanceManager : Component
     public int CalculateProperBonusRewardFromBoost()
     {
         int level = BoostsManager.instance?.GetBoostLvl(BoostType.carMass) ?? 1;
-        coinsMultiplierFromBoost = (int)(tmpScore * (coinsMultiplierFloat * level));
+        coinsMultiplierFromBoost = PayoutMath.Clamp((double)tmpScore * coinsMultiplierFloat * level);
         return coinsMultiplierFromBoost;
     }
 
@@ -406,18 +406,18 @@ public sealed class DistanceManager : Component
             int d = differentBonuses + pb;
             if (isFirstJumpOnMap && targetMilestoneAchieved)
             {
-                gm?.CalculateCoins(rew + rewFromBoost + m + d, rewMultiplicator);
+                gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, m, d), rewMultiplicator);
                 // the first record run with a milestone always shows its own bonus line, never an earlier run's
                 summary?.SetBonusReward(m + d);
             }
             else if (isFirstJumpOnMap)
             {
-                gm?.CalculateCoins(rew + rewFromBoost + d, rewMultiplicator);
+                gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, d), rewMultiplicator);
                 summary?.SetBonusReward(d);
             }
             else
             {
-                gm?.CalculateCoins(rew + rewFromBoost + m + h + d, rewMultiplicator);
+                gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, m, (long)h + d), rewMultiplicator);
                 summary?.SetBonusReward(m + h + d);
             }
         }
@@ -425,7 +425,7 @@ public sealed class DistanceManager : Component
         {
             summary?.SetReward(rew);
             summary?.SetRewardFromBoost(rewFromBoost);
-            gm?.CalculateCoins(rew + rewFromBoost + m + differentBonuses, rewMultiplicator);
+            gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, m, differentBonuses), rewMultiplicator);
             summary?.SetBonusReward(m + differentBonuses);
         }
         isFirstJumpOnMap = false;

@@ -59,6 +59,7 @@ public sealed class FirebaseRemoteConfig : Component
         {
             remoteConfigJava ??= previous.remoteConfigJava;
             foreach (var (k, v) in previous.remoteConfigs) remoteConfigs[k] = v;
+            _warned.UnionWith(previous._warned);
             previous.remoteConfigJava = null;
         }
         instance = this;
@@ -149,6 +150,7 @@ public sealed class FirebaseRemoteConfig : Component
         }
         remoteConfigs.Clear();
         foreach (var (k, v) in fresh) remoteConfigs[k] = v;
+        WarnUnusable();
         ReportSuccess();
     }
 
@@ -164,7 +166,21 @@ public sealed class FirebaseRemoteConfig : Component
             return;
         }
         foreach (var e in list) remoteConfigs[e.Key] = e.Value;
+        WarnUnusable();
         ReportSuccess();
+    }
+
+    // key and value pairs already warned about, so a repeated delivery does not repeat the warning
+    private readonly HashSet<(string, string)> _warned = new();
+
+    /// <summary>One warning for each delivered value that is outside its key's range; it reads as absent.</summary>
+    private void WarnUnusable()
+    {
+        foreach (var (key, value) in remoteConfigs)
+        {
+            if (RemoteRanges.Problem(key, value) is not { } problem || !_warned.Add((key, value))) continue;
+            Log.Warning($"Remote config: {key} = \"{LogText.Excerpt(value)}\" is {problem}; its fallback is used.");
+        }
     }
 
     private static void ReportSuccess()

@@ -302,6 +302,7 @@ public sealed partial class GameManager : Component
                 OnRestart(false);
                 return;
             }
+            ShowBonusValue.instance?.GetValueForBonus(); // the popup opens with the bonus the reset keeps
             ui.ShowPanel(ui.restartProgressPopup);
             SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.jumpPassLevel);
         }

@@ -37,6 +37,20 @@ public sealed record RunOptions
     /// <summary>The bot also shops for elements between runs.</summary>
     public bool BotShop { get; init; }
 
+    /// <summary>What the bot plays: "main" (the default) or "cannon".</summary>
+    public string? Mode { get; init; }
+    public bool IsCannon => Mode == "cannon";
+
+    public static Wrekko.Game.CannonEntry? ParseEntry(string text) => text switch
+    {
+        "free" => Wrekko.Game.CannonEntry.Free,
+        "gems" => Wrekko.Game.CannonEntry.Gems,
+        "coins" => Wrekko.Game.CannonEntry.Coins,
+        "video" => Wrekko.Game.CannonEntry.Video,
+        "rotate" => Wrekko.Game.CannonEntry.Rotate,
+        _ => null,
+    };
+
     /// <summary>The quality tier for this run only: low, medium or high.</summary>
     public string? Quality { get; init; }
 
