@@ -121,7 +121,7 @@ public static class MapScene
         SettingsUi.Build(ui, sound, vibration, performance);
         RateUsUi.Build(ui, managers);
         IncomeUi.Build(ui, Store.instance);
-        PublisherUi.Build(managers);
+        PublisherUi.Build(managers, ui);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
