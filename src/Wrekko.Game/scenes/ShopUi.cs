@@ -110,9 +110,16 @@ public static class ShopUi
         var costumeTable = Turntable(stage.Transform, "CostumeTurntable", 0f, 5.6f, 1.2f);
         var mannequin = DummyBuilder.BuildStandingFigure(costumeTable, dancing: false);
         if (mannequin.Activation is not null) GameObject.Destroy(mannequin.Activation);
-        var triggers = new List<BoxCollider>();
-        mannequin.Root.GetComponents(triggers);
-        foreach (var c in triggers) if (c.IsTrigger) GameObject.Destroy(c);
+        // a figure to look at, not to touch: no bodies, joints or colliders in the world
+        var joints = new List<CharacterJoint>();
+        mannequin.Root.GetComponentsInChildren(joints, includeInactive: true);
+        foreach (var j in joints) GameObject.Destroy(j);
+        var colliders = new List<Collider>();
+        mannequin.Root.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders) GameObject.Destroy(c);
+        var bodies = new List<Rigidbody>();
+        mannequin.Root.GetComponentsInChildren(bodies, includeInactive: true);
+        foreach (var b in bodies) GameObject.Destroy(b);
         mannequin.Renderer.Look = DummyBuilder.Dummy;
         var dressing = ElementSlots.Attach(mannequin, mannequin.Root, breakable: false);
         var preview = costumes.GameObject.AddComponent<ShopPreview>();

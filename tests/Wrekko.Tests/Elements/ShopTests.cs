@@ -110,7 +110,7 @@ public class ShopTests
         { "PRICE_SEDAN", "abc", 300000, ["BuyCoins", "ShortCoins"] },
         { "PRICE_HATCHBACK", "250", 250, ["BuyCoins", "ShortCoins"] },
         { "PRICE_HATCHBACK", " 99 ", 99, ["BuyCoins"] },
-        { "PRICE_HATCHBACK", "-5", 0, [] },   // a negative price would pay for buying: nothing to buy then
+        { "PRICE_HATCHBACK", "-5", 300000, ["BuyCoins", "ShortCoins"] },   // a price below nothing is no price
         { "PRICE_HATCHBACK", "", 300000, ["BuyCoins", "ShortCoins"] },
     };
 
