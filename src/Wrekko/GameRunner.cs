@@ -154,6 +154,10 @@ public static class GameRunner
         engine.Input.ScreenSize = new(o.Width, o.Height);
         SoundBank.EnsureBuilt();
         if (o.Demo) DemoScene.Install(engine);
+        else if (o.Scene is { } scene)
+        {
+            if (!FeatureScenes.TryInstall(engine, scene, out var why)) throw new SceneNotFoundException(why);
+        }
         else GameBoot.Install(engine, new GameSettings
         {
             RemoteConfigFile = o.RemoteConfigFile,

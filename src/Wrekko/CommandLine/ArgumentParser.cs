@@ -39,6 +39,7 @@ public static class ArgumentParser
     private static readonly Option<bool> BotShop = new("--bot-shop") { Description = "the bot also buys, rents and equips elements between runs" };
     private static readonly Option<string?> Quality = new("--quality") { Description = "quality tier for this run: low, medium or high", HelpName = "TIER" };
     private static readonly Option<bool> Demo = new("--demo") { Hidden = true };
+    private static readonly Option<string?> Scene = new("--scene") { Description = "start a small scene that shows one thing; \"list\" lists them", HelpName = "NAME" };
 
     private static readonly RootCommand Root = BuildRoot();
     // "@file" arguments stay plain arguments: the game never reads a file it was not asked for by an option
@@ -47,7 +48,7 @@ public static class ArgumentParser
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Wrekko: drive, launch, tumble.");
-        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, BotShop, Mode, Quality, Demo })
+        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, BotShop, Mode, Quality, Demo, Scene })
             root.Add(o);
         return root;
     }
@@ -100,6 +101,7 @@ public static class ArgumentParser
             Mode = r.GetValue(Mode),
             Quality = r.GetValue(Quality),
             Demo = r.GetValue(Demo),
+            Scene = r.GetValue(Scene),
         };
         if (r.GetValue(ShotsAt) is string shots)
         {

@@ -73,6 +73,8 @@ public sealed record RunOptions
     };
     /// <summary>A small built-in scene for checking the drawing by eye instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>A feature scene to start instead of the game ("list" prints them).</summary>
+    public string? Scene { get; init; }
 
     /// <summary>The frame (1-based) at which the screenshot is taken, when one is asked for.</summary>
     public int? EffectiveScreenshotFrame => ScreenshotFile is null || ShotFrames.Length > 0 ? null : ScreenshotFrame ?? Frames;
