@@ -17,6 +17,8 @@ public sealed class injectRigidBody : Component
     public bool hit;
     public object? meshFilter;
     public bool canBeDestructible = true;
+    /// <summary>Size of the box the loose piece collides with (a plank's own scale gives it its size).</summary>
+    public Vector3 colliderSize = Vector3.One;
 
     private SessionLink _session;
 
@@ -69,7 +71,7 @@ public sealed class injectRigidBody : Component
         rig.UseGravity = true;
         rig.IsKinematic = false;
         addedCollider = GameObject.AddComponent<BoxCollider>();
-        addedCollider.Size = Vector3.One;
+        addedCollider.Size = colliderSize;
     }
 
     private void HandleRestart()
