@@ -9,7 +9,7 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class injectRigidBody : Component
 {
-    public Vector3 localPos, localRot;
+    public Vector3 localPos, localRot, localScale = Vector3.One;
     public Rigidbody? rig;
     public BoxCollider? addedCollider;
     public Transform? parent;
@@ -31,6 +31,7 @@ public sealed class injectRigidBody : Component
         layerDefault = Layers.IndexOf("Default");
         localPos = Transform.LocalPosition;
         localRot = Transform.LocalEulerAngles;
+        localScale = Transform.LocalScale;
         StartCoroutine(waitAndUnlock());
         _session.Attach(HandleRestart, HandleStateChanged);
     }
@@ -82,5 +83,8 @@ public sealed class injectRigidBody : Component
         if (rig is not null) { GameObject.Destroy(rig); rig = null; }
         Transform.LocalPosition = localPos;
         Transform.LocalEulerAngles = localRot;
+        // loose, it carried its parent's scale as its own; back under the parent that would count twice, and grow
+        // with every run
+        Transform.LocalScale = localScale;
     }
 }
