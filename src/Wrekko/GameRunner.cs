@@ -179,7 +179,7 @@ public static class GameRunner
         }
         // a bot answers the privacy dialog itself, and plays every promo to its end
         var collect = o.BotCollect is null ? BotCollect.Free : RunOptions.ParseCollect(o.BotCollect) ?? BotCollect.Free;
-        PlayerBot.Install(engine, o.Runs ?? 0, o.ReportFile, collect: collect);
+        PlayerBot.Install(engine, o.Runs ?? 0, o.ReportFile, collect: collect).shop = o.BotShop;
     }
 
     private static IInputSource? Timeline(RunOptions o, IInputSource? inner) =>

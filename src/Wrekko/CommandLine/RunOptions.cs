@@ -34,6 +34,8 @@ public sealed record RunOptions
     public string? ReportFile { get; init; }
     /// <summary>How the bot collects a payout: free, video, cancel, fail or rotate.</summary>
     public string? BotCollect { get; init; }
+    /// <summary>The bot also shops for elements between runs.</summary>
+    public bool BotShop { get; init; }
 
     /// <summary>What the bot plays: "main" (the default) or "cannon".</summary>
     public string? Mode { get; init; }
