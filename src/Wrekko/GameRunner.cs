@@ -154,6 +154,10 @@ public static class GameRunner
         engine.Input.ScreenSize = new(o.Width, o.Height);
         SoundBank.EnsureBuilt();
         if (o.Demo) DemoScene.Install(engine);
+        else if (o.Scene is { } scene)
+        {
+            if (!FeatureScenes.TryInstall(engine, scene, out var why)) throw new SceneNotFoundException(why);
+        }
         else GameBoot.Install(engine, new GameSettings
         {
             RemoteConfigFile = o.RemoteConfigFile,
@@ -175,7 +179,7 @@ public static class GameRunner
         }
         // a bot answers the privacy dialog itself, and plays every promo to its end
         var collect = o.BotCollect is null ? BotCollect.Free : RunOptions.ParseCollect(o.BotCollect) ?? BotCollect.Free;
-        PlayerBot.Install(engine, o.Runs ?? 0, o.ReportFile, collect: collect);
+        PlayerBot.Install(engine, o.Runs ?? 0, o.ReportFile, collect: collect).shop = o.BotShop;
     }
 
     private static IInputSource? Timeline(RunOptions o, IInputSource? inner) =>

@@ -27,6 +27,7 @@ public sealed partial class GameManager
     /// <summary>The cross-promotion video hides on this.</summary>
     public static event Action? CrossPromoHideRequested { add => CrossPromoHideRequestedLocal.Value += value; remove => CrossPromoHideRequestedLocal.Value -= value; }
     private static readonly EngineLocal<Action?> CrossPromoHideRequestedLocal = new();
+    public static void RequestCrossPromoHide() => CrossPromoHideRequestedLocal.Value?.Invoke();
     /// <summary>The advertising-id manager decides on its start-up prompt on this.</summary>
     public static event Action? AdvertisingIdPromptRequested { add => AdvertisingIdPromptRequestedLocal.Value += value; remove => AdvertisingIdPromptRequestedLocal.Value -= value; }
     private static readonly EngineLocal<Action?> AdvertisingIdPromptRequestedLocal = new();
