@@ -347,13 +347,21 @@ public sealed class PlayerBot : Component, IInputSource
         return found.FirstOrDefault(match);
     }
 
-    private static bool ClosePopups(UIAnimationsManager ui)
+    private int _rateUsFrames;
+
+    private bool ClosePopups(UIAnimationsManager ui)
     {
         if (UIAnimationsManager.IsOpen(ui.restartProgressPopup)) { ui.HidePanel(ui.restartProgressPopup); GameManager.Instance?.RestartAfterProgressRestartedPopup(); return true; }
         if (UIAnimationsManager.IsOpen(ui.informationPopup)) { ui.HidePanel(ui.informationPopup); ui.tmpAnimator = ui.menuAnim; return true; }
         if (UIAnimationsManager.IsOpen(ui.chooseLevelAnim)) { ui.HidePanel(ui.chooseLevelAnim); return true; }
-        // a bot has no opinion to give
-        if (UIAnimationsManager.IsOpen(ui.RateUsPopup_) && RateUsPopup.instance is { } rate) { rate.CloseRateUs(); return true; }
+        // a bot has no opinion to give; it reads the question first, as a person would
+        if (UIAnimationsManager.IsOpen(ui.RateUsPopup_) && RateUsPopup.instance is { } rate)
+        {
+            if (++_rateUsFrames < 60) return true;
+            _rateUsFrames = 0;
+            rate.CloseRateUs();
+            return true;
+        }
         return false;
     }
 
