@@ -1,2 +1,2 @@
-// The game's shared instances are static, so tests that run engines must not overlap.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each engine owns its state and each flow of work its current engine, so test classes run side by side.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

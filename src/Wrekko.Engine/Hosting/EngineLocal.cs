@@ -2,13 +2,11 @@ namespace Wrekko.Engine;
 
 /// <summary>
 /// A value each engine keeps for itself behind a static front door (a shared instance, a setting, an event's
-/// listeners), so two engines in one process never see each other's. With no engine running on this thread the
-/// value is this thread's own.
+/// listeners), so two engines in one process never see each other's. A value set while no engine runs on this
+/// thread waits there and is handed to the next engine made on it (settings made before the engine starts).
 /// </summary>
 public sealed class EngineLocal<T>(Func<T> initial)
 {
-    [ThreadStatic] private static Dictionary<object, object?>? t_noEngine;
-
     public EngineLocal() : this(static () => default!) { }
 
     public T Value
@@ -27,5 +25,5 @@ public sealed class EngineLocal<T>(Func<T> initial)
     /// <summary>Forgets this engine's value, so the next read starts from the initial one.</summary>
     public void Reset() => Store().Remove(this);
 
-    private static Dictionary<object, object?> Store() => GameEngine.Current?.Locals ?? (t_noEngine ??= new Dictionary<object, object?>());
+    private static Dictionary<object, object?> Store() => GameEngine.Current?.Locals ?? (EngineLocals.Waiting ??= new Dictionary<object, object?>());
 }

@@ -10,7 +10,7 @@ public sealed class GameEngine : IDisposable
     {
         Options = options ?? new EngineOptions();
         Current = this;
-        Locals = new Dictionary<object, object?>();
+        Locals = EngineLocals.TakeWaiting();
         Collisions = new LayerMatrix();
         Rendering = new RenderRegistry();
         Ui = new UiState();
@@ -26,13 +26,13 @@ public sealed class GameEngine : IDisposable
         Audio = new AudioSystem(Options.Audio ?? NullAudioBackend.Instance);
     }
 
-    [ThreadStatic] private static GameEngine? t_current;
+    private static readonly AsyncLocal<GameEngine?> FlowCurrent = new();
 
     /// <summary>
     /// The engine that static game-facing APIs (Time, SceneManager, PlayerPrefs…) talk to: the one last made or
-    /// stepped on this thread, so engines on other threads (tests side by side) never meet.
+    /// stepped in this flow of work (it follows awaits), so engines of other flows (tests side by side) never meet.
     /// </summary>
-    public static GameEngine? Current { get => t_current; private set => t_current = value; }
+    public static GameEngine? Current { get => FlowCurrent.Value; private set => FlowCurrent.Value = value; }
 
     public EngineOptions Options { get; }
     public TimeState Time { get; }

@@ -4,6 +4,8 @@ namespace Wrekko.Game;
 public sealed class RunRecord
 {
     public int Index { get; set; }
+    /// <summary>"main" for a run of the main mode, "cannon" for a cannon game.</summary>
+    public string Mode { get; set; } = "main";
     public string Map { get; set; } = "";
     public string Car { get; set; } = "";
     public int Seed { get; set; }
@@ -18,6 +20,12 @@ public sealed class RunRecord
     public int CoinsSpent { get; set; }
     public int GemsSpent { get; set; }
     public List<string> Upgrades { get; set; } = new();
+    /// <summary>The elements worn for the run and the perks they put in force.</summary>
+    public List<string> Equipped { get; set; } = new();
+    public List<string> Perks { get; set; } = new();
+    /// <summary>Elements bought, and taken for rent, before this run started.</summary>
+    public List<string> Bought { get; set; } = new();
+    public List<string> Rented { get; set; } = new();
 
     /// <summary>The run's result as the summary classified it ("jumped", "hiscore", …).</summary>
     public string Result { get; set; } = "";
@@ -36,6 +44,17 @@ public sealed class RunRecord
     /// <summary>The wallet after the run.</summary>
     public int WalletCoins { get; set; }
     public int WalletGems { get; set; }
+
+    // cannon games only
+    public string? Variant { get; set; }
+    /// <summary>How the game was entered: "free", "gems", "coins" or "video".</summary>
+    public string? Entry { get; set; }
+    public int? Shots { get; set; }
+    public int? ExtraShots { get; set; }
+    /// <summary>Objects hit that paid coins.</summary>
+    public int? Hits { get; set; }
+    public int? Chests { get; set; }
+    public int? ElementsWon { get; set; }
 }
 
 public sealed record StateMark(string State, float Time);

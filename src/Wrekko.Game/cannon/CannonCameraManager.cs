@@ -9,7 +9,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonCameraManager : Component
 {
-    public static CannonCameraManager? instance;
+    public static CannonCameraManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonCameraManager?> InstanceLocal = new();
 
     public const float SharkViewSeconds = 4f;
 

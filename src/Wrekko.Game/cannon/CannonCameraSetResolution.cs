@@ -8,7 +8,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonCameraSetResolution : Component
 {
-    public static CannonCameraSetResolution? instance;
+    public static CannonCameraSetResolution? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonCameraSetResolution?> InstanceLocal = new();
 
     public const float SettingsDelay = 0.9f;
     public const float DimmerDelay = 2f;

@@ -9,7 +9,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonCargoActivator : Component
 {
-    public static CannonCargoActivator? instance;
+    public static CannonCargoActivator? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonCargoActivator?> InstanceLocal = new();
 
     public const float OverTriggerZ = 170f;
 

@@ -8,7 +8,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonElementsManager : Component
 {
-    public static CannonElementsManager? instance;
+    public static CannonElementsManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonElementsManager?> InstanceLocal = new();
 
     public const string NewItemChanceKey = "CANNON_NEW_ITEM_CHANCE";
     public const float DefaultNewItemChance = 0.05f;

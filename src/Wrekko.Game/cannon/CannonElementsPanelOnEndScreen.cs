@@ -9,7 +9,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonElementsPanelOnEndScreen : Component
 {
-    public static CannonElementsPanelOnEndScreen? instance;
+    public static CannonElementsPanelOnEndScreen? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonElementsPanelOnEndScreen?> InstanceLocal = new();
 
     public List<Element> elementsToSet = new();
     public CannonElementSlot[] slots = [new(), new(), new()];

@@ -8,7 +8,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonEndGameBehaviour : Component
 {
-    public static CannonEndGameBehaviour? instance;
+    public static CannonEndGameBehaviour? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonEndGameBehaviour?> InstanceLocal = new();
 
     public const string MultiplierKey = "CANNON_MODE_REW_MULTIPLIER";
     public const string GemsCostKey = "CANNON_ENTRY_GEMS_COST";
@@ -93,8 +94,12 @@ public sealed class CannonEndGameBehaviour : Component
         if (GameInput.BackPressed) UseNativeBackButton();
     }
 
+    /// <summary>Objects that paid a hit this game.</summary>
+    public int hitsCount;
+
     public void AddCoinsToReward(int i)
     {
+        hitsCount++;
         coinsCollected += i;
         RefreshCoinsData();
         OnCoinsRewardChanged();

@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>Holds the cannon scene's state and announces each change; the cannon may be aimed 2 s after the scene starts.</summary>
 public sealed class CannonManager : Component
 {
-    public static CannonManager? Instance;
+    public static CannonManager? Instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonManager?> InstanceLocal = new();
 
     public const float AimingDelay = 2f;
 

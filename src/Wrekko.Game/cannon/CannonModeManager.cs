@@ -8,7 +8,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonModeManager : Component
 {
-    public static CannonModeManager? instance;
+    public static CannonModeManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonModeManager?> InstanceLocal = new();
 
     public const string LastEnteredKey = "CANNON_LAST_TIME_ENTERED";
     public const string FirstEntryKey = "FIRST_CANNON_ENTRY";

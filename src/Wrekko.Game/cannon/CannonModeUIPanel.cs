@@ -8,7 +8,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonModeUIPanel : Component
 {
-    public static CannonModeUIPanel? instance;
+    public static CannonModeUIPanel? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonModeUIPanel?> InstanceLocal = new();
 
     public const string TurnOnKey = "TURN_ON_CANNON_MODE";
 

@@ -9,7 +9,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonRagdollBehaviour : Component
 {
-    public static CannonRagdollBehaviour? instance;
+    public static CannonRagdollBehaviour? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonRagdollBehaviour?> InstanceLocal = new();
 
     public CannonRagdollInformationKeeper[] cannonRagdollsInfKeeperArray = Array.Empty<CannonRagdollInformationKeeper>();
     public Rigidbody[] rigids = Array.Empty<Rigidbody>();

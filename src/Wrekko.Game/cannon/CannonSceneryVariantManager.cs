@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>Draws the game's scenery when the cannon scene loads and keeps the island or the ship environment.</summary>
 public sealed class CannonSceneryVariantManager : Component
 {
-    public static CannonSceneryVariantManager? instance;
+    public static CannonSceneryVariantManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonSceneryVariantManager?> InstanceLocal = new();
 
     public const string ShipProbabilityKey = "CANNON_MODE_SHIP_PROBABILITY";
     public const float DefaultShipProbability = 0.9f;

@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>The cannon scene's sounds: the blast and scream of a shot, the turning cannon, the end-of-game buttons.</summary>
 public sealed class CannonSoundManager : Component
 {
-    public static CannonSoundManager? instance;
+    public static CannonSoundManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonSoundManager?> InstanceLocal = new();
 
     public AudioSource? hit, scream, cannonblast, cannonmove, buttonSound;
 

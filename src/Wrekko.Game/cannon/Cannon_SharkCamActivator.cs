@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>The shark's water: a dummy falling in shows the shark camera, at most once every 2 s.</summary>
 public sealed class Cannon_SharkCamActivator : Component
 {
-    public static Cannon_SharkCamActivator? instance;
+    public static Cannon_SharkCamActivator? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<Cannon_SharkCamActivator?> InstanceLocal = new();
 
     public const float RearmDelay = 2f;
 

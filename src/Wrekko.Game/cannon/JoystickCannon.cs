@@ -10,7 +10,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class JoystickCannon : Component
 {
-    public static JoystickCannon? instance;
+    public static JoystickCannon? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<JoystickCannon?> InstanceLocal = new();
 
     public RectTransform? joystickTR;
     public Image? background;

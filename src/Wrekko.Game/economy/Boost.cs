@@ -25,9 +25,6 @@ public sealed class Boost : Component
 
     public event Action? NotEnoughCoins;
 
-    /// <summary>The carMass level as the summary's boost line shows it (level × 10 percent).</summary>
-    public static event Action<int>? BoostBonusPercentChanged;
-
     private Store? _subscribedStore;
 
     protected override void Awake()
@@ -67,7 +64,9 @@ public sealed class Boost : Component
 
     private void ShowMassBonus()
     {
-        BoostBonusPercentChanged?.Invoke(lvl * 10);
+        // the summary's boost line and the reset-bonus text follow the coin-bonus level
+        EndScreenSummary.instance?.SetBonusFromBoostOnEndScreen(lvl * 10);
+        ShowBonusValue.instance?.GetValueForBonus();
         if (bonusTxt is not null) bonusTxt.Value = "+" + (lvl * 10).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
@@ -143,11 +142,12 @@ public sealed class Boost : Component
         SetDimmerAndArrowOn(false);
         TurnOnAfterFirstUpgrade.instance?.SetAfterFirstUpgradeAndTurnOnProperObjects();
         SendUpgradeEvent(UpgradeCurrency.coins);
-        UpgradeBought?.Invoke();
+        UpgradeBoughtLocal.Value?.Invoke();
     }
 
     /// <summary>Raised after every coin upgrade; interstitials counted by upgrades follow it.</summary>
-    public static event Action? UpgradeBought;
+    public static event Action? UpgradeBought { add => UpgradeBoughtLocal.Value += value; remove => UpgradeBoughtLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> UpgradeBoughtLocal = new();
 
     /// <summary>The video upgrade, bound to its button.</summary>
     public void RaiseLvlForVideo()

@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>The three boosts: level queries, the launch power, the random video offer and the first-upgrade hint.</summary>
 public sealed class BoostsManager : Component
 {
-    public static BoostsManager? instance;
+    public static BoostsManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<BoostsManager?> InstanceLocal = new();
 
     public Boost[] boosts = Array.Empty<Boost>();
     public int boostsAccumulatePower;
@@ -18,7 +19,8 @@ public sealed class BoostsManager : Component
     private GameManager? _gm;
 
     /// <summary>Raised when the first-upgrade hint shows; an advertising-id prompt of the upgrade variants follows it.</summary>
-    public static event Action? FirstUpgradeHintShown;
+    public static event Action? FirstUpgradeHintShown { add => FirstUpgradeHintShownLocal.Value += value; remove => FirstUpgradeHintShownLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> FirstUpgradeHintShownLocal = new();
 
     protected override void Awake() => instance = this;
 
@@ -89,7 +91,7 @@ public sealed class BoostsManager : Component
         if (Store.instance is null || isBoostUpdateShowed || boosts.Length == 0) return;
         if (!boosts[0].CanBeBought()) return;
         boosts[0].SetDimmerAndArrowOn(true);
-        FirstUpgradeHintShown?.Invoke();
+        FirstUpgradeHintShownLocal.Value?.Invoke();
         isBoostUpdateShowed = true;
         PlayerPrefs.SetInt("UpgradeBoostsShowed", 1);
     }

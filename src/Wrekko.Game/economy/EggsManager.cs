@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>The map's hidden eggs: placed like the gems, each pays coins once when the dummy cracks it.</summary>
 public sealed class EggsManager : Component
 {
-    public static EggsManager? instance;
+    public static EggsManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<EggsManager?> InstanceLocal = new();
 
     public Egg[] eggObjects = Array.Empty<Egg>();
     public int eggsCollected;

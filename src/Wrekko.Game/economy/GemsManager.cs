@@ -8,7 +8,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class GemsManager : Component
 {
-    public static GemsManager? instance;
+    public static GemsManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<GemsManager?> InstanceLocal = new();
 
     public GemsObject[] gemsObjects = Array.Empty<GemsObject>();
     public int gemsCollected;
@@ -26,7 +27,8 @@ public sealed class GemsManager : Component
     /// A gem taken this run, with its worth: the scorer shows the "gem_collected" banner (no coins) and counts
     /// the gems for the run's payout on this.
     /// </summary>
-    public static event Action<int>? GemCollectedForRun;
+    public static event Action<int>? GemCollectedForRun { add => GemCollectedForRunLocal.Value += value; remove => GemCollectedForRunLocal.Value -= value; }
+    private static readonly EngineLocal<Action<int>?> GemCollectedForRunLocal = new();
 
     private readonly List<int> _drawn = new();
     private IConsentService? _consent;
@@ -146,7 +148,7 @@ public sealed class GemsManager : Component
         {
             scorer.ShowBigEvent("gem_collected", y);
             scorer.IncreaseGemsCollected(y);
-            GemCollectedForRun?.Invoke(y);
+            GemCollectedForRunLocal.Value?.Invoke(y);
         }
     }
 }

@@ -17,7 +17,8 @@ public sealed class IncomePopup : Component, IIdleIncomeOffer
 
     private static readonly float[] MapMultipliers = { 1.0f, 1.1f, 1.2f, 1.3f, 1.4f, 1.5f, 1.6f, 1.7f, 1.8f, 1.9f };
 
-    public static IncomePopup? instance;
+    public static IncomePopup? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<IncomePopup?> InstanceLocal = new();
 
     public int reward, tripleReward, gemReward, gemTripleReward;
     public string bonusText = "", timespanText = "";

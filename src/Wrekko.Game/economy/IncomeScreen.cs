@@ -12,7 +12,8 @@ public sealed class IncomeScreen : Component
 {
     public const string InterstitialResetKey = "INTERSTITIAL_IDLE_INCOME_RESET";
 
-    public static IncomeScreen? instance;
+    public static IncomeScreen? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<IncomeScreen?> InstanceLocal = new();
 
     public int rew, tripleRew, gemsRew, gemsTripleRew;
     public int rewForGemsFree, rewForGemsTriple;

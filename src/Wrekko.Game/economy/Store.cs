@@ -6,7 +6,8 @@ namespace Wrekko.Game;
 /// <summary>The wallet: coins and gems, saved at once, counted up on the read-outs, announced on every change.</summary>
 public sealed class Store : Component
 {
-    public static Store? instance;
+    public static Store? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<Store?> InstanceLocal = new();
 
     public int playerCoins;
     public Text? playerCoinsTxt;

@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>Reveals menu objects once the first boost upgrade was bought.</summary>
 public sealed class TurnOnAfterFirstUpgrade : Component
 {
-    public static TurnOnAfterFirstUpgrade? instance;
+    public static TurnOnAfterFirstUpgrade? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<TurnOnAfterFirstUpgrade?> InstanceLocal = new();
 
     public GameObject?[] objectsToTurnOn = Array.Empty<GameObject?>();
     public bool isSet;

@@ -9,7 +9,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class ElementManager : Component
 {
-    public static ElementManager? instance;
+    public static ElementManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<ElementManager?> InstanceLocal = new();
 
     public Element[] elements = Array.Empty<Element>();
     public bool isActive;
@@ -315,7 +316,6 @@ public sealed class ElementManager : Component
         isRentingNow = true;
         canBeRented = false;
         SaveData();
-        AnalyticsService.LogEvent("ELEMENT_RENTED_" + e.elementID);
         OnElementEquip(e);
         RentingChanged?.Invoke();
     }

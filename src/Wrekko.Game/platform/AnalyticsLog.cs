@@ -18,12 +18,18 @@ public static class AnalyticsLog
     /// <summary>Rotated files kept beside it: analytics.jsonl.1 (newest) to analytics.jsonl.3.</summary>
     public const int KeepRotatedFiles = 3;
     private const int RecentCapacity = 256;
-    private static readonly List<AnalyticsRecord> _recent = new(RecentCapacity);
-    private static bool _writeFailedLogged;
-    private static LineLog? _file;
+    private static List<AnalyticsRecord> _recent => RecentLocal.Value;
+    private static readonly EngineLocal<List<AnalyticsRecord>> RecentLocal = new(() => new(RecentCapacity));
+    private static bool _writeFailedLogged { get => WriteFailedLoggedLocal.Value; set => WriteFailedLoggedLocal.Value = value; }
+    private static readonly EngineLocal<bool> WriteFailedLoggedLocal = new();
+    private static LineLog? _file { get => FileLocal.Value; set => FileLocal.Value = value; }
+    private static readonly EngineLocal<LineLog?> FileLocal = new();
+    private static string? _refusedCollector { get => RefusedCollectorLocal.Value; set => RefusedCollectorLocal.Value = value; }
+    private static readonly EngineLocal<string?> RefusedCollectorLocal = new();
 
     /// <summary>Rotation size in use; tests make it small.</summary>
-    internal static long RotateAt { get; set; } = RotateAtBytes;
+    internal static long RotateAt { get => RotateAtLocal.Value; set => RotateAtLocal.Value = value; }
+    private static readonly EngineLocal<long> RotateAtLocal = new(() => RotateAtBytes);
 
     /// <summary>The latest events, oldest first.</summary>
     public static IReadOnlyList<AnalyticsRecord> Recent => _recent;
@@ -107,14 +113,16 @@ public static class AnalyticsLog
         var url = HouseAdSettings.CollectorUrl;
         if (string.IsNullOrWhiteSpace(url)) return;
         if (ConsentService.Instance?.GetConsentStatus(ConsentType.Analytics) != ConsentStatus.Granted) return;
-        if (!ServiceHttp.TryParse(url, out _))
+        if (!ServiceHttp.TryParseSecure(url, out _))
         {
-            Log.Warning($"Analytics: collector '{url}' is not an http or https address; not sent.");
+            // said once per address, not once per event
+            if (_refusedCollector != url) Log.Warning($"Analytics: collector '{LogText.Address(url)}' is not an https address (plain http only to this computer); not sent.");
+            _refusedCollector = url;
             return;
         }
         if (GameEngine.Current is { } engine) ServicesHost.Ensure(engine)?.GetComponent<AnalyticsUploader>()?.Enqueue(json);
     }
 
     /// <summary>Forgets the kept events (tests).</summary>
-    public static void ClearRecent() { _recent.Clear(); _writeFailedLogged = false; RotateAt = RotateAtBytes; _file = null; }
+    public static void ClearRecent() { _recent.Clear(); _writeFailedLogged = false; RotateAt = RotateAtBytes; _file = null; _refusedCollector = null; }
 }

@@ -24,7 +24,8 @@ public sealed class AnalyticsUploader : Component
     private int _fails;
     private bool _loaded;
 
-    public static AnalyticsUploader? Current { get; private set; }
+    public static AnalyticsUploader? Current { get => CurrentLocal.Value; private set => CurrentLocal.Value = value; }
+    private static readonly EngineLocal<AnalyticsUploader?> CurrentLocal = new();
 
     public int Pending => _queue.Count;
 
@@ -89,7 +90,7 @@ public sealed class AnalyticsUploader : Component
         Load();
         if (_queue.Count == 0) return;
         var url = HouseAdSettings.CollectorUrl;
-        if (!ServiceHttp.TryParse(url, out var uri)) return;
+        if (!ServiceHttp.TryParseSecure(url, out var uri)) return;
         var (seq, line) = _queue[0];
         var install = PlayerPrefs.GetString(ORVEX.AppInstanceIdKey, "");
         _sendingTo = uri;
@@ -110,7 +111,7 @@ public sealed class AnalyticsUploader : Component
         if (done.IsCompletedSuccessfully && done.Result.Status == 400)
         {
             // the collector will never take this line; keeping it would stop every later one
-            Log.Error($"Analytics upload: {_sendingTo} refused a line ({done.Result.Body}); it is dropped.");
+            Log.Error($"Analytics upload: {LogText.Address(_sendingTo?.OriginalString)} refused a line ({done.Result.Body}); it is dropped.");
             if (_queue.Count > 0) _queue.RemoveAt(0);
             Save();
             return;
@@ -118,7 +119,7 @@ public sealed class AnalyticsUploader : Component
         _fails++;
         var wait = Math.Min(60.0, Math.Pow(_fails, 3));
         var why = done.IsCompletedSuccessfully ? $"answered {done.Result.Status}" : done.Exception?.GetBaseException() is { } e and not OperationCanceledException ? e.Message : "timed out";
-        Log.Warning($"Analytics upload: {_sendingTo} {why}; retry in {wait:0} s.");
+        Log.Warning($"Analytics upload: {LogText.Address(_sendingTo?.OriginalString)} {why}; retry in {wait:0} s.");
         _nextTry = Time.RealtimeSinceStartup + wait;
     }
 }

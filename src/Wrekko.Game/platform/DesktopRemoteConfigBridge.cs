@@ -20,6 +20,7 @@ public sealed class DesktopRemoteConfigBridge : IRemoteConfigBridge
     private DateTimeOffset? _lastUrlFetch;
     private bool _urlInFlight;
 
+    /// <summary>An answer and the address it came from, as it may be logged (no password).</summary>
     private readonly record struct UrlAnswer(string Url, string? Text, string? Error);
 
     /// <summary>The running address fetch, if any (tests wait on it).</summary>
@@ -87,9 +88,9 @@ public sealed class DesktopRemoteConfigBridge : IRemoteConfigBridge
         if (string.IsNullOrWhiteSpace(url))
             foreach (var e in _local) if (e.Key == RemoteConfigSources.UrlKey) url = e.Value;
         if (string.IsNullOrWhiteSpace(url) || _urlInFlight) return;
-        if (!ServiceHttp.TryParse(url, out var uri))
+        if (!ServiceHttp.TryParseSecure(url, out var uri))
         {
-            Log.Error($"Remote config: address '{url}' is not an http or https address; ignored.");
+            Log.Error($"Remote config: address '{LogText.Address(url)}' is not an https address (plain http only to this computer); ignored.");
             return;
         }
         var now = (GameEngine.Current?.Clock ?? TimeProvider.System).GetUtcNow();
@@ -105,11 +106,11 @@ public sealed class DesktopRemoteConfigBridge : IRemoteConfigBridge
         try
         {
             var text = await ServiceHttp.GetTextAsync(uri, timeout, maxBytes).ConfigureAwait(false);
-            _answers.Enqueue(new UrlAnswer(uri.ToString(), text, null));
+            _answers.Enqueue(new UrlAnswer(LogText.Address(uri.OriginalString), text, null));
         }
         catch (Exception e)
         {
-            _answers.Enqueue(new UrlAnswer(uri.ToString(), null, e is OperationCanceledException ? "timed out" : e.Message));
+            _answers.Enqueue(new UrlAnswer(LogText.Address(uri.OriginalString), null, e is OperationCanceledException ? "timed out" : LogText.Excerpt(e.Message, 200)));
         }
     }
 

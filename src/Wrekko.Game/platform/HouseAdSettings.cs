@@ -1,3 +1,4 @@
+using Wrekko.Engine;
 namespace Wrekko.Game;
 
 /// <summary>
@@ -13,9 +14,18 @@ public static class HouseAdSettings
     public const string CollectorUrlKey = "ANALYTICS_COLLECTOR_URL";
     public const string LoadSecondsKey = "HOUSE_ADS_LOAD_SECONDS";
 
-    private static float? _fillRate, _videoSeconds, _skipSeconds, _loadSeconds;
-    private static bool? _offline;
-    private static string? _collectorUrl;
+    private static float? _fillRate { get => FillRateLocal.Value; set => FillRateLocal.Value = value; }
+    private static readonly EngineLocal<float?> FillRateLocal = new();
+    private static float? _videoSeconds { get => VideoSecondsLocal.Value; set => VideoSecondsLocal.Value = value; }
+    private static readonly EngineLocal<float?> VideoSecondsLocal = new();
+    private static float? _skipSeconds { get => SkipSecondsLocal.Value; set => SkipSecondsLocal.Value = value; }
+    private static readonly EngineLocal<float?> SkipSecondsLocal = new();
+    private static float? _loadSeconds { get => LoadSecondsLocal.Value; set => LoadSecondsLocal.Value = value; }
+    private static readonly EngineLocal<float?> LoadSecondsLocal = new();
+    private static bool? _offline { get => OfflineLocal.Value; set => OfflineLocal.Value = value; }
+    private static readonly EngineLocal<bool?> OfflineLocal = new();
+    private static string? _collectorUrl { get => CollectorUrlLocal.Value; set => CollectorUrlLocal.Value = value; }
+    private static readonly EngineLocal<string?> CollectorUrlLocal = new();
 
     /// <summary>Chance (0..1) that an ad request is filled.</summary>
     public static float FillRate

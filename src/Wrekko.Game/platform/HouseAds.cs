@@ -25,7 +25,8 @@ public sealed class HouseAds : Component
     private Text? _title, _countdown;
     private Button? _closeButton, _promoButton;
 
-    public static HouseAds? Current { get; private set; }
+    public static HouseAds? Current { get => CurrentLocal.Value; private set => CurrentLocal.Value = value; }
+    private static readonly EngineLocal<HouseAds?> CurrentLocal = new();
 
     public HouseAdKind Showing { get; private set; }
     public string Placement { get; private set; } = "";

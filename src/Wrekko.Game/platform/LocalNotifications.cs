@@ -17,7 +17,8 @@ public static class LocalNotifications
     /// Shows a notification on the desktop; false when it could not (no notification service), so the game shows it
     /// itself. Null shows every notification in the game only (headless runs and tests).
     /// </summary>
-    public static Func<LocalNotification, bool>? Presenter { get; set; }
+    public static Func<LocalNotification, bool>? Presenter { get => PresenterLocal.Value; set => PresenterLocal.Value = value; }
+    private static readonly EngineLocal<Func<LocalNotification, bool>?> PresenterLocal = new();
 
     /// <summary>The player's switch in the settings; on unless switched off.</summary>
     public static bool Enabled

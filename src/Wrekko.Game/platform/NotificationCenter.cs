@@ -10,7 +10,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class NotificationCenter : Component
 {
-    public static NotificationCenter? instance;
+    public static NotificationCenter? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<NotificationCenter?> InstanceLocal = new();
 
     /// <summary>Seconds of unfocused play between looks at the schedule.</summary>
     public float checkInterval = 1f;

@@ -16,7 +16,8 @@ public sealed class PrivacyDialog : Component
     private GameObject _rows = null!;
     private readonly List<(ConsentType Type, GameObject Row)> _questions = new();
 
-    public static PrivacyDialog? Current { get; private set; }
+    public static PrivacyDialog? Current { get => CurrentLocal.Value; private set => CurrentLocal.Value = value; }
+    private static readonly EngineLocal<PrivacyDialog?> CurrentLocal = new();
 
     public bool IsOpen => !IsDestroyed && GameObject.ActiveSelf && _questions.Count > 0;
 

@@ -1,3 +1,4 @@
+using Wrekko.Engine;
 namespace Wrekko.Game;
 
 /// <summary>
@@ -8,16 +9,19 @@ public static class PublisherServices
 {
     public const string UrlKey = "PUBLISHER_SERVICES_URL";
 
-    private static string? _url;
+    private static string? _url { get => UrlLocal.Value; set => UrlLocal.Value = value; }
+    private static readonly EngineLocal<string?> UrlLocal = new();
 
     /// <summary>Set by the boot code from `--services`; null leaves it to remote configuration.</summary>
     public static string? Url { get => _url; set => _url = string.IsNullOrWhiteSpace(value) ? null : value.Trim(); }
 
     /// <summary>How long one request may take before it counts as failed.</summary>
-    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    public static TimeSpan RequestTimeout { get => RequestTimeoutLocal.Value; set => RequestTimeoutLocal.Value = value; }
+    private static readonly EngineLocal<TimeSpan> RequestTimeoutLocal = new(() => TimeSpan.FromSeconds(10));
 
     /// <summary>Largest answer read from the service.</summary>
-    public static long MaxAnswerBytes { get; set; } = 256 * 1024;
+    public static long MaxAnswerBytes { get => MaxAnswerBytesLocal.Value; set => MaxAnswerBytesLocal.Value = value; }
+    private static readonly EngineLocal<long> MaxAnswerBytesLocal = new(() => 256 * 1024);
 
     /// <summary>The base address, or null when none is set or it is not an http(s) address (logged once per text).</summary>
     public static Uri? BaseUri
@@ -33,7 +37,8 @@ public static class PublisherServices
         }
     }
 
-    private static string? _reported;
+    private static string? _reported { get => ReportedLocal.Value; set => ReportedLocal.Value = value; }
+    private static readonly EngineLocal<string?> ReportedLocal = new();
 
     /// <summary>The endpoint at <paramref name="path"/> below the base address.</summary>
     public static Uri? Endpoint(string path) => BaseUri is { } b ? Combine(b, path) : null;

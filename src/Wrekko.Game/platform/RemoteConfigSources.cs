@@ -1,3 +1,4 @@
+using Wrekko.Engine;
 namespace Wrekko.Game;
 
 /// <summary>
@@ -9,17 +10,22 @@ public static class RemoteConfigSources
     public const string FileName = "remote-config.json";
 
     /// <summary>The shipped file; null uses content/remote-config.json beside the game.</summary>
-    public static string? ShippedFile { get; set; }
+    public static string? ShippedFile { get => ShippedFileLocal.Value; set => ShippedFileLocal.Value = value; }
+    private static readonly EngineLocal<string?> ShippedFileLocal = new();
     /// <summary>The `--remote-config` file, set by the boot code.</summary>
-    public static string? OverrideFile { get; set; }
+    public static string? OverrideFile { get => OverrideFileLocal.Value; set => OverrideFileLocal.Value = value; }
+    private static readonly EngineLocal<string?> OverrideFileLocal = new();
     /// <summary>A file layer can name the address under this key when no address is set here.</summary>
     public const string UrlKey = "REMOTE_CONFIG_URL";
 
     /// <summary>An http or https address that answers with a JSON object of values.</summary>
-    public static string? Url { get; set; }
-    public static TimeSpan UrlTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    public static string? Url { get => UrlLocal.Value; set => UrlLocal.Value = value; }
+    private static readonly EngineLocal<string?> UrlLocal = new();
+    public static TimeSpan UrlTimeout { get => UrlTimeoutLocal.Value; set => UrlTimeoutLocal.Value = value; }
+    private static readonly EngineLocal<TimeSpan> UrlTimeoutLocal = new(() => TimeSpan.FromSeconds(10));
     /// <summary>Largest file or answer read; anything bigger is refused.</summary>
-    public static long MaxBytes { get; set; } = 1 << 20;
+    public static long MaxBytes { get => MaxBytesLocal.Value; set => MaxBytesLocal.Value = value; }
+    private static readonly EngineLocal<long> MaxBytesLocal = new(() => 1 << 20);
 
     public static string ShippedPath => ShippedFile ?? ContentPaths.Of(FileName);
 

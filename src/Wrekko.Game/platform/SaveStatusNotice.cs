@@ -21,7 +21,8 @@ public sealed class SaveStatusNotice : Component
     private float _hideAt;
     private bool _writeFailingShown;
 
-    public static SaveStatusNotice? Current { get; private set; }
+    public static SaveStatusNotice? Current { get => CurrentLocal.Value; private set => CurrentLocal.Value = value; }
+    private static readonly EngineLocal<SaveStatusNotice?> CurrentLocal = new();
 
     /// <summary>The detail text's key while the strip is up; null when it is not.</summary>
     public string? ShownKey => _strip is not null && _strip.ActiveSelf ? _detailKey.Key : null;

@@ -6,8 +6,10 @@ namespace Wrekko.Game;
 internal static class ServicesHost
 {
     public const string ObjectName = "ORVEX";
-    private static GameObject? _host;
-    private static GameEngine? _hostEngine;
+    private static GameObject? _host { get => HostLocal.Value; set => HostLocal.Value = value; }
+    private static readonly EngineLocal<GameObject?> HostLocal = new();
+    private static GameEngine? _hostEngine { get => HostEngineLocal.Value; set => HostEngineLocal.Value = value; }
+    private static readonly EngineLocal<GameEngine?> HostEngineLocal = new();
 
     public static GameObject? Ensure(GameEngine engine)
     {

@@ -6,7 +6,8 @@ namespace Wrekko.Game;
 /// <summary>Shakes its camera for a while; haptic impacts on the desktop become a short shake too.</summary>
 public sealed class CameraShaker : Component
 {
-    public static CameraShaker? instance;
+    public static CameraShaker? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CameraShaker?> InstanceLocal = new();
     /// <summary>The camera's animator, paused while it shakes.</summary>
     public Component? anim;
     public float hapticDuration = 0.18f;

@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>Switches between the main camera and the action camera on the car; back to the main one on every restart.</summary>
 public sealed class CameraToggleChange : Component
 {
-    public static CameraToggleChange? instance;
+    public static CameraToggleChange? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CameraToggleChange?> InstanceLocal = new();
     public GameObject? MainCamera, GoProCamera;
     public bool changeIsBlocked;
     private GameManager? _gm;

@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>The purchase fanfare and confetti.</summary>
 public sealed class DisplayerSfxVfx : Component
 {
-    public static DisplayerSfxVfx? instance;
+    public static DisplayerSfxVfx? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<DisplayerSfxVfx?> InstanceLocal = new();
 
     public GameObject? confetti1, confetti2;
     public AudioSource? unlockElementSound, aplauz;

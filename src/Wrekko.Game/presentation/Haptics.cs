@@ -1,15 +1,18 @@
+using Wrekko.Engine;
 namespace Wrekko.Game;
 
 public enum HapticImpact { Medium, Heavy }
 
 /// <summary>
 /// The haptics service. A desktop has no motor, so an impact becomes a short camera shake scaled by its
-/// strength; whoever shakes the camera listens to <see cref="ImpactPlayed"/>.
+/// strength; whoever shakes the camera listens to <see cref="ImpactPlayedLocal.Value"/>.
 /// </summary>
 public static class Haptics
 {
-    public static bool Prepared { get; private set; }
-    public static event Action<HapticImpact>? ImpactPlayed;
+    public static bool Prepared { get => PreparedLocal.Value; private set => PreparedLocal.Value = value; }
+    private static readonly EngineLocal<bool> PreparedLocal = new();
+    public static event Action<HapticImpact>? ImpactPlayed { add => ImpactPlayedLocal.Value += value; remove => ImpactPlayedLocal.Value -= value; }
+    private static readonly EngineLocal<Action<HapticImpact>?> ImpactPlayedLocal = new();
 
     public static void Prepare() => Prepared = true;
     public static void Release() => Prepared = false;
@@ -18,6 +21,6 @@ public static class Haptics
     public static void Impact(HapticImpact strength)
     {
         if (VibrationStartAndStop.instance is not { vibrationOn: true }) return;
-        ImpactPlayed?.Invoke(strength);
+        ImpactPlayedLocal.Value?.Invoke(strength);
     }
 }

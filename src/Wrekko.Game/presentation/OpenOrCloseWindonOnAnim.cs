@@ -11,7 +11,8 @@ public sealed class OpenOrCloseWindonOnAnim : Component
     public GameObject? tapBoostOpen;
 
     /// <summary>Raised instead of the plain close when this closes the element shop (the shop dims back to the menu).</summary>
-    public static event Action? ElementsPanelCloseRequested;
+    public static event Action? ElementsPanelCloseRequested { add => ElementsPanelCloseRequestedLocal.Value += value; remove => ElementsPanelCloseRequestedLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> ElementsPanelCloseRequestedLocal = new();
 
     protected override void Awake()
     {
@@ -30,9 +31,9 @@ public sealed class OpenOrCloseWindonOnAnim : Component
             ui?.ShowPanel(animator);
             return;
         }
-        if (caseForElementsPanel && ElementsPanelCloseRequested is not null)
+        if (caseForElementsPanel && ElementsPanelCloseRequestedLocal.Value is not null)
         {
-            ElementsPanelCloseRequested.Invoke();
+            ElementsPanelCloseRequestedLocal.Value.Invoke();
             StartCoroutine(CloseShopLater(ui));
             return;
         }

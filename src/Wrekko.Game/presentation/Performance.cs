@@ -10,10 +10,12 @@ public sealed class Performance : Component
 {
     public const string PrefKey = "performanceLevel";
 
-    public static Performance? instance;
+    public static Performance? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<Performance?> InstanceLocal = new();
 
     /// <summary>A tier asked for on the command line: applied for this run instead of the stored one, never stored.</summary>
-    public static DeviceQuality? CommandLineQuality { get; set; }
+    public static DeviceQuality? CommandLineQuality { get => CommandLineQualityLocal.Value; set => CommandLineQualityLocal.Value = value; }
+    private static readonly EngineLocal<DeviceQuality?> CommandLineQualityLocal = new();
 
     public Light? directionalLight;
     public GameObject?[] objectsToDeactivateOnMediumDevices = [];

@@ -10,7 +10,8 @@ public sealed class RateUsPopup : Component
 {
     public const string StoreUrlSetting = "storeUrl";
 
-    public static RateUsPopup? instance;
+    public static RateUsPopup? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<RateUsPopup?> InstanceLocal = new();
 
     public int showRateUsPopupAfterXCount = 7;
     public int showRateUsInterval = 20;

@@ -12,7 +12,9 @@ public static class SoundBank
         HitJumpTrigger = "hitJumpTrigger", Button = "button", Fanfares = "fanfares", WaterSoftSplash = "waterSoftSplash",
         WaterIntoSplash = "waterIntoSplash", NormalButtonSound = "normalButtonSound", Coins = "coins",
         JumpHighScore = "jumpHighScore", JumpPassLevel = "jumpPassLevel", EngineLoop = "engineLoop", TyreSkid = "tyreSkid",
-        UnlockElementSound = "unlockElementSound", Aplauz = "aplauz";
+        UnlockElementSound = "unlockElementSound", Aplauz = "aplauz",
+        DistanceTick = "distanceTick", ButtonSlide = "buttonSlide", ButtonSlideOut = "buttonSlideOut",
+        ScorePanelShow = "scorePanelShow", ScorewatchAddButtonShow = "scorewatchAddButtonShow", GemLoop = "gemLoop", GemGet = "gemGet";
 
     /// <summary>The dummy's shouts, one picked at each jump.</summary>
     public static readonly string[] TolmShoutNames = ["tolmshouts0", "tolmshouts1", "tolmshouts2"];
@@ -67,6 +69,14 @@ public static class SoundBank
             MakeEngineLoop(), MakeTyreSkid(),
             Arpeggio(UnlockElementSound, [783.99f, 1046.5f, 1318.5f, 1567.98f, 2093f], 0.07f, 0.5f, Waveform.Sine, 9000f),
             MakeApplause(),
+            // the summary: a soft tick per counted frame, whooshes for sliding buttons, chimes for the panel and gems
+            Blip(DistanceTick, 1800f, 1800f, 0.025f, Waveform.Sine),
+            Blip(ButtonSlide, 320f, 960f, 0.14f, Waveform.Triangle),
+            Blip(ButtonSlideOut, 960f, 320f, 0.14f, Waveform.Triangle),
+            Arpeggio(ScorePanelShow, [440f, 659.25f], 0.08f, 0.35f, Waveform.Triangle, 5000f),
+            Arpeggio(ScorewatchAddButtonShow, [659.25f, 987.77f], 0.07f, 0.3f, Waveform.Sine, 7000f),
+            Arpeggio(GemLoop, [1318.5f, 1760f, 2093f, 2637f], 0.05f, 0.3f, Waveform.Sine, 9000f),
+            Arpeggio(GemGet, [1567.98f, 2093f, 3135.96f], 0.05f, 0.4f, Waveform.Sine, 10000f),
             Shout(TolmShoutNames[0], 260f, 420f, 0.45f, 800f),
             Shout(TolmShoutNames[1], 330f, 230f, 0.55f, 700f),
             Shout(TolmShoutNames[2], 220f, 520f, 0.4f, 950f),

@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>The scene's shared sound sources and the player's sound switch.</summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? instance;
+    public static SoundManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<SoundManager?> InstanceLocal = new();
 
     public AudioSource? scream, wind, hitOnGround, hitObstacle, hitJumpTrigger, button, fanfares, waterSoftSplash, waterIntoSplash,
         normalButtonSound, engingeButton, tireTractionButton, bounceButton, coins, jumpBad, jumpHighScore, jumpPassLevel,

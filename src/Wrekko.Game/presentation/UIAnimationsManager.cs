@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>Opens and closes the game's panels (animators driven by "menuOn") and handles the back key.</summary>
 public sealed class UIAnimationsManager : Component
 {
-    public static UIAnimationsManager? instance;
+    public static UIAnimationsManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<UIAnimationsManager?> InstanceLocal = new();
 
     public Animator? menuAnim, endScreenAnim, chooseLevelAnim, RateUsPopup_, nextLvlPopup, restartProgressPopup,
         noVideoAvailable, idleIncomePopup, informationPopup, elementsMenu, lostConnectionPopup, IDFAPopup;
@@ -15,9 +16,11 @@ public sealed class UIAnimationsManager : Component
     public Animator? tmpAnimator;
 
     /// <summary>Raised when a panel other than the main menu opens; the cross-promotion video hides then.</summary>
-    public static event Action? CrossPromoHideRequested;
+    public static event Action? CrossPromoHideRequested { add => CrossPromoHideRequestedLocal.Value += value; remove => CrossPromoHideRequestedLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> CrossPromoHideRequestedLocal = new();
     /// <summary>Raised when the main menu opens; the cross-promotion video may show then.</summary>
-    public static event Action? CrossPromoShowRequested;
+    public static event Action? CrossPromoShowRequested { add => CrossPromoShowRequestedLocal.Value += value; remove => CrossPromoShowRequestedLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> CrossPromoShowRequestedLocal = new();
 
     protected override void Awake() => instance = this;
 
@@ -34,17 +37,17 @@ public sealed class UIAnimationsManager : Component
             MapManager.instance.canShowEasterEggPopup = false;
         if (menuAnim is null || animator.Name != menuAnim.Name)
         {
-            CrossPromoHideRequested?.Invoke();
+            CrossPromoHideRequestedLocal.Value?.Invoke();
             StartCoroutine(HideCrossPromoAgain());
         }
-        else CrossPromoShowRequested?.Invoke();
+        else CrossPromoShowRequestedLocal.Value?.Invoke();
         animator.SetBool("menuOn", true);
     }
 
     private static System.Collections.IEnumerator HideCrossPromoAgain()
     {
         yield return new WaitForSeconds(0.5f);
-        CrossPromoHideRequested?.Invoke();
+        CrossPromoHideRequestedLocal.Value?.Invoke();
     }
 
     /// <summary>For the summary also sets "success" before opening (no caller today).</summary>

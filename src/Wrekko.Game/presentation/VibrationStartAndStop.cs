@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>The player's vibration switch; every haptic call reads it first.</summary>
 public sealed class VibrationStartAndStop : Component
 {
-    public static VibrationStartAndStop? instance;
+    public static VibrationStartAndStop? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<VibrationStartAndStop?> InstanceLocal = new();
 
     public bool vibrationOn;
     public GameObject? vibrationBlocked, vibrationUnlocked;

@@ -7,24 +7,37 @@ namespace Wrekko.Game;
 public sealed class ParticlePlayAndHideMesh : Component
 {
     public MeshRenderer? meshRenderer;
+    /// <summary>Further pieces of the same look (a bomb's cap and fuse), hidden and shown with it.</summary>
+    public MeshRenderer[] parts = Array.Empty<MeshRenderer>();
     public ParticleEmitter? particleSystem;
     public Rigidbody? rigidbody;
     public Collider? colliderz;
     public Rigidbody? ragdollRigidbody;
+    public bool exploded;
 
     public void PlayParticleAndHideMesh()
     {
+        exploded = true;
         if (colliderz is not null) colliderz.Enabled = false;
         if (rigidbody is not null) rigidbody.IsKinematic = true;
-        particleSystem?.Play();
-        if (meshRenderer is not null) meshRenderer.Visible = false;
+        ParticleCopy.Burst(particleSystem);
+        SetVisible(false);
+        // a car setting it off during the drive must not fling the dummy still seated in it
+        if (GameManager.Instance is { gameState: not gameState.flying }) return;
         if (ragdollRigidbody is not null) ragdollRigidbody.Velocity = new Vector3(0f, 40f, 5f);
     }
 
     public void ResetParticles()
     {
+        exploded = false;
         particleSystem?.Stop();
-        if (meshRenderer is not null) meshRenderer.Visible = true;
+        SetVisible(true);
         if (colliderz is not null) colliderz.Enabled = true;
+    }
+
+    private void SetVisible(bool b)
+    {
+        if (meshRenderer is not null) meshRenderer.Visible = b;
+        foreach (var m in parts) m.Visible = b;
     }
 }

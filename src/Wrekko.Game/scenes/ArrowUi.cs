@@ -6,12 +6,17 @@ namespace Wrekko.Game;
 /// <summary>Builds the start-boost arrow in its two forms: the bar and the speedometer.</summary>
 public static class ArrowUi
 {
+    /// <summary>Hands the arrow the menu's tap-to-play label, once the menu has built it.</summary>
+    public static void WireTapToPlay(ArrowBoostOnTap holder, GameManager gm)
+    {
+        holder.tapToPlayRect = gm.tapToPlayObj?.GetComponent<RectTransform>();
+        holder.taptoPlayLabel = gm.tapToPlayObj?.GetComponent<Text>();
+    }
+
     public static ArrowBoostOnTap Build(Transform canvas, GameManager gm)
     {
         var root = Ui.Fill("ArrowBoost", canvas);
         var holder = root.GameObject.AddComponent<ArrowBoostOnTap>();
-        holder.tapToPlayRect = gm.tapToPlayObj?.GetComponent<RectTransform>();
-        holder.taptoPlayLabel = gm.tapToPlayObj?.GetComponent<Text>();
         holder.tapToPlayPosLow = new Vector2(0, -120);
         holder.tapToPlayPosHigh = new Vector2(0, 140);
         holder.highPos = new Vector2(0, 140);
@@ -40,9 +45,9 @@ public static class ArrowUi
         holder.boostTachometerTransform = meter.GetComponent<RectTransform>();
         holder.tachometer = meterReaction;
 
-        // a plain play button when no arrow is used
-        // the whole screen is the play button; this one only marks it
+        // a plain play button when no arrow is used: the whole screen takes the tap, this shows where to
         var play = Ui.Rect("PlayButton", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -120), Vector2.Zero);
+        Ui.Label(play.Transform, "Prompt", "tap_to_play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 110), 72f);
         holder.PlayButton = play.GameObject;
         return holder;
     }

@@ -264,9 +264,13 @@ public static class CourseObjects
         var blast = Emitter(go.Transform, "Blast", new[] { c.Palette["blast0"], c.Palette["blast1"], c.Palette["blast2"], c.Palette["blast3"] }, 120, 9f, 1.1f);
         blast.Transform.SetParent(root, true);
         blast.GameObject.SetActive(false);
-        var explosion = go.AddComponent<BombExplosion>();
-        explosion.meshes = new[] { body.GetComponent<MeshRenderer>()!, cap.GetComponent<MeshRenderer>()!, fuse.GetComponent<MeshRenderer>()!, spark.GetComponent<MeshRenderer>()! };
-        explosion.blast = blast;
+        var explosion = go.AddComponent<ParticlePlayAndHideMesh>();
+        explosion.meshRenderer = body.GetComponent<MeshRenderer>();
+        explosion.parts = new[] { cap.GetComponent<MeshRenderer>()!, fuse.GetComponent<MeshRenderer>()!, spark.GetComponent<MeshRenderer>()! };
+        explosion.particleSystem = blast;
+        explosion.rigidbody = rb;
+        explosion.colliderz = solid;
+        // the dummy's main body is filled in by the map scene once the dummy is built
         var hit = go.AddComponent<ResetPositionAfterRestart>();
         hit.coinsForHit = coins;
         hit.Comunicate = "BOMB";

@@ -18,6 +18,16 @@ public static class EconomyUi
         var store = managers.AddComponent<Store>();
         store.playerCoinsTxt = coins;
         store.playerGemsTxt = gems;
+
+        // gems for a video: a small button at the end of the gem read-out, offered in the menu only
+        var video = Ui.Button(bar.Transform, "GemsForVideo", "", new Vector2(0.5f, 0.5f), new Vector2(330, 0), new Vector2(96, 72), Ui.Good);
+        var reward = Ui.Label(video.Transform, "Reward", "+" + RewardVideoForGems.StartReward, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 60), 34f, localise: false);
+        var gemsForVideo = video.GameObject.AddComponent<RewardVideoForGems>();
+        gemsForVideo.button1rew = reward;
+        video.OnClick += gemsForVideo.OpenVideo;
+        var inMenu = managers.AddComponent<TurnOnBasedOnState>();
+        inMenu.stateToTurnOn = gameState.inMenu;
+        inMenu.objectToTurnOn = video.GameObject;
         return store;
     }
 
@@ -85,6 +95,10 @@ public static class EconomyUi
             boosts[i] = boost;
         }
         manager.boosts = boosts;
+        // the outer buttons spread on wide screens
+        var spread = strip.GameObject.AddComponent<UIboostsPosistionDependOnRatio>();
+        spread.leftBoost = boosts[0].GetComponent<RectTransform>();
+        spread.rightBoost = boosts[2].GetComponent<RectTransform>();
         _ = first;
         return manager;
     }

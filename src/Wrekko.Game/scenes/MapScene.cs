@@ -16,7 +16,8 @@ public static class MapScene
         RenderSettings.FogEnd = map.CourseLength * 2.2f;
 
         var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
+        // from the right and a little ahead, so shadows fall to the left and towards the camera where they can be seen
+        sun.Transform.Rotation = MathUtil.Euler(55f, -110f, 0f);
         var sunLight = sun.AddComponent<Light>();
         sunLight.Intensity = 1.05f;
 
@@ -82,6 +83,8 @@ public static class MapScene
         goPro.SetActive(false);
 
         StartFlares(course.Root.Transform, camObj.Transform, map.Palette);
+        gm.flaresOnFront = FrontFlares(course.Root.Transform, map.Palette);
+        gm.barriers = [StartBarrier(course.Root.Transform, map.Palette)];
 
         var dummy = DummyBuilder.Build(car.Seat);
         var flight = dummy.Root.AddComponent<ForceOnStart>();
@@ -90,6 +93,11 @@ public static class MapScene
         flight.worldMin = course.WorldMin;
         flight.worldMax = course.WorldMax;
         rig.dummy = dummy.Main.Transform;
+        BuildRagdollCamera(gm, cam, dummy.Main.Transform);
+        gm.flyingParticle = FlightTrail(dummy.Main.Transform);
+        var blasts = new List<ParticlePlayAndHideMesh>();
+        course.Root.GetComponentsInChildren(blasts, includeInactive: true);
+        foreach (var b in blasts) b.ragdollRigidbody = dummy.Main;
         mount.dummy = dummy.Main.Transform;
         car.Suspension.ragDoll = dummy.Root;
         car.Suspension.ragDollForceOnStart = flight;
@@ -107,22 +115,25 @@ public static class MapScene
         pan.ragdoll_ParentToMove = dummy.Root.Transform;
         pan.maxRagdollOffsetOnXAxis = 12f;
         pan.speed = 6f;
+        BuildFlightSteering(pan);
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
         SettingsUi.Build(ui, sound, vibration, performance);
         RateUsUi.Build(ui, managers);
         IncomeUi.Build(ui, Store.instance);
-        PublisherUi.Build(managers);
+        PublisherUi.Build(managers, ui);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
         var summary = SummaryUi.Build(gm, managers, cam);
         summary.panRagdoll = pan;
+        gm.soundOnEnd = summary.fanfares; // a fanfare still sounding is cut when the player returns to the menu
         var recorder = managers.AddComponent<FlightRecorder>();
         recorder.bones = Array.ConvertAll(dummy.Bodies, b => b.Transform);
         recorder.Allocate();
         if (managers.GetComponent<ReplayPlayer>() is { } replay) { replay.recorder = recorder; replay.rig = rig; }
         ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform);
+        ShopUi.Build(managers, gm, ui, dummy, car, camObj);
     }
 
     /// <summary>The quality tier's scene values: the sun, the optional scenery and the surfaces that go plain on low.</summary>
@@ -140,6 +151,92 @@ public static class MapScene
         performance.materialsList = surfaces.ToArray();
         managers.AddComponent<HUDFPS>();
         return performance;
+    }
+
+    /// <summary>The in-air steering hint with its pan-speed controls, shown while the dummy may be steered.</summary>
+    private static void BuildFlightSteering(PanRagdoll_moveLeftRight pan)
+    {
+        var canvas = Ui.Canvas("FlightCanvas", sortOrder: 25).Transform;
+        var hint = Ui.Rect("InAirSteeringHint", canvas, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(760, 220));
+        Ui.Label(hint.Transform, "Caption", "steer_in_air", new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(740, 80), 56f, Ui.Accent);
+        var slower = Ui.Button(hint.Transform, "Slower", "", new Vector2(0.5f, 0f), new Vector2(-250, 60), new Vector2(110, 90), Ui.PanelLight, 56f);
+        Ui.Label(slower.Transform, "Sign", "-", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 80), 60f, localise: false);
+        slower.OnClick += pan.DecreaseSpeed;
+        var faster = Ui.Button(hint.Transform, "Faster", "", new Vector2(0.5f, 0f), new Vector2(250, 60), new Vector2(110, 90), Ui.PanelLight, 56f);
+        Ui.Label(faster.Transform, "Sign", "+", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 80), 60f, localise: false);
+        faster.OnClick += pan.IncreaseSpeed;
+        pan.panText = Ui.Label(hint.Transform, "PanSpeed", PanRagdoll_moveLeftRight.PanLabel(pan.speed), new Vector2(0.5f, 0f), new Vector2(0, 60),
+            new Vector2(360, 70), 40f, localise: false);
+        pan.steeringHint = hint.GameObject;
+        hint.GameObject.SetActive(false);
+    }
+
+    /// <summary>Wind streaks behind the flying dummy (shown by the session while it flies).</summary>
+    private static GameObject FlightTrail(Transform dummy)
+    {
+        var go = new GameObject("FlyingParticle", dummy);
+        var e = go.AddComponent<ParticleEmitter>();
+        e.MaxParticles = 80;
+        e.EmissionRate = 40f;
+        e.Lifetime = 0.5f;
+        e.StartSpeed = 1.5f;
+        e.Direction = -Vector3.UnitZ;
+        e.SpreadAngle = 25f;
+        e.StartSize = 0.12f;
+        e.EndSize = 0.02f;
+        e.StartColor = new Color(1f, 1f, 1f, 0.7f);
+        e.PlayOnAwake = true;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>Road flares burning in front of the car until the first run of the scene starts.</summary>
+    private static GameObject?[] FrontFlares(Transform course, Palette palette)
+    {
+        var flares = new GameObject?[2];
+        for (int i = 0; i < flares.Length; i++)
+        {
+            var f = Prims.Shape(course, "FrontFlare" + i, PrimitiveShape.Cylinder, new Vector3(i == 0 ? -2.2f : 2.2f, 0.15f, 9f),
+                new Vector3(0.12f, 0.15f, 0.12f), palette["flare"]);
+            var e = new GameObject("Sparks", f.Transform).AddComponent<ParticleEmitter>();
+            e.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+            e.MaxParticles = 60;
+            e.EmissionRate = 30f;
+            e.Lifetime = 0.8f;
+            e.StartSpeed = 1.2f;
+            e.SpreadAngle = 35f;
+            e.StartSize = 0.08f;
+            e.EndSize = 0.02f;
+            e.StartColor = palette["flare"];
+            e.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
+            e.GravityModifier = 0.1f;
+            e.PlayOnAwake = true;
+            flares[i] = f;
+        }
+        return flares;
+    }
+
+    /// <summary>The striped barrier beside the start line (the session's barrier 0).</summary>
+    private static GameObject StartBarrier(Transform course, Palette palette)
+    {
+        var root = new GameObject("StartBarrier", course);
+        for (int s = -1; s <= 1; s += 2)
+            Prims.Box(root.Transform, s < 0 ? "Left" : "Right", new Vector3(s * 6.2f, 0.5f, 1f), new Vector3(2.4f, 0.35f, 0.2f), palette["flarePole"], texture: "stripes");
+        return root;
+    }
+
+    /// <summary>The camera that takes over from the main one to film the dummy after a record run.</summary>
+    private static void BuildRagdollCamera(GameManager gm, Camera main, Transform dummy)
+    {
+        var obj = new GameObject("RagdollCamera");
+        var c = obj.AddComponent<Camera>();
+        c.FieldOfView = 50f;
+        c.ClearColor = main.ClearColor;
+        c.FarClip = main.FarClip;
+        obj.AddComponent<AudioListener>();
+        obj.AddComponent<RagdollCamera>().target = dummy;
+        obj.SetActive(false);
+        gm.cameraWithRagdoll = obj;
     }
 
     /// <summary>Start-line lights: bright while the camera is near the start, fading with its distance.</summary>

@@ -64,10 +64,11 @@ public static class MenuUi
         boostsToggle.stateToTurnOn = gameState.inMenu;
         boostsToggle.objectToTurnOn = boosts.GameObject;
         EconomyUi.BuildBoosts(boosts, managers, mapIndex, map.Tuning.BoostBasePower, Store.instance!);
-        ArrowUi.Build(canvas, gm);
-
+        var arrow = ArrowUi.Build(canvas, gm);
 
         var levelsOpener = BuildMenuPanel(canvas, map, mapIndex, gm, ui, sound, vibration);
+        // the arrow lies under the menu but moves and colours the menu's tap-to-play label
+        ArrowUi.WireTapToPlay(arrow, gm);
         levelsOpener.RestartButtonTransform = BuildLevelList(canvas, maps, mapIndex, ui);
         BuildNextLevelPopup(canvas, ui);
         BuildRestartProgressPopup(canvas, ui);
@@ -170,6 +171,9 @@ public static class MenuUi
     {
         var card = Popup(canvas, "RestartProgressPopup", "all_maps_done", "restart_progress_body");
         ui.restartProgressPopup = Ui.PanelAnimator(card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        // the coin bonus the player keeps through the reset
+        var kept = Ui.Label(card.Transform, "KeptBonus", "", Center, new Vector2(0, -50), new Vector2(600, 60), 52f, Ui.Good, localise: false);
+        kept.GameObject.AddComponent<ShowBonusValue>().text = kept;
         var reset = Ui.Button(card.Transform, "Restart", "restart_progress", Bottom, new Vector2(0, 260), new Vector2(600, 120), Ui.Danger, 46f);
         reset.GameObject.AddComponent<ResetProgressButton>();
         var later = Ui.Button(card.Transform, "Later", "later", Bottom, new Vector2(0, 110), new Vector2(460, 110), Ui.PanelLight, 46f);

@@ -33,6 +33,21 @@ public static class SummaryUi
         summary.dimmerTurnToBlack = black.GameObject;
         summary.steeringHint = hint.GameObject;
         summary.targetVal = 300f;
+        var sounds = new GameObject("SummarySounds", managers.Transform).Transform;
+        AudioSource Sound(string clip)
+        {
+            var source = new GameObject(clip, sounds).AddComponent<AudioSource>();
+            source.Clip = SoundBank.Get(clip);
+            return source;
+        }
+        summary.distanceTick = Sound(SoundBank.DistanceTick);
+        summary.buttonSlide = Sound(SoundBank.ButtonSlide);
+        summary.buttonSlideOut = Sound(SoundBank.ButtonSlideOut);
+        summary.fanfares = Sound(SoundBank.Fanfares);
+        summary.scorePanelShow = Sound(SoundBank.ScorePanelShow);
+        summary.scorewatchAddButtonShow = Sound(SoundBank.ScorewatchAddButtonShow);
+        summary.gemLoop = Sound(SoundBank.GemLoop);
+        summary.gemGet = Sound(SoundBank.GemGet);
 
         // groups are rows of their own, so a punch scales a row about its centre and nothing moves across the panel
         var success = Row(p, "Success", 690f, 90f);
@@ -189,6 +204,16 @@ public static class SummaryUi
         summary.gemsForVideoTxt = Ui.Label(vt, "Gems", "", Top, new Vector2(250, -59), new Vector2(220, 70), 54f, EconomyUi.Gem, localise: false);
         summary.gemsForVideoTxt.GameObject.SetActive(false);
         Icon(summary.gemsForVideoTxt.Transform, new Vector2(-60, 0), EconomyUi.Gem, ImageShape.Rounded, 40f);
+        // the video mark on the button, new look or old, as remote configuration says
+        var icons = video.GameObject.AddComponent<TurnOffBasedOnConfigKey>();
+        var newIcon = Ui.Rect("VideoIconNew", vt, new Vector2(0f, 0.5f), new Vector2(70, -10), new Vector2(70, 56));
+        Ui.Image(newIcon, Color.White, ImageShape.Rounded, raycast: false).CornerRadius = 14f;
+        Ui.Label(newIcon.Transform, "Play", ">", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 50), 40f, Ui.Good, localise: false).Outline = Color.Clear;
+        var oldIcon = Ui.Rect("VideoIconOld", vt, new Vector2(0f, 0.5f), new Vector2(70, -10), new Vector2(60, 60));
+        Ui.Image(oldIcon, Color.White, ImageShape.Circle, raycast: false);
+        icons.icon1 = newIcon.GameObject;
+        icons.icon2 = oldIcon.GameObject;
+        summary.turnOffBasedOnConfigKey = icons;
         summary.GetCoinsForVideoButton = video.GameObject;
         video.GameObject.SetActive(false);
 

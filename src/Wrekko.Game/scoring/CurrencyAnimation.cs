@@ -65,7 +65,7 @@ public sealed class CurrencyAnimation : Component
         toVal = to;
         isPlaying = true;
         completed = false;
-        amount = (int)Math.Round(ParticlesCountMultipler * Math.Abs(to - from), MidpointRounding.ToEven);
+        amount = (int)Math.Min(Math.Round(ParticlesCountMultipler * Math.Abs((double)to - from), MidpointRounding.ToEven), int.MaxValue);
         _live = Math.Min(amount, PoolSize);
         _prevLive = 0;
         for (int i = 0; i < PoolSize; i++)
@@ -101,7 +101,8 @@ public sealed class CurrencyAnimation : Component
         {
             var p = _pool[i]!;
             if (!p.GameObject.ActiveSelf) continue;
-            if (_delay[i] > 0f) { _delay[i] -= Time.UnscaledDeltaTime; done = false; continue; }
+            // a coin waiting for its turn is already live: the sound plays once, when the flight starts
+            if (_delay[i] > 0f) { _delay[i] -= Time.UnscaledDeltaTime; done = false; flying++; continue; }
             _life[i] += Time.UnscaledDeltaTime;
             float t = MathF.Min(1f, _life[i] / startLifetime);
             if (t < 1f) { done = false; flying++; }
@@ -206,7 +207,8 @@ public sealed class TextCountingAnim : Component
 /// <summary>The text that announces the coin bonus kept after a progress reset.</summary>
 public sealed class ShowBonusValue : Component
 {
-    public static ShowBonusValue? instance;
+    public static ShowBonusValue? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<ShowBonusValue?> InstanceLocal = new();
     public bool isReseting;
     public Text? text;
 

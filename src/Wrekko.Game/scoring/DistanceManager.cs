@@ -6,7 +6,8 @@ namespace Wrekko.Game;
 /// <summary>The scorer of a run: distance, record, milestones, bonus events and the run's reward.</summary>
 public sealed class DistanceManager : Component
 {
-    public static DistanceManager? instance;
+    public static DistanceManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<DistanceManager?> InstanceLocal = new();
 
     public float HighScore, tmpScore, personalBest, lastHighScore;
     public bool counting, hasNewRecord, newRecordInLastRun, hasNewPersonal, isFirstJumpOnMap, targetMilestoneAchieved, rewardShowed;
@@ -42,7 +43,8 @@ public sealed class DistanceManager : Component
     private float _shownScore = float.NaN;
 
     /// <summary>Every bonus event of a run: coins and caption key (empty for the silent ones).</summary>
-    public static event Action<int, string>? BonusAdded;
+    public static event Action<int, string>? BonusAdded { add => BonusAddedLocal.Value += value; remove => BonusAddedLocal.Value -= value; }
+    private static readonly EngineLocal<Action<int, string>?> BonusAddedLocal = new();
 
     private static string Map => MapManager.instance?.GetActualMapName() ?? "";
 
@@ -239,7 +241,7 @@ public sealed class DistanceManager : Component
     public void AddBonusForDifferentEvent(int x, string communicate)
     {
         differentBonuses += x;
-        BonusAdded?.Invoke(x, communicate);
+        BonusAddedLocal.Value?.Invoke(x, communicate);
         if (rewardEvents.Length > 0)
         {
             rewardEventsIndex++;
@@ -253,7 +255,7 @@ public sealed class DistanceManager : Component
     public void AddBonusForEventWithBigEvent(int x, string communicate)
     {
         differentBonuses += x;
-        BonusAdded?.Invoke(x, communicate);
+        BonusAddedLocal.Value?.Invoke(x, communicate);
         Banner(communicate, IntText.Of(x));
         PlayCoins();
     }
@@ -262,7 +264,7 @@ public sealed class DistanceManager : Component
     public void AddBonusCoinsWithoutCommunicate(int x)
     {
         differentBonuses += x;
-        BonusAdded?.Invoke(x, "");
+        BonusAddedLocal.Value?.Invoke(x, "");
         PlayCoins();
     }
 
@@ -314,7 +316,7 @@ public sealed class DistanceManager : Component
     public int CalculateProperBonusRewardFromBoost()
     {
         int level = BoostsManager.instance?.GetBoostLvl(BoostType.carMass) ?? 1;
-        coinsMultiplierFromBoost = (int)(tmpScore * (coinsMultiplierFloat * level));
+        coinsMultiplierFromBoost = PayoutMath.Clamp((double)tmpScore * coinsMultiplierFloat * level);
         return coinsMultiplierFromBoost;
     }
 
@@ -404,18 +406,18 @@ public sealed class DistanceManager : Component
             int d = differentBonuses + pb;
             if (isFirstJumpOnMap && targetMilestoneAchieved)
             {
-                gm?.CalculateCoins(rew + rewFromBoost + m + d, rewMultiplicator);
+                gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, m, d), rewMultiplicator);
                 // the first record run with a milestone always shows its own bonus line, never an earlier run's
                 summary?.SetBonusReward(m + d);
             }
             else if (isFirstJumpOnMap)
             {
-                gm?.CalculateCoins(rew + rewFromBoost + d, rewMultiplicator);
+                gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, d), rewMultiplicator);
                 summary?.SetBonusReward(d);
             }
             else
             {
-                gm?.CalculateCoins(rew + rewFromBoost + m + h + d, rewMultiplicator);
+                gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, m, (long)h + d), rewMultiplicator);
                 summary?.SetBonusReward(m + h + d);
             }
         }
@@ -423,7 +425,7 @@ public sealed class DistanceManager : Component
         {
             summary?.SetReward(rew);
             summary?.SetRewardFromBoost(rewFromBoost);
-            gm?.CalculateCoins(rew + rewFromBoost + m + differentBonuses, rewMultiplicator);
+            gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, m, differentBonuses), rewMultiplicator);
             summary?.SetBonusReward(m + differentBonuses);
         }
         isFirstJumpOnMap = false;

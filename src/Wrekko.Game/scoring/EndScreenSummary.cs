@@ -10,8 +10,10 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class EndScreenSummary : Component
 {
-    public static EndScreenSummary? instance;
-    public static float animSpeedDeltaTime = 1.5f;
+    public static EndScreenSummary? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<EndScreenSummary?> InstanceLocal = new();
+    public static float animSpeedDeltaTime { get => AnimSpeedDeltaTimeLocal.Value; set => AnimSpeedDeltaTimeLocal.Value = value; }
+    private static readonly EngineLocal<float> AnimSpeedDeltaTimeLocal = new(() => 1.5f);
     public const string VideoPlacement = "COINS_MULTIPLIER_ON_SUMMARY";
 
     public float CurrentScore, currentFillAmount, lastScore, newLastScore, tmpFill;
@@ -133,6 +135,9 @@ public sealed class EndScreenSummary : Component
         HighScoreGameObject?.SetActive(true);
         if (fillImage is not null) fillImage.FillAmount = 0f;
         MoveMarker(0f);
+        // a failed start offers no video: the last run's multiplier must not linger over "Try again"
+        normalOLDMultiplicator?.SetActive(false);
+        newMultiplicator_Speedometer?.SetActive(false);
         failure?.SetActive(true);
     }
 
@@ -148,7 +153,7 @@ public sealed class EndScreenSummary : Component
         if (min < 0) min = 10; // a collect never takes gems away
         int range = RemoteValues.Int("GEMS_REWARD_FOR_JUMP_RANGE", 6);
         if (range < 0) range = 0; // a negative range would make an empty draw
-        gemsAdditionalReward = Rng.Range(min, min + range + 1);
+        gemsAdditionalReward = Rng.Range(min, (int)Math.Min((long)min + range + 1, int.MaxValue));
         SetText(gemsAdditionalRewardTxt, "+" + Int(gemsAdditionalReward));
         (_gm ?? GameManager.Instance)?.SetAdditionalGems(gemsAdditionalReward);
         Play(scorePanelShow);
@@ -231,10 +236,10 @@ public sealed class EndScreenSummary : Component
             else SetText(bonusRewardTxt, Int((int)(tmpFill * bonusReward)));
             yield return null;
         }
-        int s = Reward + bonusReward + rewardBonusFromBoost;
+        int s = PayoutMath.Sum(Reward, bonusReward, rewardBonusFromBoost);
         SetText(bonusRewardTxt, Int(bonusReward));
         SetCoinsForFree(s);
-        SetCoinsForVideo(multiplicatorForVideo * s);
+        SetCoinsForVideo(PayoutMath.Times(s, Math.Max(1, multiplicatorForVideo)));
         (_gm ?? GameManager.Instance)?.CalculateCoins(s, multiplicatorForVideo);
         success?.GetComponent<ScalePunch>()?.Play();
 
@@ -369,7 +374,7 @@ public sealed class EndScreenSummary : Component
             if (x >= 1)
             {
                 Layout(coinsForFreeTxt, 0.7f, -143); Layout(coinsForFreeTxt2, 0.75f, -141); Layout(coinsForVideoTxt, 0.8f, -59);
-                gemsRewardWithMultiplicator = multiplicator < 2 ? x : x * multiplicator;
+                gemsRewardWithMultiplicator = multiplicator < 2 ? x : PayoutMath.Times(x, multiplicator);
                 gemsReward = x;
                 string free = x == 1 ? "" : Int(x);
                 gemsForFreeTxt.Value = free;

@@ -12,7 +12,8 @@ public sealed class BannersManager : Component, IInterstitialPacer
 {
     public const string FirstSessionKey = "IS_FIRST_SESSION";
 
-    public static BannersManager? instance;
+    public static BannersManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<BannersManager?> InstanceLocal = new();
 
     public int counter;
     public float time_;

@@ -1,7 +1,9 @@
+using Wrekko.Engine;
 namespace Wrekko.Game;
 
 /// <summary>The game's consent service; its shared instance is what components subscribe to.</summary>
 public static class ConsentService
 {
-    public static IConsentService? Instance { get; set; }
+    public static IConsentService? Instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<IConsentService?> InstanceLocal = new();
 }

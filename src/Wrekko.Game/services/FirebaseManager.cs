@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>Keeps the analytics service's app-instance identifier as the platform reports it.</summary>
 public sealed class FirebaseManager : Component
 {
-    public static string AppInstanceId { get; private set; } = "";
+    public static string AppInstanceId { get => AppInstanceIdLocal.Value; private set => AppInstanceIdLocal.Value = value; }
+    private static readonly EngineLocal<string> AppInstanceIdLocal = new(() => "");
 
     /// <summary>The platform's callback with the identifier; the game only stores it.</summary>
     public void AppInstanceIdReceived(string value) => AppInstanceId = value ?? "";

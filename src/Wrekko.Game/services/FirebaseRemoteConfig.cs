@@ -7,21 +7,32 @@ public sealed class FirebaseRemoteConfig : Component
 {
     public const int MinimumFetchIntervalSeconds = 3600;
 
-    public static FirebaseRemoteConfig? instance;
+    public static FirebaseRemoteConfig? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<FirebaseRemoteConfig?> InstanceLocal = new();
     public readonly Dictionary<string, string> remoteConfigs = new(StringComparer.Ordinal);
     /// <summary>The bridge the values come through (named after the phone's native object).</summary>
     public IRemoteConfigBridge? remoteConfigJava;
 
-    private static bool _firebaseConfigInitialized, _firebaseConfigReady, _firebaseConfigFetched;
+    private static bool _firebaseConfigInitialized { get => FirebaseConfigInitializedLocal.Value; set => FirebaseConfigInitializedLocal.Value = value; }
+    private static readonly EngineLocal<bool> FirebaseConfigInitializedLocal = new();
+    private static bool _firebaseConfigReady { get => FirebaseConfigReadyLocal.Value; set => FirebaseConfigReadyLocal.Value = value; }
+    private static readonly EngineLocal<bool> FirebaseConfigReadyLocal = new();
+    private static bool _firebaseConfigFetched { get => FirebaseConfigFetchedLocal.Value; set => FirebaseConfigFetchedLocal.Value = value; }
+    private static readonly EngineLocal<bool> FirebaseConfigFetchedLocal = new();
 
-    public static event Action? FirebaseRemoteConfigInitializedSuccessfulEvent;
+    public static event Action? FirebaseRemoteConfigInitializedSuccessfulEvent { add => FirebaseRemoteConfigInitializedSuccessfulEventLocal.Value += value; remove => FirebaseRemoteConfigInitializedSuccessfulEventLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> FirebaseRemoteConfigInitializedSuccessfulEventLocal = new();
     /// <summary>Offered to subscribers; a failed initialization is reported as a failed fetch.</summary>
-    public static event Action? FirebaseRemoteConfigInitializedFailEvent;
-    public static event Action? FirebaseRemoteConfigFetchedSuccessfulEvent;
-    public static event Action? FirebaseRemoteConfigFetchedFailEvent;
+    public static event Action? FirebaseRemoteConfigInitializedFailEvent { add => FirebaseRemoteConfigInitializedFailEventLocal.Value += value; remove => FirebaseRemoteConfigInitializedFailEventLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> FirebaseRemoteConfigInitializedFailEventLocal = new();
+    public static event Action? FirebaseRemoteConfigFetchedSuccessfulEvent { add => FirebaseRemoteConfigFetchedSuccessfulEventLocal.Value += value; remove => FirebaseRemoteConfigFetchedSuccessfulEventLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> FirebaseRemoteConfigFetchedSuccessfulEventLocal = new();
+    public static event Action? FirebaseRemoteConfigFetchedFailEvent { add => FirebaseRemoteConfigFetchedFailEventLocal.Value += value; remove => FirebaseRemoteConfigFetchedFailEventLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> FirebaseRemoteConfigFetchedFailEventLocal = new();
 
     /// <summary>Makes the bridge; the desktop one unless a test or the boot code puts another here. Null means no bridge.</summary>
-    public static Func<IRemoteConfigBridge?> BridgeFactory { get; set; } = static () => new DesktopRemoteConfigBridge();
+    public static Func<IRemoteConfigBridge?> BridgeFactory { get => BridgeFactoryLocal.Value; set => BridgeFactoryLocal.Value = value; }
+    private static readonly EngineLocal<Func<IRemoteConfigBridge?>> BridgeFactoryLocal = new(() => static () => new DesktopRemoteConfigBridge());
 
     /// <summary>Set when initialization was requested.</summary>
     public static bool FirebaseConfigInitialized => _firebaseConfigInitialized;
@@ -48,6 +59,7 @@ public sealed class FirebaseRemoteConfig : Component
         {
             remoteConfigJava ??= previous.remoteConfigJava;
             foreach (var (k, v) in previous.remoteConfigs) remoteConfigs[k] = v;
+            _warned.UnionWith(previous._warned);
             previous.remoteConfigJava = null;
         }
         instance = this;
@@ -106,7 +118,7 @@ public sealed class FirebaseRemoteConfig : Component
         }
     }
 
-    public void OnInitializeSucceeded() => FirebaseRemoteConfigInitializedSuccessfulEvent?.Invoke();
+    public void OnInitializeSucceeded() => FirebaseRemoteConfigInitializedSuccessfulEventLocal.Value?.Invoke();
     public void ConfigInitialized(string msg) => OnInitializeSucceeded();
     public void OnInitializeFailed() => ReportFetchFailure();
     public void OnFetchFailed() => ReportFetchFailure();
@@ -138,6 +150,7 @@ public sealed class FirebaseRemoteConfig : Component
         }
         remoteConfigs.Clear();
         foreach (var (k, v) in fresh) remoteConfigs[k] = v;
+        WarnUnusable();
         ReportSuccess();
     }
 
@@ -153,20 +166,34 @@ public sealed class FirebaseRemoteConfig : Component
             return;
         }
         foreach (var e in list) remoteConfigs[e.Key] = e.Value;
+        WarnUnusable();
         ReportSuccess();
+    }
+
+    // key and value pairs already warned about, so a repeated delivery does not repeat the warning
+    private readonly HashSet<(string, string)> _warned = new();
+
+    /// <summary>One warning for each delivered value that is outside its key's range; it reads as absent.</summary>
+    private void WarnUnusable()
+    {
+        foreach (var (key, value) in remoteConfigs)
+        {
+            if (RemoteRanges.Problem(key, value) is not { } problem || !_warned.Add((key, value))) continue;
+            Log.Warning($"Remote config: {key} = \"{LogText.Excerpt(value)}\" is {problem}; its fallback is used.");
+        }
     }
 
     private static void ReportSuccess()
     {
         _firebaseConfigReady = true;
         _firebaseConfigFetched = true;
-        FirebaseRemoteConfigFetchedSuccessfulEvent?.Invoke();
+        FirebaseRemoteConfigFetchedSuccessfulEventLocal.Value?.Invoke();
     }
 
     private static void ReportFetchFailure()
     {
         _firebaseConfigFetched = true;
-        FirebaseRemoteConfigFetchedFailEvent?.Invoke();
+        FirebaseRemoteConfigFetchedFailEventLocal.Value?.Invoke();
     }
 
     /// <summary>Forgets the flags (tests start each install afresh).</summary>
@@ -174,7 +201,7 @@ public sealed class FirebaseRemoteConfig : Component
 
     internal static void RaiseAllForStub()
     {
-        FirebaseRemoteConfigInitializedSuccessfulEvent?.Invoke(); FirebaseRemoteConfigInitializedFailEvent?.Invoke();
-        FirebaseRemoteConfigFetchedSuccessfulEvent?.Invoke(); FirebaseRemoteConfigFetchedFailEvent?.Invoke();
+        FirebaseRemoteConfigInitializedSuccessfulEventLocal.Value?.Invoke(); FirebaseRemoteConfigInitializedFailEventLocal.Value?.Invoke();
+        FirebaseRemoteConfigFetchedSuccessfulEventLocal.Value?.Invoke(); FirebaseRemoteConfigFetchedFailEventLocal.Value?.Invoke();
     }
 }

@@ -17,22 +17,33 @@ public static class Localization
     private const string NameKey = "_language";
     private const long MaxTableBytes = 1 << 20;
 
-    private static readonly Dictionary<string, Dictionary<string, string>> Tables = new(StringComparer.Ordinal);
-    private static Dictionary<string, string> _active = new(StringComparer.Ordinal), _english = new(StringComparer.Ordinal);
-    private static string _code = DefaultLanguage;
-    private static bool _loaded;
-    private static GameEngine? _loadedFor;
+    private static Dictionary<string, Dictionary<string, string>> Tables => TablesLocal.Value;
+    private static readonly EngineLocal<Dictionary<string, Dictionary<string, string>>> TablesLocal = new(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, string> _active { get => ActiveLocal.Value; set => ActiveLocal.Value = value; }
+    private static readonly EngineLocal<Dictionary<string, string>> ActiveLocal = new(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, string> _english { get => EnglishLocal.Value; set => EnglishLocal.Value = value; }
+    private static readonly EngineLocal<Dictionary<string, string>> EnglishLocal = new(() => new(StringComparer.Ordinal));
+    private static string _code { get => CodeLocal.Value; set => CodeLocal.Value = value; }
+    private static readonly EngineLocal<string> CodeLocal = new(() => DefaultLanguage);
+    private static bool _loaded { get => LoadedLocal.Value; set => LoadedLocal.Value = value; }
+    private static readonly EngineLocal<bool> LoadedLocal = new();
+    private static GameEngine? _loadedFor { get => LoadedForLocal.Value; set => LoadedForLocal.Value = value; }
+    private static readonly EngineLocal<GameEngine?> LoadedForLocal = new();
 
     /// <summary>A language code that wins over the preference and the system (the command line sets it).</summary>
-    public static string? OverrideLanguage { get; set; }
+    public static string? OverrideLanguage { get => OverrideLanguageLocal.Value; set => OverrideLanguageLocal.Value = value; }
+    private static readonly EngineLocal<string?> OverrideLanguageLocal = new();
 
     /// <summary>Where the tables are; null for content/lang beside the game.</summary>
-    public static string? TablesFolder { get; set; }
+    public static string? TablesFolder { get => TablesFolderLocal.Value; set => TablesFolderLocal.Value = value; }
+    private static readonly EngineLocal<string?> TablesFolderLocal = new();
 
     /// <summary>Reads the system locale; replaced in tests.</summary>
-    public static Func<string, string?> ReadEnvironment { get; set; } = System.Environment.GetEnvironmentVariable;
+    public static Func<string, string?> ReadEnvironment { get => ReadEnvironmentLocal.Value; set => ReadEnvironmentLocal.Value = value; }
+    private static readonly EngineLocal<Func<string, string?>> ReadEnvironmentLocal = new(() => System.Environment.GetEnvironmentVariable);
 
-    public static event Action? LanguageChanged;
+    public static event Action? LanguageChanged { add => LanguageChangedLocal.Value += value; remove => LanguageChangedLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> LanguageChangedLocal = new();
 
     /// <summary>Code of the active language ("en", "de"...).</summary>
     public static string ActiveLanguage { get { EnsureLoaded(); return _code; } }
@@ -195,7 +206,7 @@ public static class Localization
         var changed = code != _code;
         _code = code;
         _active = Tables.TryGetValue(code, out var t) ? t : _english;
-        if (changed) LanguageChanged?.Invoke();
+        if (changed) LanguageChangedLocal.Value?.Invoke();
     }
 
     /// <summary>Forgets tables, settings and choice (tests).</summary>
@@ -208,5 +219,5 @@ public static class Localization
         ReadEnvironment = System.Environment.GetEnvironmentVariable;
     }
 
-    internal static void RaiseForStub() => LanguageChanged?.Invoke();
+    internal static void RaiseForStub() => LanguageChangedLocal.Value?.Invoke();
 }

@@ -13,16 +13,24 @@ public static class ORVEX
 {
     public const string AppInstanceIdKey = "APP_INSTANCE_ID";
 
-    public static event Action? VideoSuccessEvent;
-    public static event Action? VideoCancelEvent;
-    public static event Action? VideoFailEvent;
-    public static event Action? InterstitialDisplayEvent;
-    public static event Action? InterstitialClickEvent;
-    public static event Action? InterstitialCloseEvent;
-    public static event Action? InterstitialFailEvent;
+    public static event Action? VideoSuccessEvent { add => VideoSuccessEventLocal.Value += value; remove => VideoSuccessEventLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> VideoSuccessEventLocal = new();
+    public static event Action? VideoCancelEvent { add => VideoCancelEventLocal.Value += value; remove => VideoCancelEventLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> VideoCancelEventLocal = new();
+    public static event Action? VideoFailEvent { add => VideoFailEventLocal.Value += value; remove => VideoFailEventLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> VideoFailEventLocal = new();
+    public static event Action? InterstitialDisplayEvent { add => InterstitialDisplayEventLocal.Value += value; remove => InterstitialDisplayEventLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> InterstitialDisplayEventLocal = new();
+    public static event Action? InterstitialClickEvent { add => InterstitialClickEventLocal.Value += value; remove => InterstitialClickEventLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> InterstitialClickEventLocal = new();
+    public static event Action? InterstitialCloseEvent { add => InterstitialCloseEventLocal.Value += value; remove => InterstitialCloseEventLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> InterstitialCloseEventLocal = new();
+    public static event Action? InterstitialFailEvent { add => InterstitialFailEventLocal.Value += value; remove => InterstitialFailEventLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> InterstitialFailEventLocal = new();
 
-    /// <summary>Whether start-up asks for the consents still undecided (the first-start privacy dialog).</summary>
-    public static bool AskConsentAtStart { get; set; } = true;
+    /// <summary>Whether the game asks for undecided consents on its own: the first-start privacy dialog and the advertising-id prompt.</summary>
+    public static bool AskConsentAtStart { get => AskConsentAtStartLocal.Value; set => AskConsentAtStartLocal.Value = value; }
+    private static readonly EngineLocal<bool> AskConsentAtStartLocal = new(() => true);
 
     /// <summary>The install's advertising identifier, zeros unless the player allows it.</summary>
     public static string AdvertisingId => AdvertisingIdentifier.Value;
@@ -43,7 +51,9 @@ public static class ORVEX
         {
             var undecided = ConsentType.None;
             if (consent.GetConsentStatus(ConsentType.Analytics) == ConsentStatus.Unknown) undecided |= ConsentType.Analytics;
-            if (consent.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Unknown) undecided |= ConsentType.AdvertisingIdentifier;
+            // a remote variant asks for the advertising identifier in its own time; without one the dialog asks now
+            if (IDFAManager.Parse(RemoteValues.Text("IDFA_VARIANT")).Variant == IDFAVariant.none
+                && consent.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Unknown) undecided |= ConsentType.AdvertisingIdentifier;
             if (undecided != ConsentType.None) _ = consent.AskForConsentAsync(undecided);
         }
     }
@@ -75,17 +85,18 @@ public static class ORVEX
 
     private static void Wire(MoPubProvider p)
     {
-        p.VideoSuccessEvent += _ => VideoSuccessEvent?.Invoke();
-        p.VideoCaneceledEvent += _ => VideoCancelEvent?.Invoke();
-        p.VideoFailEvent += (_, _) => VideoFailEvent?.Invoke();
-        p.InterstitialDisplayEvent += _ => { _interstitialClicked = false; InterstitialDisplayEvent?.Invoke(); };
+        p.VideoSuccessEvent += _ => VideoSuccessEventLocal.Value?.Invoke();
+        p.VideoCaneceledEvent += _ => VideoCancelEventLocal.Value?.Invoke();
+        p.VideoFailEvent += (_, _) => VideoFailEventLocal.Value?.Invoke();
+        p.InterstitialDisplayEvent += _ => { _interstitialClicked = false; InterstitialDisplayEventLocal.Value?.Invoke(); };
         // one end per interstitial: a click is its end, the dismissal after it is not told again
-        p.InterstitialClickedEvent += () => { _interstitialClicked = true; InterstitialClickEvent?.Invoke(); };
-        p.EndOfAdEvent += () => { if (!_interstitialClicked) InterstitialCloseEvent?.Invoke(); _interstitialClicked = false; };
-        p.AdFailEvent += () => InterstitialFailEvent?.Invoke();
+        p.InterstitialClickedEvent += () => { _interstitialClicked = true; InterstitialClickEventLocal.Value?.Invoke(); };
+        p.EndOfAdEvent += () => { if (!_interstitialClicked) InterstitialCloseEventLocal.Value?.Invoke(); _interstitialClicked = false; };
+        p.AdFailEvent += () => InterstitialFailEventLocal.Value?.Invoke();
     }
 
-    private static bool _interstitialClicked;
+    private static bool _interstitialClicked { get => InterstitialClickedLocal.Value; set => InterstitialClickedLocal.Value = value; }
+    private static readonly EngineLocal<bool> InterstitialClickedLocal = new();
 
     public static bool IsRewardedReady(string placement)
     {
@@ -97,14 +108,14 @@ public static class ORVEX
     public static void ShowRewarded(string placement)
     {
         var p = Provider();
-        if (p is null) { Log.Warning("ORVEX: no engine runs; the video fails."); VideoFailEvent?.Invoke(); return; }
+        if (p is null) { Log.Warning("ORVEX: no engine runs; the video fails."); VideoFailEventLocal.Value?.Invoke(); return; }
         p.ShowVideo(placement);
     }
 
     public static void ShowInterstitial(string placement)
     {
         var p = Provider();
-        if (p is null) { Log.Warning("ORVEX: no engine runs; the interstitial fails."); InterstitialFailEvent?.Invoke(); return; }
+        if (p is null) { Log.Warning("ORVEX: no engine runs; the interstitial fails."); InterstitialFailEventLocal.Value?.Invoke(); return; }
         if (p.isAdShow || !p.IsInterstitialReady(placement))
         {
             // nothing to show: the caller still hears the end, on the next frame as always
@@ -117,7 +128,7 @@ public static class ORVEX
     private static System.Collections.IEnumerator FailNextFrame()
     {
         yield return null;
-        InterstitialFailEvent?.Invoke();
+        InterstitialFailEventLocal.Value?.Invoke();
     }
 
     public static void ShowBanner() => Provider()?.ShowBanner();
@@ -130,7 +141,7 @@ public static class ORVEX
 
     internal static void RaiseAllForStub()
     {
-        VideoSuccessEvent?.Invoke(); VideoCancelEvent?.Invoke(); VideoFailEvent?.Invoke();
-        InterstitialDisplayEvent?.Invoke(); InterstitialClickEvent?.Invoke(); InterstitialCloseEvent?.Invoke(); InterstitialFailEvent?.Invoke();
+        VideoSuccessEventLocal.Value?.Invoke(); VideoCancelEventLocal.Value?.Invoke(); VideoFailEventLocal.Value?.Invoke();
+        InterstitialDisplayEventLocal.Value?.Invoke(); InterstitialClickEventLocal.Value?.Invoke(); InterstitialCloseEventLocal.Value?.Invoke(); InterstitialFailEventLocal.Value?.Invoke();
     }
 }

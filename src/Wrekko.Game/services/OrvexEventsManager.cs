@@ -1,3 +1,4 @@
+using Wrekko.Engine;
 using System.Globalization;
 
 namespace Wrekko.Game;
@@ -9,7 +10,8 @@ public static class OrvexEventsManager
     /// The current map index (from 0) used in level events. The map manager puts its own lookup here when it is
     /// created; without one the index is 0.
     /// </summary>
-    public static Func<int>? MapIndexProvider { get; set; }
+    public static Func<int>? MapIndexProvider { get => MapIndexProviderLocal.Value; set => MapIndexProviderLocal.Value = value; }
+    private static readonly EngineLocal<Func<int>?> MapIndexProviderLocal = new();
 
     private static int MapIndex
     {

@@ -34,7 +34,7 @@ public sealed partial class GameManager
         }
         // remote multipliers are outside input: a payout never wraps around or turns into a charge
         coinsForFree = Math.Max(0, forFree);
-        coinsForVideo = (int)Math.Clamp((long)Math.Max(1, forVideoMultiplicator) * coinsForFree, 0L, int.MaxValue);
+        coinsForVideo = PayoutMath.Times(coinsForFree, Math.Max(1, forVideoMultiplicator));
     }
 
     public void GetGemsValues(int forFree, int forVideo)
@@ -141,7 +141,7 @@ public sealed partial class GameManager
         canBeShownOnFreeCoinsButton = RemoteValues.Text("INTERSTITIAL_PLACE") == "ON_COINS_BUTTON";
         if (canBeShownOnFreeCoinsButton) Interstitials?.TryToShowInterstitial("INTERSTITIAL_ON_COINS_BUTTON");
         // the amounts are fixed now: a later change to the fields must not change what this press pays
-        int coins = coinsForFree, gems = gemsForFree + gemsAdditionalForJump;
+        int coins = coinsForFree, gems = PayoutMath.Sum(gemsForFree, gemsAdditionalForJump);
         StartCoroutine(Credit(coins, gems, false));
         StartCoroutine(RewardAnimAndReturn(coins / 100, gems, false));
         EndScreenSummary.instance?.HideBonusFromBoost();
@@ -193,7 +193,7 @@ public sealed partial class GameManager
         SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
         EndScreenSummary.instance?.HideBonusFromBoost();
         SubscribeVideo(false);
-        int coins = coinsForVideo, gems = gemsForVideo + gemsAdditionalForJump;
+        int coins = coinsForVideo, gems = PayoutMath.Sum(gemsForVideo, gemsAdditionalForJump);
         StartCoroutine(Credit(coins, gems, true));
         StartCoroutine(RewardAnimAndReturn(coins / 100, gems, true));
     }

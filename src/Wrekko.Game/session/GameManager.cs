@@ -9,7 +9,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public static GameManager? Instance;
+    public static GameManager? Instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<GameManager?> InstanceLocal = new();
 
     public gameState gameState;
     public int gamesCount, gamesCountTotal, progressRestarted;
@@ -137,7 +138,7 @@ public sealed partial class GameManager : Component
             else OnRestart(false);
         }
         canBeShownOnFreeCoinsButton = RemoteValues.Text("INTERSTITIAL_PLACE") == "ON_COINS_BUTTON";
-        AdvertisingIdPromptRequested?.Invoke();
+        AdvertisingIdPromptRequestedLocal.Value?.Invoke();
     }
 
     /// <summary>Start-up step that decides whether the information popup about cannon mode greets the player.</summary>
@@ -174,7 +175,7 @@ public sealed partial class GameManager : Component
         {
             needToWaitForVideoToShow = false;
             LocalTime.Store("LastTimePlayed");
-            CrossPromoHideRequested?.Invoke();
+            CrossPromoHideRequestedLocal.Value?.Invoke();
             var ui = UIAnimationsManager.instance;
             ui?.ShowPanel(ui.idleIncomePopup);
             return true;
@@ -213,7 +214,7 @@ public sealed partial class GameManager : Component
             mm.canShowEasterEggPopup = false;
         }
         if (cameraAnimator is not null && cameraAnimator.CurrentState == "IntroCam") return;
-        if (interval <= 0) RemoteSettingsReloadRequested?.Invoke();
+        if (interval <= 0) RemoteSettingsReloadRequestedLocal.Value?.Invoke();
         if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("D");
         gamesCount++;
         gamesCountTotal++;
@@ -301,6 +302,7 @@ public sealed partial class GameManager : Component
                 OnRestart(false);
                 return;
             }
+            ShowBonusValue.instance?.GetValueForBonus(); // the popup opens with the bonus the reset keeps
             ui.ShowPanel(ui.restartProgressPopup);
             SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.jumpPassLevel);
         }
@@ -323,7 +325,7 @@ public sealed partial class GameManager : Component
         PlayerPrefs.SetInt("gamesCountTotal", gamesCountTotal);
         carSpeed = 0;
 
-        if (canShowRateUs) RateUsRequested?.Invoke(gamesCountTotal, hasNewHighscore);
+        if (canShowRateUs) RateUsRequestedLocal.Value?.Invoke(gamesCountTotal, hasNewHighscore);
         hasNewHighscore = false;
         SetFlaresOnFrontEnabled(false);
         Restart?.Invoke();
@@ -333,7 +335,7 @@ public sealed partial class GameManager : Component
     {
         yield return new WaitForSeconds(1.5f);
         FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
-        RemoteSettingsReloadRequested?.Invoke();
+        RemoteSettingsReloadRequestedLocal.Value?.Invoke();
     }
 
     public void RestartAfterProgressRestartedPopup()
@@ -433,7 +435,8 @@ public sealed partial class GameManager : Component
         catch (Exception) { return false; }
     }
 
-    public static string InternetProbeHost { get; set; } = "example.com";
+    public static string InternetProbeHost { get => InternetProbeHostLocal.Value; set => InternetProbeHostLocal.Value = value; }
+    private static readonly EngineLocal<string> InternetProbeHostLocal = new(() => "example.com");
 
     public void StartDelayForEvent() => StartCoroutine(DelayForEvent());
 

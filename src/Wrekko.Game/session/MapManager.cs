@@ -6,7 +6,8 @@ namespace Wrekko.Game;
 /// <summary>The list of maps in play order, which are unlocked, which is played; loads a map's scene. Lives across loads.</summary>
 public sealed class MapManager : Component
 {
-    public static MapManager? instance;
+    public static MapManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<MapManager?> InstanceLocal = new();
 
     public string[] mapsToLoad = Array.Empty<string>();
     public int[] mapsLocked = Array.Empty<int>();

@@ -10,7 +10,8 @@ public sealed class OpenCloseLevelsPanel : Component
     public RectTransform? RestartButtonTransform;
 
     /// <summary>Raised on closing: the banner may come back.</summary>
-    public static event Action? BannerShowRequested;
+    public static event Action? BannerShowRequested { add => BannerShowRequestedLocal.Value += value; remove => BannerShowRequestedLocal.Value -= value; }
+    private static readonly EngineLocal<Action?> BannerShowRequestedLocal = new();
 
     protected override void Awake()
     {
@@ -38,6 +39,6 @@ public sealed class OpenCloseLevelsPanel : Component
         }
         gm?.ClickMenuButton();
         ui?.HidePanel(ui.chooseLevelAnim);
-        BannerShowRequested?.Invoke();
+        BannerShowRequestedLocal.Value?.Invoke();
     }
 }

@@ -7,9 +7,6 @@ public sealed class OpenOrCloseRestartPopup : Component
 {
     public bool opening;
 
-    /// <summary>Raised as the popup opens, so the reset bonus can be shown.</summary>
-    public static event Action? ResetBonusShowRequested;
-
     protected override void Awake()
     {
         var b = GetComponent<Button>();
@@ -26,7 +23,7 @@ public sealed class OpenOrCloseRestartPopup : Component
     {
         var gm = GameManager.Instance;
         if (gm is null) return;
-        ResetBonusShowRequested?.Invoke();
+        ShowBonusValue.instance?.GetValueForBonus();
         gm.ClickMenuButton();
         var ui = UIAnimationsManager.instance;
         ui?.ShowPanel(ui.restartProgressPopup);

@@ -5,7 +5,8 @@ namespace Wrekko.Game;
 /// <summary>The level gate on a course: the dummy flying through unlocks the next map.</summary>
 public sealed class PassSpecificLevel : Component
 {
-    public static PassSpecificLevel? instance;
+    public static PassSpecificLevel? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<PassSpecificLevel?> InstanceLocal = new();
 
     /// <summary>Index of the next map.</summary>
     public int levelIndex;
@@ -15,7 +16,8 @@ public sealed class PassSpecificLevel : Component
     public event Action? lastLvlPassed;
 
     /// <summary>Bonus of a passed gate (coins, caption key), for the scorer's big-event banner.</summary>
-    public static event Action<int, string>? bigBonusEarned;
+    public static event Action<int, string>? bigBonusEarned { add => BigBonusEarnedLocal.Value += value; remove => BigBonusEarnedLocal.Value -= value; }
+    private static readonly EngineLocal<Action<int, string>?> BigBonusEarnedLocal = new();
 
     protected override void Awake()
     {
@@ -53,7 +55,7 @@ public sealed class PassSpecificLevel : Component
         if (levelIndex < mm.mapsLocked.Length) mm.mapsLocked[levelIndex] = 1;
         ORVEX.SendEvent("LEVEL_" + levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_WON");
         lvlUnlocked?.Invoke(levelIndex);
-        bigBonusEarned?.Invoke(passlevelReward, "level_completed");
+        BigBonusEarnedLocal.Value?.Invoke(passlevelReward, "level_completed");
     }
 
     public void ResetProgress() => PlayerPrefs.SetInt("lastLvlPassed", 0);

@@ -23,7 +23,7 @@ public sealed class ResetPositionAfterRestart : Component
     public Collider[] allColliders = Array.Empty<Collider>();
     public bool dontTurnOffCollider;
     public bool useBombMechanism;
-    public BombExplosion? playAndHideMesh;
+    public ParticlePlayAndHideMesh? playAndHideMesh;
     public bool alreadyHit;
     public bool detectCollision;
 
@@ -69,7 +69,7 @@ public sealed class ResetPositionAfterRestart : Component
 
     public void HandleGameRestart()
     {
-        if (useBombMechanism) playAndHideMesh?.ResetExplosion();
+        if (useBombMechanism) playAndHideMesh?.ResetParticles();
         if (rigid is not null)
         {
             rigid.Velocity = Vector3.Zero;
@@ -97,7 +97,7 @@ public sealed class ResetPositionAfterRestart : Component
         if (layer != Layers.Car && layer != Layers.Ragdoll) return;
         if (rigid is not null)
         {
-            if (useBombMechanism) { PlayHitSound(); playAndHideMesh?.Explode(); }
+            if (useBombMechanism) { PlayHitSound(); playAndHideMesh?.PlayParticleAndHideMesh(); }
             else rigid.IsKinematic = false;
         }
         foreach (var c in allColliders) c.Enabled = true;
@@ -114,7 +114,7 @@ public sealed class ResetPositionAfterRestart : Component
             if (rigid is not null)
             {
                 if (!useBombMechanism) rigid.Velocity = new Vector3(Rng.Range(-5f, 5f), 15f, 20f);
-                else playAndHideMesh?.Explode();
+                else playAndHideMesh?.PlayParticleAndHideMesh();
             }
             if (!alreadyHit)
             {
@@ -122,6 +122,7 @@ public sealed class ResetPositionAfterRestart : Component
                 EasySuspension.instance?.CarHittedIncrement();
                 PayBonus();
             }
+            RearWheelDrive.instance?.ResistObstacle(ElementPerks.Amount(ElementPerk.obstaclesResistance));
         }
         else if (layer == Layers.Ragdoll)
         {

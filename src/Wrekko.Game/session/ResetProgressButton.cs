@@ -5,9 +5,6 @@ namespace Wrekko.Game;
 /// <summary>The reset-progress button of the level list.</summary>
 public sealed class ResetProgressButton : Component
 {
-    /// <summary>Raised before the reset, so the bonus display knows a reset is under way.</summary>
-    public static event Action? Resetting;
-
     protected override void Awake()
     {
         var b = GetComponent<Button>();
@@ -16,7 +13,8 @@ public sealed class ResetProgressButton : Component
 
     public void LoadScene()
     {
-        Resetting?.Invoke();
+        // the bonus text must keep showing the kept bonus while the levels drop
+        if (ShowBonusValue.instance is { } bonus) bonus.isReseting = true;
         GameManager.Instance?.ResetProgress();
     }
 }

@@ -8,7 +8,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class TimeManager : Component
 {
-    public static TimeManager? instance;
+    public static TimeManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<TimeManager?> InstanceLocal = new();
 
     public const float SecondsPerMinuteTick = 60f;
 

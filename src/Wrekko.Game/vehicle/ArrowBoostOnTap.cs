@@ -10,7 +10,8 @@ public sealed class ArrowBoostOnTap : Component
     public Text? taptoPlayLabel;
     public RectTransform? boostTachometerTransform, tapToPlayRect;
     public Vector2 highPos, LowPos;
-    public static ArrowBoostOnTap? instance;
+    public static ArrowBoostOnTap? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<ArrowBoostOnTap?> InstanceLocal = new();
     public ArrowBoostMoveTapReaction? bar, tachometer;
     public Vector2 tapToPlayPosLow, tapToPlayPosHigh;
 
@@ -67,21 +68,28 @@ public sealed class ArrowBoostOnTap : Component
         switch (s)
         {
             case "BAR":
+                // the arrow is the prompt now; the plain button would be a second one
+                PlayButton?.SetActive(false);
                 if (tapToPlayRect is not null) tapToPlayRect.AnchoredPosition = tapToPlayPosHigh;
                 boostBar?.SetActive(true);
                 if (car is not null) car.useDefaultEnginePitchMechanism = false;
                 break;
             case "METER_UP":
+                PlayButton?.SetActive(false);
                 if (boostTachometerTransform is not null) boostTachometerTransform.AnchoredPosition = highPos;
                 boostTachometer?.SetActive(true);
                 if (car is not null) car.useDefaultEnginePitchMechanism = false;
                 break;
             case "METER_DOWN":
+                PlayButton?.SetActive(false);
                 if (boostTachometerTransform is not null) boostTachometerTransform.AnchoredPosition = LowPos;
                 boostTachometer?.SetActive(true);
                 if (car is not null) car.useDefaultEnginePitchMechanism = false;
                 break;
             default:
+                // a value that changed away from an arrow leaves no arrow behind
+                boostBar?.SetActive(false);
+                boostTachometer?.SetActive(false);
                 if (taptoPlayLabel is not null) taptoPlayLabel.Color = Color.White;
                 PlayButton?.SetActive(true);
                 if (car is not null) car.useDefaultEnginePitchMechanism = true;

@@ -23,7 +23,8 @@ public sealed class EasySuspension : Component
     public ParticleEmitter? breakGlassParticle;
     public Vector3 forceOnRagdoll;
     public Vector3 bounceForceOnRagdoll;
-    public static EasySuspension? instance;
+    public static EasySuspension? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<EasySuspension?> InstanceLocal = new();
     public int carhitted;
     public float forceMulti;
     public float boostCalculations;
@@ -37,7 +38,8 @@ public sealed class EasySuspension : Component
     public float launchSpin = 3f;
 
     /// <summary>The speed grade of a jump (coins, caption key), for the scorer's big-event banner.</summary>
-    public static event Action<int, string>? speedGradeEarned;
+    public static event Action<int, string>? speedGradeEarned { add => SpeedGradeEarnedLocal.Value += value; remove => SpeedGradeEarnedLocal.Value -= value; }
+    private static readonly EngineLocal<Action<int, string>?> SpeedGradeEarnedLocal = new();
 
     private GameManager? _gm;
     private readonly List<WheelCollider> _wheels = new(4);
@@ -155,7 +157,7 @@ public sealed class EasySuspension : Component
     {
         scream = true;
         var (reward, grade) = SpeedGrade(carhitted);
-        speedGradeEarned?.Invoke(reward, grade);
+        SpeedGradeEarnedLocal.Value?.Invoke(reward, grade);
         if (SoundManager.instance is { } sm)
         {
             sm.PlayTolmShouts();
@@ -168,7 +170,8 @@ public sealed class EasySuspension : Component
         var rig = ragDollForceOnStart?.rig;
         // the dummy leaves the car where it sits, then comes alive with the launch velocity
         ragDoll?.SetActive(true);
-        var launch = new Vector3(-forceToAngle, forceOnRagdoll.Y * forceMulti, forceOnRagdoll.Z * forceMulti);
+        float jump = ElementPerks.Factor(ElementPerk.jumpBonus);
+        var launch = new Vector3(-forceToAngle, forceOnRagdoll.Y * forceMulti * jump, forceOnRagdoll.Z * forceMulti * jump);
         if (rig is not null) rig.Velocity = launch;
         // the whole dummy leaves the seat at the launch speed (a push on the hips alone would be shared out through
         // the joints and leave it a sixth of it), turning head over heels as one body, so it tumbles from the start

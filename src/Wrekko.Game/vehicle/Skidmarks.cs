@@ -6,7 +6,8 @@ namespace Wrekko.Game;
 /// <summary>Tyre marks as one dynamic mesh: a ring of mark sections, each joined to the one it continues by a quad.</summary>
 public sealed class Skidmarks : Component
 {
-    private static Skidmarks? _instance;
+    private static Skidmarks? _instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<Skidmarks?> InstanceLocal = new();
 
     public Vector3 defaultUp = new(0, -1, 0);
     public DynamicMesh? mesh;

@@ -34,6 +34,22 @@ public sealed record RunOptions
     public string? ReportFile { get; init; }
     /// <summary>How the bot collects a payout: free, video, cancel, fail or rotate.</summary>
     public string? BotCollect { get; init; }
+    /// <summary>The bot also shops for elements between runs.</summary>
+    public bool BotShop { get; init; }
+
+    /// <summary>What the bot plays: "main" (the default) or "cannon".</summary>
+    public string? Mode { get; init; }
+    public bool IsCannon => Mode == "cannon";
+
+    public static Wrekko.Game.CannonEntry? ParseEntry(string text) => text switch
+    {
+        "free" => Wrekko.Game.CannonEntry.Free,
+        "gems" => Wrekko.Game.CannonEntry.Gems,
+        "coins" => Wrekko.Game.CannonEntry.Coins,
+        "video" => Wrekko.Game.CannonEntry.Video,
+        "rotate" => Wrekko.Game.CannonEntry.Rotate,
+        _ => null,
+    };
 
     /// <summary>The quality tier for this run only: low, medium or high.</summary>
     public string? Quality { get; init; }
@@ -57,6 +73,8 @@ public sealed record RunOptions
     };
     /// <summary>A small built-in scene for checking the drawing by eye instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>A feature scene to start instead of the game ("list" prints them).</summary>
+    public string? Scene { get; init; }
 
     /// <summary>The frame (1-based) at which the screenshot is taken, when one is asked for.</summary>
     public int? EffectiveScreenshotFrame => ScreenshotFile is null || ShotFrames.Length > 0 ? null : ScreenshotFrame ?? Frames;

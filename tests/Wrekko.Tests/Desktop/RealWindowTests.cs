@@ -83,10 +83,10 @@ public sealed class RealWindowTests : IDisposable
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
 
         var (exitCode, log) = Run(psi);
-        // a fresh X server can take a moment to take clients after its socket appears: one more try then
-        if (exitCode != 0 && log.Contains("Failed to open display", StringComparison.Ordinal))
+        // a fresh X server can take a while to take clients after its socket appears, longer on a busy machine
+        for (int attempt = 1; attempt <= 4 && exitCode != 0 && log.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
         {
-            Thread.Sleep(1000);
+            Thread.Sleep(1000 * attempt);
             (exitCode, log) = Run(psi);
         }
 

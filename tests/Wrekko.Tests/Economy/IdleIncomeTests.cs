@@ -66,10 +66,11 @@ public class IdleIncomeTests
         Assert.True(rig.Offer.CanShowPopup());
         Assert.Equal((100, 2000, 14000, 7, "+40%"), (rig.Offer.idleTime, rig.Offer.reward, rig.Offer.tripleReward, rig.Offer.rewMultiplicator, rig.Offer.bonusText));
 
-        // a multiplier tuned past reason pays the most the wallet holds, never a wrapped sum
+        // a multiplier tuned past reason is out of its range: it takes its fallback, a draw, never a wrapped sum
         rig.Remote("MULTIPLICATOR_VALUE_FOR_VIDEO", "2000000000");
         Assert.True(rig.Offer.CanShowPopup());
-        Assert.Equal(int.MaxValue, rig.Offer.tripleReward);
+        Assert.InRange(rig.Offer.rewMultiplicator, 2, 5);
+        Assert.Equal((long)rig.Offer.reward * rig.Offer.rewMultiplicator, rig.Offer.tripleReward);
     }
 
     [Theory]

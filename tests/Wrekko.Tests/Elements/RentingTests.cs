@@ -183,7 +183,7 @@ public class RentingTests
     [Theory]
     [InlineData("", "", "", 2, 10, 3)]
     [InlineData("abc", "1.5", " 7 ", 2, 10, 7)]
-    [InlineData("4", "-1", "+2", 4, -1, 2)]
+    [InlineData("4", "-1", "+2", 4, 10, 2)]                // a negative offer is out of range
     public void Phase_lengths_come_from_remote_values_with_their_fallbacks(string pause, string offer, string rental, int p, int o, int r)
     {
         using var rig = new ElementRig(remote: new() { ["RENTING_TIME_TO_NEXT_RENT"] = pause, ["RENTING_TIME_AVAILABILITY"] = offer, ["RENTING_TIME"] = rental }).Loaded();

@@ -26,4 +26,22 @@ public class FailedStartTests
         g.Host.RunSeconds(2f);
         Assert.Equal(coins, Store.instance.GetPlayerCoins());
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failed_start_shows_no_video_multiplier_whatever_look_the_last_run_left(bool oldLook)
+    {
+        using var g = new GameFixture().ToMenu();
+        var summary = EndScreenSummary.instance!;
+        summary.UseOldMultiplier(oldLook); // as the last run's end chose it
+        g.Game.OnButtonBackgroundClick();
+        g.Host.RunSeconds(0.5f);
+        g.Game.OpenSummaryPanel(true);
+        g.Host.RunSeconds(1f);
+
+        Assert.True(summary.failure!.ActiveInHierarchy);
+        Assert.False(summary.normalOLDMultiplicator!.ActiveInHierarchy, "the multiplier badge covers the way back");
+        Assert.False(summary.newMultiplicator_Speedometer!.ActiveInHierarchy, "the speedometer shows on a failed start");
+    }
 }

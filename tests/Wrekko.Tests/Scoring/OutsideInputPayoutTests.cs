@@ -19,10 +19,10 @@ public class OutsideInputPayoutTests
     }
 
     [Fact]
-    public void A_negative_coin_multiplier_from_remote_configuration_counts_as_none()
+    public void A_negative_coin_multiplier_from_remote_configuration_takes_its_fallback()
     {
         using var g = new GameFixture().ToMenu();
         FirebaseRemoteConfig.instance!.ConfigJsonReceiver("{\"COINS_Y_MULTIPLIER\": \"-20\"}");
-        Assert.Equal(0f, DistanceManager.instance!.coinsMultiplierFloat);
+        Assert.Equal(1f, DistanceManager.instance!.coinsMultiplierFloat);
     }
 }

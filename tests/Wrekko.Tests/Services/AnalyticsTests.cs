@@ -161,4 +161,51 @@ public class AnalyticsTests
         Assert.Equal(199, numbers[^1]);
         Assert.True(numbers[0] > 0);
     }
+
+    [Theory]
+    [InlineData("https://collector.example/events", 1)]
+    [InlineData("http://localhost:5080/events", 1)]
+    [InlineData("http://127.0.0.1:5080/events", 1)]
+    [InlineData("http://[::1]:5080/events", 1)]
+    [InlineData("http://collector.example/events", 0)]        // plain http elsewhere: not followed
+    [InlineData("http://localhost.collector.example/events", 0)]
+    public async Task The_collector_is_followed_only_over_https_or_to_this_computer(string url, int expectedPosts)
+    {
+        using var f = new ServicesFixture();
+        var handler = new FakeHttpHandler(_ => FakeHttpHandler.Ok(""));
+        ServiceHttp.NoRedirectClient = new HttpClient(handler);
+        HouseAdSettings.CollectorUrl = url;
+        ORVEX.StartORVEX();
+        f.Consent.Decide(ConsentType.Analytics, ConsentStatus.Granted);
+
+        ORVEX.SendEvent("one");
+        ORVEX.SendEvent("two");
+        for (int i = 0; i < 40 && handler.Requests.Count < 2; i++) { f.Host.Step(); await Task.Delay(5); }
+
+        Assert.Equal(2 * expectedPosts, handler.Requests.Count);
+        // refused: said once, not once per event
+        Assert.Equal(1 - expectedPosts, f.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("not an https address")));
+    }
+
+    [Fact]
+    public async Task A_password_in_the_collector_address_is_never_logged()
+    {
+        using var f = new ServicesFixture();
+        var handler = new FakeHttpHandler(_ => new HttpResponseMessage(System.Net.HttpStatusCode.InternalServerError));
+        ServiceHttp.NoRedirectClient = new HttpClient(handler);
+        ORVEX.StartORVEX();
+        f.Consent.Decide(ConsentType.Analytics, ConsentStatus.Granted);
+
+        HouseAdSettings.CollectorUrl = "http://ana:hunter2@collector.example/events";
+        ORVEX.SendEvent("e");
+        HouseAdSettings.CollectorUrl = "https://ana:hunter2@collector.example/events";
+        ORVEX.SendEvent("e");
+        for (int i = 0; i < 100 && handler.Requests.Count == 0; i++) { f.Host.Step(); await Task.Delay(5); }
+        for (int i = 0; i < 10; i++) { f.Host.Step(); await Task.Delay(5); }
+
+        Assert.NotEmpty(handler.Requests);
+        Assert.Contains(f.Lines, l => l.Message.Contains("***@collector.example") && l.Message.Contains("not an https address"));
+        Assert.Contains(f.Lines, l => l.Level >= LogLevel.Warning && l.Message.StartsWith("Analytics upload: https://***@collector.example", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Lines, l => l.Message.Contains("hunter2"));
+    }
 }

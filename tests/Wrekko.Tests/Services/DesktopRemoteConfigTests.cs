@@ -127,7 +127,7 @@ public class DesktopRemoteConfigTests
     {
         using var f = new ServicesFixture();
         RemoteConfigSources.ShippedFile = f.WriteFile("shipped.json", """{"A":"1"}""");
-        RemoteConfigSources.Url = "http://config.example/";
+        RemoteConfigSources.Url = "https://config.example/";
         ServiceHttp.Client = new HttpClient(new FakeHttpHandler(_ => new HttpResponseMessage(HttpStatusCode.InternalServerError)));
         var rc = StartRemoteConfig();
         await ((DesktopRemoteConfigBridge)rc.remoteConfigJava!).UrlFetchTask!;
@@ -140,7 +140,9 @@ public class DesktopRemoteConfigTests
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://config.example/x")]
     [InlineData("config.example/x")]
-    public void Only_http_and_https_addresses_are_fetched(string url)
+    [InlineData("http://config.example/x")]          // plain http to elsewhere: anyone on the way could rewrite it
+    [InlineData("http://127.0.0.1.config.example/x")]
+    public void Only_https_and_local_http_addresses_are_fetched(string url)
     {
         using var f = new ServicesFixture();
         RemoteConfigSources.Url = url;
@@ -150,6 +152,37 @@ public class DesktopRemoteConfigTests
         f.Host.Step();
         Assert.Empty(handler.Requests);
         Assert.NotEmpty(f.Errors);
+    }
+
+    [Theory]
+    [InlineData("http://localhost:5080/config")]
+    [InlineData("http://127.0.0.1:5080/config")]
+    public async Task Plain_http_to_this_computer_is_fetched_for_testing(string url)
+    {
+        using var f = new ServicesFixture();
+        RemoteConfigSources.Url = url;
+        var handler = new FakeHttpHandler(_ => FakeHttpHandler.Ok("""{"B":"2"}"""));
+        ServiceHttp.Client = new HttpClient(handler);
+        var rc = StartRemoteConfig();
+        await ((DesktopRemoteConfigBridge)rc.remoteConfigJava!).UrlFetchTask!;
+        f.Host.Step();
+        Assert.Equal("2", FirebaseRemoteConfig.GetValueForKey("B"));
+    }
+
+    [Theory]
+    [InlineData("https://cfg:s3cr%21t@config.example/x")]
+    [InlineData("http://cfg:s3cr%21t@config.example/x")]
+    [InlineData("https://cfg:s3cr%21t@[bad")]
+    public async Task A_password_in_the_address_is_never_logged(string url)
+    {
+        using var f = new ServicesFixture();
+        RemoteConfigSources.Url = url;
+        ServiceHttp.Client = new HttpClient(new FakeHttpHandler(_ => new HttpResponseMessage(HttpStatusCode.InternalServerError)));
+        var rc = StartRemoteConfig();
+        if (((DesktopRemoteConfigBridge)rc.remoteConfigJava!).UrlFetchTask is { } fetch) await fetch;
+        f.Host.Step();
+        Assert.Contains(f.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("***@"));
+        Assert.DoesNotContain(f.Lines, l => l.Message.Contains("s3cr"));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class BreakablesTests
     {
         using var rig = new WorldRig();
         ResetPositionAfterRestart hit;
-        BombExplosion? blast = null;
+        ParticlePlayAndHideMesh? blast = null;
         Collider solid;
         Rigidbody body;
         MeshRenderer mesh;
@@ -34,8 +34,10 @@ public class BreakablesTests
             body.Mass = 4f;
             if (bomb)
             {
-                blast = go.AddComponent<BombExplosion>();
-                blast.meshes = new[] { mesh };
+                blast = go.AddComponent<ParticlePlayAndHideMesh>();
+                blast.meshRenderer = mesh;
+                blast.rigidbody = body;
+                blast.colliderz = s;
             }
             hit = go.AddComponent<ResetPositionAfterRestart>();
             hit.coinsForHit = coins;

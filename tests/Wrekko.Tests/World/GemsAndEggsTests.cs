@@ -48,7 +48,7 @@ public class GemsAndEggsTests
         foreach (var kind in new[] { "gem", "egg" })
         {
             yield return new object[] { kind, 8, new[] { 0, 1, 2, 3, 4, 5, 6, 7 }, "0.3", 3 };
-            yield return new object[] { kind, 8, new[] { 0, 1, 2, 3, 4, 5, 6, 7 }, "2", 8 };
+            yield return new object[] { kind, 8, new[] { 0, 1, 2, 3, 4, 5, 6, 7 }, "2", 4 };   // out of 0..1: the fallback 0.5
             yield return new object[] { kind, 8, new[] { 0, 1, 2, 3, 4, 5, 6, 7 }, "junk", 4 }; // 0.5 when not a number
             yield return new object[] { kind, 5, new[] { 0, 1, 2, 3, 4 }, "0.5", 3 };           // rounded up
             yield return new object[] { kind, 5, new[] { 0, 1, 2, 3, 4 }, "0", 0 };
@@ -126,6 +126,8 @@ public class GemsAndEggsTests
             }
             using (var rig = new WorldRig(prefs: prefs, remote: remote))
             {
+                // the event belongs to each engine: the second one is listened to afresh
+                GemsManager.GemCollectedForRun += count;
                 GemsManager gems;
                 using (rig.F.Engine.Components.Batch()) gems = Gems(rig, 3);
                 rig.Host.RunSeconds(1.6f);

@@ -11,7 +11,8 @@ public sealed class CrossPromoLibrary : Component
     private readonly CrossPromoAdController _banners = new(CrossPromoAdUnit.Banner);
     private readonly CrossPromoAdController _videos = new(CrossPromoAdUnit.EmbeddedSquare);
 
-    public static CrossPromoLibrary? Current { get; private set; }
+    public static CrossPromoLibrary? Current { get => CurrentLocal.Value; private set => CurrentLocal.Value = value; }
+    private static readonly EngineLocal<CrossPromoLibrary?> CurrentLocal = new();
 
     public ZephylWaterfallSource Source { get; } = new();
 

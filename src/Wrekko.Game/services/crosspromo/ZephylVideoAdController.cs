@@ -10,7 +10,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class ZephylVideoAdController : Component
 {
-    public static ZephylVideoAdController? instance;
+    public static ZephylVideoAdController? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<ZephylVideoAdController?> InstanceLocal = new();
 
     /// <summary>The element the video plays into.</summary>
     public RectTransform? videoTexture;
