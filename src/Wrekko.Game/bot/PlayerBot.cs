@@ -2,9 +2,6 @@ using Wrekko.Engine;
 
 namespace Wrekko.Game;
 
-/// <summary>How the bot collects a run's payout; <see cref="Rotate"/> takes the other four in turn, run by run.</summary>
-public enum BotCollect { Free, Video, VideoCancel, VideoFail, Rotate }
-
 /// <summary>
 /// Plays as a person would: answers the privacy dialog, closes popups, upgrades boosts it can afford, starts runs
 /// with a tap on the arrow (a seeded spread around the centre), and steers to keep the car on the road. Keeps a
