@@ -64,7 +64,8 @@ public static class GameRunner
             int nextShot = 0, shotsTaken = 0;
             engine.Draw = e =>
             {
-                if (e.Quality.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = e.Quality.TargetFrameRate);
+                // a measurement runs uncapped whatever the tier aims for
+                if (!measuring && e.Quality.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = e.Quality.TargetFrameRate);
                 Raylib.BeginDrawing();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
@@ -215,24 +216,5 @@ public static class GameRunner
             return ok;
         }
         finally { Raylib.UnloadImage(image); }
-    }
-}
-
-/// <summary>
-/// Turns the window's focus and minimised state into pause and resume. Losing focus counts only after the
-/// window has had it once: some displays (a bare X server) never give focus, and the game should not start paused.
-/// </summary>
-public sealed class PauseTracker
-{
-    private bool _everFocused, _paused;
-
-    /// <summary>True when the pause state changed; <paramref name="paused"/> is the new state.</summary>
-    public bool Update(bool focused, bool minimized, out bool paused)
-    {
-        _everFocused |= focused;
-        paused = minimized || (_everFocused && !focused);
-        if (paused == _paused) return false;
-        _paused = paused;
-        return true;
     }
 }
