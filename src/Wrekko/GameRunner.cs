@@ -68,6 +68,7 @@ public static class GameRunner
                 Raylib.BeginDrawing();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
+                world.RenderShadows();
                 var (ww, wh) = target.Begin(w, h, e.Quality, RenderSettings.SkyHorizon);
                 world.Draw(ww, wh);
                 target.End(w, h);
@@ -166,6 +167,12 @@ public static class GameRunner
     private static void InstallBot(GameEngine engine, RunOptions o)
     {
         if (!o.Bot) return;
+        if (o.IsCannon)
+        {
+            var how = o.BotCollect is null ? CannonEntry.Free : RunOptions.ParseEntry(o.BotCollect) ?? CannonEntry.Free;
+            CannonBot.Install(engine, o.Runs ?? 0, o.ReportFile, how);
+            return;
+        }
         // a bot answers the privacy dialog itself, and plays every promo to its end
         var collect = o.BotCollect is null ? BotCollect.Free : RunOptions.ParseCollect(o.BotCollect) ?? BotCollect.Free;
         PlayerBot.Install(engine, o.Runs ?? 0, o.ReportFile, collect: collect);

@@ -10,6 +10,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Optional texture name from the backend's generated set (for example "checker", "stripes").</summary>
     public string? Texture { get; set; }
     public bool Visible { get; set; } = true;
+    /// <summary>Gets a soft round shadow on the ground beneath it when the shadows are blobs (the main parts of the car and the dummy).</summary>
+    public bool CastsBlob { get; set; }
 
     internal static List<MeshRenderer> All => GameEngine.Current?.Rendering.Meshes ?? new List<MeshRenderer>();
     private List<MeshRenderer> Mine => Engine.Rendering.Meshes;

@@ -348,7 +348,7 @@ public sealed class PlayerBot : Component, IInputSource
         return found.FirstOrDefault(match);
     }
 
-    private static bool ClosePopups(UIAnimationsManager ui)
+    internal static bool ClosePopups(UIAnimationsManager ui)
     {
         if (UIAnimationsManager.IsOpen(ui.restartProgressPopup)) { ui.HidePanel(ui.restartProgressPopup); GameManager.Instance?.RestartAfterProgressRestartedPopup(); return true; }
         if (UIAnimationsManager.IsOpen(ui.informationPopup)) { ui.HidePanel(ui.informationPopup); ui.tmpAnimator = ui.menuAnim; return true; }

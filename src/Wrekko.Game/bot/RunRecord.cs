@@ -4,6 +4,8 @@ namespace Wrekko.Game;
 public sealed class RunRecord
 {
     public int Index { get; set; }
+    /// <summary>"main" for a run of the main mode, "cannon" for a cannon game.</summary>
+    public string Mode { get; set; } = "main";
     public string Map { get; set; } = "";
     public string Car { get; set; } = "";
     public int Seed { get; set; }
@@ -36,6 +38,17 @@ public sealed class RunRecord
     /// <summary>The wallet after the run.</summary>
     public int WalletCoins { get; set; }
     public int WalletGems { get; set; }
+
+    // cannon games only
+    public string? Variant { get; set; }
+    /// <summary>How the game was entered: "free", "gems", "coins" or "video".</summary>
+    public string? Entry { get; set; }
+    public int? Shots { get; set; }
+    public int? ExtraShots { get; set; }
+    /// <summary>Objects hit that paid coins.</summary>
+    public int? Hits { get; set; }
+    public int? Chests { get; set; }
+    public int? ElementsWon { get; set; }
 }
 
 public sealed record StateMark(string State, float Time);

@@ -8,12 +8,21 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonChestsManager : Component
 {
+    public static CannonChestsManager? instance;
+
     public const string UpgradesMultiplierKey = "UPGRADES_MULTIPLIER";
 
     public List<CannonChests> chests = new();
     public List<CannonChests> goldChests = new();
     public bool useSceneriesVariants = true;
     public int reward, enginePrice = 100, bouncePrice, coinsPrice, engineLvl, bounceLvl = 1, coinsLvl = 1, mediumPrice, scVar;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 
     protected override void Start()
     {

@@ -94,8 +94,12 @@ public sealed class CannonEndGameBehaviour : Component
         if (GameInput.BackPressed) UseNativeBackButton();
     }
 
+    /// <summary>Objects that paid a hit this game.</summary>
+    public int hitsCount;
+
     public void AddCoinsToReward(int i)
     {
+        hitsCount++;
         coinsCollected += i;
         RefreshCoinsData();
         OnCoinsRewardChanged();

@@ -104,7 +104,17 @@ public sealed class ForceOnCannon : Component
         keeper.ragdollObjectMain.SetActive(true);
         // the dummy leaves the barrel's mouth at once: turning the cannon must not drag a dummy already in flight
         keeper.ragdollObjectMain.Transform.SetParent(null);
-        if (cannonPipe is not null) keeper.ragdollRigidbodyToShoot.Velocity = cannonPipe.Forward * force;
+        if (cannonPipe is not null)
+        {
+            var v = cannonPipe.Forward * force;
+            keeper.ragdollRigidbodyToShoot.Velocity = v;
+            // the limbs leave with it: pushed alone, the launch body would drag a dummy at rest behind it
+            foreach (var rb in keeper.rigidbodies)
+            {
+                rb.Velocity = v;
+                rb.AngularVelocity = System.Numerics.Vector3.Zero;
+            }
+        }
         if (_blast is not null) { _blast.GameObject.SetActive(true); _blast.Play(); }
         Haptics.Impact(HapticImpact.Heavy);
     }

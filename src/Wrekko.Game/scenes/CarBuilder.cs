@@ -106,6 +106,8 @@ public static class CarBuilder
         return def;
     }
 
+    private static void Blob(GameObject part) => part.GetComponent<MeshRenderer>()!.CastsBlob = true;
+
     private static void Lights(Transform m, float frontZ, float rearZ, float y, float halfWidth)
     {
         for (int s = -1; s <= 1; s += 2)
@@ -120,7 +122,7 @@ public static class CarBuilder
         var def = Model(parent, "CHALLENGER", 1.35f, -1.35f);
         var m = def.vehicleObject!.Transform;
         var paint = Color.Hex("#c1121f");
-        Prims.Box(m, "Body", new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.5f, 4.5f), paint);
+        Blob(Prims.Box(m, "Body", new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.5f, 4.5f), paint));
         Prims.Box(m, "Hood", new Vector3(0, 0.9f, 1.3f), new Vector3(1.8f, 0.08f, 1.6f), paint);
         Prims.Box(m, "Scoop", new Vector3(0, 0.98f, 1.25f), new Vector3(0.6f, 0.12f, 0.7f), Color.Hex("#111111"));
         Prims.Box(m, "StripeL", new Vector3(-0.2f, 0.88f, 0f), new Vector3(0.16f, 0.02f, 4.4f), Color.Hex("#111111"));
@@ -137,7 +139,7 @@ public static class CarBuilder
         var def = Model(parent, "ARTEON", 1.4f, -1.3f);
         var m = def.vehicleObject!.Transform;
         var paint = Color.Hex("#3d5a80");
-        Prims.Box(m, "Body", new Vector3(0, 0.62f, 0), new Vector3(1.88f, 0.46f, 4.6f), paint);
+        Blob(Prims.Box(m, "Body", new Vector3(0, 0.62f, 0), new Vector3(1.88f, 0.46f, 4.6f), paint));
         Prims.Box(m, "Nose", new Vector3(0, 0.8f, 1.7f), new Vector3(1.8f, 0.1f, 1.2f), paint, new Vector3(6, 0, 0));
         Prims.Box(m, "Windshield", new Vector3(0, 1.08f, 0.45f), new Vector3(1.58f, 0.4f, 0.08f), Glass, new Vector3(-50, 0, 0));
         Prims.Box(m, "RoofBar", new Vector3(0, 1.28f, -0.4f), new Vector3(1.5f, 0.06f, 1.0f), paint);
@@ -152,7 +154,7 @@ public static class CarBuilder
         var def = Model(parent, "GOLF", 1.2f, -1.15f);
         var m = def.vehicleObject!.Transform;
         var paint = Color.Hex("#edf2f4");
-        Prims.Box(m, "Body", new Vector3(0, 0.66f, 0), new Vector3(1.85f, 0.56f, 3.8f), paint);
+        Blob(Prims.Box(m, "Body", new Vector3(0, 0.66f, 0), new Vector3(1.85f, 0.56f, 3.8f), paint));
         Prims.Box(m, "Bumper", new Vector3(0, 0.45f, 1.92f), new Vector3(1.86f, 0.18f, 0.1f), Color.Hex("#2b2d42"));
         Prims.Box(m, "Windshield", new Vector3(0, 1.12f, 0.55f), new Vector3(1.6f, 0.48f, 0.08f), Glass, new Vector3(-30, 0, 0));
         Prims.Box(m, "Roof", new Vector3(0, 1.38f, -0.45f), new Vector3(1.6f, 0.06f, 1.5f), Color.Hex("#00a6fb"));
@@ -168,7 +170,7 @@ public static class CarBuilder
         var def = Model(parent, "SILVERADO", 1.5f, -1.5f, 1.15f);
         var m = def.vehicleObject!.Transform;
         var paint = Color.Hex("#adb5bd");
-        Prims.Box(m, "Chassis", new Vector3(0, 0.75f, 0), new Vector3(2.0f, 0.55f, 5.0f), paint);
+        Blob(Prims.Box(m, "Chassis", new Vector3(0, 0.75f, 0), new Vector3(2.0f, 0.55f, 5.0f), paint));
         Prims.Box(m, "Grille", new Vector3(0, 0.85f, 2.51f), new Vector3(1.6f, 0.4f, 0.04f), Color.Hex("#343a40"));
         Prims.Box(m, "CabFront", new Vector3(0, 1.25f, 0.45f), new Vector3(1.8f, 0.5f, 0.08f), Glass, new Vector3(-25, 0, 0));
         Prims.Box(m, "CabBack", new Vector3(0, 1.35f, -0.75f), new Vector3(1.9f, 0.7f, 0.1f), paint);

@@ -237,6 +237,8 @@ public static class DummyBuilder
         float hipY = seated ? SeatHipHeight : StandingHipHeight;
         var hips = Bone(root, "Hips", new Vector3(0f, hipY, 0f), Quaternion.Identity, 12f);
         AddBox(hips, new Vector3(0.32f, 0.2f, 0.2f), Vector3.Zero, "body");
+        // the hips carry the dummy's round shadow when the shadows are blobs
+        hips.GameObject.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.CastsBlob = true;
 
         var chest = Bone(hips.Transform, "Chest", new Vector3(0f, 0.1f, 0f), Quaternion.Identity, 18f);
         AddBox(chest, new Vector3(0.36f, 0.4f, 0.22f), new Vector3(0f, 0.22f, 0f), "body");

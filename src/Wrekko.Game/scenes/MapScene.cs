@@ -16,7 +16,8 @@ public static class MapScene
         RenderSettings.FogEnd = map.CourseLength * 2.2f;
 
         var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
+        // from the right and a little ahead, so shadows fall to the left and towards the camera where they can be seen
+        sun.Transform.Rotation = MathUtil.Euler(55f, -110f, 0f);
         var sunLight = sun.AddComponent<Light>();
         sunLight.Intensity = 1.05f;
 
@@ -120,7 +121,7 @@ public static class MapScene
         SettingsUi.Build(ui, sound, vibration, performance);
         RateUsUi.Build(ui, managers);
         IncomeUi.Build(ui, Store.instance);
-        PublisherUi.Build(managers);
+        PublisherUi.Build(managers, ui);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)

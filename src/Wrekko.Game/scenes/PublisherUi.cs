@@ -6,11 +6,21 @@ namespace Wrekko.Game;
 /// <summary>A map scene's publisher pieces: ad pacing, the cross-promotion video in the menu.</summary>
 public static class PublisherUi
 {
-    public static void Build(GameObject managers)
+    public static void Build(GameObject managers, UIAnimationsManager ui)
     {
         managers.AddComponent<BannersManager>();
+        managers.AddComponent<IDFAManager>();
         var canvas = Ui.Canvas("PublisherCanvas", sortOrder: 12).Transform;
         BuildCrossPromo(canvas, managers);
+        BuildIdfaPopup(canvas, ui);
+    }
+
+    private static void BuildIdfaPopup(Transform canvas, UIAnimationsManager ui)
+    {
+        var card = MenuUi.Popup(canvas, "IDFAPopup", "idfa_title", "idfa_body", 900f);
+        ui.IDFAPopup = Ui.PanelAnimator(card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        var go = Ui.Button(card.Transform, "Continue", "idfa_continue", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(520, 130), Ui.Good, 50f);
+        go.GameObject.AddComponent<ShowIDFAButton>();
     }
 
     private static void BuildCrossPromo(Transform canvas, GameObject managers)

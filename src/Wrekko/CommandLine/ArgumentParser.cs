@@ -34,7 +34,8 @@ public static class ArgumentParser
     private static readonly Option<bool> Bot = new("--bot") { Description = "let the player bot play" };
     private static readonly Option<int?> Runs = new("--runs") { CustomParser = r => Whole(r, "--runs"), Description = "quit after the bot has played N runs", HelpName = "N" };
     private static readonly Option<string?> Report = new("--report") { Description = "write the bot's run report (JSON) here", HelpName = "FILE" };
-    private static readonly Option<string?> Collect = new("--bot-collect") { Description = "how the bot collects: free, video, cancel, fail or rotate", HelpName = "HOW" };
+    private static readonly Option<string?> Collect = new("--bot-collect") { Description = "how the bot collects: free, video, cancel, fail or rotate (cannon mode: enters free, gems, coins, video or rotate)", HelpName = "HOW" };
+    private static readonly Option<string?> Mode = new("--mode") { Description = "what the bot plays: main or cannon", HelpName = "MODE" };
     private static readonly Option<string?> Quality = new("--quality") { Description = "quality tier for this run: low, medium or high", HelpName = "TIER" };
     private static readonly Option<bool> Demo = new("--demo") { Hidden = true };
 
@@ -45,7 +46,7 @@ public static class ArgumentParser
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Wrekko: drive, launch, tumble.");
-        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Quality, Demo })
+        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Mode, Quality, Demo })
             root.Add(o);
         return root;
     }
@@ -94,6 +95,7 @@ public static class ArgumentParser
             Runs = r.GetValue(Runs),
             ReportFile = r.GetValue(Report),
             BotCollect = r.GetValue(Collect),
+            Mode = r.GetValue(Mode),
             Quality = r.GetValue(Quality),
             Demo = r.GetValue(Demo),
         };
@@ -144,8 +146,13 @@ public static class ArgumentParser
             if (Directory.Exists(o.ScreenshotFile)) return $"--screenshot is a folder: {o.ScreenshotFile}";
         }
         if (o.Runs is < 1) return $"--runs must be at least 1 (got {o.Runs})";
-        if ((o.Runs is not null || o.ReportFile is not null || o.BotCollect is not null) && !o.Bot) return "--runs, --report and --bot-collect need --bot";
-        if (o.BotCollect is not null && RunOptions.ParseCollect(o.BotCollect) is null) return $"--bot-collect must be free, video, cancel, fail or rotate (got {o.BotCollect})";
+        if ((o.Runs is not null || o.ReportFile is not null || o.BotCollect is not null || o.Mode is not null) && !o.Bot) return "--runs, --report, --bot-collect and --mode need --bot";
+        if (o.Mode is not null && o.Mode is not ("main" or "cannon")) return $"--mode must be main or cannon (got {o.Mode})";
+        if (o.IsCannon)
+        {
+            if (o.BotCollect is not null && RunOptions.ParseEntry(o.BotCollect) is null) return $"--bot-collect in cannon mode must be free, gems, coins, video or rotate (got {o.BotCollect})";
+        }
+        else if (o.BotCollect is not null && RunOptions.ParseCollect(o.BotCollect) is null) return $"--bot-collect must be free, video, cancel, fail or rotate (got {o.BotCollect})";
         if (o.ReportFile is not null)
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(o.ReportFile));

@@ -35,6 +35,20 @@ public sealed record RunOptions
     /// <summary>How the bot collects a payout: free, video, cancel, fail or rotate.</summary>
     public string? BotCollect { get; init; }
 
+    /// <summary>What the bot plays: "main" (the default) or "cannon".</summary>
+    public string? Mode { get; init; }
+    public bool IsCannon => Mode == "cannon";
+
+    public static Wrekko.Game.CannonEntry? ParseEntry(string text) => text switch
+    {
+        "free" => Wrekko.Game.CannonEntry.Free,
+        "gems" => Wrekko.Game.CannonEntry.Gems,
+        "coins" => Wrekko.Game.CannonEntry.Coins,
+        "video" => Wrekko.Game.CannonEntry.Video,
+        "rotate" => Wrekko.Game.CannonEntry.Rotate,
+        _ => null,
+    };
+
     /// <summary>The quality tier for this run only: low, medium or high.</summary>
     public string? Quality { get; init; }
 

@@ -16,6 +16,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
     private readonly WorldShader _shader = new();
+    private readonly ShadowMap _shadowMap = new();
+    private Material _depthMaterial;
+    private bool _mappedThisFrame, _blobsThisFrame;
+    private const int ShadowSlot = 10;
+    private const float BlobY = 0.1f;
     private readonly GeneratedTextures _textures;
     private Material _material;
     private readonly Mesh _box, _sphere, _cylinder, _capsuleBody, _plane, _cone;
@@ -42,6 +47,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _depthMaterial = Raylib.LoadMaterialDefault();
         // few segments on purpose: the faceted look is the style
         _box = Raylib.GenMeshCube(1f, 1f, 1f);
         _sphere = Raylib.GenMeshSphere(0.5f, 8, 12);
@@ -57,6 +63,45 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>The matrix raylib wants for a world matrix of ours (mirrored, then transposed to its column order).</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
+
+    /// <summary>
+    /// The shadow pass, before the world's own picture is begun (a depth picture cannot be drawn inside it):
+    /// the sun's depth map around the camera's focus on the mapped tier, nothing otherwise.
+    /// </summary>
+    public void RenderShadows()
+    {
+        var mode = RenderSettings.Quality.ShadowsFor(Light.Main);
+        _mappedThisFrame = false;
+        _blobsThisFrame = mode == ShadowMode.Blob;
+        var cam = Engine.Camera.Main;
+        if (mode != ShadowMode.Mapped || cam is null || Light.Main is not { } sun) return;
+        if (!_shadowMap.Ensure()) { _blobsThisFrame = true; return; }
+        var t = cam.Transform;
+        var focus = t.Position + t.Forward * (ShadowMap.HalfExtent * 0.6f);
+        focus.Y = MathF.Max(0f, MathF.Min(focus.Y, t.Position.Y));
+        _shadowMap.Begin(ToRaylib(focus), ToRaylib(sun.Transform.Forward));
+        DrawCasters(focus);
+        _shadowMap.End();
+        _mappedThisFrame = true;
+    }
+
+    /// <summary>Things near the focus, small enough to throw a shadow worth drawing (not the ground or the sea).</summary>
+    private void DrawCasters(Vector3 focus)
+    {
+        var all = MeshRenderer.Registered;
+        float reach = ShadowMap.HalfExtent * 1.5f;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.Visible || !r.IsActiveAndEnabled || r.Color.A < 0.999f || r.GameObject.Layer == Layers.UI) continue;
+            var world = r.Transform.LocalToWorld;
+            float radius = Radius(r.Shape, world);
+            if (radius > 25f) continue;
+            var centre = new Vector3(world.M41, world.M42, world.M43);
+            if (Vector3.DistanceSquared(centre, focus) > (reach + radius) * (reach + radius)) continue;
+            DrawShape(r.Shape, world, _depthMaterial);
+        }
+    }
 
     public void Draw(int width, int height)
     {
@@ -128,6 +173,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int mask = cam.CullingMask;
         DrawRenderers(mask, transparent: false);
         DrawDynamicMeshes(mask);
+        if (_blobsThisFrame) DrawBlobs(mask);
         DrawRenderers(mask, transparent: true);
         DrawParticles(mask);
         Raylib.EndMode3D();
@@ -169,6 +215,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var f = RenderSettings.FogColor;
         Raylib.SetShaderValue(s, _shader.FogColor, new Vector3(f.R, f.G, f.B), ShaderUniformDataType.Vec3);
         float fogScale = RenderSettings.Quality.FogDistanceScale;
+        Raylib.SetShaderValue(s, _shader.ShadowOn, _mappedThisFrame ? 1 : 0, ShaderUniformDataType.Int);
+        if (_mappedThisFrame)
+        {
+            Raylib.SetShaderValueMatrix(s, _shader.LightVP, _shadowMap.LightViewProjection);
+            Raylib.SetShaderValue(s, _shader.ShadowMapSampler, ShadowSlot, ShaderUniformDataType.Int);
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(_shadowMap.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
         Raylib.SetShaderValue(s, _shader.FogParams, new Vector3(RenderSettings.FogStart * fogScale, RenderSettings.FogEnd * fogScale, RenderSettings.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
     }
 
@@ -185,20 +240,57 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var world = r.Transform.LocalToWorld;
             if (BeyondFog(r.Shape, world)) continue;
             SetSurface(r.Color, r.Texture);
-            switch (r.Shape)
-            {
-                case PrimitiveShape.Box: DrawMesh(_box, world); break;
-                case PrimitiveShape.Sphere: DrawMesh(_sphere, world); break;
-                case PrimitiveShape.Cylinder: DrawMesh(_cylinder, _cylinderOffset * world); break;
-                case PrimitiveShape.Plane: DrawMesh(_plane, world); break;
-                case PrimitiveShape.Cone: DrawMesh(_cone, _coneOffset * world); break;
-                case PrimitiveShape.Capsule:
-                    DrawMesh(_capsuleBody, _capsuleBodyOffset * world);
-                    DrawMesh(_sphere, _capsuleTop * world);
-                    DrawMesh(_sphere, _capsuleBottom * world);
-                    break;
-            }
+            DrawShape(r.Shape, world, _material);
         }
+    }
+
+    private void DrawShape(PrimitiveShape shape, in Matrix4x4 world, Material material)
+    {
+        switch (shape)
+        {
+            case PrimitiveShape.Box: DrawMesh(_box, world, material); break;
+            case PrimitiveShape.Sphere: DrawMesh(_sphere, world, material); break;
+            case PrimitiveShape.Cylinder: DrawMesh(_cylinder, _cylinderOffset * world, material); break;
+            case PrimitiveShape.Plane: DrawMesh(_plane, world, material); break;
+            case PrimitiveShape.Cone: DrawMesh(_cone, _coneOffset * world, material); break;
+            case PrimitiveShape.Capsule:
+                DrawMesh(_capsuleBody, _capsuleBodyOffset * world, material);
+                DrawMesh(_sphere, _capsuleTop * world, material);
+                DrawMesh(_sphere, _capsuleBottom * world, material);
+                break;
+        }
+    }
+
+    /// <summary>A soft dark disc on the ground under each blob caster, smaller and fainter the higher it is.</summary>
+    private void DrawBlobs(int mask)
+    {
+        var all = MeshRenderer.Registered;
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.CastsBlob || !r.Visible || !r.IsActiveAndEnabled || !InMask(r.GameObject, mask)) continue;
+            var world = r.Transform.LocalToWorld;
+            var c = new Vector3(world.M41, world.M42, world.M43);
+            float h = c.Y - BlobY;
+            if (h < -0.5f || h > 12f) continue;
+            float sx = new Vector3(world.M11, world.M12, world.M13).Length(), sz = new Vector3(world.M31, world.M32, world.M33).Length();
+            float k = Math.Clamp(1f - h / 12f, 0.35f, 1f);
+            var size = new Vector3(MathF.Max(sx, 0.3f) * 1.25f * k, 0.01f, MathF.Max(sz, 0.3f) * 1.15f * k);
+            float yaw = MathF.Atan2(world.M31, world.M33);
+            var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(c.X, BlobY, c.Z);
+            SetSurface(new EColor(0f, 0f, 0f, 0.32f * k), null);
+            DrawMesh(_sphere, m, _material);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static float Radius(PrimitiveShape shape, in Matrix4x4 world)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return MathF.Sqrt(sx + sy + sz) * (shape == PrimitiveShape.Plane ? 5f : 0.5f);
     }
 
     /// <summary>Whether a whole primitive lies past the fog's end (a bounding sphere from its scale; the plane mesh is 10 wide).</summary>
@@ -222,6 +314,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private void DrawMesh(Mesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, ToRaylib(world));
+    private static void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material) => Raylib.DrawMesh(mesh, material, ToRaylib(world));
 
     private void DrawDynamicMeshes(int mask)
     {
@@ -334,6 +427,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var m in new[] { _box, _sphere, _cylinder, _capsuleBody, _plane, _cone }) Raylib.UnloadMesh(m);
         // the material's shader and textures are owned elsewhere; only its map array is the material's own
         Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_depthMaterial.Maps);
+        _shadowMap.Dispose();
         _shader.Dispose();
     }
 }

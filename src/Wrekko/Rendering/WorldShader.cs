@@ -38,7 +38,29 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform float texScale;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform int shadowOn;
         out vec4 finalColor;
+
+        // share of the sun blocked here: four taps of the depth map, faded out towards the map's edge
+        float sunBlocked(vec3 n)
+        {
+            if (shadowOn == 0) return 0.0;
+            vec4 lp = lightVP * vec4(fragPos + n * 0.04, 1.0);
+            vec3 pc = lp.xyz / lp.w * 0.5 + 0.5;
+            if (pc.x <= 0.0 || pc.x >= 1.0 || pc.y <= 0.0 || pc.y >= 1.0 || pc.z >= 1.0) return 0.0;
+            float bias = 0.0015;
+            float t = 1.0 / 1024.0;
+            float s = 0.0;
+            s += pc.z - bias > texture(shadowMap, pc.xy + vec2(-t, -t)).r ? 1.0 : 0.0;
+            s += pc.z - bias > texture(shadowMap, pc.xy + vec2( t, -t)).r ? 1.0 : 0.0;
+            s += pc.z - bias > texture(shadowMap, pc.xy + vec2(-t,  t)).r ? 1.0 : 0.0;
+            s += pc.z - bias > texture(shadowMap, pc.xy + vec2( t,  t)).r ? 1.0 : 0.0;
+            vec2 e = min(pc.xy, 1.0 - pc.xy);
+            return s * 0.25 * clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
+        }
+
         void main()
         {
             // the face normal, always towards the viewer
@@ -49,7 +71,7 @@ internal sealed class WorldShader : IDisposable
             vec4 tex = texture(texture0, fragPos.zy * texScale) * w.x
                      + texture(texture0, fragPos.xz * texScale) * w.y
                      + texture(texture0, fragPos.xy * texScale) * w.z;
-            float diffuse = max(dot(n, -lightDir), 0.0);
+            float diffuse = max(dot(n, -lightDir), 0.0) * (1.0 - 0.8 * sunBlocked(n));
             // a little light from above on every face keeps shadowed sides readable
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambient * (0.75 + 0.35 * sky) + lightColor * diffuse;
@@ -69,6 +91,9 @@ internal sealed class WorldShader : IDisposable
     public int FogColor { get; }
     public int FogParams { get; }
     public int TexScale { get; }
+    public int LightVP { get; }
+    public int ShadowMapSampler { get; }
+    public int ShadowOn { get; }
 
     public WorldShader()
     {
@@ -80,6 +105,9 @@ internal sealed class WorldShader : IDisposable
         FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         FogParams = Raylib.GetShaderLocation(Shader, "fogParams");
         TexScale = Raylib.GetShaderLocation(Shader, "texScale");
+        LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        ShadowMapSampler = Raylib.GetShaderLocation(Shader, "shadowMap");
+        ShadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

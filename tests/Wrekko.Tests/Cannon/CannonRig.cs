@@ -24,14 +24,21 @@ public sealed class CannonRig : IDisposable
         }
         Wall = wall ?? new FakeTimeProvider(Start);
         ORVEX.AskConsentAtStart = false;
+        AnalyticsLog.ClearRecent();
         Host = new HeadlessHost(new EngineOptions { Seed = seed, RethrowExceptions = true, Preferences = Prefs, Clock = Wall });
-        GameBoot.Install(Host.Engine, new GameSettings { Headless = true });
+        if (remote is not null)
+        {
+            // laid over the shipped values before the game starts, so no fetch replaces them
+            _remoteFile = Path.Combine(Path.GetTempPath(), $"wrekko-cannon-{Guid.NewGuid():N}.json");
+            File.WriteAllText(_remoteFile, System.Text.Json.JsonSerializer.Serialize(remote));
+        }
+        GameBoot.Install(Host.Engine, new GameSettings { Headless = true, RemoteConfigFile = _remoteFile });
         var layouts = _layouts ??= CannonLayouts.Load();
         Host.Engine.Scenes.Register(CannonScene.SceneName, () => CannonScene.Build(layouts, variant));
         Assert.True(Host.RunUntil(() => GameManager.Instance is not null, 30), "no map scene was loaded");
-        if (remote is not null)
-            foreach (var kv in remote) FirebaseRemoteConfig.instance!.remoteConfigs[kv.Key] = kv.Value;
     }
+
+    private readonly string? _remoteFile;
 
     public HeadlessHost Host { get; }
     public MemoryPreferences Prefs { get; }
@@ -63,11 +70,26 @@ public sealed class CannonRig : IDisposable
         return fired;
     }
 
+    /// <summary>Waits for the rewarded promo to show, then plays it to its end (or closes it early).</summary>
+    public void AnswerVideo(bool watch)
+    {
+        Assert.True(Host.RunUntil(() => HouseAds.Current is { Showing: HouseAdKind.Rewarded }, 300), "no rewarded promo showed");
+        if (watch) HouseAds.Current!.WatchToEnd();
+        else HouseAds.Current!.Close();
+        // the outcome reaches the game through the ad layer a moment later
+        Host.RunSeconds(1.5f);
+    }
+
+    /// <summary>Waits until a rewarded video is loaded again (after one was shown).</summary>
+    public void VideoReady() =>
+        Assert.True(Host.RunUntil(() => ORVEX.IsRewardedReady(nameof(adVariants.COINS_MULTIPLIER_ON_SUMMARY)), 900), "no video loaded");
+
     public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)(seconds * 60));
 
     public void Dispose()
     {
         Host.Dispose();
         ORVEX.AskConsentAtStart = true;
+        if (_remoteFile is not null) File.Delete(_remoteFile);
     }
 }

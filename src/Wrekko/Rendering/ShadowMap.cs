@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Wrekko.Desktop;
+
+/// <summary>
+/// The sun's shadow map: a depth picture of the things near the camera's focus, drawn from the sun with an
+/// orthographic view before the world is drawn, and the matrix that takes a world point into it.
+/// </summary>
+internal sealed class ShadowMap : IDisposable
+{
+    public const int Size = 1024;
+    /// <summary>Half the side of the square the map covers around the focus, in metres.</summary>
+    public const float HalfExtent = 22f;
+
+    private RenderTexture2D _target;
+    private bool _loaded, _failed;
+
+    public uint DepthTexture => _target.Depth.Id;
+    public Matrix4x4 LightViewProjection { get; private set; }
+    public bool Ready => _loaded && !_failed;
+
+    /// <summary>Creates the depth target the first time; false (once, logged) when the driver cannot.</summary>
+    public bool Ensure()
+    {
+        if (_loaded || _failed) return _loaded;
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) { Fail("no framebuffer"); return false; }
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok) { Rlgl.UnloadFramebuffer(fbo); Fail("incomplete depth framebuffer"); return false; }
+        _target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = Size, Height = Size },
+            Depth = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        _loaded = true;
+        return true;
+    }
+
+    private void Fail(string why)
+    {
+        _failed = true;
+        Wrekko.Engine.Log.Warning($"shadow map unavailable ({why}); blob shadows are drawn instead");
+    }
+
+    /// <summary>Starts the depth pass from the sun (raylib's space) looking at <paramref name="focus"/>; draw the casters, then call <see cref="End"/>.</summary>
+    public void Begin(Vector3 focus, Vector3 sunDirection)
+    {
+        var dir = Vector3.Normalize(sunDirection);
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var cam = new Camera3D
+        {
+            Position = focus - dir * 60f,
+            Target = focus,
+            Up = up,
+            FovY = HalfExtent * 2f,
+            Projection = CameraProjection.Orthographic,
+        };
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.White);
+        Rlgl.SetClipPlanes(1f, 140f);
+        Raylib.BeginMode3D(cam);
+        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+    }
+
+    public void End()
+    {
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        Rlgl.UnloadTexture(_target.Depth.Id);
+        Rlgl.UnloadFramebuffer(_target.Id);
+        _loaded = false;
+    }
+}

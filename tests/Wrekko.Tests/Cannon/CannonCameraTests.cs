@@ -1,0 +1,90 @@
+using Wrekko.Engine;
+using Wrekko.Game;
+
+namespace Wrekko.Tests.Cannon;
+
+public class CannonCameraTests
+{
+    [Fact]
+    public void The_scope_cycles_its_levels_and_narrows_its_view()
+    {
+        using var rig = new CannonRig().InCannon();
+        var scope = CannonCameraSetResolution.instance!;
+        Assert.Equal(3, scope.scopeIndex);
+        Assert.Equal(20f, scope.cam!.FieldOfView);
+        Assert.True(scope.cam.Enabled && scope.scopeObj!.ActiveSelf);
+        Assert.Equal(1f, scope.cam.ViewportAspect);
+        var seen = new List<(int, float)>();
+        for (int i = 0; i < 3; i++)
+        {
+            scope.IncreaseScope();
+            seen.Add((scope.scopeIndex, scope.cam.FieldOfView));
+        }
+        Assert.Equal([(4, 10f), (3, 20f), (4, 10f)], seen);
+        Assert.Equal(scope.distance / 4f, scope.distVal);
+    }
+
+    [Fact]
+    public void Each_shot_is_followed_and_the_fire_button_and_scope_come_back_except_after_the_last()
+    {
+        using var rig = new CannonRig().InCannon();
+        var cams = CannonCameraManager.instance!;
+        var scope = CannonCameraSetResolution.instance!;
+        var shooter = ForceOnCannon.instance!;
+        shooter.MakeAShot();
+        Assert.True(cams.canFollowRagdoll);
+        Assert.Null(cams.cameraMainObject!.Transform.Parent);
+        Assert.False(rig.End.FireButton!.ActiveSelf);
+        Assert.False(scope.scopeObj!.ActiveSelf);
+        rig.Host.RunSeconds(1f);
+        var target = cams.targetTransformToFollow!;
+        Assert.Equal(target.Position - cams.distance, cams.cameraMainObject.Transform.Position);
+        rig.Host.RunSeconds(2.4f);
+        Assert.False(cams.canFollowRagdoll);
+        Assert.Same(cams.cameraCannonParent, cams.cameraMainObject.Transform.Parent);
+        Assert.True(rig.End.FireButton.ActiveSelf);
+        Assert.True(scope.scopeObj.ActiveSelf);
+
+        shooter.MakeAShot();
+        rig.Host.RunSeconds(3.4f);
+        shooter.MakeAShot(); // the last
+        Assert.False(cams.canEnableFireButton);
+        rig.Host.RunSeconds(3.4f);
+        Assert.Same(cams.cameraCannonParent, cams.cameraMainObject.Transform.Parent);
+        Assert.False(rig.End.FireButton.ActiveSelf);
+        Assert.False(scope.scopeObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void Skipping_a_side_view_returns_to_the_cannon_and_the_pending_return_does_not_fire_later()
+    {
+        using var rig = new CannonRig().InCannon();
+        var cams = CannonCameraManager.instance!;
+        cams.SetSpecificCameraByIndex(1);
+        Assert.True(cams.cameraObjects[1].ActiveSelf);
+        Assert.Same(cams.cameraObjects[1].GetComponent<Camera>(), Camera.Main);
+        rig.Host.RunSeconds(1f);
+        cams.SkipCameraWatching();
+        Assert.True(cams.cameraObjects[0].ActiveSelf);
+        Assert.Same(cams.mCam, Camera.Main);
+        cams.SetSpecificCameraByIndex(2);
+        cams.SkipCameraWatching();
+        cams.SetSpecificCameraByIndex(1);
+        rig.Host.RunSeconds(cams.timeToBackToMainCamera - 0.5f);
+        Assert.True(cams.cameraObjects[1].ActiveSelf); // an earlier, skipped return did not cut this view short
+        rig.Host.RunSeconds(1f);
+        Assert.True(cams.cameraObjects[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_dummy_entering_the_stop_volume_ends_the_follow()
+    {
+        using var rig = new CannonRig().InCannon();
+        var cams = CannonCameraManager.instance!;
+        ForceOnCannon.instance!.MakeAShot();
+        Assert.True(cams.canFollowRagdoll);
+        var stop = CannonSceneryTests.All<CameraTriggerStopFollow>().Single();
+        CannonFlightTests.CallTrigger(stop, CannonRagdollBehaviour.instance!.rigids[0]);
+        Assert.False(cams.canFollowRagdoll);
+    }
+}

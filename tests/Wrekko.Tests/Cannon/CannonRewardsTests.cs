@@ -1,0 +1,187 @@
+using Wrekko.Engine;
+using Wrekko.Game;
+
+namespace Wrekko.Tests.Cannon;
+
+public class CannonRewardsTests
+{
+    [Theory]
+    [InlineData(1, 1, 1, 4, 612, 160)]   // 612 / 4 = 153, raised to 160
+    [InlineData(1, 1, 1, 3, 612, 210)]   // 204, raised to 210
+    [InlineData(3, 2, 5, 2, 1242, 630)]   // 300+400+500, 2+4+6, 5+10+15
+    [InlineData(1, 1, 1, 0, 612, 204)]   // no gold chest in play: nothing to share, nothing divided
+    public void Gold_chests_are_priced_from_the_boost_levels(int speed, int bounce, int mass, int chests, int medium, int each)
+    {
+        using var rig = new CannonRig();
+        rig.Prefs.SetInt("carSpeed", speed);
+        rig.Prefs.SetInt("dollBounce", bounce);
+        rig.Prefs.SetInt("carMass", mass);
+        var host = new GameObject("Chests");
+        var manager = host.AddComponent<CannonChestsManager>();
+        manager.enginePrice = 100; manager.bounceLvl = 1; manager.coinsLvl = 1; manager.mediumPrice = 0;
+        for (int i = 0; i < chests; i++) manager.goldChests.Add(new GameObject("Gold" + i).AddComponent<CannonChests>());
+        manager.CalculateAndSetRewardToChests();
+        Assert.Equal(medium, manager.mediumPrice);
+        Assert.Equal(each, manager.reward);
+        Assert.All(manager.goldChests, c => Assert.Equal(each, c.amountOfReward));
+    }
+
+    [Theory]
+    [InlineData(0.05f, 500, true)]
+    [InlineData(0.05f, 501, false)]
+    [InlineData(0f, 0, true)]
+    [InlineData(0f, 1, false)]
+    [InlineData(1f, 9999, true)]
+    public void A_new_element_is_drawn_by_the_remote_chance(float chance, int draw, bool isNew) =>
+        Assert.Equal(isNew, CannonElementsManager.IsNewElementDraw(chance, draw));
+
+    [Fact]
+    public void With_a_sure_chance_one_chest_holds_a_new_element_the_others_pay_compensation_when_granted()
+    {
+        using var rig = new CannonRig(SceneryVariant.var_b, remote: new() { ["CANNON_NEW_ITEM_CHANCE"] = "1" }).InCannon();
+        var elements = CannonElementsManager.instance!;
+        Assert.True(elements.isNewElementAvailable);
+        var chests = elements.elementChests;
+        Assert.NotEmpty(chests);
+        var fresh = Assert.Single(chests, c => !c.elementToWin!.IsElementAvailable());
+        int coinsBefore = rig.End.coinsCollected;
+        fresh.ActivateChest();
+        Assert.Equal(coinsBefore, rig.End.coinsCollected); // an element chest pays nothing when it opens
+        Assert.True(elements.AtLeastOneElementReceived());
+        Assert.Single(CannonElementsPanelOnEndScreen.instance!.elementsToSet);
+        elements.UnlockOrAddEquivalentByIndex(fresh.elementToWin!);
+        Assert.True(fresh.elementToWin!.IsElementAvailable());
+        Assert.Equal((int)ElementAvailability.ElementAvailable, rig.Prefs.GetInt(fresh.elementToWin.elementID + "_Availability", -1));
+    }
+
+    [Fact]
+    public void An_owned_element_in_a_chest_pays_its_compensation_when_granted_not_when_opened()
+    {
+        using var rig = new CannonRig(SceneryVariant.var_b, remote: new() { ["CANNON_NEW_ITEM_CHANCE"] = "-1" }).InCannon();
+        var elements = CannonElementsManager.instance!;
+        Assert.False(elements.isNewElementAvailable);
+        var chest = elements.elementChests[0];
+        var el = chest.elementToWin!;
+        Assert.True(el.IsElementAvailable());
+        el.amountOfEquivalent = 50;
+        el.equivalentInGems = false;
+        chest.InjectDataFromElement(el);
+        chest.ActivateChest();
+        Assert.Equal(0, rig.End.coinsCollected);
+        elements.UnlockOrAddEquivalentByIndex(el);
+        Assert.True(elements.reward_given);
+        Assert.Equal(50, rig.End.coinsCollected);
+    }
+
+    [Fact]
+    public void Element_chests_with_nothing_to_show_are_left_out_and_a_new_element_needs_one_to_win()
+    {
+        using var rig = new CannonRig(SceneryVariant.var_a);
+        var host = new GameObject("Elements");
+        var manager = host.AddComponent<CannonElementsManager>();
+        manager.elementsAvailable.Clear();
+        manager.elementsNotAvailable.Clear();
+        var a = new GameObject("ChestA").AddComponent<CannonChests>();
+        var b = new GameObject("ChestB").AddComponent<CannonChests>();
+        a.isElementAsReward = b.isElementAsReward = true;
+        manager.elementChests.AddRange([a, b]);
+        manager.SetRewardsToChests(newEl: true);
+        Assert.False(manager.isNewElementAvailable);
+        Assert.Empty(manager.elementChests);
+        Assert.False(a.GameObject.ActiveSelf || b.GameObject.ActiveSelf);
+        Assert.False(manager.AtLeastOneElementReceived());
+    }
+
+    [Fact]
+    public void A_game_that_earned_nothing_pays_a_thousand_coins_or_two_thousand_for_the_video()
+    {
+        using var rig = new CannonRig().InCannon();
+        rig.End.RefuseWatchVideoForAdditionalShot();
+        Assert.True(rig.RunUntil(() => rig.End.PayoutButtonsShown, 3f));
+        Assert.Equal(1000, rig.End.coinsCollected);
+        Assert.Equal(2000, rig.End.coinsRewardFinal);
+        Assert.Equal("2000", rig.End.coinsMultipliedTxt!.Value);
+        Assert.False(rig.End.gemsCollectedObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_video_pays_the_multiplied_reward_once_and_the_normal_button_pays_once()
+    {
+        using var rig = new CannonRig(gems: 5, remote: new() { ["CANNON_MODE_REW_MULTIPLIER"] = "3" }).InCannon();
+        rig.End.AddCoinsToReward(150);
+        rig.End.AddGemsToReward(3);
+        rig.End.OpenEndCannonPanel();
+        Assert.True(rig.RunUntil(() => rig.End.PayoutButtonsShown, 3f));
+        Assert.Equal("x3", rig.End.multiplierTxt!.Value);
+        Assert.True(rig.End.gemsMultipliedObj!.ActiveSelf);
+        rig.VideoReady();
+        rig.End.GetRewardForVideo();
+        rig.End.GetRewardForVideo();
+        rig.AnswerVideo(watch: true);
+        Assert.Equal(450, rig.Wallet.GetPlayerCoins());
+        Assert.Equal(5 + 9, rig.Wallet.GetPlayerGems());
+        Assert.Contains(AnalyticsLog.Recent, r => r.Name == "CANNON_DOUBLE_REWARD_ON_END_SCREEN");
+        rig.End.GetRewardForFree();
+        Assert.Equal(450, rig.Wallet.GetPlayerCoins());
+    }
+
+    public enum Abort { Cancel, Fail }
+
+    [Theory]
+    [InlineData(Abort.Cancel)]
+    [InlineData(Abort.Fail)]
+    public void A_video_that_does_not_play_to_its_end_leaves_the_payout_to_collect(Abort how)
+    {
+        using var rig = new CannonRig(remote: how == Abort.Fail ? new() { ["HOUSE_ADS_FILL_RATE"] = "0" } : null).InCannon();
+        rig.End.AddCoinsToReward(150);
+        rig.End.OpenEndCannonPanel();
+        Assert.True(rig.RunUntil(() => rig.End.PayoutButtonsShown, 3f));
+        if (how == Abort.Cancel) rig.VideoReady();
+        rig.End.GetRewardForVideo();
+        if (how == Abort.Cancel) rig.AnswerVideo(watch: false);
+        else rig.Host.RunSeconds(1.5f);
+        Assert.Equal(0, rig.Wallet.GetPlayerCoins());
+        Assert.False(rig.End.isGettingReward);
+        rig.End.GetRewardForFree();
+        rig.End.GetRewardForFree();
+        Assert.Equal(150, rig.Wallet.GetPlayerCoins());
+    }
+
+    [Fact]
+    public void The_back_key_during_play_leaves_for_the_map_and_pays_nothing()
+    {
+        using var rig = new CannonRig().InCannon();
+        rig.End.TurnOffTutorialPanel();
+        rig.End.AddCoinsToReward(300);
+        rig.End.UseNativeBackButton();
+        Assert.True(rig.RunUntil(() => GameManager.Instance is not null, 2f));
+        Assert.Equal(0, rig.Wallet.GetPlayerCoins());
+    }
+
+    [Theory]
+    [InlineData(19, false)]
+    [InlineData(20, true)]
+    public void The_restart_offer_takes_its_gems_once_and_reloads_the_cannon(int gems, bool restarts)
+    {
+        using var rig = new CannonRig(gems: gems).InCannon();
+        var first = rig.End;
+        first.RefuseWatchVideoForAdditionalShot();
+        Assert.True(rig.RunUntil(() => first.PayoutButtonsShown, 3f));
+        first.GetRewardForFree();
+        Assert.True(rig.RunUntil(() => first.restartCannonForGemsPanel!.ActiveSelf, 2f));
+        Assert.Equal(!restarts, first.RestartNow_NotAvailable!.ActiveSelf);
+        first.AcceptRestart();
+        first.AcceptRestart();
+        Assert.Equal(restarts ? 0 : gems, rig.Wallet.GetPlayerGems());
+        int loads = rig.Host.Engine.Scenes.LoadCount;
+        rig.Host.RunSeconds(1.2f);
+        Assert.Equal(restarts, rig.Host.Engine.Scenes.LoadCount > loads);
+        Assert.Equal(restarts, CannonEndGameBehaviour.instance is { } now && now != first);
+        Assert.Equal(restarts, AnalyticsLog.Recent.Any(r => r.Name == "CANNON_RESTARTED"));
+        if (!restarts)
+        {
+            first.RefuseRestart();
+            Assert.True(rig.RunUntil(() => GameManager.Instance is not null, 2f));
+        }
+    }
+}
