@@ -90,6 +90,13 @@ public static class LongPlay
         foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(bodies);
         foreach (var b in bodies)
         {
+            var s = b.Transform.LossyScale;
+            if (MathF.Max(s.X, MathF.Max(s.Y, s.Z)) > 1000f && far.Add("scale " + b.GameObject.Name))
+            {
+                var chain = new List<string>();
+                for (var t = b.Transform; t is not null; t = t.Parent) chain.Add($"{t.GameObject.Name} {t.LocalScale}");
+                Console.WriteLine($"  run {run}: {b.GameObject.Name} has grown to {s}: {string.Join(" < ", chain)}");
+            }
             var p = b.Position;
             if (float.IsFinite(p.X + p.Y + p.Z) && MathF.Abs(p.X) + MathF.Abs(p.Y) + MathF.Abs(p.Z) < 10_000f) continue;
             var name = $"{b.GameObject.Name} ({b.GameObject.LayerName})";

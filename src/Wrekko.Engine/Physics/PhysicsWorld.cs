@@ -313,7 +313,16 @@ public sealed class PhysicsWorld : IDisposable
         {
             var shape = _scratchShapes[i];
             shape.Translation -= J(comLocal);
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            try { body.AddShape(shape, MassInertiaUpdateMode.Preserve); }
+            catch (ArgumentOutOfRangeException)
+            {
+                // bounds the physics tree cannot hold: a collider scaled or placed past all reason
+                if (!rb.ReportedOutOfWorld)
+                    Log.Warning($"Physics: a collider of '{rb.GameObject.Name}' at {pos} (offset {V(shape.Translation)}, scale {shape.Owner.Transform.LossyScale}) is too large to simulate; it is left out.");
+                rb.ReportedOutOfWorld = true;
+                shape.Owner.Shape = null;
+                continue;
+            }
             if (shape.Owner.IsTrigger) continue;
             shape.CalculateMassInertia(out var shapeInertia, out _, out _);
             inertia = JSymmetricMatrix.Add(inertia, shapeInertia);

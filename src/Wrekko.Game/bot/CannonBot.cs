@@ -10,7 +10,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonBot : Component, IInputSource
 {
-    public static CannonBot? instance;
+    public static CannonBot? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonBot?> InstanceLocal = new();
 
     public int gamesWanted;
     public string? reportFile;

@@ -133,6 +133,7 @@ public static class MapScene
         recorder.Allocate();
         if (managers.GetComponent<ReplayPlayer>() is { } replay) { replay.recorder = recorder; replay.rig = rig; }
         ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform);
+        ShopUi.Build(managers, gm, ui, dummy, car, camObj);
     }
 
     /// <summary>The quality tier's scene values: the sun, the optional scenery and the surfaces that go plain on low.</summary>

@@ -122,6 +122,7 @@ public sealed class ResetPositionAfterRestart : Component
                 EasySuspension.instance?.CarHittedIncrement();
                 PayBonus();
             }
+            RearWheelDrive.instance?.ResistObstacle(ElementPerks.Amount(ElementPerk.obstaclesResistance));
         }
         else if (layer == Layers.Ragdoll)
         {
