@@ -66,7 +66,8 @@ public static class GameRunner
             int nextShot = 0, shotsTaken = 0;
             engine.Draw = e =>
             {
-                if (e.Quality.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = e.Quality.TargetFrameRate);
+                // a measurement runs uncapped whatever the tier aims for
+                if (!measuring && e.Quality.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = e.Quality.TargetFrameRate);
                 Raylib.BeginDrawing();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
@@ -156,6 +157,10 @@ public static class GameRunner
         engine.Input.ScreenSize = new(o.Width, o.Height);
         SoundBank.EnsureBuilt();
         if (o.Demo) DemoScene.Install(engine);
+        else if (o.Scene is { } scene)
+        {
+            if (!FeatureScenes.TryInstall(engine, scene, out var why)) throw new SceneNotFoundException(why);
+        }
         else GameBoot.Install(engine, new GameSettings
         {
             RemoteConfigFile = o.RemoteConfigFile,
@@ -177,7 +182,7 @@ public static class GameRunner
         }
         // a bot answers the privacy dialog itself, and plays every promo to its end
         var collect = o.BotCollect is null ? BotCollect.Free : RunOptions.ParseCollect(o.BotCollect) ?? BotCollect.Free;
-        PlayerBot.Install(engine, o.Runs ?? 0, o.ReportFile, collect: collect);
+        PlayerBot.Install(engine, o.Runs ?? 0, o.ReportFile, collect: collect).shop = o.BotShop;
     }
 
     private static IInputSource? Timeline(RunOptions o, IInputSource? inner) =>
@@ -213,24 +218,5 @@ public static class GameRunner
             return ok;
         }
         finally { Raylib.UnloadImage(image); }
-    }
-}
-
-/// <summary>
-/// Turns the window's focus and minimised state into pause and resume. Losing focus counts only after the
-/// window has had it once: some displays (a bare X server) never give focus, and the game should not start paused.
-/// </summary>
-public sealed class PauseTracker
-{
-    private bool _everFocused, _paused;
-
-    /// <summary>True when the pause state changed; <paramref name="paused"/> is the new state.</summary>
-    public bool Update(bool focused, bool minimized, out bool paused)
-    {
-        _everFocused |= focused;
-        paused = minimized || (_everFocused && !focused);
-        if (paused == _paused) return false;
-        _paused = paused;
-        return true;
     }
 }

@@ -18,9 +18,19 @@ public static class Program
                 return ParseOutcome.UsageExitCode;
         }
         var options = outcome.Options!;
+        if (options.Scene == "list")
+        {
+            foreach (var (name, shows) in Wrekko.Game.FeatureScenes.List()) Console.Out.WriteLine($"{name,-18} {shows}");
+            return 0;
+        }
         try
         {
             return options.Headless ? GameRunner.RunHeadless(options) : GameRunner.RunWindowed(options);
+        }
+        catch (SceneNotFoundException e)
+        {
+            Console.Error.WriteLine($"wrekko: {e.Message} (--scene list shows them)");
+            return ParseOutcome.UsageExitCode;
         }
         catch (Wrekko.Game.LayoutFormatException e)
         {

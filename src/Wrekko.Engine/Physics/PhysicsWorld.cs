@@ -20,6 +20,13 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>A kinematic body asked to jump further than this in one step is placed there rather than swept.</summary>
     private const float KinematicTeleportDistance = 5f;
 
+    /// <summary>
+    /// How far from the origin, along any axis, a body may fly. Past it the body is stopped at the edge and put to
+    /// sleep: a piece knocked into the sky would otherwise fly on for good, until its bounds no longer fit the physics
+    /// library's tree and the next change to it fails.
+    /// </summary>
+    public const float WorldLimit = 100_000f;
+
     private readonly GameEngine _engine;
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new(64);
@@ -269,6 +276,9 @@ public sealed class PhysicsWorld : IDisposable
         var invRot = Quaternion.Conjugate(rot);
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
         _scratchShapes.Clear();
+        // the shapes' bounds are taken where the body is when they are added: move it to its new pose first
+        body.Orientation = J(rot);
+        body.Position = J(pos);
 
         float massSum = 0f;
         var comSum = Vector3.Zero;
@@ -303,7 +313,16 @@ public sealed class PhysicsWorld : IDisposable
         {
             var shape = _scratchShapes[i];
             shape.Translation -= J(comLocal);
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            try { body.AddShape(shape, MassInertiaUpdateMode.Preserve); }
+            catch (ArgumentOutOfRangeException)
+            {
+                // bounds the physics tree cannot hold: a collider scaled or placed past all reason
+                if (!rb.ReportedOutOfWorld)
+                    Log.Warning($"Physics: a collider of '{rb.GameObject.Name}' at {pos} (offset {V(shape.Translation)}, scale {shape.Owner.Transform.LossyScale}) is too large to simulate; it is left out.");
+                rb.ReportedOutOfWorld = true;
+                shape.Owner.Shape = null;
+                continue;
+            }
             if (shape.Owner.IsTrigger) continue;
             shape.CalculateMassInertia(out var shapeInertia, out _, out _);
             inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
@@ -534,6 +553,7 @@ public sealed class PhysicsWorld : IDisposable
             rb.FollowMove = false;
             rb.Teleported = false;
             rb.Written = write;
+            if (write && !rb.IsKinematic && OutOfWorld(rb.Body!.Position)) Park(rb);
             if (write) WritePose(rb);
         }
         // a body written before its parent body was moved along with it: put it back where physics has it
@@ -549,6 +569,27 @@ public sealed class PhysicsWorld : IDisposable
             }
             if (!again) break;
         }
+    }
+
+    private static bool OutOfWorld(JVector p) =>
+        !(MathF.Abs(p.X) <= WorldLimit && MathF.Abs(p.Y) <= WorldLimit && MathF.Abs(p.Z) <= WorldLimit);
+
+    private void Park(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var p = body.Position;
+        // held at the edge, where its bounds still fit; a position that is no number at all goes back to its transform
+        body.Position = float.IsFinite(p.X + p.Y + p.Z)
+            ? new JVector(Math.Clamp(p.X, -WorldLimit, WorldLimit), Math.Clamp(p.Y, -WorldLimit, WorldLimit), Math.Clamp(p.Z, -WorldLimit, WorldLimit))
+            : J(rb.Transform.Position);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        if (!rb.ReportedOutOfWorld)
+        {
+            rb.ReportedOutOfWorld = true;
+            Log.Warning($"Physics: '{rb.GameObject.Name}' flew out of the world; it is stopped where it is.");
+        }
+        _world.ForceSleepIsland(body.Island);
     }
 
     private static void WritePose(Rigidbody rb)

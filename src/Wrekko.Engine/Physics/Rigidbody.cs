@@ -25,6 +25,8 @@ public sealed class Rigidbody : Component
     internal bool ShapesDirty, QueuedForRebuild;
     internal int SyncedVersion = -1;
     internal Vector3 SyncedScale = Vector3.One;
+    /// <summary>Set once the body has been stopped for leaving the world, so that is said once.</summary>
+    internal bool ReportedOutOfWorld;
     internal int ListIndex = -1;
     internal Action<Arbiter>? BeginCollideHandler;
 

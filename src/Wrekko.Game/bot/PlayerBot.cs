@@ -2,9 +2,6 @@ using Wrekko.Engine;
 
 namespace Wrekko.Game;
 
-/// <summary>How the bot collects a run's payout; <see cref="Rotate"/> takes the other four in turn, run by run.</summary>
-public enum BotCollect { Free, Video, VideoCancel, VideoFail, Rotate }
-
 /// <summary>
 /// Plays as a person would: answers the privacy dialog, closes popups, upgrades boosts it can afford, starts runs
 /// with a tap on the arrow (a seeded spread around the centre), and steers to keep the car on the road. Keeps a
@@ -20,6 +17,8 @@ public sealed class PlayerBot : Component, IInputSource
     public float arrowSpread = 0.2f;
     /// <summary>How the payout is collected.</summary>
     public BotCollect collect = BotCollect.Free;
+    /// <summary>Shops between runs: buys what it can afford, rents what is offered, wears what it got.</summary>
+    public bool shop;
     /// <summary>Replays the current map instead of going on when a map is passed.</summary>
     public bool stayOnMap;
 
@@ -185,11 +184,12 @@ public sealed class PlayerBot : Component, IInputSource
         if (CollectIdle(ui)) { _menuFrames = 0; return; }
         if (Report.Runs.Count >= runsWanted && runsWanted > 0) return;
         if (_leaving == gm) return; // the next map is loading
-        if (GoToNextMap(ui, gm) || ClosePopups(ui)) { _menuFrames = 0; return; }
+        if (GoToNextMap(ui, gm) || ReadRateUs(ui) || ClosePopups(ui)) { _menuFrames = 0; return; }
         if (!UIAnimationsManager.IsOpen(ui.menuAnim) || gm.cameraAnimator?.CurrentState == "IntroCam") return;
         if (++_menuFrames < 20) return; // a person looks at the menu for a moment
 
         if (TryUpgrade()) return;
+        if (shop && TryShop()) return;
 
         var holder = ArrowBoostOnTap.instance;
         var arrow = holder?.bar is { GameObject.ActiveInHierarchy: true, canTap: true } b ? b
@@ -348,6 +348,15 @@ public sealed class PlayerBot : Component, IInputSource
         return found.FirstOrDefault(match);
     }
 
+    private int _rateUsFrames;
+
+    /// <summary>The rate-us question is read for a moment, as a person would, before the bot declines it.</summary>
+    private bool ReadRateUs(UIAnimationsManager ui)
+    {
+        if (!UIAnimationsManager.IsOpen(ui.RateUsPopup_)) { _rateUsFrames = 0; return false; }
+        return ++_rateUsFrames < 60;
+    }
+
     internal static bool ClosePopups(UIAnimationsManager ui)
     {
         if (UIAnimationsManager.IsOpen(ui.restartProgressPopup)) { ui.HidePanel(ui.restartProgressPopup); GameManager.Instance?.RestartAfterProgressRestartedPopup(); return true; }
@@ -377,6 +386,62 @@ public sealed class PlayerBot : Component, IInputSource
 
     private int _pendingSpent, _pendingGemsSpent;
     private readonly List<string> _pendingUpgrades = new();
+    private readonly List<string> _pendingBought = new(), _pendingRented = new();
+    private Element? _rentAsked;
+    private int _rentWait;
+
+    private static PanelForSpecificElement? ViewFor(Element e) => Panels.instance is not { } p ? null : e.elementType switch
+    {
+        ElementType.RagdollCostume or ElementType.RagdollDummy => p.costumes,
+        ElementType.Vehicle => p.vehicles,
+        ElementType.Gadget => p.gadgets,
+        _ => null,
+    };
+
+    /// <summary>One shop step a frame, through the shop's own buttons; false when there is nothing to do.</summary>
+    private bool TryShop()
+    {
+        var em = ElementManager.instance;
+        var store = Store.instance;
+        if (em is not { loaded: true } || store is null) return false;
+        if (CostumePanelManager.instance is not { ready: true } || GadgetPanelManager.instance is not { ready: true }
+            || VehiclesPanelManager.instance is not { ready: true }) return false;
+
+        // a rent video: watched to its end, then the rented element is noted
+        if (HouseAds.Current is { Showing: HouseAdKind.Rewarded } ads) { ads.WatchToEnd(); return true; }
+        if (_rentAsked is { } asked)
+        {
+            // the video's outcome comes a frame or more after it closed
+            if (asked.elementIsRented) _pendingRented.Add(asked.elementID);
+            if (asked.elementIsRented || !em.canBeRented || ++_rentWait > 120) { _rentAsked = null; _rentWait = 0; }
+            return true;
+        }
+        if (em.canBeRented && em.RentingElement is { elementIsRented: false } offer && !offer.IsElementAvailable()
+            && ORVEX.IsRewardedReady(PanelForSpecificElement.RentPlacement) && ViewFor(offer) is { } rentView)
+        {
+            rentView.GetInfo(offer);
+            rentView.TryOutTargetSkin();
+            _rentAsked = offer;
+            return true;
+        }
+        foreach (var e in em.elements)
+        {
+            if (e.GetElementAvailability() != ElementAvailability.ElementToBuy || e.elementToRent) continue;
+            bool gems = e.priceInGems > 0 && e.CanBuyElementWithGems();
+            bool coins = !gems && e.priceInCoins > 0 && e.CanBuyElementWithCoins();
+            if ((!gems && !coins) || ViewFor(e) is not { } view) continue;
+            int before = store.GetPlayerCoins(), gemsBefore = store.GetPlayerGems();
+            view.GetInfo(e);
+            if (gems) view.TryToBuyForGems(); else view.TryToBuyForCoins();
+            _pendingSpent += before - store.GetPlayerCoins();
+            _pendingGemsSpent += gemsBefore - store.GetPlayerGems();
+            if (!e.IsElementAvailable()) continue;
+            _pendingBought.Add(e.elementID);
+            view.SelectSkin();
+            return true;
+        }
+        return false;
+    }
 
     private void BeginRecord(GameManager gm)
     {
@@ -389,7 +454,11 @@ public sealed class PlayerBot : Component, IInputSource
             CoinsSpent = _pendingSpent,
             GemsSpent = _pendingGemsSpent,
             Upgrades = new List<string>(_pendingUpgrades),
+            Bought = new List<string>(_pendingBought),
+            Rented = new List<string>(_pendingRented),
         };
+        _pendingBought.Clear();
+        _pendingRented.Clear();
         if (Report.Runs.Count == 0)
         {
             Report.StartCoins = (Store.instance?.GetPlayerCoins() ?? 0) + _pendingSpent;
@@ -429,6 +498,13 @@ public sealed class PlayerBot : Component, IInputSource
     {
         if (_run is null) return;
         _run.States.Add(new StateMark(s.ToString(), Time.ElapsedTime - _runStart));
+        if (s == gameState.driving && ElementManager.instance is { } em)
+            foreach (var e in em.elements)
+            {
+                if (!e.elementEquipped) continue;
+                _run.Equipped.Add(e.elementID);
+                if (e.elementPerk != ElementPerk.none && !_run.Perks.Contains(e.elementPerk.ToString())) _run.Perks.Add(e.elementPerk.ToString());
+            }
         if (s == gameState.dollStopped && EasySuspension.instance?.ragDollForceOnStart?.rig is { } rig)
             _run.Distance = MathF.Max(0f, rig.Position.Z - CourseBuilder.RampEndZ);
         if (s != gameState.inMenu) return;

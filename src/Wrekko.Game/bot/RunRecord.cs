@@ -20,6 +20,12 @@ public sealed class RunRecord
     public int CoinsSpent { get; set; }
     public int GemsSpent { get; set; }
     public List<string> Upgrades { get; set; } = new();
+    /// <summary>The elements worn for the run and the perks they put in force.</summary>
+    public List<string> Equipped { get; set; } = new();
+    public List<string> Perks { get; set; } = new();
+    /// <summary>Elements bought, and taken for rent, before this run started.</summary>
+    public List<string> Bought { get; set; } = new();
+    public List<string> Rented { get; set; } = new();
 
     /// <summary>The run's result as the summary classified it ("jumped", "hiscore", …).</summary>
     public string Result { get; set; } = "";
@@ -50,7 +56,3 @@ public sealed class RunRecord
     public int? Chests { get; set; }
     public int? ElementsWon { get; set; }
 }
-
-public sealed record StateMark(string State, float Time);
-
-public sealed record BonusMark(string Caption, int Coins);

@@ -8,7 +8,8 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class CannonChestsManager : Component
 {
-    public static CannonChestsManager? instance;
+    public static CannonChestsManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<CannonChestsManager?> InstanceLocal = new();
 
     public const string UpgradesMultiplierKey = "UPGRADES_MULTIPLIER";
 

@@ -9,7 +9,19 @@ public sealed class GemsObject : Component
     public int gemIndex;
     public int amountOfGems = 1;
 
+    private SphereCollider? _trigger;
+    private float _radius = -1f;
+
     protected override void Awake() => amountOfGems = 1;
+
+    /// <summary>Grows the pick-up sphere by <paramref name="factor"/> of its built size (1 puts it back).</summary>
+    public void ScaleTrigger(float factor)
+    {
+        _trigger ??= GetComponent<SphereCollider>();
+        if (_trigger is null) return;
+        if (_radius < 0f) _radius = _trigger.Radius;
+        _trigger.Radius = _radius * (float.IsFinite(factor) && factor > 0f ? factor : 1f);
+    }
 
     /// <summary>Shows or hides the gem; a shown gem can be taken again.</summary>
     public void SetShown(bool shown)

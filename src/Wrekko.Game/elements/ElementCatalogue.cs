@@ -102,7 +102,9 @@ public static class ElementCatalogue
                 Vec(p.Rot, Vector3.Zero), Color.Hex(p.Color ?? ""), on));
         }
         el.meshToPut = new ElementModel(e.Id, parts);
-        el.elementIcon = el.meshToPut;
+        el.elementIcon = el.elementType == ElementType.RagdollCostume
+            ? ElementIcons.Costume(e.Id, el.materialsToPut, el.meshToPut)
+            : el.meshToPut;
     }
 
     private static Vector3 Vec(float[]? v, Vector3 fallback)

@@ -316,7 +316,6 @@ public sealed class ElementManager : Component
         isRentingNow = true;
         canBeRented = false;
         SaveData();
-        AnalyticsService.LogEvent("ELEMENT_RENTED_" + e.elementID);
         OnElementEquip(e);
         RentingChanged?.Invoke();
     }

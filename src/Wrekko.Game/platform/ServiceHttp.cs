@@ -78,14 +78,18 @@ public static class ServiceHttp
     /// POSTs a JSON body and reads the answer whatever its status; throws on a timeout, a network error or an answer
     /// over <paramref name="maxBytes"/>. Redirects are not followed.
     /// </summary>
-    public static async Task<ServiceAnswer> SendJsonAsync(Uri uri, string json, TimeSpan timeout, long maxBytes, CancellationToken cancel = default)
+    public static Task<ServiceAnswer> SendJsonAsync(Uri uri, string json, TimeSpan timeout, long maxBytes, CancellationToken cancel = default) =>
+        SendJsonAsync(NoRedirectClient, uri, json, timeout, maxBytes, cancel);
+
+    /// <summary>The same through a client taken on the main thread, for work that starts on another thread.</summary>
+    public static async Task<ServiceAnswer> SendJsonAsync(HttpClient client, Uri uri, string json, TimeSpan timeout, long maxBytes, CancellationToken cancel = default)
     {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         cts.CancelAfter(timeout);
         using var content = new StringContent(json, Encoding.UTF8);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
         using var request = new HttpRequestMessage(HttpMethod.Post, uri) { Content = content };
-        using var response = await NoRedirectClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
         if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
             throw new InvalidDataException($"answer of {declared} bytes is over the {maxBytes}-byte limit");
         await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);

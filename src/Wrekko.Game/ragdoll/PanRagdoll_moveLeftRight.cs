@@ -87,7 +87,7 @@ public sealed class PanRagdoll_moveLeftRight : Component
         float h = JoystickInput.GetAxis("Horizontal");
         steeringValue = h;
         var t = ragdoll_ParentToMove;
-        float step = speed * Time.DeltaTime;
+        float step = speed * ElementPerks.Factor(ElementPerk.steeringInAir) * Time.DeltaTime;
         if (h > 0.1f && t.Position.X < maxRagdollOffsetOnXAxis) t.Position += t.Right * step;
         else if (h < -0.1f && t.Position.X > -maxRagdollOffsetOnXAxis) t.Position -= t.Right * step;
     }

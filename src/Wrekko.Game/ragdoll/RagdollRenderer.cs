@@ -26,7 +26,39 @@ public sealed class RagdollRenderer : Component
                 h.Color = value.Head;
                 h.Shape = value.HeadShape;
             }
+            ApplyMaterials();
         }
+    }
+
+    /// <summary>Material slots in order: body, limbs, head, marks, inner marks.</summary>
+    public const int MaterialSlots = 5;
+
+    // a costume's colours lie over the look, so a change of dummy type keeps the costume on
+    private readonly Color?[] _materials = new Color?[MaterialSlots];
+
+    public Color? GetMaterial(int slot) => slot >= 0 && slot < MaterialSlots ? _materials[slot] : null;
+
+    public void SetMaterial(int slot, Color color)
+    {
+        if (slot < 0 || slot >= MaterialSlots) return;
+        _materials[slot] = color;
+        ApplyMaterials();
+    }
+
+    /// <summary>Back to the look's own colours.</summary>
+    public void ClearMaterials()
+    {
+        Array.Clear(_materials);
+        if (_look is { } look) Look = look;
+    }
+
+    private void ApplyMaterials()
+    {
+        if (_materials[0] is { } b) Paint(body, b, null);
+        if (_materials[1] is { } l) Paint(limbs, l, null);
+        if (_materials[2] is { } h) foreach (var r in heads) r.Color = h;
+        if (_materials[3] is { } m) Paint(marks, m, null);
+        if (_materials[4] is { } mi) Paint(markInners, mi, null);
     }
 
     private static void Paint(List<MeshRenderer> renderers, Color color, string? texture)

@@ -81,6 +81,10 @@ public static class CarBuilder
         return new Car { Root = root, Body = body, Drive = drive, Suspension = suspension, Seat = seat.Transform, Switcher = switcher };
     }
 
+    /// <summary>The four car models alone (for the shop's turntable), each named by its car ID.</summary>
+    public static VehicleDefinition[] BuildModels(Transform parent) =>
+        [Challenger(parent), Arteon(parent), Golf(parent), Silverado(parent)];
+
     private static VehicleDefinition Model(Transform parent, string id, float frontZ, float rearZ, float wheelScale = 1f)
     {
         var m = new GameObject(id, parent);

@@ -41,6 +41,15 @@ public static class DummyBuilder
         Mark = Color.Hex("#f8f8f8"), MarkInner = Color.Hex("#c1121f"), HeadShape = PrimitiveShape.Box,
     };
 
+    /// <summary>A body look by its name ("DUMMY", "HUMAN", "CROONER", "RAGMOGUL"); the dummy's for any other.</summary>
+    public static RagdollLook LookNamed(string? name) => name switch
+    {
+        "HUMAN" => Human,
+        "CROONER" => Crooner,
+        "RAGMOGUL" => Ragmogul,
+        _ => Dummy,
+    };
+
     private static readonly PhysicMaterial Skin = new(0.6f, 0.15f) { Name = "DummySkin" };
 
     /// <summary>The player's dummy, seated at <paramref name="seat"/>, hidden until the jump activates <see cref="DummyRig.Root"/>.</summary>

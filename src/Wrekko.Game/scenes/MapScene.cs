@@ -121,7 +121,7 @@ public static class MapScene
         SettingsUi.Build(ui, sound, vibration, performance);
         RateUsUi.Build(ui, managers);
         IncomeUi.Build(ui, Store.instance);
-        PublisherUi.Build(managers);
+        PublisherUi.Build(managers, ui);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
@@ -133,6 +133,7 @@ public static class MapScene
         recorder.Allocate();
         if (managers.GetComponent<ReplayPlayer>() is { } replay) { replay.recorder = recorder; replay.rig = rig; }
         ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform);
+        ShopUi.Build(managers, gm, ui, dummy, car, camObj);
     }
 
     /// <summary>The quality tier's scene values: the sun, the optional scenery and the surfaces that go plain on low.</summary>

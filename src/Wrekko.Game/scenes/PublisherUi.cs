@@ -6,18 +6,28 @@ namespace Wrekko.Game;
 /// <summary>A map scene's publisher pieces: ad pacing, the cross-promotion video in the menu.</summary>
 public static class PublisherUi
 {
-    public static void Build(GameObject managers)
+    public static void Build(GameObject managers, UIAnimationsManager ui)
     {
         managers.AddComponent<BannersManager>();
+        managers.AddComponent<IDFAManager>();
         var canvas = Ui.Canvas("PublisherCanvas", sortOrder: 12).Transform;
         BuildCrossPromo(canvas, managers);
+        BuildIdfaPopup(canvas, ui);
+    }
+
+    private static void BuildIdfaPopup(Transform canvas, UIAnimationsManager ui)
+    {
+        var card = MenuUi.Popup(canvas, "IDFAPopup", "idfa_title", "idfa_body", 900f);
+        ui.IDFAPopup = Ui.PanelAnimator(card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        var go = Ui.Button(card.Transform, "Continue", "idfa_continue", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(520, 130), Ui.Good, 50f);
+        go.GameObject.AddComponent<ShowIDFAButton>();
     }
 
     private static void BuildCrossPromo(Transform canvas, GameObject managers)
     {
         var controller = managers.AddComponent<ZephylVideoAdController>();
-        // a small trailer card on the left, under the levels button and clear of the title and the boosts
-        var host = Ui.Rect("CrossPromoVideo", canvas, new Vector2(0, 1), new Vector2(175, -560), new Vector2(310, 330));
+        // a small trailer card on the right, under the settings buttons, clear of the cannon panel, the title and the boosts
+        var host = Ui.Rect("CrossPromoVideo", canvas, new Vector2(1, 1), new Vector2(-175, -570), new Vector2(310, 330));
         Ui.Image(host, Ui.Panel);
         var button = host.GameObject.AddComponent<Button>();
         button.OnClick += controller.ClickCrossPromoVideo;

@@ -28,7 +28,7 @@ public static class ORVEX
     public static event Action? InterstitialFailEvent { add => InterstitialFailEventLocal.Value += value; remove => InterstitialFailEventLocal.Value -= value; }
     private static readonly EngineLocal<Action?> InterstitialFailEventLocal = new();
 
-    /// <summary>Whether start-up asks for the consents still undecided (the first-start privacy dialog).</summary>
+    /// <summary>Whether the game asks for undecided consents on its own: the first-start privacy dialog and the advertising-id prompt.</summary>
     public static bool AskConsentAtStart { get => AskConsentAtStartLocal.Value; set => AskConsentAtStartLocal.Value = value; }
     private static readonly EngineLocal<bool> AskConsentAtStartLocal = new(() => true);
 
@@ -51,7 +51,9 @@ public static class ORVEX
         {
             var undecided = ConsentType.None;
             if (consent.GetConsentStatus(ConsentType.Analytics) == ConsentStatus.Unknown) undecided |= ConsentType.Analytics;
-            if (consent.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Unknown) undecided |= ConsentType.AdvertisingIdentifier;
+            // a remote variant asks for the advertising identifier in its own time; without one the dialog asks now
+            if (IDFAManager.Parse(RemoteValues.Text("IDFA_VARIANT")).Variant == IDFAVariant.none
+                && consent.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Unknown) undecided |= ConsentType.AdvertisingIdentifier;
             if (undecided != ConsentType.None) _ = consent.AskForConsentAsync(undecided);
         }
     }

@@ -17,9 +17,11 @@ public static class RemoteRanges
 
     public sealed record Range(Kind Kind, double Min, double Max, string[] Values, bool Upper, int MaxLength, string Why);
 
-    private static Dictionary<string, Range>? _ranges;
+    private static Dictionary<string, Range>? _ranges { get => RangesLocal.Value; set => RangesLocal.Value = value; }
+    private static readonly EngineLocal<Dictionary<string, Range>?> RangesLocal = new();
     private static List<(string Prefix, string Suffix, Range Range)> _patterns = new();
-    private static string? _loadedFrom;
+    private static string? _loadedFrom { get => LoadedFromLocal.Value; set => LoadedFromLocal.Value = value; }
+    private static readonly EngineLocal<string?> LoadedFromLocal = new();
 
     /// <summary>Every key with a range (patterns with their '*').</summary>
     public static IReadOnlyDictionary<string, Range> All { get { EnsureLoaded(); return _ranges!; } }
@@ -81,9 +83,11 @@ public static class RemoteRanges
 
     private static void EnsureLoaded()
     {
+        // asked on every remote read, so the check compares the content folder and makes no new path
+        var root = ContentPaths.Root;
+        if (_ranges is not null && ReferenceEquals(_loadedFrom, root)) return;
+        _loadedFrom = root;
         var path = ContentPaths.Of(FileName);
-        if (_ranges is not null && _loadedFrom == path) return;
-        _loadedFrom = path;
         _ranges = new(StringComparer.Ordinal);
         _patterns = new();
         try

@@ -1,20 +1,6 @@
 using Wrekko.Engine;
 namespace Wrekko.Game;
 
-/// <summary>The idle-income offer as the session asks it (the popup itself comes with the idle-income screen).</summary>
-public interface IIdleIncomeOffer
-{
-    bool CanShowPopup();
-    void TryToShowPopupOnStartMenu();
-}
-
-/// <summary>Decides whether an interstitial may show now (the banner manager).</summary>
-public interface IInterstitialPacer
-{
-    void TryToShowInterstitial(string placement);
-    void TryToResetTime(string key);
-}
-
 public sealed partial class GameManager
 {
     /// <summary>The idle-income offer, when the scene has one.</summary>
@@ -27,6 +13,7 @@ public sealed partial class GameManager
     /// <summary>The cross-promotion video hides on this.</summary>
     public static event Action? CrossPromoHideRequested { add => CrossPromoHideRequestedLocal.Value += value; remove => CrossPromoHideRequestedLocal.Value -= value; }
     private static readonly EngineLocal<Action?> CrossPromoHideRequestedLocal = new();
+    public static void RequestCrossPromoHide() => CrossPromoHideRequestedLocal.Value?.Invoke();
     /// <summary>The advertising-id manager decides on its start-up prompt on this.</summary>
     public static event Action? AdvertisingIdPromptRequested { add => AdvertisingIdPromptRequestedLocal.Value += value; remove => AdvertisingIdPromptRequestedLocal.Value -= value; }
     private static readonly EngineLocal<Action?> AdvertisingIdPromptRequestedLocal = new();

@@ -170,7 +170,8 @@ public sealed class EasySuspension : Component
         var rig = ragDollForceOnStart?.rig;
         // the dummy leaves the car where it sits, then comes alive with the launch velocity
         ragDoll?.SetActive(true);
-        var launch = new Vector3(-forceToAngle, forceOnRagdoll.Y * forceMulti, forceOnRagdoll.Z * forceMulti);
+        float jump = ElementPerks.Factor(ElementPerk.jumpBonus);
+        var launch = new Vector3(-forceToAngle, forceOnRagdoll.Y * forceMulti * jump, forceOnRagdoll.Z * forceMulti * jump);
         if (rig is not null) rig.Velocity = launch;
         // the whole dummy leaves the seat at the launch speed (a push on the hips alone would be shared out through
         // the joints and leave it a sixth of it), turning head over heels as one body, so it tumbles from the start

@@ -85,7 +85,6 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
         if (SoundManager.instance?.wind is { } wind) wind.Volume = 0f;
         rig.Velocity = System.Numerics.Vector3.Zero;
         rig.AngularVelocity = System.Numerics.Vector3.Zero;
-        Console.WriteLine("STOP at " + Time.FrameCount);
         rig.Sleep();
         // the limbs too: jointed to the main body, they would keep it awake through the summary
         rig.SleepWithConnected();

@@ -274,6 +274,25 @@ public sealed class RearWheelDrive : Component
     public void ForceDrivingStraight(int activation) => forceDrivingStraight = activation;
     public int GetBasicPower() => firstBasicPower;
 
+    /// <summary>The car's velocity as the last physics step began, before any contact of that step.</summary>
+    public System.Numerics.Vector3 velocityBeforeStep;
+
+    protected override void FixedUpdate()
+    {
+        if (rigid is not null) velocityBeforeStep = rigid.Velocity;
+    }
+
+    /// <summary>After an obstacle hit: gives back <paramref name="share"/> (0..1) of the forward speed the hit took.</summary>
+    public void ResistObstacle(float share)
+    {
+        if (rigid is null || !float.IsFinite(share) || share <= 0f) return;
+        share = MathF.Min(share, 1f);
+        var v = rigid.Velocity;
+        float lost = velocityBeforeStep.Z - v.Z;
+        if (lost <= 0f) return;
+        rigid.Velocity = new System.Numerics.Vector3(v.X, v.Y, v.Z + lost * share);
+    }
+
     public void SlowDownOnZAxis(float x)
     {
         if (rigid is null) return;

@@ -3,14 +3,6 @@ using Wrekko.Engine;
 
 namespace Wrekko.Desktop;
 
-public enum ParseStatus { Run, Help, Error }
-
-/// <summary>The outcome of reading the command line: options to run with, a request for help, or one error line.</summary>
-public sealed record ParseOutcome(ParseStatus Status, RunOptions? Options, string? Error)
-{
-    public const int UsageExitCode = 2;
-}
-
 /// <summary>
 /// Reads and checks the command line before anything is created or written, so a bad line costs nothing
 /// but one message and exit code 2.
@@ -36,8 +28,10 @@ public static class ArgumentParser
     private static readonly Option<string?> Report = new("--report") { Description = "write the bot's run report (JSON) here", HelpName = "FILE" };
     private static readonly Option<string?> Collect = new("--bot-collect") { Description = "how the bot collects: free, video, cancel, fail or rotate (cannon mode: enters free, gems, coins, video or rotate)", HelpName = "HOW" };
     private static readonly Option<string?> Mode = new("--mode") { Description = "what the bot plays: main or cannon", HelpName = "MODE" };
+    private static readonly Option<bool> BotShop = new("--bot-shop") { Description = "the bot also buys, rents and equips elements between runs" };
     private static readonly Option<string?> Quality = new("--quality") { Description = "quality tier for this run: low, medium or high", HelpName = "TIER" };
     private static readonly Option<bool> Demo = new("--demo") { Hidden = true };
+    private static readonly Option<string?> Scene = new("--scene") { Description = "start a small scene that shows one thing; \"list\" lists them", HelpName = "NAME" };
 
     private static readonly RootCommand Root = BuildRoot();
     // "@file" arguments stay plain arguments: the game never reads a file it was not asked for by an option
@@ -46,7 +40,7 @@ public static class ArgumentParser
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Wrekko: drive, launch, tumble.");
-        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, Mode, Quality, Demo })
+        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, BotShop, Mode, Quality, Demo, Scene })
             root.Add(o);
         return root;
     }
@@ -95,9 +89,11 @@ public static class ArgumentParser
             Runs = r.GetValue(Runs),
             ReportFile = r.GetValue(Report),
             BotCollect = r.GetValue(Collect),
+            BotShop = r.GetValue(BotShop),
             Mode = r.GetValue(Mode),
             Quality = r.GetValue(Quality),
             Demo = r.GetValue(Demo),
+            Scene = r.GetValue(Scene),
         };
         if (r.GetValue(ShotsAt) is string shots)
         {
@@ -146,7 +142,7 @@ public static class ArgumentParser
             if (Directory.Exists(o.ScreenshotFile)) return $"--screenshot is a folder: {o.ScreenshotFile}";
         }
         if (o.Runs is < 1) return $"--runs must be at least 1 (got {o.Runs})";
-        if ((o.Runs is not null || o.ReportFile is not null || o.BotCollect is not null || o.Mode is not null) && !o.Bot) return "--runs, --report, --bot-collect and --mode need --bot";
+        if ((o.Runs is not null || o.ReportFile is not null || o.BotCollect is not null || o.Mode is not null || o.BotShop) && !o.Bot) return "--runs, --report, --bot-collect, --bot-shop and --mode need --bot";
         if (o.Mode is not null && o.Mode is not ("main" or "cannon")) return $"--mode must be main or cannon (got {o.Mode})";
         if (o.IsCannon)
         {

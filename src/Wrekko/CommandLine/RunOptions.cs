@@ -34,6 +34,8 @@ public sealed record RunOptions
     public string? ReportFile { get; init; }
     /// <summary>How the bot collects a payout: free, video, cancel, fail or rotate.</summary>
     public string? BotCollect { get; init; }
+    /// <summary>The bot also shops for elements between runs.</summary>
+    public bool BotShop { get; init; }
 
     /// <summary>What the bot plays: "main" (the default) or "cannon".</summary>
     public string? Mode { get; init; }
@@ -71,6 +73,8 @@ public sealed record RunOptions
     };
     /// <summary>A small built-in scene for checking the drawing by eye instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>A feature scene to start instead of the game ("list" prints them).</summary>
+    public string? Scene { get; init; }
 
     /// <summary>The frame (1-based) at which the screenshot is taken, when one is asked for.</summary>
     public int? EffectiveScreenshotFrame => ScreenshotFile is null || ShotFrames.Length > 0 ? null : ScreenshotFrame ?? Frames;

@@ -176,4 +176,26 @@ public sealed class SharedDataFolderTests : IDisposable
             Assert.Null(notice.ShownKey);
         }
     }
+
+    [Fact]
+    public void Saving_that_stops_working_mid_session_is_shown_once_per_outage()
+    {
+        using var store = SqlitePreferences.OpenOrRecover(_folder.Path);
+        using var host = new HeadlessHost(new EngineOptions { Preferences = store }, 1f / 60f);
+        host.Engine.Scenes.Register("Empty", () => { });
+        host.Engine.Scenes.LoadNow("Empty");
+        var notice = SaveStatusNotice.Install(host.Engine)!;
+        host.RunFrames(2);
+        Assert.Null(notice.ShownKey);
+
+        // what a full disk looks like to the store: every write fails
+        using (var command = store.Connection!.CreateCommand()) { command.CommandText = "DROP TABLE prefs"; command.ExecuteNonQuery(); }
+        store.SetInt("coins", 5);
+        host.RunFrames(2);
+        Assert.Equal("save_write_failing", notice.ShownKey);
+        notice.Hide();
+        store.SetInt("coins", 6);
+        host.RunFrames(2);
+        Assert.Null(notice.ShownKey);
+    }
 }

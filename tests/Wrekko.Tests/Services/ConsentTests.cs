@@ -54,6 +54,8 @@ public class ConsentTests
         using var f = new ServicesFixture(prefs: prefs);
         using var changes = new ChangeLog(f.Consent);
         ORVEX.AskConsentAtStart = true;
+        // no advertising-id variant: the start-up dialog asks for it itself
+        RemoteConfigSources.ShippedFile = f.WriteFile("shipped.json", "{}");
 
         ORVEX.StartORVEX();
 

@@ -66,4 +66,31 @@ public class SceneryTests
         Assert.Null(piece.Transform.Parent);
         Assert.NotNull(brk.addedCollider);
     }
+
+    [Fact]
+    public void A_piece_that_broke_loose_is_back_at_its_own_size_after_every_restart()
+    {
+        using var g = new Wrekko.Tests.Session.GameFixture().ToMenu();
+        // a lid on a crate of size 1.4, as the course builds them
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0, 50, 0);
+        crate.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
+        var lid = WorldRig.Volume("lid", Vector3.Zero, Vector3.One);
+        lid.Transform.SetParent(crate.Transform, false);
+        lid.Transform.LocalScale = new Vector3(1.1f, 0.12f, 1.1f);
+        var pieces = new List<injectRigidBody> { lid.AddComponent<injectRigidBody>() };
+        g.Host.RunFrames(2);
+        var sizes = pieces.Select(p => p.Transform.LossyScale).ToList();
+
+        for (int run = 0; run < 3; run++)
+        {
+            foreach (var p in pieces) { p.hit = false; p.AddRigidbody(); }
+            g.Host.RunFrames(3);
+            g.Game.OnRestart(false);
+            g.Host.RunFrames(3);
+        }
+
+        for (int i = 0; i < pieces.Count; i++)
+            Assert.True(Vector3.Distance(sizes[i], pieces[i].Transform.LossyScale) < 1e-3f, $"{pieces[i].GameObject.Name}: {sizes[i]} became {pieces[i].Transform.LossyScale}");
+    }
 }

@@ -90,17 +90,19 @@ public sealed class ZephylWaterfallSource
         var body = JsonSerializer.Serialize(new PayloadBase { idfa = idfa, idfv = idfv, appId = appId }, ZephylJson.Default.PayloadBase);
         var timeout = PublisherServices.RequestTimeout;
         var max = PublisherServices.MaxAnswerBytes;
-        if (config.queryForBanners) _banners = Task.Run(() => Request(CrossPromoAdUnit.Banner, PublisherServices.Combine(baseUri, "api/banners"), body, timeout, max));
-        if (config.queryForEmbeddedSquare) _videos = Task.Run(() => Request(CrossPromoAdUnit.EmbeddedSquare, PublisherServices.Combine(baseUri, "api/videos"), body, timeout, max));
+        // everything engine-bound is read here, on the main thread; the requests touch none of it
+        var client = ServiceHttp.NoRedirectClient;
+        if (config.queryForBanners) _banners = Task.Run(() => Request(client, CrossPromoAdUnit.Banner, PublisherServices.Combine(baseUri, "api/banners"), body, timeout, max));
+        if (config.queryForEmbeddedSquare) _videos = Task.Run(() => Request(client, CrossPromoAdUnit.EmbeddedSquare, PublisherServices.Combine(baseUri, "api/videos"), body, timeout, max));
     }
 
     // runs on a worker thread from start to end
-    private async Task Request(CrossPromoAdUnit unit, Uri uri, string payload, TimeSpan timeout, long maxBytes)
+    private async Task Request(HttpClient client, CrossPromoAdUnit unit, Uri uri, string payload, TimeSpan timeout, long maxBytes)
     {
         ServiceAnswer answer;
         try
         {
-            answer = await ServiceHttp.SendJsonAsync(uri, payload, timeout, maxBytes, _stop.Token).ConfigureAwait(false);
+            answer = await ServiceHttp.SendJsonAsync(client, uri, payload, timeout, maxBytes, _stop.Token).ConfigureAwait(false);
         }
         catch (Exception e)
         {

@@ -88,7 +88,8 @@ public sealed class BounceBehaviour : Component
         if (ragdollRigidbody?.rig is { } body)
         {
             body.Velocity = Vector3.Zero;
-            body.Velocity = BounceVelocity(bounceForceOnRagdoll, boostCalculations, ragdollOnWaterMultiplier);
+            float costume = ElementPerks.Factor(isTrampoline ? ElementPerk.costumeTramBounce : ElementPerk.costumeWaterBounce);
+            body.Velocity = BounceVelocity(bounceForceOnRagdoll, boostCalculations, ragdollOnWaterMultiplier * costume);
         }
         if (jumped) return;
         jumped = true;

@@ -9,7 +9,7 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class injectRigidBody : Component
 {
-    public Vector3 localPos, localRot;
+    public Vector3 localPos, localRot, localScale = Vector3.One;
     public Rigidbody? rig;
     public BoxCollider? addedCollider;
     public Transform? parent;
@@ -17,6 +17,8 @@ public sealed class injectRigidBody : Component
     public bool hit;
     public object? meshFilter;
     public bool canBeDestructible = true;
+    /// <summary>Size of the box the loose piece collides with (a plank's own scale gives it its size).</summary>
+    public Vector3 colliderSize = Vector3.One;
 
     private SessionLink _session;
 
@@ -29,6 +31,7 @@ public sealed class injectRigidBody : Component
         layerDefault = Layers.IndexOf("Default");
         localPos = Transform.LocalPosition;
         localRot = Transform.LocalEulerAngles;
+        localScale = Transform.LocalScale;
         StartCoroutine(waitAndUnlock());
         _session.Attach(HandleRestart, HandleStateChanged);
     }
@@ -68,7 +71,7 @@ public sealed class injectRigidBody : Component
         rig.UseGravity = true;
         rig.IsKinematic = false;
         addedCollider = GameObject.AddComponent<BoxCollider>();
-        addedCollider.Size = Vector3.One;
+        addedCollider.Size = colliderSize;
     }
 
     private void HandleRestart()
@@ -80,5 +83,8 @@ public sealed class injectRigidBody : Component
         if (rig is not null) { GameObject.Destroy(rig); rig = null; }
         Transform.LocalPosition = localPos;
         Transform.LocalEulerAngles = localRot;
+        // loose, it carried its parent's scale as its own; back under the parent that would count twice, and grow
+        // with every run
+        Transform.LocalScale = localScale;
     }
 }

@@ -1,0 +1,94 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Opens the shop from the main menu on one tab, and lights the menu's badge when something can be bought.</summary>
+public sealed class OpenElementsMenuWithSpecificElementType : Component
+{
+    public static OpenElementsMenuWithSpecificElementType? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
+    private static readonly EngineLocal<OpenElementsMenuWithSpecificElementType?> InstanceLocal = new();
+
+    public ElementType elementTypeToOpenPanel = ElementType.RagdollCostume;
+    /// <summary>Hidden while the shop is open (the menu's read-outs under it).</summary>
+    public GameObject? distanceButton;
+    public GameObject? reminder;
+    public GameObject? tapBoost;
+
+    private Store? _store;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        _store = Store.instance;
+        if (_store is not null)
+        {
+            _store.CoinsAmountChanged += HandleAmountChanged;
+            _store.GemsAmountChanged += HandleAmountChanged;
+        }
+        RefreshReminder();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_store is not null)
+        {
+            _store.CoinsAmountChanged -= HandleAmountChanged;
+            _store.GemsAmountChanged -= HandleAmountChanged;
+        }
+        if (instance == this) instance = null;
+    }
+
+    public void ChangeElementTypeToOpen(ElementType type) => elementTypeToOpenPanel = type;
+
+    /// <summary>The menu button: dims to the shop camera and opens the chosen tab a second later.</summary>
+    public void OpenPanelWithSpecificType()
+    {
+        tapBoost?.SetActive(false);
+        var gm = GameManager.Instance;
+        var ui = UIAnimationsManager.instance;
+        if (gm is not null)
+        {
+            ui?.HidePanel(ui.menuAnim);
+            GameManager.RequestCrossPromoHide();
+        }
+        if (Panels.instance is { } panels)
+        {
+            panels.ShowDimmerOnCamera();
+            Invoke(() =>
+            {
+                distanceButton?.SetActive(false);
+                panels.ShowPanelBasedOnElementType(elementTypeToOpenPanel);
+                ui?.ShowPanel(ui.elementsMenu);
+            }, 1f);
+        }
+        gm?.ClickMenuButton();
+    }
+
+    /// <summary>Opens the costume tab at once, without the dimmer.</summary>
+    public void OpenElementsPanel()
+    {
+        if (GameManager.Instance is not { } gm) return;
+        distanceButton?.SetActive(false);
+        gm.ClickMenuButton();
+        var ui = UIAnimationsManager.instance;
+        ui?.HidePanel(ui.menuAnim);
+        Panels.instance?.ShowPanelBasedOnElementType(ElementType.RagdollCostume);
+        ui?.ShowPanel(ui.elementsMenu);
+    }
+
+    private void HandleAmountChanged(int _) => RefreshReminder();
+
+    public void RefreshReminder()
+    {
+        if (ElementManager.instance is not { } em || em.elements.Length == 0 || reminder is null) return;
+        int coins = Store.instance?.GetPlayerCoins() ?? 0, gems = Store.instance?.GetPlayerGems() ?? 0;
+        bool any = false;
+        foreach (var e in em.elements)
+        {
+            if (e.IsElementAvailable()) continue;
+            if (e.priceInGems > 0 ? gems >= e.priceInGems : e.priceInCoins > 0 && coins >= e.priceInCoins) { any = true; break; }
+        }
+        reminder.SetActive(any);
+    }
+}

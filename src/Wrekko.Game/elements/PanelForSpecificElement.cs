@@ -1,0 +1,252 @@
+using System.Globalization;
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>
+/// The shop's view of the browsed element: its name, its prices and the one button set that fits its state
+/// (buy for coins, gems or either, equip, equipped, locked, coming soon, try for a video, rented with its countdown).
+/// </summary>
+public sealed class PanelForSpecificElement : Component
+{
+    public const string RentPlacement = nameof(adVariants.TRY_NEW_SKIN);
+
+    public PanelManagerForSpecificElements? panelManagerForSpecificElements;
+    public Element? tmpSkin;
+    public ElementType elementsTypeInPanel;
+    public Text? displayName, skinAvailability, priceGems, priceCoins, priceGems2, priceCoins2;
+    public Text? timeTillNextRenting, timeTillRentingIsOver, timeTillRentingAvailabilityIsOver;
+    public readonly List<GameObject> inactivePanelObjects = new(), activePanelObjects = new();
+    public GameObject? buttonSelectEquip, buttonSkinSelected, buttonLocked, buttonTryNow, buttonTryNowSoon, buttonIsRentingNow,
+        buttonForCash, buttonForGems, buttonBuyForGemsOrCash;
+    public GameObject? buttonNotEnoughCoinsBig, buttonNotEnoughCoinsSmall, buttonNotEnoughGemsBig, buttonNotEnoughGemsSmall;
+    /// <summary>Shown beside "equipped" where taking the element off means something (gadgets).</summary>
+    public GameObject? buttonTakeOff;
+
+    private bool _subscribed;
+    private bool _watchingVideo;
+
+    protected override void Start()
+    {
+        if (panelManagerForSpecificElements is { } m)
+        {
+            m.IndexOfSkinChanged += GetInfo;
+            _subscribed = true;
+        }
+        if (ElementManager.instance is { } em) em.RentingChanged += RefreshInfo;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && panelManagerForSpecificElements is { } m) m.IndexOfSkinChanged -= GetInfo;
+        if (ElementManager.instance is { } em) em.RentingChanged -= RefreshInfo;
+        UnsubscribeVideo();
+    }
+
+    private GameObject?[] AllButtons => [buttonSelectEquip, buttonSkinSelected, buttonLocked, buttonTryNow, buttonTryNowSoon, buttonIsRentingNow,
+        buttonForCash, buttonForGems, buttonBuyForGemsOrCash, buttonNotEnoughCoinsBig, buttonNotEnoughCoinsSmall, buttonNotEnoughGemsBig,
+        buttonNotEnoughGemsSmall, buttonTakeOff];
+
+    /// <summary>The buttons and markers shown now, by name (for tests and the bot).</summary>
+    public List<string> ShownButtons()
+    {
+        var list = new List<string>();
+        foreach (var b in AllButtons)
+            if (b is { ActiveSelf: true }) list.Add(b.Name);
+        return list;
+    }
+
+    public void RefreshInfo()
+    {
+        var e = tmpSkin ?? panelManagerForSpecificElements?.Browsed;
+        if (e is not null) GetInfo(e);
+    }
+
+    public void GetInfo(Element element)
+    {
+        displayName?.GameObject.SetActive(false);
+        if (displayName is not null) SetText(displayName, element.GetDisplayName(), localise: true);
+        string coins = element.priceInCoins.ToString("N0", CultureInfo.InvariantCulture);
+        string gems = element.priceInGems.ToString("N0", CultureInfo.InvariantCulture);
+        if (element.priceInCoins > 0) { SetText(priceCoins, coins); SetText(priceCoins2, coins); }
+        if (element.priceInGems > 0) { SetText(priceGems, gems); SetText(priceGems2, gems); }
+
+        foreach (var b in AllButtons) b?.SetActive(false);
+        tmpSkin = element;
+        int walletCoins = Store.instance?.GetPlayerCoins() ?? 0;
+        int walletGems = Store.instance?.GetPlayerGems() ?? 0;
+        var em = ElementManager.instance;
+
+        switch (element.GetElementAvailability())
+        {
+            case ElementAvailability.ElementAvailable:
+                if (panelManagerForSpecificElements is null) break;
+                ShowName();
+                if (element.elementEquipped)
+                {
+                    buttonSkinSelected?.SetActive(true);
+                    buttonTakeOff?.SetActive(true);
+                }
+                else buttonSelectEquip?.SetActive(true);
+                break;
+            case ElementAvailability.ElementToBuy:
+                if (element.elementToRent)
+                {
+                    buttonTryNowSoon?.SetActive(true);
+                    ShowName();
+                    SetText(timeTillNextRenting, Localization.Format("SHOP_RENT_IN", Math.Max(1, em?.tmpTimeToNextRent ?? 1)));
+                    break;
+                }
+                ShowName();
+                bool hasCoins = element.priceInCoins > 0, hasGems = element.priceInGems > 0;
+                if (hasCoins && hasGems)
+                {
+                    buttonBuyForGemsOrCash?.SetActive(true);
+                    if (walletCoins < element.priceInCoins) buttonNotEnoughCoinsSmall?.SetActive(true);
+                    if (walletGems < element.priceInGems) buttonNotEnoughGemsSmall?.SetActive(true);
+                }
+                else if (hasGems)
+                {
+                    buttonForGems?.SetActive(true);
+                    if (walletGems < element.priceInGems) buttonNotEnoughGemsBig?.SetActive(true);
+                }
+                else if (hasCoins)
+                {
+                    buttonForCash?.SetActive(true);
+                    if (walletCoins < element.priceInCoins) buttonNotEnoughCoinsBig?.SetActive(true);
+                }
+                break;
+            case ElementAvailability.ElementRenting:
+                if (!element.elementCanBeRent) break;
+                ShowName();
+                if (element.elementIsRented)
+                {
+                    buttonIsRentingNow?.SetActive(true);
+                    SetText(timeTillRentingIsOver, Localization.Format("SHOP_MINUTES_LEFT", Math.Max(0, em?.tmpRentingTime ?? 0)));
+                }
+                else
+                {
+                    buttonTryNow?.SetActive(true);
+                    SetText(timeTillRentingAvailabilityIsOver, Localization.Format("SHOP_MINUTES_LEFT", Math.Max(0, em?.tmpCanBeRentedTime ?? 0)));
+                }
+                break;
+            case ElementAvailability.ElementComingSoon:
+                ShowName();
+                buttonLocked?.SetActive(true);
+                break;
+            default:
+                ShowName();
+                if (element.elementToRent && element.elementCanBeRent && ORVEX.IsRewardedReady(RentPlacement)) buttonTryNow?.SetActive(true);
+                else buttonLocked?.SetActive(true);
+                break;
+        }
+        if (skinAvailability is not null) SetText(skinAvailability, AvailabilityKey(element), localise: true);
+    }
+
+    private static string AvailabilityKey(Element e) => e.GetElementAvailability() switch
+    {
+        ElementAvailability.ElementAvailable => e.elementEquipped ? "SHOP_EQUIPPED" : "SHOP_OWNED",
+        ElementAvailability.ElementRenting => e.elementIsRented ? "SHOP_RENTING_NOW" : "SHOP_TRY_NOW",
+        ElementAvailability.ElementComingSoon => "SHOP_COMING_SOON",
+        ElementAvailability.ElementExposed => "SHOP_LOCKED",
+        _ => "",
+    };
+
+    private void ShowName() => displayName?.GameObject.SetActive(true);
+
+    private static void SetText(Text? label, string text, bool localise = false)
+    {
+        if (label is null) return;
+        if (localise && label.GetComponent<LocalisedLabel>() is { } l) l.Key = text;
+        else label.Value = localise ? Localization.Get(text) : text;
+    }
+
+    private static void Click() => GameManager.Instance?.ClickMenuButton();
+
+    // ---- buttons -----------------------------------------------------------------------------------------
+
+    public void SelectSkin()
+    {
+        Click();
+        if (tmpSkin is null || !tmpSkin.IsElementAvailable()) return;
+        ElementManager.instance?.OnElementEquip(tmpSkin);
+        RefreshInfo();
+    }
+
+    public void TryToBuyForCoins()
+    {
+        Click();
+        if (tmpSkin is null || !tmpSkin.CanBuyElementWithCoins()) return;
+        tmpSkin.BuyElementForCoins();
+        RefreshInfo();
+    }
+
+    public void TryToBuyForGems()
+    {
+        Click();
+        if (tmpSkin is null || !tmpSkin.CanBuyElementWithGems()) return;
+        tmpSkin.BuyElementForGems();
+        RefreshInfo();
+    }
+
+    public void TryToTakeOff()
+    {
+        Click();
+        if (tmpSkin is null || !tmpSkin.elementEquipped) return;
+        tmpSkin.UnEquip();
+        ElementManager.instance?.OnElementUnEquip(tmpSkin);
+        RefreshInfo();
+    }
+
+    public void NextSkin()
+    {
+        Click();
+        panelManagerForSpecificElements?.IncreaseIndex();
+    }
+
+    public void PreviousSkin()
+    {
+        Click();
+        panelManagerForSpecificElements?.DecreaseIndex();
+    }
+
+    public void TryOutTargetSkin()
+    {
+        Click();
+        if (tmpSkin is null || !tmpSkin.elementCanBeRent || panelManagerForSpecificElements is null || tmpSkin.IsElementAvailable()) return;
+        if (_watchingVideo) return;
+        if (ORVEX.IsRewardedReady(RentPlacement))
+        {
+            _watchingVideo = true;
+            ORVEX.VideoSuccessEvent += HandleVideoSuccess;
+            ORVEX.VideoCancelEvent += HandleVideoOver;
+            ORVEX.VideoFailEvent += HandleVideoOver;
+            SoundManager.instance?.TurnOffVolumeOnVideo();
+            ORVEX.ShowRewarded(RentPlacement);
+        }
+        else if (UIAnimationsManager.instance is { } ui) ui.ShowPanel(ui.noVideoAvailable);
+    }
+
+    private void HandleVideoSuccess()
+    {
+        UnsubscribeVideo();
+        ElementManager.instance?.StartRenting();
+        RefreshInfo();
+    }
+
+    private void HandleVideoOver()
+    {
+        UnsubscribeVideo();
+        RefreshInfo();
+    }
+
+    private void UnsubscribeVideo()
+    {
+        if (!_watchingVideo) return;
+        _watchingVideo = false;
+        ORVEX.VideoSuccessEvent -= HandleVideoSuccess;
+        ORVEX.VideoCancelEvent -= HandleVideoOver;
+        ORVEX.VideoFailEvent -= HandleVideoOver;
+        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
+    }
+}
