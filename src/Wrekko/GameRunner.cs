@@ -64,7 +64,8 @@ public static class GameRunner
             int nextShot = 0, shotsTaken = 0;
             engine.Draw = e =>
             {
-                if (e.Quality.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = e.Quality.TargetFrameRate);
+                // a measurement runs uncapped whatever the tier aims for
+                if (!measuring && e.Quality.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = e.Quality.TargetFrameRate);
                 Raylib.BeginDrawing();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));

@@ -184,7 +184,7 @@ public sealed class PlayerBot : Component, IInputSource
         if (CollectIdle(ui)) { _menuFrames = 0; return; }
         if (Report.Runs.Count >= runsWanted && runsWanted > 0) return;
         if (_leaving == gm) return; // the next map is loading
-        if (GoToNextMap(ui, gm) || ClosePopups(ui)) { _menuFrames = 0; return; }
+        if (GoToNextMap(ui, gm) || ReadRateUs(ui) || ClosePopups(ui)) { _menuFrames = 0; return; }
         if (!UIAnimationsManager.IsOpen(ui.menuAnim) || gm.cameraAnimator?.CurrentState == "IntroCam") return;
         if (++_menuFrames < 20) return; // a person looks at the menu for a moment
 
@@ -346,6 +346,15 @@ public sealed class PlayerBot : Component, IInputSource
         var found = new List<T>();
         foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
         return found.FirstOrDefault(match);
+    }
+
+    private int _rateUsFrames;
+
+    /// <summary>The rate-us question is read for a moment, as a person would, before the bot declines it.</summary>
+    private bool ReadRateUs(UIAnimationsManager ui)
+    {
+        if (!UIAnimationsManager.IsOpen(ui.RateUsPopup_)) { _rateUsFrames = 0; return false; }
+        return ++_rateUsFrames < 60;
     }
 
     internal static bool ClosePopups(UIAnimationsManager ui)
