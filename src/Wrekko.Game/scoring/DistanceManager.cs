@@ -35,6 +35,8 @@ public sealed class DistanceManager : Component
     public LocalisedLabel? BigEventTextCommunicate;
     public Text? BigEventRew;
     public RewardEvent?[] rewardEvents = Array.Empty<RewardEvent?>();
+    /// <summary>The run's big-event bonuses from the gate, the car and the dummy, handed over by the map's builder.</summary>
+    public BonusChannel? bonuses;
     public int bronzeRew = 50, silverRew = 100, goldRew = 200;
 
     private Vector3 _finishStart;
@@ -105,9 +107,7 @@ public sealed class DistanceManager : Component
         endScreenSummary ??= EndScreenSummary.instance;
         SubscribeGameManager();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += ReadCoinsMultiplier;
-        PassSpecificLevel.bigBonusEarned += AddBonusForEventWithBigEvent;
-        EasySuspension.speedGradeEarned += AddBonusForEventWithBigEvent;
-        HeadDetect.bonusEarned += AddBonusForEventWithBigEvent;
+        if (bonuses is not null) bonuses.BigBonus += AddBonusForEventWithBigEvent;
         _subscribedRemote = true;
     }
 
@@ -122,9 +122,7 @@ public sealed class DistanceManager : Component
         if (_subscribedRemote)
         {
             FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= ReadCoinsMultiplier;
-            PassSpecificLevel.bigBonusEarned -= AddBonusForEventWithBigEvent;
-            EasySuspension.speedGradeEarned -= AddBonusForEventWithBigEvent;
-            HeadDetect.bonusEarned -= AddBonusForEventWithBigEvent;
+            if (bonuses is not null) bonuses.BigBonus -= AddBonusForEventWithBigEvent;
         }
         if (instance == this) instance = null;
     }
