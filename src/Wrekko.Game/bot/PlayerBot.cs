@@ -2,9 +2,6 @@ using Wrekko.Engine;
 
 namespace Wrekko.Game;
 
-/// <summary>How the bot collects a run's payout; <see cref="Rotate"/> takes the other four in turn, run by run.</summary>
-public enum BotCollect { Free, Video, VideoCancel, VideoFail, Rotate }
-
 /// <summary>
 /// Plays as a person would: answers the privacy dialog, closes popups, upgrades boosts it can afford, starts runs
 /// with a tap on the arrow (a seeded spread around the centre), and steers to keep the car on the road. Keeps a
@@ -187,7 +184,7 @@ public sealed class PlayerBot : Component, IInputSource
         if (CollectIdle(ui)) { _menuFrames = 0; return; }
         if (Report.Runs.Count >= runsWanted && runsWanted > 0) return;
         if (_leaving == gm) return; // the next map is loading
-        if (GoToNextMap(ui, gm) || ClosePopups(ui)) { _menuFrames = 0; return; }
+        if (GoToNextMap(ui, gm) || ReadRateUs(ui) || ClosePopups(ui)) { _menuFrames = 0; return; }
         if (!UIAnimationsManager.IsOpen(ui.menuAnim) || gm.cameraAnimator?.CurrentState == "IntroCam") return;
         if (++_menuFrames < 20) return; // a person looks at the menu for a moment
 
@@ -349,6 +346,15 @@ public sealed class PlayerBot : Component, IInputSource
         var found = new List<T>();
         foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
         return found.FirstOrDefault(match);
+    }
+
+    private int _rateUsFrames;
+
+    /// <summary>The rate-us question is read for a moment, as a person would, before the bot declines it.</summary>
+    private bool ReadRateUs(UIAnimationsManager ui)
+    {
+        if (!UIAnimationsManager.IsOpen(ui.RateUsPopup_)) { _rateUsFrames = 0; return false; }
+        return ++_rateUsFrames < 60;
     }
 
     internal static bool ClosePopups(UIAnimationsManager ui)

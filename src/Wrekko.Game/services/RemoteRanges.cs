@@ -83,9 +83,11 @@ public static class RemoteRanges
 
     private static void EnsureLoaded()
     {
+        // asked on every remote read, so the check compares the content folder and makes no new path
+        var root = ContentPaths.Root;
+        if (_ranges is not null && ReferenceEquals(_loadedFrom, root)) return;
+        _loadedFrom = root;
         var path = ContentPaths.Of(FileName);
-        if (_ranges is not null && _loadedFrom == path) return;
-        _loadedFrom = path;
         _ranges = new(StringComparer.Ordinal);
         _patterns = new();
         try
