@@ -34,6 +34,8 @@ public static class GameRunner
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool measuring = o.FrameReportFile is not null;
+        // a screenshot series is a scripted capture: fixed steps, so frame N is the same moment on every machine
+        bool fixedStep = measuring || o.ShotFrames.Length > 0;
         // a measurement wants the frame's own cost, not the display's pace
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(o.Width, o.Height, "Wrekko");
@@ -64,7 +66,8 @@ public static class GameRunner
             int nextShot = 0, shotsTaken = 0;
             engine.Draw = e =>
             {
-                if (e.Quality.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = e.Quality.TargetFrameRate);
+                // a measurement runs uncapped whatever the tier aims for
+                if (!measuring && e.Quality.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = e.Quality.TargetFrameRate);
                 Raylib.BeginDrawing();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
@@ -92,7 +95,7 @@ public static class GameRunner
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), out bool paused)) engine.SetPaused(paused);
                 engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                engine.Tick(measuring ? HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                engine.Tick(fixedStep ? HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
                 // F11 or the timeline's key, both read as the game key this frame
                 if (engine.Input.GetKeyDown(GameKey.FullScreen)) Raylib.ToggleBorderlessWindowed();
                 times?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
@@ -215,24 +218,5 @@ public static class GameRunner
             return ok;
         }
         finally { Raylib.UnloadImage(image); }
-    }
-}
-
-/// <summary>
-/// Turns the window's focus and minimised state into pause and resume. Losing focus counts only after the
-/// window has had it once: some displays (a bare X server) never give focus, and the game should not start paused.
-/// </summary>
-public sealed class PauseTracker
-{
-    private bool _everFocused, _paused;
-
-    /// <summary>True when the pause state changed; <paramref name="paused"/> is the new state.</summary>
-    public bool Update(bool focused, bool minimized, out bool paused)
-    {
-        _everFocused |= focused;
-        paused = minimized || (_everFocused && !focused);
-        if (paused == _paused) return false;
-        _paused = paused;
-        return true;
     }
 }

@@ -1,7 +1,5 @@
 namespace Wrekko.Engine;
 
-public enum Waveform { Sine, Square, Saw, Triangle, Noise }
-
 /// <summary>
 /// Small sound generators (oscillators with sweeps, noise, ADSR envelopes, one-pole filters, mixing) so every
 /// clip the game plays is made at start and needs no licence. Buffers are mono floats in −1..1.

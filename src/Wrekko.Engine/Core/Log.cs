@@ -1,7 +1,5 @@
 namespace Wrekko.Engine;
 
-public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
-
 /// <summary>
 /// The engine's log: plain text lines. The sink and level belong to the flow of work that set them (and the tasks it
 /// starts), so a test that captures lines catches its own and not those of a test beside it; the rest go to the console.

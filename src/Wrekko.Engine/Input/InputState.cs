@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Wrekko.Engine;
 
-/// <summary>Keys the game reads; the desktop maps its keyboard onto them.</summary>
-public enum GameKey { Left, Right, Up, Down, Tap, Back, FullScreen, Count }
-
 /// <summary>
 /// What the player did this frame: one pointer (mouse as touch), the game keys and the joystick axes
 /// that the keyboard feeds. Filled by an <see cref="IInputSource"/> at the start of every frame.
@@ -55,17 +52,4 @@ public sealed class InputState
         if (!held && _held[i]) _up[i] = true;
         _held[i] = held;
     }
-}
-
-/// <summary>Supplies a frame's input: the window's devices, a recorded timeline, or a test.</summary>
-public interface IInputSource
-{
-    void Poll(InputState state, long frame);
-}
-
-/// <summary>Static access to the running engine's input.</summary>
-public static class GameInput
-{
-    public static InputState State => GameEngine.Current?.Input ?? new InputState();
-    public static bool BackPressed => State.GetKeyDown(GameKey.Back);
 }

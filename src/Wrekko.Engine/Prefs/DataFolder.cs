@@ -60,6 +60,3 @@ public static class DataFolder
         return string.IsNullOrEmpty(profile) ? null : profile;
     }
 }
-
-/// <summary>The data folder could not be named or created; the message says which folder and why.</summary>
-public sealed class DataFolderException(string message, Exception? inner = null) : IOException(message, inner);

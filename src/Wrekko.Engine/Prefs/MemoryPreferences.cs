@@ -20,12 +20,3 @@ public sealed class MemoryPreferences : IPreferencesStore
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
 }
-
-public enum PrefKind { Int = 0, Float = 1, String = 2 }
-
-public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? Text)
-{
-    public static PrefValue Of(int v) => new(PrefKind.Int, v, 0f, null);
-    public static PrefValue Of(float v) => new(PrefKind.Float, 0, v, null);
-    public static PrefValue Of(string v) => new(PrefKind.String, 0, 0f, v);
-}

@@ -1,7 +1,5 @@
 namespace Wrekko.Engine;
 
-public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Cone }
-
 /// <summary>Draws a lit, fogged primitive of unit size, scaled by the object's transform.</summary>
 public sealed class MeshRenderer : Component
 {

@@ -1,8 +1,5 @@
 namespace Wrekko.Engine;
 
-public enum ImageShape { Rectangle, Rounded, Circle }
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
 /// <summary>A coloured (optionally rounded or round) rectangle with a fill amount.</summary>
 public sealed class Image : Component
 {

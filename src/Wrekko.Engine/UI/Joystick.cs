@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Wrekko.Engine;
 
-public enum JoystickMode
-{
-    /// <summary>The base stays at the centre of the area.</summary>
-    Fixed,
-    /// <summary>The base jumps to where the press lands inside the area.</summary>
-    Floating,
-}
-
 /// <summary>
 /// An on-screen stick: a press inside its rectangle grabs it, dragging moves the knob up to <see cref="Radius"/>
 /// canvas units from the base, and the knob's offset over the radius gives the axes in −1..1.

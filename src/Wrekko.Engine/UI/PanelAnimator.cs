@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Wrekko.Engine;
 
-public enum PanelStyle { SlideFromBottom, SlideFromTop, SlideFromLeft, SlideFromRight, Pop, Fade }
-
 /// <summary>
 /// Shows and hides a panel when its bool "menuOn" changes: it slides, pops or fades in over
 /// <see cref="Duration"/> unscaled seconds with an ease-out, and a hidden panel sits at scale 0 so it neither

@@ -1,7 +1,5 @@
 namespace Wrekko.Engine;
 
-public enum IntComparison { Equal, NotEqual, Greater, Less }
-
 /// <summary>
 /// A small state machine driven by the animator's parameters: named states with durations, transitions on
 /// bools, ints, triggers or the end of a state's duration, and a callback as each state is entered
@@ -134,45 +132,6 @@ public class StateAnimator : Animator
     }
 }
 
-public sealed class AnimatorState(string name, float duration, Action? onEnter)
-{
-    public string Name { get; } = name;
-    /// <summary>Seconds until transitions with exit time may leave it.</summary>
-    public float Duration { get; set; } = duration;
-    public Action? OnEnter { get; set; } = onEnter;
-}
-
 internal enum ConditionKind { Bool, Int, Trigger }
 
 internal readonly record struct AnimatorCondition(ConditionKind Kind, string Parameter, bool BoolValue, IntComparison Comparison, int IntValue);
-
-/// <summary>A way out of a state: all its conditions must hold (and its exit time pass, when it has one).</summary>
-public sealed class AnimatorTransition
-{
-    internal readonly List<AnimatorCondition> Conditions = new(2);
-
-    internal AnimatorTransition(string from, string to) { From = from; To = to; }
-
-    public string From { get; }
-    public string To { get; }
-    public bool HasExitTime { get; private set; }
-
-    /// <summary>Leaves once the source state's duration has passed.</summary>
-    public AnimatorTransition AfterExitTime() { HasExitTime = true; return this; }
-    public AnimatorTransition WhenBool(string parameter, bool value = true)
-    {
-        Conditions.Add(new AnimatorCondition(ConditionKind.Bool, parameter, value, default, 0));
-        return this;
-    }
-    /// <summary>Fires on a trigger and consumes it.</summary>
-    public AnimatorTransition WhenTrigger(string parameter)
-    {
-        Conditions.Add(new AnimatorCondition(ConditionKind.Trigger, parameter, true, default, 0));
-        return this;
-    }
-    public AnimatorTransition WhenInt(string parameter, IntComparison comparison, int value)
-    {
-        Conditions.Add(new AnimatorCondition(ConditionKind.Int, parameter, false, comparison, value));
-        return this;
-    }
-}

@@ -1,7 +1,5 @@
 namespace Wrekko.Engine;
 
-public enum TextAlign { Left, Center, Right }
-
 /// <summary>A text label drawn with the UI font.</summary>
 public sealed class Text : Component
 {

@@ -2,9 +2,6 @@ using Wrekko.Engine;
 
 namespace Wrekko.Game;
 
-/// <summary>How the bot collects a run's payout; <see cref="Rotate"/> takes the other four in turn, run by run.</summary>
-public enum BotCollect { Free, Video, VideoCancel, VideoFail, Rotate }
-
 /// <summary>
 /// Plays as a person would: answers the privacy dialog, closes popups, upgrades boosts it can afford, starts runs
 /// with a tap on the arrow (a seeded spread around the centre), and steers to keep the car on the road. Keeps a
@@ -187,7 +184,7 @@ public sealed class PlayerBot : Component, IInputSource
         if (CollectIdle(ui)) { _menuFrames = 0; return; }
         if (Report.Runs.Count >= runsWanted && runsWanted > 0) return;
         if (_leaving == gm) return; // the next map is loading
-        if (GoToNextMap(ui, gm) || ClosePopups(ui)) { _menuFrames = 0; return; }
+        if (GoToNextMap(ui, gm) || ReadRateUs(ui) || ClosePopups(ui)) { _menuFrames = 0; return; }
         if (!UIAnimationsManager.IsOpen(ui.menuAnim) || gm.cameraAnimator?.CurrentState == "IntroCam") return;
         if (++_menuFrames < 20) return; // a person looks at the menu for a moment
 
@@ -351,6 +348,15 @@ public sealed class PlayerBot : Component, IInputSource
         return found.FirstOrDefault(match);
     }
 
+    private int _rateUsFrames;
+
+    /// <summary>The rate-us question is read for a moment, as a person would, before the bot declines it.</summary>
+    private bool ReadRateUs(UIAnimationsManager ui)
+    {
+        if (!UIAnimationsManager.IsOpen(ui.RateUsPopup_)) { _rateUsFrames = 0; return false; }
+        return ++_rateUsFrames < 60;
+    }
+
     internal static bool ClosePopups(UIAnimationsManager ui)
     {
         if (UIAnimationsManager.IsOpen(ui.restartProgressPopup)) { ui.HidePanel(ui.restartProgressPopup); GameManager.Instance?.RestartAfterProgressRestartedPopup(); return true; }
@@ -392,6 +398,17 @@ public sealed class PlayerBot : Component, IInputSource
         _ => null,
     };
 
+    /// <summary>Browses the element's tab to it, as a player taps its icon, so the view shows it.</summary>
+    private static void Browse(PanelForSpecificElement view, Element e)
+    {
+        if (view.panelManagerForSpecificElements is { } m)
+        {
+            int at = m.skinsArray.IndexOf(e);
+            if (at >= 0 && at != m.indexOfSkins) m.ShowIndex(at);
+        }
+        view.GetInfo(e);
+    }
+
     /// <summary>One shop step a frame, through the shop's own buttons; false when there is nothing to do.</summary>
     private bool TryShop()
     {
@@ -413,7 +430,7 @@ public sealed class PlayerBot : Component, IInputSource
         if (em.canBeRented && em.RentingElement is { elementIsRented: false } offer && !offer.IsElementAvailable()
             && ORVEX.IsRewardedReady(PanelForSpecificElement.RentPlacement) && ViewFor(offer) is { } rentView)
         {
-            rentView.GetInfo(offer);
+            Browse(rentView, offer);
             rentView.TryOutTargetSkin();
             _rentAsked = offer;
             return true;
@@ -425,12 +442,13 @@ public sealed class PlayerBot : Component, IInputSource
             bool coins = !gems && e.priceInCoins > 0 && e.CanBuyElementWithCoins();
             if ((!gems && !coins) || ViewFor(e) is not { } view) continue;
             int before = store.GetPlayerCoins(), gemsBefore = store.GetPlayerGems();
-            view.GetInfo(e);
+            Browse(view, e);
             if (gems) view.TryToBuyForGems(); else view.TryToBuyForCoins();
             _pendingSpent += before - store.GetPlayerCoins();
             _pendingGemsSpent += gemsBefore - store.GetPlayerGems();
             if (!e.IsElementAvailable()) continue;
             _pendingBought.Add(e.elementID);
+            Browse(view, e);
             view.SelectSkin();
             return true;
         }

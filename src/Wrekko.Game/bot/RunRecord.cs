@@ -56,7 +56,3 @@ public sealed class RunRecord
     public int? Chests { get; set; }
     public int? ElementsWon { get; set; }
 }
-
-public sealed record StateMark(string State, float Time);
-
-public sealed record BonusMark(string Caption, int Coins);

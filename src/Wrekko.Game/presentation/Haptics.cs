@@ -1,8 +1,6 @@
 using Wrekko.Engine;
 namespace Wrekko.Game;
 
-public enum HapticImpact { Medium, Heavy }
-
 /// <summary>
 /// The haptics service. A desktop has no motor, so an impact becomes a short camera shake scaled by its
 /// strength; whoever shakes the camera listens to <see cref="ImpactPlayedLocal.Value"/>.

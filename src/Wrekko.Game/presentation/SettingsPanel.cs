@@ -19,7 +19,7 @@ public sealed class SettingsPanel : Component
     /// <summary>One button per tier, low to high, and one per entry of <see cref="Languages"/>.</summary>
     public Image?[] qualityButtons = [], languageButtons = [];
 
-    public static readonly Color On = Ui.Good, Off = Ui.PanelLight, Chosen = Ui.Accent;
+    public static readonly Color On = Ui.Good, Off = Color.Hex("#9aa5b8"), Chosen = Ui.Accent;
 
     public void Open()
     {

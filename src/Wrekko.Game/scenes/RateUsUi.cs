@@ -17,14 +17,14 @@ public static class RateUsUi
         Ui.Label(card.Transform, "Text", "rate_us_text", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(800, 80), 48f);
         for (int i = 0; i < 5; i++)
         {
-            var star = Ui.Rect("Star" + i, card.Transform, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 140, 70), new Vector2(110, 110));
+            var star = Ui.Rect("Star" + i, card.Transform, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 140, 120), new Vector2(110, 110));
             Ui.Image(star, EconomyUi.Coin, ImageShape.Circle, raycast: false);
         }
-        Ui.Label(card.Transform, "Body", "rate_us_body", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(780, 130), 40f, new Color(1, 1, 1, 0.85f), bold: false);
+        Ui.Label(card.Transform, "Body", "rate_us_body", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(780, 120), 40f, new Color(1, 1, 1, 0.85f), bold: false);
         var popup = managers.AddComponent<RateUsPopup>();
         var rate = Ui.Button(card.Transform, "Rate", "rate_us_yes", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(560, 130), Ui.Good, 56f);
         rate.OnClick += popup.RateUs;
-        var later = Ui.Button(card.Transform, "Later", "rate_us_later", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(420, 100), Ui.PanelLight, 44f);
+        var later = Ui.Button(card.Transform, "Later", "rate_us_later", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(420, 100), SettingsPanel.Off, 44f);
         later.OnClick += popup.CloseRateUs;
         ui.RateUsPopup_ = Ui.PanelAnimator(root);
         return popup;

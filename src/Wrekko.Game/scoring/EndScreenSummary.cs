@@ -418,18 +418,3 @@ public sealed class EndScreenSummary : Component
     private static void Show(Text? t, bool on) => t?.GameObject.SetActive(on);
     private static void Play(AudioSource? s) { if (s is not null) SoundManager.instance?.PlayAudioOneShot(s); }
 }
-
-/// <summary>Swings the speedometer's arrow between its ends while enabled; its speed is the playback speed.</summary>
-public sealed class SpeedometerSwing : Component
-{
-    public Slider? slider;
-    public float speed = 3f;
-    private float _phase;
-
-    protected override void Update()
-    {
-        if (slider is null) return;
-        _phase += Time.UnscaledDeltaTime * speed * 0.5f;
-        slider.Value = MathF.Sin(_phase);
-    }
-}

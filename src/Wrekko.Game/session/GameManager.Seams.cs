@@ -1,20 +1,6 @@
 using Wrekko.Engine;
 namespace Wrekko.Game;
 
-/// <summary>The idle-income offer as the session asks it (the popup itself comes with the idle-income screen).</summary>
-public interface IIdleIncomeOffer
-{
-    bool CanShowPopup();
-    void TryToShowPopupOnStartMenu();
-}
-
-/// <summary>Decides whether an interstitial may show now (the banner manager).</summary>
-public interface IInterstitialPacer
-{
-    void TryToShowInterstitial(string placement);
-    void TryToResetTime(string key);
-}
-
 public sealed partial class GameManager
 {
     /// <summary>The idle-income offer, when the scene has one.</summary>

@@ -3,14 +3,6 @@ using Wrekko.Engine;
 
 namespace Wrekko.Desktop;
 
-public enum ParseStatus { Run, Help, Error }
-
-/// <summary>The outcome of reading the command line: options to run with, a request for help, or one error line.</summary>
-public sealed record ParseOutcome(ParseStatus Status, RunOptions? Options, string? Error)
-{
-    public const int UsageExitCode = 2;
-}
-
 /// <summary>
 /// Reads and checks the command line before anything is created or written, so a bad line costs nothing
 /// but one message and exit code 2.

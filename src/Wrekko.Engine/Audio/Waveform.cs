@@ -1,0 +1,3 @@
+namespace Wrekko.Engine;
+
+public enum Waveform { Sine, Square, Saw, Triangle, Noise }

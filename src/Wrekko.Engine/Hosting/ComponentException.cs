@@ -1,0 +1,4 @@
+namespace Wrekko.Engine;
+
+public sealed class ComponentException(Component? source, Exception inner)
+    : Exception($"{source?.ToString() ?? "engine"} failed: {inner.Message}", inner);

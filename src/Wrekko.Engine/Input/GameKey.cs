@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Wrekko.Engine;
+
+/// <summary>Keys the game reads; the desktop maps its keyboard onto them.</summary>
+public enum GameKey { Left, Right, Up, Down, Tap, Back, FullScreen, Count }

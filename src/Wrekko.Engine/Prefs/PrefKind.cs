@@ -1,0 +1,3 @@
+namespace Wrekko.Engine;
+
+public enum PrefKind { Int = 0, Float = 1, String = 2 }

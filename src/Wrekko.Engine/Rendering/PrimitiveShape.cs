@@ -1,0 +1,3 @@
+namespace Wrekko.Engine;
+
+public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Cone }

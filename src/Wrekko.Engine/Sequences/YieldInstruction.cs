@@ -1,0 +1,4 @@
+namespace Wrekko.Engine;
+
+/// <summary>Base of the things a timed sequence can wait on.</summary>
+public abstract class YieldInstruction { }

@@ -1,0 +1,3 @@
+namespace Wrekko.Engine;
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }

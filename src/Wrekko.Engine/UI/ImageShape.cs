@@ -1,0 +1,3 @@
+namespace Wrekko.Engine;
+
+public enum ImageShape { Rectangle, Rounded, Circle }

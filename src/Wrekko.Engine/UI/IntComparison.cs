@@ -1,0 +1,3 @@
+namespace Wrekko.Engine;
+
+public enum IntComparison { Equal, NotEqual, Greater, Less }

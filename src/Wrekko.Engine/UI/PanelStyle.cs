@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Wrekko.Engine;
+
+public enum PanelStyle { SlideFromBottom, SlideFromTop, SlideFromLeft, SlideFromRight, Pop, Fade }

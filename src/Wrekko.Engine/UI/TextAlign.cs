@@ -1,0 +1,3 @@
+namespace Wrekko.Engine;
+
+public enum TextAlign { Left, Center, Right }

@@ -1,0 +1,3 @@
+namespace Wrekko.Game;
+
+public sealed record BonusMark(string Caption, int Coins);

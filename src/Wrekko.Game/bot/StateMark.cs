@@ -1,0 +1,3 @@
+namespace Wrekko.Game;
+
+public sealed record StateMark(string State, float Time);

@@ -1,0 +1,5 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+public enum HapticImpact { Medium, Heavy }

@@ -1,0 +1,3 @@
+namespace Wrekko.Game;
+
+public enum ConsentStatus { Unknown = 0, Granted = 1, Denied = 2 }

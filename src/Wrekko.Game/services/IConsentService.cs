@@ -1,0 +1,8 @@
+namespace Wrekko.Game;
+
+public interface IConsentService
+{
+    event Action<ConsentType, ConsentStatus>? ConsentStatusChanged;
+    Task<ConsentViewResult> AskForConsentAsync(ConsentType consentType);
+    ConsentStatus GetConsentStatus(ConsentType consentType);
+}

@@ -1,0 +1,10 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>The idle-income offer as the session asks it (the popup itself comes with the idle-income screen).</summary>
+public interface IIdleIncomeOffer
+{
+    bool CanShowPopup();
+    void TryToShowPopupOnStartMenu();
+}

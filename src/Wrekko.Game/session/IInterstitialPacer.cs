@@ -1,0 +1,10 @@
+using Wrekko.Engine;
+
+namespace Wrekko.Game;
+
+/// <summary>Decides whether an interstitial may show now (the banner manager).</summary>
+public interface IInterstitialPacer
+{
+    void TryToShowInterstitial(string placement);
+    void TryToResetTime(string key);
+}
