@@ -168,6 +168,15 @@ public sealed class CannonRagdollBehaviour : Component
         for (int i = 0; i < n; i++) given[i].UseGravity = true;
     }
 
+    /// <summary>True for a body of the dummy now in play; a body outside any cannon dummy counts as it (other uses of the hit).</summary>
+    public bool IsCurrent(Rigidbody? body)
+    {
+        if (body is null || Array.IndexOf(rigids, body) >= 0) return true;
+        foreach (var keeper in cannonRagdollsInfKeeperArray)
+            if (keeper is not null && Array.IndexOf(keeper.rigidbodies, body) >= 0) return false;
+        return true;
+    }
+
     public void TurnOnRigids(bool b)
     {
         if (rigidsOn) return;

@@ -126,7 +126,8 @@ public sealed class ResetPositionAfterRestart : Component
         }
         else if (layer == Layers.Ragdoll)
         {
-            CannonRagdollBehaviour.instance?.TurnOnRigids(true);
+            // an earlier dummy still tumbling on the wreck must not switch gravity on for the one now in flight
+            if (CannonRagdollBehaviour.instance is { } cannonDummies && cannonDummies.IsCurrent(collision.Rigidbody)) cannonDummies.TurnOnRigids(true);
             if (!alreadyHit && CannonEndGameBehaviour.instance is { } cannon)
             {
                 cannon.AddCoinsToReward(coinsForHit);

@@ -293,9 +293,10 @@ public sealed class HouseAds : Component
     private GameObject BuildBanner()
     {
         var root = UiFactory.Canvas("HouseAdBanner", BannerSortOrder);
-        var strip = UiFactory.Panel(root, "Strip", new Color(0.1f, 0.1f, 0.14f, 0.95f), new(0, 0), new(1, 0), new(0, 80), new(0, 160));
+        // a phone banner's share of the height, low enough to leave the menu's bottom buttons clear
+        var strip = UiFactory.Panel(root, "Strip", new Color(0.1f, 0.1f, 0.14f, 0.95f), new(0, 0), new(1, 0), new(0, 45), new(0, 90));
         strip.GetComponent<RectTransform>()!.Pivot = new(0.5f, 0.5f);
-        UiFactory.Label(strip.GameObject, "Caption", "banner_caption", 44f, Vector2.Zero, new(1000, 140));
+        UiFactory.Label(strip.GameObject, "Caption", "banner_caption", 36f, Vector2.Zero, new(1000, 80));
         strip.GameObject.AddComponent<Button>().OnClick += BannerClicked;
         return root;
     }

@@ -31,6 +31,7 @@ public static class CourseObjects
             Options = [Coins, new("size", OptionType.Number, true), new("planks", OptionType.Flag), new("onGround", OptionType.Flag)], Build = Crate,
         })
         .Add(new PlacementKind { Name = "bomb", PaletteKeys = ["bombShell", "bombCap", "bombFuse", "bombSpark", "blast0", "blast1", "blast2", "blast3"], Options = [Coins], Build = Bomb })
+        .Add(new PlacementKind { Name = "figures", MinPoints = 1, Options = [new("dance", OptionType.Flag)], Build = Figures })
         .Add(new PlacementKind { Name = "pool", Options = [new("group", OptionType.Text, true), new("hidden", OptionType.Integer, true)], Build = Pool })
         .Add(new PlacementKind
         {
@@ -333,6 +334,22 @@ public static class CourseObjects
         sound.Clip = SoundBank.Get("hitJumpTrigger");
         bounce.sourcetosound = sound;
         return t.GameObject;
+    }
+
+    /// <summary>Jointed figures standing on the course (dancing with "dance"), who collapse when the flying dummy touches them.</summary>
+    private static GameObject? Figures(LayoutContext c, Placement p)
+    {
+        var set = new GameObject(NameOr(p, "Figures"), c.Root);
+        bool dance = p.Flag("dance");
+        for (int i = 0; i < p.Points.Count; i++)
+        {
+            var spot = new GameObject("Spot" + i, set.Transform);
+            spot.Transform.LocalPosition = p.Points[i];
+            // they face the road the dummy comes down
+            spot.Transform.LocalRotation = MathUtil.Euler(p.Rotation ?? new Vector3(0, 180f, 0));
+            DummyBuilder.BuildStandingFigure(spot.Transform, dance);
+        }
+        return set;
     }
 
     private static GameObject? FanSet(LayoutContext c, Placement p)

@@ -19,8 +19,8 @@ public static class EconomyUi
         store.playerCoinsTxt = coins;
         store.playerGemsTxt = gems;
 
-        // gems for a video: a small button at the end of the gem read-out, offered in the menu only
-        var video = Ui.Button(bar.Transform, "GemsForVideo", "", new Vector2(0.5f, 0.5f), new Vector2(330, 0), new Vector2(96, 72), Ui.Good);
+        // gems for a video: a small button under the gem read-out, offered in the menu only
+        var video = Ui.Button(bar.Transform, "GemsForVideo", "", new Vector2(0.5f, 0.5f), new Vector2(145, -85), new Vector2(110, 66), Ui.Good);
         var reward = Ui.Label(video.Transform, "Reward", "+" + RewardVideoForGems.StartReward, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 60), 34f, localise: false);
         var gemsForVideo = video.GameObject.AddComponent<RewardVideoForGems>();
         gemsForVideo.button1rew = reward;

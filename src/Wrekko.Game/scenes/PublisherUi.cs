@@ -26,8 +26,8 @@ public static class PublisherUi
     private static void BuildCrossPromo(Transform canvas, GameObject managers)
     {
         var controller = managers.AddComponent<ZephylVideoAdController>();
-        // a small trailer card on the left, under the levels button and clear of the title and the boosts
-        var host = Ui.Rect("CrossPromoVideo", canvas, new Vector2(0, 1), new Vector2(175, -560), new Vector2(310, 330));
+        // a small trailer card on the right, under the settings buttons, clear of the cannon panel, the title and the boosts
+        var host = Ui.Rect("CrossPromoVideo", canvas, new Vector2(1, 1), new Vector2(-175, -570), new Vector2(310, 330));
         Ui.Image(host, Ui.Panel);
         var button = host.GameObject.AddComponent<Button>();
         button.OnClick += controller.ClickCrossPromoVideo;

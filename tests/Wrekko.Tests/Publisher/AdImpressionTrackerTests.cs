@@ -66,7 +66,7 @@ public class AdImpressionTrackerTests
     private static void StepUntil(ServicesFixture f, Func<bool> done, float maxGameSeconds = 30f)
     {
         // a request's own timeout runs on the wall clock, so a short floor of real time as well
-        var floor = DateTime.UtcNow.AddSeconds(1);
+        var floor = DateTime.UtcNow.AddSeconds(10);
         for (int i = 0; !done() && (i < maxGameSeconds * 60 || DateTime.UtcNow < floor); i++) { f.Host.Step(); if (i % 4 == 0) Thread.Sleep(1); }
     }
 

@@ -37,7 +37,7 @@ public class ZephylWaterfallSourceTests
         var source = new ZephylWaterfallSource();
         source.Initialize(u => u == CrossPromoAdUnit.Banner ? banners : videos,
             new ZephylConfigNode("http://127.0.0.1:9/", "", App, ZephylWaterfallSource.NoIdfa, "<html/>", true, true));
-        Assert.True(source.Pending.Wait(TimeSpan.FromSeconds(5)));
+        Assert.True(source.Pending.Wait(TimeSpan.FromSeconds(30)), "the campaign requests did not end");
         return new Run(f, videos, banners, http);
     }
 

@@ -130,4 +130,32 @@ public class SceneWiringTests
         Assert.True(gm.cameraMain!.ActiveInHierarchy);
         Assert.False(gm.cameraWithRagdoll!.ActiveInHierarchy);
     }
+
+    [Theory]
+    [MemberData(nameof(MapIndices))]
+    public void Every_map_has_standing_and_dancing_figures_that_collapse_when_the_dummy_flies_into_them(int map)
+    {
+        using var g = Boot(map);
+        var figures = All<RagdollActivation>();
+        Assert.True(figures.Count >= 2, $"{figures.Count} figures on map {map}");
+        Assert.Contains(figures, f => f.GetComponent<DanceController>() is not null);
+        Assert.Contains(figures, f => f.GetComponent<DanceController>() is null);
+        Assert.All(figures, f => Assert.All(f.bones, b => Assert.True(b.IsKinematic, "a figure stands until touched")));
+
+        var dancer = figures.First(f => f.GetComponent<DanceController>() is not null);
+        var still = figures.First(f => f.GetComponent<DanceController>() is null && f != dancer);
+        g.Game.OnButtonBackgroundClick();
+        Assert.True(g.RunUntilState(gameState.flying, 30));
+        var main = EasySuspension.instance!.ragDollForceOnStart!.rig!;
+        main.Position = dancer.Transform.Position + new System.Numerics.Vector3(0, 1f, 0);
+        main.Velocity = System.Numerics.Vector3.Zero;
+        g.Host.RunFrames(10);
+        Assert.All(dancer.bones, b => Assert.False(b.IsKinematic, "the touched figure collapses"));
+        Assert.All(still.bones, b => Assert.True(b.IsKinematic, "an untouched figure keeps standing"));
+        Assert.False(dancer.animator?.Enabled ?? false, "a collapsed figure stops dancing");
+
+        g.Game.OnRestart(false);
+        g.Host.RunFrames(2);
+        Assert.All(dancer.bones, b => Assert.False(b.IsKinematic, "a collapsed figure stays down after the restart"));
+    }
 }

@@ -84,6 +84,24 @@ public sealed class IDFAManager : Component
     {
         var ui = UIAnimationsManager.instance;
         if (ui is null) return;
+        if (OtherPopupOpen(ui)) { StartCoroutine(ShowWhenAlone(ui)); return; }
+        SendEventForIDFA(eventVariantSign, "show", "popup");
+        ui.ShowPanel(ui.IDFAPopup);
+    }
+
+    // two popups are never stacked: the explanation waits until the one on screen is closed
+    private static bool OtherPopupOpen(UIAnimationsManager ui)
+    {
+        foreach (var p in (ReadOnlySpan<Animator?>)[ui.informationPopup, ui.idleIncomePopup, ui.RateUsPopup_, ui.nextLvlPopup, ui.restartProgressPopup,
+                     ui.noVideoAvailable, ui.lostConnectionPopup, ui.elementsMenu, ui.chooseLevelAnim, ui.endScreenAnim])
+            if (UIAnimationsManager.IsOpen(p)) return true;
+        return false;
+    }
+
+    private System.Collections.IEnumerator ShowWhenAlone(UIAnimationsManager ui)
+    {
+        while (!ui.IsDestroyed && OtherPopupOpen(ui)) yield return new WaitForSecondsRealtime(0.25f);
+        if (ui.IsDestroyed) yield break;
         SendEventForIDFA(eventVariantSign, "show", "popup");
         ui.ShowPanel(ui.IDFAPopup);
     }
