@@ -34,6 +34,8 @@ public static class GameRunner
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool measuring = o.FrameReportFile is not null;
+        // a screenshot series is a scripted capture: fixed steps, so frame N is the same moment on every machine
+        bool fixedStep = measuring || o.ShotFrames.Length > 0;
         // a measurement wants the frame's own cost, not the display's pace
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(o.Width, o.Height, "Wrekko");
@@ -93,7 +95,7 @@ public static class GameRunner
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), out bool paused)) engine.SetPaused(paused);
                 engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                engine.Tick(measuring ? HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                engine.Tick(fixedStep ? HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
                 // F11 or the timeline's key, both read as the game key this frame
                 if (engine.Input.GetKeyDown(GameKey.FullScreen)) Raylib.ToggleBorderlessWindowed();
                 times?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
