@@ -173,13 +173,13 @@ public sealed class CannonBot : Component, IInputSource
         }
         else if (accept && CannonRagdollBehaviour.instance is { isAdditionalShotAvailable: true } dummies) dummies.UnlockAdditionalShot();
         else end.RefuseWatchVideoForAdditionalShot();
-        // the offer closes on its own after a watched video; one more look a few frames on
+        // a watched video closes the offer a moment later; a video that did not play leaves it open for another look
         StartCoroutine(ClearStepLater());
     }
 
     private System.Collections.IEnumerator ClearStepLater()
     {
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return new WaitForSecondsRealtime(3f);
         if (_step == 2) _step = 0;
     }
 

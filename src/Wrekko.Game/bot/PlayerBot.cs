@@ -398,6 +398,17 @@ public sealed class PlayerBot : Component, IInputSource
         _ => null,
     };
 
+    /// <summary>Browses the element's tab to it, as a player taps its icon, so the view shows it.</summary>
+    private static void Browse(PanelForSpecificElement view, Element e)
+    {
+        if (view.panelManagerForSpecificElements is { } m)
+        {
+            int at = m.skinsArray.IndexOf(e);
+            if (at >= 0 && at != m.indexOfSkins) m.ShowIndex(at);
+        }
+        view.GetInfo(e);
+    }
+
     /// <summary>One shop step a frame, through the shop's own buttons; false when there is nothing to do.</summary>
     private bool TryShop()
     {
@@ -419,7 +430,7 @@ public sealed class PlayerBot : Component, IInputSource
         if (em.canBeRented && em.RentingElement is { elementIsRented: false } offer && !offer.IsElementAvailable()
             && ORVEX.IsRewardedReady(PanelForSpecificElement.RentPlacement) && ViewFor(offer) is { } rentView)
         {
-            rentView.GetInfo(offer);
+            Browse(rentView, offer);
             rentView.TryOutTargetSkin();
             _rentAsked = offer;
             return true;
@@ -431,12 +442,13 @@ public sealed class PlayerBot : Component, IInputSource
             bool coins = !gems && e.priceInCoins > 0 && e.CanBuyElementWithCoins();
             if ((!gems && !coins) || ViewFor(e) is not { } view) continue;
             int before = store.GetPlayerCoins(), gemsBefore = store.GetPlayerGems();
-            view.GetInfo(e);
+            Browse(view, e);
             if (gems) view.TryToBuyForGems(); else view.TryToBuyForCoins();
             _pendingSpent += before - store.GetPlayerCoins();
             _pendingGemsSpent += gemsBefore - store.GetPlayerGems();
             if (!e.IsElementAvailable()) continue;
             _pendingBought.Add(e.elementID);
+            Browse(view, e);
             view.SelectSkin();
             return true;
         }

@@ -139,7 +139,8 @@ public sealed class CannonCameraManager : Component
 
     public void SetCameraReturn()
     {
-        if (CannonCameraSetResolution.instance is { scopeIndex: > 0 } scope && canEnableFireButton) scope.ShowScope(true);
+        // while the shark view shows, the scope waits for its end, which brings it back
+        if (CannonCameraSetResolution.instance is { scopeIndex: > 0 } scope && canEnableFireButton && !isBlockedByShark) scope.ShowScope(true);
         canFollowRagdoll = false;
         Remount();
     }

@@ -58,7 +58,8 @@ public sealed class PanelForSpecificElement : Component
 
     public void RefreshInfo()
     {
-        var e = tmpSkin ?? panelManagerForSpecificElements?.Browsed;
+        // the tab's browsed element is what the view shows once the tab has its elements
+        var e = panelManagerForSpecificElements?.Browsed ?? tmpSkin;
         if (e is not null) GetInfo(e);
     }
 
@@ -140,7 +141,11 @@ public sealed class PanelForSpecificElement : Component
                 else buttonLocked?.SetActive(true);
                 break;
         }
-        if (skinAvailability is not null) SetText(skinAvailability, AvailabilityKey(element), localise: true);
+        if (skinAvailability is not null)
+        {
+            var key = AvailabilityKey(element);
+            skinAvailability.Value = key.Length == 0 ? "" : Localization.Get(key);
+        }
     }
 
     private static string AvailabilityKey(Element e) => e.GetElementAvailability() switch
@@ -149,6 +154,7 @@ public sealed class PanelForSpecificElement : Component
         ElementAvailability.ElementRenting => e.elementIsRented ? "SHOP_RENTING_NOW" : "SHOP_TRY_NOW",
         ElementAvailability.ElementComingSoon => "SHOP_COMING_SOON",
         ElementAvailability.ElementExposed => "SHOP_LOCKED",
+        ElementAvailability.ElementToBuy => e.elementToRent ? "SHOP_TRY_SOON" : "",
         _ => "",
     };
 
@@ -157,7 +163,12 @@ public sealed class PanelForSpecificElement : Component
     private static void SetText(Text? label, string text, bool localise = false)
     {
         if (label is null) return;
-        if (localise && label.GetComponent<LocalisedLabel>() is { } l) l.Key = text;
+        if (localise && label.GetComponent<LocalisedLabel>() is { } l)
+        {
+            l.Key = text;
+            // an empty key leaves a label as it was: it must read as nothing
+            if (text.Length == 0) label.Value = "";
+        }
         else label.Value = localise ? Localization.Get(text) : text;
     }
 

@@ -6,8 +6,8 @@ namespace Wrekko.Game;
 public sealed class HeadDetect : Component
 {
     /// <summary>A head bonus (coins, caption key); the scorer pays it as a big event.</summary>
-    public static event Action<int, string>? bonusEarned { add => BonusEarnedLocal.Value += value; remove => BonusEarnedLocal.Value -= value; }
-    private static readonly EngineLocal<Action<int, string>?> BonusEarnedLocal = new();
+    /// <summary>Where the head bonus goes; the map's builder hands the same channel to the scorer.</summary>
+    public BonusChannel? bonuses;
 
     public bool canCheckCollision;
     public int val;
@@ -38,7 +38,7 @@ public sealed class HeadDetect : Component
         if (layer == Layers.Water) caption = "perfect_dive";
         else if (layer == Layers.Sand) caption = "head_bang";
         else return;
-        BonusEarnedLocal.Value?.Invoke(val, caption);
+        bonuses?.Raise(val, caption);
         canCheckCollision = false;
     }
 }

@@ -58,7 +58,8 @@ public static class CannonScene
         var bed = new GameObject("Seabed", world.Transform) { Layer = Layers.Ground };
         bed.Transform.LocalPosition = new Vector3(0f, -3f, 60f);
         bed.AddComponent<BoxCollider>().Size = new Vector3(700f, 2f, 700f);
-        var stopFollow = Prims.Trigger(world.Transform, "FollowEnd", new Vector3(0f, 15f, 118f), new Vector3(200f, 60f, 4f), Layers.Default);
+        // it starts above the sea, so the dummies resting on the seabed under it never touch it again
+        var stopFollow = Prims.Trigger(world.Transform, "FollowEnd", new Vector3(0f, 31f, 118f), new Vector3(200f, 60f, 4f), Layers.Default);
         stopFollow.AddComponent<CameraTriggerStopFollow>();
 
         // the cannon's cliff

@@ -34,7 +34,7 @@ public static class CannonUi
         var panels = Ui.Canvas("CannonPanels", sortOrder: 20).Transform;
         var dimmer = Ui.Fill("GetReady", panels);
         Ui.Image(dimmer, new Color(0, 0, 0, 0.35f), ImageShape.Rectangle, raycast: false);
-        Ui.Label(dimmer.Transform, "Caption", "cannon_get_ready", Center, new Vector2(0, 300), new Vector2(900, 120), 80f, Ui.Accent);
+        Ui.Label(dimmer.Transform, "Caption", "cannon_get_ready", Center, new Vector2(0, -150), new Vector2(900, 120), 80f, Ui.Accent);
         cams.Scope.Dimmer = dimmer.GameObject;
 
         end.tutorialPanel = Tutorial(panels, end).GameObject;

@@ -19,6 +19,7 @@ public static class CourseBuilder
         public required GameObject Root;
         public required Transform StartMark;
         public required float GateZ;
+        public required PassSpecificLevel Gate;
         public required GameObject Water;
         public required GameObject WaterVolume;
         /// <summary>The box a flying dummy stays in: below the ground or past the end of the field is out.</summary>
@@ -84,7 +85,8 @@ public static class CourseBuilder
         Prims.Box(gate.Transform, "Top", new Vector3(0, 14f, 0), new Vector3(18.8f, 0.8f, 0.8f), map.Accent);
         Prims.Box(gate.Transform, "Banner", new Vector3(0, 12.9f, 0), new Vector3(12f, 1.4f, 0.2f), Color.White, texture: "checker");
         var pass = Prims.Trigger(gate.Transform, "GateVolume", new Vector3(0, 7f, 0), new Vector3(18f, 14f, 1.2f), Layers.Default);
-        pass.AddComponent<PassSpecificLevel>().passlevelReward = map.PassLevelReward;
+        var gateCheck = pass.AddComponent<PassSpecificLevel>();
+        gateCheck.passlevelReward = map.PassLevelReward;
 
         Prims.Trigger(t, "OutroVolume", new Vector3(0, 2f, fs + map.Target * 0.85f), new Vector3(60f, 4f, 2f), Layers.Default)
             .AddComponent<ForceOutroAnimation>();
@@ -100,7 +102,7 @@ public static class CourseBuilder
         start.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
         return new Course
         {
-            Root = root, StartMark = start.Transform, GateZ = gateZ, Water = waterSurface, WaterVolume = splash,
+            Root = root, StartMark = start.Transform, GateZ = gateZ, Gate = gateCheck, Water = waterSurface, WaterVolume = splash,
             WorldMin = new Vector3(-80f, -8f, -60f), WorldMax = new Vector3(80f, float.PositiveInfinity, end + 42f),
         };
     }

@@ -103,6 +103,11 @@ public static class MapScene
         car.Suspension.ragDollForceOnStart = flight;
         car.Suspension.transformsInRagdoll = dummy.Bones;
         car.Suspension.rigidbodies = dummy.Bodies;
+        // one channel carries the run's big bonuses from the gate, the car and the dummy to the scorer
+        var bonuses = new BonusChannel();
+        course.Gate.bonuses = bonuses;
+        car.Suspension.bonuses = bonuses;
+        if (dummy.HeadDetect is { } head) head.bonuses = bonuses;
         car.Suspension.maxForce = 5f;
         car.Suspension.maxCarAngle = 25f;
         var landing = map.Tuning.LandingRewards;
@@ -125,14 +130,14 @@ public static class MapScene
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
-        var summary = SummaryUi.Build(gm, managers, cam);
+        var summary = SummaryUi.Build(gm, managers, cam, map.Target);
         summary.panRagdoll = pan;
         gm.soundOnEnd = summary.fanfares; // a fanfare still sounding is cut when the player returns to the menu
         var recorder = managers.AddComponent<FlightRecorder>();
         recorder.bones = Array.ConvertAll(dummy.Bodies, b => b.Transform);
         recorder.Allocate();
         if (managers.GetComponent<ReplayPlayer>() is { } replay) { replay.recorder = recorder; replay.rig = rig; }
-        ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform);
+        ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform).bonuses = bonuses;
         ShopUi.Build(managers, gm, ui, dummy, car, camObj);
     }
 

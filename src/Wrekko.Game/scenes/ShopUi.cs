@@ -246,7 +246,7 @@ public static class ShopUi
         var card = Ui.Rect("InfoCard", c, Bottom, new Vector2(0, 360), new Vector2(1000, 560));
         Ui.Image(card, Ui.Panel, raycast: false);
         view.displayName = Ui.Label(card.Transform, "Name", "", Top, new Vector2(0, -70), new Vector2(900, 100), 72f);
-        view.skinAvailability = Ui.Label(card.Transform, "State", "", Top, new Vector2(0, -150), new Vector2(900, 60), 40f, new Color(1, 1, 1, 0.8f), bold: false);
+        view.skinAvailability = Ui.Label(card.Transform, "State", "", Top, new Vector2(0, -150), new Vector2(900, 60), 40f, new Color(1, 1, 1, 0.8f), bold: false, localise: false);
         var perk = Ui.Label(card.Transform, "Perk", "", Top, new Vector2(0, -215), new Vector2(900, 60), 40f, Ui.Good, bold: false);
         perk.GameObject.AddComponent<ShopPerkLine>().view = view;
 

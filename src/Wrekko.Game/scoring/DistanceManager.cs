@@ -35,6 +35,8 @@ public sealed class DistanceManager : Component
     public LocalisedLabel? BigEventTextCommunicate;
     public Text? BigEventRew;
     public RewardEvent?[] rewardEvents = Array.Empty<RewardEvent?>();
+    /// <summary>The run's big-event bonuses from the gate, the car and the dummy, handed over by the map's builder.</summary>
+    public BonusChannel? bonuses;
     public int bronzeRew = 50, silverRew = 100, goldRew = 200;
 
     private Vector3 _finishStart;
@@ -54,12 +56,7 @@ public sealed class DistanceManager : Component
     /// <summary>Share of bonus coins in the run's coins, in percent, in steps of 10.</summary>
     public int bonus_coins => BonusCoinsShare(differentBonuses, rew);
 
-    public static int BonusCoinsShare(int bonuses, int basic)
-    {
-        long sum = (long)bonuses + basic;
-        if (sum == 0) return 0;
-        return (int)Math.Round((double)bonuses / sum * 10.0, MidpointRounding.ToEven) * 10;
-    }
+    public static int BonusCoinsShare(int bonuses, int basic) => RunReward.BonusShare(bonuses, basic);
 
     protected override void Awake()
     {
@@ -110,9 +107,7 @@ public sealed class DistanceManager : Component
         endScreenSummary ??= EndScreenSummary.instance;
         SubscribeGameManager();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += ReadCoinsMultiplier;
-        PassSpecificLevel.bigBonusEarned += AddBonusForEventWithBigEvent;
-        EasySuspension.speedGradeEarned += AddBonusForEventWithBigEvent;
-        HeadDetect.bonusEarned += AddBonusForEventWithBigEvent;
+        if (bonuses is not null) bonuses.BigBonus += AddBonusForEventWithBigEvent;
         _subscribedRemote = true;
     }
 
@@ -127,9 +122,7 @@ public sealed class DistanceManager : Component
         if (_subscribedRemote)
         {
             FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= ReadCoinsMultiplier;
-            PassSpecificLevel.bigBonusEarned -= AddBonusForEventWithBigEvent;
-            EasySuspension.speedGradeEarned -= AddBonusForEventWithBigEvent;
-            HeadDetect.bonusEarned -= AddBonusForEventWithBigEvent;
+            if (bonuses is not null) bonuses.BigBonus -= AddBonusForEventWithBigEvent;
         }
         if (instance == this) instance = null;
     }
@@ -312,17 +305,15 @@ public sealed class DistanceManager : Component
     public int CalculateProperBasicReward()
     {
         ReadCoinsMultiplier();
-        int rate;
-        if (tmpScore < mapTargetDistance) rate = levelPassedForRewardCalculation ? 2 : 10;
-        else if (!levelPassedForRewardCalculation) { levelPassedForRewardCalculation = true; rate = 10; }
-        else rate = 2;
-        return rate * (int)tmpScore;
+        int coins = RunReward.ForDistance(tmpScore, mapTargetDistance, levelPassedForRewardCalculation, out bool passed);
+        levelPassedForRewardCalculation = passed;
+        return coins;
     }
 
     public int CalculateProperBonusRewardFromBoost()
     {
         int level = BoostsManager.instance?.GetBoostLvl(BoostType.carMass) ?? 1;
-        coinsMultiplierFromBoost = PayoutMath.Clamp((double)tmpScore * coinsMultiplierFloat * level);
+        coinsMultiplierFromBoost = RunReward.ForBoost(tmpScore, coinsMultiplierFloat, level);
         return coinsMultiplierFromBoost;
     }
 
@@ -409,31 +400,16 @@ public sealed class DistanceManager : Component
                 finishParticles.GameObject.SetActive(true);
                 finishParticles.GameObject.GetComponent<ParticleEmitter>()?.Play();
             }
-            int d = differentBonuses + pb;
-            if (isFirstJumpOnMap && targetMilestoneAchieved)
-            {
-                gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, m, d), rewMultiplicator);
-                // the first record run with a milestone always shows its own bonus line, never an earlier run's
-                summary?.SetBonusReward(m + d);
-            }
-            else if (isFirstJumpOnMap)
-            {
-                gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, d), rewMultiplicator);
-                summary?.SetBonusReward(d);
-            }
-            else
-            {
-                gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, m, (long)h + d), rewMultiplicator);
-                summary?.SetBonusReward(m + h + d);
-            }
         }
         else
         {
             summary?.SetReward(rew);
             summary?.SetRewardFromBoost(rewFromBoost);
-            gm?.CalculateCoins(PayoutMath.Sum(rew, rewFromBoost, m, differentBonuses), rewMultiplicator);
-            summary?.SetBonusReward(m + differentBonuses);
         }
+        // the first record run with a milestone always shows its own bonus line, never an earlier run's
+        var (coins, line) = RunReward.Total(rew, rewFromBoost, m, h, differentBonuses, pb, hasNewRecord, isFirstJumpOnMap, targetMilestoneAchieved);
+        gm?.CalculateCoins(coins, rewMultiplicator);
+        summary?.SetBonusReward(line);
         isFirstJumpOnMap = false;
 
         var sm = SoundManager.instance;

@@ -16,8 +16,8 @@ public sealed class PassSpecificLevel : Component
     public event Action? lastLvlPassed;
 
     /// <summary>Bonus of a passed gate (coins, caption key), for the scorer's big-event banner.</summary>
-    public static event Action<int, string>? bigBonusEarned { add => BigBonusEarnedLocal.Value += value; remove => BigBonusEarnedLocal.Value -= value; }
-    private static readonly EngineLocal<Action<int, string>?> BigBonusEarnedLocal = new();
+    /// <summary>Where the gate's bonus goes; the map's builder hands the same channel to the scorer.</summary>
+    public BonusChannel? bonuses;
 
     protected override void Awake()
     {
@@ -55,7 +55,7 @@ public sealed class PassSpecificLevel : Component
         if (levelIndex < mm.mapsLocked.Length) mm.mapsLocked[levelIndex] = 1;
         ORVEX.SendEvent("LEVEL_" + levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_WON");
         lvlUnlocked?.Invoke(levelIndex);
-        BigBonusEarnedLocal.Value?.Invoke(passlevelReward, "level_completed");
+        bonuses?.Raise(passlevelReward, "level_completed");
     }
 
     public void ResetProgress() => PlayerPrefs.SetInt("lastLvlPassed", 0);

@@ -39,8 +39,8 @@ public sealed class EasySuspension : Component
     private GameRandom? _spinRandom;
 
     /// <summary>The speed grade of a jump (coins, caption key), for the scorer's big-event banner.</summary>
-    public static event Action<int, string>? speedGradeEarned { add => SpeedGradeEarnedLocal.Value += value; remove => SpeedGradeEarnedLocal.Value -= value; }
-    private static readonly EngineLocal<Action<int, string>?> SpeedGradeEarnedLocal = new();
+    /// <summary>Where the speed grade's bonus goes; the map's builder hands the same channel to the scorer.</summary>
+    public BonusChannel? bonuses;
 
     private GameManager? _gm;
     private readonly List<WheelCollider> _wheels = new(4);
@@ -158,7 +158,7 @@ public sealed class EasySuspension : Component
     {
         scream = true;
         var (reward, grade) = SpeedGrade(carhitted);
-        SpeedGradeEarnedLocal.Value?.Invoke(reward, grade);
+        bonuses?.Raise(reward, grade);
         if (SoundManager.instance is { } sm)
         {
             sm.PlayTolmShouts();

@@ -87,4 +87,22 @@ public class CannonCameraTests
         CannonFlightTests.CallTrigger(stop, CannonRagdollBehaviour.instance!.rigids[0]);
         Assert.False(cams.canFollowRagdoll);
     }
+
+    [Fact]
+    public void A_dummy_resting_at_the_far_end_never_cuts_a_later_follow_short()
+    {
+        using var rig = new CannonRig(SceneryVariant.var_b).InCannon();
+        rig.Host.FrameTime = 0.1f; // a slow machine's frames
+        var cams = CannonCameraManager.instance!;
+        var shooter = ForceOnCannon.instance!;
+        foreach (var yaw in new[] { -5f, -5f, 5f })
+        {
+            Assert.True(rig.Host.RunUntil(() => rig.End.FireButton!.ActiveInHierarchy, 300));
+            shooter.cannonPipe!.Parent!.LocalRotation = MathUtil.Euler(3f, yaw, 0f);
+            shooter.MakeAShot();
+            rig.Host.RunFrames(12);
+            Assert.True(cams.canFollowRagdoll, "the follow ended early");
+            Assert.Equal(cams.targetTransformToFollow!.Position - cams.distance, cams.cameraMainObject!.Transform.Position);
+        }
+    }
 }

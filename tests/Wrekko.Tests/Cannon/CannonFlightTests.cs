@@ -106,7 +106,10 @@ public class CannonFlightTests
         rig.Host.RunSeconds(3.4f); // the follow ends meanwhile
         Assert.False(cams.canFollowRagdoll);
         Assert.False(rig.End.FireButton!.ActiveSelf);
+        var scope = CannonCameraSetResolution.instance!;
+        Assert.False(scope.scopeObj!.ActiveSelf); // the follow's end does not put the scope over the shark
         rig.Host.RunSeconds(0.7f);
+        Assert.True(scope.scopeObj.ActiveSelf);
         Assert.False(cams.isBlockedByShark);
         Assert.True(cams.cameraMainObject.ActiveSelf);
         Assert.True(rig.End.FireButton.ActiveSelf);

@@ -256,6 +256,8 @@ public class ShopTests
             ElementType.Vehicle => shop.Vehicles.panel!,
             _ => shop.Costumes.panel!,
         };
+        var tab = view.panelManagerForSpecificElements!;
+        tab.ShowIndex(tab.skinsArray.IndexOf(offered)); // the player browses to it
         view.GetInfo(offered);
         Assert.Equal(["TryNow"], view.ShownButtons());
 

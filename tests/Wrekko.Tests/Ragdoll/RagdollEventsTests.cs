@@ -71,7 +71,8 @@ public class RagdollEventsTests
         detect.val = 120;
         var got = new List<(int, string)>();
         Action<int, string> record = (a, c) => got.Add((a, c));
-        HeadDetect.bonusEarned += record;
+        detect.bonuses = new BonusChannel();
+        detect.bonuses.BigBonus += record;
         try
         {
             foreach (var layer in landings) s.DropOn(head, layer);
@@ -82,7 +83,7 @@ public class RagdollEventsTests
             s.DropOn(head, Layers.Water);
             Assert.Equal((120, "perfect_dive"), got[^1]);
         }
-        finally { HeadDetect.bonusEarned -= record; }
+        finally { detect.bonuses.BigBonus -= record; }
     }
 
     [Fact]

@@ -24,10 +24,12 @@ public class MapsTests
         var unlocked = new List<int>();
         var bonuses = new List<(int, string)>();
         void OnBonus(int c, string k) => bonuses.Add((c, k));
-        PassSpecificLevel.bigBonusEarned += OnBonus;
+        var gate = PassSpecificLevel.instance!;
+        // the gate and the scorer share the run's bonus channel
+        Assert.Same(gate.bonuses, DistanceManager.instance!.bonuses);
+        gate.bonuses!.BigBonus += OnBonus;
         try
         {
-            var gate = PassSpecificLevel.instance!;
             gate.lvlUnlocked += unlocked.Add;
             Assert.Equal(1, gate.levelIndex);
             gate.RagdollEntered();
@@ -37,7 +39,7 @@ public class MapsTests
             Assert.Equal(new[] { (MapCatalogue.Maps[0].PassLevelReward, "level_completed") }, bonuses);
             Assert.True(g.Game.canShowNextLvlPopup);
         }
-        finally { PassSpecificLevel.bigBonusEarned -= OnBonus; }
+        finally { gate.bonuses.BigBonus -= OnBonus; }
     }
 
     [Fact]

@@ -1,0 +1,47 @@
+#!/usr/bin/env bash
+# Makes the screenshot set: menu, driving, launch, flight, stop and summary on each map, at 540 × 960.
+# Needs Xvfb (a private display is started) and sqlite3 (to unlock the later maps in a fresh data folder).
+set -euo pipefail
+here=$(cd "$(dirname "$0")" && pwd)
+repo=$(cd "$here/../.." && pwd)
+dotnet build -c Release "$repo/src/Wrekko" >/dev/null
+xvfb=""
+trap '[ -n "$xvfb" ] && kill $xvfb 2>/dev/null' EXIT
+# a private display per run, so nothing else on the machine can take it away mid-way
+start_display() {
+  [ -n "$xvfb" ] && kill $xvfb 2>/dev/null || true
+  for _ in $(seq 20); do
+    n=$((RANDOM % 100 + 140))
+    [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
+    display=:$n
+    Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+    xvfb=$!
+    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && return 0; kill -0 $xvfb 2>/dev/null || break; sleep 0.1; done
+  done
+  echo "no private display could be started" >&2; exit 1
+}
+maps=(meadow canyon harbour)
+# frame of each shot on the fixed 1/60 s step of a screenshot series
+shots=(menu:90 driving:240 launch:450 flight:570 stop:690 summary:900)
+frames=$(IFS=,; echo "${shots[*]//[a-z]*:/}")
+for i in 0 1 2; do
+  data=$(mktemp -d)
+  dotnet run -c Release --no-build --project "$repo/src/Wrekko" -- --headless --frames 3 --data-dir "$data" >/dev/null
+  sqlite3 "$data/prefs.db" "update prefs set value=1 where key in ('Canyon_isLocked','Harbour_isLocked'); update prefs set value=$i where key='MapToPlay';"
+  out=$(mktemp -d)
+  for try in 1 2; do
+    # a fresh data folder each try: the same seed and timeline give the same pictures
+    cp -r "$data" "$data.try"
+    start_display
+    if DISPLAY=$display dotnet run -c Release --no-build --project "$repo/src/Wrekko" -- --data-dir "$data.try" --seed 1 \
+      --input "$here/run.txt" --screenshot "$out/s.png" --shots-at "$frames" --frames 910 >"$out/log" 2>&1; then
+      rm -rf "$data.try"; break
+    fi
+    rm -rf "$data.try"
+    echo "${maps[$i]}: try $try failed:" >&2; grep -v ALSA "$out/log" | tail -3 >&2
+    [ "$try" = 2 ] && exit 1
+  done
+  for s in "${shots[@]}"; do mv "$out/s-${s#*:}.png" "$here/${maps[$i]}-${s%%:*}.png"; done
+  rm -rf "$data" "$out"
+done
+echo "screenshots written to $here"
