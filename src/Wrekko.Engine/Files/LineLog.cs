@@ -56,8 +56,8 @@ public sealed class LineLog(string path, long maxBytes, int keep)
 /// processes can interleave; the system's O_APPEND places each write at the end atomically.</summary>
 internal static class LineLogNative
 {
-    private const int O_WRONLY = 0x1, O_RDWR = 0x2, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
-    private const int LOCK_EX = 2, LOCK_UN = 8, EINTR = 4;
+    private const int O_RDONLY = 0x0, O_WRONLY = 0x1, O_RDWR = 0x2, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
+    private const int LOCK_EX = 2, LOCK_NB = 4, LOCK_UN = 8, EINTR = 4, EWOULDBLOCK = 11;
 
 #pragma warning disable SYSLIB1054 // plain calls; this project has no unsafe code
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
@@ -105,6 +105,29 @@ internal static class LineLogNative
             var e = Error(lockPath, "lock");
             Close(fd);
             throw e;
+        }
+        return new Held(fd);
+    }
+
+    /// <summary>
+    /// The lock on <paramref name="lockPath"/> if it can be had within <paramref name="wait"/>; otherwise (a folder
+    /// that takes no file, a holder that never lets go) null, and the caller goes on without it.
+    /// </summary>
+    public static Held? TryLockExclusive(string lockPath, TimeSpan wait)
+    {
+        int fd = Open(lockPath, O_RDWR | O_CREAT | O_CLOEXEC, 0b110_100_100);
+        if (fd < 0) fd = Open(lockPath, O_RDONLY | O_CLOEXEC, 0);
+        if (fd < 0) return null;
+        var until = Environment.TickCount64 + (long)wait.TotalMilliseconds;
+        while (Flock(fd, LOCK_EX | LOCK_NB) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if ((errno != EWOULDBLOCK && errno != EINTR) || Environment.TickCount64 > until)
+            {
+                Close(fd);
+                return null;
+            }
+            Thread.Sleep(10);
         }
         return new Held(fd);
     }

@@ -68,6 +68,14 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
             return new SqlitePreferences(null) { Status = PreferencesStatus.MemoryOnly };
         }
 
+        // Two copies started together on a new folder could each see the other half-way through opening and both
+        // give up; opening (and any moving aside) one copy at a time leaves exactly one holding the file.
+        using var opening = LineLogNative.TryLockExclusive(path + ".lock", TimeSpan.FromSeconds(5));
+        return Open(path, clock, busyTimeoutMilliseconds);
+    }
+
+    private static SqlitePreferences Open(string path, TimeProvider clock, int busyTimeoutMilliseconds)
+    {
         var store = new SqlitePreferences(path);
         var first = store.TryOpen(busyTimeoutMilliseconds, readOnly: false);
         if (first.Outcome == OpenOutcome.Ok)

@@ -88,6 +88,28 @@ public sealed class SqlitePreferencesFileTests : IDisposable
         Assert.False(reopened.HasKey("stray"));
     }
 
+    [Fact]
+    public void Two_stores_opened_at_the_same_moment_on_a_new_folder_leave_exactly_one_holding_the_file()
+    {
+        var outcomes = new List<string>();
+        for (int round = 0; round < 30; round++)
+        {
+            var folder = _folder.Combine("round" + round);
+            using var start = new Barrier(2);
+            var stores = new SqlitePreferences?[2];
+            var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                stores[i] = SqlitePreferences.OpenOrRecover(folder, _clock, busyTimeoutMilliseconds: 50);
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            outcomes.Add(string.Join("+", stores.Select(s => s!.Status).Order()));
+            foreach (var s in stores) s!.Dispose();
+        }
+        Assert.All(outcomes, o => Assert.Equal($"{PreferencesStatus.Opened}+{PreferencesStatus.InUseElsewhere}", o));
+    }
+
     public static TheoryData<string> Damage() => new()
     {
         "garbage bytes", "scrambled pages", "another program's table", "a folder in the way", "garbage with journal files",
