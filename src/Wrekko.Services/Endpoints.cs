@@ -71,7 +71,7 @@ public static class Endpoints
             if (error is not null) return Bad(error);
             store.AddAttribution(appId!, install!);
             // a local service knows no ad network: every install it is asked about came by itself
-            return Results.Json(new Dictionary<string, string> { ["af_status"] = "Organic" });
+            return Results.Json(new Dictionary<string, string> { ["af_status"] = "Organic", ["ad_network"] = "organic" });
         });
     }
 

@@ -45,6 +45,7 @@ public sealed class CannonEndGameBehaviour : Component
 
     private ForceOnCannon? _shooter;
     private bool _videoHandlersOn;
+    private int _shownMultiplier = int.MinValue;
 
     protected override void Awake()
     {
@@ -115,7 +116,12 @@ public sealed class CannonEndGameBehaviour : Component
     public void RefreshCoinsData()
     {
         rewardMultiplier = RemoteValues.Int(MultiplierKey, 2);
-        if (multiplierTxt is not null) multiplierTxt.Value = "x" + rewardMultiplier;
+        // every hit refreshes: the caption is rebuilt only when the multiplier changed
+        if (multiplierTxt is not null && rewardMultiplier != _shownMultiplier)
+        {
+            _shownMultiplier = rewardMultiplier;
+            multiplierTxt.Value = "x" + rewardMultiplier;
+        }
         coinsRewardFinal = Mul(rewardMultiplier, coinsCollected);
         gemsRewardFinal = Mul(gemsCollected, rewardMultiplier);
         if (gemsCollectedTxt is not null) gemsCollectedTxt.Value = IntText.Of(gemsCollected);

@@ -100,8 +100,13 @@ public sealed class IncomePopup : Component, IIdleIncomeOffer
         }
         else if (m < minTime)
         {
-            gemReward = 0;
-            gemTripleReward = 0;
+            // the paid time stays as it was, and so do the gems that belong to it: a recount after the stamp was
+            // renewed (a configuration arriving while the popup shows) must not take the gems off a full-time offer
+            if (idleTime < maxTime || idleTime <= 0)
+            {
+                gemReward = 0;
+                gemTripleReward = 0;
+            }
         }
         else
         {

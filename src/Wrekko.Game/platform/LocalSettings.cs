@@ -8,6 +8,9 @@ public static class LocalSettings
         ["appId"] = "com.wrekko.desktop",
         ["appName"] = "Wrekko",
         ["platform"] = "linux",
+        // the desktop's attribution clients ask our own service and need no keys of an outside one
+        ["appsFlyerDevKey"] = "desktop",
+        ["tenjinApiKey"] = "desktop",
         // the store listing of the application id com.wrekko.app on the desktop's app store
         ["storeUrl"] = "https://flathub.org/apps/com.wrekko.app",
     };

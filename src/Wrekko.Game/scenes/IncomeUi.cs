@@ -26,21 +26,21 @@ public static class IncomeUi
         var bonus = Ui.Label(c, "Bonus", "", Top, new Vector2(210, -370), new Vector2(400, 100), 84f, EconomyUi.Coin, localise: false);
 
         // the video offer: the badge with the multiplier, the multiplied amount
-        var video = Ui.Button(c, "VideoButton", "", Center, new Vector2(0, 40), new Vector2(780, 300), Ui.Good);
+        var video = Ui.Button(c, "VideoButton", "", Center, new Vector2(0, -10), new Vector2(780, 300), Ui.Good);
         var v = video.Transform;
         Ui.Label(v, "VideoCaption", "idle_video", new Vector2(0.5f, 0.5f), new Vector2(90, 100), new Vector2(520, 70), 46f, Ui.Ink).Outline = Color.Clear;
         var badge = Ui.Rect("MultiplierBadge", v, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(220, 220));
         var badgeImage = Ui.Image(badge, IncomeScreen.BadgeColor(3), ImageShape.Circle, raycast: false);
         var timesX = Ui.Label(badge.Transform, "X", "x", Center, new Vector2(-55, -10), new Vector2(90, 130), 110f, localise: false);
         var timesN = Ui.Label(badge.Transform, "Multiplier", "3", Center, new Vector2(30, 0), new Vector2(130, 200), 140f, localise: false);
-        var triple = Amount(v, "TripleReward", new Vector2(90, -34), 84f);
-        var gemsTriple = Gems(v, "GemsTriple", new Vector2(90, 22));
+        var triple = Amount(v, "TripleReward", new Vector2(130, -34), 84f, 380f);
+        var gemsTriple = Gems(v, "GemsTriple", new Vector2(130, 22));
 
         // the free offer
-        var free = Ui.Button(c, "CollectButton", "", Center, new Vector2(0, -300), new Vector2(640, 260), Ui.PanelLight);
+        var free = Ui.Button(c, "CollectButton", "", Center, new Vector2(0, -330), new Vector2(640, 260), Ui.PanelLight);
         var f = free.Transform;
         Ui.Label(f, "CollectCaption", "idle_collect", Center, new Vector2(0, 88), new Vector2(560, 64), 44f);
-        var single = Amount(f, "Reward", new Vector2(0, 22), 76f);
+        var single = Amount(f, "Reward", new Vector2(0, 22), 76f, 420f);
         var gems = Gems(f, "Gems", new Vector2(0, 26));
 
         var screen = root.GameObject.AddComponent<IncomeScreen>();
@@ -68,9 +68,9 @@ public static class IncomeUi
     }
 
     /// <summary>A coin amount with its coin beside it.</summary>
-    private static Text Amount(Transform parent, string name, Vector2 position, float size)
+    private static Text Amount(Transform parent, string name, Vector2 position, float size, float width)
     {
-        var t = Ui.Label(parent, name, "0", Center, position, new Vector2(420, 100), size, EconomyUi.Coin, localise: false);
+        var t = Ui.Label(parent, name, "0", Center, position, new Vector2(width, 100), size, EconomyUi.Coin, localise: false);
         var icon = Ui.Rect("Coin", t.Transform, new Vector2(0, 0.5f), new Vector2(-30, 0), new Vector2(64, 64));
         Ui.Image(icon, EconomyUi.Coin, ImageShape.Circle, raycast: false);
         return t;

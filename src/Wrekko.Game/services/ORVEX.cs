@@ -47,6 +47,7 @@ public static class ORVEX
         _ = AdvertisingIdentifier.Stored;
         FirebaseRemoteConfig.Initialize();
         _ = Provider();
+        if (host is not null) StartAttribution(host);
         if (AskConsentAtStart && ConsentService.Instance is { } consent)
         {
             var undecided = ConsentType.None;
@@ -56,6 +57,27 @@ public static class ORVEX
                 && consent.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Unknown) undecided |= ConsentType.AdvertisingIdentifier;
             if (undecided != ConsentType.None) _ = consent.AskForConsentAsync(undecided);
         }
+    }
+
+    /// <summary>Both attribution providers, once per engine, following the player's analytics consent.</summary>
+    private static void StartAttribution(GameObject host)
+    {
+        if (host.GetComponent<AppsFlyerProvider>() is not null) return;
+        var consent = ConsentService.Instance;
+        bool granted = consent?.GetConsentStatus(ConsentType.Analytics) == ConsentStatus.Granted;
+        var appsFlyer = host.AddComponent<AppsFlyerProvider>();
+        var tenjin = host.AddComponent<TenjinProvider>();
+        appsFlyer.SetConsent(granted);
+        tenjin.SetConsent(granted);
+        if (consent is not null)
+            consent.ConsentStatusChanged += (type, status) =>
+            {
+                if (type != ConsentType.Analytics || appsFlyer.IsDestroyed) return;
+                appsFlyer.ChangeConsent(status == ConsentStatus.Granted);
+                tenjin.ChangeConsent(status == ConsentStatus.Granted);
+            };
+        appsFlyer.Initialize(GetLocalParameter("appId"), GetLocalParameter("appsFlyerDevKey"));
+        tenjin.Initialize(GetLocalParameter("tenjinApiKey"));
     }
 
     private static string InstallAppInstanceId(IPreferencesStore prefs)

@@ -93,6 +93,21 @@ public class CannonRewardsTests
     }
 
     [Fact]
+    public void A_gem_a_dummy_flies_through_pays_one_gem_to_the_game_once()
+    {
+        using var rig = new CannonRig(SceneryVariant.var_c).InCannon();
+        var gems = CannonSceneryTests.All<GemsObject>();
+        Assert.NotEmpty(gems);
+        var dummy = CannonRagdollBehaviour.instance!.cannonRagdollsInfKeeperArray[0].rigidbodies[0];
+        CannonFlightTests.CallTrigger(gems[0], dummy);
+        CannonFlightTests.CallTrigger(gems[0], dummy);
+        Assert.Equal(1, rig.End.gemsCollected);
+        Assert.False(gems[0].GameObject.ActiveSelf);
+        Assert.True(rig.End.gemsCollectedObj!.ActiveSelf);
+        Assert.Equal(0, rig.Prefs.GetInt("GEMS_COLLECTED_ON_MAP_0", 0)); // nothing is remembered on a map
+    }
+
+    [Fact]
     public void A_game_that_earned_nothing_pays_a_thousand_coins_or_two_thousand_for_the_video()
     {
         using var rig = new CannonRig().InCannon();

@@ -73,6 +73,17 @@ public class IdleIncomeTests
         Assert.Equal((long)rig.Offer.reward * rig.Offer.rewMultiplicator, rig.Offer.tripleReward);
     }
 
+    [Fact]
+    public void A_recount_after_the_stamp_was_renewed_keeps_the_whole_offer_gems_included()
+    {
+        using var rig = InMenu();
+        rig.StoreLastPlayed(600);
+        Assert.True(rig.Offer.CanShowPopup());
+        rig.StoreLastPlayed(0); // the popup stamps the time as it opens; then the configuration arrives
+        rig.Offer.HandleConfigFetched();
+        Assert.Equal((480, 1056, 10, 30), (rig.Offer.idleTime, rig.Offer.reward, rig.Offer.gemReward, rig.Offer.gemTripleReward));
+    }
+
     [Theory]
     [InlineData("1", 3)]     // a maximum below 2 gives 3 without a draw
     [InlineData("x", -1)]    // unparsable: drawn among 2, 3 and 4

@@ -47,6 +47,9 @@ public class PublisherServiceEndToEndTests
             Assert.Equal(stored.Count, stored.Distinct().Count());
             Assert.Equal(shown, service.Stats().GetProperty("impressions").GetInt32());
             Assert.False(prefs.HasKey(AdImpressionTracker.ListKey));
+            // both attribution clients asked once, with consent, and heard the install came by itself
+            Assert.Equal(2, service.Stats().GetProperty("attributions").GetInt32());
+            Assert.Equal("organic", prefs.GetString(AppsFlyerProvider.SourceKey, ""));
 
             // every analytics line the game wrote reached the service, once
             Assert.True(AnalyticsLog.Recent.Count < 256, "the kept events no longer reach back to the start");
