@@ -116,6 +116,8 @@ public static class GameRunner
         finally
         {
             engine?.Dispose();
+            // the desktop's notifications belong to this window's run, not to whatever runs next in the process
+            LocalNotifications.Presenter = null;
             target.Dispose();
             ui.Dispose();
             world.Dispose();
