@@ -44,7 +44,7 @@ public static class GameRunner
             Log.Error("could not open a window (is there a display?)");
             return 1;
         }
-        Raylib.SetWindowMinSize(RunOptions.MinSize, RunOptions.MinSize);
+        Raylib.SetWindowMinSize(RunOptions.MinWidth, RunOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(measuring ? 0 : 60);
         if (o.FullScreen) Raylib.ToggleBorderlessWindowed();
@@ -54,6 +54,7 @@ public static class GameRunner
         var world = new WorldRenderer(textures);
         var ui = new UiRenderer(textures);
         var target = new WorldTarget();
+        var picture = new WorldTarget();
         GameEngine? engine = null;
         try
         {
@@ -72,10 +73,27 @@ public static class GameRunner
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
                 world.RenderShadows();
-                var (ww, wh) = target.Begin(w, h, e.Quality, RenderSettings.SkyHorizon);
-                world.Draw(ww, wh);
-                target.End(w, h);
-                ui.Draw(w, h);
+                var (bx, by, bw, bh) = Letterbox.For(w, h);
+                if (bw == w && bh == h)
+                {
+                    var (ww, wh) = target.Begin(w, h, e.Quality, RenderSettings.SkyHorizon);
+                    world.Draw(ww, wh);
+                    target.End(w, h);
+                    ui.Draw(w, h);
+                }
+                else
+                {
+                    // a wide window: the game's upright picture, world and UI, in the middle between bars
+                    var (ww, wh) = target.Begin(bw, bh, e.Quality, RenderSettings.SkyHorizon, forceOffscreen: true);
+                    world.Draw(ww, wh);
+                    target.EndPicture();
+                    picture.Begin(bw, bh, e.Quality, Engine.Color.Black, forceOffscreen: true, fullSize: true);
+                    target.Blit(0, 0, bw, bh);
+                    ui.Draw(bw, bh);
+                    picture.EndPicture();
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    picture.Blit(bx, by, bw, bh);
+                }
                 // frames count from 1; FrameCount is the number of frames already finished
                 long frameNo = e.Time.FrameCount + 1;
                 if (frameNo == shotFrame) shotTaken = SaveScreenshot(o.ScreenshotFile!);
@@ -94,7 +112,8 @@ public static class GameRunner
             {
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), out bool paused)) engine.SetPaused(paused);
-                engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var (_, _, gw, gh) = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                engine.Input.ScreenSize = new(gw, gh);
                 engine.Tick(fixedStep ? HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
                 // F11 or the timeline's key, both read as the game key this frame
                 if (engine.Input.GetKeyDown(GameKey.FullScreen)) Raylib.ToggleBorderlessWindowed();
@@ -119,6 +138,7 @@ public static class GameRunner
             // the desktop's notifications belong to this window's run, not to whatever runs next in the process
             LocalNotifications.Presenter = null;
             target.Dispose();
+            picture.Dispose();
             ui.Dispose();
             world.Dispose();
             textures.Dispose();

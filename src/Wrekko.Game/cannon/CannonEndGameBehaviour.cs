@@ -45,6 +45,7 @@ public sealed class CannonEndGameBehaviour : Component
 
     private ForceOnCannon? _shooter;
     private bool _videoHandlersOn;
+    private int _shownMultiplier = int.MinValue;
 
     protected override void Awake()
     {
@@ -72,7 +73,7 @@ public sealed class CannonEndGameBehaviour : Component
             _shooter.LastShotPerformed += HandleLastShotPerformed;
             _shooter.AdditionalShotPerformed += HandleAdditionalShotPerformed;
         }
-        gemsForRestartPrice = RemoteValues.Int(GemsCostKey, 20);
+        gemsForRestartPrice = CannonModeManager.GemsCost();
         canShowRestartGamePopup = RemoteValues.FlagTrue(RestartOfferKey);
         if (gemsForRestartTxt is not null) gemsForRestartTxt.Value = IntText.Of(gemsForRestartPrice);
         RefreshCoinsData();
@@ -115,7 +116,12 @@ public sealed class CannonEndGameBehaviour : Component
     public void RefreshCoinsData()
     {
         rewardMultiplier = RemoteValues.Int(MultiplierKey, 2);
-        if (multiplierTxt is not null) multiplierTxt.Value = "x" + rewardMultiplier;
+        // every hit refreshes: the caption is rebuilt only when the multiplier changed
+        if (multiplierTxt is not null && rewardMultiplier != _shownMultiplier)
+        {
+            _shownMultiplier = rewardMultiplier;
+            multiplierTxt.Value = "x" + rewardMultiplier;
+        }
         coinsRewardFinal = Mul(rewardMultiplier, coinsCollected);
         gemsRewardFinal = Mul(gemsCollected, rewardMultiplier);
         if (gemsCollectedTxt is not null) gemsCollectedTxt.Value = IntText.Of(gemsCollected);
@@ -292,6 +298,9 @@ public sealed class CannonEndGameBehaviour : Component
     private void Credit(int coins, int gems, bool video)
     {
         if (Store.instance is not { } store) return;
+        // a payout pays or pays nothing: a negative remote multiplier or price must never charge the wallet
+        coins = Math.Max(0, coins);
+        gems = Math.Max(0, gems);
         store.AddCoins(coins);
         store.AddGems(gems);
         PayoutCredited?.Invoke(coins, gems, video);

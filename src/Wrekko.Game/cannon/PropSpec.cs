@@ -2,7 +2,7 @@ namespace Wrekko.Game;
 
 public sealed class PropSpec
 {
-    /// <summary>"palm", "rock", "mast", "crate", "barrel" or "flag".</summary>
+    /// <summary>"palm", "rock", "mast", "crate", "barrel", "flag" or "gem".</summary>
     public string Kind { get; set; } = "rock";
     public float X { get; set; }
     public float Y { get; set; }

@@ -32,7 +32,7 @@ public static class CannonChestRevealUi
             var tile = Ui.Rect("Icon", slot.Transform, Top, new Vector2(0, -150), new Vector2(260, 260));
             s.icon = Ui.Image(tile, Ui.Accent, raycast: false);
             s.icon.CornerRadius = 40f;
-            s.isNew = Ui.Label(slot.Transform, "New", "cannon_new", Top, new Vector2(190, -40), new Vector2(220, 80), 56f, Ui.Good).GameObject;
+            s.isNew = Ui.Label(slot.Transform, "New", "cannon_new", Top, new Vector2(260, -40), new Vector2(220, 80), 56f, Ui.Good).GameObject;
             s.name = Ui.Label(slot.Transform, "Name", "", Top, new Vector2(0, -340), new Vector2(680, 90), 58f, localise: false);
             var amount = Ui.Rect("Reward", slot.Transform, Top, new Vector2(0, -450), new Vector2(400, 90));
             s.reward = Ui.Label(amount.Transform, "Amount", "0", Center, new Vector2(40, 0), new Vector2(260, 90), 64f, localise: false);

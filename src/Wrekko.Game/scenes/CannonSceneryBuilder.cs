@@ -305,6 +305,20 @@ public static class CannonSceneryBuilder
                 hit.coinsForHit = CoinsForCrate;
                 break;
             }
+            case "gem":
+            {
+                // a gem floating where dummies fly: passing through it pays one gem to the game
+                var go = new GameObject(name, parent) { Layer = Layers.Default };
+                go.Transform.LocalPosition = at;
+                var stone = Prims.Shape(go.Transform, "Stone", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.9f, 0.9f, 0.9f) * k, color ?? EconomyUi.Gem, new Vector3(45f, 0f, 45f));
+                _ = stone;
+                var trigger = go.AddComponent<BoxCollider>();
+                trigger.IsTrigger = true;
+                trigger.Size = new Vector3(2.2f, 2.2f, 2.2f) * k;
+                go.AddComponent<GemsObject>();
+                go.AddComponent<Spin>().degreesPerSecond = 120f;
+                break;
+            }
             default:
                 Log.Error($"Cannon sceneries: unknown prop '{s.Kind}'; it is left out.");
                 break;

@@ -130,7 +130,7 @@ public static class MapScene
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
-        var summary = SummaryUi.Build(gm, managers, cam);
+        var summary = SummaryUi.Build(gm, managers, cam, map.Target);
         summary.panRagdoll = pan;
         gm.soundOnEnd = summary.fanfares; // a fanfare still sounding is cut when the player returns to the menu
         var recorder = managers.AddComponent<FlightRecorder>();

@@ -9,7 +9,7 @@ public static class SummaryUi
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
-    public static EndScreenSummary Build(GameManager gm, GameObject managers, Camera camera)
+    public static EndScreenSummary Build(GameManager gm, GameObject managers, Camera camera, float target = 0f)
     {
         var canvasObj = Ui.Canvas("SummaryCanvas", sortOrder: 30);
         var canvas = canvasObj.Transform;
@@ -24,7 +24,7 @@ public static class SummaryUi
 
         var panelRoot = Ui.Fill("SummaryScreen", canvas);
         Ui.Image(panelRoot, new Color(0, 0, 0, 0.45f), ImageShape.Rectangle); // takes the presses under the panel
-        var panel = Ui.Rect("SummaryPanel", panelRoot.Transform, Center, new Vector2(0, -20), new Vector2(980, 1560));
+        var panel = Ui.Rect("SummaryPanel", panelRoot.Transform, Center, new Vector2(0, -20), new Vector2(980, 1640));
         Ui.Image(panel, Ui.Panel.WithAlpha(1f), raycast: false).CornerRadius = 48f; // opaque: the menu's strip lies behind it
         var p = panel.Transform;
 
@@ -75,6 +75,14 @@ public static class SummaryUi
         var marker = Ui.Rect("DistanceIcon", bar.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64, 64));
         Ui.Image(marker, Color.White, ImageShape.Circle, raycast: false);
         summary.DistanceIcon = marker;
+        if (target > 0f && summary.targetVal > 0f)
+        {
+            // where the map's target lies on the bar, so a run reads as short of it or past it
+            float x = -410f + 820f * MathF.Min(target / summary.targetVal, 1f);
+            var mark = Ui.Rect("TargetMark", p, Center, new Vector2(x, 440), new Vector2(10, 86));
+            Ui.Image(mark, Ui.Accent, ImageShape.Rectangle, raycast: false);
+            Ui.Label(p, "TargetValue", IntText.Of((int)target) + "m", Center, new Vector2(x, 396), new Vector2(200, 40), 32f, Ui.Accent, localise: false);
+        }
 
         var best = Row(p, "HighScore", 340f, 90f);
         Ui.Label(best.Transform, "BestCaption", "best", Center, new Vector2(-200, 0), new Vector2(380, 80), 52f, null, TextAlign.Right);
@@ -230,7 +238,7 @@ public static class SummaryUi
 
         var small = Ui.Button(free.Transform, "Small", "", Center, new Vector2(0, -10), new Vector2(460, 150), Ui.PanelLight);
         small.OnClick += gm.ReceiveCoinsForFree;
-        Ui.Label(small.Transform, "Caption", "no_thanks", Top, new Vector2(0, -40), new Vector2(440, 60), 40f).Outline = Color.Clear;
+        Ui.Label(small.Transform, "Caption", "no_thanks", Top, new Vector2(0, -40), new Vector2(440, 60), 44f).Outline = Color.Clear;
         summary.coinsForFreeTxt2 = Ui.Label(small.Transform, "Coins", "0", Top, new Vector2(-60, -100), new Vector2(260, 60), 48f, localise: false);
         summary.gemsForFreeSmallTxt = Ui.Label(small.Transform, "Gems", "", Top, new Vector2(140, -100), new Vector2(150, 60), 40f, EconomyUi.Gem, localise: false);
         summary.gemsForFreeSmallTxt.GameObject.SetActive(false);

@@ -184,7 +184,7 @@ public sealed class DistanceManager : Component
     private void ShowScore()
     {
         if (scoreTxt is null) return;
-        float shown = MathF.Floor(tmpScore * 100f);
+        float shown = LiveHundredths(tmpScore);
         if (shown == _shownScore) return;
         _shownScore = shown;
         scoreTxt.Value = CachedMetres(shown);
@@ -199,6 +199,12 @@ public sealed class DistanceManager : Component
         if (i < 0 || i >= MetreTexts.Length) return FormatMetres(hundredths / 100f);
         return MetreTexts[i] ??= FormatMetres(i / 100f);
     }
+
+    /// <summary>The hundredths the live read-out shows: rounded as the summary's two decimals are, so both agree.</summary>
+    public static float LiveHundredths(float metres) => MathF.Round(metres * 100f, MidpointRounding.AwayFromZero);
+
+    /// <summary>The live read-out's text for a distance.</summary>
+    public static string LiveText(float metres) => CachedMetres(LiveHundredths(metres));
 
     public static string FormatMetres(float metres) => metres.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "m";
 

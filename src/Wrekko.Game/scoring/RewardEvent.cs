@@ -13,7 +13,7 @@ public sealed class RewardEvent : Component
     public void Show(string communicate, int coins)
     {
         if (caption is not null) caption.Key = communicate;
-        if (coinsTxt is not null) coinsTxt.Value = IntText.Signed(coins);
+        if (coinsTxt is not null) coinsTxt.Value = IntText.Of(coins);
         animator?.SetBool("AnimReward", true);
         StartCoroutine(Clear());
     }

@@ -77,7 +77,8 @@ public sealed partial class GameManager
     public static double RoundHalfEven(double x) => Math.Round(x, MidpointRounding.ToEven);
 
     /// <summary>Analytics "distance": the run's metres in steps of 5.</summary>
-    public static double ReportedDistance(float metres) => RoundHalfEven(metres / 5.0) * 5.0;
+    // adding 0 turns a rounded −0 into 0: a dummy stopped just short of the ramp's end is reported as 0, not "-0"
+    public static double ReportedDistance(float metres) => RoundHalfEven(metres / 5.0) * 5.0 + 0.0;
 
     /// <summary>Analytics "hiscore_progress": how far past the map's best rounded distance this run went.</summary>
     public static double HiscoreProgress(float metres, int lastBest) => RoundHalfEven(Math.Max(0.0, RoundHalfEven(metres) - lastBest));

@@ -36,12 +36,13 @@ public sealed class EasySuspension : Component
     public bool canCheckForce = true;
     /// <summary>Forward tumble given to the dummy as it leaves the car (rad/s).</summary>
     public float launchSpin = 3f;
+    private GameRandom? _spinRandom;
 
     /// <summary>The speed grade of a jump (coins, caption key), for the scorer's big-event banner.</summary>
     /// <summary>Where the speed grade's bonus goes; the map's builder hands the same channel to the scorer.</summary>
     public BonusChannel? bonuses;
 
-    private GameManager? _gm;
+    private SessionLink _session;
     private readonly List<WheelCollider> _wheels = new(4);
     private Rigidbody? _body;
 
@@ -75,15 +76,14 @@ public sealed class EasySuspension : Component
             startingPositionsInRagdoll[i] = transformsInRagdoll[i].LocalPosition;
             startingRotationsInRagdoll[i] = transformsInRagdoll[i].LocalRotation;
         }
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleRestart;
+        _session.Attach(HandleRestart, null);
         HandleRestart();
         scream = false;
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleRestart;
+        _session.Detach();
         if (instance == this) instance = null;
     }
 
@@ -175,7 +175,9 @@ public sealed class EasySuspension : Component
         if (rig is not null) rig.Velocity = launch;
         // the whole dummy leaves the seat at the launch speed (a push on the hips alone would be shared out through
         // the joints and leave it a sixth of it), turning head over heels as one body, so it tumbles from the start
-        var spin = new Vector3(launchSpin, Rng.Range(-1f, 1f) * launchSpin * 0.3f, Rng.Range(-1f, 1f) * launchSpin * 0.3f);
+        // its own source, seeded from the game's: the tumble must not shift the draws that follow it (shouts, bonuses)
+        _spinRandom ??= new GameRandom(unchecked((GameEngine.Current?.Random.Seed ?? 0) * 31 + 0x5EED));
+        var spin = new Vector3(launchSpin, _spinRandom.Range(-1f, 1f) * launchSpin * 0.3f, _spinRandom.Range(-1f, 1f) * launchSpin * 0.3f);
         var centre = rig?.Position ?? Transform.Position;
         foreach (var rb in rigidbodies)
         {

@@ -20,8 +20,8 @@ public static class ArgumentParser
     private static readonly Option<string?> ShotsAt = new("--shots-at") { Description = "frames of several screenshots, e.g. 120,300 (FILE-120.png, …)", HelpName = "F1,F2" };
     private static readonly Option<string?> FrameReport = new("--frame-report") { Description = "uncapped frames on a fixed 1/60 s step; write frame-time mean and p99 (JSON) here", HelpName = "FILE" };
     private static readonly Option<string?> Input = new("--input") { Description = "play an input timeline", HelpName = "FILE" };
-    private static readonly Option<int?> Width = new("--width") { CustomParser = r => Whole(r, "--width"), Description = $"window width ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
-    private static readonly Option<int?> Height = new("--height") { CustomParser = r => Whole(r, "--height"), Description = $"window height ({RunOptions.MinSize}..{RunOptions.MaxSize})", HelpName = "PX" };
+    private static readonly Option<int?> Width = new("--width") { CustomParser = r => Whole(r, "--width"), Description = $"window width ({RunOptions.MinWidth}..{RunOptions.MaxSize})", HelpName = "PX" };
+    private static readonly Option<int?> Height = new("--height") { CustomParser = r => Whole(r, "--height"), Description = $"window height ({RunOptions.MinHeight}..{RunOptions.MaxSize})", HelpName = "PX" };
     private static readonly Option<bool> FullScreen = new("--fullscreen") { Description = "start full screen (F11 toggles)" };
     private static readonly Option<bool> Bot = new("--bot") { Description = "let the player bot play" };
     private static readonly Option<int?> Runs = new("--runs") { CustomParser = r => Whole(r, "--runs"), Description = "quit after the bot has played N runs", HelpName = "N" };
@@ -115,9 +115,10 @@ public static class ArgumentParser
     private static string? Check(RunOptions o)
     {
         if (o.Frames is < 1) return $"--frames must be at least 1 (got {o.Frames})";
-        if (o.Width is < RunOptions.MinSize or > RunOptions.MaxSize) return $"--width must be {RunOptions.MinSize}..{RunOptions.MaxSize} (got {o.Width})";
-        if (o.Height is < RunOptions.MinSize or > RunOptions.MaxSize) return $"--height must be {RunOptions.MinSize}..{RunOptions.MaxSize} (got {o.Height})";
-        if (o.ServicesUrl is not null && !Wrekko.Game.ServiceHttp.TryParse(o.ServicesUrl, out _)) return $"--services must be an http or https address (got {o.ServicesUrl})";
+        if (o.Width is < RunOptions.MinWidth or > RunOptions.MaxSize) return $"--width must be {RunOptions.MinWidth}..{RunOptions.MaxSize} (got {o.Width})";
+        if (o.Height is < RunOptions.MinHeight or > RunOptions.MaxSize) return $"--height must be {RunOptions.MinHeight}..{RunOptions.MaxSize} (got {o.Height})";
+        if (o.ServicesUrl is not null && !Wrekko.Game.ServiceHttp.TryParseSecure(o.ServicesUrl, out _))
+            return $"--services must be an https address, or http on this computer (got {o.ServicesUrl})";
         if (o.ScreenshotFrame is not null && o.ScreenshotFile is null) return "--screenshot-at needs --screenshot";
         if (o.ShotFrames.Length > 0 && o.ScreenshotFile is null) return "--shots-at needs --screenshot";
         if (o.ShotFrames.Length > 0 && o.ScreenshotFrame is not null) return "--shots-at and --screenshot-at cannot be used together";

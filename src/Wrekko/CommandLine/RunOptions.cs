@@ -3,7 +3,9 @@ namespace Wrekko.Desktop;
 /// <summary>What the command line asked for, already checked.</summary>
 public sealed record RunOptions
 {
-    public const int DefaultWidth = 540, DefaultHeight = 960, MinSize = 200, MaxSize = 7680;
+    public const int DefaultWidth = 540, DefaultHeight = 960, MaxSize = 7680;
+    /// <summary>The smallest window the game supports: three quarters of the default, where the smallest text is still 12 pixels.</summary>
+    public const int MinWidth = 405, MinHeight = 720;
 
     public bool Headless { get; init; }
     /// <summary>Quit cleanly after this many frames; null runs until the window closes or the game quits.</summary>

@@ -15,8 +15,10 @@ internal sealed class RaylibInput : IInputSource
         state.SetKey(GameKey.Tap, Down(KeyboardKey.Space) || Down(KeyboardKey.Enter) || Down(KeyboardKey.KpEnter));
         state.SetKey(GameKey.Back, Down(KeyboardKey.Escape) || Down(KeyboardKey.Backspace));
         state.SetKey(GameKey.FullScreen, Down(KeyboardKey.F11));
-        state.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-        state.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // the game sees only its own picture: the pointer and the size are taken inside the letterbox
+        var (x, y, w, h) = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        state.SetPointer(Raylib.GetMousePosition() - new System.Numerics.Vector2(x, y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.ScreenSize = new(w, h);
     }
 
     private static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);

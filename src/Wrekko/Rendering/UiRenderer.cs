@@ -213,6 +213,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// Breaks a text into lines that fit the box's width, shrinking the font (down to half) until the lines also fit
     /// its height. Runs only when the text, the box or the size changes.
     /// </summary>
+    private const float MinTextPixels = 12f;
+
     private void Layout(Utf8Cache cache, string value, float boxWidth, float boxHeight, float requested)
     {
         cache.Source = value;
@@ -229,6 +231,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             bool fitsWide = true;
             foreach (var l in lines) if (Measure(l, size) > boxWidth * 1.02f) { fitsWide = false; break; }
             if ((height <= boxHeight * 1.05f && fitsWide) || size <= requested * 0.5f) break;
+            // readable before tidy: shrinking to fit stops at the smallest text a player can read
+            if (size * 0.9f < MinTextPixels) { size = MathF.Max(size, MathF.Min(requested, MinTextPixels)); break; }
             size *= 0.9f;
         }
         cache.Size = size;

@@ -24,9 +24,10 @@ internal sealed class WorldTarget : IDisposable
     }
 
     /// <summary>Starts drawing the world; returns the size to draw it at.</summary>
-    public (int Width, int Height) Begin(int width, int height, RenderQuality q, Engine.Color clear)
+    public (int Width, int Height) Begin(int width, int height, RenderQuality q, Engine.Color clear, bool forceOffscreen = false, bool fullSize = false)
     {
-        var (w, h, offscreen) = SizeFor(width, height, q);
+        var (w, h, offscreen) = fullSize ? (width, height, true) : SizeFor(width, height, q);
+        offscreen |= forceOffscreen;
         if (!offscreen) return (w, h);
         if (!_has || w != _w || h != _h)
         {
@@ -49,6 +50,21 @@ internal sealed class WorldTarget : IDisposable
         Raylib.EndTextureMode();
         // render textures are stored upside down
         Raylib.DrawTexturePro(_rt.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    /// <summary>Ends the drawing into the picture without putting it anywhere yet.</summary>
+    public void EndPicture()
+    {
+        if (!_drawing) return;
+        _drawing = false;
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the last picture over a rectangle of whatever is being drawn to now.</summary>
+    public void Blit(int x, int y, int width, int height)
+    {
+        if (!_has) return;
+        Raylib.DrawTexturePro(_rt.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(x, y, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     private void Release()

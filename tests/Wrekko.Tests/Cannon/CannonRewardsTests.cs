@@ -93,6 +93,21 @@ public class CannonRewardsTests
     }
 
     [Fact]
+    public void A_gem_a_dummy_flies_through_pays_one_gem_to_the_game_once()
+    {
+        using var rig = new CannonRig(SceneryVariant.var_c).InCannon();
+        var gems = CannonSceneryTests.All<GemsObject>();
+        Assert.NotEmpty(gems);
+        var dummy = CannonRagdollBehaviour.instance!.cannonRagdollsInfKeeperArray[0].rigidbodies[0];
+        CannonFlightTests.CallTrigger(gems[0], dummy);
+        CannonFlightTests.CallTrigger(gems[0], dummy);
+        Assert.Equal(1, rig.End.gemsCollected);
+        Assert.False(gems[0].GameObject.ActiveSelf);
+        Assert.True(rig.End.gemsCollectedObj!.ActiveSelf);
+        Assert.Equal(0, rig.Prefs.GetInt("GEMS_COLLECTED_ON_MAP_0", 0)); // nothing is remembered on a map
+    }
+
+    [Fact]
     public void A_game_that_earned_nothing_pays_a_thousand_coins_or_two_thousand_for_the_video()
     {
         using var rig = new CannonRig().InCannon();
@@ -123,6 +138,28 @@ public class CannonRewardsTests
         Assert.Contains(AnalyticsLog.Recent, r => r.Name == "CANNON_DOUBLE_REWARD_ON_END_SCREEN");
         rig.End.GetRewardForFree();
         Assert.Equal(450, rig.Wallet.GetPlayerCoins());
+    }
+
+    [Theory]
+    [InlineData("CANNON_MODE_REW_MULTIPLIER", "-3")]
+    [InlineData("UPGRADES_MULTIPLIER", "-2")]
+    public void Remote_values_below_zero_never_make_a_payout_or_a_chest_charge_the_wallet(string key, string value)
+    {
+        using var rig = new CannonRig(coins: 500, remote: new() { [key] = value }).InCannon();
+        Assert.All(CannonChestsManager.instance!.goldChests, c => Assert.True(c.amountOfReward >= 0));
+        rig.End.AddCoinsToReward(150);
+        rig.End.GetRewardForVideoForced();
+        Assert.True(rig.Wallet.GetPlayerCoins() >= 500);
+    }
+
+    [Fact]
+    public void A_negative_gem_price_takes_the_fallback_instead_of_paying_gems_for_an_entry()
+    {
+        using var rig = new CannonRig(gems: 25, remote: new() { ["CANNON_ENTRY_GEMS_COST"] = "-5" });
+        rig.Host.RunSeconds(1.5f);
+        Assert.Equal(20, CannonModeManager.instance!.priceInGems);
+        CannonModeManager.instance.EnterWithGems();
+        Assert.Equal(5, rig.Wallet.GetPlayerGems());
     }
 
     public enum Abort { Cancel, Fail }

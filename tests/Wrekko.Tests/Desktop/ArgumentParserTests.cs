@@ -17,12 +17,15 @@ public sealed class ArgumentParserTests : IDisposable
     [InlineData("--frames -5", "--frames")]
     [InlineData("--frames 0", "--frames")]
     [InlineData("--seed x1", "x1")]
-    [InlineData("--width 199", "--width")]
+    [InlineData("--width 404", "--width")]
     [InlineData("--width 7681", "--width")]
-    [InlineData("--height 100", "--height")]
+    [InlineData("--height 719", "--height")]
     [InlineData("--height 99999999999", "99999999999")]
     [InlineData("--input {dir}/missing.txt", "--input")]
     [InlineData("--remote-config {dir}/missing.json", "--remote-config")]
+    [InlineData("--services http://example.com", "--services")]
+    [InlineData("--services file:///etc/passwd", "--services")]
+    [InlineData("--services nonsense", "--services")]
     [InlineData("--headless --screenshot {dir}/a.png --frames 3", "--headless")]
     [InlineData("--screenshot-at 4 --frames 9", "--screenshot")]
     [InlineData("--screenshot {dir}/a.png", "--screenshot-at or --frames")]
@@ -124,7 +127,7 @@ public sealed class ArgumentParserTests : IDisposable
         var shot = Path.Combine(_dir, "shot.png");
 
         var outcome = ArgumentParser.Parse(["--frames", "150", "--seed", "-7", "--data-dir", _dir, "--remote-config", config,
-            "--screenshot", shot, "--screenshot-at", "120", "--width", "200", "--height", "7680", "--fullscreen"]);
+            "--screenshot", shot, "--screenshot-at", "120", "--width", "405", "--height", "7680", "--fullscreen"]);
 
         Assert.Equal(ParseStatus.Run, outcome.Status);
         var o = outcome.Options!;
@@ -134,7 +137,7 @@ public sealed class ArgumentParserTests : IDisposable
         Assert.Equal(config, o.RemoteConfigFile);
         Assert.Equal(shot, o.ScreenshotFile);
         Assert.Equal(120, o.EffectiveScreenshotFrame);
-        Assert.Equal((200, 7680), (o.Width, o.Height));
+        Assert.Equal((405, 7680), (o.Width, o.Height));
         Assert.True(o.FullScreen);
         Assert.False(o.Headless);
     }

@@ -70,11 +70,12 @@ public class ReplayTests
 
         // the back key ends a replay early
         g.Engine.InputSource = InputTimeline.Parse($"{g.Engine.Time.FrameCount + 10} key Back press\n").AsSource(null);
+        // judged the frame it stops: afterwards the released limbs may go on settling as they were
+        var before = bones[0].Position;
         player.Play();
-        g.Host.RunFrames(12);
-        Assert.False(player.Playing);
+        Assert.True(g.Host.RunUntil(() => !player.Playing, 12), "the back key did not end the replay");
         Assert.Equal(1f, Time.TimeScale);
-        Assert.True(Vector3.Distance(rest[0], bones[0].Position) < 1e-3f);
+        Assert.True(Vector3.Distance(before, bones[0].Position) < 1e-3f, $"{before} against {bones[0].Position}");
     }
 
     [Fact]

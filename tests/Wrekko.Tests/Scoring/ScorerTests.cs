@@ -120,7 +120,7 @@ public class ScorerTests
             used.Add(dm.rewardEventsIndex);
         }
         Assert.Equal(new[] { 1, 2, 0, 1 }, used);
-        Assert.Equal("+5", dm.rewardEvents[1]!.coinsTxt!.Value);
+        Assert.Equal("5", dm.rewardEvents[1]!.coinsTxt!.Value); // a popup shows its coins as a plain number
         Assert.Equal(20, dm.differentBonuses);
     }
 
