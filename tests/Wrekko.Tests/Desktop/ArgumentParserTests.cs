@@ -38,6 +38,10 @@ public sealed class ArgumentParserTests : IDisposable
     [InlineData("--runs 3", "need --bot")]
     [InlineData("--bot --runs 0", "--runs")]
     [InlineData("--bot --bot-collect sometimes", "--bot-collect")]
+    [InlineData("--mode cannon", "need --bot")]
+    [InlineData("--bot --mode sideways", "--mode")]
+    [InlineData("--bot --mode cannon --bot-collect cancel", "cannon mode")]
+    [InlineData("--bot --bot-collect gems", "--bot-collect")]
     [InlineData("--bot --report {dir}/nowhere/r.json", "--report folder")]
     [InlineData("--shots-at 5,9 --frames 10", "needs --screenshot")]
     [InlineData("--screenshot {dir}/a.png --shots-at 5,x", "--shots-at")]
@@ -117,6 +121,17 @@ public sealed class ArgumentParserTests : IDisposable
         var outcome = ArgumentParser.Parse(["--data-dir", file]);
         Assert.Equal(ParseStatus.Error, outcome.Status);
         Assert.Contains("--data-dir", outcome.Error);
+    }
+
+    [Theory]
+    [InlineData("--bot --mode cannon --runs 4 --bot-collect gems", true, Wrekko.Game.CannonEntry.Gems)]
+    [InlineData("--bot --mode cannon --bot-collect rotate", true, Wrekko.Game.CannonEntry.Rotate)]
+    [InlineData("--bot --mode main --bot-collect free", false, Wrekko.Game.CannonEntry.Free)]
+    public void The_bot_mode_and_its_way_in_parse(string line, bool cannon, Wrekko.Game.CannonEntry entry)
+    {
+        var o = ArgumentParser.Parse(Line(line)).Options!;
+        Assert.Equal(cannon, o.IsCannon);
+        if (cannon) Assert.Equal(entry, RunOptions.ParseEntry(o.BotCollect!));
     }
 
     [Fact]
