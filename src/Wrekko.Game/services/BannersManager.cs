@@ -40,6 +40,8 @@ public sealed class BannersManager : Component, IInterstitialPacer
     /// <summary>Stored only; nothing depends on it.</summary>
     public bool rateMePopupActive;
 
+    private static readonly EngineLocal<bool?> FirstSessionOfEngine = new();
+
     private IConsentService? _consent;
     private bool _consentHandled;
     private SessionLink _session;
@@ -57,7 +59,9 @@ public sealed class BannersManager : Component, IInterstitialPacer
 
     protected override void Start()
     {
-        isFirstSession = PlayerPrefs.GetInt(FirstSessionKey, 0) == 0;
+        // a map loaded later in the same session is still the first session
+        FirstSessionOfEngine.Value ??= PlayerPrefs.GetInt(FirstSessionKey, 0) == 0;
+        isFirstSession = FirstSessionOfEngine.Value.Value;
         PlayerPrefs.SetInt(FirstSessionKey, 1);
         _session.Attach(null, HandleStateChanged);
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += RetrieveDataFromConfig;
