@@ -71,6 +71,9 @@ public static class LongPlay
                 Console.WriteLine($"longplay: {ended} of {runs} runs ended, {stuck} never ended{(where.Length > 0 ? $" ({where})" : "")}; {frames} frames in {secs:F0} s");
                 Console.WriteLine($"  heap {heapStart:F1} MB at the start, {heapEnd:F1} MB at the end (the bot's report of every run included); working set {setStart:F1} → {setEnd:F1} MB");
                 Console.WriteLine($"  {upgrades} upgrades bought, boosts {Levels()}, {maps} maps played, {Store.instance?.GetPlayerCoins()} coins, {Store.instance?.GetPlayerGems()} gems");
+                // what the game itself holds, without the bench's record of every run
+                bot.Report.Runs.Clear();
+                Console.WriteLine($"  heap without the bot's report: {Memory().HeapMb:F1} MB");
             }
             var analytics = Directory.EnumerateFiles(dir, AnalyticsLog.FileName + "*").Sum(f => new FileInfo(f).Length);
             Console.WriteLine($"  store {new FileInfo(Path.Combine(dir, SqlitePreferences.FileName)).Length / 1024} KB; analytics {analytics / 1024} KB over {Directory.EnumerateFiles(dir, AnalyticsLog.FileName + "*").Count()} files");

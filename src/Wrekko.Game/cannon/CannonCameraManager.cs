@@ -148,7 +148,11 @@ public sealed class CannonCameraManager : Component
     protected override void LateUpdate()
     {
         if (!canFollowRagdoll || targetTransformToFollow is null || cameraMainObject is null) return;
-        cameraMainObject.Transform.Position = targetTransformToFollow.Position - distance;
+        var target = targetTransformToFollow.Position;
+        var cam = cameraMainObject.Transform;
+        cam.Position = target - distance;
+        // the offset is a world one: after a shot to the side the dummy would drift out of a camera that kept the barrel's heading
+        cam.LookAt(target);
     }
 
     public void StartSharkCamera()

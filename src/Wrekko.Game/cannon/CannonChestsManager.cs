@@ -54,6 +54,7 @@ public sealed class CannonChestsManager : Component
         long sum = mediumPrice;
         for (int i = 0; i < 3; i++)
             sum += Trunc(x * (engineLvl + i) * enginePrice) + Trunc(x * (bounceLvl + i) * bouncePrice) + Trunc(x * (coinsLvl + i) * coinsPrice);
+        // a remote multiplier below zero gives no chest a negative price (a chest that charges)
         mediumPrice = (int)Math.Clamp(sum, 0, int.MaxValue);
         reward = mediumPrice / 3;
     }

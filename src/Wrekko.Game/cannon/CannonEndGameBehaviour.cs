@@ -73,7 +73,7 @@ public sealed class CannonEndGameBehaviour : Component
             _shooter.LastShotPerformed += HandleLastShotPerformed;
             _shooter.AdditionalShotPerformed += HandleAdditionalShotPerformed;
         }
-        gemsForRestartPrice = RemoteValues.Int(GemsCostKey, 20);
+        gemsForRestartPrice = CannonModeManager.GemsCost();
         canShowRestartGamePopup = RemoteValues.FlagTrue(RestartOfferKey);
         if (gemsForRestartTxt is not null) gemsForRestartTxt.Value = IntText.Of(gemsForRestartPrice);
         RefreshCoinsData();
@@ -298,6 +298,9 @@ public sealed class CannonEndGameBehaviour : Component
     private void Credit(int coins, int gems, bool video)
     {
         if (Store.instance is not { } store) return;
+        // a payout pays or pays nothing: a negative remote multiplier or price must never charge the wallet
+        coins = Math.Max(0, coins);
+        gems = Math.Max(0, gems);
         store.AddCoins(coins);
         store.AddGems(gems);
         PayoutCredited?.Invoke(coins, gems, video);
@@ -381,7 +384,12 @@ public sealed class CannonEndGameBehaviour : Component
 
     public void UseNativeBackButton()
     {
-        if (oneMoreShotPropositionPanel is { ActiveInHierarchy: true }) RefuseWatchVideoForAdditionalShot();
+        if (oneMoreShotPropositionPanel is { ActiveInHierarchy: true })
+        {
+            // turning the ship down mid-game only closes the offer; only the extra-shot offer leads to the payout
+            if (canOfferShip) CloseOneMoreShotPropositionPanel();
+            else RefuseWatchVideoForAdditionalShot();
+        }
         else if (endCannonPanel is { ActiveInHierarchy: true }) GetRewardForFree();
         else if (restartCannonForGemsPanel is { ActiveInHierarchy: true }) RefuseRestart();
         else if (tutorialPanel is { ActiveInHierarchy: true }) TurnOffTutorialPanel();

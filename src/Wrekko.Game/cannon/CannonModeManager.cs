@@ -94,7 +94,16 @@ public sealed class CannonModeManager : Component
         LocalTime.Store(LastEnteredKey);
     }
 
-    public void LoadPricesFromConfig() => priceInGems = RemoteValues.Int(GemsCostKey, DefaultGemsCost);
+    public void LoadPricesFromConfig() => priceInGems = GemsCost();
+
+    /// <summary>The remote gem price; a negative one would pay gems for an entry, so it takes the fallback.</summary>
+    public static int GemsCost()
+    {
+        int v = RemoteValues.Int(GemsCostKey, DefaultGemsCost);
+        if (v >= 0) return v;
+        Log.Warning($"{GemsCostKey} is {v}; a price cannot be negative, {DefaultGemsCost} is used.");
+        return DefaultGemsCost;
+    }
 
     /// <summary>The free entry is open: the countdown has run out, or the first entry has not been used.</summary>
     public bool FreeEntryOpen => minutesToGetAvailability <= 0 || PlayerPrefs.GetInt(FirstEntryKey, 0) == 0;

@@ -60,7 +60,7 @@ public sealed class CannonModeUIPanel : Component
 
     public void LoadDiamondCostFromFirebase()
     {
-        diamondCostValue = RemoteValues.Int(CannonModeManager.GemsCostKey, CannonModeManager.DefaultGemsCost);
+        diamondCostValue = CannonModeManager.GemsCost();
         if (diamondCost is not null) diamondCost.Value = IntText.Of(diamondCostValue);
         if (_store is not null) HandleGemsChanged(_store.GetPlayerGems());
     }

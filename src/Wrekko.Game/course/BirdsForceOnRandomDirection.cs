@@ -12,20 +12,19 @@ public sealed class BirdsForceOnRandomDirection : Component
 
     private Vector3 _restPos;
     private Quaternion _restRot;
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Start()
     {
         rigid ??= GetComponent<Rigidbody>();
         _restPos = Transform.LocalPosition;
         _restRot = Transform.LocalRotation;
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleRestart;
+        _session.Attach(HandleRestart, null);
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleRestart;
+        _session.Detach();
     }
 
     protected override void OnCollisionEnter(Collision collision)

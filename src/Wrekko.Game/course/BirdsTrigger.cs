@@ -12,17 +12,16 @@ public sealed class BirdsTrigger : Component
     /// <summary>Chance in percent that a take-off trigger stays quiet for a run.</summary>
     public const int QuietPercent = 80;
 
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleRestart;
+        _session.Attach(HandleRestart, null);
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleRestart;
+        _session.Detach();
     }
 
     public void HandleRestart()

@@ -22,20 +22,19 @@ public sealed class FanBehaviour : Component
     /// <summary>Upward speed the fan gives the dummy's main body; 100 for a full jointed dummy, a scene may set less.</summary>
     public float upSpeed = 100f;
 
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Start()
     {
         layerToCollide = Layers.Ragdoll;
         canJumpAgain = true;
         ragdollRigidbody ??= EasySuspension.instance?.ragDollForceOnStart;
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleRestart;
+        _session.Attach(HandleRestart, null);
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleRestart;
+        _session.Detach();
     }
 
     private void HandleRestart() => canJumpAgain = true;

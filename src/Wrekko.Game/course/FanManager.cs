@@ -8,19 +8,18 @@ public sealed class FanManager : Component
     public FanBehaviour[] fans = Array.Empty<FanBehaviour>();
     public int fanA = -1, fanB = -1;
 
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Awake() => PickFans();
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += PickFans;
+        _session.Attach(PickFans, null);
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= PickFans;
+        _session.Detach();
     }
 
     public void PickFans()

@@ -10,18 +10,17 @@ public sealed class RandomObstacles : Component
     public int amountOfObjectsToTurnOff;
     public int index_;
 
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += Shuffle;
+        _session.Attach(Shuffle, null);
         Shuffle();
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= Shuffle;
+        _session.Detach();
     }
 
     public void Shuffle()

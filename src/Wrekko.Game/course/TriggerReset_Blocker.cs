@@ -18,19 +18,18 @@ public sealed class TriggerReset_Blocker : Component
     public static event Action<bool>? StartAreaFailed { add => StartAreaFailedLocal.Value += value; remove => StartAreaFailedLocal.Value -= value; }
     private static readonly EngineLocal<Action<bool>?> StartAreaFailedLocal = new();
 
-    private GameManager? _gm;
+    private SessionLink _session;
     private Coroutine? _check;
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleGameRestart;
+        _session.Attach(HandleGameRestart, null);
         HandleGameRestart();
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleGameRestart;
+        _session.Detach();
     }
 
     /// <summary>True while a fail check is waiting.</summary>

@@ -16,7 +16,7 @@ public sealed class BoostsManager : Component
     public int powerTmp;
     public bool isBoostUpdateShowed;
     public readonly List<int> boostsIndex = new(3);
-    private GameManager? _gm;
+    private SessionLink _session;
 
     /// <summary>Raised when the first-upgrade hint shows; an advertising-id prompt of the upgrade variants follows it.</summary>
     public static event Action? FirstUpgradeHintShown { add => FirstUpgradeHintShownLocal.Value += value; remove => FirstUpgradeHintShownLocal.Value -= value; }
@@ -26,7 +26,7 @@ public sealed class BoostsManager : Component
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleGameRestart;
+        _session.Detach();
         if (instance == this) instance = null;
     }
 
@@ -44,8 +44,7 @@ public sealed class BoostsManager : Component
             PlayerPrefs.SetInt("POWER_SET_" + mapIndex, 1);
             PlayerPrefs.SetInt("STARTING_POWER_" + mapIndex, startingMapPower);
         }
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleGameRestart;
+        _session.Attach(HandleGameRestart, null);
         powerTmp = boostsAccumulatePower + basePower - startingMapPower;
     }
 

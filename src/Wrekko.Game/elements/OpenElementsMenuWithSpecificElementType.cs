@@ -27,6 +27,16 @@ public sealed class OpenElementsMenuWithSpecificElementType : Component
             _store.GemsAmountChanged += HandleAmountChanged;
         }
         RefreshReminder();
+        StartCoroutine(RefreshWhenPriced());
+    }
+
+    // the tabs put the remote prices on the elements a second after the scene starts
+    private System.Collections.IEnumerator RefreshWhenPriced()
+    {
+        while (CostumePanelManager.instance is { ready: false } || VehiclesPanelManager.instance is { ready: false }
+               || GadgetPanelManager.instance is { ready: false })
+            yield return null;
+        RefreshReminder();
     }
 
     protected override void OnDestroy()

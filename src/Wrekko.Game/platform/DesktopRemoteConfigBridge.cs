@@ -125,7 +125,7 @@ public sealed class DesktopRemoteConfigBridge : IRemoteConfigBridge
         var layer = RemoteConfigJson.TryRead(answer.Text, out var error);
         if (layer is null)
         {
-            Log.Error($"Remote config: answer from {answer.Url} ignored ({error}).");
+            Log.Error($"Remote config: answer from {answer.Url} ignored ({LogText.Excerpt(error, 200)}).");
             return;
         }
         _urlLayer = layer;

@@ -30,8 +30,9 @@ public static class PublisherServices
         {
             var text = _url ?? RemoteValues.Text(UrlKey);
             if (string.IsNullOrWhiteSpace(text)) return null;
-            if (ServiceHttp.TryParse(text, out var uri)) return uri;
-            if (_reported != text) Wrekko.Engine.Log.Warning($"Publisher services: '{text}' is not an http or https address; nothing is sent.");
+            // impressions, analytics and the configuration go there: https, or plain http to this computer only
+            if (ServiceHttp.TryParseSecure(text, out var uri)) return uri;
+            if (_reported != text) Wrekko.Engine.Log.Warning($"Publisher services: '{text}' is neither https nor this computer; nothing is sent.");
             _reported = text;
             return null;
         }

@@ -56,7 +56,7 @@ public static class RemoteConfigJson
                 return null;
             }
             var list = TryRead(File.ReadAllText(path), out var error);
-            if (list is null) Log.Error($"Remote config: {path} ignored ({error}).");
+            if (list is null) Log.Error($"Remote config: {path} ignored ({LogText.Excerpt(error, 200)}).");
             return list;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)

@@ -9,7 +9,7 @@ public sealed class CameraToggleChange : Component
     private static readonly EngineLocal<CameraToggleChange?> InstanceLocal = new();
     public GameObject? MainCamera, GoProCamera;
     public bool changeIsBlocked;
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Awake()
     {
@@ -19,13 +19,12 @@ public sealed class CameraToggleChange : Component
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleRestart;
+        _session.Attach(HandleRestart, null);
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleRestart;
+        _session.Detach();
         if (instance == this) instance = null;
     }
 

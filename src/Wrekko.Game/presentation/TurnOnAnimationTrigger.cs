@@ -8,7 +8,7 @@ public sealed class TurnOnAnimationTrigger : Component
     public GameObject[] animators = Array.Empty<GameObject>();
     public bool animatorsOn;
     public int index_;
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Awake()
     {
@@ -17,13 +17,12 @@ public sealed class TurnOnAnimationTrigger : Component
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleRestart;
+        _session.Attach(HandleRestart, null);
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleRestart;
+        _session.Detach();
     }
 
     protected override void OnTriggerEnter(Collider other)

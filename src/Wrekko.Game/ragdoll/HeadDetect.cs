@@ -13,19 +13,17 @@ public sealed class HeadDetect : Component
     public int val;
     public Rigidbody? rigid;
 
-    private GameManager? _game;
+    private SessionLink _session;
 
     protected override void Start()
     {
         canCheckCollision = true;
-        _game = GameManager.Instance;
-        if (_game is not null) _game.Restart += handleRestart;
+        _session.Attach(handleRestart, null);
     }
 
     protected override void OnDestroy()
     {
-        if (_game is not null) _game.Restart -= handleRestart;
-        _game = null;
+        _session.Detach();
     }
 
     private void handleRestart() => canCheckCollision = true;

@@ -13,7 +13,7 @@ public sealed class RagdollActivation : Component
     public Animator? animator;
     public bool hasAnimator;
 
-    private GameManager? _game;
+    private SessionLink _session;
 
     protected override void Awake()
     {
@@ -32,14 +32,12 @@ public sealed class RagdollActivation : Component
 
     protected override void Start()
     {
-        _game = GameManager.Instance;
-        if (_game is not null) _game.Restart += HandleRestart;
+        _session.Attach(HandleRestart, null);
     }
 
     protected override void OnDestroy()
     {
-        if (_game is not null) _game.Restart -= HandleRestart;
-        _game = null;
+        _session.Detach();
     }
 
     protected override void OnTriggerEnter(Collider other)

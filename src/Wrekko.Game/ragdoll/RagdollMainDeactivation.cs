@@ -8,7 +8,7 @@ public sealed class RagdollMainDeactivation : Component
     public StretchProtection[] bones = Array.Empty<StretchProtection>();
     public GameObject? ragdoll;
 
-    private GameManager? _game;
+    private SessionLink _session;
 
     protected override void Awake()
     {
@@ -23,14 +23,12 @@ public sealed class RagdollMainDeactivation : Component
 
     protected override void Start()
     {
-        _game = GameManager.Instance;
-        if (_game is not null) _game.gameStateChanged += HandleStateChanged;
+        _session.Attach(null, HandleStateChanged);
     }
 
     protected override void OnDestroy()
     {
-        if (_game is not null) _game.gameStateChanged -= HandleStateChanged;
-        _game = null;
+        _session.Detach();
     }
 
     private void HandleStateChanged(gameState state)

@@ -63,7 +63,8 @@ public static class CarBuilder
         switcher.silverado = Silverado(models.Transform);
 
         var seat = new GameObject("Seat", root.Transform);
-        seat.Transform.LocalPosition = new Vector3(0, 1.25f, -0.25f);
+        // low in the body, so the dummy sits in the car with its chest and head above the doors
+        seat.Transform.LocalPosition = new Vector3(0, 0.78f, -0.35f);
 
         var drive = root.AddComponent<RearWheelDrive>();
         drive.rigid = body;

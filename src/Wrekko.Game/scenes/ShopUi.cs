@@ -58,7 +58,8 @@ public static class ShopUi
         Ui.Image(root, Color.Clear, ImageShape.Rectangle);
         ui.elementsMenu = Ui.PanelAnimator(root, PanelStyle.Fade);
 
-        Ui.Label(root.Transform, "ShopTitle", "SHOP_TITLE", Top, new Vector2(0, -175), new Vector2(500, 100), 76f, Ui.Accent);
+        // no title in the middle of the bar: the wallet's gem offer pops up there
+        Ui.Label(root.Transform, "ShopTitle", "SHOP_TITLE", new Vector2(0, 1), new Vector2(390, -175), new Vector2(260, 100), 60f, Ui.Accent);
         var back = Ui.Button(root.Transform, "ShopBack", "SHOP_BACK", new Vector2(0, 1), new Vector2(140, -175), new Vector2(220, 100), Ui.PanelLight, 44f);
         var closer = back.GameObject.AddComponent<OpenOrCloseWindonOnAnim>();
         closer.opening = false;

@@ -162,7 +162,7 @@ public sealed class FirebaseRemoteConfig : Component
         remoteConfigs.Clear();
         if (list is null)
         {
-            Log.Error($"Remote config: received text is not a JSON object ({error}); no values.");
+            Log.Error($"Remote config: received text is not a JSON object ({LogText.Excerpt(error, 200)}); no values.");
             return;
         }
         foreach (var e in list) remoteConfigs[e.Key] = e.Value;

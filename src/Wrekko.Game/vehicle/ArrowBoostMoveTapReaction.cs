@@ -22,7 +22,7 @@ public sealed class ArrowBoostMoveTapReaction : Component
     public static readonly Color FairTint = new(1f, 235f / 255f, 4f / 255f, 1f);
     public static readonly Color BadTint = new(1f, 0f, 0f, 1f);
 
-    private GameManager? _gm;
+    private SessionLink _session;
     private readonly List<RectTransform> _growing = new(4);
 
     protected override void Awake()
@@ -36,13 +36,12 @@ public sealed class ArrowBoostMoveTapReaction : Component
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.gameStateChanged += HandleStateChanged;
+        _session.Attach(null, HandleStateChanged);
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.gameStateChanged -= HandleStateChanged;
+        _session.Detach();
         if (slider is not null) slider.OnValueChanged -= HandleValueChanged;
     }
 

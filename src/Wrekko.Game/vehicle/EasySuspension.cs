@@ -42,7 +42,7 @@ public sealed class EasySuspension : Component
     /// <summary>Where the speed grade's bonus goes; the map's builder hands the same channel to the scorer.</summary>
     public BonusChannel? bonuses;
 
-    private GameManager? _gm;
+    private SessionLink _session;
     private readonly List<WheelCollider> _wheels = new(4);
     private Rigidbody? _body;
 
@@ -76,15 +76,14 @@ public sealed class EasySuspension : Component
             startingPositionsInRagdoll[i] = transformsInRagdoll[i].LocalPosition;
             startingRotationsInRagdoll[i] = transformsInRagdoll[i].LocalRotation;
         }
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleRestart;
+        _session.Attach(HandleRestart, null);
         HandleRestart();
         scream = false;
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleRestart;
+        _session.Detach();
         if (instance == this) instance = null;
     }
 

@@ -23,7 +23,7 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
     public const float MaxFlightSeconds = 40f;
     private float _flightTime;
 
-    private GameManager? _gm;
+    private SessionLink _session;
     private bool _started;
 
     protected override void OnEnable()
@@ -54,15 +54,14 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
         if (_started) return;
         _started = true;
         stoppedOverWater = false;
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleRestart;
+        _session.Attach(HandleRestart, null);
         carSpeedDivided = ReferenceSpeed();
         checkingVelocity = false;
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleRestart;
+        _session.Detach();
     }
 
     private static float ReferenceSpeed()

@@ -6,18 +6,17 @@ namespace Wrekko.Game;
 public sealed class ForceOutroAnimation : Component
 {
     public bool canChangeAnim = true;
-    private GameManager? _gm;
+    private SessionLink _session;
 
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleRestart;
+        _session.Attach(HandleRestart, null);
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleRestart;
+        _session.Detach();
     }
 
     private void HandleRestart() => canChangeAnim = true;

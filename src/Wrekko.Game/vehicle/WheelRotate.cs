@@ -8,18 +8,17 @@ public sealed class WheelRotate : Component
     public bool rotate;
     /// <summary>Degrees per second.</summary>
     public float speed = 240f * 4f;
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.gameStateChanged += HandleState;
+        _session.Attach(null, HandleState);
         rotate = false;
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.gameStateChanged -= HandleState;
+        _session.Detach();
     }
 
     private void HandleState(gameState s) => rotate = s == gameState.driving;

@@ -117,7 +117,8 @@ public static class ArgumentParser
         if (o.Frames is < 1) return $"--frames must be at least 1 (got {o.Frames})";
         if (o.Width is < RunOptions.MinWidth or > RunOptions.MaxSize) return $"--width must be {RunOptions.MinWidth}..{RunOptions.MaxSize} (got {o.Width})";
         if (o.Height is < RunOptions.MinHeight or > RunOptions.MaxSize) return $"--height must be {RunOptions.MinHeight}..{RunOptions.MaxSize} (got {o.Height})";
-        if (o.ServicesUrl is not null && !Wrekko.Game.ServiceHttp.TryParse(o.ServicesUrl, out _)) return $"--services must be an http or https address (got {o.ServicesUrl})";
+        if (o.ServicesUrl is not null && !Wrekko.Game.ServiceHttp.TryParseSecure(o.ServicesUrl, out _))
+            return $"--services must be an https address, or http on this computer (got {o.ServicesUrl})";
         if (o.ScreenshotFrame is not null && o.ScreenshotFile is null) return "--screenshot-at needs --screenshot";
         if (o.ShotFrames.Length > 0 && o.ScreenshotFile is null) return "--shots-at needs --screenshot";
         if (o.ShotFrames.Length > 0 && o.ScreenshotFrame is not null) return "--shots-at and --screenshot-at cannot be used together";

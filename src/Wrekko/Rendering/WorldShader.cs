@@ -71,7 +71,9 @@ internal sealed class WorldShader : IDisposable
             vec4 tex = texture(texture0, fragPos.zy * texScale) * w.x
                      + texture(texture0, fragPos.xz * texScale) * w.y
                      + texture(texture0, fragPos.xy * texScale) * w.z;
-            float diffuse = max(dot(n, -lightDir), 0.0) * (1.0 - 0.8 * sunBlocked(n));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // faces turned from the sun have nothing to shade: the map is read only where it can matter
+            if (diffuse > 0.0) diffuse *= 1.0 - 0.8 * sunBlocked(n);
             // a little light from above on every face keeps shadowed sides readable
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambient * (0.75 + 0.35 * sky) + lightColor * diffuse;

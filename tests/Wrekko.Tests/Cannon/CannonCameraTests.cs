@@ -39,6 +39,7 @@ public class CannonCameraTests
         rig.Host.RunSeconds(1f);
         var target = cams.targetTransformToFollow!;
         Assert.Equal(target.Position - cams.distance, cams.cameraMainObject.Transform.Position);
+        Assert.True(System.Numerics.Vector3.Dot(cams.cameraMainObject.Transform.Forward, System.Numerics.Vector3.Normalize(cams.distance)) > 0.999f, "the dummy is not in the middle of the view");
         rig.Host.RunSeconds(2.4f);
         Assert.False(cams.canFollowRagdoll);
         Assert.Same(cams.cameraCannonParent, cams.cameraMainObject.Transform.Parent);

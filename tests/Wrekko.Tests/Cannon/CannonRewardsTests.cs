@@ -140,6 +140,28 @@ public class CannonRewardsTests
         Assert.Equal(450, rig.Wallet.GetPlayerCoins());
     }
 
+    [Theory]
+    [InlineData("CANNON_MODE_REW_MULTIPLIER", "-3")]
+    [InlineData("UPGRADES_MULTIPLIER", "-2")]
+    public void Remote_values_below_zero_never_make_a_payout_or_a_chest_charge_the_wallet(string key, string value)
+    {
+        using var rig = new CannonRig(coins: 500, remote: new() { [key] = value }).InCannon();
+        Assert.All(CannonChestsManager.instance!.goldChests, c => Assert.True(c.amountOfReward >= 0));
+        rig.End.AddCoinsToReward(150);
+        rig.End.GetRewardForVideoForced();
+        Assert.True(rig.Wallet.GetPlayerCoins() >= 500);
+    }
+
+    [Fact]
+    public void A_negative_gem_price_takes_the_fallback_instead_of_paying_gems_for_an_entry()
+    {
+        using var rig = new CannonRig(gems: 25, remote: new() { ["CANNON_ENTRY_GEMS_COST"] = "-5" });
+        rig.Host.RunSeconds(1.5f);
+        Assert.Equal(20, CannonModeManager.instance!.priceInGems);
+        CannonModeManager.instance.EnterWithGems();
+        Assert.Equal(5, rig.Wallet.GetPlayerGems());
+    }
+
     public enum Abort { Cancel, Fail }
 
     [Theory]

@@ -186,6 +186,20 @@ public class DesktopRemoteConfigTests
     }
 
     [Fact]
+    public async Task A_broken_answer_is_logged_as_printable_text()
+    {
+        using var f = new ServicesFixture();
+        RemoteConfigSources.Url = "https://config.example/x";
+        ServiceHttp.Client = new HttpClient(new FakeHttpHandler(_ => FakeHttpHandler.Ok("\u001b]0;owned\u0007\u001b[2J" + new string('x', 100_000))));
+        var rc = StartRemoteConfig();
+        await ((DesktopRemoteConfigBridge)rc.remoteConfigJava!).UrlFetchTask!;
+        f.Host.Step();
+        var line = Assert.Single(f.Errors, e => e.Contains("config.example"));
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        Assert.True(line.Length < 400, line);
+    }
+
+    [Fact]
     public async Task The_data_folder_file_can_name_the_address()
     {
         using var f = new ServicesFixture();

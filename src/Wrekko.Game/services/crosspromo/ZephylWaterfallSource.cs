@@ -82,7 +82,7 @@ public sealed class ZephylWaterfallSource
             return;
         }
         var config = configNode!;
-        if (string.IsNullOrWhiteSpace(config.serviceUrl) || !ServiceHttp.TryParse(config.serviceUrl, out var baseUri))
+        if (string.IsNullOrWhiteSpace(config.serviceUrl) || !ServiceHttp.TryParseSecure(config.serviceUrl, out var baseUri))
         {
             Nimbral.Log.Info("[zephyl] No campaign service is set; cross-promotion waits for campaigns.");
             return;

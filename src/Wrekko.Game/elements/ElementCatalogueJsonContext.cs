@@ -1,0 +1,8 @@
+using System.Text.Json.Serialization;
+
+namespace Wrekko.Game;
+
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[JsonSerializable(typeof(ElementCatalogueFile))]
+internal sealed partial class ElementCatalogueJsonContext : JsonSerializerContext { }
