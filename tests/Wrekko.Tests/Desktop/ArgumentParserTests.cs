@@ -50,6 +50,8 @@ public sealed class ArgumentParserTests : IDisposable
     [InlineData("--screenshot {dir}/a.png --shots-at 4 --screenshot-at 4 --frames 9", "together")]
     [InlineData("--frame-report {dir}/f.json", "needs --frames")]
     [InlineData("--headless --frames 9 --frame-report {dir}/f.json", "--headless")]
+    [InlineData("--quality ultra", "--quality")]
+    [InlineData("--quality LOW", "--quality")]
     public void A_bad_line_gives_one_error_line(string line, string mentions)
     {
         var outcome = ArgumentParser.Parse(Line(line));
@@ -169,6 +171,17 @@ public sealed class ArgumentParserTests : IDisposable
         Assert.Equal(frames, outcome.Options!.Frames);
         Assert.Equal((width, height, headless), (outcome.Options.Width, outcome.Options.Height, outcome.Options.Headless));
         Assert.Null(outcome.Options.EffectiveScreenshotFrame);
+    }
+
+    [Theory]
+    [InlineData("low", Wrekko.Game.DeviceQuality.low)]
+    [InlineData("medium", Wrekko.Game.DeviceQuality.medium)]
+    [InlineData("high", Wrekko.Game.DeviceQuality.high)]
+    public void A_quality_tier_for_the_run_is_read_by_name(string tier, Wrekko.Game.DeviceQuality expected)
+    {
+        var outcome = ArgumentParser.Parse(["--quality", tier]);
+        Assert.Equal(ParseStatus.Run, outcome.Status);
+        Assert.Equal(expected, RunOptions.ParseQuality(outcome.Options!.Quality!));
     }
 
     [Fact]
