@@ -10,6 +10,10 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class BannersManager : Component, IInterstitialPacer
 {
+    /// <summary>The session whose requests this follows, handed over by the map's builder.</summary>
+    public GameManager? gameManager;
+    private GameManager? _requests;
+
     public const string FirstSessionKey = "IS_FIRST_SESSION";
 
     public static BannersManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
@@ -61,7 +65,8 @@ public sealed class BannersManager : Component, IInterstitialPacer
         PlayerPrefs.SetInt(FirstSessionKey, 1);
         _session.Attach(null, HandleStateChanged);
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += RetrieveDataFromConfig;
-        GameManager.RemoteSettingsReloadRequested += GetConfig;
+        _requests = gameManager;
+        if (_requests is not null) _requests.RemoteSettingsReloadRequested += GetConfig;
         UIAnimationsManager.CrossPromoShowRequested += TryToShowZephyl;
         Boost.UpgradeBought += HandleUpgradeBought;
         FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
@@ -73,7 +78,7 @@ public sealed class BannersManager : Component, IInterstitialPacer
     {
         _session.Detach();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= RetrieveDataFromConfig;
-        GameManager.RemoteSettingsReloadRequested -= GetConfig;
+        if (_requests is not null) _requests.RemoteSettingsReloadRequested -= GetConfig;
         UIAnimationsManager.CrossPromoShowRequested -= TryToShowZephyl;
         Boost.UpgradeBought -= HandleUpgradeBought;
         SubscribeInterstitial(false);

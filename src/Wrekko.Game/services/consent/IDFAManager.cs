@@ -9,6 +9,10 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class IDFAManager : Component
 {
+    /// <summary>The session whose requests this follows, handed over by the map's builder.</summary>
+    public GameManager? gameManager;
+    private GameManager? _requests;
+
     public const string ShowedKey = "IDFA_SHOWED";
 
     public static IDFAManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
@@ -25,13 +29,14 @@ public sealed class IDFAManager : Component
     protected override void Start()
     {
         isIDFAshowed = PlayerPrefs.GetInt(ShowedKey, 0) != 0;
-        GameManager.AdvertisingIdPromptRequested += HandleStartUp;
+        _requests = gameManager;
+        if (_requests is not null) _requests.AdvertisingIdPromptRequested += HandleStartUp;
         BoostsManager.FirstUpgradeHintShown += HandleFirstUpgradeAffordable;
     }
 
     protected override void OnDestroy()
     {
-        GameManager.AdvertisingIdPromptRequested -= HandleStartUp;
+        if (_requests is not null) _requests.AdvertisingIdPromptRequested -= HandleStartUp;
         BoostsManager.FirstUpgradeHintShown -= HandleFirstUpgradeAffordable;
         if (_consent is not null) _consent.ConsentStatusChanged -= handleConsentReady;
         if (instance == this) instance = null;

@@ -10,6 +10,10 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class ZephylVideoAdController : Component
 {
+    /// <summary>The session whose requests this follows, handed over by the map's builder.</summary>
+    public GameManager? gameManager;
+    private GameManager? _requests;
+
     public static ZephylVideoAdController? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
     private static readonly EngineLocal<ZephylVideoAdController?> InstanceLocal = new();
 
@@ -29,13 +33,14 @@ public sealed class ZephylVideoAdController : Component
     protected override void Start()
     {
         hostGameObject?.SetActive(false);
-        GameManager.CrossPromoHideRequested += HideZephyl;
+        _requests = gameManager;
+        if (_requests is not null) _requests.CrossPromoHideRequested += HideZephyl;
         UIAnimationsManager.CrossPromoHideRequested += HideZephyl;
     }
 
     protected override void OnDestroy()
     {
-        GameManager.CrossPromoHideRequested -= HideZephyl;
+        if (_requests is not null) _requests.CrossPromoHideRequested -= HideZephyl;
         UIAnimationsManager.CrossPromoHideRequested -= HideZephyl;
         if (instance == this) instance = null;
     }
