@@ -58,7 +58,7 @@ public static class MapScene
 
         Layers.SetCollision(Layers.Car, Layers.Ragdoll, false);
         var course = CourseBuilder.Build(map);
-        CourseObjects.Build(map, mapIndex, course.Root.Transform);
+        CourseObjects.Build(map, mapIndex, course.Root.Transform, gm);
         var performance = BuildQuality(managers, sunLight, course.Root.Transform, map);
         new GameObject("Skidmarks").AddComponent<Skidmarks>();
         var car = CarBuilder.Build(course.StartMark, mapIndex);
@@ -124,9 +124,9 @@ public static class MapScene
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
         SettingsUi.Build(ui, sound, vibration, performance);
-        RateUsUi.Build(ui, managers);
+        RateUsUi.Build(ui, managers).gameManager = gm;
         IncomeUi.Build(ui, Store.instance);
-        PublisherUi.Build(managers, ui);
+        PublisherUi.Build(managers, ui, gm);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
