@@ -13,6 +13,9 @@ public sealed class BannersManager : Component, IInterstitialPacer
     /// <summary>The session whose requests this follows, handed over by the map's builder.</summary>
     public GameManager? gameManager;
     private GameManager? _requests;
+    /// <summary>The menu's panels, whose cross-promotion requests this follows; handed over by the builder.</summary>
+    public UIAnimationsManager? uiAnimations;
+    private UIAnimationsManager? _panels;
 
     public const string FirstSessionKey = "IS_FIRST_SESSION";
 
@@ -67,7 +70,8 @@ public sealed class BannersManager : Component, IInterstitialPacer
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += RetrieveDataFromConfig;
         _requests = gameManager;
         if (_requests is not null) _requests.RemoteSettingsReloadRequested += GetConfig;
-        UIAnimationsManager.CrossPromoShowRequested += TryToShowZephyl;
+        _panels = uiAnimations;
+        if (_panels is not null) _panels.CrossPromoShowRequested += TryToShowZephyl;
         Boost.UpgradeBought += HandleUpgradeBought;
         FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
         if (FirebaseRemoteConfig.FirebaseConfigReady) RetrieveDataFromConfig();
@@ -79,7 +83,7 @@ public sealed class BannersManager : Component, IInterstitialPacer
         _session.Detach();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= RetrieveDataFromConfig;
         if (_requests is not null) _requests.RemoteSettingsReloadRequested -= GetConfig;
-        UIAnimationsManager.CrossPromoShowRequested -= TryToShowZephyl;
+        if (_panels is not null) _panels.CrossPromoShowRequested -= TryToShowZephyl;
         Boost.UpgradeBought -= HandleUpgradeBought;
         SubscribeInterstitial(false);
         if (_consent is not null) _consent.ConsentStatusChanged -= HandleConsentChanged;

@@ -12,6 +12,9 @@ public sealed class IDFAManager : Component
     /// <summary>The session whose requests this follows, handed over by the map's builder.</summary>
     public GameManager? gameManager;
     private GameManager? _requests;
+    /// <summary>The boosts, whose first affordable upgrade may bring the prompt; handed over by the builder.</summary>
+    public BoostsManager? boosts;
+    private BoostsManager? _boosts;
 
     public const string ShowedKey = "IDFA_SHOWED";
 
@@ -31,13 +34,14 @@ public sealed class IDFAManager : Component
         isIDFAshowed = PlayerPrefs.GetInt(ShowedKey, 0) != 0;
         _requests = gameManager;
         if (_requests is not null) _requests.AdvertisingIdPromptRequested += HandleStartUp;
-        BoostsManager.FirstUpgradeHintShown += HandleFirstUpgradeAffordable;
+        _boosts = boosts;
+        if (_boosts is not null) _boosts.FirstUpgradeHintShown += HandleFirstUpgradeAffordable;
     }
 
     protected override void OnDestroy()
     {
         if (_requests is not null) _requests.AdvertisingIdPromptRequested -= HandleStartUp;
-        BoostsManager.FirstUpgradeHintShown -= HandleFirstUpgradeAffordable;
+        if (_boosts is not null) _boosts.FirstUpgradeHintShown -= HandleFirstUpgradeAffordable;
         if (_consent is not null) _consent.ConsentStatusChanged -= handleConsentReady;
         if (instance == this) instance = null;
     }

@@ -13,6 +13,9 @@ public sealed class ZephylVideoAdController : Component
     /// <summary>The session whose requests this follows, handed over by the map's builder.</summary>
     public GameManager? gameManager;
     private GameManager? _requests;
+    /// <summary>The menu's panels, whose cross-promotion requests this follows; handed over by the builder.</summary>
+    public UIAnimationsManager? uiAnimations;
+    private UIAnimationsManager? _panels;
 
     public static ZephylVideoAdController? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
     private static readonly EngineLocal<ZephylVideoAdController?> InstanceLocal = new();
@@ -35,13 +38,14 @@ public sealed class ZephylVideoAdController : Component
         hostGameObject?.SetActive(false);
         _requests = gameManager;
         if (_requests is not null) _requests.CrossPromoHideRequested += HideZephyl;
-        UIAnimationsManager.CrossPromoHideRequested += HideZephyl;
+        _panels = uiAnimations;
+        if (_panels is not null) _panels.CrossPromoHideRequested += HideZephyl;
     }
 
     protected override void OnDestroy()
     {
         if (_requests is not null) _requests.CrossPromoHideRequested -= HideZephyl;
-        UIAnimationsManager.CrossPromoHideRequested -= HideZephyl;
+        if (_panels is not null) _panels.CrossPromoHideRequested -= HideZephyl;
         if (instance == this) instance = null;
     }
 
