@@ -135,6 +135,8 @@ public static class GameRunner
         finally
         {
             engine?.Dispose();
+            // the desktop's notifications belong to this window's run, not to whatever runs next in the process
+            LocalNotifications.Presenter = null;
             target.Dispose();
             picture.Dispose();
             ui.Dispose();

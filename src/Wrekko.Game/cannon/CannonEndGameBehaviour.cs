@@ -384,7 +384,12 @@ public sealed class CannonEndGameBehaviour : Component
 
     public void UseNativeBackButton()
     {
-        if (oneMoreShotPropositionPanel is { ActiveInHierarchy: true }) RefuseWatchVideoForAdditionalShot();
+        if (oneMoreShotPropositionPanel is { ActiveInHierarchy: true })
+        {
+            // turning the ship down mid-game only closes the offer; only the extra-shot offer leads to the payout
+            if (canOfferShip) CloseOneMoreShotPropositionPanel();
+            else RefuseWatchVideoForAdditionalShot();
+        }
         else if (endCannonPanel is { ActiveInHierarchy: true }) GetRewardForFree();
         else if (restartCannonForGemsPanel is { ActiveInHierarchy: true }) RefuseRestart();
         else if (tutorialPanel is { ActiveInHierarchy: true }) TurnOffTutorialPanel();

@@ -19,8 +19,7 @@ public sealed class BoostsManager : Component
     private SessionLink _session;
 
     /// <summary>Raised when the first-upgrade hint shows; an advertising-id prompt of the upgrade variants follows it.</summary>
-    public static event Action? FirstUpgradeHintShown { add => FirstUpgradeHintShownLocal.Value += value; remove => FirstUpgradeHintShownLocal.Value -= value; }
-    private static readonly EngineLocal<Action?> FirstUpgradeHintShownLocal = new();
+    public event Action? FirstUpgradeHintShown;
 
     protected override void Awake() => instance = this;
 
@@ -90,7 +89,7 @@ public sealed class BoostsManager : Component
         if (Store.instance is null || isBoostUpdateShowed || boosts.Length == 0) return;
         if (!boosts[0].CanBeBought()) return;
         boosts[0].SetDimmerAndArrowOn(true);
-        FirstUpgradeHintShownLocal.Value?.Invoke();
+        FirstUpgradeHintShown?.Invoke();
         isBoostUpdateShowed = true;
         PlayerPrefs.SetInt("UpgradeBoostsShowed", 1);
     }

@@ -8,6 +8,10 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class GemsManager : Component
 {
+    /// <summary>The session whose requests this follows, handed over by the map's builder.</summary>
+    public GameManager? gameManager;
+    private GameManager? _requests;
+
     public static GemsManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
     private static readonly EngineLocal<GemsManager?> InstanceLocal = new();
 
@@ -42,13 +46,14 @@ public sealed class GemsManager : Component
 
     protected override void Start()
     {
-        GameManager.RemoteSettingsReloadRequested += GetReadyConfig;
+        _requests = gameManager;
+        if (_requests is not null) _requests.RemoteSettingsReloadRequested += GetReadyConfig;
         StartCoroutine(ShowLater());
     }
 
     protected override void OnDestroy()
     {
-        GameManager.RemoteSettingsReloadRequested -= GetReadyConfig;
+        if (_requests is not null) _requests.RemoteSettingsReloadRequested -= GetReadyConfig;
         UnsubscribeConsent();
         if (instance == this) instance = null;
     }

@@ -12,6 +12,8 @@ public sealed class LayoutContext(PlacementKinds kinds, Transform root, Palette 
     public Palette Palette { get; } = palette;
     public int MapIndex { get; } = mapIndex;
     public MapDefinition? Map { get; } = map;
+    /// <summary>The map's session, for pieces that follow its requests; none in a scenery or feature scene.</summary>
+    public GameManager? Session { get; init; }
     /// <summary>Set by a builder for the pieces after it (the course's one splinter template, copied by every crate).</summary>
     public ParticleEmitter? Splinters { get; set; }
 

@@ -12,9 +12,6 @@ public sealed class MaxOffsetOnScroll : Component
     public bool isSecResetProgressType;
     public int counterToChanged;
 
-    /// <summary>Stops the scroll view's motion when the content hits a limit.</summary>
-    public event Action? ScrollStopped;
-
     protected override void Awake()
     {
         counterToChanged = 0;
@@ -35,7 +32,6 @@ public sealed class MaxOffsetOnScroll : Component
         float y = trans.AnchoredPosition.Y;
         if (y <= minYVal || y >= maxYVal)
         {
-            ScrollStopped?.Invoke();
             trans.AnchoredPosition = new Vector2(0, y <= minYVal ? minYVal : maxYVal);
         }
     }

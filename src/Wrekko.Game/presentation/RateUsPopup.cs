@@ -8,6 +8,10 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class RateUsPopup : Component
 {
+    /// <summary>The session whose requests this follows, handed over by the map's builder.</summary>
+    public GameManager? gameManager;
+    private GameManager? _requests;
+
     public const string StoreUrlSetting = "storeUrl";
 
     public static RateUsPopup? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
@@ -33,13 +37,14 @@ public sealed class RateUsPopup : Component
         blockedByConfig = blocked == "FALSE"; // "TRUE" and anything else but "FALSE" allow it
         HandlePluginManagerIsReady();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += HandlePluginManagerIsReady;
-        GameManager.RateUsRequested += ShowRateUsPopup;
+        _requests = gameManager;
+        if (_requests is not null) _requests.RateUsRequested += ShowRateUsPopup;
     }
 
     protected override void OnDestroy()
     {
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= HandlePluginManagerIsReady;
-        GameManager.RateUsRequested -= ShowRateUsPopup;
+        if (_requests is not null) _requests.RateUsRequested -= ShowRateUsPopup;
         if (instance == this) instance = null;
     }
 

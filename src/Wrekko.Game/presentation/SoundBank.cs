@@ -12,7 +12,7 @@ public static class SoundBank
         HitJumpTrigger = "hitJumpTrigger", Button = "button", Fanfares = "fanfares", WaterSoftSplash = "waterSoftSplash",
         WaterIntoSplash = "waterIntoSplash", NormalButtonSound = "normalButtonSound", Coins = "coins",
         JumpHighScore = "jumpHighScore", JumpPassLevel = "jumpPassLevel", EngineLoop = "engineLoop", TyreSkid = "tyreSkid",
-        UnlockElementSound = "unlockElementSound", Aplauz = "aplauz",
+        UnlockElementSound = "unlockElementSound", Aplauz = "aplauz", CannonBlast = "cannonblast", ShipHorn = "shipHorn",
         DistanceTick = "distanceTick", ButtonSlide = "buttonSlide", ButtonSlideOut = "buttonSlideOut",
         ScorePanelShow = "scorePanelShow", ScorewatchAddButtonShow = "scorewatchAddButtonShow", GemLoop = "gemLoop", GemGet = "gemGet";
 
@@ -69,6 +69,9 @@ public static class SoundBank
             MakeEngineLoop(), MakeTyreSkid(),
             Arpeggio(UnlockElementSound, [783.99f, 1046.5f, 1318.5f, 1567.98f, 2093f], 0.07f, 0.5f, Waveform.Sine, 9000f),
             MakeApplause(),
+            // cannon mode: a deep boom for each shot, a low two-note horn for the passing ship
+            MakeThud(CannonBlast, 52f, 1.1f, 23),
+            Arpeggio(ShipHorn, [98f, 98f], 0.55f, 0.9f, Waveform.Saw, 700f),
             // the summary: a soft tick per counted frame, whooshes for sliding buttons, chimes for the panel and gems
             Blip(DistanceTick, 1800f, 1800f, 0.025f, Waveform.Sine),
             Blip(ButtonSlide, 320f, 960f, 0.14f, Waveform.Triangle),

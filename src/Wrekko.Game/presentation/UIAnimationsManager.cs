@@ -16,11 +16,9 @@ public sealed class UIAnimationsManager : Component
     public Animator? tmpAnimator;
 
     /// <summary>Raised when a panel other than the main menu opens; the cross-promotion video hides then.</summary>
-    public static event Action? CrossPromoHideRequested { add => CrossPromoHideRequestedLocal.Value += value; remove => CrossPromoHideRequestedLocal.Value -= value; }
-    private static readonly EngineLocal<Action?> CrossPromoHideRequestedLocal = new();
+    public event Action? CrossPromoHideRequested;
     /// <summary>Raised when the main menu opens; the cross-promotion video may show then.</summary>
-    public static event Action? CrossPromoShowRequested { add => CrossPromoShowRequestedLocal.Value += value; remove => CrossPromoShowRequestedLocal.Value -= value; }
-    private static readonly EngineLocal<Action?> CrossPromoShowRequestedLocal = new();
+    public event Action? CrossPromoShowRequested;
 
     protected override void Awake() => instance = this;
 
@@ -37,17 +35,17 @@ public sealed class UIAnimationsManager : Component
             MapManager.instance.canShowEasterEggPopup = false;
         if (menuAnim is null || animator.Name != menuAnim.Name)
         {
-            CrossPromoHideRequestedLocal.Value?.Invoke();
+            CrossPromoHideRequested?.Invoke();
             StartCoroutine(HideCrossPromoAgain());
         }
-        else CrossPromoShowRequestedLocal.Value?.Invoke();
+        else CrossPromoShowRequested?.Invoke();
         animator.SetBool("menuOn", true);
     }
 
-    private static System.Collections.IEnumerator HideCrossPromoAgain()
+    private System.Collections.IEnumerator HideCrossPromoAgain()
     {
         yield return new WaitForSeconds(0.5f);
-        CrossPromoHideRequestedLocal.Value?.Invoke();
+        CrossPromoHideRequested?.Invoke();
     }
 
     /// <summary>For the summary also sets "success" before opening (no caller today).</summary>

@@ -131,7 +131,7 @@ public static class CannonScene
     private static CannonSoundManager BuildSounds(GameObject managers)
     {
         var s = managers.AddComponent<CannonSoundManager>();
-        s.cannonblast = Source(managers, "hitObstacle");
+        s.cannonblast = Source(managers, SoundBank.CannonBlast);
         s.scream = Source(managers, "scream");
         s.hit = Source(managers, "hitOnGround");
         s.buttonSound = Source(managers, "button");
@@ -286,7 +286,7 @@ public static class CannonScene
         var offer = Prims.Trigger(lane.Transform, "ShipOfferGate", new Vector3(0f, 2f, 48f), new Vector3(12f, 8f, 2f), Layers.Default);
         var activator = offer.AddComponent<CannonCargoActivator>();
         activator.cargo = cargo;
-        activator.shipHorn = Source(managers, "jumpPassLevel");
+        activator.shipHorn = Source(managers, SoundBank.ShipHorn);
         _ = sounds;
         return cargo;
     }

@@ -66,8 +66,11 @@ public static class CourseBuilder
 
         // landing field: sand, then water, then grass, a marker every 10 m
         float fs = FieldStartZ;
-        Prims.SolidBox(t, "Sand", new Vector3(0, 0.03f, fs + 20f), new Vector3(40f, 0.06f, 40f), map.Palette["sand"], Layers.Sand, material: sand);
+        var sandSurface = Prims.SolidBox(t, "Sand", new Vector3(0, 0.03f, fs + 20f), new Vector3(40f, 0.06f, 40f), map.Palette["sand"], Layers.Sand, material: sand);
         var waterSurface = Prims.SolidBox(t, "Water", new Vector3(0, 0.04f, fs + 57f), new Vector3(40f, 0.08f, 34f), map.Palette["water"], Layers.Water, material: water);
+        // the skins reach as deep as the ground: nothing the dummy does in one step passes through them
+        Prims.DeepCollider(sandSurface, 4f);
+        Prims.DeepCollider(waterSurface, 4f);
         var splash = Prims.Trigger(t, "WaterVolume", new Vector3(0, 0.6f, fs + 57f), new Vector3(40f, 1.2f, 34f), Layers.Water);
         for (int m = 10; m <= (int)map.CourseLength; m += 10)
         {

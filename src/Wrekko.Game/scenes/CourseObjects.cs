@@ -73,10 +73,10 @@ public static class CourseObjects
         .Add(new PlacementKind { Name = "group", AllowsParts = true, Build = Group });
 
     /// <summary>Lays a map's placements under the course, in file order.</summary>
-    public static void Build(MapDefinition map, int mapIndex, Transform courseRoot)
+    public static void Build(MapDefinition map, int mapIndex, Transform courseRoot, GameManager? session = null)
     {
         var root = new GameObject("CourseObjects", courseRoot).Transform;
-        new LayoutContext(Kinds(), root, map.Palette, mapIndex, map).BuildAll(map.Placements);
+        new LayoutContext(Kinds(), root, map.Palette, mapIndex, map) { Session = session }.BuildAll(map.Placements);
     }
 
     private static string NameOr(Placement p, string fallback) => p.Name ?? fallback;
@@ -472,6 +472,7 @@ public static class CourseObjects
         var manager = holder.AddComponent<GemsManager>();
         manager.gemsObjects = gems;
         manager.mapindex = c.MapIndex;
+        manager.gameManager = c.Session;
         return holder;
     }
 
@@ -541,7 +542,7 @@ public static class CourseObjects
         go.Transform.LocalPosition = p.Position;
         if (p.Rotation is { } r) go.Transform.LocalRotation = MathUtil.Euler(r);
         if (p.Scale is { } sc) go.Transform.LocalScale = sc;
-        new LayoutContext(c.Kinds, go.Transform, c.Palette, c.MapIndex, c.Map) { Splinters = c.Splinters }.BuildAll(p.Parts);
+        new LayoutContext(c.Kinds, go.Transform, c.Palette, c.MapIndex, c.Map) { Splinters = c.Splinters, Session = c.Session }.BuildAll(p.Parts);
         return go;
     }
 }

@@ -50,6 +50,9 @@ public static class DummyBuilder
         _ => Dummy,
     };
 
+    /// <summary>Speed (m/s) from which the thrown dummy's bodies are swept.</summary>
+    public const float SweepFrom = 30f;
+
     private static readonly PhysicMaterial Skin = new(0.6f, 0.15f) { Name = "DummySkin" };
 
     /// <summary>The player's dummy, seated at <paramref name="seat"/>, hidden until the jump activates <see cref="DummyRig.Root"/>.</summary>
@@ -64,7 +67,10 @@ public static class DummyBuilder
         rig.Control = control;
 
         BuildBody(rig, root.Transform, seated: true, Layers.Ragdoll, kinematic: false);
-        root.AddComponent<SpeedGatedSweep>().bodies = rig.Bodies;
+        // the course's ground and skins are 4 m deep, so only a body fast enough to cross a thin prop needs the sweep, the dearest part of a flight
+        var sweep = root.AddComponent<SpeedGatedSweep>();
+        sweep.bodies = rig.Bodies;
+        sweep.sweepFrom = SweepFrom;
 
         // effects: a burst and a splash on each main part, one sand slide left on the ground
         var effects = new GameObject("DummyEffects");

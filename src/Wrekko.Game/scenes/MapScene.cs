@@ -58,7 +58,7 @@ public static class MapScene
 
         Layers.SetCollision(Layers.Car, Layers.Ragdoll, false);
         var course = CourseBuilder.Build(map);
-        CourseObjects.Build(map, mapIndex, course.Root.Transform);
+        CourseObjects.Build(map, mapIndex, course.Root.Transform, gm);
         var performance = BuildQuality(managers, sunLight, course.Root.Transform, map);
         new GameObject("Skidmarks").AddComponent<Skidmarks>();
         var car = CarBuilder.Build(course.StartMark, mapIndex);
@@ -85,6 +85,7 @@ public static class MapScene
         StartFlares(course.Root.Transform, camObj.Transform, map.Palette);
         gm.flaresOnFront = FrontFlares(course.Root.Transform, map.Palette);
         gm.barriers = [StartBarrier(course.Root.Transform, map.Palette)];
+        GateCelebration(course.Root.Transform, course.GateZ);
 
         var dummy = DummyBuilder.Build(car.Seat);
         var flight = dummy.Root.AddComponent<ForceOnStart>();
@@ -124,9 +125,9 @@ public static class MapScene
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
         SettingsUi.Build(ui, sound, vibration, performance);
-        RateUsUi.Build(ui, managers);
+        RateUsUi.Build(ui, managers).gameManager = gm;
         IncomeUi.Build(ui, Store.instance);
-        PublisherUi.Build(managers, ui);
+        PublisherUi.Build(managers, ui, gm);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)
@@ -174,6 +175,31 @@ public static class MapScene
             new Vector2(360, 70), 40f, localise: false);
         pan.steeringHint = hint.GameObject;
         hint.GameObject.SetActive(false);
+    }
+
+    /// <summary>Confetti bursts over the level gate, switched on one after another when the dummy flies through it.</summary>
+    private static void GateCelebration(Transform course, float gateZ)
+    {
+        var zone = Prims.Trigger(course, "GateCelebration", new Vector3(0, 7f, gateZ), new Vector3(18f, 14f, 1.6f), Layers.Default);
+        var bursts = new GameObject[3];
+        for (int i = 0; i < bursts.Length; i++)
+        {
+            var go = new GameObject("Confetti" + i, course);
+            go.Transform.LocalPosition = new Vector3((i - 1) * 8f, 15f, gateZ);
+            var e = go.AddComponent<ParticleEmitter>();
+            e.MaxParticles = 120;
+            e.EmissionRate = 60f;
+            e.Lifetime = 2f;
+            e.StartSpeed = 5f;
+            e.SpreadAngle = 50f;
+            e.StartSize = 0.3f;
+            e.EndSize = 0.15f;
+            e.GravityModifier = 0.3f;
+            e.Palette = [Ui.Accent, Ui.Good, EconomyUi.Gem, Ui.Danger, Color.White];
+            e.PlayOnAwake = true;
+            bursts[i] = go;
+        }
+        zone.AddComponent<TurnOnAnimationTrigger>().animators = bursts;
     }
 
     /// <summary>Wind streaks behind the flying dummy (shown by the session while it flies).</summary>

@@ -131,9 +131,11 @@ public static class MenuUi
         var root = card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         ui.chooseLevelAnim = Ui.PanelAnimator(root);
 
+        // the map buttons scroll in a content rectangle held between its limits
+        var list = Ui.Fill("MapList", card.Transform);
         for (int i = 0; i < maps.Count; i++)
         {
-            var b = Ui.Button(card.Transform, "Map" + i, maps[i].TitleKey, Top, new Vector2(0, -260 - i * 170), new Vector2(700, 140),
+            var b = Ui.Button(list.Transform, "Map" + i, maps[i].TitleKey, Top, new Vector2(0, -260 - i * 170), new Vector2(700, 140),
                 i == mapIndex ? Ui.Accent : Ui.PanelLight, 52f);
             var lsb = b.GameObject.AddComponent<LoadSceneButton>();
             lsb.indexSceneToLoad = i;
@@ -149,6 +151,15 @@ public static class MenuUi
 
         var reset = Ui.Button(card.Transform, "ResetProgress", "restart_progress", Bottom, new Vector2(0, 250), new Vector2(600, 110), Ui.Danger, 44f);
         reset.GameObject.AddComponent<ResetProgressButton>();
+        // the second reset layout, reached by ten taps on the title (a hidden switch kept for testers)
+        var resetAlt = Ui.Button(card.Transform, "ResetProgressAlt", "restart_progress", Bottom, new Vector2(0, 250), new Vector2(480, 90), Ui.PanelLight, 38f);
+        resetAlt.GameObject.AddComponent<ResetProgressButton>();
+        var scroll = list.GameObject.AddComponent<MaxOffsetOnScroll>();
+        scroll.trans = list;
+        scroll.resetProgress1 = reset.GameObject;
+        scroll.resetProgress2 = resetAlt.GameObject;
+        var titleTaps = Ui.Button(card.Transform, "TitleTaps", "", Top, new Vector2(0, -90), new Vector2(820, 110), Color.Clear);
+        titleTaps.OnClick += scroll.IncreaseCounter;
 
         var close = Ui.Button(card.Transform, "Close", "close", Bottom, new Vector2(0, 110), new Vector2(420, 110), Ui.Accent, 48f);
         close.GameObject.AddComponent<OpenCloseLevelsPanel>().opening = false;

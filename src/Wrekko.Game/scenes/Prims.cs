@@ -35,6 +35,17 @@ public static class Prims
         return go;
     }
 
+    /// <summary>Deepens a thin solid box's collider to <paramref name="depth"/> metres below its top face, which stays where it is.</summary>
+    public static void DeepCollider(GameObject box, float depth)
+    {
+        var c = box.GetComponent<BoxCollider>()!;
+        float h = MathF.Abs(box.Transform.LocalScale.Y);
+        if (!(h > 0f) || depth <= h) return;
+        float k = depth / h;
+        c.Size = new Vector3(1f, k, 1f);
+        c.Center = new Vector3(0f, 0.5f - k * 0.5f, 0f);
+    }
+
     /// <summary>An invisible trigger volume on a layer.</summary>
     public static GameObject Trigger(Transform parent, string name, Vector3 localPos, Vector3 size, int layer)
     {

@@ -6,12 +6,16 @@ namespace Wrekko.Game;
 /// <summary>A map scene's publisher pieces: ad pacing, the cross-promotion video in the menu.</summary>
 public static class PublisherUi
 {
-    public static void Build(GameObject managers, UIAnimationsManager ui)
+    public static void Build(GameObject managers, UIAnimationsManager ui, GameManager gm)
     {
-        managers.AddComponent<BannersManager>();
-        managers.AddComponent<IDFAManager>();
+        var banners = managers.AddComponent<BannersManager>();
+        banners.gameManager = gm;
+        banners.uiAnimations = ui;
+        var idfa = managers.AddComponent<IDFAManager>();
+        idfa.gameManager = gm;
+        idfa.boosts = managers.GetComponent<BoostsManager>();
         var canvas = Ui.Canvas("PublisherCanvas", sortOrder: 12).Transform;
-        BuildCrossPromo(canvas, managers);
+        BuildCrossPromo(canvas, managers, gm, ui);
         BuildIdfaPopup(canvas, ui);
     }
 
@@ -23,11 +27,13 @@ public static class PublisherUi
         go.GameObject.AddComponent<ShowIDFAButton>();
     }
 
-    private static void BuildCrossPromo(Transform canvas, GameObject managers)
+    private static void BuildCrossPromo(Transform canvas, GameObject managers, GameManager gm, UIAnimationsManager ui)
     {
         var controller = managers.AddComponent<ZephylVideoAdController>();
-        // a small trailer card on the right, under the settings buttons, clear of the cannon panel, the title and the boosts
-        var host = Ui.Rect("CrossPromoVideo", canvas, new Vector2(1, 1), new Vector2(-175, -570), new Vector2(310, 330));
+        controller.gameManager = gm;
+        controller.uiAnimations = ui;
+        // a small trailer card on the right, under the settings and shop buttons, clear of the cannon panel, the title and the boosts
+        var host = Ui.Rect("CrossPromoVideo", canvas, new Vector2(1, 1), new Vector2(-175, -640), new Vector2(310, 330));
         Ui.Image(host, Ui.Panel);
         var button = host.GameObject.AddComponent<Button>();
         button.OnClick += controller.ClickCrossPromoVideo;

@@ -10,6 +10,13 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class BannersManager : Component, IInterstitialPacer
 {
+    /// <summary>The session whose requests this follows, handed over by the map's builder.</summary>
+    public GameManager? gameManager;
+    private GameManager? _requests;
+    /// <summary>The menu's panels, whose cross-promotion requests this follows; handed over by the builder.</summary>
+    public UIAnimationsManager? uiAnimations;
+    private UIAnimationsManager? _panels;
+
     public const string FirstSessionKey = "IS_FIRST_SESSION";
 
     public static BannersManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
@@ -36,6 +43,8 @@ public sealed class BannersManager : Component, IInterstitialPacer
     /// <summary>Stored only; nothing depends on it.</summary>
     public bool rateMePopupActive;
 
+    private static readonly EngineLocal<bool?> FirstSessionOfEngine = new();
+
     private IConsentService? _consent;
     private bool _consentHandled;
     private SessionLink _session;
@@ -53,12 +62,16 @@ public sealed class BannersManager : Component, IInterstitialPacer
 
     protected override void Start()
     {
-        isFirstSession = PlayerPrefs.GetInt(FirstSessionKey, 0) == 0;
+        // a map loaded later in the same session is still the first session
+        FirstSessionOfEngine.Value ??= PlayerPrefs.GetInt(FirstSessionKey, 0) == 0;
+        isFirstSession = FirstSessionOfEngine.Value.Value;
         PlayerPrefs.SetInt(FirstSessionKey, 1);
         _session.Attach(null, HandleStateChanged);
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += RetrieveDataFromConfig;
-        GameManager.RemoteSettingsReloadRequested += GetConfig;
-        UIAnimationsManager.CrossPromoShowRequested += TryToShowZephyl;
+        _requests = gameManager;
+        if (_requests is not null) _requests.RemoteSettingsReloadRequested += GetConfig;
+        _panels = uiAnimations;
+        if (_panels is not null) _panels.CrossPromoShowRequested += TryToShowZephyl;
         Boost.UpgradeBought += HandleUpgradeBought;
         FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
         if (FirebaseRemoteConfig.FirebaseConfigReady) RetrieveDataFromConfig();
@@ -69,8 +82,8 @@ public sealed class BannersManager : Component, IInterstitialPacer
     {
         _session.Detach();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= RetrieveDataFromConfig;
-        GameManager.RemoteSettingsReloadRequested -= GetConfig;
-        UIAnimationsManager.CrossPromoShowRequested -= TryToShowZephyl;
+        if (_requests is not null) _requests.RemoteSettingsReloadRequested -= GetConfig;
+        if (_panels is not null) _panels.CrossPromoShowRequested -= TryToShowZephyl;
         Boost.UpgradeBought -= HandleUpgradeBought;
         SubscribeInterstitial(false);
         if (_consent is not null) _consent.ConsentStatusChanged -= HandleConsentChanged;

@@ -99,7 +99,13 @@ public static class ORVEX
         var p = host.GetComponent<MoPubProvider>();
         if (p is not null) return p;
         p = host.AddComponent<MoPubProvider>();
-        p.SetConsent(ConsentService.Instance?.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Granted);
+        var consent = ConsentService.Instance;
+        p.SetConsent(consent?.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Granted);
+        if (consent is not null)
+            consent.ConsentStatusChanged += (type, status) =>
+            {
+                if (type == ConsentType.AdvertisingIdentifier && !p.IsDestroyed) p.SetConsent(status == ConsentStatus.Granted);
+            };
         Wire(p);
         p.Initialize(["house-rewarded", "house-interstitial", "house-banner"], autoInterstitialCaching: true);
         return p;

@@ -138,7 +138,7 @@ public sealed partial class GameManager : Component
             else OnRestart(false);
         }
         canBeShownOnFreeCoinsButton = RemoteValues.Text("INTERSTITIAL_PLACE") == "ON_COINS_BUTTON";
-        AdvertisingIdPromptRequestedLocal.Value?.Invoke();
+        AdvertisingIdPromptRequested?.Invoke();
     }
 
     /// <summary>Start-up step that decides whether the information popup about cannon mode greets the player.</summary>
@@ -175,7 +175,7 @@ public sealed partial class GameManager : Component
         {
             needToWaitForVideoToShow = false;
             LocalTime.Store("LastTimePlayed");
-            CrossPromoHideRequestedLocal.Value?.Invoke();
+            CrossPromoHideRequested?.Invoke();
             var ui = UIAnimationsManager.instance;
             ui?.ShowPanel(ui.idleIncomePopup);
             return true;
@@ -214,7 +214,7 @@ public sealed partial class GameManager : Component
             mm.canShowEasterEggPopup = false;
         }
         if (cameraAnimator is not null && cameraAnimator.CurrentState == "IntroCam") return;
-        if (interval <= 0) RemoteSettingsReloadRequestedLocal.Value?.Invoke();
+        if (interval <= 0) RemoteSettingsReloadRequested?.Invoke();
         if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("D");
         gamesCount++;
         gamesCountTotal++;
@@ -325,7 +325,7 @@ public sealed partial class GameManager : Component
         PlayerPrefs.SetInt("gamesCountTotal", gamesCountTotal);
         carSpeed = 0;
 
-        if (canShowRateUs) RateUsRequestedLocal.Value?.Invoke(gamesCountTotal, hasNewHighscore);
+        if (canShowRateUs) RateUsRequested?.Invoke(gamesCountTotal, hasNewHighscore);
         hasNewHighscore = false;
         SetFlaresOnFrontEnabled(false);
         Restart?.Invoke();
@@ -335,7 +335,7 @@ public sealed partial class GameManager : Component
     {
         yield return new WaitForSeconds(1.5f);
         FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
-        RemoteSettingsReloadRequestedLocal.Value?.Invoke();
+        RemoteSettingsReloadRequested?.Invoke();
     }
 
     public void RestartAfterProgressRestartedPopup()

@@ -103,6 +103,29 @@ public class CannonSceneryTests
         Assert.Equal(CannonEndGameBehaviour.NothingEarnedCoins, rig.End.coinsCollected);
     }
 
+    [Fact]
+    public void The_ship_offer_shows_once_never_after_the_second_shot_and_turning_it_down_keeps_the_game_going()
+    {
+        using (var rig = new CannonRig(SceneryVariant.var_ship).InCannon())
+        {
+            var gate = CannonCargoActivator.instance!;
+            var ship = gate.cargo!.GetComponent<Collider>()!;
+            gate.OnTriggerEnter(ship);
+            Assert.True(rig.End.oneMoreShotPropositionPanel!.ActiveSelf);
+            Assert.True(rig.End.shipProposition!.ActiveSelf);
+            rig.End.UseNativeBackButton();
+            Assert.False(rig.End.oneMoreShotPropositionPanel.ActiveSelf);
+            Assert.False(rig.End.endCannonPanel!.ActiveSelf);
+            gate.OnTriggerEnter(ship);
+            Assert.False(rig.End.oneMoreShotPropositionPanel.ActiveSelf);
+        }
+
+        using var late = new CannonRig(SceneryVariant.var_ship_b).InCannon();
+        late.FireAll(2);
+        CannonCargoActivator.instance!.OnTriggerEnter(CannonCargoActivator.instance.cargo!.GetComponent<Collider>()!);
+        Assert.False(late.End.oneMoreShotPropositionPanel!.ActiveSelf);
+    }
+
     internal static List<T> All<T>() where T : Component
     {
         var found = new List<T>();

@@ -38,6 +38,10 @@ public sealed class ArgumentParserTests : IDisposable
     [InlineData("--runs 3", "need --bot")]
     [InlineData("--bot --runs 0", "--runs")]
     [InlineData("--bot --bot-collect sometimes", "--bot-collect")]
+    [InlineData("--mode cannon", "need --bot")]
+    [InlineData("--bot --mode sideways", "--mode")]
+    [InlineData("--bot --mode cannon --bot-collect cancel", "cannon mode")]
+    [InlineData("--bot --bot-collect gems", "--bot-collect")]
     [InlineData("--bot --report {dir}/nowhere/r.json", "--report folder")]
     [InlineData("--shots-at 5,9 --frames 10", "needs --screenshot")]
     [InlineData("--screenshot {dir}/a.png --shots-at 5,x", "--shots-at")]
@@ -46,6 +50,8 @@ public sealed class ArgumentParserTests : IDisposable
     [InlineData("--screenshot {dir}/a.png --shots-at 4 --screenshot-at 4 --frames 9", "together")]
     [InlineData("--frame-report {dir}/f.json", "needs --frames")]
     [InlineData("--headless --frames 9 --frame-report {dir}/f.json", "--headless")]
+    [InlineData("--quality ultra", "--quality")]
+    [InlineData("--quality LOW", "--quality")]
     public void A_bad_line_gives_one_error_line(string line, string mentions)
     {
         var outcome = ArgumentParser.Parse(Line(line));
@@ -119,6 +125,17 @@ public sealed class ArgumentParserTests : IDisposable
         Assert.Contains("--data-dir", outcome.Error);
     }
 
+    [Theory]
+    [InlineData("--bot --mode cannon --runs 4 --bot-collect gems", true, Wrekko.Game.CannonEntry.Gems)]
+    [InlineData("--bot --mode cannon --bot-collect rotate", true, Wrekko.Game.CannonEntry.Rotate)]
+    [InlineData("--bot --mode main --bot-collect free", false, Wrekko.Game.CannonEntry.Free)]
+    public void The_bot_mode_and_its_way_in_parse(string line, bool cannon, Wrekko.Game.CannonEntry entry)
+    {
+        var o = ArgumentParser.Parse(Line(line)).Options!;
+        Assert.Equal(cannon, o.IsCannon);
+        if (cannon) Assert.Equal(entry, RunOptions.ParseEntry(o.BotCollect!));
+    }
+
     [Fact]
     public void A_full_line_parses()
     {
@@ -154,6 +171,17 @@ public sealed class ArgumentParserTests : IDisposable
         Assert.Equal(frames, outcome.Options!.Frames);
         Assert.Equal((width, height, headless), (outcome.Options.Width, outcome.Options.Height, outcome.Options.Headless));
         Assert.Null(outcome.Options.EffectiveScreenshotFrame);
+    }
+
+    [Theory]
+    [InlineData("low", Wrekko.Game.DeviceQuality.low)]
+    [InlineData("medium", Wrekko.Game.DeviceQuality.medium)]
+    [InlineData("high", Wrekko.Game.DeviceQuality.high)]
+    public void A_quality_tier_for_the_run_is_read_by_name(string tier, Wrekko.Game.DeviceQuality expected)
+    {
+        var outcome = ArgumentParser.Parse(["--quality", tier]);
+        Assert.Equal(ParseStatus.Run, outcome.Status);
+        Assert.Equal(expected, RunOptions.ParseQuality(outcome.Options!.Quality!));
     }
 
     [Fact]

@@ -26,6 +26,8 @@ public sealed class IdleFromOutsideTests : IDisposable
 
         var report = Path.Combine(_dir, "report.json");
         Assert.Equal(0, Program.Main(["--headless", "--seed", "4", "--data-dir", data, "--bot", "--runs", "1", "--report", report]));
+        var json = File.ReadAllText(report);
+        foreach (var field in new[] { "\"idle\"", "\"awaySeconds\"", "\"paidCoins\"", "\"tripleReward\"" }) Assert.Contains(field, json);
         var idle = Assert.Single(RunReport.Read(report).Idle);
         Assert.InRange(idle.AwaySeconds, 8 * 3600 - 60, 8 * 3600 + 120);
         Assert.Equal(480, idle.IdleMinutes);

@@ -22,6 +22,7 @@ public sealed class IdleRig : IDisposable
         }
         if (minutesAway is { } m) Prefs.SetString("LastTimePlayed", LocalTime.Format(Wall.GetLocalNow().DateTime.AddMinutes(-m)));
         ORVEX.AskConsentAtStart = false;
+        LocalNotifications.Presenter = null; // never the real desktop's
         HouseAdSettings.Reset();
         HouseAdSettings.VideoSeconds = 2f;
         Host = new HeadlessHost(new EngineOptions { Seed = 5, RethrowExceptions = true, Preferences = Prefs, Clock = Wall });

@@ -159,7 +159,8 @@ public sealed class SharedDataFolderTests : IDisposable
             ("memory only", SqlitePreferences.MemoryOnlyStore, "save_unavailable"),
         };
         using var held = SqlitePreferences.OpenOrRecover(_folder.Combine("held"));
-        cases.Add(("second copy", () => SqlitePreferences.OpenOrRecover(_folder.Combine("held")), "save_other_copy"));
+        // no wait for the holder to let go: it never will here
+        cases.Add(("second copy", () => SqlitePreferences.OpenOrRecover(_folder.Combine("held"), TimeProvider.System, 0), "save_other_copy"));
 
         using var log = new LogCapture();
         foreach (var (name, make, key) in cases)

@@ -114,4 +114,26 @@ public class AttributionTests
         t.Initialize("desktop");
         Assert.Equal(2, f.Prefs.GetInt(TenjinProvider.SessionKey, 0));
     }
+
+    [Fact]
+    public void Consent_given_after_the_start_still_asks_and_its_answer_counts()
+    {
+        using var f = new ServicesFixture();
+        var http = Serve(f, """{"af_status":"Organic","ad_network":"organic"}""");
+        var p = AppsFlyer(consent: false, out var raised);
+        var t = new GameObject("Tenjin").AddComponent<TenjinProvider>();
+        t.Initialize("desktop");
+        f.Host.RunSeconds(1f);
+        Assert.Empty(http.Requests);
+        p.ChangeConsent(true);
+        t.ChangeConsent(true);
+        StepUntil(f, () => p.HasConversionData && f.Prefs.HasKey(AppsFlyerProvider.SourceKey) && http.Requests.Count == 2);
+        Assert.Equal(2, http.Requests.Count);
+        Assert.Equal("organic", f.Prefs.GetString(AppsFlyerProvider.SourceKey, ""));
+        Assert.Single(raised);
+        p.ChangeConsent(false);
+        p.ChangeConsent(true);
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(2, http.Requests.Count); // asked once per start
+    }
 }

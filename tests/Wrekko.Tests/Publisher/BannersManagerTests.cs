@@ -137,4 +137,18 @@ public class BannersManagerTests
         }
         Assert.Equal(expected, shownAfterRun);
     }
+
+    [Fact]
+    public void A_map_loaded_later_in_the_first_session_is_still_the_first_session()
+    {
+        using var f = new ServicesFixture();
+        var first = Start(f, "{}", firstSession: true);
+        Assert.True(first.isFirstSession);
+        GameObject.Destroy(first.GameObject);
+        f.Host.Step();
+        var second = new GameObject("Banners2").AddComponent<BannersManager>();
+        f.Host.Step();
+        Assert.True(second.isFirstSession);
+        Assert.Equal(1, f.Prefs.GetInt(BannersManager.FirstSessionKey, 0));
+    }
 }

@@ -78,6 +78,30 @@ public class SceneWiringTests
 
         var main = EasySuspension.instance!.ragDollForceOnStart!.rig!;
         Assert.All(All<ParticlePlayAndHideMesh>(), b => Assert.Same(main, b.ragdollRigidbody));
+
+        var scroll = Assert.Single(All<MaxOffsetOnScroll>());
+        Assert.NotNull(scroll.trans);
+        Assert.True(scroll.resetProgress1!.ActiveSelf ^ scroll.resetProgress2!.ActiveSelf, "exactly one reset layout shows");
+        var celebration = Assert.Single(All<TurnOnAnimationTrigger>());
+        Assert.NotEmpty(celebration.animators);
+        Assert.All(celebration.animators, a => Assert.False(a.ActiveSelf, "the gate's confetti waits for the dummy"));
+    }
+
+    [Fact]
+    public void Ten_taps_on_the_level_list_title_switch_the_reset_layout_and_it_is_remembered()
+    {
+        using var g = Boot(0);
+        var scroll = Assert.Single(All<MaxOffsetOnScroll>());
+        var ui = UIAnimationsManager.instance!;
+        ui.ShowPanel(ui.chooseLevelAnim);
+        g.Host.RunSeconds(0.5f);
+        var taps = scroll.resetProgress1!.Transform.Parent!.Find("TitleTaps")!.GameObject.GetComponent<Button>()!;
+        for (int i = 0; i < 9; i++) taps.Click();
+        Assert.True(scroll.resetProgress1.ActiveSelf);
+        taps.Click();
+        Assert.False(scroll.resetProgress1.ActiveSelf);
+        Assert.True(scroll.resetProgress2!.ActiveSelf);
+        Assert.Equal(1, g.Prefs.GetInt("Progress_reset_button", 0));
     }
 
     [Fact]

@@ -29,13 +29,27 @@ public sealed class AppsFlyerProvider : Component
         Log.Info("START APPS FLYER INITIALIZE ");
         _appId = appId ?? "";
         _ = devKey; // the desktop client needs no developer key; kept for the real client's place
-        _asking = AttributionClient.AskAsync("appsflyer", _appId, hasGdprConsent);
+        _initialized = true;
+        Ask();
         StartCoroutine(ConversionTimeout());
         // the desktop has no push service, so there is never a token to hand over
         Log.Info("END APPS FLYER INITIALIZE ");
     }
 
-    public void ChangeConsent(bool b) => hasGdprConsent = b;
+    public void ChangeConsent(bool b)
+    {
+        hasGdprConsent = b;
+        // consent given after the start still lets the install be attributed, late answers count
+        if (b && _initialized && !_asked) Ask();
+    }
+
+    private bool _initialized, _asked;
+
+    private void Ask()
+    {
+        _asked = hasGdprConsent;
+        _asking = AttributionClient.AskAsync("appsflyer", _appId, hasGdprConsent);
+    }
     public void SetConsent(bool b) => hasGdprConsent = b;
 
     public void AttributeAndOpenStore(string appId, string campaign, Dictionary<string, string> parameters) =>

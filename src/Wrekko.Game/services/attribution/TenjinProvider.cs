@@ -27,6 +27,7 @@ public sealed class TenjinProvider : Component
         ChangeConsent(hasGdprConsent);
         PlayerPrefs.SetInt(SessionKey, PlayerPrefs.GetInt(SessionKey, 0) + 1);
         initializationTime = Time.RealtimeSinceStartup;
+        _initialized = true;
         Connect();
     }
 
@@ -34,14 +35,19 @@ public sealed class TenjinProvider : Component
     {
         hasGdprConsent = b;
         _clientMade = true;
+        bool optingIn = b && !OptedIn;
         OptedIn = b;
+        if (optingIn && _initialized && !_connected) Connect();
     }
+
+    private bool _initialized, _connected;
 
     public void SetConsent(bool b) => hasGdprConsent = b;
 
     private void Connect()
     {
         if (!_clientMade || !OptedIn) return;
+        _connected = true;
         _connecting = AttributionClient.AskAsync("tenjin", LocalSettings.Get("appId"), OptedIn);
     }
 

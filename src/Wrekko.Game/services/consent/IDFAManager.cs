@@ -9,6 +9,13 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class IDFAManager : Component
 {
+    /// <summary>The session whose requests this follows, handed over by the map's builder.</summary>
+    public GameManager? gameManager;
+    private GameManager? _requests;
+    /// <summary>The boosts, whose first affordable upgrade may bring the prompt; handed over by the builder.</summary>
+    public BoostsManager? boosts;
+    private BoostsManager? _boosts;
+
     public const string ShowedKey = "IDFA_SHOWED";
 
     public static IDFAManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
@@ -25,14 +32,16 @@ public sealed class IDFAManager : Component
     protected override void Start()
     {
         isIDFAshowed = PlayerPrefs.GetInt(ShowedKey, 0) != 0;
-        GameManager.AdvertisingIdPromptRequested += HandleStartUp;
-        BoostsManager.FirstUpgradeHintShown += HandleFirstUpgradeAffordable;
+        _requests = gameManager;
+        if (_requests is not null) _requests.AdvertisingIdPromptRequested += HandleStartUp;
+        _boosts = boosts;
+        if (_boosts is not null) _boosts.FirstUpgradeHintShown += HandleFirstUpgradeAffordable;
     }
 
     protected override void OnDestroy()
     {
-        GameManager.AdvertisingIdPromptRequested -= HandleStartUp;
-        BoostsManager.FirstUpgradeHintShown -= HandleFirstUpgradeAffordable;
+        if (_requests is not null) _requests.AdvertisingIdPromptRequested -= HandleStartUp;
+        if (_boosts is not null) _boosts.FirstUpgradeHintShown -= HandleFirstUpgradeAffordable;
         if (_consent is not null) _consent.ConsentStatusChanged -= handleConsentReady;
         if (instance == this) instance = null;
     }

@@ -10,6 +10,13 @@ namespace Wrekko.Game;
 /// </summary>
 public sealed class ZephylVideoAdController : Component
 {
+    /// <summary>The session whose requests this follows, handed over by the map's builder.</summary>
+    public GameManager? gameManager;
+    private GameManager? _requests;
+    /// <summary>The menu's panels, whose cross-promotion requests this follows; handed over by the builder.</summary>
+    public UIAnimationsManager? uiAnimations;
+    private UIAnimationsManager? _panels;
+
     public static ZephylVideoAdController? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
     private static readonly EngineLocal<ZephylVideoAdController?> InstanceLocal = new();
 
@@ -29,14 +36,16 @@ public sealed class ZephylVideoAdController : Component
     protected override void Start()
     {
         hostGameObject?.SetActive(false);
-        GameManager.CrossPromoHideRequested += HideZephyl;
-        UIAnimationsManager.CrossPromoHideRequested += HideZephyl;
+        _requests = gameManager;
+        if (_requests is not null) _requests.CrossPromoHideRequested += HideZephyl;
+        _panels = uiAnimations;
+        if (_panels is not null) _panels.CrossPromoHideRequested += HideZephyl;
     }
 
     protected override void OnDestroy()
     {
-        GameManager.CrossPromoHideRequested -= HideZephyl;
-        UIAnimationsManager.CrossPromoHideRequested -= HideZephyl;
+        if (_requests is not null) _requests.CrossPromoHideRequested -= HideZephyl;
+        if (_panels is not null) _panels.CrossPromoHideRequested -= HideZephyl;
         if (instance == this) instance = null;
     }
 
