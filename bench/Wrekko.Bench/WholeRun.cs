@@ -12,6 +12,52 @@ public static class WholeRun
 {
     private static long DriveTicks, FlyTicks, DriveClean, FlyClean, StopTicks, StopFrames;
 
+    /// <summary>`run` alone reports one process; `--parallel N` starts N such processes side by side; `--runs R` sets the runs each plays.</summary>
+    public static int Command(string[] args)
+    {
+        int parallel = 0, runs = 20;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--parallel" && int.TryParse(args[i + 1], out var n) && n > 0) parallel = n;
+            else if (args[i] == "--runs" && int.TryParse(args[i + 1], out var r) && r > 0) runs = r;
+        }
+        if (parallel == 0) { Report(runs); return 0; }
+        return Parallel(parallel, runs);
+    }
+
+    /// <summary>N processes play whole runs side by side, as balance work on many cores would; prints total runs per second.</summary>
+    private static int Parallel(int processes, int runs)
+    {
+        var self = typeof(WholeRun).Assembly.Location;
+        var host = Environment.ProcessPath ?? "dotnet";
+        var sw = Stopwatch.StartNew();
+        var children = new List<Process>(processes);
+        for (int i = 0; i < processes; i++)
+        {
+            var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // an apphost runs the bench itself; the dotnet muxer needs the assembly named
+            if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(self);
+            foreach (var a in new[] { "run", "--runs", runs.ToString(System.Globalization.CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+            children.Add(Process.Start(psi)!);
+        }
+        var lines = new string[processes];
+        for (int i = 0; i < processes; i++)
+        {
+            var err = children[i].StandardError.ReadToEndAsync();
+            var output = children[i].StandardOutput.ReadToEnd();
+            children[i].WaitForExit();
+            _ = err.Result;
+            lines[i] = output.Split('\n').LastOrDefault(l => l.StartsWith("whole run:", StringComparison.Ordinal))?.Trim() ?? $"process {i} reported nothing (exit {children[i].ExitCode})";
+        }
+        double wall = sw.Elapsed.TotalSeconds;
+        int failed = children.Count(c => c.ExitCode != 0);
+        foreach (var l in lines) Console.WriteLine("  " + l);
+        // each process also plays one warm-up run, counted here as it takes the same time
+        int played = processes * (runs + 1);
+        Console.WriteLine($"parallel: {processes} processes, {played} runs in {wall:F1} s: {played / wall:F1} runs a second in all{(failed > 0 ? $", {failed} processes failed" : "")}");
+        return failed > 0 ? 1 : 0;
+    }
+
     public static void Report(int runs = 20)
     {
         using var host = MenuFrame.Boot();

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Makes the screenshot set: menu, driving, launch, flight, stop and summary on each map, at 540 × 960.
-# Needs Xvfb (a private display is started) and sqlite3 (to unlock the later maps in a fresh data folder).
+# Needs Xvfb (a private display is started; SHOTS_DISPLAY=:N uses a running one instead) and sqlite3 (to unlock the later maps in a fresh data folder).
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 repo=$(cd "$here/../.." && pwd)
@@ -9,6 +9,8 @@ xvfb=""
 trap '[ -n "$xvfb" ] && kill $xvfb 2>/dev/null' EXIT
 # a private display per run, so nothing else on the machine can take it away mid-way
 start_display() {
+  # a display given from outside is used as it is
+  if [ -n "${SHOTS_DISPLAY:-}" ]; then display=$SHOTS_DISPLAY; return 0; fi
   [ -n "$xvfb" ] && kill $xvfb 2>/dev/null || true
   for _ in $(seq 20); do
     n=$((RANDOM % 100 + 140))
@@ -22,7 +24,7 @@ start_display() {
 }
 maps=(meadow canyon harbour)
 # frame of each shot on the fixed 1/60 s step of a screenshot series
-shots=(menu:90 driving:240 launch:450 flight:570 stop:690 summary:900)
+shots=(menu:90 driving:240 launch:450 flight:570 stop:690 summary:1150)
 frames=$(IFS=,; echo "${shots[*]//[a-z]*:/}")
 for i in 0 1 2; do
   data=$(mktemp -d)
@@ -34,7 +36,7 @@ for i in 0 1 2; do
     cp -r "$data" "$data.try"
     start_display
     if DISPLAY=$display dotnet run -c Release --no-build --project "$repo/src/Wrekko" -- --data-dir "$data.try" --seed 1 \
-      --input "$here/run.txt" --screenshot "$out/s.png" --shots-at "$frames" --frames 910 >"$out/log" 2>&1; then
+      --input "$here/run.txt" --screenshot "$out/s.png" --shots-at "$frames" --frames 1160 >"$out/log" 2>&1; then
       rm -rf "$data.try"; break
     fi
     rm -rf "$data.try"

@@ -52,6 +52,38 @@ public sealed class PhysicsWorld : IDisposable
     public long SkippedSteps { get; private set; }
     private bool _disposed;
 
+    /// <summary>Seconds a body waits, slow, before it sleeps unless told otherwise.</summary>
+    public const float DefaultSleepDelay = 1f;
+    private float _sleepDelay = DefaultSleepDelay;
+
+    /// <summary>
+    /// Seconds every dynamic body must stay slow before it (and whatever touches it) may fall asleep; shorter once
+    /// nothing that moves still matters to the outcome.
+    /// </summary>
+    public float SleepDelay
+    {
+        get => _sleepDelay;
+        set
+        {
+            float v = float.IsFinite(value) && value >= 0f ? value : DefaultSleepDelay;
+            if (v == _sleepDelay) return;
+            _sleepDelay = v;
+            for (int i = 0; i < _bodies.Count; i++) Apply(_bodies[i].Body!);
+        }
+    }
+
+    private void Apply(RigidBody body)
+    {
+        _stillDefault ??= body.DeactivationThreshold;
+        body.DeactivationTime = TimeSpan.FromSeconds(_sleepDelay);
+        // a quick sleep also takes a little more motion for rest: a crate still rocking is not worth a step
+        body.DeactivationThreshold = _sleepDelay < DefaultSleepDelay ? (SettledStillSpeed, SettledStillSpeed) : _stillDefault.Value;
+    }
+
+    /// <summary>Speed (m/s, rad/s) under which a body counts as still once sleep comes quickly.</summary>
+    private const float SettledStillSpeed = 0.6f;
+    private (float angular, float linear)? _stillDefault;
+
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
@@ -113,6 +145,7 @@ public sealed class PhysicsWorld : IDisposable
         body.Tag = rb;
         rb.Body = body;
         rb.ApplySettings(body);
+        Apply(body);
         var t = rb.Transform;
         var rot = t.Rotation;
         rb.ComLocal = rb.CenterOfMassOverride ?? Vector3.Zero;

@@ -9,4 +9,6 @@ public sealed class CannonElementSlot
     public Image? icon;
     public Text? reward, name;
     public GameObject? gem, coins, isNew;
+    /// <summary>Bands over the icon in the colours of the element's other parts.</summary>
+    public Image[] bands = [];
 }

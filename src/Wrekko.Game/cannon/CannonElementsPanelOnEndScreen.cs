@@ -65,6 +65,7 @@ public sealed class CannonElementsPanelOnEndScreen : Component
             var el = elementsToSet[i];
             var s = slots[i];
             if (s.icon is not null) s.icon.Color = IconColour(el);
+            PaintBands(s, el);
             if (!el.IsElementAvailable())
             {
                 s.reward?.GameObject.SetActive(false);
@@ -81,6 +82,18 @@ public sealed class CannonElementsPanelOnEndScreen : Component
         }
         if (n == 1 && slots[0].slot?.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new Vector2(0f, rt.AnchoredPosition.Y);
         StartCoroutine(Reveal(n));
+    }
+
+    // the icon shows the element's own colours: its first part fills the tile, the next ones band it
+    private static void PaintBands(CannonElementSlot s, Element el)
+    {
+        var parts = (el.elementIcon ?? el.meshToPut)?.Parts;
+        for (int b = 0; b < s.bands.Length; b++)
+        {
+            bool on = parts is not null && b + 1 < parts.Count && parts[b + 1].Color != parts[0].Color;
+            s.bands[b].GameObject.SetActive(on);
+            if (on) s.bands[b].Color = parts![b + 1].Color;
+        }
     }
 
     private static Color IconColour(Element el)

@@ -27,7 +27,7 @@ public sealed class BounceBehaviour : Component
     public const float MaxUpSpeed = 50f;
     public const int MaxBounces = 3;
 
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Start()
     {
@@ -35,12 +35,7 @@ public sealed class BounceBehaviour : Component
         canJumpAgain = true;
         jumpCount = 0;
         ragdollRigidbody ??= EasySuspension.instance?.ragDollForceOnStart;
-        _gm = GameManager.Instance;
-        if (_gm is not null)
-        {
-            _gm.Restart += HandleRestart;
-            _gm.gameStateChanged += HandleStateChanged;
-        }
+        _session.Attach(HandleRestart, HandleStateChanged);
         if (EasySuspension.instance is { } s) bounceForceOnRagdoll = s.bounceForceOnRagdoll;
         boostCalculations = BounceLevel();
         ragdollOnWaterMultiplier = ParseMultiplier(param);
@@ -48,9 +43,7 @@ public sealed class BounceBehaviour : Component
 
     protected override void OnDestroy()
     {
-        if (_gm is null) return;
-        _gm.Restart -= HandleRestart;
-        _gm.gameStateChanged -= HandleStateChanged;
+        _session.Detach();
     }
 
     private static float BounceLevel() => BoostsManager.instance?.GetBoostLvl(BoostType.dollBounce) ?? 1;

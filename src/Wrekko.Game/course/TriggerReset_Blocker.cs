@@ -15,8 +15,7 @@ public sealed class TriggerReset_Blocker : Component
     /// A failed start: the payout opens its summary on this (argument true, as the summary's "failed" open).
     /// Raised instead of calling the summary directly until the summary exists.
     /// </summary>
-    public static event Action<bool>? StartAreaFailed { add => StartAreaFailedLocal.Value += value; remove => StartAreaFailedLocal.Value -= value; }
-    private static readonly EngineLocal<Action<bool>?> StartAreaFailedLocal = new();
+    public event Action<bool>? StartAreaFailed;
 
     private SessionLink _session;
     private Coroutine? _check;
@@ -72,7 +71,7 @@ public sealed class TriggerReset_Blocker : Component
         _check = null;
         var gm = GameManager.Instance;
         if (gm is null || gm.gameState != gameState.driving) yield break;
-        StartAreaFailedLocal.Value?.Invoke(true);
+        StartAreaFailed?.Invoke(true);
         FailRun(gm);
     }
 

@@ -31,8 +31,7 @@ public sealed class GemsManager : Component
     /// A gem taken this run, with its worth: the scorer shows the "gem_collected" banner (no coins) and counts
     /// the gems for the run's payout on this.
     /// </summary>
-    public static event Action<int>? GemCollectedForRun { add => GemCollectedForRunLocal.Value += value; remove => GemCollectedForRunLocal.Value -= value; }
-    private static readonly EngineLocal<Action<int>?> GemCollectedForRunLocal = new();
+    public event Action<int>? GemCollectedForRun;
 
     private readonly List<int> _drawn = new();
     private IConsentService? _consent;
@@ -153,7 +152,7 @@ public sealed class GemsManager : Component
         {
             scorer.ShowBigEvent("gem_collected", y);
             scorer.IncreaseGemsCollected(y);
-            GemCollectedForRunLocal.Value?.Invoke(y);
+            GemCollectedForRun?.Invoke(y);
         }
     }
 }

@@ -139,15 +139,15 @@ public static class LayoutReader
         foreach (var name in given.Keys)
             if (Array.FindIndex(kind.Options, o => o.Name == name) < 0)
                 throw new LayoutFormatException(file, $"{field}.options.{name}", $"a {kindName} has no such option (it reads: {string.Join(", ", Array.ConvertAll(kind.Options, o => o.Name))})");
-        foreach (var spec in kind.Options)
+        foreach (var option in kind.Options)
         {
-            var of = $"{field}.options.{spec.Name}";
-            if (!given.TryGetValue(spec.Name, out var value))
+            var of = $"{field}.options.{option.Name}";
+            if (!given.TryGetValue(option.Name, out var value))
             {
-                if (spec.Required) throw new LayoutFormatException(file, of, "is missing");
+                if (option.Required) throw new LayoutFormatException(file, of, "is missing");
                 continue;
             }
-            options[spec.Name] = ReadOption(value, spec.Type, file, of, palette, origin);
+            options[option.Name] = ReadOption(value, option.Type, file, of, palette, origin);
         }
 
         var parts = new Placement[p.Parts?.Count ?? 0];

@@ -36,12 +36,11 @@ public sealed class CameraRig : Component
     private Vector3 _pos, _look, _offset, _aim, _follow;
     private float _introT, _slowLeft;
     private bool _snapped, _inFlight, _slowOn;
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.Restart += HandleRestart;
+        _session.Attach(HandleRestart, null);
         _introT = 0f;
         animator?.SetBool("IntroEnter", true);
         if (animator is not null) animator.CurrentState = "IntroCam";
@@ -49,8 +48,9 @@ public sealed class CameraRig : Component
 
     protected override void OnDestroy()
     {
-        if (_gm is not null) _gm.Restart -= HandleRestart;
+        // the slow motion ends on the session it began on, so let go of the session after
         EndSlowMotion();
+        _session.Detach();
     }
 
     private void HandleRestart()
@@ -62,7 +62,7 @@ public sealed class CameraRig : Component
 
     protected override void LateUpdate()
     {
-        var state = _gm?.gameState ?? gameState.inMenu;
+        var state = _session.Session?.gameState ?? gameState.inMenu;
         var carPos = car?.Position ?? Vector3.Zero;
         var carFwd = car?.Forward ?? Vector3.UnitZ;
         float dt = Time.UnscaledDeltaTime;
@@ -184,9 +184,9 @@ public sealed class CameraRig : Component
 
     private void TickSlowMotion(gameState state, bool flying, float dt)
     {
-        if (flying && !_inFlight && state == gameState.flying && launchSlowMotion > 0f && _gm is not null)
+        if (flying && !_inFlight && state == gameState.flying && launchSlowMotion > 0f && _session.Session is not null)
         {
-            _gm.GetSlowMo();
+            _session.Session.GetSlowMo();
             _slowOn = true;
             _slowLeft = launchSlowMotion;
             return;
@@ -200,6 +200,6 @@ public sealed class CameraRig : Component
     {
         if (!_slowOn) return;
         _slowOn = false;
-        _gm?.BackToNormalTime();
+        _session.Session?.BackToNormalTime();
     }
 }

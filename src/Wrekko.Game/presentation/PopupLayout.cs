@@ -13,8 +13,8 @@ public static class PopupLayout
     public const float Margin = 36f, Gap = 16f;
     /// <summary>Room left at the top for the wallet bar and the distance read-out.</summary>
     public const float TopReserve = 280f;
-    /// <summary>Room left at the bottom for the in-air steering stick.</summary>
-    public const float BottomReserve = 120f;
+    /// <summary>Room left at the bottom for the in-air steering hint and its buttons.</summary>
+    public const float BottomReserve = 460f;
     public const int Places = 4;
 
     /// <summary>

@@ -32,6 +32,12 @@ public static class CannonChestRevealUi
             var tile = Ui.Rect("Icon", slot.Transform, Top, new Vector2(0, -150), new Vector2(260, 260));
             s.icon = Ui.Image(tile, Ui.Accent, raycast: false);
             s.icon.CornerRadius = 40f;
+            s.bands =
+            [
+                Ui.Image(Ui.Rect("Band0", tile.Transform, Center, new Vector2(0, -30), new Vector2(200, 36)), Color.White, raycast: false),
+                Ui.Image(Ui.Rect("Band1", tile.Transform, Center, new Vector2(0, -80), new Vector2(160, 30)), Color.White, raycast: false),
+            ];
+            foreach (var band in s.bands) band.CornerRadius = 12f;
             s.isNew = Ui.Label(slot.Transform, "New", "cannon_new", Top, new Vector2(260, -40), new Vector2(220, 80), 56f, Ui.Good).GameObject;
             s.name = Ui.Label(slot.Transform, "Name", "", Top, new Vector2(0, -340), new Vector2(680, 90), 58f, localise: false);
             var amount = Ui.Rect("Reward", slot.Transform, Top, new Vector2(0, -450), new Vector2(400, 90));

@@ -32,8 +32,8 @@ public static class PublisherUi
         var controller = managers.AddComponent<ZephylVideoAdController>();
         controller.gameManager = gm;
         controller.uiAnimations = ui;
-        // a small trailer card on the right, under the settings buttons, clear of the cannon panel, the title and the boosts
-        var host = Ui.Rect("CrossPromoVideo", canvas, new Vector2(1, 1), new Vector2(-175, -570), new Vector2(310, 330));
+        // a small trailer card on the right, under the settings and shop buttons, clear of the cannon panel, the title and the boosts
+        var host = Ui.Rect("CrossPromoVideo", canvas, new Vector2(1, 1), new Vector2(-175, -640), new Vector2(310, 330));
         Ui.Image(host, Ui.Panel);
         var button = host.GameObject.AddComponent<Button>();
         button.OnClick += controller.ClickCrossPromoVideo;

@@ -380,7 +380,8 @@ public static class ShopUi
         var opener = managers.AddComponent<OpenElementsMenuWithSpecificElementType>();
         opener.distanceButton = gm.boostsRectTransform?.GameObject;
         if (menu is null) return opener;
-        var button = Ui.Button(menu, "ShopButton", "SHOP_BUTTON", new Vector2(0, 1), new Vector2(140, -185), new Vector2(230, 100), Ui.Accent, 40f);
+        // the right-hand column under the settings, clear of the cannon widget on the left
+        var button = Ui.Button(menu, "ShopButton", "SHOP_BUTTON", new Vector2(1, 1), new Vector2(-140, -415), new Vector2(230, 100), Ui.Accent, 40f);
         button.OnClick += opener.OpenPanelWithSpecificType;
         var badge = Ui.Rect("ShopReminder", button.Transform, new Vector2(1, 1), new Vector2(-4, -4), new Vector2(34, 34));
         Ui.Image(badge, Ui.Danger, ImageShape.Circle, raycast: false);

@@ -30,6 +30,8 @@ public sealed class CurrencyAnimation : Component
     private int _live, _prevLive;
 
     public int LiveParticles => _live;
+    /// <summary>How far (canvas units) the flight bows upwards at its middle.</summary>
+    public float arc = 240f;
 
     protected override void Awake()
     {
@@ -38,6 +40,10 @@ public sealed class CurrencyAnimation : Component
         {
             var p = Ui.Rect("Flying" + i, Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54));
             Ui.Image(p, particleColor, useGems ? ImageShape.Rounded : ImageShape.Circle, raycast: false).CornerRadius = 10f;
+            // a coin has a rim and a face, a gem a bright facet: they read as money, not as dots
+            var face = Ui.Rect("Face", p.Transform, new Vector2(0.5f, 0.5f), useGems ? new Vector2(-6, 8) : Vector2.Zero, useGems ? new Vector2(24, 20) : new Vector2(36, 36));
+            Ui.Image(face, useGems ? Color.Lerp(particleColor, Color.White, 0.6f) : Color.Lerp(particleColor, Color.Hex("#b5651d"), 0.35f),
+                useGems ? ImageShape.Rounded : ImageShape.Circle, raycast: false).CornerRadius = 6f;
             p.GameObject.SetActive(false);
             _pool[i] = p;
         }
@@ -108,7 +114,9 @@ public sealed class CurrencyAnimation : Component
             if (t < 1f) { done = false; flying++; }
             float c = particlesPosCurve(t);
             // each coin leaves from its own spot around the start and bows out on the way
-            p.AnchoredPosition = Vector2.Lerp(fromPos + _jitter[i], toPos, c) + _jitter[i] * MathF.Sin(t * MathF.PI) * spread;
+            // and every one rises in an arc on the way, over the panel's texts rather than across them
+            p.AnchoredPosition = Vector2.Lerp(fromPos + _jitter[i], toPos, c) + _jitter[i] * MathF.Sin(t * MathF.PI) * spread
+                + new Vector2(0f, MathF.Sin(c * MathF.PI) * arc);
             if (t >= 1f) p.GameObject.SetActive(false);
         }
         if (flying > _prevLive)

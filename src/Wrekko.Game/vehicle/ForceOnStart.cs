@@ -22,6 +22,8 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
     public float maxFlightSeconds = MaxFlightSeconds;
     public const float MaxFlightSeconds = 40f;
     private float _flightTime;
+    /// <summary>Seconds a slow body waits before sleeping once the dummy has stopped.</summary>
+    public const float SettledSleepDelay = 0.2f;
 
     private SessionLink _session;
     private bool _started;
@@ -87,6 +89,8 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
         rig.Sleep();
         // the limbs too: jointed to the main body, they would keep it awake through the summary
         rig.SleepWithConnected();
+        // the run is decided: whatever still rolls (crates, the braking car) may rest as soon as it slows
+        if (GameEngine.Current is { } engine) engine.Physics.SleepDelay = SettledSleepDelay;
         checkingVelocity = false;
     }
 
@@ -121,6 +125,7 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
 
     private void HandleRestart()
     {
+        if (GameEngine.Current is { } engine) engine.Physics.SleepDelay = PhysicsWorld.DefaultSleepDelay;
         checkingVelocity = false;
         stoppedOverWater = false;
     }

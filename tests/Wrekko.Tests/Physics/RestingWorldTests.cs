@@ -74,4 +74,28 @@ public class RestingWorldTests
         Assert.True(a.Body().IsSleeping && b.Body().IsSleeping);
         Assert.Equal(Vector3.Zero, b.Body().Velocity);
     }
+
+    [Theory]
+    // seconds of stillness asked for, seconds the ball then lies still, whether it sleeps by then
+    [InlineData(PhysicsWorld.DefaultSleepDelay, 0.5f, false)]
+    [InlineData(0.2f, 0.5f, true)]
+    [InlineData(float.NaN, 0.5f, false)]
+    public void A_short_sleep_delay_lets_a_still_body_and_one_added_later_rest_sooner(float delay, float still, bool asleep)
+    {
+        using var f = NewEngine();
+        Ground(f);
+        var ball = Ball(f, "ball", new Vector3(0, 0.5f, 0));
+        f.Host.RunSeconds(0.3f);
+        f.Engine.Physics.SleepDelay = delay;
+        var late = Ball(f, "late", new Vector3(3, 0.5f, 0));
+        f.Host.RunSeconds(still);
+        Assert.Equal(asleep, ball.Body().IsSleeping);
+        Assert.Equal(asleep, late.Body().IsSleeping);
+        // back to the default, a woken body waits its full second again
+        f.Engine.Physics.SleepDelay = PhysicsWorld.DefaultSleepDelay;
+        ball.Body().WakeUp();
+        late.Body().WakeUp();
+        f.Host.RunSeconds(still);
+        Assert.False(ball.Body().IsSleeping);
+    }
 }

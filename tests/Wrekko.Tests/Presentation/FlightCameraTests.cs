@@ -56,4 +56,28 @@ public class FlightCameraTests
         Assert.InRange(slow, 10, 60);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void The_action_camera_looks_down_the_road_from_the_bonnet_then_keeps_the_flying_dummy_in_view()
+    {
+        using var g = new GameFixture(3).ToMenu();
+        PlayerBot.Install(g.Engine, 1, null);
+        Assert.True(g.RunUntilState(gameState.driving, 60), "the bot never started");
+        CameraToggleChange.instance!.ChangeCamera();
+        g.Host.RunFrames(5);
+        var car = GameManager.Instance!.rearWheelDrive!.Transform;
+        var cam = Camera.Main!;
+        Assert.Equal("ActionCamera", cam.GameObject.Name);
+        // ahead of the driver, looking along the car
+        Assert.True(car.InverseTransformPoint(cam.Transform.Position).Z > 1f);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, car.Forward) > 0.9f);
+
+        Assert.True(g.RunUntilState(gameState.flying, 60), "the bot never launched");
+        var hips = GameManager.Instance.rearWheelDrive.GetComponent<EasySuspension>()!.rigidbodies[0].Transform;
+        for (int f = 0; f < 120 && GameManager.Instance.gameState == gameState.flying; f++)
+        {
+            g.Host.Step();
+            Assert.True(Camera.Main!.InView(hips.Position, Portrait), $"frame {f}: the dummy left the action camera's view");
+        }
+    }
 }

@@ -12,7 +12,7 @@ public class PopupPlacementTests
 
     public static TheoryData<float, float, float> DummySpots => new()
     {
-        { 540, 960, 300 },   // the middle, large
+        { 540, 800, 250 },   // just below the middle, large: where the flight camera holds it
         { 900, 1500, 200 },  // up on the right
         { 180, 1500, 200 },  // up on the left
         { 900, 300, 200 },   // low on the right

@@ -3,34 +3,6 @@ using System.Text;
 
 namespace Wrekko.Tests.Publisher;
 
-/// <summary>One real service for the request checks of this class.</summary>
-public sealed class RunningService : IDisposable
-{
-    public ServiceProcess Service { get; } = new();
-    public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(10) };
-
-    public RunningService()
-    {
-        File.WriteAllText(Path.Combine(Service.DataDir, "campaigns.json"), """
-            {"com.wrekko.desktop":{"videos":{"campaignId":"c1","queue":[{"appId":"other","displayName":"Other","appType":"video","clickUrl":"https://example.com","assetUrl":"https://example.com/v.mp4"}]}}}
-            """);
-        File.WriteAllText(Path.Combine(Service.DataDir, "remote-config.json"), """{"ZEPHYL_ACTIVE":"TRUE"}""");
-        Service.Start();
-    }
-
-    public (HttpStatusCode Code, string Body) Post(string path, string body, string type = "application/json")
-    {
-        using var content = new StringContent(body, Encoding.UTF8);
-        content.Headers.ContentType = new(type);
-        using var r = Http.PostAsync(Service.Url + path, content).Result;
-        return (r.StatusCode, r.Content.ReadAsStringAsync().Result);
-    }
-
-    public string Get(string path) => Http.GetStringAsync(Service.Url + path).Result;
-
-    public void Dispose() { Http.Dispose(); Service.Dispose(); }
-}
-
 public class PublisherServiceRequestTests(RunningService s) : IClassFixture<RunningService>
 {
     private const string Impression = """{"impression_id":"{ID}","ad_mediation":"MoPub","app_id":"com.wrekko.desktop","server_version":"v1","event_timestamp":"1700000000","request_timestamp":"1700000001"}""";

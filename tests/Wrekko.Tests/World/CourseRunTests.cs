@@ -41,7 +41,8 @@ public class CourseRunTests
         using var g = Boot();
         int failed = 0;
         Action<bool> onFail = _ => failed++;
-        TriggerReset_Blocker.StartAreaFailed += onFail;
+        var startArea = All<TriggerReset_Blocker>().Single();
+        startArea.StartAreaFailed += onFail;
         try
         {
             g.Game.OnButtonBackgroundClick();
@@ -59,7 +60,7 @@ public class CourseRunTests
             Assert.Equal(100f, car.Drag);
             Assert.Equal(100f, car.AngularDrag);
         }
-        finally { TriggerReset_Blocker.StartAreaFailed -= onFail; }
+        finally { startArea.StartAreaFailed -= onFail; }
     }
 
     [Fact]
@@ -68,7 +69,8 @@ public class CourseRunTests
         using var g = Boot();
         int failed = 0;
         Action<bool> onFail = _ => failed++;
-        TriggerReset_Blocker.StartAreaFailed += onFail;
+        var startArea = All<TriggerReset_Blocker>().Single();
+        startArea.StartAreaFailed += onFail;
         try
         {
             g.Game.OnButtonBackgroundClick();
@@ -80,7 +82,7 @@ public class CourseRunTests
             g.Host.RunSeconds(4f);
             Assert.Equal(0, failed);
         }
-        finally { TriggerReset_Blocker.StartAreaFailed -= onFail; }
+        finally { startArea.StartAreaFailed -= onFail; }
     }
 
     [Fact]

@@ -106,50 +106,46 @@ public class GemsAndEggsTests
         var remote = new Dictionary<string, string> { ["SHOW_GEMS"] = "TRUE", ["GEMS_PERCENTAGE_TO_SHOW"] = "1" };
         int picked = 0;
         Action<int> count = n => picked += n;
-        GemsManager.GemCollectedForRun += count;
-        try
+        using (var rig = new WorldRig(prefs: prefs, remote: remote))
         {
-            using (var rig = new WorldRig(prefs: prefs, remote: remote))
-            {
-                GemsManager gems;
-                using (rig.F.Engine.Components.Batch()) gems = Gems(rig, 3);
-                rig.Host.RunSeconds(1.6f);
-                // the dummy flies through gem 1 only
-                rig.Dummy(new Vector3(6, 5, -4), new Vector3(0, 0, 10));
-                rig.Host.RunSeconds(1f);
+            GemsManager gems;
+            using (rig.F.Engine.Components.Batch()) gems = Gems(rig, 3);
+            gems.GemCollectedForRun += count;
+            rig.Host.RunSeconds(1.6f);
+            // the dummy flies through gem 1 only
+            rig.Dummy(new Vector3(6, 5, -4), new Vector3(0, 0, 10));
+            rig.Host.RunSeconds(1f);
 
-                Assert.Equal(1, prefs.GetInt("GEM_ON_0MAP_1", 0));
-                Assert.Equal(0, prefs.GetInt("GEM_ON_0MAP_0", 0));
-                Assert.Equal(1, prefs.GetInt("GEMS_COLLECTED_ON_MAP_0", 0));
-                Assert.False(gems.gemsObjects[1].GameObject.ActiveSelf);
-                Assert.Equal(1, picked);
-            }
-            using (var rig = new WorldRig(prefs: prefs, remote: remote))
-            {
-                // the event belongs to each engine: the second one is listened to afresh
-                GemsManager.GemCollectedForRun += count;
-                GemsManager gems;
-                using (rig.F.Engine.Components.Batch()) gems = Gems(rig, 3);
-                rig.Host.RunSeconds(1.6f);
-                Assert.Equal(new[] { true, false, true }, gems.gemsObjects.Select(g => g.GameObject.ActiveSelf));
-
-                // a slow pass through gems 0 and 2 takes the last of the map
-                var d = rig.Dummy(new Vector3(-3, 5, 0), new Vector3(12, 0, 0));
-                rig.Host.RunSeconds(1.2f);
-                Assert.Equal(3, prefs.GetInt("GEMS_COLLECTED_ON_MAP_0", 0));
-                Assert.All(gems.gemsObjects, g => Assert.False(g.GameObject.ActiveSelf));
-
-                // the next placement brings them back (share 1: all of them), each able to be taken again
-                gems.GetReadyConfig();
-                Assert.All(gems.gemsObjects, g => Assert.True(g.GameObject.ActiveSelf));
-                d.Position = new Vector3(-3, 5, 0);
-                d.Velocity = new Vector3(12, 0, 0);
-                rig.Host.RunSeconds(1.2f);
-                Assert.Equal(6, prefs.GetInt("GEMS_COLLECTED_ON_MAP_0", 0));
-                Assert.Equal(6, picked);
-            }
+            Assert.Equal(1, prefs.GetInt("GEM_ON_0MAP_1", 0));
+            Assert.Equal(0, prefs.GetInt("GEM_ON_0MAP_0", 0));
+            Assert.Equal(1, prefs.GetInt("GEMS_COLLECTED_ON_MAP_0", 0));
+            Assert.False(gems.gemsObjects[1].GameObject.ActiveSelf);
+            Assert.Equal(1, picked);
         }
-        finally { GemsManager.GemCollectedForRun -= count; }
+        using (var rig = new WorldRig(prefs: prefs, remote: remote))
+        {
+            GemsManager gems;
+            using (rig.F.Engine.Components.Batch()) gems = Gems(rig, 3);
+            // the event belongs to each map's manager: the second one is listened to afresh
+            gems.GemCollectedForRun += count;
+            rig.Host.RunSeconds(1.6f);
+            Assert.Equal(new[] { true, false, true }, gems.gemsObjects.Select(g => g.GameObject.ActiveSelf));
+
+            // a slow pass through gems 0 and 2 takes the last of the map
+            var d = rig.Dummy(new Vector3(-3, 5, 0), new Vector3(12, 0, 0));
+            rig.Host.RunSeconds(1.2f);
+            Assert.Equal(3, prefs.GetInt("GEMS_COLLECTED_ON_MAP_0", 0));
+            Assert.All(gems.gemsObjects, g => Assert.False(g.GameObject.ActiveSelf));
+
+            // the next placement brings them back (share 1: all of them), each able to be taken again
+            gems.GetReadyConfig();
+            Assert.All(gems.gemsObjects, g => Assert.True(g.GameObject.ActiveSelf));
+            d.Position = new Vector3(-3, 5, 0);
+            d.Velocity = new Vector3(12, 0, 0);
+            rig.Host.RunSeconds(1.2f);
+            Assert.Equal(6, prefs.GetInt("GEMS_COLLECTED_ON_MAP_0", 0));
+            Assert.Equal(6, picked);
+        }
     }
 
     [Fact]
