@@ -9,7 +9,8 @@ public static class PickupPlacement
     public static int ReappearCount(float share, int count)
     {
         if (count <= 0 || !float.IsFinite(share) || share <= 0f) return 0;
-        double k = Math.Ceiling((double)share * count);
+        // a float share such as 0.3 is a hair above its decimal: round that away first, or 30 % of 10 would be 4
+        double k = Math.Ceiling(Math.Round((double)share * count, 5));
         return k >= count ? count : (int)k;
     }
 
