@@ -19,7 +19,8 @@ public static class RemoteRanges
 
     private static Dictionary<string, Range>? _ranges { get => RangesLocal.Value; set => RangesLocal.Value = value; }
     private static readonly EngineLocal<Dictionary<string, Range>?> RangesLocal = new();
-    private static List<(string Prefix, string Suffix, Range Range)> _patterns = new();
+    private static List<(string Prefix, string Suffix, Range Range)> _patterns { get => PatternsLocal.Value ?? []; set => PatternsLocal.Value = value; }
+    private static readonly EngineLocal<List<(string Prefix, string Suffix, Range Range)>?> PatternsLocal = new();
     private static string? _loadedFrom { get => LoadedFromLocal.Value; set => LoadedFromLocal.Value = value; }
     private static readonly EngineLocal<string?> LoadedFromLocal = new();
 
@@ -88,8 +89,9 @@ public static class RemoteRanges
         if (_ranges is not null && ReferenceEquals(_loadedFrom, root)) return;
         _loadedFrom = root;
         var path = ContentPaths.Of(FileName);
-        _ranges = new(StringComparer.Ordinal);
-        _patterns = new();
+        // filled aside and handed over whole: a reader never sees half a table
+        var ranges = new Dictionary<string, Range>(StringComparer.Ordinal);
+        var patterns = new List<(string Prefix, string Suffix, Range Range)>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
@@ -98,14 +100,16 @@ public static class RemoteRanges
                 var range = Read(member.Value);
                 if (range is null) { Log.Warning($"Remote config ranges: '{member.Name}' has no usable kind; it is not checked."); continue; }
                 int star = member.Name.IndexOf('*');
-                if (star >= 0) _patterns.Add((member.Name[..star], member.Name[(star + 1)..], range));
-                _ranges[member.Name] = range;
+                if (star >= 0) patterns.Add((member.Name[..star], member.Name[(star + 1)..], range));
+                ranges[member.Name] = range;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
         {
             Log.Error($"Remote config ranges: {path} cannot be read ({e.Message}); remote values are not range-checked.");
         }
+        _patterns = patterns;
+        _ranges = ranges;
     }
 
     private static Range? Read(JsonElement e)
