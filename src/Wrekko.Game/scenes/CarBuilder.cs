@@ -113,7 +113,7 @@ public static class CarBuilder
     private static void Blob(GameObject part) => part.GetComponent<MeshRenderer>()!.CastsBlob = true;
 
     // see-through tint, so the seated dummy shows through the roof and rear window from the chase camera
-    private static readonly Color SeeThrough = new(0.10f, 0.14f, 0.22f, 0.45f);
+    private static readonly Color SeeThrough = new(0.07f, 0.10f, 0.17f, 0.55f);
     private static readonly Color Trim = Color.Hex("#16161a");
 
     /// <summary>A thin panel from a bottom edge to a top edge (z, y) across the car, for raked glass and bonnets.</summary>
