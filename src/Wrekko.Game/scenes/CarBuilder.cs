@@ -190,9 +190,9 @@ public static class CarBuilder
         var paint = Color.Hex("#3d5a80");
         Blob(Prims.Box(m, "Body", new Vector3(0, 0.6f, 0), new Vector3(1.88f, 0.52f, 4.7f), paint));
         Raked(m, "Nose", new Vector2(2.34f, 0.8f), new Vector2(1.0f, 0.9f), 1.84f, 0.08f, paint);
-        Cabin(m, 0.86f, 1.5f, 0.35f, -1.1f, 1.6f, paint);
-        Raked(m, "Windscreen", new Vector2(1.0f, 0.88f), new Vector2(0.35f, 1.5f), 1.58f, 0.05f, SeeThrough);
-        Raked(m, "RearWindow", new Vector2(-2.0f, 0.88f), new Vector2(-1.1f, 1.5f), 1.52f, 0.05f, SeeThrough);
+        Cabin(m, 0.86f, 1.72f, 0.3f, -1.1f, 1.6f, paint);
+        Raked(m, "Windscreen", new Vector2(1.05f, 0.88f), new Vector2(0.3f, 1.72f), 1.58f, 0.05f, SeeThrough);
+        Raked(m, "RearWindow", new Vector2(-2.05f, 0.88f), new Vector2(-1.1f, 1.72f), 1.52f, 0.05f, SeeThrough);
         Prims.Box(m, "LightBar", new Vector3(0, 0.72f, 2.36f), new Vector3(1.3f, 0.04f, 0.03f), Chrome);
         Prims.Box(m, "Grille", new Vector3(0, 0.55f, 2.36f), new Vector3(1.2f, 0.16f, 0.03f), Trim);
         Bumpers(m, 2.37f, -2.37f, 0.38f, 1.9f, Trim);
@@ -210,12 +210,12 @@ public static class CarBuilder
         var accent = Color.Hex("#00a6fb");
         Blob(Prims.Box(m, "Body", new Vector3(0, 0.64f, 0), new Vector3(1.84f, 0.52f, 3.9f), paint));
         Raked(m, "Bonnet", new Vector2(1.95f, 0.86f), new Vector2(0.95f, 0.92f), 1.8f, 0.06f, paint);
-        Cabin(m, 0.9f, 1.56f, 0.2f, -1.72f, 1.62f, accent);
-        Raked(m, "Windscreen", new Vector2(0.95f, 0.92f), new Vector2(0.2f, 1.56f), 1.6f, 0.05f, SeeThrough);
-        Raked(m, "Hatch", new Vector2(-1.9f, 0.92f), new Vector2(-1.74f, 1.56f), 1.6f, 0.05f, SeeThrough);
-        Prims.Box(m, "RoofSpoiler", new Vector3(0, 1.6f, -1.8f), new Vector3(1.5f, 0.05f, 0.22f), accent);
+        Cabin(m, 0.9f, 1.76f, 0.2f, -1.72f, 1.62f, accent);
+        Raked(m, "Windscreen", new Vector2(0.95f, 0.92f), new Vector2(0.2f, 1.76f), 1.6f, 0.05f, SeeThrough);
+        Raked(m, "Hatch", new Vector2(-1.9f, 0.92f), new Vector2(-1.74f, 1.76f), 1.6f, 0.05f, SeeThrough);
+        Prims.Box(m, "RoofSpoiler", new Vector3(0, 1.8f, -1.8f), new Vector3(1.5f, 0.05f, 0.22f), accent);
         for (int s = -1; s <= 1; s += 2)
-            Prims.Box(m, s < 0 ? "PillarL" : "PillarR", new Vector3(s * 0.79f, 1.23f, -1.45f), new Vector3(0.06f, 0.64f, 0.5f), paint);
+            Prims.Box(m, s < 0 ? "PillarL" : "PillarR", new Vector3(s * 0.79f, 1.33f, -1.45f), new Vector3(0.06f, 0.84f, 0.5f), paint);
         Prims.Box(m, "Grille", new Vector3(0, 0.72f, 1.96f), new Vector3(1.7f, 0.12f, 0.03f), Trim);
         Bumpers(m, 1.97f, -1.97f, 0.42f, 1.86f, Color.Hex("#2b2d42"));
         Lights(m, 1.96f, -1.96f, 0.76f, 0.62f, new Vector2(0.34f, 0.14f), new Vector2(0.3f, 0.16f));
