@@ -4,7 +4,7 @@ namespace Wrekko.Game;
 public static class ContentPaths
 {
     /// <summary>Settable so tests can point the game at their own content.</summary>
-    public static string Root { get; set; } = DefaultRoot;
+    public static string Root { get; } = DefaultRoot;
 
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 

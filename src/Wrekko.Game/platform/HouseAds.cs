@@ -62,9 +62,6 @@ public sealed class HouseAds : Component
         GameObject.Destroy(_banner);
     }
 
-    // the facade's background work (collector answers) comes back here
-    protected override void Update() => MainThreadQueue.Drain();
-
     private double Now => _engine?.Time.UnscaledTime ?? 0;
 
     private static bool DrawFill()

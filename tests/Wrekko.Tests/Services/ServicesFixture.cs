@@ -50,7 +50,6 @@ public sealed class ServicesFixture : IDisposable
         FirebaseRemoteConfig.ResetFlags();
         FirebaseRemoteConfig.BridgeFactory = static () => new DesktopRemoteConfigBridge();
         AnalyticsLog.ClearRecent();
-        MainThreadQueue.Clear();
         ServiceHttp.ResetClient();
         PublisherServices.Reset();
         Localization.ResetForTests();
