@@ -19,7 +19,7 @@ public sealed class CannonCargoActivator : Component
     public bool isShowOfferAlready;
     public AudioSource? shipHorn;
 
-    private bool _videoHandlersOn;
+    private readonly RewardedVideo _video = new();
 
     protected override void Awake()
     {
@@ -29,7 +29,7 @@ public sealed class CannonCargoActivator : Component
 
     protected override void OnDestroy()
     {
-        UnsubscribeVideo();
+        _video.Abandon();
         if (instance == this) instance = null;
     }
 
@@ -43,30 +43,12 @@ public sealed class CannonCargoActivator : Component
 
     public void UnlockShipAgainRound()
     {
-        if (_videoHandlersOn) return;
-        _videoHandlersOn = true;
-        ORVEX.VideoSuccessEvent += HandleVideoSuccess;
-        ORVEX.VideoCancelEvent += HandleVideoCancel;
-        ORVEX.VideoFailEvent += HandleVideoCancel;
-        SoundManager.instance?.TurnOffVolumeOnVideo();
-        ORVEX.ShowRewarded(nameof(adVariants.COINS_MULTIPLIER_ON_SUMMARY));
+        if (_video.Waiting) return;
+        _video.Show(nameof(adVariants.COINS_MULTIPLIER_ON_SUMMARY), HandleVideoSuccess);
     }
-
-    private void UnsubscribeVideo()
-    {
-        if (!_videoHandlersOn) return;
-        _videoHandlersOn = false;
-        ORVEX.VideoSuccessEvent -= HandleVideoSuccess;
-        ORVEX.VideoCancelEvent -= HandleVideoCancel;
-        ORVEX.VideoFailEvent -= HandleVideoCancel;
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
-    }
-
-    private void HandleVideoCancel() => UnsubscribeVideo();
 
     private void HandleVideoSuccess()
     {
-        UnsubscribeVideo();
         ShowShipAgain();
     }
 

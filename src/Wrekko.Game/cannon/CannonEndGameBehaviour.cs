@@ -44,7 +44,7 @@ public sealed class CannonEndGameBehaviour : Component
     public event Action<int, int, bool>? PayoutCredited;
 
     private ForceOnCannon? _shooter;
-    private bool _videoHandlersOn;
+    private readonly RewardedVideo _video = new();
     private int _shownMultiplier = int.MinValue;
 
     protected override void Awake()
@@ -86,7 +86,7 @@ public sealed class CannonEndGameBehaviour : Component
             _shooter.LastShotPerformed -= HandleLastShotPerformed;
             _shooter.AdditionalShotPerformed -= HandleAdditionalShotPerformed;
         }
-        UnsubscribeVideo();
+        _video.Abandon();
         if (instance == this) instance = null;
     }
 
@@ -254,29 +254,13 @@ public sealed class CannonEndGameBehaviour : Component
     public void GetRewardForVideo()
     {
         ButtonClickSound();
-        if (isGettingReward || _videoHandlersOn) return;
+        if (isGettingReward || _video.Waiting) return;
         isGettingReward = true;
-        _videoHandlersOn = true;
-        ORVEX.VideoSuccessEvent += HandleVideoSuccess;
-        ORVEX.VideoCancelEvent += HandleVideoCancel;
-        ORVEX.VideoFailEvent += HandleVideoCancel;
-        SoundManager.instance?.TurnOffVolumeOnVideo();
-        ORVEX.ShowRewarded(nameof(adVariants.COINS_MULTIPLIER_ON_SUMMARY));
-    }
-
-    private void UnsubscribeVideo()
-    {
-        if (!_videoHandlersOn) return;
-        _videoHandlersOn = false;
-        ORVEX.VideoSuccessEvent -= HandleVideoSuccess;
-        ORVEX.VideoCancelEvent -= HandleVideoCancel;
-        ORVEX.VideoFailEvent -= HandleVideoCancel;
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
+        _video.Show(nameof(adVariants.COINS_MULTIPLIER_ON_SUMMARY), HandleVideoSuccess, HandleVideoCancel);
     }
 
     private void HandleVideoSuccess()
     {
-        UnsubscribeVideo();
         ORVEX.SendEvent("CANNON_DOUBLE_REWARD_ON_END_SCREEN");
         GetRewardForVideoForced();
     }
@@ -284,7 +268,6 @@ public sealed class CannonEndGameBehaviour : Component
     // a video that was closed or did not play leaves the payout open: the player has not been paid yet
     private void HandleVideoCancel()
     {
-        UnsubscribeVideo();
         isGettingReward = false;
     }
 

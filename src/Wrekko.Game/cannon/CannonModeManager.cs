@@ -33,7 +33,8 @@ public sealed class CannonModeManager : Component
     public event Action<string, int, int>? Entered;
 
     private TimeManager? _clock;
-    private bool _videoHandlersOn, _entering;
+    private bool _entering;
+    private readonly RewardedVideo _video = new();
 
     protected override void Awake()
     {
@@ -62,7 +63,7 @@ public sealed class CannonModeManager : Component
             _clock.MinutesChanged -= HandleMinutesChanged;
             _clock.LastTimeDateReceivedDateTime -= SetAvailabilityIntervalBasedOnLastTimeEntry;
         }
-        UnsubscribeVideo();
+        _video.Abandon();
         if (instance == this) instance = null;
     }
 
@@ -148,37 +149,17 @@ public sealed class CannonModeManager : Component
 
     public void TryToEnterCannonModeForVideo()
     {
-        if (_entering || _videoHandlersOn) return;
-        _videoHandlersOn = true;
-        ORVEX.VideoSuccessEvent += HandleVideoSuccess;
-        ORVEX.VideoCancelEvent += HandleVideoCancel;
-        ORVEX.VideoFailEvent += HandleVideoCancel;
-        SoundManager.instance?.TurnOffVolumeOnVideo();
-        ORVEX.ShowRewarded(nameof(adVariants.COINS_MULTIPLIER_ON_SUMMARY));
-    }
-
-    private void UnsubscribeVideo()
-    {
-        if (!_videoHandlersOn) return;
-        _videoHandlersOn = false;
-        ORVEX.VideoSuccessEvent -= HandleVideoSuccess;
-        ORVEX.VideoCancelEvent -= HandleVideoCancel;
-        ORVEX.VideoFailEvent -= HandleVideoCancel;
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
+        if (_entering || _video.Waiting) return;
+        _video.Show(nameof(adVariants.COINS_MULTIPLIER_ON_SUMMARY), HandleVideoSuccess, HandleVideoCancel);
     }
 
     private void HandleVideoSuccess()
     {
-        UnsubscribeVideo();
         Entered?.Invoke("video", 0, 0);
         EnterCannonMode();
     }
 
-    private void HandleVideoCancel()
-    {
-        Refuse();
-        UnsubscribeVideo();
-    }
+    private void HandleVideoCancel() => Refuse();
 
     private void Refuse()
     {

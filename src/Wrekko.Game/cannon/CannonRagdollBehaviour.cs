@@ -30,7 +30,7 @@ public sealed class CannonRagdollBehaviour : Component
     public event Action? CannonLoaded;
     public event Action? PrepareToShoot;
 
-    private bool _videoHandlersOn;
+    private readonly RewardedVideo _video = new();
 
     protected override void Awake()
     {
@@ -42,7 +42,7 @@ public sealed class CannonRagdollBehaviour : Component
 
     protected override void OnDestroy()
     {
-        UnsubscribeVideo();
+        _video.Abandon();
         if (instance == this) instance = null;
     }
 
@@ -89,30 +89,12 @@ public sealed class CannonRagdollBehaviour : Component
     /// <summary>The accept button of the one-more-shot offer: a video for one more dummy.</summary>
     public void UnlockAdditionalShot()
     {
-        if (!isAdditionalShotAvailable || _videoHandlersOn) return;
-        _videoHandlersOn = true;
-        ORVEX.VideoSuccessEvent += HandleVideoSuccess;
-        ORVEX.VideoCancelEvent += HandleVideoCancel;
-        ORVEX.VideoFailEvent += HandleVideoCancel;
-        SoundManager.instance?.TurnOffVolumeOnVideo();
-        ORVEX.ShowRewarded(nameof(adVariants.COINS_MULTIPLIER_ON_SUMMARY));
+        if (!isAdditionalShotAvailable || _video.Waiting) return;
+        _video.Show(nameof(adVariants.COINS_MULTIPLIER_ON_SUMMARY), HandleVideoSuccess);
     }
-
-    private void UnsubscribeVideo()
-    {
-        if (!_videoHandlersOn) return;
-        _videoHandlersOn = false;
-        ORVEX.VideoSuccessEvent -= HandleVideoSuccess;
-        ORVEX.VideoCancelEvent -= HandleVideoCancel;
-        ORVEX.VideoFailEvent -= HandleVideoCancel;
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
-    }
-
-    private void HandleVideoCancel() => UnsubscribeVideo();
 
     private void HandleVideoSuccess()
     {
-        UnsubscribeVideo();
         ORVEX.SendEvent("CANNON_VIDEO_FOR_ADDITIONAL_SHOT");
         if (CannonEndGameBehaviour.instance is { } end)
         {
