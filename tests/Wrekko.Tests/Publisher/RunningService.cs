@@ -7,7 +7,8 @@ namespace Wrekko.Tests.Publisher;
 public sealed class RunningService : IDisposable
 {
     public ServiceProcess Service { get; } = new();
-    public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(10) };
+    // a ceiling for a machine busy with the rest of the suite, not a speed check
+    public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     public RunningService()
     {

@@ -14,7 +14,8 @@ public sealed class ServiceProcess : IDisposable
         .Single(a => a.Key == "ServicesPath").Value!;
 
     private Process? _process;
-    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(5) };
+    // a ceiling for a machine busy with the rest of the suite, not a speed check
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     public ServiceProcess()
     {
