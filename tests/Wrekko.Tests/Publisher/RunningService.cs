@@ -12,6 +12,9 @@ public sealed class RunningService : IDisposable
 
     public RunningService()
     {
+        // a fresh connection per request: a refused oversized body ends the server's side of its connection, and a
+        // reused one would fail the next test's request however sound the service is
+        Http.DefaultRequestHeaders.ConnectionClose = true;
         File.WriteAllText(Path.Combine(Service.DataDir, "campaigns.json"), """
             {"com.wrekko.desktop":{"videos":{"campaignId":"c1","queue":[{"appId":"other","displayName":"Other","appType":"video","clickUrl":"https://example.com","assetUrl":"https://example.com/v.mp4"}]}}}
             """);
