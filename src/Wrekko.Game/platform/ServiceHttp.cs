@@ -60,18 +60,7 @@ public static class ServiceHttp
         using var cts = new CancellationTokenSource(timeout);
         using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
-        if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
-            throw new InvalidDataException($"answer of {declared} bytes is over the {maxBytes}-byte limit");
-        await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
-        {
-            if (buffer.Length + read > maxBytes) throw new InvalidDataException($"answer is over the {maxBytes}-byte limit");
-            buffer.Write(chunk, 0, read);
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return await ReadBoundedAsync(response, maxBytes, cts.Token).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -90,18 +79,24 @@ public static class ServiceHttp
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
         using var request = new HttpRequestMessage(HttpMethod.Post, uri) { Content = content };
         using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        return new ServiceAnswer((int)response.StatusCode, await ReadBoundedAsync(response, maxBytes, cts.Token).ConfigureAwait(false));
+    }
+
+    /// <summary>The answer's body as text, refused as soon as it is (or says it will be) over <paramref name="maxBytes"/>.</summary>
+    private static async Task<string> ReadBoundedAsync(HttpResponseMessage response, long maxBytes, CancellationToken cancel)
+    {
         if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
             throw new InvalidDataException($"answer of {declared} bytes is over the {maxBytes}-byte limit");
-        await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+        await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int read;
-        while ((read = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
         {
             if (buffer.Length + read > maxBytes) throw new InvalidDataException($"answer is over the {maxBytes}-byte limit");
             buffer.Write(chunk, 0, read);
         }
-        return new ServiceAnswer((int)response.StatusCode, Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     /// <summary>The client for the publisher service's own endpoints; tests put one over their own handler.</summary>
