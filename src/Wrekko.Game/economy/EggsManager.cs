@@ -31,7 +31,7 @@ public sealed class EggsManager : Component
 
     private System.Collections.IEnumerator ShowLater()
     {
-        yield return new WaitForSeconds(GemsManager.ShowDelay);
+        yield return WaitForSeconds.Of(GemsManager.ShowDelay);
         ShowEggs();
     }
 

@@ -98,8 +98,8 @@ public sealed class EndScreenSummary : Component
         lastScore = last;
         NewHighScoreGameObject?.SetActive(false);
         HighScoreGameObject?.SetActive(true);
-        if (x > last) { SetText(HighScoreTxt, Metres(last)); SetText(NewHighScoreTxt, Metres(x)); }
-        else { SetText(HighScoreTxt, Metres(x)); SetText(NewHighScoreTxt, Metres(x)); }
+        if (x > last) { SetMetres(HighScoreTxt, last); SetMetres(NewHighScoreTxt, x); }
+        else { SetMetres(HighScoreTxt, x); SetMetres(NewHighScoreTxt, x); }
     }
 
     public void SetScores(float x, float last, float currentScore)
@@ -108,9 +108,9 @@ public sealed class EndScreenSummary : Component
         SetCurrentScoreTxt(currentScore);
     }
 
-    public void SetBonusFromBoostOnEndScreen(int x) => SetText(bonusFromBoostTxt, "+" + Int(x) + "%");
-    public void SetCoinsForFree(int x) { SetText(coinsForFreeTxt, Int(x)); SetText(coinsForFreeTxt2, Int(x)); }
-    public void SetCoinsForVideo(int x) => SetText(coinsForVideoTxt, Int(x));
+    public void SetBonusFromBoostOnEndScreen(int x) => bonusFromBoostTxt?.SetNumber(x, "+", "%");
+    public void SetCoinsForFree(int x) { SetInt(coinsForFreeTxt, x); SetInt(coinsForFreeTxt2, x); }
+    public void SetCoinsForVideo(int x) => SetInt(coinsForVideoTxt, x);
 
     // ---- opening ----
 
@@ -154,7 +154,7 @@ public sealed class EndScreenSummary : Component
         int range = RemoteValues.Int("GEMS_REWARD_FOR_JUMP_RANGE", 6);
         if (range < 0) range = 0; // a negative range would make an empty draw
         gemsAdditionalReward = Rng.Range(min, (int)Math.Min((long)min + range + 1, int.MaxValue));
-        SetText(gemsAdditionalRewardTxt, "+" + Int(gemsAdditionalReward));
+        gemsAdditionalRewardTxt?.SetNumber(gemsAdditionalReward, "+");
         (_gm ?? GameManager.Instance)?.SetAdditionalGems(gemsAdditionalReward);
         Play(scorePanelShow);
     }
@@ -180,20 +180,20 @@ public sealed class EndScreenSummary : Component
             {
                 tmpFill = 1f;
                 fill = currentFillAmount;
-                SetText(rewardTxt, Int(Reward));
-                SetText(CurrentScoreTxt, Metres(CurrentScore));
+                SetInt(rewardTxt, Reward);
+                SetMetres(CurrentScoreTxt, CurrentScore);
             }
             else
             {
                 fill = tmpFill * currentFillAmount;
-                SetText(rewardTxt, Int((int)(tmpFill * Reward)));
-                SetText(CurrentScoreTxt, Int((int)(CurrentScore * tmpFill)));
+                SetInt(rewardTxt, (int)(tmpFill * Reward));
+                SetInt(CurrentScoreTxt, (int)(CurrentScore * tmpFill));
             }
             if (fillImage is not null) fillImage.FillAmount = fill;
             float reached = CurrentScore * tmpFill;
             if (lastScore < reached)
             {
-                SetText(NewHighScoreTxt, Metres(tmpFill >= 1f ? CurrentScore : reached));
+                SetMetres(NewHighScoreTxt, tmpFill >= 1f ? CurrentScore : reached);
                 if (_recordArmed)
                 {
                     _recordArmed = false;
@@ -207,9 +207,9 @@ public sealed class EndScreenSummary : Component
             yield return null;
         }
         lastScore = newLastScore;
-        SetText(NewHighScoreTxt, Metres(lastScore));
-        SetText(HighScoreTxt, Metres(lastScore));
-        yield return new WaitForSeconds(0.2f);
+        SetMetres(NewHighScoreTxt, lastScore);
+        SetMetres(HighScoreTxt, lastScore);
+        yield return WaitForSeconds.Of(0.2f);
 
         // boost step
         tmpFill = 0;
@@ -219,11 +219,11 @@ public sealed class EndScreenSummary : Component
         while (tmpFill < 1f)
         {
             tmpFill += Time.DeltaTime * animSpeedDeltaTime;
-            if (tmpFill >= 1f) { tmpFill = 1f; SetText(rewardTxt, Int(Reward + rewardBonusFromBoost)); }
-            else if (rewardTxt is { Value.Length: > 0 }) SetText(rewardTxt, Int((int)(tmpFill * rewardBonusFromBoost + Reward)));
+            if (tmpFill >= 1f) { tmpFill = 1f; SetInt(rewardTxt, Reward + rewardBonusFromBoost); }
+            else if (rewardTxt is { Chars.Length: > 0 }) SetInt(rewardTxt, (int)(tmpFill * rewardBonusFromBoost + Reward));
             yield return null;
         }
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
 
         // bonus step
         tmpFill = 0;
@@ -232,12 +232,12 @@ public sealed class EndScreenSummary : Component
         while (tmpFill < 1f)
         {
             tmpFill += Time.DeltaTime * animSpeedDeltaTime;
-            if (tmpFill >= 1f) { tmpFill = 1f; SetText(bonusRewardTxt, Int(bonusReward)); }
-            else SetText(bonusRewardTxt, Int((int)(tmpFill * bonusReward)));
+            if (tmpFill >= 1f) { tmpFill = 1f; SetInt(bonusRewardTxt, bonusReward); }
+            else SetInt(bonusRewardTxt, (int)(tmpFill * bonusReward));
             yield return null;
         }
         int s = PayoutMath.Sum(Reward, bonusReward, rewardBonusFromBoost);
-        SetText(bonusRewardTxt, Int(bonusReward));
+        SetInt(bonusRewardTxt, bonusReward);
         SetCoinsForFree(s);
         SetCoinsForVideo(PayoutMath.Times(s, Math.Max(1, multiplicatorForVideo)));
         (_gm ?? GameManager.Instance)?.CalculateCoins(s, multiplicatorForVideo);
@@ -248,7 +248,7 @@ public sealed class EndScreenSummary : Component
         {
             GetCoinsForVideoButton?.SetActive(true);
             Invoke(() => Play(scorewatchAddButtonShow), 1.5f);
-            if (delay > 0f) yield return new WaitForSecondsRealtime(delay);
+            if (delay > 0f) yield return WaitForSecondsRealtime.Of(delay);
         }
         GetCoinsButton?.SetActive(true);
         Invoke(() => Play(buttonSlide), 1.7f);
@@ -302,7 +302,7 @@ public sealed class EndScreenSummary : Component
         multiplicatorForVideo = x;
         if (rewardVideoColoredPart is not null) rewardVideoColoredPart.Color = BadgeColour(x);
         if (forVideoX is not null) forVideoX.FontSize = Math.Clamp(20 * x + 50, 80, 130);
-        if (forVideoMultiplierTxt is not null) { forVideoMultiplierTxt.FontSize = Math.Clamp(20 * x + 80, 110, 210); forVideoMultiplierTxt.Value = Int(x); }
+        if (forVideoMultiplierTxt is not null) { forVideoMultiplierTxt.FontSize = Math.Clamp(20 * x + 80, 110, 210); forVideoMultiplierTxt.SetNumber(x); }
     }
 
     public void UseOldMultiplier(bool b)
@@ -319,7 +319,7 @@ public sealed class EndScreenSummary : Component
             return;
         }
         if (MultiplierSpeedometerAnimator is not null) MultiplierSpeedometerAnimator.speed = RemoteValues.Float("ARROW_SPEED_ON_END_SCREEN", 3f);
-        SetText(multipliedCoinsRewardOnSpeedometer, Int(coinsRewardBasicForFree));
+        SetInt(multipliedCoinsRewardOnSpeedometer, coinsRewardBasicForFree);
         foreach (var p in preferedPositionsArray) p?.SetSecondPos();
         x2?.SetActive(false); x3?.SetActive(false); x4?.SetActive(false); x5?.SetActive(false);
         normalOLDMultiplicator?.SetActive(false);
@@ -350,10 +350,10 @@ public sealed class EndScreenSummary : Component
         while (shown < target)
         {
             shown = Math.Min(shown + step, target);
-            SetText(multipliedCoinsRewardOnSpeedometer, Int(shown));
+            SetInt(multipliedCoinsRewardOnSpeedometer, shown);
             yield return null;
         }
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         _speedometer = null;
         (_gm ?? GameManager.Instance)?.ReceiveCoinsForVideo();
     }
@@ -379,7 +379,7 @@ public sealed class EndScreenSummary : Component
                 string free = x == 1 ? "" : Int(x);
                 gemsForFreeTxt.Value = free;
                 SetText(gemsForFreeSmallTxt, free);
-                gemsForVideoTxt.Value = Int(gemsRewardWithMultiplicator);
+                gemsForVideoTxt.SetNumber(gemsRewardWithMultiplicator);
                 gemsForFreeTxt.GameObject.SetActive(true);
                 gemsForFreeSmallTxt?.GameObject.SetActive(true);
                 gemsForVideoTxt.GameObject.SetActive(true);
@@ -415,6 +415,14 @@ public sealed class EndScreenSummary : Component
     public static string Metres(float m) => DistanceManager.FormatMetres(m);
     private static string Int(int v) => IntText.Of(v);
     private static void SetText(Text? t, string v) { if (t is not null) t.Value = v; }
+    // the counters tick every frame: written into the label's characters, never made into new strings
+    private static void SetInt(Text? t, int v) => t?.SetNumber(v);
+    private static void SetMetres(Text? t, float m)
+    {
+        if (t is null) return;
+        Span<char> buffer = stackalloc char[DistanceManager.MetresChars];
+        t.SetChars(buffer[..DistanceManager.FormatMetres(m, buffer)]);
+    }
     private static void Show(Text? t, bool on) => t?.GameObject.SetActive(on);
     private static void Play(AudioSource? s) { if (s is not null) SoundManager.instance?.PlayAudioOneShot(s); }
 }

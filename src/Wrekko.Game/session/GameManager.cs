@@ -126,7 +126,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator StartDelay()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("A");
         needToWaitForVideoToShow = false;
         firstAfterUpdate = false;
@@ -333,7 +333,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator waitAndTryToGetInfoFromConfig()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
         RemoteSettingsReloadRequested?.Invoke();
     }
@@ -409,7 +409,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator IntroExitLater()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         cameraAnimator?.SetBool("IntroEnter", false);
     }
 
@@ -442,7 +442,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator DelayForEvent()
     {
-        yield return new WaitForSecondsRealtime(3f);
+        yield return WaitForSecondsRealtime.Of(3f);
         if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("B");
     }
 
