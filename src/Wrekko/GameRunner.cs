@@ -19,7 +19,11 @@ public static class GameRunner
         engine.InputSource = Timeline(o, null);
         InstallBot(engine, o);
         HookInterrupt();
-        for (int frame = 0; !Done(engine, frame, o); frame++) engine.Tick(HeadlessFrameTime);
+        for (int frame = 0; !Done(engine, frame, o); frame++)
+        {
+            engine.Tick(HeadlessFrameTime);
+            if (frame == 0) StartupReport.Write(o.StartupReportFile, headless: true);
+        }
         engine.NotifyQuit();
         return 0;
     }
@@ -118,6 +122,7 @@ public static class GameRunner
                 // F11 or the timeline's key, both read as the game key this frame
                 if (engine.Input.GetKeyDown(GameKey.FullScreen)) Raylib.ToggleBorderlessWindowed();
                 times?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (frame == 0) StartupReport.Write(o.StartupReportFile, headless: false);
             }
             engine.NotifyQuit();
             if (times is not null) times.Write(o.FrameReportFile!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
