@@ -182,7 +182,8 @@ public static class GameRunner
         // a headless run is never seen, so its notifications stay in the game
         LocalNotifications.Presenter = o.Headless ? null : NotifySend.Show;
         engine.Input.ScreenSize = new(o.Width, o.Height);
-        SoundBank.EnsureBuilt();
+        // headless plays no sound: each clip is made if and when the game asks for its samples
+        if (!o.Headless) _ = SoundBank.BuildInBackground();
         if (o.Demo) DemoScene.Install(engine);
         else if (o.Scene is { } scene)
         {
