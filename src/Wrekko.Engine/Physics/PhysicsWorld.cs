@@ -87,7 +87,8 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
-        PairOrder.Install();
+        // no pair is hashed before the first flush adds a shape, so the patch may still be in the making here
+        PairOrder.BeginInstall();
         _world = new World
         {
             BroadPhaseFilter = new LayerFilter(this),
@@ -386,6 +387,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Applies queued joins, leaves and shape changes.</summary>
     private void Flush()
     {
+        PairOrder.Install();
         for (int i = 0; i < _refreshQueue.Count; i++)
         {
             var c = _refreshQueue[i];

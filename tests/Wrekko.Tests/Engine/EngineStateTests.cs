@@ -15,6 +15,10 @@ public class EngineStateTests
         // the physics library's pair hash is patched once for the whole process (the library's code is process-wide)
         "Wrekko.Engine.PairOrder.Gate",
         "Wrekko.Engine.PairOrder._installed",
+        "Wrekko.Engine.PairOrder._early",
+        // waits of a fixed length, shared because the scheduler only reads their length; a thread-safe map
+        "Wrekko.Engine.WaitForSeconds.Shared",
+        "Wrekko.Engine.WaitForSecondsRealtime.Shared",
     ];
 
     /// <summary>A value nobody can change once made: plain values, texts, delegates, immutable collections, or a type whose fields are all such and read-only.</summary>
@@ -41,8 +45,8 @@ public class EngineStateTests
         "Wrekko.Game.SoundBank.TolmShoutNames", "Wrekko.Game.MapCatalogue.CourseColours", "Wrekko.Game.ElementModel.Empty",
         "Wrekko.Game.DanceRoutine.<Default>k__BackingField",
         // number texts made on demand: whoever fills a slot puts the same text in it
-        "Wrekko.Game.IntText.Plain", "Wrekko.Game.IntText.Plus", "Wrekko.Game.DistanceManager.MetreTexts",
-        // synthesised once under a lock; the clips' samples are never written after
+        "Wrekko.Game.IntText.Plain", "Wrekko.Game.IntText.Plus",
+        // made once under a lock; each clip's samples are synthesised once under its own lock and never written after
         "Wrekko.Game.SoundBank._clips",
         // the shipped course files, read once (thread-safe lazy) and never changed
         "Wrekko.Game.MapCatalogue.ShippedCatalogue",
