@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>Surface friction and bounciness of a collider.</summary>
 public sealed class PhysicMaterial
