@@ -40,6 +40,7 @@ public abstract class Collider : Component
     public Vector3 Center { get => _center; set { if (!PhysicsMath.IsFinite(value)) return; _center = value; ShapeChanged(); } }
 
     public PhysicMaterial Material { get => _material ??= PhysicMaterial.Default; set { _material = value; ShapeChanged(); } }
+    internal PhysicMaterial? MaterialIfSet => _material;
 
     /// <summary>The body this collider is part of, or null when static.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }

@@ -20,6 +20,8 @@ public sealed class DummyRig
     public GameObject? Passenger;
     /// <summary>The hips: the main body that takes the launch velocity and is watched for the stop.</summary>
     public Rigidbody Main = null!;
+    /// <summary>The surface of every collider of the dummy.</summary>
+    public PhysicMaterial? Surface;
 
     public Transform Hips = null!, Chest = null!, Head = null!;
     public Transform LeftUpperArm = null!, RightUpperArm = null!, LeftElbow = null!, RightElbow = null!, LeftHand = null!, RightHand = null!;

@@ -134,6 +134,8 @@ public static class MapScene
         BuildFlightSteering(pan);
 
         MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
+        foreach (var boost in managers.GetComponent<BoostsManager>()!.boosts)
+            if (boost.boostType == BoostType.dollBounce) boost.physicMaterial = dummy.Surface;
         SettingsUi.Build(ui, sound, vibration, performance);
         RateUsUi.Build(ui, managers).gameManager = gm;
         IncomeUi.Build(ui, Store.instance);
