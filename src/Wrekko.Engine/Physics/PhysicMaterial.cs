@@ -1,3 +1,5 @@
+using Wrekko.Engine.Hosting;
+
 namespace Wrekko.Engine.Physics;
 
 /// <summary>

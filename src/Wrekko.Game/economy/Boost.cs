@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
 using Wrekko.Engine.Prefs;
 using Wrekko.Engine.UI;
 using Wrekko.Game.Presentation;

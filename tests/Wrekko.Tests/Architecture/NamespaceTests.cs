@@ -40,7 +40,7 @@ public partial class NamespaceTests
     [InlineData("Wrekko.Game", "services/ads", "Wrekko.Game.Services", false)]          // one folder short
     [InlineData("Wrekko.Game", "scoring", "Wrekko.Game.Scoring.Popups", false)]         // one segment too many
     [InlineData("Wrekko.Game", "scoring", "Wrekko.GameX.Scoring", false)]
-    [InlineData("Wrekko.Engine", "Physics", "Wrekko.Game.Physics", false)]              // another project's root
+    [InlineData("Wrekko.Engine", "Physics", "Wrekko.Tests.Physics", false)]             // another project's root
     public void A_namespace_follows_its_folder_segment_by_segment(string root, string folder, string ns, bool follows) =>
         Assert.Equal(follows, Follows(root, folder, ns));
 
