@@ -18,6 +18,6 @@ public static class StartupReport
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{{\"headless\":{(headless ? "true" : "false")},\"firstFrameMs\":{sinceStart:0.#},\"firstFrameEndUnixMs\":{unixMs:0.###}}}");
         try { File.WriteAllText(file, line + "\n"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Wrekko.Engine.Log.Error($"could not write the start-up report {file}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Wrekko.Engine.Core.Log.Error($"could not write the start-up report {file}: {e.Message}"); }
     }
 }

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Audio;
 
 /// <summary>
 /// Mono samples in −1..1 at a sample rate. A synthesised clip is made when first played (or by a background

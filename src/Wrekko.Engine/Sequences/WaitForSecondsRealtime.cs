@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Sequences;
 
 /// <summary>Waits seconds of the engine's unscaled clock.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction

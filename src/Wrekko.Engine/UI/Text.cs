@@ -1,6 +1,7 @@
 using System.Globalization;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 /// <summary>A text label drawn with the UI font.</summary>
 public sealed class Text : Component
