@@ -26,6 +26,7 @@ public sealed class Boost : Component
     public event Action? NotEnoughCoins;
 
     private Store? _subscribedStore;
+    private readonly RewardedVideo _video = new();
 
     protected override void Awake()
     {
@@ -51,7 +52,7 @@ public sealed class Boost : Component
     protected override void OnDestroy()
     {
         if (_subscribedStore is not null) _subscribedStore.CoinsAmountChanged -= HandleCoinsAmountChanged;
-        UnsubscribeVideo();
+        _video.Abandon();
     }
 
     private void Load()
@@ -153,33 +154,13 @@ public sealed class Boost : Component
     public void RaiseLvlForVideo()
     {
         GameManager.Interstitials?.TryToResetTime("INTERSTITIAL_UPGRADE_RESET");
-        SoundManager.instance?.TurnOffVolumeOnVideo();
-        UnsubscribeVideo();
-        ORVEX.VideoSuccessEvent += HandleVideoSuccess;
-        ORVEX.VideoCancelEvent += HandleVideoFailed;
-        ORVEX.VideoFailEvent += HandleVideoFailed;
-        ORVEX.ShowRewarded(adVariant.ToString());
-    }
-
-    private void UnsubscribeVideo()
-    {
-        ORVEX.VideoSuccessEvent -= HandleVideoSuccess;
-        ORVEX.VideoCancelEvent -= HandleVideoFailed;
-        ORVEX.VideoFailEvent -= HandleVideoFailed;
-    }
-
-    private void HandleVideoFailed()
-    {
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
-        UnsubscribeVideo();
-    }
-
-    private void HandleVideoSuccess()
-    {
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
-        UnsubscribeVideo();
-        GainLevel();
-        SendUpgradeEvent(UpgradeCurrency.ad);
+        // a tap while one is awaited asks again: the facade may not have been ready for the first
+        _video.Abandon();
+        _video.Show(adVariant.ToString(), () =>
+        {
+            GainLevel();
+            SendUpgradeEvent(UpgradeCurrency.ad);
+        });
     }
 
     /// <summary>One level up: the level text pops, the type's sound plays, and level, price and power follow.</summary>
