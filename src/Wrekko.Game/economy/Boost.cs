@@ -40,7 +40,6 @@ public sealed class Boost : Component
 
     protected override void Start()
     {
-        storeInstance ??= Store.instance;
         if (storeInstance is not null)
         {
             _subscribedStore = storeInstance;
@@ -89,7 +88,7 @@ public sealed class Boost : Component
         long raw = lvl <= 1 ? basicPrice : (long)lvl * basicPrice * priceMultiplier;
         actualPrice = (int)Math.Min(m * raw, int.MaxValue);
         if (actualPriceTxt is not null) actualPriceTxt.Value = actualPrice.ToString(CultureInfo.InvariantCulture);
-        var store = storeInstance ?? Store.instance;
+        var store = storeInstance;
         if (store is not null) HandleCoinsAmountChanged(store.GetPlayerCoins());
         else Log.Error("store is not initialized");
     }
@@ -131,7 +130,7 @@ public sealed class Boost : Component
     /// <summary>The coin upgrade.</summary>
     public void RaiseLvl()
     {
-        var store = storeInstance ?? Store.instance;
+        var store = storeInstance;
         if (store is null) return;
         if (store.GetPlayerCoins() < actualPrice)
         {
@@ -143,12 +142,8 @@ public sealed class Boost : Component
         SetDimmerAndArrowOn(false);
         TurnOnAfterFirstUpgrade.instance?.SetAfterFirstUpgradeAndTurnOnProperObjects();
         SendUpgradeEvent(UpgradeCurrency.coins);
-        UpgradeBoughtLocal.Value?.Invoke();
+        BoostsManager.instance?.NoteUpgradeBought();
     }
-
-    /// <summary>Raised after every coin upgrade; interstitials counted by upgrades follow it.</summary>
-    public static event Action? UpgradeBought { add => UpgradeBoughtLocal.Value += value; remove => UpgradeBoughtLocal.Value -= value; }
-    private static readonly EngineLocal<Action?> UpgradeBoughtLocal = new();
 
     /// <summary>The video upgrade, bound to its button.</summary>
     public void RaiseLvlForVideo()

@@ -74,7 +74,7 @@ public static class Ui
         t.Bold = bold;
         t.Outline = new Color(0, 0, 0, 0.35f);
         // labels the game rewrites (amounts, levels) must not be reset by a language change
-        if (localise) rt.GameObject.AddComponent<LocalisedLabel>().Key = keyOrText;
+        if (localise) UiFactory.Localised(rt.GameObject, keyOrText);
         else t.Value = keyOrText;
         return t;
     }
