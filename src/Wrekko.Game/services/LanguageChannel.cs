@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>Tells the labels handed it that the active language changed, so each shows its key's new text.</summary>
 public sealed class LanguageChannel
