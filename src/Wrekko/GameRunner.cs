@@ -1,6 +1,19 @@
 using Raylib_cs;
-using Wrekko.Engine;
+using Wrekko.Desktop.Audio;
+using Wrekko.Desktop.CommandLine;
+using Wrekko.Desktop.Platform;
+using Wrekko.Desktop.Rendering;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
 using Wrekko.Game;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Showcase;
 
 namespace Wrekko.Desktop;
 
@@ -87,7 +100,7 @@ public static class GameRunner
                     var (ww, wh) = target.Begin(bw, bh, e.Quality, RenderSettings.SkyHorizon, forceOffscreen: true);
                     world.Draw(ww, wh);
                     target.EndPicture();
-                    picture.Begin(bw, bh, e.Quality, Engine.Color.Black, forceOffscreen: true, fullSize: true);
+                    picture.Begin(bw, bh, e.Quality, Engine.Core.Color.Black, forceOffscreen: true, fullSize: true);
                     target.Blit(0, 0, bw, bh);
                     ui.Draw(bw, bh);
                     picture.EndPicture();

@@ -1,4 +1,5 @@
-using Wrekko.Engine;
+using Wrekko.Desktop.CommandLine;
+using Wrekko.Engine.Core;
 
 namespace Wrekko.Desktop;
 
@@ -20,7 +21,7 @@ public static class Program
         var options = outcome.Options!;
         if (options.Scene == "list")
         {
-            foreach (var (name, shows) in Wrekko.Game.FeatureScenes.List()) Console.Out.WriteLine($"{name,-18} {shows}");
+            foreach (var (name, shows) in Wrekko.Game.Showcase.FeatureScenes.List()) Console.Out.WriteLine($"{name,-18} {shows}");
             return 0;
         }
         try
@@ -32,7 +33,7 @@ public static class Program
             Console.Error.WriteLine($"wrekko: {e.Message} (--scene list shows them)");
             return ParseOutcome.UsageExitCode;
         }
-        catch (Wrekko.Game.LayoutFormatException e)
+        catch (Wrekko.Game.Layout.LayoutFormatException e)
         {
             // a broken course file is named with its field; the trace would only bury that
             Log.Error($"wrekko cannot start: {e.Message}");

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Audio;
 
 /// <summary>Mono samples in −1..1 at a sample rate; made by the synthesiser at start.</summary>
 public sealed class AudioClip(string name, float[] samples, int sampleRate = 44100)

@@ -1,4 +1,8 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Sequences;
+
+namespace Wrekko.Engine.Core;
 
 /// <summary>
 /// A behaviour attached to an object. The engine calls the lifecycle methods below; a subclass overrides

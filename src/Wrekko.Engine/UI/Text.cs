@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Engine.UI;
 
 /// <summary>A text label drawn with the UI font.</summary>
 public sealed class Text : Component

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Sequences;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>Start scenery: cable-way chairs appear one after another; one object switches on after 20 s.</summary>
 public sealed class DelayForStart : Component

@@ -1,7 +1,15 @@
 using System.Globalization;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>One upgradable boost behind its menu button: level, price, affordability and the video upgrade.</summary>
 public sealed class Boost : Component
@@ -14,8 +22,8 @@ public sealed class Boost : Component
     public Text? levelTxt, actualPriceTxt, bonusTxt;
     public ScalePunch? levelAddedAnim;
     public GameObject? grayScaleButton;
-    /// <summary>Surface whose bounciness follows the level (the dummy's, for the bounce boost).</summary>
-    public Action<float>? physicMaterial;
+    /// <summary>Surface whose bounciness follows the level (the dummy's skin, for the bounce boost).</summary>
+    public PhysicMaterial? physicMaterial;
     public float bouncinessMultiplier = 0.00875f;
     public Store? storeInstance;
     public bool canBeBought;
@@ -32,7 +40,8 @@ public sealed class Boost : Component
         priceMultiplierFromConfig = 1f;
         Load();
         Save();
-        physicMaterial?.Invoke(bouncinessMultiplier * lvl);
+        // the surface itself keeps bounciness at 1 at most: more would add energy at every contact
+        if (physicMaterial is not null) physicMaterial.Bounciness = bouncinessMultiplier * lvl;
         if (upgradeForMoney is not null) upgradeForMoney.OnClick += () => BoostsManager.instance?.UpgradeBoost(boostType);
         if (upgradeForVideo is not null) upgradeForVideo.OnClick += RaiseLvlForVideo;
     }
@@ -73,7 +82,7 @@ public sealed class Boost : Component
     private void Save()
     {
         PlayerPrefs.SetInt(boostType.ToString(), lvl);
-        physicMaterial?.Invoke(MathF.Min(bouncinessMultiplier * lvl, 1f));
+        if (physicMaterial is not null) physicMaterial.Bounciness = MathF.Min(bouncinessMultiplier * lvl, 1f);
     }
 
     public int GetLvl() => lvl;

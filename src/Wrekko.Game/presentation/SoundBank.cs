@@ -1,7 +1,8 @@
-using Wrekko.Engine;
-using static Wrekko.Engine.SoundSynth;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using static Wrekko.Engine.Audio.SoundSynth;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// Every clip the game plays, synthesised once at start: short, soft-edged effects and seamless loops.

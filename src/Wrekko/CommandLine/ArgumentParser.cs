@@ -1,7 +1,8 @@
 using System.CommandLine;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.CommandLine;
 
 /// <summary>
 /// Reads and checks the command line before anything is created or written, so a bad line costs nothing
@@ -117,7 +118,7 @@ public static class ArgumentParser
         if (o.Frames is < 1) return $"--frames must be at least 1 (got {o.Frames})";
         if (o.Width is < RunOptions.MinWidth or > RunOptions.MaxSize) return $"--width must be {RunOptions.MinWidth}..{RunOptions.MaxSize} (got {o.Width})";
         if (o.Height is < RunOptions.MinHeight or > RunOptions.MaxSize) return $"--height must be {RunOptions.MinHeight}..{RunOptions.MaxSize} (got {o.Height})";
-        if (o.ServicesUrl is not null && !Wrekko.Game.ServiceHttp.TryParseSecure(o.ServicesUrl, out _))
+        if (o.ServicesUrl is not null && !Wrekko.Game.Platform.ServiceHttp.TryParseSecure(o.ServicesUrl, out _))
             return $"--services must be an https address, or http on this computer (got {o.ServicesUrl})";
         if (o.ScreenshotFrame is not null && o.ScreenshotFile is null) return "--screenshot-at needs --screenshot";
         if (o.ShotFrames.Length > 0 && o.ScreenshotFile is null) return "--shots-at needs --screenshot";

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Textures made at start by name: world-mapped "checker", "stripes", "asphalt", "planks", and object-mapped "crate"

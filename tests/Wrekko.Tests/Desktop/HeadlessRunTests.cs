@@ -23,10 +23,10 @@ public sealed class HeadlessRunTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, "file"), "");
         var lines = new List<string>();
-        Wrekko.Engine.Log.Sink = (_, m) => { lock (lines) lines.Add(m); };
+        Wrekko.Engine.Core.Log.Sink = (_, m) => { lock (lines) lines.Add(m); };
         int code;
         try { code = Program.Main(["--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "file", "sub")]); }
-        finally { Wrekko.Engine.Log.Sink = Wrekko.Engine.Log.DefaultSink; }
+        finally { Wrekko.Engine.Core.Log.Sink = Wrekko.Engine.Core.Log.DefaultSink; }
 
         Assert.Equal(0, code);
         var line = Assert.Single(lines, l => l.Contains("data folder"));

@@ -1,5 +1,5 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Audio;
+using Wrekko.Game.Presentation;
 
 namespace Wrekko.Tests.Desktop;
 

@@ -2,9 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.Ads;
 
 /// <summary>
 /// Keeps every ad impression in the preferences store until the collection service has taken it, and sends them

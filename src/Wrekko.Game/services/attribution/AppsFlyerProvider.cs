@@ -1,7 +1,9 @@
 using System.Collections;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.Attribution;
 
 /// <summary>
 /// Install attribution through the AppsFlyer-style client: where the install came from becomes the analytics user
