@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Rendering;
 
 /// <summary>
 /// Builds a <see cref="MeshData"/> from smooth pieces (turned profiles, rings, tubes along a path, spheres) and flat

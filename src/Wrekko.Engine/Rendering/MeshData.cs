@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Rendering;
 
 /// <summary>
 /// A fixed mesh made once at start (a bomb's shell, a fan's blades): positions, normals and texture coordinates in

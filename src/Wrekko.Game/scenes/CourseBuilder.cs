@@ -2,6 +2,7 @@ using System.Numerics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Physics;
 using Wrekko.Engine.Rendering;
+using Wrekko.Game.Presentation;
 using Wrekko.Game.Session;
 using Wrekko.Game.Vehicle;
 
