@@ -10,39 +10,38 @@ namespace Wrekko.Game.Scenes;
 /// </summary>
 public static class PieceMeshes
 {
-    private static readonly Lazy<MeshData> _unitSphere = new(() => new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 12, 20).Build("sphere"));
-    private static readonly Lazy<MeshData> _bombCap = new(BuildBombCap);
-    private static readonly Lazy<MeshData> _bombFuse = new(BuildBombFuse);
-    private static readonly Lazy<MeshData> _fanFoot = new(BuildFanFoot);
-    private static readonly Lazy<MeshData> _fanShroud = new(BuildFanShroud);
-    private static readonly Lazy<MeshData> _fanMotor = new(BuildFanMotor);
-    private static readonly Lazy<MeshData> _fanBlades = new(BuildFanBlades);
-    private static readonly Lazy<MeshData> _fanGrille = new(BuildFanGrille);
-    private static readonly Lazy<MeshData> _trampolineFrame = new(BuildTrampolineFrame);
-    private static readonly Lazy<MeshData> _trampolineSprings = new(BuildTrampolineSprings);
-    private static readonly Lazy<MeshData> _trampolineLeg = new(BuildTrampolineLeg);
-    private static readonly Lazy<MeshData> _trampolineMat = new(BuildTrampolineMat);
+    /// <summary>Every piece mesh, made together on first use (thread-safe) and never written after.</summary>
+    private sealed class Made
+    {
+        public readonly MeshData UnitSphere = new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 12, 20).Build("sphere");
+        public readonly MeshData BombCap = BuildBombCap(), BombFuse = BuildBombFuse();
+        public readonly MeshData FanFoot = BuildFanFoot(), FanShroud = BuildFanShroud(), FanMotor = BuildFanMotor(), FanBlades = BuildFanBlades(), FanGrille = BuildFanGrille();
+        public readonly MeshData TrampolineFrame = BuildTrampolineFrame(), TrampolineSprings = BuildTrampolineSprings(), TrampolineLeg = BuildTrampolineLeg(),
+            TrampolineMat = BuildTrampolineMat();
+    }
+
+    private static readonly Lazy<Made> _made = new(() => new Made());
 
     /// <summary>A smooth sphere of diameter 1 (the bomb's shell, scaled by its object).</summary>
-    public static MeshData UnitSphere => _unitSphere.Value;
+    public static MeshData UnitSphere => _made.Value.UnitSphere;
     /// <summary>The bomb's metal collar, seated on top of a shell of diameter 1.5 centred on the object.</summary>
-    public static MeshData BombCap => _bombCap.Value;
+    public static MeshData BombCap => _made.Value.BombCap;
     /// <summary>The bomb's fuse, a curling cord rising from the collar; <see cref="FuseTip"/> is its end.</summary>
-    public static MeshData BombFuse => _bombFuse.Value;
+    public static MeshData BombFuse => _made.Value.BombFuse;
     public static readonly Vector3 FuseTip = new(0.26f, 1.32f, 0.04f);
 
-    public static MeshData FanFoot => _fanFoot.Value;
-    public static MeshData FanShroud => _fanShroud.Value;
-    public static MeshData FanMotor => _fanMotor.Value;
+    public static MeshData FanFoot => _made.Value.FanFoot;
+    public static MeshData FanShroud => _made.Value.FanShroud;
+    public static MeshData FanMotor => _made.Value.FanMotor;
     /// <summary>Five pitched blades about the turning hub (in the hub's space).</summary>
-    public static MeshData FanBlades => _fanBlades.Value;
-    public static MeshData FanGrille => _fanGrille.Value;
+    public static MeshData FanBlades => _made.Value.FanBlades;
+    public static MeshData FanGrille => _made.Value.FanGrille;
 
     /// <summary>Trampoline parts for a diameter of 1; the builder scales them across (x, z) by the diameter.</summary>
-    public static MeshData TrampolineFrame => _trampolineFrame.Value;
-    public static MeshData TrampolineSprings => _trampolineSprings.Value;
-    public static MeshData TrampolineLeg => _trampolineLeg.Value;
-    public static MeshData TrampolineMat => _trampolineMat.Value;
+    public static MeshData TrampolineFrame => _made.Value.TrampolineFrame;
+    public static MeshData TrampolineSprings => _made.Value.TrampolineSprings;
+    public static MeshData TrampolineLeg => _made.Value.TrampolineLeg;
+    public static MeshData TrampolineMat => _made.Value.TrampolineMat;
 
     // ---- bomb ----------------------------------------------------------------------------------------------
 
