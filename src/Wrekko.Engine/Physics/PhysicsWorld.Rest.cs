@@ -51,7 +51,13 @@ public sealed partial class PhysicsWorld
     private void StepJitter(float dt)
     {
         // a world at rest that nothing moved has nothing to solve: the step would only scan its pair table
-        if (_world.RigidBodies.ActiveCount > 0 || _worldTouched) _world.Step(dt, false);
+        if (_world.RigidBodies.ActiveCount > 0 || _worldTouched)
+        {
+            // the library's own allocations (a record per new contact, its tree's upkeep) are counted apart from ours
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _world.Step(dt, false);
+            LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         else SkippedSteps++;
         _worldTouched = false;
     }
