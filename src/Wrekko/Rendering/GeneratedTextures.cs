@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Wrekko.Desktop;
 
-/// <summary>Textures made at start by name ("checker", "stripes", "asphalt", plus "white" and a soft "particle" dot).</summary>
+/// <summary>Textures made at start by name ("checker", "stripes", "asphalt", plus "white", a soft "particle" dot and the UI's "coin", "gem", "play" and "play_round").</summary>
 internal sealed class GeneratedTextures : IDisposable
 {
     private readonly Dictionary<string, (Texture2D Texture, float Scale)> _byName = new(StringComparer.OrdinalIgnoreCase);
@@ -18,19 +18,24 @@ internal sealed class GeneratedTextures : IDisposable
         Add("stripes", Stripes(), 0.5f);
         Add("asphalt", Asphalt(), 0.125f);
         Particle = Add("particle", Raylib.GenImageGradientRadial(32, 32, 0.3f, Color.White, new Color(255, 255, 255, 0)), 1f);
+        // the UI's pictures: drawn whole, so their edges must not wrap round
+        Add("coin", IconImages.Coin(), 1f, clamp: true);
+        Add("gem", IconImages.Gem(), 1f, clamp: true);
+        Add("play", IconImages.Play(round: false), 1f, clamp: true);
+        Add("play_round", IconImages.Play(round: true), 1f, clamp: true);
     }
 
     /// <summary>The texture and its world-space scale; white for no name or an unknown one.</summary>
     public (Texture2D Texture, float Scale) Get(string? name) =>
         name is not null && _byName.TryGetValue(name, out var t) ? t : (White, 1f);
 
-    private Texture2D Add(string name, Image image, float scale)
+    private Texture2D Add(string name, Image image, float scale, bool clamp = false)
     {
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        Raylib.SetTextureWrap(tex, clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         _byName[name] = (tex, scale);
         return tex;
     }
