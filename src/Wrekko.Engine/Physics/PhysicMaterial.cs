@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Physics;
 
 /// <summary>
 /// Surface friction and bounciness of a collider. A change reaches the bodies already built with it, as a change

@@ -2,9 +2,10 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using static Wrekko.Engine.PhysicsMath;
+using Wrekko.Engine.Core;
+using static Wrekko.Engine.Physics.PhysicsMath;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 // Registry: bodies and static colliders entering and leaving the world, and their shapes rebuilt.
 public sealed partial class PhysicsWorld
@@ -284,6 +285,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies queued joins, leaves and shape changes.</summary>
     private void Flush()
     {
+        PairOrder.Install();
         for (int i = 0; i < _refreshQueue.Count; i++)
         {
             var c = _refreshQueue[i];

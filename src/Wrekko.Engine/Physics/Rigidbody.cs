@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
-using static Wrekko.Engine.PhysicsMath;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using static Wrekko.Engine.Physics.PhysicsMath;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>
 /// A simulated body. Its colliders are those on its object and on children without a body of their own.

@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Rendering;
 
 /// <summary>Draws a lit, fogged primitive of unit size, scaled by the object's transform.</summary>
 public sealed class MeshRenderer : Component

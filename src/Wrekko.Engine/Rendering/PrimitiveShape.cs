@@ -1,3 +1,3 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Rendering;
 
 public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Cone }

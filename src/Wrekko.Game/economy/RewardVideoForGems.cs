@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>The store's gems-for-a-video buttons.</summary>
 public sealed class RewardVideoForGems : Component
@@ -23,7 +27,7 @@ public sealed class RewardVideoForGems : Component
 
     private System.Collections.IEnumerator ReadRemoteLater()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         SetReward(RemoteValues.Int(RewardKey, DefaultReward));
     }
 

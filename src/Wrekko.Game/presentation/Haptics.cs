@@ -1,5 +1,6 @@
-using Wrekko.Engine;
-namespace Wrekko.Game;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// The haptics service. A desktop has no motor, so an impact becomes a short camera shake scaled by its

@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>A button that opens or closes one panel.</summary>
 public sealed class OpenOrCloseWindonOnAnim : Component
@@ -42,7 +46,7 @@ public sealed class OpenOrCloseWindonOnAnim : Component
 
     private System.Collections.IEnumerator CloseShopLater(UIAnimationsManager? ui)
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         ui?.HidePanel(animator);
         ui?.ShowPanel(ui.menuAnim);
         tapBoostOpen?.SetActive(true);

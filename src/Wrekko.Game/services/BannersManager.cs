@@ -1,7 +1,15 @@
 using System.Collections;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services.CrossPromo;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>
 /// When ads may appear: the bottom banner in the menu, the pause between interstitials (longer after a rewarded
@@ -104,7 +112,7 @@ public sealed class BannersManager : Component, IInterstitialPacer
 
     private IEnumerator ReadConfigLater()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         RetrieveDataFromConfig();
     }
 

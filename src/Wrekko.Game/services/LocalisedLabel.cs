@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>Shows a key's text in the active language on the object's text label, and follows language changes.</summary>
 public sealed class LocalisedLabel : Component

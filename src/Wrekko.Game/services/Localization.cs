@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>Text tables by language; a key shows its text in the active language, plain text shows unchanged.</summary>
 /// <remarks>

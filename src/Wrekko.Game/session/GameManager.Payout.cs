@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>The end of a run: the summary, the amounts it pays, the payout (free or by video) and the run's report.</summary>
 public sealed partial class GameManager
@@ -201,7 +207,7 @@ public sealed partial class GameManager
 
     private System.Collections.IEnumerator Credit(int coins, int gems, bool video)
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         coins = Math.Max(0, coins);
         gems = Math.Max(0, gems);
         Store.instance?.AddCoins(coins);
@@ -222,7 +228,7 @@ public sealed partial class GameManager
             currencyAnimation.PlayAnimation(coinParticles, video, RaiseGoldCollected);
         }
         if (!video) ReportEndGameLogParams(false);
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
         if (video) ReportEndGameLogParams(true);
         // a scene change or another return during the wait has already left the summary
         if (!IsDestroyed && gameState != gameState.inMenu) OnRestart(true);

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>Textures made at start by name ("checker", "stripes", "asphalt", plus "white" and a soft "particle" dot).</summary>
 internal sealed class GeneratedTextures : IDisposable

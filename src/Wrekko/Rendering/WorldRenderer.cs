@@ -1,10 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Wrekko.Engine;
-using EColor = Wrekko.Engine.Color;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
+using EColor = Wrekko.Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world from the main camera: sky, lit and fogged primitives, dynamic meshes, then particles.
@@ -73,7 +74,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var mode = RenderSettings.Quality.ShadowsFor(Light.Main);
         _mappedThisFrame = false;
         _blobsThisFrame = mode == ShadowMode.Blob;
-        var cam = Engine.Camera.Main;
+        var cam = Engine.Rendering.Camera.Main;
         if (mode != ShadowMode.Mapped || cam is null || Light.Main is not { } sun) return;
         if (!_shadowMap.Ensure()) { _blobsThisFrame = true; return; }
         var t = cam.Transform;
@@ -105,7 +106,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Draw(int width, int height)
     {
-        var cam = Engine.Camera.Main;
+        var cam = Engine.Rendering.Camera.Main;
         DrawSky(cam, width, height);
         if (cam is not null) DrawView(cam);
         DrawInsets(width, height);
@@ -114,7 +115,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Cameras that draw into part of the screen (a scope), each over the main view in its own rectangle.</summary>
     private void DrawInsets(int width, int height)
     {
-        var all = Engine.Camera.Registered;
+        var all = Engine.Rendering.Camera.Registered;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
@@ -139,7 +140,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawView(Engine.Camera cam, float aspect = 0f)
+    private void DrawView(Engine.Rendering.Camera cam, float aspect = 0f)
     {
         var t = cam.Transform;
         var pos = t.Position;
@@ -180,7 +181,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>The sky gradient runs from the top of the window down to the camera's horizon line.</summary>
-    private static void DrawSky(Engine.Camera? cam, int width, int height)
+    private static void DrawSky(Engine.Rendering.Camera? cam, int width, int height)
     {
         var top = ToRaylib(RenderSettings.SkyTop);
         var horizon = ToRaylib(RenderSettings.SkyHorizon);

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// The world's one shader: a directional light plus ambient, linear fog, and faceted (per-triangle) normals for

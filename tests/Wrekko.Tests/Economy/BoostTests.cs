@@ -1,5 +1,8 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.Economy;
