@@ -1,4 +1,6 @@
 using Wrekko.Engine;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
 using Wrekko.Game;
 using Wrekko.Tests.Session;
 

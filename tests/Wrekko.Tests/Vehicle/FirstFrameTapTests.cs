@@ -1,5 +1,5 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Session;
 using Wrekko.Tests.Scoring;
 using Wrekko.Tests.Session;
 
