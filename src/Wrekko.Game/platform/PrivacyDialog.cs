@@ -16,6 +16,8 @@ public sealed class PrivacyDialog : Component
     private const float RowHeight = 380f;
     // card space above the questions (title and intro) and below them
     private const float HeaderHeight = 320f, FooterHeight = 70f;
+    // the card's top edge above the screen's centre
+    private const float CardTop = 650f;
 
     private DesktopConsentService _service = null!;
     private GameObject _rows = null!;
@@ -94,12 +96,16 @@ public sealed class PrivacyDialog : Component
         if (_questions.Count == 0 && !IsDestroyed) GameObject.Destroy(GameObject);
     }
 
-    /// <summary>The card is as tall as the questions still open, so an answered one leaves no empty space.</summary>
+    /// <summary>
+    /// The card is as tall as the questions still open, so an answered one leaves no empty space. Its top stays put,
+    /// and with it every button still to press.
+    /// </summary>
     private void FitCard()
     {
         float rows = RowHeight * _questions.Count;
         float height = HeaderHeight + rows + FooterHeight, top = height * 0.5f;
         _card.SizeDelta = new(960, height);
+        _card.AnchoredPosition = new(0, CardTop - top);
         _title.AnchoredPosition = new(0, top - 110f);
         _intro.AnchoredPosition = new(0, top - 230f);
         var list = _rows.GetComponent<RectTransform>()!;
