@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 /// <summary>
 /// How a label's text is set in its box: broken into lines at spaces to fit the width, and shrunk in steps of 10 %

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
-using static Wrekko.Game.SummaryText;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Session;
+using static Wrekko.Game.Scoring.SummaryText;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>The gem lines of the payout: with gems the coin lines make room for them, without gems they go back.</summary>
 internal sealed class SummaryGemLines
@@ -25,7 +26,7 @@ internal sealed class SummaryGemLines
                 string free = x == 1 ? "" : Int(x);
                 s.gemsForFreeTxt.Value = free;
                 Set(s.gemsForFreeSmallTxt, free);
-                s.gemsForVideoTxt.Value = Int(s.gemsRewardWithMultiplicator);
+                s.gemsForVideoTxt.SetNumber(s.gemsRewardWithMultiplicator);
                 s.gemsForFreeTxt.GameObject.SetActive(true);
                 s.gemsForFreeSmallTxt?.GameObject.SetActive(true);
                 s.gemsForVideoTxt.GameObject.SetActive(true);

@@ -1,8 +1,12 @@
 using System.Collections;
-using Wrekko.Engine;
-using static Wrekko.Game.SummaryText;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
+using static Wrekko.Game.Scoring.SummaryText;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>
 /// The summary's payout: fixes the sum once the counting is done, then offers the video button (when a video is
@@ -27,7 +31,7 @@ internal sealed class SummaryPayoutButtons
     {
         var s = _s;
         int sum = PayoutMath.Sum(s.Reward, s.bonusReward, s.rewardBonusFromBoost);
-        Set(s.bonusRewardTxt, Int(s.bonusReward));
+        SetInt(s.bonusRewardTxt, s.bonusReward);
         s.SetCoinsForFree(sum);
         s.SetCoinsForVideo(PayoutMath.Times(sum, Math.Max(1, s.multiplicatorForVideo)));
         (s.Game ?? GameManager.Instance)?.CalculateCoins(sum, s.multiplicatorForVideo);
@@ -43,7 +47,7 @@ internal sealed class SummaryPayoutButtons
         {
             s.GetCoinsForVideoButton?.SetActive(true);
             s.Invoke(() => Play(s.scorewatchAddButtonShow), 1.5f);
-            if (delay > 0f) yield return new WaitForSecondsRealtime(delay);
+            if (delay > 0f) yield return WaitForSecondsRealtime.Of(delay);
         }
         s.GetCoinsButton?.SetActive(true);
         s.Invoke(() => Play(s.buttonSlide), 1.7f);

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Widths of the UI font's glyphs, read from the font file without a window, measured as the renderer measures

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Wrekko.Desktop;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Desktop.Rendering;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Showcase;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Scoring;
