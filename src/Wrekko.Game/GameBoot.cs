@@ -1,4 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
 
 namespace Wrekko.Game;
 
@@ -21,7 +25,7 @@ public static class GameBoot
         UIEventSystem.Install(engine);
         // read every course before anything is built, so a broken file stops here with its name and field
         var catalogue = settings.Maps ?? MapCatalogue.Shipped;
-        engine.Scenes.Register(BootScene, () => Wrekko.Game.BootScene.Build(catalogue));
+        engine.Scenes.Register(BootScene, () => Wrekko.Game.Scenes.BootScene.Build(catalogue));
         for (int i = 0; i < catalogue.All.Count; i++)
         {
             var map = catalogue.All[i];

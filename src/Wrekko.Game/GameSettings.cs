@@ -1,4 +1,5 @@
-using Wrekko.Engine;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
 
 namespace Wrekko.Game;
 

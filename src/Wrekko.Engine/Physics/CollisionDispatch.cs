@@ -2,9 +2,11 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
-using static Wrekko.Engine.PhysicsMath;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using static Wrekko.Engine.Physics.PhysicsMath;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>
 /// Gathers the contact and trigger events of a step and delivers them to the components afterwards, in the

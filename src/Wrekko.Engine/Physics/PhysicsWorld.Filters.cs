@@ -5,7 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 // Filters: which pairs Jitter tests at all, and what a found contact becomes.
 public sealed partial class PhysicsWorld

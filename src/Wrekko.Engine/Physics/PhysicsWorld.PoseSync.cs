@@ -4,9 +4,10 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using static Wrekko.Engine.PhysicsMath;
+using Wrekko.Engine.Core;
+using static Wrekko.Engine.Physics.PhysicsMath;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 // Pose sync: engine transforms into Jitter bodies before the step, Jitter's poses back into the transforms after it.
 public sealed partial class PhysicsWorld

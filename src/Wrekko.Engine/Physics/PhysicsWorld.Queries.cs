@@ -1,9 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
-using static Wrekko.Engine.PhysicsMath;
+using static Wrekko.Engine.Physics.PhysicsMath;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 // Queries: ray casts against the world's colliders.
 public sealed partial class PhysicsWorld

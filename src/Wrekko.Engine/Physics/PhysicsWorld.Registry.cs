@@ -2,9 +2,10 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using static Wrekko.Engine.PhysicsMath;
+using Wrekko.Engine.Core;
+using static Wrekko.Engine.Physics.PhysicsMath;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 // Registry: bodies and static colliders entering and leaving the world, and their shapes rebuilt.
 public sealed partial class PhysicsWorld
@@ -191,6 +192,16 @@ public sealed partial class PhysicsWorld
         body.Restitution = m.Bounciness;
     }
 
+    /// <summary>Copies a changed material onto the bodies built with it; the library keeps its own copy per body.</summary>
+    internal void ApplyMaterial(PhysicMaterial m)
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].BodyMaterial == m && _bodies[i].Body is { } body) SetMaterial(body, m);
+        for (int i = 0; i < _statics.Count; i++)
+            if (_statics[i].MaterialIfSet == m && _statics[i].StaticBody is { } body) SetMaterial(body, m);
+    }
+
     /// <summary>Rebuilds a body's shapes from its colliders and puts its origin at their centre of mass.</summary>
     private void Rebuild(Rigidbody rb)
     {
@@ -257,6 +268,7 @@ public sealed partial class PhysicsWorld
         inertia = massSum > 0f ? JSymmetricMatrix.Multiply(inertia, rb.Mass / massSum) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.Mass * 0.1f);
         try { body.SetMassInertia(inertia, rb.Mass, false); }
         catch (ArgumentException) { body.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.Mass * 0.1f), rb.Mass, false); }
+        rb.BodyMaterial = material;
         SetMaterial(body, material ?? PhysicMaterial.Default);
 
         rb.ComLocal = comLocal;
@@ -273,6 +285,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies queued joins, leaves and shape changes.</summary>
     private void Flush()
     {
+        PairOrder.Install();
         for (int i = 0; i < _refreshQueue.Count; i++)
         {
             var c = _refreshQueue[i];

@@ -1,6 +1,6 @@
 using Jitter2.Dynamics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 // Rest: how soon still bodies sleep, forced sleep, and the step skipped when nothing is awake.
 public sealed partial class PhysicsWorld

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Jitter2;
-using static Wrekko.Engine.PhysicsMath;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Joints;
+using static Wrekko.Engine.Physics.PhysicsMath;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>
 /// The rigid-body world (over Jitter2), stepped by the engine at the fixed step. It keeps Jitter bodies in step
@@ -27,7 +30,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
-        PairOrder.Install();
+        // no pair is hashed before the first flush adds a shape, so the patch may still be in the making here
+        PairOrder.BeginInstall();
         _world = new World
         {
             BroadPhaseFilter = new LayerFilter(this),

@@ -1,6 +1,8 @@
 using Microsoft.Data.Sqlite;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Files;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Prefs;
 
 /// <summary>Preferences in a SQLite file, written through on every set.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 public sealed class CannonLayout
 {

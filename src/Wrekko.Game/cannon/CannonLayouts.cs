@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>Reads the scenery layouts; a missing or broken file leaves the sceneries bare, with one log line.</summary>
 public static class CannonLayouts

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>A checked course or scenery: its name, optional course numbers, its palette and what stands where.</summary>
 public sealed class Layout

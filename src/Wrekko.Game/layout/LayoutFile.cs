@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>A course or scenery file as it stands on disk; <see cref="LayoutReader"/> checks it into a <see cref="Layout"/>.</summary>
 public sealed class LayoutFile

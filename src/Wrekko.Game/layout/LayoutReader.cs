@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>
 /// Reads and checks a layout file whole before anything is built from it, so a broken file stops with one

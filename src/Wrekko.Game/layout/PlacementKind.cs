@@ -1,4 +1,6 @@
-namespace Wrekko.Game;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Game.Layout;
 
 /// <summary>
 /// What a placement of one kind reads and how it is built: its options, whether it needs points,
@@ -13,5 +15,5 @@ public sealed class PlacementKind
     public bool AllowsParts { get; init; }
     public string[] PaletteKeys { get; init; } = [];
     /// <summary>Builds the piece and returns its root, which joins the placement's group when it names one.</summary>
-    public required Func<LayoutContext, Placement, Engine.GameObject?> Build { get; init; }
+    public required Func<LayoutContext, Placement, GameObject?> Build { get; init; }
 }

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>Lays out a map's course: road with edge zones, the ramp and its two volumes, the landing field, gate and markers.</summary>
 public static class CourseBuilder
@@ -71,6 +76,7 @@ public static class CourseBuilder
         // the skins reach as deep as the ground: nothing the dummy does in one step passes through them
         Prims.DeepCollider(sandSurface, 4f);
         Prims.DeepCollider(waterSurface, 4f);
+        WaterWaves.Build(waterSurface, amplitude: 0.05f, cellX: 1f, cellZ: 1f);
         var splash = Prims.Trigger(t, "WaterVolume", new Vector3(0, 0.6f, fs + 57f), new Vector3(40f, 1.2f, 34f), Layers.Water);
         for (int m = 10; m <= (int)map.CourseLength; m += 10)
         {

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Joints;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>
 /// Builds the crash dummy from primitives: eleven jointed bodies (hips, chest, head, upper arms, forearms,
@@ -53,7 +59,10 @@ public static class DummyBuilder
     /// <summary>Speed (m/s) from which the thrown dummy's bodies are swept.</summary>
     public const float SweepFrom = 30f;
 
-    private static readonly PhysicMaterial Skin = new(0.6f, 0.15f) { Name = "DummySkin" };
+    // figures and cannon dummies share one skin; the player's dummy has its own, whose bounciness the bounce boost sets
+    private static readonly PhysicMaterial Skin = NewSkin();
+
+    private static PhysicMaterial NewSkin() => new(0.6f, 0.15f) { Name = "DummySkin" };
 
     /// <summary>The player's dummy, seated at <paramref name="seat"/>, hidden until the jump activates <see cref="DummyRig.Root"/>.</summary>
     public static DummyRig Build(Transform seat)
@@ -65,6 +74,7 @@ public static class DummyBuilder
         root.SetActive(false);
         rig.Root = root;
         rig.Control = control;
+        rig.Surface = NewSkin();
 
         BuildBody(rig, root.Transform, seated: true, Layers.Ragdoll, kinematic: false);
         // the course's ground and skins are 4 m deep, so only a body fast enough to cross a thin prop needs the sweep, the dearest part of a flight
@@ -219,6 +229,7 @@ public static class DummyBuilder
         var bodies = new List<Rigidbody>(11);
         var joints = new List<CharacterJoint>(10);
         var poses = new List<RagdollPoses>(4);
+        var skin = rig.Surface ??= Skin;
 
         Rigidbody Bone(Transform parent, string name, Vector3 localPos, Quaternion localRot, float mass)
         {
@@ -251,12 +262,12 @@ public static class DummyBuilder
 
         float hipY = seated ? SeatHipHeight : StandingHipHeight;
         var hips = Bone(root, "Hips", new Vector3(0f, hipY, 0f), Quaternion.Identity, 12f);
-        AddBox(hips, new Vector3(0.32f, 0.2f, 0.2f), Vector3.Zero, "body");
+        AddBox(hips, new Vector3(0.32f, 0.2f, 0.2f), Vector3.Zero, "body", skin);
         // the hips carry the dummy's round shadow when the shadows are blobs
         hips.GameObject.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.CastsBlob = true;
 
         var chest = Bone(hips.Transform, "Chest", new Vector3(0f, 0.1f, 0f), Quaternion.Identity, 18f);
-        AddBox(chest, new Vector3(0.36f, 0.4f, 0.22f), new Vector3(0f, 0.22f, 0f), "body");
+        AddBox(chest, new Vector3(0.36f, 0.4f, 0.22f), new Vector3(0f, 0.22f, 0f), "body", skin);
         Joint(chest, hips, Vector3.UnitY, 25f, 20f);
         AddTargetMark(chest.Transform, new Vector3(0.1f, 0.3f, 0.111f));
         AddTargetMark(chest.Transform, new Vector3(-0.1f, 0.3f, 0.111f));
@@ -265,7 +276,7 @@ public static class DummyBuilder
         var skull = head.GameObject.AddComponent<SphereCollider>();
         skull.Radius = 0.12f;
         skull.Center = new Vector3(0f, 0.13f, 0f);
-        skull.Material = Skin;
+        skull.Material = skin;
         Visual(head.Transform, "HeadMesh", PrimitiveShape.Sphere, new Vector3(0f, 0.13f, 0f), new Vector3(0.24f), "head");
         Visual(head.Transform, "Neck", PrimitiveShape.Cylinder, new Vector3(0f, 0.0f, 0f), new Vector3(0.08f, 0.06f, 0.08f), "limbs");
         AddTargetMark(head.Transform, new Vector3(0.121f, 0.13f, 0f), sideways: true);
@@ -291,16 +302,16 @@ public static class DummyBuilder
             float side = s == 0 ? -1f : 1f;
             string n = s == 0 ? "Left" : "Right";
             var ua = Bone(chest.Transform, n + "UpperArm", new Vector3(0.245f * side, 0.37f, 0f), shoulderRot, 2.5f);
-            AddCapsule(ua, 0.06f, 0.32f, new Vector3(0f, -0.15f, 0f), "limbs");
+            AddCapsule(ua, 0.06f, 0.32f, new Vector3(0f, -0.15f, 0f), "limbs", skin);
             Joint(ua, chest, -Vector3.UnitY, 70f, 40f);
             var fa = Bone(ua.Transform, n + "Elbow", new Vector3(0f, -0.3f, 0f), elbowRot, 2f);
-            AddCapsule(fa, 0.05f, 0.28f, new Vector3(0f, -0.13f, 0f), "limbs");
+            AddCapsule(fa, 0.05f, 0.28f, new Vector3(0f, -0.13f, 0f), "limbs", skin);
             Joint(fa, ua, -Vector3.UnitY, 65f, 15f);
             var hand = new GameObject(n + "Hand", fa.Transform) { Layer = layer };
             hand.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
             var palm = hand.AddComponent<SphereCollider>();
             palm.Radius = 0.055f;
-            palm.Material = Skin;
+            palm.Material = skin;
             Visual(hand.Transform, "HandMesh", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.11f), "limbs");
             upper[s] = ua; fore[s] = fa; hands[s] = hand.Transform;
             var p = ua.GameObject.AddComponent<RagdollPoses>();
@@ -318,17 +329,17 @@ public static class DummyBuilder
             float side = s == 0 ? -1f : 1f;
             string n = s == 0 ? "Left" : "Right";
             var th = Bone(hips.Transform, n + "Thigh", new Vector3(0.095f * side, -0.06f, 0f), hipRot, 8f);
-            AddCapsule(th, 0.08f, 0.44f, new Vector3(0f, -0.2f, 0f), "limbs");
+            AddCapsule(th, 0.08f, 0.44f, new Vector3(0f, -0.2f, 0f), "limbs", skin);
             Joint(th, hips, -Vector3.UnitY, 60f, 25f);
             var sh = Bone(th.Transform, n + "Knee", new Vector3(0f, -0.42f, 0f), kneeRot, 5f);
-            AddCapsule(sh, 0.065f, 0.42f, new Vector3(0f, -0.19f, 0f), "limbs");
+            AddCapsule(sh, 0.065f, 0.42f, new Vector3(0f, -0.19f, 0f), "limbs", skin);
             Joint(sh, th, -Vector3.UnitY, 70f, 10f);
             var foot = new GameObject(n + "Foot", sh.Transform) { Layer = layer };
             foot.Transform.LocalPosition = new Vector3(0f, -0.42f, 0f);
             var sole = foot.AddComponent<BoxCollider>();
             sole.Size = new Vector3(0.1f, 0.06f, 0.24f);
             sole.Center = new Vector3(0f, 0f, 0.06f);
-            sole.Material = Skin;
+            sole.Material = skin;
             Visual(foot.Transform, "FootMesh", PrimitiveShape.Box, new Vector3(0f, 0f, 0.06f), new Vector3(0.1f, 0.06f, 0.24f), "limbs");
             thigh[s] = th; shin[s] = sh; feet[s] = foot.Transform;
             var p = th.GameObject.AddComponent<RagdollPoses>();
@@ -400,23 +411,23 @@ public static class DummyBuilder
 
     private static Quaternion Rx(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathUtil.Deg2Rad);
 
-    private static void AddBox(Rigidbody rb, Vector3 size, Vector3 center, string group)
+    private static void AddBox(Rigidbody rb, Vector3 size, Vector3 center, string group, PhysicMaterial skin)
     {
         var c = rb.GameObject.AddComponent<BoxCollider>();
         c.Size = size;
         c.Center = center;
-        c.Material = Skin;
+        c.Material = skin;
         Visual(rb.Transform, rb.Name + "Mesh", PrimitiveShape.Box, center, size, group);
     }
 
-    private static void AddCapsule(Rigidbody rb, float radius, float height, Vector3 center, string group)
+    private static void AddCapsule(Rigidbody rb, float radius, float height, Vector3 center, string group, PhysicMaterial skin)
     {
         var c = rb.GameObject.AddComponent<CapsuleCollider>();
         c.Radius = radius;
         c.Height = height;
         c.Direction = 1;
         c.Center = center;
-        c.Material = Skin;
+        c.Material = skin;
         // the unit capsule is one across and two tall
         Visual(rb.Transform, rb.Name + "Mesh", PrimitiveShape.Capsule, center, new Vector3(radius * 2f, height * 0.5f, radius * 2f), group);
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Layout;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
+using Layout = Wrekko.Game.Layout.Layout;
 
 /// <summary>What makes one map its own, as read from its course file: its scene name, look, length, tuning and pieces.</summary>
 public sealed class MapDefinition

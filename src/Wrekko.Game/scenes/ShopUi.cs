@@ -1,7 +1,15 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Joints;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>
 /// The element shop of a map scene: a stage far under the course with a turntable per tab and its own camera, the
@@ -65,6 +73,7 @@ public static class ShopUi
         closer.opening = false;
         closer.animator = ui.elementsMenu;
         closer.caseForElementsPanel = true;
+        closer.panels = panels;
         var arrow = gm.buttonRectTransform?.Transform.Parent?.Find("ArrowBoost")?.GameObject;
         closer.tapBoostOpen = arrow;
         ui.elementsMenuCloseFunctionality = closer;

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>
 /// A component's hold on the session's two run events: attached when the component starts, let go of when it is

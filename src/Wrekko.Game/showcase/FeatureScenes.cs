@@ -1,7 +1,17 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Course;
+using Wrekko.Game.Layout;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Showcase;
+using Layout = Wrekko.Game.Layout.Layout;
 
 /// <summary>
 /// Small scenes that show one thing each (a fan, a trampoline, a crate, the dummy, a whole course), for looking at,
@@ -113,7 +123,7 @@ public static class FeatureScenes
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
-        var cam = new GameObject("Camera").AddComponent<Engine.Camera>();
+        var cam = new GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = map.CourseLength * 3f + 200f;
         cam.ClearColor = map.SkyHorizon;
@@ -126,7 +136,7 @@ public static class FeatureScenes
     {
         var go = new GameObject(p.Name ?? "Camera", c.Root);
         go.Transform.Position = p.Position;
-        var cam = go.AddComponent<Engine.Camera>();
+        var cam = go.AddComponent<Engine.Rendering.Camera>();
         cam.FieldOfView = p.Number("fov", 60f);
         go.Transform.LookAt(p.Vector("lookAt"));
         go.AddComponent<AudioListener>();

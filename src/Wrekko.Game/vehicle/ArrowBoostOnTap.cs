@@ -1,7 +1,12 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>Chooses and places the start-boost form by remote "USE_ARROW": the bar, a high or low meter, or the plain button.</summary>
 public sealed class ArrowBoostOnTap : Component
@@ -105,7 +110,7 @@ public sealed class ArrowBoostOnTap : Component
 
     private static System.Collections.IEnumerator waitAndHide(GameObject obj, float seconds, ArrowBoostMoveTapReaction arrow)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        yield return WaitForSecondsRealtime.Of(seconds);
         Hide(obj, arrow);
     }
 

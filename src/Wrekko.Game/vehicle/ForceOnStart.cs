@@ -1,6 +1,13 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>
 /// The dummy's flight: activation moves the run to flying; a second later the first frame on which the main
@@ -45,9 +52,9 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
 
     private System.Collections.IEnumerator waitAndCheckVelocity()
     {
-        yield return new WaitForSeconds(0.1f);
-        yield return new WaitForSeconds(0.1f);
-        yield return new WaitForSeconds(0.8f);
+        yield return WaitForSeconds.Of(0.1f);
+        yield return WaitForSeconds.Of(0.1f);
+        yield return WaitForSeconds.Of(0.8f);
         checkingVelocity = true;
     }
 

@@ -1,7 +1,20 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
+using Wrekko.Engine.Vehicles;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>
 /// Drives the car while the run is driving: motor torque on every wheel from the base, the car-speed boosts
@@ -261,7 +274,7 @@ public sealed class RearWheelDrive : Component
 
     private System.Collections.IEnumerator UnblockSliding(float seconds)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        yield return WaitForSecondsRealtime.Of(seconds);
         canSlidingBeBlocked = true;
     }
 

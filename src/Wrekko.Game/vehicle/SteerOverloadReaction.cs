@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>An edge zone beside the road: inside it, steering further out becomes a gentle steer back.</summary>
 public sealed class SteerOverloadReaction : Component

@@ -2,12 +2,12 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
-using Wrekko.Engine;
-using EColor = Wrekko.Engine.Color;
-using EImage = Wrekko.Engine.Image;
+using Wrekko.Engine.UI;
+using EColor = Wrekko.Engine.Core.Color;
+using EImage = Wrekko.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Draws the UI canvases on top of the world: images (plain, rounded, round; filled horizontally, vertically or

@@ -1,5 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
 using Wrekko.Game;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
 
 namespace Wrekko.Tests.Cannon;
 

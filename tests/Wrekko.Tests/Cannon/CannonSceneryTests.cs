@@ -1,5 +1,8 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Scenes;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Scenes;
 
 namespace Wrekko.Tests.Cannon;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Scenes;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scenes;
 
 namespace Wrekko.Tests.Cannon;
 

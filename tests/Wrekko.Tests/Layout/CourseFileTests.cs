@@ -1,7 +1,18 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Scenes;
 using Wrekko.Game;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Layout;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Layout;
 

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Reflection;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
 
 namespace Wrekko.Tests.Prefs;
 

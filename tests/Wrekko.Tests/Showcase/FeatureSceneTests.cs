@@ -1,5 +1,7 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Scenes;
+using Wrekko.Game.Showcase;
+using Wrekko.Game.Vehicle;
 
 namespace Wrekko.Tests.Showcase;
 
