@@ -1,7 +1,8 @@
 using System.Reflection;
 using Jitter2;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>
 /// Sizes Jitter's table of potential pairs for this game. The library starts it at 16 384 slots and walks every slot

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 using static Wrekko.Tests.Physics.PhysicsScene;
 
 namespace Wrekko.Tests.Physics;
@@ -15,7 +16,7 @@ public class CollisionFilterTests
         var ghost = Ball(f, "ghost", new Vector3(-1, 3, 0), 0.3f);
         var solid = Ball(f, "solid", new Vector3(1, 3, 0), 0.3f);
         var floorCollider = floor.GetComponent<Collider>()!;
-        Wrekko.Engine.Physics.IgnoreCollision(floorCollider, ghost.GetComponent<Collider>()!);
+        Wrekko.Engine.Physics.Physics.IgnoreCollision(floorCollider, ghost.GetComponent<Collider>()!);
         Assert.True(f.Engine.Physics.IsCollisionIgnored(ghost.GetComponent<Collider>()!, floorCollider));
 
         f.Host.RunSeconds(2f);
@@ -26,7 +27,7 @@ public class CollisionFilterTests
         Assert.True(solid.Transform.Position.Y > 1f, "a ball nobody told anything fell through the floor");
 
         // lifted back above the floor and told to meet it again, it lands on it
-        Wrekko.Engine.Physics.IgnoreCollision(floorCollider, ghost.GetComponent<Collider>()!, ignore: false);
+        Wrekko.Engine.Physics.Physics.IgnoreCollision(floorCollider, ghost.GetComponent<Collider>()!, ignore: false);
         ghost.Body().Position = new Vector3(-1, 3, 0);
         ghost.Body().Velocity = Vector3.Zero;
         f.Host.RunSeconds(2f);
@@ -72,7 +73,7 @@ public class CollisionFilterTests
         for (int i = 0; i < 40; i++) balls.Add(Ball(f, "ball" + i, new Vector3(i * 0.01f, 3, 0), 0.3f));
         for (int i = 0; i < balls.Count; i++)
             for (int j = i + 1; j < balls.Count; j++)
-                Wrekko.Engine.Physics.IgnoreCollision(balls[i].GetComponent<Collider>()!, balls[j].GetComponent<Collider>()!);
+                Wrekko.Engine.Physics.Physics.IgnoreCollision(balls[i].GetComponent<Collider>()!, balls[j].GetComponent<Collider>()!);
         f.Host.Step();
         Assert.True(PairTable.SizeOf(f.Engine.Physics.JitterWorld) > PairTable.Slots, "the pair table did not grow");
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Scenes;
 
 namespace Wrekko.Tests.Ragdoll;
 
