@@ -117,7 +117,7 @@ public static class WholeRun
             if (state == gameState.driving) { driveBytes += used; drive++; if (used == 0) DriveClean++; }
             else if (state == gameState.flying) { flyBytes += used; fly++; if (used == 0) FlyClean++; }
         }
-        distance = (EasySuspension.instance?.ragDollForceOnStart?.rig?.Position.Z ?? 0f) - CourseBuilder.RampEndZ;
+        distance = (EasySuspension.instance?.ragDollForceOnStart?.rig?.Position.Z ?? 0f) - (DistanceManager.instance?.startingPos?.Position.Z ?? 0f);
         host.RunFrames(30);
         return (host.Engine.Time.UnscaledTime - start, drive, fly);
     }
