@@ -32,7 +32,11 @@ public static class GameRunner
         engine.InputSource = Timeline(o, null);
         InstallBot(engine, o);
         HookInterrupt();
-        for (int frame = 0; !Done(engine, frame, o); frame++) engine.Tick(HeadlessFrameTime);
+        for (int frame = 0; !Done(engine, frame, o); frame++)
+        {
+            engine.Tick(HeadlessFrameTime);
+            if (frame == 0) StartupReport.Write(o.StartupReportFile, headless: true);
+        }
         engine.NotifyQuit();
         return 0;
     }
@@ -131,6 +135,7 @@ public static class GameRunner
                 // F11 or the timeline's key, both read as the game key this frame
                 if (engine.Input.GetKeyDown(GameKey.FullScreen)) Raylib.ToggleBorderlessWindowed();
                 times?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (frame == 0) StartupReport.Write(o.StartupReportFile, headless: false);
             }
             engine.NotifyQuit();
             if (times is not null) times.Write(o.FrameReportFile!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -190,7 +195,8 @@ public static class GameRunner
         // a headless run is never seen, so its notifications stay in the game
         LocalNotifications.Presenter = o.Headless ? null : NotifySend.Show;
         engine.Input.ScreenSize = new(o.Width, o.Height);
-        SoundBank.EnsureBuilt();
+        // headless plays no sound: each clip is made if and when the game asks for its samples
+        if (!o.Headless) _ = SoundBank.BuildInBackground();
         if (o.Demo) DemoScene.Install(engine);
         else if (o.Scene is { } scene)
         {

@@ -64,7 +64,7 @@ public abstract class Component
 
     private static System.Collections.IEnumerator InvokeAfter(Action action, float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Of(seconds);
         action();
     }
 

@@ -285,6 +285,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies queued joins, leaves and shape changes.</summary>
     private void Flush()
     {
+        PairOrder.Install();
         for (int i = 0; i < _refreshQueue.Count; i++)
         {
             var c = _refreshQueue[i];

@@ -30,7 +30,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
-        PairOrder.Install();
+        // no pair is hashed before the first flush adds a shape, so the patch may still be in the making here
+        PairOrder.BeginInstall();
         _world = new World
         {
             BroadPhaseFilter = new LayerFilter(this),

@@ -190,7 +190,7 @@ public sealed class CannonBot : Component, IInputSource
 
     private System.Collections.IEnumerator ClearStepLater()
     {
-        yield return new WaitForSecondsRealtime(3f);
+        yield return WaitForSecondsRealtime.Of(3f);
         if (_step == 2) _step = 0;
     }
 

@@ -69,20 +69,20 @@ public sealed class CannonCameraSetResolution : Component
 
     private System.Collections.IEnumerator ShowScopeSettings()
     {
-        yield return new WaitForSeconds(SettingsDelay);
+        yield return WaitForSeconds.Of(SettingsDelay);
         ShowScope(true);
         if (cam is not null) cam.Enabled = true;
     }
 
     private System.Collections.IEnumerator ShowNormalSettings()
     {
-        yield return new WaitForSeconds(SettingsDelay);
+        yield return WaitForSeconds.Of(SettingsDelay);
         CannonCameraManager.instance?.SetCameraToNormalMode();
     }
 
     private System.Collections.IEnumerator TurnOffDimmer()
     {
-        yield return new WaitForSeconds(DimmerDelay);
+        yield return WaitForSeconds.Of(DimmerDelay);
         Dimmer?.SetActive(false);
     }
 

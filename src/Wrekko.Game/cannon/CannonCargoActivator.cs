@@ -75,7 +75,7 @@ public sealed class CannonCargoActivator : Component
 
     private System.Collections.IEnumerator CargoBackLater()
     {
-        yield return new WaitForSecondsRealtime(0.2f);
+        yield return WaitForSecondsRealtime.Of(0.2f);
         cargo?.SetActive(true);
     }
 

@@ -217,7 +217,7 @@ public sealed class CannonEndGameBehaviour : Component
 
     private System.Collections.IEnumerator ShowElementsLater()
     {
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return WaitForSecondsRealtime.Of(0.5f);
         ShowWonElements();
     }
 
@@ -240,9 +240,9 @@ public sealed class CannonEndGameBehaviour : Component
 
     private System.Collections.IEnumerator ShowPayoutButtons()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         getRewardForVideo?.SetActive(true);
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         getRewardForFree?.SetActive(true);
     }
 
@@ -306,7 +306,7 @@ public sealed class CannonEndGameBehaviour : Component
         // a second press starts no second way out
         if (_leaving) yield break;
         _leaving = true;
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         if (canShowRestartGamePopup)
         {
             endCannonPanel?.SetActive(false);
@@ -340,7 +340,7 @@ public sealed class CannonEndGameBehaviour : Component
 
     private System.Collections.IEnumerator LoadLater()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         SceneManager.LoadScene(sceneToLoad);
     }
 

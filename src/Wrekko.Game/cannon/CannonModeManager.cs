@@ -196,7 +196,7 @@ public sealed class CannonModeManager : Component
 
     private System.Collections.IEnumerator LoadLater()
     {
-        yield return new WaitForSecondsRealtime(LoadDelay);
+        yield return WaitForSecondsRealtime.Of(LoadDelay);
         _entering = false;
         SceneManager.LoadScene(sceneryToLoad);
     }

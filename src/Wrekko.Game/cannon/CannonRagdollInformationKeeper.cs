@@ -32,7 +32,7 @@ public sealed class CannonRagdollInformationKeeper : Component
 
     private System.Collections.IEnumerator GravityLater()
     {
-        yield return new WaitForSeconds(GravityDelay);
+        yield return WaitForSeconds.Of(GravityDelay);
         _gravity = null;
         CannonRagdollBehaviour.instance?.SetGravityToTrue(rigidbodies);
         Transform.SetParent(null);

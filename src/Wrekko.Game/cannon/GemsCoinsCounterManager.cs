@@ -75,12 +75,12 @@ public sealed class GemsCoinsCounterManager : Component
             if (coins)
             {
                 tmpCoins = Math.Min(tmpCoins + Step(tmpCoins, targetCoins), targetCoins);
-                if (coinsCounter is not null) coinsCounter.Value = IntText.Of(tmpCoins);
+                if (coinsCounter is not null) coinsCounter.SetNumber(tmpCoins);
             }
             else
             {
                 tmpGems = Math.Min(tmpGems + Step(tmpGems, targetGems), targetGems);
-                if (gemsCounter is not null) gemsCounter.Value = IntText.Of(tmpGems);
+                if (gemsCounter is not null) gemsCounter.SetNumber(tmpGems);
             }
             yield return null;
         }

@@ -44,7 +44,7 @@ public sealed class ABVariantWall : Component
 
     private System.Collections.IEnumerator waitAndSet()
     {
-        yield return new WaitForSecondsRealtime(1.5f);
+        yield return WaitForSecondsRealtime.Of(1.5f);
         if (GameManager.Instance is { gamesCountTotal: <= 1 }) ApplyFlag();
     }
 }

@@ -27,14 +27,14 @@ public sealed class DelayForStart : Component
         while (index_ < ropeWayChairs.Length)
         {
             ropeWayChairs[index_]?.SetActive(true);
-            yield return new WaitForSecondsRealtime(timeDelay == 0f ? 5f : timeDelay);
+            yield return WaitForSecondsRealtime.Of(timeDelay == 0f ? 5f : timeDelay);
             index_++;
         }
     }
 
     private System.Collections.IEnumerator StartObjectLater()
     {
-        yield return new WaitForSecondsRealtime(ObjectDelay);
+        yield return WaitForSecondsRealtime.Of(ObjectDelay);
         objectToStart?.SetActive(true);
     }
 }

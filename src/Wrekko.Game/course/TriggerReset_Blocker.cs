@@ -71,7 +71,7 @@ public sealed class TriggerReset_Blocker : Component
 
     private System.Collections.IEnumerator WaitAndCheckIfPlayerFailed()
     {
-        yield return new WaitForSecondsRealtime(timeToCheck);
+        yield return WaitForSecondsRealtime.Of(timeToCheck);
         _check = null;
         var gm = GameManager.Instance;
         if (gm is null || gm.gameState != gameState.driving) yield break;

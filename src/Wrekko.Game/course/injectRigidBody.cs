@@ -46,7 +46,7 @@ public sealed class injectRigidBody : Component
 
     private System.Collections.IEnumerator waitAndUnlock()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         hit = false;
     }
 

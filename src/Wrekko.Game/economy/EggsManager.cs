@@ -37,7 +37,7 @@ public sealed class EggsManager : Component
 
     private System.Collections.IEnumerator ShowLater()
     {
-        yield return new WaitForSeconds(GemsManager.ShowDelay);
+        yield return WaitForSeconds.Of(GemsManager.ShowDelay);
         ShowEggs();
     }
 

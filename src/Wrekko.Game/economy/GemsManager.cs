@@ -79,7 +79,7 @@ public sealed class GemsManager : Component
 
     private System.Collections.IEnumerator ShowLater()
     {
-        yield return new WaitForSeconds(ShowDelay);
+        yield return WaitForSeconds.Of(ShowDelay);
         ShowGems();
     }
 

@@ -70,7 +70,7 @@ public sealed class IncomePopup : Component, IIdleIncomeOffer
 
     private System.Collections.IEnumerator StartPopup()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         HandleConfigFetched();
         GameObject.DontDestroyOnLoad(GameObject);
     }
@@ -186,7 +186,7 @@ public sealed class IncomePopup : Component, IIdleIncomeOffer
 
     private System.Collections.IEnumerator waitAndTryToShowPopup()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         var gm = GameManager.Instance;
         if (needToWaitForStart && !alreadyGet && gm is { gameState: gameState.inMenu } && CanShowPopup() && VideoReady()) ShowInMenu();
     }

@@ -27,7 +27,7 @@ public sealed class RewardVideoForGems : Component
 
     private System.Collections.IEnumerator ReadRemoteLater()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         SetReward(RemoteValues.Int(RewardKey, DefaultReward));
     }
 

@@ -127,11 +127,11 @@ public sealed class Store : Component
 
     private void ShowCoins(int v)
     {
-        if (playerCoinsTxt is not null) playerCoinsTxt.Value = IntText.Of(v);
+        if (playerCoinsTxt is not null) playerCoinsTxt.SetNumber(v);
     }
 
     private void ShowGems(int v)
     {
-        if (playerGemsTxt is not null) playerGemsTxt.Value = IntText.Of(v);
+        if (playerGemsTxt is not null) playerGemsTxt.SetNumber(v);
     }
 }

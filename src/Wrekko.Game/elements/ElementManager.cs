@@ -67,7 +67,7 @@ public sealed class ElementManager : Component
 
     private System.Collections.IEnumerator waitForORVEX()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         LoadData();
         _clock = TimeManager.instance;
         if (_clock is not null) _clock.MinutesChanged += handleMinuteChanged;

@@ -82,7 +82,7 @@ public abstract class PanelManagerForSpecificElements : Component
 
     private System.Collections.IEnumerator SetUp()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         // the element manager loads its saved state on the same second; wait for it rather than race it
         while (ElementManager.instance is { loaded: false }) yield return null;
         skinsArray.Clear();

@@ -101,7 +101,7 @@ public sealed class HouseAds : Component
 
     private IEnumerator LoadLater(HouseAdKind kind, float wait)
     {
-        yield return new WaitForSecondsRealtime(wait);
+        yield return WaitForSecondsRealtime.Of(wait);
         CompleteLoad(kind);
     }
 
@@ -128,7 +128,7 @@ public sealed class HouseAds : Component
 
     private IEnumerator LoadBannerLater(float wait)
     {
-        if (wait > 0f) yield return new WaitForSecondsRealtime(wait);
+        if (wait > 0f) yield return WaitForSecondsRealtime.Of(wait);
         _bannerLoading = false;
         if (!HouseAdSettings.IsOnline || !DrawFill()) { Listener?.OnBannerFailed(HouseAdSettings.IsOnline ? "no fill" : "offline"); yield break; }
         _bannerLoaded = true;
@@ -212,7 +212,7 @@ public sealed class HouseAds : Component
             int whole = (int)Math.Ceiling(left - 1e-4);
             if (whole < 1) whole = 1;
             _countdown!.Value = Localization.Format("promo_reward_in", whole);
-            yield return new WaitForSecondsRealtime((float)(left - (whole - 1)));
+            yield return WaitForSecondsRealtime.Of((float)(left - (whole - 1)));
         }
         if (show == _show && Showing == HouseAdKind.Rewarded) { RaiseDisplayIfDue(); Finish(rewarded: true); }
     }
@@ -223,7 +223,7 @@ public sealed class HouseAds : Component
         if (show != _show) yield break;
         RaiseDisplayIfDue();
         var skip = HouseAdSettings.InterstitialSkipSeconds;
-        if (skip > 0f) yield return new WaitForSecondsRealtime(skip);
+        if (skip > 0f) yield return WaitForSecondsRealtime.Of(skip);
         if (show == _show && Showing == HouseAdKind.Interstitial) _closeButton!.GameObject.SetActive(true);
     }
 

@@ -51,17 +51,17 @@ public sealed class HUDFPS : Component
             fps = frames > 0 ? accum / frames : 0f;
             accum = 0f;
             frames = 0;
-            yield return new WaitForSeconds(frequency);
+            yield return WaitForSeconds.Of(frequency);
         }
     }
 
     private System.Collections.IEnumerator AddFPSRepeating()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         while (true)
         {
             if (AddFPS()) yield break;
-            yield return new WaitForSeconds(frequency);
+            yield return WaitForSeconds.Of(frequency);
         }
     }
 

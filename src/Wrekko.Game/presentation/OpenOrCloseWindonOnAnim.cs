@@ -46,7 +46,7 @@ public sealed class OpenOrCloseWindonOnAnim : Component
 
     private System.Collections.IEnumerator CloseShopLater(UIAnimationsManager? ui)
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         ui?.HidePanel(animator);
         ui?.ShowPanel(ui.menuAnim);
         tapBoostOpen?.SetActive(true);

@@ -40,7 +40,7 @@ public sealed class TurnOnAnimationTrigger : Component
         while (index_ < animators.Length)
         {
             animators[index_].SetActive(true);
-            yield return new WaitForSecondsRealtime(2f);
+            yield return WaitForSecondsRealtime.Of(2f);
             index_++;
         }
     }

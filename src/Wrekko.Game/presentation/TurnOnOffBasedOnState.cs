@@ -32,7 +32,7 @@ public sealed class TurnOnOffBasedOnState : Component
 
     private System.Collections.IEnumerator TurnOnLater()
     {
-        yield return new WaitForSeconds(turnOnDelay);
+        yield return WaitForSeconds.Of(turnOnDelay);
         if (GameObject.ActiveInHierarchy) TurnONOff(true);
     }
 

@@ -50,7 +50,7 @@ public sealed class UIAnimationsManager : Component
 
     private System.Collections.IEnumerator HideCrossPromoAgain()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         CrossPromoHideRequested?.Invoke();
     }
 

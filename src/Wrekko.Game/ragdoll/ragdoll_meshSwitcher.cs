@@ -34,7 +34,7 @@ public sealed class ragdoll_meshSwitcher : Component
 
     private System.Collections.IEnumerator waitAndRetrieveData()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         Apply(RemoteValues.Text(RemoteKey));
     }
 

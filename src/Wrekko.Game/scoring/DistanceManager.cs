@@ -192,33 +192,40 @@ public sealed class DistanceManager : Component
         ShowScore();
     }
 
-    // the read-out is rewritten only when the shown hundredths change
+    // the read-out is rewritten only when the shown hundredths change, into the label's own characters
     private void ShowScore()
     {
         if (scoreTxt is null) return;
         float shown = LiveHundredths(tmpScore);
         if (shown == _shownScore) return;
         _shownScore = shown;
-        scoreTxt.Value = CachedMetres(shown);
-    }
-
-    // every distance shown is made into text once; later flights past the same hundredths reuse it
-    private static readonly string?[] MetreTexts = new string?[100_000];
-
-    private static string CachedMetres(float hundredths)
-    {
-        int i = (int)hundredths;
-        if (i < 0 || i >= MetreTexts.Length) return FormatMetres(hundredths / 100f);
-        return MetreTexts[i] ??= FormatMetres(i / 100f);
+        Span<char> buffer = stackalloc char[MetresChars];
+        scoreTxt.SetChars(buffer[..FormatMetres(shown / 100f, buffer)]);
     }
 
     /// <summary>The hundredths the live read-out shows: rounded as the summary's two decimals are, so both agree.</summary>
     public static float LiveHundredths(float metres) => MathF.Round(metres * 100f, MidpointRounding.AwayFromZero);
 
     /// <summary>The live read-out's text for a distance.</summary>
-    public static string LiveText(float metres) => CachedMetres(LiveHundredths(metres));
+    public static string LiveText(float metres) => FormatMetres(LiveHundredths(metres) / 100f);
 
-    public static string FormatMetres(float metres) => metres.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "m";
+    public static string FormatMetres(float metres)
+    {
+        Span<char> buffer = stackalloc char[MetresChars];
+        return new string(buffer[..FormatMetres(metres, buffer)]);
+    }
+
+    /// <summary>Room for any distance a float can hold, written as metres.</summary>
+    public const int MetresChars = 64;
+
+    /// <summary>Writes a distance as the read-outs show it ("12.34m") and returns the characters written.</summary>
+    public static int FormatMetres(float metres, Span<char> destination)
+    {
+        if (!metres.TryFormat(destination, out int n, "0.00", System.Globalization.CultureInfo.InvariantCulture)) return 0;
+        if (n >= destination.Length) return n;
+        destination[n] = 'm';
+        return n + 1;
+    }
 
     public void CheckTargetMileStone()
     {
@@ -301,7 +308,7 @@ public sealed class DistanceManager : Component
 
     private System.Collections.IEnumerator ClearBannerFlag()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         textAnimator?.SetBool("AnimReward", false);
         rewardShowed = false;
     }
@@ -440,7 +447,7 @@ public sealed class DistanceManager : Component
 
     private System.Collections.IEnumerator PersonalBestLater()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         // already in the bonus line: the banner only shows it
         Banner("personal_best", IntText.Of(rewardBonusForPersonalBest));
         SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.coins);
@@ -449,9 +456,9 @@ public sealed class DistanceManager : Component
     private System.Collections.IEnumerator EndPanelSequence(GameManager? gm)
     {
         gm?.ShowDimmer();
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         gm?.SetRagdollDanceCamera();
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return WaitForSecondsRealtime.Of(0.5f);
         Hide(bonusRew);
         _endPanel = null;
         gm?.OpenSummaryPanel(false);

@@ -118,8 +118,8 @@ public sealed class EndScreenSummary : Component
         lastScore = last;
         NewHighScoreGameObject?.SetActive(false);
         HighScoreGameObject?.SetActive(true);
-        if (x > last) { Set(HighScoreTxt, Metres(last)); Set(NewHighScoreTxt, Metres(x)); }
-        else { Set(HighScoreTxt, Metres(x)); Set(NewHighScoreTxt, Metres(x)); }
+        if (x > last) { SetMetres(HighScoreTxt, last); SetMetres(NewHighScoreTxt, x); }
+        else { SetMetres(HighScoreTxt, x); SetMetres(NewHighScoreTxt, x); }
     }
 
     public void SetScores(float x, float last, float currentScore)
@@ -128,9 +128,9 @@ public sealed class EndScreenSummary : Component
         SetCurrentScoreTxt(currentScore);
     }
 
-    public void SetBonusFromBoostOnEndScreen(int x) => Set(bonusFromBoostTxt, "+" + Int(x) + "%");
-    public void SetCoinsForFree(int x) { Set(coinsForFreeTxt, Int(x)); Set(coinsForFreeTxt2, Int(x)); }
-    public void SetCoinsForVideo(int x) => Set(coinsForVideoTxt, Int(x));
+    public void SetBonusFromBoostOnEndScreen(int x) => bonusFromBoostTxt?.SetNumber(x, "+", "%");
+    public void SetCoinsForFree(int x) { SetInt(coinsForFreeTxt, x); SetInt(coinsForFreeTxt2, x); }
+    public void SetCoinsForVideo(int x) => SetInt(coinsForVideoTxt, x);
 
     // ---- opening ----
 
@@ -173,7 +173,7 @@ public sealed class EndScreenSummary : Component
         int range = RemoteValues.Int("GEMS_REWARD_FOR_JUMP_RANGE", 6);
         if (range < 0) range = 0; // a negative range would make an empty draw
         gemsAdditionalReward = Rng.Range(min, (int)Math.Min((long)min + range + 1, int.MaxValue));
-        Set(gemsAdditionalRewardTxt, "+" + Int(gemsAdditionalReward));
+        gemsAdditionalRewardTxt?.SetNumber(gemsAdditionalReward, "+");
         (Game ?? GameManager.Instance)?.SetAdditionalGems(gemsAdditionalReward);
         Play(scorePanelShow);
     }

@@ -17,14 +17,14 @@ public sealed class RewardEvent : Component
     public void Show(string communicate, int coins)
     {
         if (caption is not null) caption.Key = communicate;
-        if (coinsTxt is not null) coinsTxt.Value = IntText.Of(coins);
+        if (coinsTxt is not null) coinsTxt.SetNumber(coins);
         animator?.SetBool("AnimReward", true);
         StartCoroutine(Clear());
     }
 
     private System.Collections.IEnumerator Clear()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         animator?.SetBool("AnimReward", false);
     }
 }

@@ -20,10 +20,10 @@ public static class SummaryCount
     /// <summary>The distance count at progress t: bar fill, reward so far, the distance text and the distance reached.</summary>
     public static DistanceFrame Distance(float t, float distance, float fullFill, int reward)
     {
-        if (t >= 1f) return new DistanceFrame(fullFill, reward, DistanceManager.FormatMetres(distance), distance);
+        if (t >= 1f) return new DistanceFrame(fullFill, reward, distance, true, distance);
         float reached = distance * t;
         // while counting, whole metres without a unit: the decimals only settle at the end
-        return new DistanceFrame(t * fullFill, (int)(t * reward), IntText.Of((int)(distance * t)), reached);
+        return new DistanceFrame(t * fullFill, (int)(t * reward), (int)(distance * t), false, reached);
     }
 
     /// <summary>The reward while the boost bonus is added on top of it.</summary>

@@ -42,21 +42,21 @@ internal sealed class SummaryCountSequence
             done = SummaryCount.Advance(ref s.tmpFill, Time.DeltaTime, EndScreenSummary.animSpeedDeltaTime);
             Play(s.distanceTick);
             var frame = SummaryCount.Distance(s.tmpFill, s.CurrentScore, s.currentFillAmount, s.Reward);
-            Set(s.rewardTxt, Int(frame.Reward));
-            Set(s.CurrentScoreTxt, frame.ScoreText);
+            SetInt(s.rewardTxt, frame.Reward);
+            frame.WriteScore(s.CurrentScoreTxt);
             if (s.fillImage is not null) s.fillImage.FillAmount = frame.Fill;
             if (s.lastScore < frame.Reached)
             {
-                Set(s.NewHighScoreTxt, EndScreenSummary.Metres(frame.Reached));
+                SetMetres(s.NewHighScoreTxt, frame.Reached);
                 if (_recordArmed) RevealRecord();
             }
             s.MoveMarker(frame.Fill);
             yield return null;
         }
         s.lastScore = s.newLastScore;
-        Set(s.NewHighScoreTxt, EndScreenSummary.Metres(s.lastScore));
-        Set(s.HighScoreTxt, EndScreenSummary.Metres(s.lastScore));
-        yield return new WaitForSeconds(0.2f);
+        SetMetres(s.NewHighScoreTxt, s.lastScore);
+        SetMetres(s.HighScoreTxt, s.lastScore);
+        yield return WaitForSeconds.Of(0.2f);
 
         // the boost bonus goes onto the reward
         s.tmpFill = 0;
@@ -68,10 +68,10 @@ internal sealed class SummaryCountSequence
         {
             done = SummaryCount.Advance(ref s.tmpFill, Time.DeltaTime, EndScreenSummary.animSpeedDeltaTime);
             // a label the scene emptied stays empty until the last frame
-            if (done || s.rewardTxt is { Value.Length: > 0 }) Set(s.rewardTxt, Int(SummaryCount.WithBoost(s.tmpFill, s.Reward, s.rewardBonusFromBoost)));
+            if (done || s.rewardTxt is { Chars.Length: > 0 }) SetInt(s.rewardTxt, SummaryCount.WithBoost(s.tmpFill, s.Reward, s.rewardBonusFromBoost));
             yield return null;
         }
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
 
         // the bonus coins
         s.tmpFill = 0;
@@ -81,7 +81,7 @@ internal sealed class SummaryCountSequence
         while (!done)
         {
             done = SummaryCount.Advance(ref s.tmpFill, Time.DeltaTime, EndScreenSummary.animSpeedDeltaTime);
-            Set(s.bonusRewardTxt, Int(SummaryCount.Partial(s.tmpFill, s.bonusReward)));
+            SetInt(s.bonusRewardTxt, SummaryCount.Partial(s.tmpFill, s.bonusReward));
             yield return null;
         }
         _payout.FixPayout();

@@ -26,7 +26,7 @@ internal sealed class SummaryGemLines
                 string free = x == 1 ? "" : Int(x);
                 s.gemsForFreeTxt.Value = free;
                 Set(s.gemsForFreeSmallTxt, free);
-                s.gemsForVideoTxt.Value = Int(s.gemsRewardWithMultiplicator);
+                s.gemsForVideoTxt.SetNumber(s.gemsRewardWithMultiplicator);
                 s.gemsForFreeTxt.GameObject.SetActive(true);
                 s.gemsForFreeSmallTxt?.GameObject.SetActive(true);
                 s.gemsForVideoTxt.GameObject.SetActive(true);

@@ -31,7 +31,7 @@ internal sealed class SummaryPayoutButtons
     {
         var s = _s;
         int sum = PayoutMath.Sum(s.Reward, s.bonusReward, s.rewardBonusFromBoost);
-        Set(s.bonusRewardTxt, Int(s.bonusReward));
+        SetInt(s.bonusRewardTxt, s.bonusReward);
         s.SetCoinsForFree(sum);
         s.SetCoinsForVideo(PayoutMath.Times(sum, Math.Max(1, s.multiplicatorForVideo)));
         (s.Game ?? GameManager.Instance)?.CalculateCoins(sum, s.multiplicatorForVideo);
@@ -47,7 +47,7 @@ internal sealed class SummaryPayoutButtons
         {
             s.GetCoinsForVideoButton?.SetActive(true);
             s.Invoke(() => Play(s.scorewatchAddButtonShow), 1.5f);
-            if (delay > 0f) yield return new WaitForSecondsRealtime(delay);
+            if (delay > 0f) yield return WaitForSecondsRealtime.Of(delay);
         }
         s.GetCoinsButton?.SetActive(true);
         s.Invoke(() => Play(s.buttonSlide), 1.7f);

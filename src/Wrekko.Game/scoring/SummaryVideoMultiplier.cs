@@ -37,7 +37,7 @@ internal sealed class SummaryVideoMultiplier
         s.multiplicatorForVideo = x;
         if (s.rewardVideoColoredPart is not null) s.rewardVideoColoredPart.Color = BadgeColour(x);
         if (s.forVideoX is not null) s.forVideoX.FontSize = Math.Clamp(20 * x + 50, 80, 130);
-        if (s.forVideoMultiplierTxt is not null) { s.forVideoMultiplierTxt.FontSize = Math.Clamp(20 * x + 80, 110, 210); s.forVideoMultiplierTxt.Value = Int(x); }
+        if (s.forVideoMultiplierTxt is not null) { s.forVideoMultiplierTxt.FontSize = Math.Clamp(20 * x + 80, 110, 210); s.forVideoMultiplierTxt.SetNumber(x); }
     }
 
     public void UseOld(bool b)
@@ -55,7 +55,7 @@ internal sealed class SummaryVideoMultiplier
             return;
         }
         if (s.MultiplierSpeedometerAnimator is not null) s.MultiplierSpeedometerAnimator.speed = RemoteValues.Float("ARROW_SPEED_ON_END_SCREEN", 3f);
-        Set(s.multipliedCoinsRewardOnSpeedometer, Int(s.coinsRewardBasicForFree));
+        SetInt(s.multipliedCoinsRewardOnSpeedometer, s.coinsRewardBasicForFree);
         foreach (var p in s.preferedPositionsArray) p?.SetSecondPos();
         ShowZone(0);
         s.normalOLDMultiplicator?.SetActive(false);
@@ -84,10 +84,10 @@ internal sealed class SummaryVideoMultiplier
         while (shown < target)
         {
             shown = Math.Min(shown + step, target);
-            Set(_s.multipliedCoinsRewardOnSpeedometer, Int(shown));
+            SetInt(_s.multipliedCoinsRewardOnSpeedometer, shown);
             yield return null;
         }
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         (_s.Game ?? GameManager.Instance)?.ReceiveCoinsForVideo();
     }
 

@@ -112,7 +112,7 @@ public sealed class BannersManager : Component, IInterstitialPacer
 
     private IEnumerator ReadConfigLater()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         RetrieveDataFromConfig();
     }
 

@@ -207,7 +207,7 @@ public sealed partial class GameManager
 
     private System.Collections.IEnumerator Credit(int coins, int gems, bool video)
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         coins = Math.Max(0, coins);
         gems = Math.Max(0, gems);
         Store.instance?.AddCoins(coins);
@@ -228,7 +228,7 @@ public sealed partial class GameManager
             currencyAnimation.PlayAnimation(coinParticles, video, RaiseGoldCollected);
         }
         if (!video) ReportEndGameLogParams(false);
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
         if (video) ReportEndGameLogParams(true);
         // a scene change or another return during the wait has already left the summary
         if (!IsDestroyed && gameState != gameState.inMenu) OnRestart(true);

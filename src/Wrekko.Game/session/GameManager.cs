@@ -138,7 +138,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator StartDelay()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("A");
         needToWaitForVideoToShow = false;
         firstAfterUpdate = false;
@@ -345,7 +345,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator waitAndTryToGetInfoFromConfig()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
         RemoteSettingsReloadRequested?.Invoke();
     }
@@ -421,7 +421,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator IntroExitLater()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         cameraAnimator?.SetBool("IntroEnter", false);
     }
 
@@ -454,7 +454,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator DelayForEvent()
     {
-        yield return new WaitForSecondsRealtime(3f);
+        yield return WaitForSecondsRealtime.Of(3f);
         if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("B");
     }
 

@@ -60,7 +60,7 @@ public sealed class LoadSceneButton : Component
 
     private System.Collections.IEnumerator loadMap()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         var mm = MapManager.instance;
         if (mm is null) yield break;
         if (!string.IsNullOrEmpty(sceneNameToLoad)) mm.LoadProperMap(sceneNameToLoad);

@@ -110,7 +110,7 @@ public sealed class ArrowBoostOnTap : Component
 
     private static System.Collections.IEnumerator waitAndHide(GameObject obj, float seconds, ArrowBoostMoveTapReaction arrow)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        yield return WaitForSecondsRealtime.Of(seconds);
         Hide(obj, arrow);
     }
 

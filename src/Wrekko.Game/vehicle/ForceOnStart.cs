@@ -52,9 +52,9 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
 
     private System.Collections.IEnumerator waitAndCheckVelocity()
     {
-        yield return new WaitForSeconds(0.1f);
-        yield return new WaitForSeconds(0.1f);
-        yield return new WaitForSeconds(0.8f);
+        yield return WaitForSeconds.Of(0.1f);
+        yield return WaitForSeconds.Of(0.1f);
+        yield return WaitForSeconds.Of(0.8f);
         checkingVelocity = true;
     }
 

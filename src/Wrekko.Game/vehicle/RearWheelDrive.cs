@@ -274,7 +274,7 @@ public sealed class RearWheelDrive : Component
 
     private System.Collections.IEnumerator UnblockSliding(float seconds)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        yield return WaitForSecondsRealtime.Of(seconds);
         canSlidingBeBlocked = true;
     }
 

@@ -25,7 +25,7 @@ public sealed class vehicleSwitcher : Component
 
     private System.Collections.IEnumerator waitAndRetrieveData()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         RetrieveDataFromConfig(RemoteValues.Text("VEHICLE_TYPE"));
     }
 

@@ -22,6 +22,8 @@ public sealed record RunOptions
     public int[] ShotFrames { get; init; } = [];
     /// <summary>Where a frame-time measurement goes; frames are then uncapped and the engine steps a fixed 1/60 s.</summary>
     public string? FrameReportFile { get; init; }
+    /// <summary>Where the time from the process's start to the end of the first frame goes.</summary>
+    public string? StartupReportFile { get; init; }
     public string? InputFile { get; init; }
     /// <summary>The input timeline, read and parsed once while checking the arguments.</summary>
     public Wrekko.Engine.Input.InputTimeline? Timeline { get; init; }

@@ -51,6 +51,7 @@ public sealed class ArgumentParserTests : IDisposable
     [InlineData("--screenshot {dir}/a.png --shots-at 4 --screenshot-at 4 --frames 9", "together")]
     [InlineData("--frame-report {dir}/f.json", "needs --frames")]
     [InlineData("--headless --frames 9 --frame-report {dir}/f.json", "--headless")]
+    [InlineData("--startup-report {dir}/nowhere/s.json", "--startup-report folder")]
     [InlineData("--quality ultra", "--quality")]
     [InlineData("--quality LOW", "--quality")]
     public void A_bad_line_gives_one_error_line(string line, string mentions)

@@ -20,6 +20,26 @@ public sealed class SoundSynthTests
     }
 
     [Fact]
+    public async Task A_synthesised_clip_is_made_once_on_first_use_even_when_two_threads_ask_at_once()
+    {
+        int made = 0;
+        using var go = new ManualResetEventSlim();
+        var clip = new AudioClip("late", () => { Interlocked.Increment(ref made); go.Wait(); return new float[441]; }, 44100);
+        Assert.False(clip.IsReady);
+        Assert.Equal(0, made);
+
+        var a = Task.Run(() => clip.Samples);
+        var b = Task.Run(() => clip.Length);
+        SpinWait.SpinUntil(() => Volatile.Read(ref made) > 0, TimeSpan.FromSeconds(30));
+        go.Set();
+
+        Assert.Same(await a, clip.Samples);
+        Assert.Equal(0.01f, await b, 5);
+        Assert.Equal(1, made);
+        Assert.True(clip.IsReady);
+    }
+
+    [Fact]
     public void A_sine_has_its_frequency()
     {
         var s = SoundSynth.Tone(Waveform.Sine, 100f, 100f, 1f, 1f, 8000);

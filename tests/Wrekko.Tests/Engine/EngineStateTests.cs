@@ -15,6 +15,10 @@ public class EngineStateTests
         // the physics library's pair hash is patched once for the whole process (the library's code is process-wide)
         "Wrekko.Engine.Physics.PairOrder.Gate",
         "Wrekko.Engine.Physics.PairOrder._installed",
+        "Wrekko.Engine.Physics.PairOrder._early",
+        // waits of a fixed length, shared because the scheduler only reads their length; a thread-safe map
+        "Wrekko.Engine.Sequences.WaitForSeconds.Shared",
+        "Wrekko.Engine.Sequences.WaitForSecondsRealtime.Shared",
     ];
 
     /// <summary>A value nobody can change once made: plain values, texts, delegates, immutable collections, or a type whose fields are all such and read-only.</summary>
@@ -41,8 +45,8 @@ public class EngineStateTests
         "Wrekko.Game.Presentation.SoundBank.TolmShoutNames", "Wrekko.Game.Scenes.MapCatalogue.CourseColours", "Wrekko.Game.Elements.ElementModel.Empty",
         "Wrekko.Game.Ragdoll.DanceRoutine.<Default>k__BackingField",
         // number texts made on demand: whoever fills a slot puts the same text in it
-        "Wrekko.Game.Presentation.IntText.Plain", "Wrekko.Game.Presentation.IntText.Plus", "Wrekko.Game.Scoring.DistanceManager.MetreTexts",
-        // synthesised once under a lock; the clips' samples are never written after
+        "Wrekko.Game.Presentation.IntText.Plain", "Wrekko.Game.Presentation.IntText.Plus",
+        // made once under a lock; each clip's samples are synthesised once under its own lock and never written after
         "Wrekko.Game.Presentation.SoundBank._clips",
         // the shipped course files, read once (thread-safe lazy) and never changed
         "Wrekko.Game.Scenes.MapCatalogue.ShippedCatalogue",

@@ -181,7 +181,7 @@ public sealed class AdImpressionTracker : Component
                     : send.Exception?.GetBaseException() is OperationCanceledException or null ? "timed out" : send.Exception!.GetBaseException().Message;
                 var wait = TimeForNextRetry();
                 Log.Warning($"AdImpressionTracker :: SendingImpressionData :: {endpoint} {why}; retry in {wait:0} s");
-                yield return new WaitForSeconds(wait);
+                yield return WaitForSeconds.Of(wait);
                 continue;
             }
             failCount = 0;

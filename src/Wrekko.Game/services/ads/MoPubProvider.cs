@@ -86,7 +86,7 @@ public sealed class MoPubProvider : Component, IAdsProvider, IHouseAdListener
 
     private static IEnumerator After(float realSeconds, Action then)
     {
-        yield return new WaitForSecondsRealtime(realSeconds);
+        yield return WaitForSecondsRealtime.Of(realSeconds);
         then();
     }
 

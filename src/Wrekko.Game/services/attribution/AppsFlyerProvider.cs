@@ -61,7 +61,7 @@ public sealed class AppsFlyerProvider : Component
 
     private IEnumerator ConversionTimeout()
     {
-        yield return new WaitForSecondsRealtime(ConversionTimeoutSeconds);
+        yield return WaitForSecondsRealtime.Of(ConversionTimeoutSeconds);
         if (!HasConversionData) onConversionDataFail("no answer within " + ConversionTimeoutSeconds + " s");
     }
 

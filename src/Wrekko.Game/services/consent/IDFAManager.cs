@@ -116,7 +116,7 @@ public sealed class IDFAManager : Component
 
     private System.Collections.IEnumerator ShowWhenAlone(UIAnimationsManager ui)
     {
-        while (!ui.IsDestroyed && OtherPopupOpen(ui)) yield return new WaitForSecondsRealtime(0.25f);
+        while (!ui.IsDestroyed && OtherPopupOpen(ui)) yield return WaitForSecondsRealtime.Of(0.25f);
         if (ui.IsDestroyed) yield break;
         SendEventForIDFA(eventVariantSign, "show", "popup");
         ui.ShowPanel(ui.IDFAPopup);

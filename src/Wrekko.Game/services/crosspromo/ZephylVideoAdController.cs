@@ -77,7 +77,7 @@ public sealed class ZephylVideoAdController : Component
     {
         while (true)
         {
-            yield return new WaitForSeconds(2f);
+            yield return WaitForSeconds.Of(2f);
             if (CrossPromoLibrary.Current?.Controller(CrossPromoAdUnit.EmbeddedSquare) is { HasAd: true }) break;
         }
         waitForAdCoroutine = null;
