@@ -45,6 +45,7 @@ public sealed class PlayerBot : Component, IInputSource
     private int _coinsAtStart, _gemsAtStart, _menuFrames;
     private bool _left, _right, _wasLeft, _wasRight;
     private GameManager? _watched;
+    private DistanceManager? _scorer;
 
     public static PlayerBot? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
     private static readonly EngineLocal<PlayerBot?> InstanceLocal = new();
@@ -55,14 +56,13 @@ public sealed class PlayerBot : Component, IInputSource
         var seed = GameEngine.Current?.Random.Seed ?? 0;
         _rng = new GameRandom(seed * 7919 + 17);
         Report.Seed = seed;
-        DistanceManager.BonusAdded += HandleBonus;
     }
 
     protected override void OnDestroy()
     {
         // a fill rate the bot lowered for a failing video must not outlive it
         if (_fillBefore is { } f) { HouseAdSettings.FillRate = f; _fillBefore = null; }
-        DistanceManager.BonusAdded -= HandleBonus;
+        if (_scorer is not null) _scorer.BonusAdded -= HandleBonus;
         if (_idleScreen is not null) _idleScreen.PayoutCredited -= HandleIdlePayout;
         if (_watched is not null)
         {
@@ -105,6 +105,13 @@ public sealed class PlayerBot : Component, IInputSource
             gm.gameStateChanged += HandleState;
             gm.PayoutCredited += HandlePayout;
             _watched = gm;
+        }
+        // each map has its own scorer; the bot follows the one of the map shown
+        if (DistanceManager.instance != _scorer)
+        {
+            if (_scorer is not null) _scorer.BonusAdded -= HandleBonus;
+            _scorer = DistanceManager.instance;
+            if (_scorer is not null) _scorer.BonusAdded += HandleBonus;
         }
         switch (gm.gameState)
         {

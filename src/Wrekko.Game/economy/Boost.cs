@@ -34,6 +34,7 @@ public sealed class Boost : Component
     public event Action? NotEnoughCoins;
 
     private Store? _subscribedStore;
+    private readonly RewardedVideo _video = new();
 
     protected override void Awake()
     {
@@ -48,7 +49,6 @@ public sealed class Boost : Component
 
     protected override void Start()
     {
-        storeInstance ??= Store.instance;
         if (storeInstance is not null)
         {
             _subscribedStore = storeInstance;
@@ -60,7 +60,7 @@ public sealed class Boost : Component
     protected override void OnDestroy()
     {
         if (_subscribedStore is not null) _subscribedStore.CoinsAmountChanged -= HandleCoinsAmountChanged;
-        UnsubscribeVideo();
+        _video.Abandon();
     }
 
     private void Load()
@@ -97,7 +97,7 @@ public sealed class Boost : Component
         long raw = lvl <= 1 ? basicPrice : (long)lvl * basicPrice * priceMultiplier;
         actualPrice = (int)Math.Min(m * raw, int.MaxValue);
         if (actualPriceTxt is not null) actualPriceTxt.Value = actualPrice.ToString(CultureInfo.InvariantCulture);
-        var store = storeInstance ?? Store.instance;
+        var store = storeInstance;
         if (store is not null) HandleCoinsAmountChanged(store.GetPlayerCoins());
         else Log.Error("store is not initialized");
     }
@@ -139,7 +139,7 @@ public sealed class Boost : Component
     /// <summary>The coin upgrade.</summary>
     public void RaiseLvl()
     {
-        var store = storeInstance ?? Store.instance;
+        var store = storeInstance;
         if (store is null) return;
         if (store.GetPlayerCoins() < actualPrice)
         {
@@ -151,44 +151,20 @@ public sealed class Boost : Component
         SetDimmerAndArrowOn(false);
         TurnOnAfterFirstUpgrade.instance?.SetAfterFirstUpgradeAndTurnOnProperObjects();
         SendUpgradeEvent(UpgradeCurrency.coins);
-        UpgradeBoughtLocal.Value?.Invoke();
+        BoostsManager.instance?.NoteUpgradeBought();
     }
-
-    /// <summary>Raised after every coin upgrade; interstitials counted by upgrades follow it.</summary>
-    public static event Action? UpgradeBought { add => UpgradeBoughtLocal.Value += value; remove => UpgradeBoughtLocal.Value -= value; }
-    private static readonly EngineLocal<Action?> UpgradeBoughtLocal = new();
 
     /// <summary>The video upgrade, bound to its button.</summary>
     public void RaiseLvlForVideo()
     {
         GameManager.Interstitials?.TryToResetTime("INTERSTITIAL_UPGRADE_RESET");
-        SoundManager.instance?.TurnOffVolumeOnVideo();
-        UnsubscribeVideo();
-        ORVEX.VideoSuccessEvent += HandleVideoSuccess;
-        ORVEX.VideoCancelEvent += HandleVideoFailed;
-        ORVEX.VideoFailEvent += HandleVideoFailed;
-        ORVEX.ShowRewarded(adVariant.ToString());
-    }
-
-    private void UnsubscribeVideo()
-    {
-        ORVEX.VideoSuccessEvent -= HandleVideoSuccess;
-        ORVEX.VideoCancelEvent -= HandleVideoFailed;
-        ORVEX.VideoFailEvent -= HandleVideoFailed;
-    }
-
-    private void HandleVideoFailed()
-    {
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
-        UnsubscribeVideo();
-    }
-
-    private void HandleVideoSuccess()
-    {
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
-        UnsubscribeVideo();
-        GainLevel();
-        SendUpgradeEvent(UpgradeCurrency.ad);
+        // a tap while one is awaited asks again: the facade may not have been ready for the first
+        _video.Abandon();
+        _video.Show(adVariant.ToString(), () =>
+        {
+            GainLevel();
+            SendUpgradeEvent(UpgradeCurrency.ad);
+        });
     }
 
     /// <summary>One level up: the level text pops, the type's sound plays, and level, price and power follow.</summary>

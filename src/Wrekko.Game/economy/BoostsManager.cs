@@ -25,6 +25,11 @@ public sealed class BoostsManager : Component
     /// <summary>Raised when the first-upgrade hint shows; an advertising-id prompt of the upgrade variants follows it.</summary>
     public event Action? FirstUpgradeHintShown;
 
+    /// <summary>Raised after every coin upgrade; interstitials counted by upgrades follow it.</summary>
+    public event Action? UpgradeBought;
+
+    internal void NoteUpgradeBought() => UpgradeBought?.Invoke();
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()

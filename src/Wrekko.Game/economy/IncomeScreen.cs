@@ -37,7 +37,7 @@ public sealed class IncomeScreen : Component
     /// <summary>What the last payout credited: coins, gems and whether it came with a video (the bot's report).</summary>
     public event Action<int, int, bool>? PayoutCredited;
 
-    private bool _videoSubscribed;
+    private readonly RewardedVideo _video = new();
     // a payout in flight or a video awaited: a pause must not reopen the offer then, or it could be paid twice
     private bool _busy;
 
@@ -50,7 +50,7 @@ public sealed class IncomeScreen : Component
 
     protected override void OnDestroy()
     {
-        SubscribeVideo(false);
+        _video.Abandon();
         if (instance == this) instance = null;
     }
 
@@ -166,17 +166,13 @@ public sealed class IncomeScreen : Component
         coinsNotReceived = false;
         _busy = true;
         rewForGemsTriple = NumberIn(gemsTripleText) ?? RemoteNumber() ?? 10 * (NumberIn(rewMultiplicatorTxt) ?? 1);
-        SubscribeVideo(true);
-        SoundManager.instance?.TurnOffVolumeOnVideo();
-        ORVEX.ShowRewarded(IncomePopup.Placement);
+        _video.Show(IncomePopup.Placement, HandleWatchedVideoSuccess, HandleVideoCanceled);
     }
 
     private void HandleWatchedVideoSuccess()
     {
         videoSuccess?.Invoke();
         GameManager.Interstitials?.TryToResetTime(InterstitialResetKey);
-        SubscribeVideo(false);
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
         gemsAnimation?.PlayAnimation(rewForGemsTriple, true, null);
         currencyAnimation?.PlayAnimation(tripleRew / 50, false, null);
         IncomePopup.instance?.CloseOffer();
@@ -190,32 +186,12 @@ public sealed class IncomeScreen : Component
     {
         coinsNotReceived = true;
         _busy = false;
-        SubscribeVideo(false);
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
     }
 
     private void Credit(int coins, int gems, bool video)
     {
         Store.instance?.AddCoins(coins);
         PayoutCredited?.Invoke(coins, gems, video);
-    }
-
-    private void SubscribeVideo(bool on)
-    {
-        if (on == _videoSubscribed) return;
-        _videoSubscribed = on;
-        if (on)
-        {
-            ORVEX.VideoSuccessEvent += HandleWatchedVideoSuccess;
-            ORVEX.VideoCancelEvent += HandleVideoCanceled;
-            ORVEX.VideoFailEvent += HandleVideoCanceled;
-        }
-        else
-        {
-            ORVEX.VideoSuccessEvent -= HandleWatchedVideoSuccess;
-            ORVEX.VideoCancelEvent -= HandleVideoCanceled;
-            ORVEX.VideoFailEvent -= HandleVideoCanceled;
-        }
     }
 
     /// <summary>Opens or closes the popup; closing returns the game to the menu.</summary>

@@ -23,11 +23,8 @@ public sealed class Panels : Component
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => OpenOrCloseWindonOnAnim.ElementsPanelCloseRequested += ShowDimmerToTurnBackToMenu;
-
     protected override void OnDestroy()
     {
-        OpenOrCloseWindonOnAnim.ElementsPanelCloseRequested -= ShowDimmerToTurnBackToMenu;
         if (instance == this) instance = null;
     }
 

@@ -15,17 +15,22 @@ public sealed class CameraShaker : Component
     public Component? anim;
     public float hapticDuration = 0.18f;
     public float mediumMagnitude = 0.08f, heavyMagnitude = 0.18f;
+    /// <summary>The vibration switch whose impacts shake this camera.</summary>
+    public VibrationStartAndStop? vibration;
+    private VibrationStartAndStop? _followed;
     private Coroutine? _running;
 
-    protected override void Awake()
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
     {
-        instance = this;
-        Haptics.ImpactPlayed += HandleImpact;
+        _followed = vibration;
+        if (_followed is not null) _followed.ImpactPlayed += HandleImpact;
     }
 
     protected override void OnDestroy()
     {
-        Haptics.ImpactPlayed -= HandleImpact;
+        if (_followed is not null) _followed.ImpactPlayed -= HandleImpact;
         if (instance == this) instance = null;
     }
 

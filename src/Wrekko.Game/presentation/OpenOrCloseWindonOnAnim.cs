@@ -2,6 +2,7 @@ using Wrekko.Engine.Core;
 using Wrekko.Engine.Hosting;
 using Wrekko.Engine.Sequences;
 using Wrekko.Engine.UI;
+using Wrekko.Game.Elements;
 using Wrekko.Game.Session;
 
 namespace Wrekko.Game.Presentation;
@@ -14,9 +15,8 @@ public sealed class OpenOrCloseWindonOnAnim : Component
     public bool caseForElementsPanel;
     public GameObject? tapBoostOpen;
 
-    /// <summary>Raised instead of the plain close when this closes the element shop (the shop dims back to the menu).</summary>
-    public static event Action? ElementsPanelCloseRequested { add => ElementsPanelCloseRequestedLocal.Value += value; remove => ElementsPanelCloseRequestedLocal.Value -= value; }
-    private static readonly EngineLocal<Action?> ElementsPanelCloseRequestedLocal = new();
+    /// <summary>The shop's panels, which dim back to the menu when this closes the element shop.</summary>
+    public Panels? panels;
 
     protected override void Awake()
     {
@@ -35,9 +35,9 @@ public sealed class OpenOrCloseWindonOnAnim : Component
             ui?.ShowPanel(animator);
             return;
         }
-        if (caseForElementsPanel && ElementsPanelCloseRequestedLocal.Value is not null)
+        if (caseForElementsPanel && panels is not null)
         {
-            ElementsPanelCloseRequestedLocal.Value.Invoke();
+            panels.ShowDimmerToTurnBackToMenu();
             StartCoroutine(CloseShopLater(ui));
             return;
         }

@@ -16,6 +16,11 @@ public sealed class VibrationStartAndStop : Component
     /// <summary>The stored value read at creation ("VIBRATION_ON" is inverted: 0 means on).</summary>
     public int vibrationOnInt;
 
+    /// <summary>An impact was played with vibration on (the desktop shakes the camera instead of a motor).</summary>
+    public event Action<HapticImpact>? ImpactPlayed;
+
+    internal void PlayImpact(HapticImpact strength) => ImpactPlayed?.Invoke(strength);
+
     protected override void Awake()
     {
         instance = this;

@@ -3,6 +3,7 @@ using Wrekko.Engine.Core;
 using Wrekko.Engine.Physics;
 using Wrekko.Engine.Rendering;
 using Wrekko.Game.Layout;
+using Wrekko.Game.Presentation;
 using Wrekko.Game.Session;
 using Wrekko.Game.Vehicle;
 
@@ -81,6 +82,7 @@ public static class CourseBuilder
         // the skins reach as deep as the ground: nothing the dummy does in one step passes through them
         Prims.DeepCollider(sandSurface, 4f);
         Prims.DeepCollider(waterSurface, 4f);
+        WaterWaves.Build(waterSurface, amplitude: 0.05f, cellX: 1f, cellZ: 1f);
         var splash = Prims.Trigger(t, "WaterVolume", new Vector3(0, 0.6f, waterMid), new Vector3(b.FieldWidth, 1.2f, b.WaterLength), Layers.Water);
         for (int m = b.MarkerEvery; m <= (int)map.CourseLength; m += b.MarkerEvery)
         {

@@ -79,7 +79,8 @@ public static class EconomyUi
             var arrow = Ui.Rect("BuyThisArrow", t, new Vector2(0.5f, 1f), new Vector2(0, 110), new Vector2(70, 70));
             Ui.Image(arrow, Ui.Accent, ImageShape.Circle, raycast: false);
 
-            var boost = b.GameObject.AddComponent<Boost>();
+            // the wallet is handed over before the boost wakes: its first price check needs it
+            var boost = (Boost)b.GameObject.AddComponent(new Boost { storeInstance = store });
             boost.boostType = d.type;
             boost.basicPrice = d.price;
             boost.priceMultiplier = 2;
@@ -87,7 +88,6 @@ public static class EconomyUi
             boost.levelTxt = level;
             boost.actualPriceTxt = price;
             boost.grayScaleButton = grey.GameObject;
-            boost.storeInstance = store;
             boost.upgradeForMoney = b;
             boost.upgradeForVideo = video;
             boost.buyThisArrow = arrow.GameObject;

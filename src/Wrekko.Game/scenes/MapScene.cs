@@ -51,12 +51,14 @@ public static class MapScene
         ragdollCam.AddComponent<AudioListener>();
         ragdollCam.SetActive(false);
         // the shake pauses the camera's animator, never the rig: a frozen rig would lose the flying dummy
-        camObj.AddComponent<CameraShaker>().anim = camAnimator;
+        var shaker = camObj.AddComponent<CameraShaker>();
+        shaker.anim = camAnimator;
 
         var managers = new GameObject("Managers");
         var ui = managers.AddComponent<UIAnimationsManager>();
         var sound = BuildSound(managers, listener);
         var vibration = managers.AddComponent<VibrationStartAndStop>();
+        shaker.vibration = vibration;
         managers.AddComponent<DisplayerSfxVfx>();
         var gm = managers.AddComponent<GameManager>();
         gm.uiAnimManager = ui;
@@ -133,13 +135,14 @@ public static class MapScene
         pan.speed = 6f;
         BuildFlightSteering(pan);
 
-        MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
+        var levelsCloser = MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
         foreach (var boost in managers.GetComponent<BoostsManager>()!.boosts)
             if (boost.boostType == BoostType.dollBounce) boost.physicMaterial = dummy.Surface;
         SettingsUi.Build(ui, sound, vibration, performance);
         RateUsUi.Build(ui, managers).gameManager = gm;
-        IncomeUi.Build(ui, Store.instance);
-        PublisherUi.Build(managers, ui, gm);
+        // this map's own wallet: while the scene is built the shared one is still the last map's
+        IncomeUi.Build(ui, managers.GetComponent<Store>());
+        levelsCloser.bannersManager = PublisherUi.Build(managers, ui, gm);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)

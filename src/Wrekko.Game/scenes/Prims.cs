@@ -22,6 +22,15 @@ public static class Prims
         return go;
     }
 
+    /// <summary>A named child drawing a made mesh (smooth-shaded).</summary>
+    public static GameObject Mesh(Transform parent, string name, MeshData mesh, Vector3 localPos, Color color, Vector3? scale = null,
+        Vector3? euler = null, string? texture = null)
+    {
+        var go = Shape(parent, name, PrimitiveShape.Mesh, localPos, scale ?? Vector3.One, color, euler, texture);
+        go.GetComponent<MeshRenderer>()!.Mesh = mesh;
+        return go;
+    }
+
     public static GameObject Box(Transform parent, string name, Vector3 localPos, Vector3 size, Color color, Vector3? euler = null, string? texture = null) =>
         Shape(parent, name, PrimitiveShape.Box, localPos, size, color, euler, texture);
 

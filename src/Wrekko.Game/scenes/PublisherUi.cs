@@ -13,17 +13,19 @@ namespace Wrekko.Game.Scenes;
 /// <summary>A map scene's publisher pieces: ad pacing, the cross-promotion video in the menu.</summary>
 public static class PublisherUi
 {
-    public static void Build(GameObject managers, UIAnimationsManager ui, GameManager gm)
+    public static BannersManager Build(GameObject managers, UIAnimationsManager ui, GameManager gm)
     {
         var banners = managers.AddComponent<BannersManager>();
         banners.gameManager = gm;
         banners.uiAnimations = ui;
+        banners.boosts = managers.GetComponent<BoostsManager>();
         var idfa = managers.AddComponent<IDFAManager>();
         idfa.gameManager = gm;
-        idfa.boosts = managers.GetComponent<BoostsManager>();
+        idfa.boosts = banners.boosts;
         var canvas = Ui.Canvas("PublisherCanvas", sortOrder: 12).Transform;
         BuildCrossPromo(canvas, managers, gm, ui);
         BuildIdfaPopup(canvas, ui);
+        return banners;
     }
 
     private static void BuildIdfaPopup(Transform canvas, UIAnimationsManager ui)

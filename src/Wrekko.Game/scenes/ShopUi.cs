@@ -73,6 +73,7 @@ public static class ShopUi
         closer.opening = false;
         closer.animator = ui.elementsMenu;
         closer.caseForElementsPanel = true;
+        closer.panels = panels;
         var arrow = gm.buttonRectTransform?.Transform.Parent?.Find("ArrowBoost")?.GameObject;
         closer.tapBoostOpen = arrow;
         ui.elementsMenuCloseFunctionality = closer;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
 using Wrekko.Game.Services;
 
 namespace Wrekko.Game.Scenes;
@@ -76,7 +77,7 @@ public static class Ui
         t.Bold = bold;
         t.Outline = new Color(0, 0, 0, 0.35f);
         // labels the game rewrites (amounts, levels) must not be reset by a language change
-        if (localise) rt.GameObject.AddComponent<LocalisedLabel>().Key = keyOrText;
+        if (localise) UiFactory.Localised(rt.GameObject, keyOrText);
         else t.Value = keyOrText;
         return t;
     }

@@ -57,8 +57,7 @@ public sealed class DistanceManager : Component
     private float _shownScore = float.NaN;
 
     /// <summary>Every bonus event of a run: coins and caption key (empty for the silent ones).</summary>
-    public static event Action<int, string>? BonusAdded { add => BonusAddedLocal.Value += value; remove => BonusAddedLocal.Value -= value; }
-    private static readonly EngineLocal<Action<int, string>?> BonusAddedLocal = new();
+    public event Action<int, string>? BonusAdded;
 
     private static string Map => MapManager.instance?.GetActualMapName() ?? "";
 
@@ -259,7 +258,7 @@ public sealed class DistanceManager : Component
     public void AddBonusForDifferentEvent(int x, string communicate)
     {
         differentBonuses += x;
-        BonusAddedLocal.Value?.Invoke(x, communicate);
+        BonusAdded?.Invoke(x, communicate);
         if (rewardEvents.Length > 0)
         {
             rewardEventsIndex++;
@@ -273,7 +272,7 @@ public sealed class DistanceManager : Component
     public void AddBonusForEventWithBigEvent(int x, string communicate)
     {
         differentBonuses += x;
-        BonusAddedLocal.Value?.Invoke(x, communicate);
+        BonusAdded?.Invoke(x, communicate);
         Banner(communicate, IntText.Of(x));
         PlayCoins();
     }
@@ -282,7 +281,7 @@ public sealed class DistanceManager : Component
     public void AddBonusCoinsWithoutCommunicate(int x)
     {
         differentBonuses += x;
-        BonusAddedLocal.Value?.Invoke(x, "");
+        BonusAdded?.Invoke(x, "");
         PlayCoins();
     }
 

@@ -24,6 +24,9 @@ public sealed class BannersManager : Component, IInterstitialPacer
     /// <summary>The menu's panels, whose cross-promotion requests this follows; handed over by the builder.</summary>
     public UIAnimationsManager? uiAnimations;
     private UIAnimationsManager? _panels;
+    /// <summary>The boosts, whose coin upgrades count towards an interstitial.</summary>
+    public BoostsManager? boosts;
+    private BoostsManager? _upgrades;
 
     public const string FirstSessionKey = "IS_FIRST_SESSION";
 
@@ -80,7 +83,8 @@ public sealed class BannersManager : Component, IInterstitialPacer
         if (_requests is not null) _requests.RemoteSettingsReloadRequested += GetConfig;
         _panels = uiAnimations;
         if (_panels is not null) _panels.CrossPromoShowRequested += TryToShowZephyl;
-        Boost.UpgradeBought += HandleUpgradeBought;
+        _upgrades = boosts;
+        if (_upgrades is not null) _upgrades.UpgradeBought += HandleUpgradeBought;
         FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
         if (FirebaseRemoteConfig.FirebaseConfigReady) RetrieveDataFromConfig();
         StartCoroutine(ReadConfigLater());
@@ -92,7 +96,7 @@ public sealed class BannersManager : Component, IInterstitialPacer
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= RetrieveDataFromConfig;
         if (_requests is not null) _requests.RemoteSettingsReloadRequested -= GetConfig;
         if (_panels is not null) _panels.CrossPromoShowRequested -= TryToShowZephyl;
-        Boost.UpgradeBought -= HandleUpgradeBought;
+        if (_upgrades is not null) _upgrades.UpgradeBought -= HandleUpgradeBought;
         SubscribeInterstitial(false);
         if (_consent is not null) _consent.ConsentStatusChanged -= HandleConsentChanged;
         if (ReferenceEquals(GameManager.Interstitials, this)) GameManager.Interstitials = null;

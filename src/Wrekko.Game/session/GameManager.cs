@@ -127,7 +127,7 @@ public sealed partial class GameManager : Component
             _gate.lastLvlPassed -= handleMaxLvlPassed;
         }
         if (_consent is not null) _consent.ConsentStatusChanged -= handleConsentReady;
-        SubscribeVideo(false); // the facade's events outlive the scene
+        _video.Abandon(); // the facade's events outlive the scene
         if (Instance == this) Instance = null;
     }
 

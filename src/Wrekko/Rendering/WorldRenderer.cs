@@ -31,6 +31,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Matrix4x4 _capsuleBottom = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Matrix4x4 _coneOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Dictionary<DynamicMesh, GpuMesh> _dynamic = new();
+    private readonly Dictionary<MeshData, Mesh> _made = new();
+    private bool _smooth;
     private readonly List<DynamicMesh> _gone = new();
     private Camera3D _camera;
     private float _cullDistance = float.PositiveInfinity;
@@ -96,11 +98,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var r = all[i];
             if (!r.Visible || !r.IsActiveAndEnabled || r.Color.A < 0.999f || r.GameObject.Layer == Layers.UI) continue;
             var world = r.Transform.LocalToWorld;
-            float radius = Radius(r.Shape, world);
+            float radius = r.Mesh is { } md ? md.Radius * MaxScale(world) : Radius(r.Shape, world);
             if (radius > 25f) continue;
             var centre = new Vector3(world.M41, world.M42, world.M43);
             if (Vector3.DistanceSquared(centre, focus) > (reach + radius) * (reach + radius)) continue;
-            DrawShape(r.Shape, world, _depthMaterial);
+            if (r.Mesh is { } made) DrawMesh(Made(made), world, _depthMaterial);
+            else DrawShape(r.Shape, world, _depthMaterial);
         }
     }
 
@@ -239,10 +242,65 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!r.Visible || !r.IsActiveAndEnabled || !InMask(r.GameObject, mask)) continue;
             if ((r.Color.A < 0.999f) != transparent) continue;
             var world = r.Transform.LocalToWorld;
+            if (r.Mesh is { } made)
+            {
+                if (BeyondFog(made.Radius * MaxScale(world), world)) continue;
+                SetSmooth(true);
+                SetSurface(r.Color, r.Texture);
+                DrawMesh(Made(made), world, _material);
+                continue;
+            }
             if (BeyondFog(r.Shape, world)) continue;
+            SetSmooth(false);
             SetSurface(r.Color, r.Texture);
             DrawShape(r.Shape, world, _material);
         }
+        SetSmooth(false);
+    }
+
+    private void SetSmooth(bool on)
+    {
+        if (on == _smooth) return;
+        _smooth = on;
+        Raylib.SetShaderValue(_shader.Shader, _shader.SmoothShade, on ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    private static float MaxScale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+        MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
+    /// <summary>A made mesh on the graphics card, uploaded the first time it is drawn and kept (made meshes never change).</summary>
+    private Mesh Made(MeshData data)
+    {
+        if (_made.TryGetValue(data, out var mesh)) return mesh;
+        int vc = data.VertexCount, tc = data.TriangleCount;
+        mesh = new Mesh { VertexCount = vc, TriangleCount = tc };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        float* v = mesh.Vertices, n = mesh.Normals, uv = mesh.TexCoords;
+        var ps = data.Positions; var ns = data.Normals; var us = data.Uvs;
+        for (int i = 0; i < vc; i++)
+        {
+            v[i * 3] = -ps[i].X; v[i * 3 + 1] = ps[i].Y; v[i * 3 + 2] = ps[i].Z;
+            n[i * 3] = -ns[i].X; n[i * 3 + 1] = ns[i].Y; n[i * 3 + 2] = ns[i].Z;
+            uv[i * 2] = us[i].X; uv[i * 2 + 1] = us[i].Y;
+        }
+        ushort* idx = mesh.Indices;
+        var tris = data.Triangles;
+        for (int t = 0; t < tc; t++)
+        {
+            int a = tris[t * 3], b = tris[t * 3 + 1], c = tris[t * 3 + 2];
+            // each triangle faces the way its vertices' normals point, so the builder's winding does not matter
+            var pa = new Vector3(v[a * 3], v[a * 3 + 1], v[a * 3 + 2]);
+            var face = Vector3.Cross(new Vector3(v[b * 3], v[b * 3 + 1], v[b * 3 + 2]) - pa, new Vector3(v[c * 3], v[c * 3 + 1], v[c * 3 + 2]) - pa);
+            var avg = new Vector3(n[a * 3] + n[b * 3] + n[c * 3], n[a * 3 + 1] + n[b * 3 + 1] + n[c * 3 + 1], n[a * 3 + 2] + n[b * 3 + 2] + n[c * 3 + 2]);
+            if (Vector3.Dot(face, avg) < 0f) (b, c) = (c, b);
+            idx[t * 3] = (ushort)a; idx[t * 3 + 1] = (ushort)b; idx[t * 3 + 2] = (ushort)c;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        _made[data] = mesh;
+        return mesh;
     }
 
     private void DrawShape(PrimitiveShape shape, in Matrix4x4 world, Material material)
@@ -301,7 +359,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        float radius = MathF.Sqrt(sx + sy + sz) * (shape == PrimitiveShape.Plane ? 5f : 1f);
+        return BeyondFog(MathF.Sqrt(sx + sy + sz) * (shape == PrimitiveShape.Plane ? 5f : 1f), world);
+    }
+
+    private bool BeyondFog(float radius, in Matrix4x4 world)
+    {
+        if (float.IsPositiveInfinity(_cullDistance)) return false;
         var centre = new Vector3(world.M41, world.M42, world.M43);
         return Vector3.Distance(centre, _viewPos) - radius > _cullDistance;
     }
@@ -425,6 +488,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var g in _dynamic.Values) Raylib.UnloadMesh(g.Mesh);
         _dynamic.Clear();
+        foreach (var m in _made.Values) Raylib.UnloadMesh(m);
+        _made.Clear();
         foreach (var m in new[] { _box, _sphere, _cylinder, _capsuleBody, _plane, _cone }) Raylib.UnloadMesh(m);
         // the material's shader and textures are owned elsewhere; only its map array is the material's own
         Raylib.MemFree(_material.Maps);

@@ -4,7 +4,7 @@ namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// The world's one shader: a directional light plus ambient, linear fog, and faceted (per-triangle) normals for
-/// the low-poly look. Textures are mapped in world space on the face's dominant axis, so a stretched box keeps
+/// the low-poly look on primitives, smooth normals on made meshes. Textures are mapped in world space on the face's dominant axis, so a stretched box keeps
 /// square checks.
 /// </summary>
 internal sealed class WorldShader : IDisposable
@@ -12,14 +12,21 @@ internal sealed class WorldShader : IDisposable
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
+        uniform mat4 matNormal;
         out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -28,6 +35,8 @@ internal sealed class WorldShader : IDisposable
     private const string Fragment = """
         #version 330
         in vec3 fragPos;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -41,6 +50,7 @@ internal sealed class WorldShader : IDisposable
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform int shadowOn;
+        uniform int smoothShade;
         out vec4 finalColor;
 
         // share of the sun blocked here: four taps of the depth map, faded out towards the map's edge
@@ -63,14 +73,23 @@ internal sealed class WorldShader : IDisposable
 
         void main()
         {
-            // the face normal, always towards the viewer
-            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
-            // blend three planar projections so faces between axes do not flicker between mappings
-            vec3 w = pow(abs(n), vec3(4.0));
-            w /= (w.x + w.y + w.z);
-            vec4 tex = texture(texture0, fragPos.zy * texScale) * w.x
-                     + texture(texture0, fragPos.xz * texScale) * w.y
-                     + texture(texture0, fragPos.xy * texScale) * w.z;
+            // primitives show their facets (the face normal, always towards the viewer); made meshes are smooth
+            vec3 n = smoothShade == 1 ? normalize(fragNormal) : normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            vec4 tex;
+            if (texScale < 0.0)
+            {
+                // a texture drawn for the object (a crate's face) follows the mesh's own coordinates
+                tex = texture(texture0, fragTexCoord);
+            }
+            else
+            {
+                // blend three planar projections so faces between axes do not flicker between mappings
+                vec3 w = pow(abs(n), vec3(4.0));
+                w /= (w.x + w.y + w.z);
+                tex = texture(texture0, fragPos.zy * texScale) * w.x
+                    + texture(texture0, fragPos.xz * texScale) * w.y
+                    + texture(texture0, fragPos.xy * texScale) * w.z;
+            }
             float diffuse = max(dot(n, -lightDir), 0.0);
             // faces turned from the sun have nothing to shade: the map is read only where it can matter
             if (diffuse > 0.0) diffuse *= 1.0 - 0.8 * sunBlocked(n);
@@ -96,6 +115,7 @@ internal sealed class WorldShader : IDisposable
     public int LightVP { get; }
     public int ShadowMapSampler { get; }
     public int ShadowOn { get; }
+    public int SmoothShade { get; }
 
     public WorldShader()
     {
@@ -110,6 +130,7 @@ internal sealed class WorldShader : IDisposable
         LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         ShadowMapSampler = Raylib.GetShaderLocation(Shader, "shadowMap");
         ShadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+        SmoothShade = Raylib.GetShaderLocation(Shader, "smoothShade");
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

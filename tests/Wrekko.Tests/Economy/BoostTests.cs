@@ -32,6 +32,7 @@ public class BoostTests
                     var b = new GameObject(t.ToString()).AddComponent<Boost>();
                     b.boostType = t; b.basicPrice = 100; b.priceMultiplier = 2; b.adVariant = ad;
                     b.grayScaleButton = new GameObject("grey" + t);
+                    b.storeInstance = Store;
                     return b;
                 }
                 Speed = Make(BoostType.carSpeed, adVariants.BOOST_SPEED);

@@ -50,6 +50,8 @@ public class EngineStateTests
         "Wrekko.Game.Presentation.SoundBank._clips",
         // the shipped course files, read once (thread-safe lazy) and never changed
         "Wrekko.Game.Scenes.MapCatalogue.ShippedCatalogue",
+        // the course pieces' meshes, made once (thread-safe lazy) and never written after
+        "Wrekko.Game.Scenes.PieceMeshes._made",
         // surfaces of the scenery and the dummy, the same for every engine and never changed after creation
         "Wrekko.Game.Scenes.CannonSceneryBuilder.Wood", "Wrekko.Game.Scenes.CannonSceneryBuilder.SandGround", "Wrekko.Game.Scenes.DummyBuilder.Skin",
         // the publisher's logger is one per process by design, its file switched under a lock

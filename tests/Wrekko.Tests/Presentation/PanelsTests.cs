@@ -79,11 +79,14 @@ public class PanelsTests
         Assert.Equal(1, g.Prefs.GetInt("VIBRATION_ON"));
         int impacts = 0;
         void Count(HapticImpact _) => impacts++;
-        Haptics.ImpactPlayed += Count;
+        var vibration = VibrationStartAndStop.instance;
+        // the map's camera shakes on the impacts of this switch
+        Assert.Same(vibration, CameraShaker.instance!.vibration);
+        vibration.ImpactPlayed += Count;
         Haptics.Impact(HapticImpact.Heavy);
-        VibrationStartAndStop.instance.SwitchVibration();
+        vibration.SwitchVibration();
         Haptics.Impact(HapticImpact.Heavy);
-        Haptics.ImpactPlayed -= Count;
+        vibration.ImpactPlayed -= Count;
         Assert.Equal(1, impacts);
     }
 
