@@ -26,12 +26,11 @@ public static class CourseObjects
 
     private static readonly OptionSpec Coins = new("coins", OptionType.Integer, Required: true);
 
-    /// <summary>Every kind a course file may place; "from": "field" measures from the start of the landing field.</summary>
+    /// <summary>Every kind a course file may place; in a course, "from": "field" measures from the start of its landing field.</summary>
     public static PlacementKinds Kinds() => new PlacementKinds()
-        .AddFrame("field", new Vector3(0, 0, CourseBuilder.FieldStartZ))
         .Add(new PlacementKind { Name = "splinters", PaletteKeys = ["wood", "woodDark", "splinter"], Build = SplinterTemplate })
-        .Add(new PlacementKind { Name = "startArea", Options = [new("timeToCheck", OptionType.Number)], Build = StartArea })
-        .Add(new PlacementKind { Name = "failAreas", Options = [new("sea", OptionType.Colour)], Build = FailAreas })
+        .Add(new PlacementKind { Name = "startArea", NeedsBase = true, Options = [new("timeToCheck", OptionType.Number)], Build = StartArea })
+        .Add(new PlacementKind { Name = "failAreas", NeedsBase = true, Options = [new("sea", OptionType.Colour)], Build = FailAreas })
         .Add(new PlacementKind
         {
             Name = "waterSkim", Options = [Coins, new("size", OptionType.Vector, true), new("param", OptionType.Text, true)], Build = WaterSkim,
@@ -99,6 +98,9 @@ public static class CourseObjects
 
     // ---- session pieces ----------------------------------------------------------------------------------
 
+    // the reader lets these kinds only into a file with a base
+    private static CourseBase BaseOf(LayoutContext c) => c.Map?.Base ?? throw new InvalidOperationException("a course piece was built without its course");
+
     private static GameObject? SplinterTemplate(LayoutContext c, Placement p)
     {
         var template = new GameObject(NameOr(p, "SplinterTemplate"), c.Root);
@@ -111,7 +113,7 @@ public static class CourseObjects
     {
         var root = c.Root;
         // the volume reaches past the ramp's lip, so leaving it over the ramp means the dummy is already away
-        float len = CourseBuilder.RampEndZ + 16f;
+        float len = BaseOf(c).RampEndZ + 16f;
         var area = Prims.Trigger(root, NameOr(p, "StartArea"), new Vector3(0, 6f, len * 0.5f - 14f), new Vector3(16f, 14f, len), Layers.Default);
         var blocker = new GameObject("StartBlocker", root) { Layer = Layers.Obstacles };
         blocker.Transform.LocalPosition = new Vector3(0, 2f, -13f);
@@ -127,7 +129,7 @@ public static class CourseObjects
     private static GameObject? FailAreas(LayoutContext c, Placement p)
     {
         var root = c.Root;
-        float fs = CourseBuilder.FieldStartZ;
+        float fs = BaseOf(c).FieldStartZ;
         float len = (c.Map?.CourseLength ?? 200f) + 40f;
         GameObject? first = null;
         for (int s = -1; s <= 1; s += 2)
