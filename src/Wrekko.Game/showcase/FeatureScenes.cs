@@ -135,8 +135,8 @@ public static class FeatureScenes
         cam.FieldOfView = 60f;
         cam.FarClip = map.CourseLength * 3f + 200f;
         cam.ClearColor = map.SkyHorizon;
-        cam.Transform.Position = new Vector3(38f, 34f, CourseBuilder.RampStartZ - 20f);
-        cam.Transform.LookAt(new Vector3(0, 0, CourseBuilder.FieldStartZ + 50f));
+        cam.Transform.Position = new Vector3(38f, 34f, map.Base.RampStartZ - 20f);
+        cam.Transform.LookAt(new Vector3(0, 0, map.Base.FieldStartZ + 50f));
         cam.GameObject.AddComponent<AudioListener>();
     }
 
