@@ -6,8 +6,8 @@ namespace Wrekko.Tests.Session;
 /// <summary>
 /// A frame in which nothing but time passes allocates nothing, in every phase of a run: the read-outs, counters and
 /// waits that tick every frame write into buffers they already have. A frame may allocate only for a one-off reason
-/// it can name: the phase changed, a sequence started, a physics event reached the game, or a collider joined or
-/// left the world. What the physics library allocates inside its own step is counted by the world and left out.
+/// it can name: the phase changed, a sequence started, a physics event reached the game, a collider joined or
+/// left the world, or a minute of play passed (rental clocks tick and are saved). What the physics library allocates inside its own step is counted by the world and left out.
 /// </summary>
 public sealed class AllocationFreeFrameTests
 {
@@ -32,6 +32,7 @@ public sealed class AllocationFreeFrameTests
             string phase = Phase(gm);
             long started = engine.Coroutines.Started, events = engine.Physics.EventsDelivered, joins = engine.Physics.MembershipChanges,
                 library = engine.Physics.LibraryStepBytes;
+            int minute = TimeManager.instance?.minutesInGameplay ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             step();
             // the physics library's own step is not ours to hold to zero: its bytes are counted and left out
@@ -41,7 +42,8 @@ public sealed class AllocationFreeFrameTests
             bool oneOff = Phase(GameManager.Instance!) != phase
                 || engine.Coroutines.Started != started
                 || engine.Physics.EventsDelivered != events
-                || engine.Physics.MembershipChanges != joins;
+                || engine.Physics.MembershipChanges != joins
+                || (TimeManager.instance?.minutesInGameplay ?? 0) != minute;
             if (bytes > 0 && !oneOff) unexplained.Add(new Frame(frames, phase, bytes));
         });
 
