@@ -53,7 +53,8 @@ public sealed class DistanceManager : Component
 
     private Vector3 _finishStart;
     private Coroutine? _endPanel, _bannerClear;
-    private bool _subscribedGm, _subscribedRemote;
+    private bool _subscribedRemote;
+    private SessionLink _session;
     private float _shownScore = float.NaN;
 
     /// <summary>Every bonus event of a run: coins and caption key (empty for the silent ones).</summary>
@@ -103,11 +104,9 @@ public sealed class DistanceManager : Component
 
     private void SubscribeGameManager()
     {
-        if (gameManagerInstance is null || _subscribedGm) return;
+        if (gameManagerInstance is null || _session.Session is not null) return;
         gameManagerInstance.DownloadData += LoadScore;
-        gameManagerInstance.gameStateChanged += HandleStateChanged;
-        gameManagerInstance.Restart += HandleRestart;
-        _subscribedGm = true;
+        _session.Attach(gameManagerInstance, HandleRestart, HandleStateChanged);
     }
 
     protected override void Start()
@@ -124,12 +123,8 @@ public sealed class DistanceManager : Component
 
     protected override void OnDestroy()
     {
-        if (_subscribedGm && gameManagerInstance is not null)
-        {
-            gameManagerInstance.DownloadData -= LoadScore;
-            gameManagerInstance.gameStateChanged -= HandleStateChanged;
-            gameManagerInstance.Restart -= HandleRestart;
-        }
+        if (_session.Session is { } gm) gm.DownloadData -= LoadScore;
+        _session.Detach();
         if (_subscribedRemote)
         {
             FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= ReadCoinsMultiplier;
