@@ -66,7 +66,7 @@ public static class SummaryUi
         summary.failure = failure.GameObject;
         // a failed start pays nothing and offers no collect: this is the way back to the menu
         var retry = Ui.Button(failure.Transform, "TryAgain", "try_again", Center, new Vector2(0, -1050), new Vector2(520, 150), Ui.Accent, 56f);
-        retry.OnClick += () => GameManager.Instance?.RestartAfterFailedStart();
+        retry.OnClick += gm.RestartAfterFailedStart;
         failure.GameObject.SetActive(false);
 
         summary.CurrentScoreTxt = Ui.Label(p, "CurrentScore", "0", Center, new Vector2(0, 570), new Vector2(900, 140), 120f, localise: false);

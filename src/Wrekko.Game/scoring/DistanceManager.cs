@@ -114,7 +114,6 @@ public sealed class DistanceManager : Component
         gemsCollected = 0;
         counting = false;
         ReadCoinsMultiplier();
-        endScreenSummary ??= EndScreenSummary.instance;
         SubscribeGameManager();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += ReadCoinsMultiplier;
         if (bonuses is not null) bonuses.BigBonus += AddBonusForEventWithBigEvent;
@@ -171,7 +170,6 @@ public sealed class DistanceManager : Component
     protected override void Update()
     {
         if (!counting) return;
-        ragDollTransform ??= EasySuspension.instance?.ragDollForceOnStart?.rig?.Transform;
         if (ragDollTransform is null || startingPos is null) return;
         tmpScore = ragDollTransform.Position.Z - startingPos.Position.Z;
         if (!targetMilestoneAchieved) CheckTargetMileStone();
@@ -380,7 +378,7 @@ public sealed class DistanceManager : Component
     private void RunEnd()
     {
         counting = false;
-        var gm = gameManagerInstance ?? GameManager.Instance;
+        var gm = gameManagerInstance;
         gm?.SetOutroCameraAnim();
         var summary = endScreenSummary;
         summary?.SetCurrentScoreTxt(tmpScore);
