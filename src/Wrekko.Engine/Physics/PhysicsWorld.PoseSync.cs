@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Wrekko.Engine.Core;
@@ -26,10 +29,44 @@ public sealed partial class PhysicsWorld
         if (body is null) return;
         var t = rb.Transform;
         var rot = t.Rotation;
-        body.Orientation = J(rot);
-        body.Position = J(t.Position + Vector3.Transform(rb.ComLocal, rot));
+        Place(body, J(t.Position + Vector3.Transform(rb.ComLocal, rot)), J(rot));
         rb.SyncedVersion = t.Version;
     }
+
+    /// <summary>
+    /// Puts a body at a new pose the way Jitter's own setters do (contacts refreshed, body woken), but in one move,
+    /// and without rebuilding its place in the broad phase while its shapes stay inside their margins there: the
+    /// dummy's bones are nudged back onto their joints every step, and each rebuild was dearer than the step itself.
+    /// A pose that did not change is left alone.
+    /// </summary>
+    private void Place(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        ref var data = ref body.Data;
+        if (data.Position == position && data.Orientation == orientation) return;
+        data.Position = position;
+        data.Orientation = orientation;
+        UpdateWorldInertia(body);
+        body.ClearContactCache();
+        var tree = _world.DynamicTree;
+        float dt = BroadphaseStepDt(_world);
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox(dt);
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape, dt);
+        }
+        ActivateBodyNextStep(_world, body, true);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
+    private static extern void UpdateWorldInertia(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_BroadphaseStepDt")]
+    private static extern float BroadphaseStepDt(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "ActivateBodyNextStep")]
+    private static extern void ActivateBodyNextStep(World world, RigidBody body, bool wakeUpStatic);
 
     private void SyncStatics()
     {
@@ -93,8 +130,7 @@ public sealed partial class PhysicsWorld
             {
                 var rot = rb.HasMoveRotation ? rb.MoveRotationTarget : Q(body.Orientation);
                 var objPos = rb.HasMovePosition ? rb.MovePositionTarget : V(body.Position) - Vector3.Transform(rb.ComLocal, Q(body.Orientation));
-                body.Orientation = J(rot);
-                body.Position = J(objPos + Vector3.Transform(rb.ComLocal, rot));
+                Place(body, J(objPos + Vector3.Transform(rb.ComLocal, rot)), J(rot));
                 rb.HasMovePosition = rb.HasMoveRotation = false;
                 rb.Teleported = true;
             }

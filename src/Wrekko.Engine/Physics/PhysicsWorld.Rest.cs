@@ -50,8 +50,9 @@ public sealed partial class PhysicsWorld
 
     private void StepJitter(float dt)
     {
-        // a world at rest that nothing moved has nothing to solve: the step would only scan its pair table
-        if (_world.RigidBodies.ActiveCount > 0 || _worldTouched) _world.Step(dt, false);
+        // a world at rest that nothing moved has nothing to solve: the step would only scan its pair table.
+        // A body woken between steps (a push, a wake-up, a teleport) shows as an island waiting to wake.
+        if (_world.RigidBodies.ActiveCount > 0 || _world.Islands.ActiveCount > 0 || _worldTouched) _world.Step(dt, false);
         else SkippedSteps++;
         _worldTouched = false;
     }

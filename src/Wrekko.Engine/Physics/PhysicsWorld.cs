@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // two substeps keep stacks and jointed bodies steady at the 0.02 s step
             SubstepCount = 2,
         };
+        PairTable.Shrink(_world);
         _dispatch = new CollisionDispatch(engine, _world);
         _triggers = new TriggerTracker(engine, _world, _dispatch);
         _rayPre = RayPre;

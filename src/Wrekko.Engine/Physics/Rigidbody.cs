@@ -72,6 +72,9 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             if (Body is null) return;
+            // a kinematic body moved by game code this frame has not been carried there by a step yet; made dynamic
+            // now, it would start (and take its first forces) where it was, and be snapped across afterwards
+            if (!value && Transform.Version != SyncedVersion && Transform.LossyScale == SyncedScale) World?.SyncBodyFromTransform(this);
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             Body.Velocity = Jitter2.LinearMath.JVector.Zero;
             Body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;

@@ -23,7 +23,7 @@ internal sealed class TriggerTracker(GameEngine engine, World world, CollisionDi
 
     public void BeginStep() => Stamp++;
 
-    private static long PairKey(Collider a, Collider b) =>
+    public static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     /// <summary>Called from the narrow phase for each overlapping pair with a trigger in it.</summary>

@@ -539,7 +539,8 @@ public sealed class PlayerBot : Component, IInputSource
                 if (e.elementPerk != ElementPerk.none && !_run.Perks.Contains(e.elementPerk.ToString())) _run.Perks.Add(e.elementPerk.ToString());
             }
         if (s == gameState.dollStopped && EasySuspension.instance?.ragDollForceOnStart?.rig is { } rig)
-            _run.Distance = MathF.Max(0f, rig.Position.Z - CourseBuilder.RampEndZ);
+            // measured from where the game measures: the ramp's lip of this map
+            _run.Distance = MathF.Max(0f, rig.Position.Z - (DistanceManager.instance?.startingPos?.Position.Z ?? 0f));
         if (s != gameState.inMenu) return;
         _run.CoinsGained = (Store.instance?.GetPlayerCoins() ?? 0) - _coinsAtStart;
         _run.GemsGained = (Store.instance?.GetPlayerGems() ?? 0) - _gemsAtStart;

@@ -8,6 +8,7 @@ public sealed class Layout
     public string? Title { get; init; }
     public int Order { get; init; }
     public CourseTuning? Tuning { get; init; }
+    public CourseBase? Base { get; init; }
     public required Palette Palette { get; init; }
     public required IReadOnlyList<Placement> Placements { get; init; }
 }

@@ -7,6 +7,7 @@ public sealed class LayoutFile
     public string? Title { get; set; }
     public int? Order { get; set; }
     public CourseTuningFile? Tuning { get; set; }
+    public CourseBaseFile? Base { get; set; }
     public PaletteFile? Palette { get; set; }
     public List<PlacementFile>? Placements { get; set; }
 }

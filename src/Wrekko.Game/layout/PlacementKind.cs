@@ -14,6 +14,8 @@ public sealed class PlacementKind
     public int MinPoints { get; init; }
     public bool AllowsParts { get; init; }
     public string[] PaletteKeys { get; init; } = [];
+    /// <summary>Stands on a course's base (the start area, the fail areas): only a file with a base may place it.</summary>
+    public bool NeedsBase { get; init; }
     /// <summary>Builds the piece and returns its root, which joins the placement's group when it names one.</summary>
     public required Func<LayoutContext, Placement, GameObject?> Build { get; init; }
 }

@@ -97,7 +97,11 @@ public static class DummyBuilder
             var burst = new GameObject("SandBurst", parts[i]).AddComponent<ParticleEmitter>();
             Configure(burst, Color.Hex("#e9c46a"), duration: 0.2f, rate: 150f, speed: 3f, spread: 50f, life: 0.8f, gravity: 1f);
             var splash = new GameObject("WaterSplash", parts[i]).AddComponent<ParticleEmitter>();
-            Configure(splash, Color.Hex("#caf0f8"), duration: 0.25f, rate: 200f, speed: 5f, spread: 35f, life: 0.9f, gravity: 1.2f);
+            Configure(splash, Color.Hex("#caf0f8"), duration: 0.25f, rate: 200f, speed: 5.5f, spread: 30f, life: 0.9f, gravity: 1.2f);
+            // white spray over light blue drops, a little larger than sand grains
+            splash.Palette = [Color.White, Color.Hex("#caf0f8"), Color.Hex("#90e0ef")];
+            splash.StartSize = 0.26f;
+            splash.EndSize = 0.08f;
             var e = parts[i].GameObject.AddComponent<RagdollParticleEmitter>();
             e.sandBurst = burst;
             e.sandSlide = slide;
@@ -359,6 +363,53 @@ public static class DummyBuilder
         rig.Bodies = bodies.ToArray();
         rig.Joints = joints.ToArray();
         rig.Poses = poses.ToArray();
+        IgnoreUnjointedLimbs(bodies, joints);
+    }
+
+    /// <summary>
+    /// Limbs that share no joint pass through each other: the joints' limits keep most of them apart anyway, and
+    /// testing every such pair on every step was the dearest part of a flight. Jointed limbs never collide either
+    /// (their joints hold them), so the dummy meets only the world and other bodies.
+    /// </summary>
+    private static void IgnoreUnjointedLimbs(List<Rigidbody> bodies, List<CharacterJoint> joints)
+    {
+        var colliders = new List<Collider>[bodies.Count];
+        for (int i = 0; i < bodies.Count; i++) colliders[i] = OwnColliders(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++)
+            for (int j = i + 1; j < bodies.Count; j++)
+            {
+                if (Jointed(joints, bodies[i], bodies[j])) continue;
+                foreach (var a in colliders[i])
+                    foreach (var b in colliders[j])
+                        Physics.IgnoreCollision(a, b);
+            }
+    }
+
+    private static bool Jointed(List<CharacterJoint> joints, Rigidbody a, Rigidbody b)
+    {
+        foreach (var j in joints)
+        {
+            var own = j.GameObject.GetComponent<Rigidbody>();
+            if ((own == a && j.ConnectedBody == b) || (own == b && j.ConnectedBody == a)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The colliders that make up one bone: its own and those of children without a body of their own (hands, feet).</summary>
+    private static List<Collider> OwnColliders(Rigidbody body)
+    {
+        var found = new List<Collider>();
+        void Walk(Transform t)
+        {
+            t.GameObject.GetComponents(found);
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                if (child.GameObject.GetComponent<Rigidbody>() is null) Walk(child);
+            }
+        }
+        Walk(body.Transform);
+        return found;
     }
 
     private static Quaternion Rx(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathUtil.Deg2Rad);

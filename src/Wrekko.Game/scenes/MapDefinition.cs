@@ -12,10 +12,13 @@ public sealed class MapDefinition
     {
         Layout = layout;
         Tuning = layout.Tuning ?? throw new ArgumentException($"{layout.File} has no tuning", nameof(layout));
+        Base = layout.Base ?? throw new ArgumentException($"{layout.File} has no base", nameof(layout));
     }
 
     public Layout Layout { get; }
     public CourseTuning Tuning { get; }
+    /// <summary>The road, ramp, landing field, markers, gate and trees the pieces stand on.</summary>
+    public CourseBase Base { get; }
     public Palette Palette => Layout.Palette;
     public IReadOnlyList<Placement> Placements => Layout.Placements;
 

@@ -99,4 +99,30 @@ public class RestingWorldTests
         f.Host.RunSeconds(still);
         Assert.False(ball.Body().IsSleeping);
     }
+
+    [Theory]
+    [InlineData("teleported")]
+    [InlineData("woken and pushed")]
+    [InlineData("given an impulse")]
+    public void A_body_stirred_between_steps_in_a_world_at_rest_moves_again(string how)
+    {
+        using var f = NewEngine();
+        Ground(f);
+        var ball = Ball(f, "ball", new Vector3(0, 0.3f, 0), 0.3f);
+        f.Host.RunSeconds(3f);
+        Assert.True(ball.Body().IsSleeping);
+        long skipped = f.Engine.Physics.SkippedSteps;
+        Assert.True(skipped > 0, "the world at rest still stepped");
+
+        switch (how)
+        {
+            case "teleported": ball.Body().Position = new Vector3(0, 3, 0); break;
+            case "woken and pushed": ball.Body().WakeUp(); ball.Body().Velocity = new Vector3(0, 6, 0); break;
+            default: ball.Body().AddForce(new Vector3(0, 6, 0), ForceMode.Impulse); break;
+        }
+        f.Host.RunSeconds(0.3f);
+
+        Assert.False(ball.Body().IsSleeping, "the stirred ball slept on");
+        Assert.True(ball.Transform.Position.Y > 0.8f, $"the ball is at {ball.Transform.Position.Y:0.00}");
+    }
 }

@@ -26,7 +26,7 @@ public class RunBoundsTests
         {
             var map = MapCatalogue.Maps.Single(m => m.SceneName == r.Map);
             // the world ends behind the catch net; one frame of flight may carry the dummy a little past it
-            float fieldEnd = CourseBuilder.FieldStartZ + map.CourseLength + 42f + 2f - CourseBuilder.RampEndZ;
+            float fieldEnd = map.Base.FieldStartZ + map.CourseLength + 42f + 2f - map.Base.RampEndZ;
             Assert.Equal("inMenu", r.States[^1].State);
             var flight = r.States.Where(s => s.State is "flying" or "dollStopped").Select(s => s.Time).ToArray();
             Assert.True(flight.Length == 2 && flight[1] - flight[0] <= ForceOnStart.MaxFlightSeconds + 0.1f, $"run {r.Index}: flight {string.Join("..", flight)}");
@@ -56,7 +56,7 @@ public class RunBoundsTests
             switch (loss)
             {
                 case Loss.BelowTheWorld: rig.Position = new Vector3(0, -30f, rig.Position.Z); break;
-                case Loss.PastTheField: rig.Position = new Vector3(0, 20f, CourseBuilder.FieldStartZ + MapCatalogue.Maps[0].CourseLength + 60f); break;
+                case Loss.PastTheField: rig.Position = new Vector3(0, 20f, MapCatalogue.Maps[0].Base.FieldStartZ + MapCatalogue.Maps[0].CourseLength + 60f); break;
                 case Loss.NoGravity: Wrekko.Engine.Physics.Physics.Gravity = Vector3.Zero; rig.Velocity = new Vector3(0, 5f, 0); break;
             }
             double start = g.Engine.Time.UnscaledTime;

@@ -32,7 +32,7 @@ public class SeededRunTests
         g.Game.gameStateChanged += s =>
         {
             if (s != gameState.dollStopped) return;
-            distance = rig.Position.Z - CourseBuilder.RampEndZ;
+            distance = rig.Position.Z - MapCatalogue.Maps[map].Base.RampEndZ;
             x = rig.Position.X;
         };
         g.Game.OnButtonBackgroundClick();

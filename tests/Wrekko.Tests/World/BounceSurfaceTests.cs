@@ -33,7 +33,7 @@ public class BounceSurfaceTests
         var s = EasySuspension.instance!;
         var root = s.ragDoll!;
         root.Transform.SetParent(null);
-        root.Transform.Position = new Vector3(0, 6f, CourseBuilder.FieldStartZ + 90f);
+        root.Transform.Position = new Vector3(0, 6f, MapCatalogue.Maps[0].Base.FieldStartZ + 90f);
         root.SetActive(true);
         float low = float.MaxValue, climb = 0f;
         bool landed = false;

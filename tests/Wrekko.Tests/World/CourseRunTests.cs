@@ -85,7 +85,7 @@ public class CourseRunTests
             Assert.True(g.RunUntilState(gameState.flying, 20));
             g.Host.RunFrames(5);
             // thrown far off to the side, still fast: the fail area stops the run without waiting for the dummy to rest
-            Throw(new Vector3(-45f, 2f, CourseBuilder.FieldStartZ + 30f), new Vector3(-20f, 0f, 20f));
+            Throw(new Vector3(-45f, 2f, MapCatalogue.Maps[0].Base.FieldStartZ + 30f), new Vector3(-20f, 0f, 20f));
             Assert.True(g.Host.RunUntil(() => g.Game.gameState == gameState.dollStopped, 4));
             g.Host.RunSeconds(4f);
             Assert.Equal(0, failed);
