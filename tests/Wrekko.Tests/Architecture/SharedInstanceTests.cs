@@ -32,6 +32,10 @@ public partial class SharedInstanceTests
         ("src/Wrekko.Game/scenes/CannonUi.cs", "CannonCameraManager"),    // button handler
         ("src/Wrekko.Game/scenes/CannonUi.cs", "CannonCargoActivator"),   // button handler
         ("src/Wrekko.Game/scenes/MenuUi.cs", "CameraToggleChange"),       // button handler
+        // a driver like the bot: it opens the summary of a map that is already up
+        ("src/Wrekko.Game/showcase/SummaryShowcase.cs", "GameManager"),
+        ("src/Wrekko.Game/showcase/SummaryShowcase.cs", "EndScreenSummary"),
+        ("src/Wrekko.Game/showcase/SummaryShowcase.cs", "UIAnimationsManager"),
     ];
 
     // the summary's parts ask the session before the summary has started and followed it; still to be handed by its builder
