@@ -24,7 +24,7 @@ public static class CourseObjects
     /// <summary>The fan's lift, tuned so a lifted dummy stays over the field.</summary>
     public const float FanUpSpeed = 16f;
 
-    private static readonly OptionSpec Coins = new("coins", OptionType.Integer, Required: true);
+    private static OptionSpec Coins => new("coins", OptionType.Integer, Required: true);
 
     /// <summary>Every kind a course file may place; in a course, "from": "field" measures from the start of its landing field.</summary>
     public static PlacementKinds Kinds() => new PlacementKinds()
@@ -79,6 +79,11 @@ public static class CourseObjects
             Options = [new("shape", OptionType.Text, true), new("size", OptionType.Vector, true), new("color", OptionType.Colour, true),
                 new("solid", OptionType.Flag), new("trigger", OptionType.Flag), new("layer", OptionType.Text), new("texture", OptionType.Text)],
             Build = Shape,
+        })
+        .Add(new PlacementKind
+        {
+            Name = "dust", MinPoints = 1,
+            Options = [new("color", OptionType.Colour, true), new("wind", OptionType.Vector, true), new("rate", OptionType.Number)], Build = Dust,
         })
         .Add(new PlacementKind { Name = "group", AllowsParts = true, Build = Group });
 
@@ -279,7 +284,16 @@ public static class CourseObjects
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = 6f;
         rb.IsKinematic = true;
-        var blast = Emitter(go.Transform, "Blast", new[] { c.Palette["blast0"], c.Palette["blast1"], c.Palette["blast2"], c.Palette["blast3"] }, 120, 9f, 1.1f);
+        // a fireball of fewer, bigger puffs plus a spray of fine sparks: it reads as a blast without filling the view
+        var blast = Emitter(go.Transform, "Blast", new[] { c.Palette["blast0"], c.Palette["blast1"], c.Palette["blast2"], c.Palette["blast3"] }, 80, 8f, 1.1f);
+        var sparks = Emitter(blast.Transform, "BlastSparks", new[] { c.Palette["bombSpark"], c.Palette["blast1"], Color.White }, 36, 13f, 0.7f);
+        sparks.StartSize = 0.12f;
+        sparks.EndSize = 0.02f;
+        sparks.SpreadAngle = 85f;
+        sparks.Drag = 1.2f;
+        var ember = blast.GameObject.AddComponent<EmberBurst>();
+        ember.main = blast;
+        ember.embers = sparks;
         blast.Transform.SetParent(root, true);
         blast.GameObject.SetActive(false);
         var explosion = go.AddComponent<ParticlePlayAndHideMesh>();
@@ -549,6 +563,34 @@ public static class CourseObjects
             col.IsTrigger = !p.Flag("solid");
         }
         return go;
+    }
+
+    /// <summary>Dust blown across the ground from each point: a few large, faint, slow puffs drifting with the wind.</summary>
+    private static GameObject? Dust(LayoutContext c, Placement p)
+    {
+        var set = new GameObject(NameOr(p, "Dust"), c.Root);
+        var colour = p.Colour("color", Color.White);
+        var wind = p.Vector("wind");
+        float rate = p.Number("rate", 2.5f);
+        for (int i = 0; i < p.Points.Count; i++)
+        {
+            var e = new GameObject("Drift" + i, set.Transform).AddComponent<ParticleEmitter>();
+            e.Transform.LocalPosition = p.Points[i];
+            e.Direction = wind.LengthSquared() > 0f ? wind : Vector3.UnitX;
+            e.StartSpeed = wind.Length();
+            e.SpreadAngle = 25f;
+            e.EmissionRate = rate;
+            e.Lifetime = 5f;
+            e.MaxParticles = (int)MathF.Ceiling(rate * 6f) + 2;
+            e.StartSize = 1.2f;
+            e.EndSize = 3.2f;
+            e.StartColor = colour.WithAlpha(0.5f);
+            e.EndColor = colour.WithAlpha(0f);
+            e.GravityModifier = -0.01f;
+            e.Drag = 0.15f;
+            e.PlayOnAwake = true;
+        }
+        return set;
     }
 
     private static GameObject? Group(LayoutContext c, Placement p)

@@ -5,7 +5,7 @@ using Wrekko.Engine.Rendering;
 namespace Wrekko.Game.Scenes;
 
 /// <summary>
-/// The smooth meshes of the course pieces (bomb, fan, trampoline), each made once on first use and shared: a mesh
+/// The smooth meshes of the course pieces (bomb, fan, trampoline) and the cars' wheel arches, made once on first use and shared: a mesh
 /// never changes after it is made. Sizes are in the piece's own metres, matching the old primitive layout.
 /// </summary>
 public static class PieceMeshes
@@ -18,6 +18,7 @@ public static class PieceMeshes
         public readonly MeshData FanFoot = BuildFanFoot(), FanShroud = BuildFanShroud(), FanMotor = BuildFanMotor(), FanBlades = BuildFanBlades(), FanGrille = BuildFanGrille();
         public readonly MeshData TrampolineFrame = BuildTrampolineFrame(), TrampolineSprings = BuildTrampolineSprings(), TrampolineLeg = BuildTrampolineLeg(),
             TrampolineMat = BuildTrampolineMat();
+        public readonly MeshData ArchLeft = BuildArch(-1f), ArchRight = BuildArch(1f);
     }
 
     private static readonly Lazy<Made> _made = new(() => new Made());
@@ -42,6 +43,9 @@ public static class PieceMeshes
     public static MeshData TrampolineSprings => _made.Value.TrampolineSprings;
     public static MeshData TrampolineLeg => _made.Value.TrampolineLeg;
     public static MeshData TrampolineMat => _made.Value.TrampolineMat;
+
+    /// <summary>A wheel arch for a wheel of radius 0.36 centred on the object, on the car's left or right side (x = 0 is the body's side).</summary>
+    public static MeshData Arch(bool left) => left ? _made.Value.ArchLeft : _made.Value.ArchRight;
 
     // ---- bomb ----------------------------------------------------------------------------------------------
 
@@ -232,5 +236,30 @@ public static class PieceMeshes
             profile[i] = new Vector2(r, RimY - 0.03f * (1f - r * r / (MatRadius * MatRadius)));
         }
         return new MeshBuilder().Lathe(profile, 40).Build("trampoline-mat");
+    }
+
+    // ---- cars ------------------------------------------------------------------------------------------------
+
+    private static MeshData BuildArch(float side)
+    {
+        // a dark wheel well over the top of the tyre, framed by a rounded lip
+        var b = new MeshBuilder();
+        const int steps = 14;
+        const float well = 0.45f, lip = 0.47f;
+        var outward = new Vector3(side, 0f, 0f);
+        int centre = b.Vertex(new Vector3(0.005f * side, 0f, 0f), outward, new Vector2(0.5f, 0f));
+        int prev = -1;
+        Span<Vector3> rim = stackalloc Vector3[steps + 1];
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = -0.14f + (MathF.PI + 0.28f) * i / steps;
+            var dir = new Vector3(0f, MathF.Sin(a), MathF.Cos(a));
+            int v = b.Vertex(dir * well + new Vector3(0.005f * side, 0f, 0f), outward, new Vector2((float)i / steps, 1f));
+            if (prev >= 0) b.Triangle(centre, prev, v);
+            prev = v;
+            rim[i] = dir * lip + new Vector3(0.02f * side, 0f, 0f);
+        }
+        b.Tube(rim, 0.045f, 6);
+        return b.Build(side < 0 ? "arch-left" : "arch-right");
     }
 }
