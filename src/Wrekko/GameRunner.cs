@@ -201,6 +201,9 @@ public static class GameRunner
         if (o.Demo) DemoScene.Install(engine);
         else if (o.Scene is { } scene)
         {
+            // a scene that boots the whole game (the summary ones) plays with the options given
+            RemoteConfigSources.OverrideFile = o.RemoteConfigFile;
+            Performance.CommandLineQuality = o.Quality is null ? null : RunOptions.ParseQuality(o.Quality);
             if (!FeatureScenes.TryInstall(engine, scene, out var why)) throw new SceneNotFoundException(why);
         }
         else GameBoot.Install(engine, new GameSettings

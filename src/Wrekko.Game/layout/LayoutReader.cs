@@ -246,16 +246,21 @@ public static class LayoutReader
                 if (option.Required) throw new LayoutFormatException(file, of, "is missing");
                 continue;
             }
-            options[option.Name] = ReadOption(value, option.Type, file, of, palette, origin);
+            options[option.Name] = ReadOption(value, option.Type, option.Choices, file, of, palette, origin);
         }
 
         var parts = new Placement[p.Parts?.Count ?? 0];
         if (parts.Length > 0 && !kind.AllowsParts) throw new LayoutFormatException(file, field + ".parts", $"a {kindName} has no parts");
-        for (int i = 0; i < parts.Length; i++) parts[i] = ReadPlacement(p.Parts![i], $"{field}.parts[{i}]", read, Vector3.Zero);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            parts[i] = ReadPlacement(p.Parts![i], $"{field}.parts[{i}]", read, Vector3.Zero);
+            if (kind.PartKinds is { } allowed && Array.IndexOf(allowed, parts[i].Kind) < 0)
+                throw new LayoutFormatException(file, $"{field}.parts[{i}].kind", $"a {kindName} holds only {string.Join(", ", allowed)}");
+        }
         return new Placement(kindName, p.Name, at, rotation, scale, points, options, parts, p.Group, field);
     }
 
-    private static object ReadOption(JsonElement v, OptionType type, string file, string field, Palette palette, Vector3 origin)
+    private static object ReadOption(JsonElement v, OptionType type, string[]? choices, string file, string field, Palette palette, Vector3 origin)
     {
         switch (type)
         {
@@ -269,8 +274,11 @@ public static class LayoutReader
                 if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
                 throw new LayoutFormatException(file, field, $"{v.GetRawText()} is not true or false");
             case OptionType.Text:
-                if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
-                throw new LayoutFormatException(file, field, $"{v.GetRawText()} is not a text");
+                if (v.ValueKind != JsonValueKind.String) throw new LayoutFormatException(file, field, $"{v.GetRawText()} is not a text");
+                var text = v.GetString()!;
+                if (choices is not null && Array.IndexOf(choices, text) < 0)
+                    throw new LayoutFormatException(file, field, $"\"{text}\" is not one of {string.Join(", ", choices)}");
+                return text;
             case OptionType.Colour:
                 if (v.ValueKind == JsonValueKind.String)
                 {

@@ -13,6 +13,8 @@ public sealed class PlacementKind
     /// <summary>How many points it needs at least (fans, gems, eggs list where each one stands).</summary>
     public int MinPoints { get; init; }
     public bool AllowsParts { get; init; }
+    /// <summary>The only kinds its parts may be (a building holds chests); any kind when not given.</summary>
+    public string[]? PartKinds { get; init; }
     public string[] PaletteKeys { get; init; } = [];
     /// <summary>Stands on a course's base (the start area, the fail areas): only a file with a base may place it.</summary>
     public bool NeedsBase { get; init; }

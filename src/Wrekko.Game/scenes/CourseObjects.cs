@@ -24,7 +24,7 @@ public static class CourseObjects
     /// <summary>The fan's lift, tuned so a lifted dummy stays over the field.</summary>
     public const float FanUpSpeed = 16f;
 
-    private static readonly OptionSpec Coins = new("coins", OptionType.Integer, Required: true);
+    private static OptionSpec Coins => new("coins", OptionType.Integer, Required: true);
 
     /// <summary>Every kind a course file may place; in a course, "from": "field" measures from the start of its landing field.</summary>
     public static PlacementKinds Kinds() => new PlacementKinds()

@@ -63,8 +63,8 @@ public static class IncomeUi
         free.OnClick += screen.GetCoinsForFree;
 
         var fly = Ui.Canvas("IdleIncomeFlightCanvas", sortOrder: 41).Transform;
-        screen.currencyAnimation = Flight(fly, "IdleCoins", free.GameObject, video.GameObject, wallet?.playerCoinsTxt, EconomyUi.Coin, false);
-        screen.gemsAnimation = Flight(fly, "IdleGems", free.GameObject, video.GameObject, wallet?.playerGemsTxt, EconomyUi.Gem, true);
+        screen.currencyAnimation = Flight(fly, "IdleCoins", free.GameObject, video.GameObject, wallet?.playerCoinsTxt, false);
+        screen.gemsAnimation = Flight(fly, "IdleGems", free.GameObject, video.GameObject, wallet?.playerGemsTxt, true);
 
         ui.idleIncomePopup = Ui.PanelAnimator(root);
         screen.GetInfo();
@@ -88,12 +88,11 @@ public static class IncomeUi
         return t;
     }
 
-    private static CurrencyAnimation Flight(Transform canvas, string name, GameObject noVideo, GameObject video, Text? end, Color color, bool gems)
+    private static CurrencyAnimation Flight(Transform canvas, string name, GameObject noVideo, GameObject video, Text? end, bool gems)
     {
         var rt = Ui.Fill(name, canvas);
         var anim = rt.GameObject.AddComponent<CurrencyAnimation>();
         anim.useGems = gems;
-        anim.particleColor = color;
         anim.noVideoPostion = noVideo.GetComponent<RectTransform>();
         anim.videoPosition = video.GetComponent<RectTransform>();
         anim.coinsEnd = end?.GameObject.GetComponent<RectTransform>();

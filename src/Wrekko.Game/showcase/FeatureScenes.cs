@@ -45,6 +45,7 @@ public static class FeatureScenes
                 catch (LayoutFormatException e) { shows = "broken: " + e.Message; }
                 list.Add((name, shows));
             }
+        foreach (var (name, _, shows) in SummaryShowcase.Cases) list.Add((name, shows));
         foreach (var m in (maps ?? MapCatalogue.Shipped).All)
             list.Add((CoursePrefix + m.SceneName.ToLowerInvariant(), $"the {m.SceneName} course and its pieces, from above"));
         list.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
@@ -56,6 +57,13 @@ public static class FeatureScenes
     {
         error = "";
         maps ??= MapCatalogue.Shipped;
+        foreach (var (caseName, c, _) in SummaryShowcase.Cases)
+            if (name == caseName)
+            {
+                // the whole game, so the panel is the one a run opens
+                SummaryShowcase.Install(engine, c);
+                return true;
+            }
         Action build;
         if (name.StartsWith(CoursePrefix, StringComparison.Ordinal))
         {

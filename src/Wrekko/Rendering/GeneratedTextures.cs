@@ -4,7 +4,7 @@ namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Textures made at start by name: world-mapped "checker", "stripes", "asphalt", "planks", and object-mapped "crate"
-/// (a crate's face) and "rings" (bands across a turned surface), plus "white" and a soft "particle" dot.
+/// (a crate's face) and "rings" (bands across a turned surface), plus "white", a soft "particle" dot and the UI's pictures "coin", "gem", "play" and "play_round".
 /// An object-mapped texture has a negative scale: the shader then reads the mesh's own coordinates.
 /// </summary>
 internal sealed class GeneratedTextures : IDisposable
@@ -25,6 +25,11 @@ internal sealed class GeneratedTextures : IDisposable
         Add("crate", CrateFace(), ObjectMapped);
         Add("rings", Rings(), ObjectMapped);
         Particle = Add("particle", Raylib.GenImageGradientRadial(32, 32, 0.3f, Color.White, new Color(255, 255, 255, 0)), 1f);
+        // the UI's pictures: drawn whole, so their edges must not wrap round
+        Add("coin", IconImages.Coin(), 1f, clamp: true);
+        Add("gem", IconImages.Gem(), 1f, clamp: true);
+        Add("play", IconImages.Play(round: false), 1f, clamp: true);
+        Add("play_round", IconImages.Play(round: true), 1f, clamp: true);
     }
 
     public bool Has(string name) => _byName.ContainsKey(name);
@@ -41,13 +46,13 @@ internal sealed class GeneratedTextures : IDisposable
     public (Texture2D Texture, float Scale) Get(string? name) =>
         name is not null && _byName.TryGetValue(name, out var t) ? t : (White, 1f);
 
-    private Texture2D Add(string name, Image image, float scale)
+    private Texture2D Add(string name, Image image, float scale, bool clamp = false)
     {
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        Raylib.SetTextureWrap(tex, clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         _byName[name] = (tex, scale);
         return tex;
     }

@@ -171,7 +171,7 @@ public class CannonShotTests
         using var rig = new CannonRig();
         rig.Host.Engine.Scenes.Register(CannonScene.SceneName, () =>
         {
-            CannonScene.Build(CannonLayouts.Load(), SceneryVariant.var_a);
+            CannonScene.Build(CannonSceneries.Shipped, SceneryVariant.var_a);
             FindOne<CannonRagdollBehaviour>().maxRagdollsToUse = 1;
         });
         rig.InCannon();

@@ -48,8 +48,8 @@ public class EngineStateTests
         "Wrekko.Game.Presentation.IntText.Plain", "Wrekko.Game.Presentation.IntText.Plus",
         // made once under a lock; each clip's samples are synthesised once under its own lock and never written after
         "Wrekko.Game.Presentation.SoundBank._clips",
-        // the shipped course files, read once (thread-safe lazy) and never changed
-        "Wrekko.Game.Scenes.MapCatalogue.ShippedCatalogue",
+        // the shipped course and scenery files, read once (thread-safe lazy) and never changed
+        "Wrekko.Game.Scenes.MapCatalogue.ShippedCatalogue", "Wrekko.Game.Cannon.CannonSceneries.ShippedSceneries",
         // the course pieces' meshes, made once (thread-safe lazy) and never written after
         "Wrekko.Game.Scenes.PieceMeshes._made",
         // surfaces of the scenery and the dummy, the same for every engine and never changed after creation

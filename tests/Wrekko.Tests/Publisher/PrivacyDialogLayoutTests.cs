@@ -1,7 +1,5 @@
-using Wrekko.Engine;
 using Wrekko.Engine.UI;
 using Wrekko.Game.Platform;
-using Wrekko.Game;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Publisher;
