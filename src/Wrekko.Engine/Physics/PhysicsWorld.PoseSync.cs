@@ -166,13 +166,14 @@ public sealed partial class PhysicsWorld
     /// Engine-style drag (v ← v / (1 + drag·dt) each step) as Jitter's damping, which it applies once per step;
     /// set only when the drag changes.
     /// </summary>
-    private static void SetDamping(Rigidbody rb, RigidBody body, float dt)
+    private void SetDamping(Rigidbody rb, RigidBody body, float dt)
     {
-        if (rb.AppliedDrag == rb.Drag && rb.AppliedAngularDrag == rb.AngularDrag && rb.AppliedDt == dt) return;
-        rb.AppliedDrag = rb.Drag;
-        rb.AppliedAngularDrag = rb.AngularDrag;
+        float drag = MathF.Max(rb.Drag, _settleDrag.linear), angular = MathF.Max(rb.AngularDrag, _settleDrag.angular);
+        if (rb.AppliedDrag == drag && rb.AppliedAngularDrag == angular && rb.AppliedDt == dt) return;
+        rb.AppliedDrag = drag;
+        rb.AppliedAngularDrag = angular;
         rb.AppliedDt = dt;
-        body.Damping = (PerStep(rb.Drag, dt), PerStep(rb.AngularDrag, dt));
+        body.Damping = (PerStep(drag, dt), PerStep(angular, dt));
     }
 
     private static float PerStep(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);

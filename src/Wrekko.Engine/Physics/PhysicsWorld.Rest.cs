@@ -34,6 +34,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private (float linear, float angular) _settleDrag;
+
+    /// <summary>
+    /// Least drag (linear, angular, engine-style) every dynamic body has while the world settles, on top of its own:
+    /// once nothing that moves matters any more, rolling and sliding die down in a second instead of running on.
+    /// (0, 0) gives every body its own drag back.
+    /// </summary>
+    public (float linear, float angular) SettleDrag
+    {
+        get => _settleDrag;
+        set => _settleDrag = (Sane(value.linear), Sane(value.angular));
+    }
+
+    private static float Sane(float drag) => float.IsFinite(drag) && drag > 0f ? drag : 0f;
+
     private void ApplySleep(RigidBody body)
     {
         _stillDefault ??= body.DeactivationThreshold;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 using Wrekko.Engine.Physics;
 using Wrekko.Engine.Rendering;
 using Wrekko.Engine.Scenes;
@@ -128,7 +129,8 @@ public sealed class WaterWaves : Component
 
     protected override void Update()
     {
-        if (_mesh is null) return;
+        // nothing is drawn headless: the swells would only cost the bot's runs time
+        if (_mesh is null || Application.IsHeadless) return;
         Animate();
     }
 

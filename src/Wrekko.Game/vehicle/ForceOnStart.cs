@@ -31,6 +31,8 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
     private float _flightTime;
     /// <summary>Seconds a slow body waits before sleeping once the dummy has stopped.</summary>
     public const float SettledSleepDelay = 0.2f;
+    /// <summary>Least drag (linear, angular) of everything still moving once the dummy has stopped: crates and the braking car come to rest within a second or two.</summary>
+    public static readonly (float linear, float angular) SettledDrag = (1f, 3f);
 
     private SessionLink _session;
     private bool _started;
@@ -97,7 +99,11 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
         // the limbs too: jointed to the main body, they would keep it awake through the summary
         rig.SleepWithConnected();
         // the run is decided: whatever still rolls (crates, the braking car) may rest as soon as it slows
-        if (GameEngine.Current is { } engine) engine.Physics.SleepDelay = SettledSleepDelay;
+        if (GameEngine.Current is { } engine)
+        {
+            engine.Physics.SleepDelay = SettledSleepDelay;
+            engine.Physics.SettleDrag = SettledDrag;
+        }
         checkingVelocity = false;
     }
 
@@ -132,7 +138,11 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
 
     private void HandleRestart()
     {
-        if (GameEngine.Current is { } engine) engine.Physics.SleepDelay = PhysicsWorld.DefaultSleepDelay;
+        if (GameEngine.Current is { } engine)
+        {
+            engine.Physics.SleepDelay = PhysicsWorld.DefaultSleepDelay;
+            engine.Physics.SettleDrag = (0f, 0f);
+        }
         checkingVelocity = false;
         stoppedOverWater = false;
     }

@@ -46,7 +46,10 @@ public class WaterWavesTests
             if (w.GameObject.Name == "Water") Assert.True(w.surface.GameObject.GetComponent<BoxCollider>()!.Enabled, "the pool still collides");
             var before = mesh.Vertices.AsSpan(0, mesh.VertexCount).ToArray();
             int version = mesh.Version;
+            // headless nothing is drawn and the frames leave the water be; a drawn frame animates it at the clock's time
             g.Host.RunFrames(20);
+            Assert.Equal(version, mesh.Version);
+            w.Animate();
             Assert.NotEqual(version, mesh.Version);
             float moved = 0f, edge = 0f, top = 0f;
             var min = new Vector2(before.Min(v => v.X), before.Min(v => v.Z));
