@@ -13,7 +13,7 @@ public class ReadoutAgreementTests
     [InlineData(12.345678f)]
     [InlineData(0f)]
     public void The_live_read_out_and_the_summary_show_the_same_distance(float metres) =>
-        Assert.Equal(EndScreenSummary.Metres(metres), DistanceManager.LiveText(metres));
+        Assert.Equal(EndScreenSummary.Metres(metres), MetresText.Live(metres));
 
     [Theory]
     [InlineData(-1.2f, "0")]
