@@ -147,12 +147,12 @@ public sealed partial class GameManager
     {
         if (gemsAnimation is not null && gems != 0)
         {
-            gemsCollected += GemsCollectedAnimEnd;
+            gemsCollected += _gemsEnd ??= GemsCollectedAnimEnd;
             gemsAnimation.PlayAnimation(gems, true, RaiseGemsCollected);
         }
         if (currencyAnimation is not null)
         {
-            goldCollected += GoldCollectedAnimEnd;
+            goldCollected += _goldEnd ??= GoldCollectedAnimEnd;
             currencyAnimation.PlayAnimation(coinParticles, video, RaiseGoldCollected);
         }
         if (!video) ReportEndGameLogParams(false);
@@ -166,8 +166,10 @@ public sealed partial class GameManager
     private void RaiseGoldCollected(int i) => goldCollected?.Invoke(i);
     private void RaiseGemsCollected(int i) => gemsCollected?.Invoke(i);
 
-    public void GoldCollectedAnimEnd(int i) => goldCollected -= GoldCollectedAnimEnd;
-    public void GemsCollectedAnimEnd(int i) => gemsCollected -= GemsCollectedAnimEnd;
+    // made once: taking a fresh delegate off the event at each landing would allocate one every time
+    private Action<int>? _goldEnd, _gemsEnd;
+    public void GoldCollectedAnimEnd(int i) => goldCollected -= _goldEnd ??= GoldCollectedAnimEnd;
+    public void GemsCollectedAnimEnd(int i) => gemsCollected -= _gemsEnd ??= GemsCollectedAnimEnd;
 
     /// <summary>The failed start's way back: the run is reported as failed, then the menu returns.</summary>
     public void RestartAfterFailedStart()
