@@ -1,10 +1,7 @@
 using System.Numerics;
-using Wrekko.Engine.Core;
 using Wrekko.Engine.Physics;
 using Wrekko.Engine.Prefs;
-using Wrekko.Engine.Rendering;
 using Wrekko.Engine.Scenes;
-using Wrekko.Game.Course;
 using Wrekko.Game.Layout;
 using Wrekko.Game.Presentation;
 using Wrekko.Game.Scenes;
