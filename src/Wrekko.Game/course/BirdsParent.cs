@@ -33,7 +33,6 @@ public sealed class BirdsParent : Component
 
     protected override void Start()
     {
-        ragdoll ??= EasySuspension.instance?.ragDollForceOnStart?.rig?.Transform;
         _session.Attach(HandleRestart, HandleStateChanged);
     }
 

@@ -42,7 +42,6 @@ public sealed class BounceBehaviour : Component
         layerToCollide = Layers.Ragdoll;
         canJumpAgain = true;
         jumpCount = 0;
-        ragdollRigidbody ??= EasySuspension.instance?.ragDollForceOnStart;
         _session.Attach(HandleRestart, HandleStateChanged);
         if (EasySuspension.instance is { } s) bounceForceOnRagdoll = s.bounceForceOnRagdoll;
         boostCalculations = BounceLevel();

@@ -35,7 +35,6 @@ public sealed class FanBehaviour : Component
     {
         layerToCollide = Layers.Ragdoll;
         canJumpAgain = true;
-        ragdollRigidbody ??= EasySuspension.instance?.ragDollForceOnStart;
         _session.Attach(HandleRestart, null);
     }
 

@@ -83,7 +83,7 @@ public sealed class TriggerReset_Blocker : Component
     public static void FailRun(GameManager gm)
     {
         gm.OpenSummaryPanel(true);
-        var drive = gm.rearWheelDrive ?? RearWheelDrive.instance;
+        var drive = gm.rearWheelDrive;
         if (drive is null) return;
         drive.isPlaying = false;
         if (drive.rigid is { } body)

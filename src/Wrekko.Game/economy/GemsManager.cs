@@ -155,7 +155,7 @@ public sealed class GemsManager : Component
         PlayerPrefs.SetInt(PickupPlacement.GemsCountKey(mapindex), gemsCollected);
         if (x >= 0 && x < gemsObjects.Length) gemsObjects[x].GameObject.SetActive(false);
         CannonEndGameBehaviour.instance?.AddGemsToReward(1);
-        SoundManager.instance?.PlayAudioOneShot(EndScreenSummary.instance?.gemGet ?? SoundManager.instance.coins);
+        if (SoundManager.instance is { } sounds) sounds.PlayAudioOneShot(EndScreenSummary.instance?.gemGet ?? sounds.coins);
         if (DistanceManager.instance is { } scorer)
         {
             scorer.ShowBigEvent("gem_collected", y);

@@ -17,7 +17,7 @@ public sealed class ElementOnCostumeReceiver : Component
 
     protected override void Start()
     {
-        _panel = panelManager ?? CostumePanelManager.instance;
+        _panel = panelManager;
         if (_panel is null) return;
         _panel.UnEquipElement += HandleUnEquip;
         _panel.EquipElementOnSpecificPart += HandleEquip;

@@ -13,7 +13,7 @@ public sealed class ElementsOnRagdollReceiver : Component
 
     protected override void Start()
     {
-        _panel = panelManager ?? GadgetPanelManager.instance;
+        _panel = panelManager;
         if (_panel is null) return;
         _panel.UnEquipElement += HandleUnEquip;
         _panel.EquipElementOnSpecificPart += HandleEquip;

@@ -16,7 +16,7 @@ public sealed class ElementsOnVehicleReceiver : Component
     protected override void Start()
     {
         indexOfActiveVehicle = 0;
-        _panel = panelManager ?? VehiclesPanelManager.instance;
+        _panel = panelManager;
         if (_panel is null) return;
         _panel.UnEquipElement += HandleUnEquip;
         _panel.EquipElementOnSpecificPart += HandleEquip;

@@ -31,7 +31,7 @@ public sealed class PanRagdoll_moveLeftRight : Component
     public bool canEvenUseIt;
 
     private Quaternion _startingRotation = Quaternion.Identity;
-    private GameManager? _game;
+    private SessionLink _session;
 
     protected override void Start()
     {
@@ -42,23 +42,10 @@ public sealed class PanRagdoll_moveLeftRight : Component
             _startingRotation = ragdoll_ParentToMove.LocalRotation;
         }
         RefreshText();
-        _game = GameManager.Instance;
-        if (_game is not null)
-        {
-            _game.Restart += HandleRestart;
-            _game.gameStateChanged += HandleStateChanged;
-        }
+        _session.Attach(HandleRestart, HandleStateChanged);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_game is not null)
-        {
-            _game.Restart -= HandleRestart;
-            _game.gameStateChanged -= HandleStateChanged;
-        }
-        _game = null;
-    }
+    protected override void OnDestroy() => _session.Detach();
 
     public void HandleStateChanged(gameState state)
     {

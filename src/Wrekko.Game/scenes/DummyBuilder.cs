@@ -106,7 +106,6 @@ public static class DummyBuilder
             e.sandBurst = burst;
             e.sandSlide = slide;
             e.waterSplash = splash;
-            e.gameManager = GameManager.Instance;
             e.isMainCorpse = i == 0;
             emitters[i] = e;
             bursts[i] = burst;

@@ -3,6 +3,7 @@ using Wrekko.Engine.Audio;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Rendering;
 using Wrekko.Engine.UI;
+using Wrekko.Game.Course;
 using Wrekko.Game.Economy;
 using Wrekko.Game.Layout;
 using Wrekko.Game.Presentation;
@@ -111,6 +112,16 @@ public static class MapScene
         var blasts = new List<ParticlePlayAndHideMesh>();
         course.Root.GetComponentsInChildren(blasts, includeInactive: true);
         foreach (var b in blasts) b.ragdollRigidbody = dummy.Main;
+        // the course's fans, trampolines and birds were laid out before the dummy existed
+        var fans = new List<FanBehaviour>();
+        course.Root.GetComponentsInChildren(fans, includeInactive: true);
+        foreach (var f in fans) f.ragdollRigidbody = flight;
+        var bounces = new List<BounceBehaviour>();
+        course.Root.GetComponentsInChildren(bounces, includeInactive: true);
+        foreach (var b in bounces) b.ragdollRigidbody = flight;
+        var flocks = new List<BirdsParent>();
+        course.Root.GetComponentsInChildren(flocks, includeInactive: true);
+        foreach (var f in flocks) f.ragdoll = dummy.Main.Transform;
         mount.dummy = dummy.Main.Transform;
         car.Suspension.ragDoll = dummy.Root;
         car.Suspension.ragDollForceOnStart = flight;

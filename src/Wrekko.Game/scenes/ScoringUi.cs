@@ -20,6 +20,7 @@ public static class ScoringUi
         var dm = managers.AddComponent<DistanceManager>();
         dm.gameManagerInstance = gm;
         dm.endScreenSummary = summary;
+        dm.ragDollTransform = dummy;
         dm.mainCamera = camera;
         dm.mapTargetDistance = (int)map.Target;
         dm.milestones = new[] { (int)(map.Target * 0.5f), (int)map.Target, (int)(map.Target * 1.5f) };

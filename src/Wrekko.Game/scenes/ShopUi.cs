@@ -46,7 +46,11 @@ public static class ShopUi
         gadgets.isCheckingGems = true;
 
         var dressing = ElementSlots.Attach(dummy, dummy.Control ?? dummy.Root, breakable: true);
-        car.Root.AddComponent<ElementsOnVehicleReceiver>().vehSwitcher = car.Switcher;
+        dressing.Costume.panelManager = costumes;
+        dressing.Gadgets.panelManager = gadgets;
+        var carReceiver = car.Root.AddComponent<ElementsOnVehicleReceiver>();
+        carReceiver.vehSwitcher = car.Switcher;
+        carReceiver.panelManager = vehicles;
         managers.AddComponent<ElementPerksInRun>();
         managers.AddComponent<HipsKickInAir>().hips = dummy.Main;
 
@@ -132,6 +136,8 @@ public static class ShopUi
         foreach (var b in bodies) GameObject.Destroy(b);
         mannequin.Renderer.Look = DummyBuilder.Dummy;
         var dressing = ElementSlots.Attach(mannequin, mannequin.Root, breakable: false);
+        dressing.Costume.panelManager = costumes;
+        dressing.Gadgets.panelManager = gadgets;
         var preview = costumes.GameObject.AddComponent<ShopPreview>();
         preview.manager = costumes;
         preview.dresser = dressing.Costume;

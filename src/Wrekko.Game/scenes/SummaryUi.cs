@@ -65,7 +65,7 @@ public static class SummaryUi
         summary.failure = failure.GameObject;
         // a failed start pays nothing and offers no collect: this is the way back to the menu
         var retry = Ui.Button(failure.Transform, "TryAgain", "try_again", Center, new Vector2(0, FreeY), new Vector2(640, 170), Ui.Accent, 54f);
-        retry.OnClick += () => GameManager.Instance?.RestartAfterFailedStart();
+        retry.OnClick += gm.RestartAfterFailedStart;
         failure.GameObject.SetActive(false);
 
         // the distance first and biggest
@@ -139,6 +139,7 @@ public static class SummaryUi
 
         // confetti in front of the camera after a watched video
         var confetti = managers.AddComponent<ConfettiAfterVideo>();
+        confetti.gameManager = gm;
         confetti.conf1 = Confetti(camera.Transform, "Confetti1", new Vector3(-3f, 3f, 8f));
         confetti.conf2 = Confetti(camera.Transform, "Confetti2", new Vector3(3f, 3f, 8f));
         return summary;

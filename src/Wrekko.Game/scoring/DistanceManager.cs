@@ -53,7 +53,8 @@ public sealed class DistanceManager : Component
 
     private Vector3 _finishStart;
     private Coroutine? _endPanel, _bannerClear;
-    private bool _subscribedGm, _subscribedRemote;
+    private bool _subscribedRemote;
+    private SessionLink _session;
     private float _shownScore = float.NaN;
 
     /// <summary>Every bonus event of a run: coins and caption key (empty for the silent ones).</summary>
@@ -103,11 +104,9 @@ public sealed class DistanceManager : Component
 
     private void SubscribeGameManager()
     {
-        if (gameManagerInstance is null || _subscribedGm) return;
+        if (gameManagerInstance is null || _session.Session is not null) return;
         gameManagerInstance.DownloadData += LoadScore;
-        gameManagerInstance.gameStateChanged += HandleStateChanged;
-        gameManagerInstance.Restart += HandleRestart;
-        _subscribedGm = true;
+        _session.Attach(gameManagerInstance, HandleRestart, HandleStateChanged);
     }
 
     protected override void Start()
@@ -115,7 +114,6 @@ public sealed class DistanceManager : Component
         gemsCollected = 0;
         counting = false;
         ReadCoinsMultiplier();
-        endScreenSummary ??= EndScreenSummary.instance;
         SubscribeGameManager();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += ReadCoinsMultiplier;
         if (bonuses is not null) bonuses.BigBonus += AddBonusForEventWithBigEvent;
@@ -124,12 +122,8 @@ public sealed class DistanceManager : Component
 
     protected override void OnDestroy()
     {
-        if (_subscribedGm && gameManagerInstance is not null)
-        {
-            gameManagerInstance.DownloadData -= LoadScore;
-            gameManagerInstance.gameStateChanged -= HandleStateChanged;
-            gameManagerInstance.Restart -= HandleRestart;
-        }
+        if (_session.Session is { } gm) gm.DownloadData -= LoadScore;
+        _session.Detach();
         if (_subscribedRemote)
         {
             FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= ReadCoinsMultiplier;
@@ -176,7 +170,6 @@ public sealed class DistanceManager : Component
     protected override void Update()
     {
         if (!counting) return;
-        ragDollTransform ??= EasySuspension.instance?.ragDollForceOnStart?.rig?.Transform;
         if (ragDollTransform is null || startingPos is null) return;
         tmpScore = ragDollTransform.Position.Z - startingPos.Position.Z;
         if (!targetMilestoneAchieved) CheckTargetMileStone();
@@ -385,7 +378,7 @@ public sealed class DistanceManager : Component
     private void RunEnd()
     {
         counting = false;
-        var gm = gameManagerInstance ?? GameManager.Instance;
+        var gm = gameManagerInstance;
         gm?.SetOutroCameraAnim();
         var summary = endScreenSummary;
         summary?.SetCurrentScoreTxt(tmpScore);

@@ -20,7 +20,7 @@ public sealed class ArrowBoostOnTap : Component
     public ArrowBoostMoveTapReaction? bar, tachometer;
     public Vector2 tapToPlayPosLow, tapToPlayPosHigh;
 
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Awake()
     {
@@ -36,22 +36,13 @@ public sealed class ArrowBoostOnTap : Component
         boostBar?.SetActive(false);
         boostTachometer?.SetActive(false);
         PlayButton?.SetActive(true);
-        _gm = GameManager.Instance;
-        if (_gm is not null)
-        {
-            _gm.Restart += HandleRestart;
-            _gm.gameStateChanged += HandleStateChanged;
-        }
+        _session.Attach(HandleRestart, HandleStateChanged);
         ShowProperBoost(RemoteValues.Text("USE_ARROW"));
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null)
-        {
-            _gm.Restart -= HandleRestart;
-            _gm.gameStateChanged -= HandleStateChanged;
-        }
+        _session.Detach();
         if (instance == this) instance = null;
     }
 

@@ -62,7 +62,7 @@ public sealed class RearWheelDrive : Component
     public const float EngineVolume = 0.859f;
 
 
-    private GameManager? _gm;
+    private SessionLink _session;
     private bool _sliderSubscribed;
     private readonly List<WheelCollider> _scratch = new(4);
 
@@ -96,22 +96,13 @@ public sealed class RearWheelDrive : Component
         if (wheelShape is not null)
             foreach (var w in wheels) wheelShape(w.Transform);
 
-        _gm = GameManager.Instance;
-        if (_gm is not null)
-        {
-            _gm.gameStateChanged += HandleGameStateChanged;
-            _gm.Restart += HandleRestart;
-        }
+        _session.Attach(HandleRestart, HandleGameStateChanged);
         turnOffHint = false;
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null)
-        {
-            _gm.gameStateChanged -= HandleGameStateChanged;
-            _gm.Restart -= HandleRestart;
-        }
+        _session.Detach();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= RetrieveDataFromConfig;
         if (steeringSlider is not null && _sliderSubscribed) steeringSlider.OnValueChanged -= HandleSliderValueChange;
         if (instance == this) instance = null;

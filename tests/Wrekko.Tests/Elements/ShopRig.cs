@@ -31,8 +31,12 @@ public sealed class ShopRig : IDisposable
             var seat = new GameObject("seat").Transform;
             Dummy = DummyBuilder.Build(seat);
             Dressing = ElementSlots.Attach(Dummy, Dummy.Control!, breakable: true);
+            Dressing.Costume.panelManager = Costumes;
+            Dressing.Gadgets.panelManager = Gadgets;
             Car = CarBuilder.Build(new GameObject("start").Transform, 0);
-            Car.Root.AddComponent<ElementsOnVehicleReceiver>().vehSwitcher = Car.Switcher;
+            var carReceiver = Car.Root.AddComponent<ElementsOnVehicleReceiver>();
+            carReceiver.vehSwitcher = Car.Switcher;
+            carReceiver.panelManager = Vehicles;
         }
         Assert.True(Rig.Host.RunUntil(() => Costumes.ready && Vehicles.ready && Gadgets.ready, 240), "the shop tabs never got ready");
     }
