@@ -77,6 +77,8 @@ public class SummaryLayoutTests
             Assert.True(s.GetCoinsForVideoButton!.ActiveSelf, "the video button never came");
         }
         g.Host.RunSeconds(0.5f); // the payout's pop is over
+        // the replay button shows after a landed run with a recording: lay it out as if there were one
+        if (c != SummaryCase.Failed) Find(panel.Transform, "Replay").GameObject.SetActive(true);
 
         var faults = new List<string>();
         var shown = Visible(panel).ToList();
