@@ -123,10 +123,10 @@ public class SummaryLayoutTests
         return all.Where(rt => rt == panel || IsUnder(rt.Transform, panel.Transform));
     }
 
-    /// <summary>The distance marker rides the bar's fill: moving is what it is for.</summary>
+    /// <summary>The distance marker rides the bar's fill and the needle swings over the zones: moving is what they are for.</summary>
     private static bool Rides(RectTransform rt)
     {
-        for (var t = rt.Transform; t is not null; t = t.Parent) if (t.GameObject.Name == "DistanceIcon") return true;
+        for (var t = rt.Transform; t is not null; t = t.Parent) if (t.GameObject.Name is "DistanceIcon" or "Needle") return true;
         return false;
     }
 
