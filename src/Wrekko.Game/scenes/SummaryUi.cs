@@ -66,6 +66,8 @@ public static class SummaryUi
         // a failed start pays nothing and offers no collect: this is the way back to the menu
         var retry = Ui.Button(failure.Transform, "TryAgain", "try_again", Center, new Vector2(0, FreeY), new Vector2(640, 170), Ui.Accent, 54f);
         retry.OnClick += gm.RestartAfterFailedStart;
+        // what went wrong, where a landed run shows its multiplier
+        Ui.Label(failure.Transform, "Hint", "failed_hint", Center, new Vector2(0, MultiplierY), new Vector2(820, 150), 46f, Ui.Muted);
         failure.GameObject.SetActive(false);
 
         // the distance first and biggest
