@@ -196,7 +196,7 @@ public sealed class WaterWaves : Component
                 if (_shore[k] > 0f)
                 {
                     float shimmer = _colSin[3 * nx + i] * rc3 + _colCos[3 * nx + i] * rs3;
-                    foamNow = MathUtil.Clamp01(_shore[k] * 1.3f) * (0.8f + 0.2f * shimmer);
+                    foamNow = MathUtil.Clamp01(_shore[k] * 1.6f) * (0.8f + 0.2f * shimmer);
                 }
                 // now and then the swells peak together into a whitecap
                 if (wave > whitecaps) foamNow = MathF.Max(foamNow, (wave - whitecaps) * 5f * _pin[k]);
