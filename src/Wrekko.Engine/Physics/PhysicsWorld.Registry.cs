@@ -286,6 +286,7 @@ public sealed partial class PhysicsWorld
     private void Flush()
     {
         PairOrder.Install();
+        MembershipChanges += _refreshQueue.Count + _rebuildQueue.Count;
         for (int i = 0; i < _refreshQueue.Count; i++)
         {
             var c = _refreshQueue[i];

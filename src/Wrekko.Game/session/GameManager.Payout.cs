@@ -91,20 +91,14 @@ public sealed partial class GameManager
 
     public void SetEndGameLogParams(bool failed)
     {
-        var map = Map;
-        time_level = (int)MathF.Max(0f, Time.RealtimeSinceStartup - tempStartTime);
-        PlayerPrefs.SetInt("time_level_" + map, time_level);
+        _counters.NoteRunTime(Time.RealtimeSinceStartup - tempStartTime);
         endGameParams = new Dictionary<string, object>();
 
         bool record = DistanceManager.instance?.newRecord ?? false;
-        GameResult result;
-        if (failed) result = GameResult.failed;
-        else if (record && nextLevelUnlocked) result = GameResult.extra_hiscore;
-        else if (record && canShowNextLvlPopup)
+        var result = RunOutcome.Classify(failed, record, nextLevelUnlocked, canShowNextLvlPopup);
+        if (result == GameResult.won)
         {
-            result = GameResult.won;
-            nextLevelUnlocked = true;
-            PlayerPrefs.SetInt("nextLevelUnlocked_" + map, 1);
+            _counters.NoteMapPassed();
             var bm = BoostsManager.instance;
             endGameParams["time_level"] = time_level.ToString(Inv);
             endGameParams["current_engine"] = (bm?.GetBoostLvl(BoostType.carSpeed) ?? 1).ToString(Inv);
@@ -112,19 +106,14 @@ public sealed partial class GameManager
             endGameParams["current_bonus"] = (bm?.GetBoostLvl(BoostType.carMass) ?? 1).ToString(Inv);
             endGameParams["attempt_end"] = gamesCount.ToString(Inv);
         }
-        else if (record)
+        else if (result == GameResult.hiscore)
         {
-            result = GameResult.hiscore;
-            no_hiscore_inc = 0;
-            PlayerPrefs.SetInt("no_hiscore_inc_" + map, 0);
+            _counters.NoteRecord();
             endGameParams["no_hiscore_inc"] = "0";
         }
-        else if (nextLevelUnlocked) result = GameResult.extra;
-        else
+        else if (result == GameResult.jumped)
         {
-            result = GameResult.jumped;
-            no_hiscore_inc++;
-            PlayerPrefs.SetInt("no_hiscore_inc_" + map, no_hiscore_inc);
+            _counters.NoteNoRecord();
             endGameParams["no_hiscore_inc"] = no_hiscore_inc.ToString(Inv);
         }
         LastResult = result;
@@ -133,8 +122,7 @@ public sealed partial class GameManager
         float d = DistanceManager.instance?.tmpScore ?? 0f;
         endGameParams["distance"] = ReportedDistance(d).ToString(Inv);
         endGameParams["hiscore_progress"] = HiscoreProgress(d, lastDistance).ToString(Inv);
-        lastDistance = Math.Max(lastDistance, (int)RoundHalfEven(d));
-        PlayerPrefs.SetInt("lastDistance_" + map, lastDistance);
+        _counters.NoteDistance((int)RoundHalfEven(d));
         endGameParams["bonus_coins"] = (DistanceManager.instance?.bonus_coins ?? 0).ToString(Inv);
     }
 
@@ -197,12 +185,12 @@ public sealed partial class GameManager
     {
         if (gemsAnimation is not null && gems != 0)
         {
-            gemsCollected += GemsCollectedAnimEnd;
+            gemsCollected += _gemsEnd ??= GemsCollectedAnimEnd;
             gemsAnimation.PlayAnimation(gems, true, RaiseGemsCollected);
         }
         if (currencyAnimation is not null)
         {
-            goldCollected += GoldCollectedAnimEnd;
+            goldCollected += _goldEnd ??= GoldCollectedAnimEnd;
             currencyAnimation.PlayAnimation(coinParticles, video, RaiseGoldCollected);
         }
         if (!video) ReportEndGameLogParams(false);
@@ -216,8 +204,10 @@ public sealed partial class GameManager
     private void RaiseGoldCollected(int i) => goldCollected?.Invoke(i);
     private void RaiseGemsCollected(int i) => gemsCollected?.Invoke(i);
 
-    public void GoldCollectedAnimEnd(int i) => goldCollected -= GoldCollectedAnimEnd;
-    public void GemsCollectedAnimEnd(int i) => gemsCollected -= GemsCollectedAnimEnd;
+    // made once: taking a fresh delegate off the event at each landing would allocate one every time
+    private Action<int>? _goldEnd, _gemsEnd;
+    public void GoldCollectedAnimEnd(int i) => goldCollected -= _goldEnd ??= GoldCollectedAnimEnd;
+    public void GemsCollectedAnimEnd(int i) => gemsCollected -= _gemsEnd ??= GemsCollectedAnimEnd;
 
     /// <summary>The failed start's way back: the run is reported as failed, then the menu returns.</summary>
     public void RestartAfterFailedStart()
