@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using Wrekko.Engine.Hosting;
-using Wrekko.Game.Scenes;
 using Wrekko.Game.Scoring;
 using Wrekko.Game.Services;
 using Wrekko.Game.Session;
-using Wrekko.Game.Vehicle;
 
 namespace Wrekko.Bench;
 

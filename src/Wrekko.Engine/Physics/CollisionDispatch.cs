@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Hosting;

@@ -79,51 +79,13 @@ public sealed partial class GameManager
         if (!canBeShownOnFreeCoinsButton && place != "ON_UPGRADES") Interstitials?.TryToShowInterstitial("INTERSTITIAL_ON_END_SCREEN");
     }
 
-    /// <summary>Rounds to the nearest whole number, halves to the even neighbour.</summary>
-    public static double RoundHalfEven(double x) => Math.Round(x, MidpointRounding.ToEven);
-
-    /// <summary>Analytics "distance": the run's metres in steps of 5.</summary>
-    // adding 0 turns a rounded −0 into 0: a dummy stopped just short of the ramp's end is reported as 0, not "-0"
-    public static double ReportedDistance(float metres) => RoundHalfEven(metres / 5.0) * 5.0 + 0.0;
-
-    /// <summary>Analytics "hiscore_progress": how far past the map's best rounded distance this run went.</summary>
-    public static double HiscoreProgress(float metres, int lastBest) => RoundHalfEven(Math.Max(0.0, RoundHalfEven(metres) - lastBest));
-
     public void SetEndGameLogParams(bool failed)
     {
         _counters.NoteRunTime(Time.RealtimeSinceStartup - tempStartTime);
-        endGameParams = new Dictionary<string, object>();
-
-        bool record = DistanceManager.instance?.newRecord ?? false;
-        var result = RunOutcome.Classify(failed, record, nextLevelUnlocked, canShowNextLvlPopup);
-        if (result == GameResult.won)
-        {
-            _counters.NoteMapPassed();
-            var bm = BoostsManager.instance;
-            endGameParams["time_level"] = time_level.ToString(Inv);
-            endGameParams["current_engine"] = (bm?.GetBoostLvl(BoostType.carSpeed) ?? 1).ToString(Inv);
-            endGameParams["current_bounce"] = (bm?.GetBoostLvl(BoostType.dollBounce) ?? 1).ToString(Inv);
-            endGameParams["current_bonus"] = (bm?.GetBoostLvl(BoostType.carMass) ?? 1).ToString(Inv);
-            endGameParams["attempt_end"] = gamesCount.ToString(Inv);
-        }
-        else if (result == GameResult.hiscore)
-        {
-            _counters.NoteRecord();
-            endGameParams["no_hiscore_inc"] = "0";
-        }
-        else if (result == GameResult.jumped)
-        {
-            _counters.NoteNoRecord();
-            endGameParams["no_hiscore_inc"] = no_hiscore_inc.ToString(Inv);
-        }
-        LastResult = result;
-        endGameParams["result"] = result.ToString();
-
-        float d = DistanceManager.instance?.tmpScore ?? 0f;
-        endGameParams["distance"] = ReportedDistance(d).ToString(Inv);
-        endGameParams["hiscore_progress"] = HiscoreProgress(d, lastDistance).ToString(Inv);
-        _counters.NoteDistance((int)RoundHalfEven(d));
-        endGameParams["bonus_coins"] = (DistanceManager.instance?.bonus_coins ?? 0).ToString(Inv);
+        var scorer = DistanceManager.instance;
+        var boosts = BoostsManager.instance;
+        var run = new EndGameReport.Run(failed, scorer?.newRecord ?? false, canShowNextLvlPopup, scorer?.tmpScore ?? 0f, scorer?.bonus_coins ?? 0);
+        (LastResult, endGameParams) = EndGameReport.Build(_counters, run, t => boosts?.GetBoostLvl(t) ?? 1);
     }
 
     /// <summary>The free collect button.</summary>
