@@ -55,9 +55,12 @@ public static class GameRunner
         bool fixedStep = measuring || o.ShotFrames.Length > 0;
         // a measurement wants the frame's own cost, not the display's pace
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.Msaa4xHint);
+        // the procedural pictures are painted while the window opens
+        var painting = GeneratedTextures.PaintInBackground();
         Raylib.InitWindow(o.Width, o.Height, "Wrekko");
         if (!Raylib.IsWindowReady())
         {
+            GeneratedTextures.Discard(painting.GetAwaiter().GetResult());
             Log.Error("could not open a window (is there a display?)");
             return 1;
         }
@@ -67,7 +70,7 @@ public static class GameRunner
         if (o.FullScreen) Raylib.ToggleBorderlessWindowed();
 
         int exitCode = 0;
-        var textures = new GeneratedTextures();
+        var textures = new GeneratedTextures(painting.GetAwaiter().GetResult());
         var world = new WorldRenderer(textures);
         var ui = new UiRenderer(textures);
         var target = new WorldTarget();
