@@ -21,11 +21,12 @@ public static class Program
             case "menu": MenuFrame.Report(); return 0;
             case "run": return WholeRun.Command(args[1..]);
             case "cannon": CannonGame.Report(); return 0;
+            case "window": return WindowFrames.Run(args[1..]);
             case "tiers": return TierFrames.Run(args.Length > 1 && int.TryParse(args[1], out var f) ? f : 900);
             case "soak": return Soak.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 500);
             case "longplay": return LongPlay.Run(args.Length > 1 && int.TryParse(args[1], out var l) ? l : 1000);
             default:
-                Console.Error.WriteLine("usage: Wrekko.Bench [menu | run [--parallel N] [--runs R] | cannon | soak [RUNS] | longplay [RUNS] | tiers [FRAMES] | bdn <BenchmarkDotNet arguments>]");
+                Console.Error.WriteLine("usage: Wrekko.Bench [menu | run [--parallel N] [--runs R] | cannon | soak [RUNS] | longplay [RUNS] | tiers [FRAMES] | window [TIER] [--frames N] [--rounds R] [--map M] | bdn <BenchmarkDotNet arguments>]");
                 return 2;
         }
     }

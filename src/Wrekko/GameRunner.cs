@@ -24,7 +24,8 @@ public static class GameRunner
         return 0;
     }
 
-    public static int RunWindowed(RunOptions o)
+    /// <param name="onFrame">Called after every frame with the engine and the frame's time in milliseconds; true ends the run (a benchmark's probe).</param>
+    public static int RunWindowed(RunOptions o, Func<GameEngine, double, bool>? onFrame = null)
     {
         // raylib crashes rather than fails when there is no display, so ask first
         if (DisplayProbe.Problem() is string problem)
@@ -117,7 +118,9 @@ public static class GameRunner
                 engine.Tick(fixedStep ? HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
                 // F11 or the timeline's key, both read as the game key this frame
                 if (engine.Input.GetKeyDown(GameKey.FullScreen)) Raylib.ToggleBorderlessWindowed();
-                times?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                times?.Add(ms);
+                if (onFrame is not null && onFrame(engine, ms)) break;
             }
             engine.NotifyQuit();
             if (times is not null) times.Write(o.FrameReportFile!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
