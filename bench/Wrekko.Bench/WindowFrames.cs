@@ -10,7 +10,7 @@ namespace Wrekko.Bench;
 /// <summary>
 /// The windowed flight against raylib's own reference scene, side by side in one process: a seeded bot run is drawn
 /// in a real window (uncapped, fixed step) and only its flying frames are timed after a warm-up; then a plain raylib
-/// window of the same size draws 200 cubes, 12 spheres and 30 texts the naive way, uncapped, for as many frames.
+/// window of the same size (opened first) draws 200 cubes, 12 spheres and 30 texts the naive way, uncapped, for as many frames.
 /// Rounds alternate the two, so a busy machine slows both alike.
 /// </summary>
 public static class WindowFrames
@@ -46,9 +46,10 @@ public static class WindowFrames
         string renderer = "?";
         for (int round = 0; round < rounds; round++)
         {
+            // the reference first: raylib keeps a closed window's flags for the next one, so the game's could leak into it
+            var reference = Reference(frames, warmUp);
             var flight = Flight(tier, map, frames, warmUp, ref renderer);
             if (flight is null) return 1;
-            var reference = Reference(frames, warmUp);
             flights.Add(flight.Value); refs.Add(reference);
             Console.WriteLine(Inv($"  round {round + 1}: flight mean {flight.Value.Mean:F2} ms p99 {flight.Value.P99:F2} ms | reference mean {reference.Mean:F2} ms p99 {reference.P99:F2} ms | {flight.Value.Mean / reference.Mean:F2}×"));
         }

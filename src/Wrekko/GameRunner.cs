@@ -37,8 +37,9 @@ public static class GameRunner
         bool measuring = o.FrameReportFile is not null;
         // a screenshot series is a scripted capture: fixed steps, so frame N is the same moment on every machine
         bool fixedStep = measuring || o.ShotFrames.Length > 0;
-        // a measurement wants the frame's own cost, not the display's pace
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.Msaa4xHint);
+        // a measurement wants the frame's own cost, not the display's pace; the window is never multisampled itself
+        // (the tier decides that per frame, see MsaaTarget)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(o.Width, o.Height, "Wrekko");
         if (!Raylib.IsWindowReady())
         {
@@ -49,6 +50,9 @@ public static class GameRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(measuring ? 0 : 60);
         if (o.FullScreen) Raylib.ToggleBorderlessWindowed();
+        string renderer = GlInfo.Renderer;
+        bool softwareGl = GlInfo.IsSoftware(renderer);
+        Log.Info($"renderer: {renderer}{(softwareGl ? " (drawn by the processor: no multisampling)" : "")}");
 
         int exitCode = 0;
         var textures = new GeneratedTextures();
@@ -56,6 +60,7 @@ public static class GameRunner
         var ui = new UiRenderer(textures);
         var target = new WorldTarget();
         var picture = new WorldTarget();
+        var msaa = new MsaaTarget();
         GameEngine? engine = null;
         try
         {
@@ -77,10 +82,12 @@ public static class GameRunner
                 var (bx, by, bw, bh) = Letterbox.For(w, h);
                 if (bw == w && bh == h)
                 {
+                    bool sampled = MsaaTarget.Wanted(e.Quality, softwareGl, letterboxed: false) && msaa.Begin(w, h);
                     var (ww, wh) = target.Begin(w, h, e.Quality, RenderSettings.SkyHorizon);
                     world.Draw(ww, wh);
                     target.End(w, h);
                     ui.Draw(w, h);
+                    if (sampled) msaa.End();
                 }
                 else
                 {
@@ -142,6 +149,7 @@ public static class GameRunner
             LocalNotifications.Presenter = null;
             target.Dispose();
             picture.Dispose();
+            msaa.Dispose();
             ui.Dispose();
             world.Dispose();
             textures.Dispose();
