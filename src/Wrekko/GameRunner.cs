@@ -78,6 +78,7 @@ public static class GameRunner
                 Raylib.BeginDrawing();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
+                world.Prepare();
                 world.RenderShadows();
                 var (bx, by, bw, bh) = Letterbox.For(w, h);
                 if (bw == w && bh == h)

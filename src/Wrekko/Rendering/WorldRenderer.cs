@@ -30,6 +30,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Matrix4x4 _capsuleBottom = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Matrix4x4 _coneOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Dictionary<DynamicMesh, GpuMesh> _dynamic = new();
+    private readonly SceneBatcher _batcher;
+    private readonly Dictionary<MeshBatch, GpuBatch> _gpuBatches = new();
+    private readonly List<MeshBatch> _emptied = new();
+    private readonly Shader _depthShader;
+    private ViewFrustum _frustum;
     private readonly List<DynamicMesh> _gone = new();
     private Camera3D _camera;
     private float _cullDistance = float.PositiveInfinity;
@@ -42,12 +47,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int VertexCapacity, TriangleCapacity, TriangleCount;
     }
 
+    private sealed class GpuBatch
+    {
+        public Mesh Mesh;
+        public int Capacity;
+        public int Revision = int.MinValue;
+    }
+
+    // the shadow pass needs depth only: no texture, no colour
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     public WorldRenderer(GeneratedTextures textures)
     {
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        _depthMaterial.Shader = _depthShader;
         // few segments on purpose: the faceted look is the style
         _box = Raylib.GenMeshCube(1f, 1f, 1f);
         _sphere = Raylib.GenMeshSphere(0.5f, 8, 12);
@@ -55,7 +82,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _capsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 12);
         _plane = Raylib.GenMeshPlane(10f, 10f, 1, 1);
         _cone = Raylib.GenMeshCone(0.5f, 1f, 12);
+        var shapes = new Vector3[6][];
+        shapes[(int)PrimitiveShape.Box] = Triangles(_box, Matrix4x4.Identity);
+        shapes[(int)PrimitiveShape.Sphere] = Triangles(_sphere, Matrix4x4.Identity);
+        shapes[(int)PrimitiveShape.Cylinder] = Triangles(_cylinder, _cylinderOffset);
+        shapes[(int)PrimitiveShape.Plane] = Triangles(_plane, Matrix4x4.Identity);
+        shapes[(int)PrimitiveShape.Cone] = Triangles(_cone, _coneOffset);
+        shapes[(int)PrimitiveShape.Capsule] = [.. Triangles(_capsuleBody, _capsuleBodyOffset), .. Triangles(_sphere, _capsuleTop), .. Triangles(_sphere, _capsuleBottom)];
+        _batcher = new SceneBatcher(shapes);
     }
+
+    /// <summary>A mesh's triangles as a plain list of corners, moved by an offset (the offsets here are along y, the same in both spaces).</summary>
+    private static Vector3[] Triangles(Mesh mesh, Matrix4x4 offset)
+    {
+        int n = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
+        var list = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            int k = mesh.Indices != null ? mesh.Indices[i] : i;
+            list[i] = Vector3.Transform(new Vector3(mesh.Vertices[k * 3], mesh.Vertices[k * 3 + 1], mesh.Vertices[k * 3 + 2]), offset);
+        }
+        return list;
+    }
+
+    /// <summary>Merges the frame's opaque pieces into batches; call once a frame before anything is drawn.</summary>
+    public void Prepare() => _batcher.Update(MeshRenderer.Registered);
 
     public static Vector3 ToRaylib(Vector3 v) => new(-v.X, v.Y, v.Z);
     public static RColor ToRaylib(EColor c) => new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
@@ -63,6 +114,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>The matrix raylib wants for a world matrix of ours (mirrored, then transposed to its column order).</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
+
+    /// <summary>A world matrix of ours as one that places raylib-space points (mirrored on both sides, not transposed).</summary>
+    public static Matrix4x4 MirrorWorld(in Matrix4x4 world) => Mirror * world * Mirror;
 
     /// <summary>
     /// The shadow pass, before the world's own picture is begun (a depth picture cannot be drawn inside it):
@@ -88,27 +142,76 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Things near the focus, small enough to throw a shadow worth drawing (not the ground or the sea).</summary>
     private void DrawCasters(Vector3 focus)
     {
-        var all = MeshRenderer.Registered;
         float reach = ShadowMap.HalfExtent * 1.5f;
-        for (int i = 0; i < all.Count; i++)
+        var settled = _batcher.Settled;
+        for (int i = 0; i < settled.Count; i++)
         {
-            var r = all[i];
-            if (!r.Visible || !r.IsActiveAndEnabled || r.Color.A < 0.999f || r.GameObject.Layer == Layers.UI) continue;
-            var world = r.Transform.LocalToWorld;
-            float radius = Radius(r.Shape, world);
-            if (radius > 25f) continue;
-            var centre = new Vector3(world.M41, world.M42, world.M43);
-            if (Vector3.DistanceSquared(centre, focus) > (reach + radius) * (reach + radius)) continue;
-            DrawShape(r.Shape, world, _depthMaterial);
+            var b = settled[i];
+            if (b.Big || b.Layer == Layers.UI || b.VertexCount == 0) continue;
+            var (min, max) = OurBounds(b);
+            if (DistanceToBox(focus, min, max) > reach) continue;
+            DrawBatch(b, _depthMaterial);
         }
+        var moving = _batcher.Moving;
+        for (int i = 0; i < moving.Count; i++)
+            if (moving[i].Layer != Layers.UI) DrawBatch(moving[i], _depthMaterial);
+    }
+
+    /// <summary>A batch's bounds in our space (the batch keeps raylib's, mirrored in x).</summary>
+    private static (Vector3 Min, Vector3 Max) OurBounds(MeshBatch b) =>
+        (new Vector3(-b.Max.X, b.Min.Y, b.Min.Z), new Vector3(-b.Min.X, b.Max.Y, b.Max.Z));
+
+    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
+
+    private void DrawBatch(MeshBatch b, Material material)
+    {
+        if (Upload(b) is not { } mesh) return;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+    }
+
+    private Mesh? Upload(MeshBatch b)
+    {
+        if (b.VertexCount == 0) return null;
+        if (!_gpuBatches.TryGetValue(b, out var g)) _gpuBatches[b] = g = new GpuBatch();
+        if (g.Capacity < b.VertexCount)
+        {
+            if (g.Capacity > 0) Raylib.UnloadMesh(g.Mesh);
+            // room to grow, so a batch of moving things is not made anew as it fills
+            int cap = b.VertexCount + b.VertexCount / 4 + 192;
+            var m = new Mesh { VertexCount = cap, TriangleCount = cap / 3 };
+            m.AllocVertices();
+            m.AllocColors();
+            Raylib.UploadMesh(ref m, true);
+            g.Mesh = m; g.Capacity = cap; g.Revision = int.MinValue;
+        }
+        if (g.Revision != b.Revision)
+        {
+            g.Revision = b.Revision;
+            fixed (float* p = b.Positions) Raylib.UpdateMeshBuffer(g.Mesh, Mesh.VboIdIndexVertices, p, b.VertexCount * 3 * sizeof(float), 0);
+            fixed (byte* c = b.Colors) Raylib.UpdateMeshBuffer(g.Mesh, Mesh.VboIdIndexColors, c, b.VertexCount * 4, 0);
+        }
+        var mesh = g.Mesh;
+        mesh.VertexCount = b.VertexCount;
+        mesh.TriangleCount = b.VertexCount / 3;
+        return mesh;
+    }
+
+    /// <summary>Gives back the buffers of batches that were emptied (a scene that went away).</summary>
+    private void ReleaseEmptyBatches()
+    {
+        foreach (var (b, g) in _gpuBatches)
+            if (b.VertexCount == 0 && g.Capacity > 0) _emptied.Add(b);
+        foreach (var b in _emptied) { Raylib.UnloadMesh(_gpuBatches[b].Mesh); _gpuBatches.Remove(b); }
+        _emptied.Clear();
     }
 
     public void Draw(int width, int height)
     {
         var cam = Engine.Camera.Main;
         DrawSky(cam, width, height);
-        if (cam is not null) DrawView(cam);
+        if (cam is not null) DrawView(cam, 0f, (float)width / Math.Max(1, height));
         DrawInsets(width, height);
+        ReleaseEmptyBatches();
     }
 
     /// <summary>Cameras that draw into part of the screen (a scope), each over the main view in its own rectangle.</summary>
@@ -132,14 +235,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.BeginScissorMode(ix, iy, iw, ih);
             Raylib.DrawRectangle(ix, iy, iw, ih, ToRaylib(RenderSettings.SkyHorizon));
             Rlgl.Viewport(ix, height - iy - ih, iw, ih);
-            DrawView(c, (float)iw / ih);
+            DrawView(c, (float)iw / ih, (float)iw / ih);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, width, height);
             Raylib.EndScissorMode();
         }
     }
 
-    private void DrawView(Engine.Camera cam, float aspect = 0f)
+    /// <param name="aspect">An inset's own aspect (0: the window's, as BeginMode3D takes it).</param>
+    /// <param name="viewAspect">The aspect the view is drawn at, for culling.</param>
+    private void DrawView(Engine.Camera cam, float aspect, float viewAspect)
     {
         var t = cam.Transform;
         var pos = t.Position;
@@ -157,6 +262,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_cullDistance < far) far = _cullDistance;
         _viewPos = pos;
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, far));
+        _frustum = new ViewFrustum(pos, t.Forward, t.Up, _camera.FovY, viewAspect, Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, far));
         SetFrameUniforms(_camera.Position);
 
         Raylib.BeginMode3D(_camera);
@@ -171,7 +277,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.MatrixMode(MatrixMode.ModelView);
         }
         int mask = cam.CullingMask;
-        DrawRenderers(mask, transparent: false);
+        DrawOpaque(mask);
         DrawDynamicMeshes(mask);
         if (_blobsThisFrame) DrawBlobs(mask);
         DrawRenderers(mask, transparent: true);
@@ -229,6 +335,41 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static bool InMask(GameObject go, int mask) => (mask & (1 << (go.Layer & 31))) != 0;
 
+    /// <summary>The merged batches that can be seen, then the few opaque pieces drawn alone.</summary>
+    private void DrawOpaque(int mask)
+    {
+        DrawBatches(_batcher.Settled, mask);
+        DrawBatches(_batcher.Moving, mask);
+        var single = _batcher.Single;
+        for (int i = 0; i < single.Count; i++)
+        {
+            var r = single[i];
+            if (!InMask(r.GameObject, mask)) continue;
+            var world = r.Transform.LocalToWorld;
+            if (BeyondFog(r.Shape, world) || OutOfView(r.Shape, world)) continue;
+            SetSurface(r.Color, r.Texture);
+            DrawShape(r.Shape, world, _material);
+        }
+    }
+
+    private void DrawBatches(List<MeshBatch> batches, int mask)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.VertexCount == 0 || (mask & (1 << (b.Layer & 31))) == 0) continue;
+            var (min, max) = OurBounds(b);
+            if (DistanceToBox(_viewPos, min, max) > _cullDistance || !_frustum.IntersectsBox(min, max)) continue;
+            // the pieces' colours are in the vertices
+            SetSurface(EColor.White, b.Texture);
+            DrawBatch(b, _material);
+        }
+    }
+
+    // a cylinder and a capsule are twice as tall as they are wide, which the plain radius does not cover
+    private bool OutOfView(PrimitiveShape shape, in Matrix4x4 world) =>
+        !_frustum.IntersectsSphere(new Vector3(world.M41, world.M42, world.M43), SceneBatcher.Radius(shape, world) * (shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder ? 2f : 1f));
+
     private void DrawRenderers(int mask, bool transparent)
     {
         var all = MeshRenderer.Registered;
@@ -238,7 +379,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!r.Visible || !r.IsActiveAndEnabled || !InMask(r.GameObject, mask)) continue;
             if ((r.Color.A < 0.999f) != transparent) continue;
             var world = r.Transform.LocalToWorld;
-            if (BeyondFog(r.Shape, world)) continue;
+            if (BeyondFog(r.Shape, world) || OutOfView(r.Shape, world)) continue;
             SetSurface(r.Color, r.Texture);
             DrawShape(r.Shape, world, _material);
         }
@@ -283,14 +424,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(_sphere, m, _material);
         }
         Rlgl.EnableDepthMask();
-    }
-
-    private static float Radius(PrimitiveShape shape, in Matrix4x4 world)
-    {
-        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
-        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
-        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        return MathF.Sqrt(sx + sy + sz) * (shape == PrimitiveShape.Plane ? 5f : 0.5f);
     }
 
     /// <summary>Whether a whole primitive lies past the fog's end (a bounding sphere from its scale; the plane mesh is 10 wide).</summary>
@@ -424,6 +557,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var g in _dynamic.Values) Raylib.UnloadMesh(g.Mesh);
         _dynamic.Clear();
+        foreach (var g in _gpuBatches.Values) if (g.Capacity > 0) Raylib.UnloadMesh(g.Mesh);
+        _gpuBatches.Clear();
+        Raylib.UnloadShader(_depthShader);
         foreach (var m in new[] { _box, _sphere, _cylinder, _capsuleBody, _plane, _cone }) Raylib.UnloadMesh(m);
         // the material's shader and textures are owned elsewhere; only its map array is the material's own
         Raylib.MemFree(_material.Maps);
