@@ -18,7 +18,7 @@ internal sealed class SceneBatcher
     /// <summary>Side of a patch of ground a settled batch covers; larger pieces get batches of their own kind and cast no shadow.</summary>
     public const float CellSize = 25f;
 
-    private readonly Vector3[][] _shapes;
+    private readonly ShapeMesh[] _shapes;
     private readonly Dictionary<MeshRenderer, State> _states = new();
     private readonly Dictionary<(int Texture, int Layer, int X, int Z), MeshBatch> _cells = new();
     private readonly Dictionary<(int Texture, int Layer), MeshBatch> _movingByKey = new();
@@ -39,8 +39,8 @@ internal sealed class SceneBatcher
         public PrimitiveShape Shape;
     }
 
-    /// <param name="shapes">Each primitive's triangles in raylib's local space, indexed by <see cref="PrimitiveShape"/>.</param>
-    public SceneBatcher(Vector3[][] shapes) => _shapes = shapes;
+    /// <param name="shapes">Each primitive in raylib's local space, indexed by <see cref="PrimitiveShape"/>.</param>
+    public SceneBatcher(ShapeMesh[] shapes) => _shapes = shapes;
 
     /// <summary>Settled batches (some may be empty).</summary>
     public readonly List<MeshBatch> Settled = new();

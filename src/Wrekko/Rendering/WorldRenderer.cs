@@ -31,8 +31,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Matrix4x4 _coneOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Dictionary<DynamicMesh, GpuMesh> _dynamic = new();
     private readonly SceneBatcher _batcher;
-    private readonly Dictionary<MeshBatch, GpuBatch> _gpuBatches = new();
-    private readonly List<MeshBatch> _emptied = new();
+    private readonly Dictionary<MeshBatch.Part, GpuBatch> _gpuBatches = new();
+    private readonly List<MeshBatch.Part> _emptied = new();
     private readonly Shader _depthShader;
     private ViewFrustum _frustum;
     private readonly List<DynamicMesh> _gone = new();
@@ -50,7 +50,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private sealed class GpuBatch
     {
         public Mesh Mesh;
-        public int Capacity;
+        public int Capacity, IndexCapacity;
         public int Revision = int.MinValue;
     }
 
@@ -82,13 +82,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _capsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 12);
         _plane = Raylib.GenMeshPlane(10f, 10f, 1, 1);
         _cone = Raylib.GenMeshCone(0.5f, 1f, 12);
-        var shapes = new Vector3[6][];
-        shapes[(int)PrimitiveShape.Box] = Triangles(_box, Matrix4x4.Identity);
-        shapes[(int)PrimitiveShape.Sphere] = Triangles(_sphere, Matrix4x4.Identity);
-        shapes[(int)PrimitiveShape.Cylinder] = Triangles(_cylinder, _cylinderOffset);
-        shapes[(int)PrimitiveShape.Plane] = Triangles(_plane, Matrix4x4.Identity);
-        shapes[(int)PrimitiveShape.Cone] = Triangles(_cone, _coneOffset);
-        shapes[(int)PrimitiveShape.Capsule] = [.. Triangles(_capsuleBody, _capsuleBodyOffset), .. Triangles(_sphere, _capsuleTop), .. Triangles(_sphere, _capsuleBottom)];
+        var shapes = new ShapeMesh[6];
+        shapes[(int)PrimitiveShape.Box] = ShapeMesh.FromTriangles(Triangles(_box, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Sphere] = ShapeMesh.FromTriangles(Triangles(_sphere, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Cylinder] = ShapeMesh.FromTriangles(Triangles(_cylinder, _cylinderOffset));
+        shapes[(int)PrimitiveShape.Plane] = ShapeMesh.FromTriangles(Triangles(_plane, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Cone] = ShapeMesh.FromTriangles(Triangles(_cone, _coneOffset));
+        shapes[(int)PrimitiveShape.Capsule] = ShapeMesh.FromTriangles([.. Triangles(_capsuleBody, _capsuleBodyOffset), .. Triangles(_sphere, _capsuleTop), .. Triangles(_sphere, _capsuleBottom)]);
         _batcher = new SceneBatcher(shapes);
     }
 
@@ -165,34 +165,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawBatch(MeshBatch b, Material material)
     {
-        if (Upload(b) is not { } mesh) return;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        for (int i = 0; i < b.PartCount; i++)
+            if (Upload(b.PartAt(i)) is { } mesh) Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
-    private Mesh? Upload(MeshBatch b)
+    private Mesh? Upload(MeshBatch.Part b)
     {
         if (b.VertexCount == 0) return null;
         if (!_gpuBatches.TryGetValue(b, out var g)) _gpuBatches[b] = g = new GpuBatch();
-        if (g.Capacity < b.VertexCount)
+        if (g.Capacity < b.VertexCount || g.IndexCapacity < b.IndexCount)
         {
             if (g.Capacity > 0) Raylib.UnloadMesh(g.Mesh);
             // room to grow, so a batch of moving things is not made anew as it fills
-            int cap = b.VertexCount + b.VertexCount / 4 + 192;
-            var m = new Mesh { VertexCount = cap, TriangleCount = cap / 3 };
+            int cap = Math.Min(MeshBatch.MaxPartVertices, b.VertexCount + b.VertexCount / 4 + 192);
+            int tris = (b.IndexCount + b.IndexCount / 4) / 3 + 192;
+            var m = new Mesh { VertexCount = cap, TriangleCount = tris };
             m.AllocVertices();
             m.AllocColors();
+            m.AllocIndices();
             Raylib.UploadMesh(ref m, true);
-            g.Mesh = m; g.Capacity = cap; g.Revision = int.MinValue;
+            g.Mesh = m; g.Capacity = cap; g.IndexCapacity = tris * 3; g.Revision = int.MinValue;
         }
         if (g.Revision != b.Revision)
         {
             g.Revision = b.Revision;
             fixed (float* p = b.Positions) Raylib.UpdateMeshBuffer(g.Mesh, Mesh.VboIdIndexVertices, p, b.VertexCount * 3 * sizeof(float), 0);
             fixed (byte* c = b.Colors) Raylib.UpdateMeshBuffer(g.Mesh, Mesh.VboIdIndexColors, c, b.VertexCount * 4, 0);
+            fixed (ushort* x = b.Indices) Raylib.UpdateMeshBuffer(g.Mesh, Mesh.VboIdIndexIndices, x, b.IndexCount * sizeof(ushort), 0);
         }
         var mesh = g.Mesh;
         mesh.VertexCount = b.VertexCount;
-        mesh.TriangleCount = b.VertexCount / 3;
+        mesh.TriangleCount = b.IndexCount / 3;
         return mesh;
     }
 

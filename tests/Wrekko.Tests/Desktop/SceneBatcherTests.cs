@@ -7,9 +7,12 @@ namespace Wrekko.Tests.Desktop;
 
 public sealed class SceneBatcherTests
 {
-    // a stand-in for each primitive: a few corners spanning the unit cube, a different count per shape
-    private static readonly Vector3[][] Shapes = Enumerable.Range(0, 6).Select(k =>
-        Enumerable.Range(0, 3 * (k + 1)).Select(i => new Vector3(i % 2 == 0 ? -0.5f : 0.5f, (i / 2) % 2 == 0 ? -0.5f : 0.5f, i % 3 == 0 ? -0.5f : 0.5f)).ToArray()).ToArray();
+    // a stand-in for each primitive: a fan of k + 1 triangles over k + 3 corners spanning the unit cube
+    private static readonly ShapeMesh[] Shapes = Enumerable.Range(0, 6).Select(k => new ShapeMesh(
+        Enumerable.Range(0, k + 3).Select(i => new Vector3(i % 2 == 0 ? -0.5f : 0.5f, (i / 2) % 2 == 0 ? -0.5f : 0.5f, i % 3 == 0 ? -0.5f : 0.5f)).ToArray(),
+        Enumerable.Range(0, k + 1).SelectMany(t => new[] { (ushort)0, (ushort)(t + 1), (ushort)(t + 2) }).ToArray())).ToArray();
+
+    private static int Corners(MeshRenderer r) => Shapes[(int)r.Shape].Vertices.Length;
 
     private static MeshRenderer Piece(string name, Vector3 pos, Vector3 scale, Color color, PrimitiveShape shape = PrimitiveShape.Box, string? texture = null)
     {
@@ -37,7 +40,7 @@ public sealed class SceneBatcherTests
     {
         var m = WorldRenderer.MirrorWorld(r.Transform.LocalToWorld);
         var min = new Vector3(float.PositiveInfinity); var max = new Vector3(float.NegativeInfinity);
-        foreach (var v in Shapes[(int)r.Shape]) { var p = Vector3.Transform(v, m); min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        foreach (var v in Shapes[(int)r.Shape].Vertices) { var p = Vector3.Transform(v, m); min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
         return (min, max);
     }
 
@@ -67,12 +70,24 @@ public sealed class SceneBatcherTests
         Assert.Empty(b.Single);
         Assert.All(pieces, p => Assert.True(b.IsSettled(p), p.GameObject.Name));
         // every piece once, whole
-        Assert.Equal(pieces.Sum(p => Shapes[(int)p.Shape].Length), batches.Sum(x => x.VertexCount));
+        Assert.Equal(pieces.Sum(Corners), batches.Sum(x => x.VertexCount));
+        Assert.Equal(pieces.Sum(p => Shapes[(int)p.Shape].Indices.Length), batches.Sum(x => x.IndexCount));
         Assert.Equal(pieces.Count, batches.Sum(x => x.Members.Count));
         foreach (var batch in batches)
         {
             Assert.All(batch.Members, m => Assert.Equal(batch.Texture, m.Texture));
-            Assert.Equal(batch.Members.Sum(m => Shapes[(int)m.Shape].Length), batch.VertexCount);
+            Assert.Equal(batch.Members.Sum(Corners), batch.VertexCount);
+            var part = Assert.Single(Enumerable.Range(0, batch.PartCount), i => batch.PartAt(i).VertexCount > 0);
+            var colours = batch.PartAt(part).Colors;
+            var indices = batch.PartAt(part).Indices;
+            // every triangle points at the piece's own corners
+            int corner = 0, index = 0;
+            foreach (var m in batch.Members)
+            {
+                var shape = Shapes[(int)m.Shape];
+                for (int i = 0; i < shape.Indices.Length; i++, index++) Assert.Equal(corner + shape.Indices[i], indices[index]);
+                corner += shape.Vertices.Length;
+            }
             var parts = batch.Members.Select(BoundsOf).ToList();
             AssertSameBounds((parts.Aggregate(new Vector3(float.PositiveInfinity), (a, p) => Vector3.Min(a, p.Min)),
                 parts.Aggregate(new Vector3(float.NegativeInfinity), (a, p) => Vector3.Max(a, p.Max))), batch.Min, batch.Max);
@@ -81,8 +96,8 @@ public sealed class SceneBatcherTests
             foreach (var m in batch.Members)
             {
                 var c = WorldRenderer.ToRaylib(m.Color);
-                for (int i = 0; i < Shapes[(int)m.Shape].Length; i++, v++)
-                    Assert.Equal((c.R, c.G, c.B, c.A), (batch.Colors[v * 4], batch.Colors[v * 4 + 1], batch.Colors[v * 4 + 2], batch.Colors[v * 4 + 3]));
+                for (int i = 0; i < Corners(m); i++, v++)
+                    Assert.Equal((c.R, c.G, c.B, c.A), (colours[v * 4], colours[v * 4 + 1], colours[v * 4 + 2], colours[v * 4 + 3]));
             }
         }
         // the textured sphere, the far box and the ground are each apart from the near plain pieces; the ground casts no shadow
@@ -111,7 +126,7 @@ public sealed class SceneBatcherTests
             Run(f, b, 1);
             Assert.False(b.IsSettled(car));
             var moving = Assert.Single(b.Moving);
-            Assert.Equal(Shapes[(int)PrimitiveShape.Box].Length, moving.VertexCount);
+            Assert.Equal(Corners(car), moving.VertexCount);
             AssertSameBounds(BoundsOf(car), moving.Min, moving.Max);
         }
         Assert.True(b.IsSettled(still));
@@ -146,7 +161,7 @@ public sealed class SceneBatcherTests
 
         // the old batch now holds only what is left in it, and nothing of the piece
         Assert.Equal([keep], batch.Members);
-        Assert.Equal(Shapes[(int)PrimitiveShape.Box].Length, batch.VertexCount);
+        Assert.Equal(Corners(keep), batch.VertexCount);
         AssertSameBounds(BoundsOf(keep), batch.Min, batch.Max);
         switch (change)
         {
@@ -177,8 +192,40 @@ public sealed class SceneBatcherTests
         Run(f, b, 1);
         var batch = b.Settled.Single(x => x.Members.Contains(piece));
         Assert.True(b.IsSettled(keep) && b.IsSettled(piece));
-        int n = Shapes[(int)PrimitiveShape.Box].Length, at = batch.Members.IndexOf(piece) * n;
+        int n = Corners(piece), at = batch.Members.IndexOf(piece) * n;
+        var colours = batch.PartAt(0).Colors;
         Assert.Equal(2 * n, batch.VertexCount);
-        for (int v = at; v < at + n; v++) Assert.Equal((0, 0, 255), (batch.Colors[v * 4], batch.Colors[v * 4 + 1], batch.Colors[v * 4 + 2]));
+        for (int v = at; v < at + n; v++) Assert.Equal((0, 0, 255), (colours[v * 4], colours[v * 4 + 1], colours[v * 4 + 2]));
+    }
+
+    [Fact]
+    public void A_batch_past_the_index_range_goes_on_in_a_new_part_and_keeps_every_triangle_in_its_part()
+    {
+        var batch = new MeshBatch(null, 0, big: false);
+        var shape = ShapeMesh.FromTriangles([.. Enumerable.Range(0, 3000).Select(i => new Vector3(i, i % 7, -i))]);
+        Assert.Equal(3000, shape.Vertices.Length);
+        for (int i = 0; i < 50; i++) batch.Add(shape, Matrix4x4.CreateTranslation(0, i, 0), new Raylib_cs.Color(9, 9, 9, 255));
+        Assert.Equal(150_000, batch.VertexCount);
+        Assert.Equal(3, batch.PartCount);
+        int vertices = 0;
+        for (int p = 0; p < batch.PartCount; p++)
+        {
+            var part = batch.PartAt(p);
+            Assert.InRange(part.VertexCount, 1, MeshBatch.MaxPartVertices);
+            foreach (var i in part.Indices) Assert.InRange(i, 0, part.VertexCount - 1);
+            vertices += part.VertexCount;
+        }
+        Assert.Equal(batch.VertexCount, vertices);
+        batch.Clear();
+        Assert.Equal((1, 0), (batch.PartCount, batch.PartAt(0).VertexCount));
+    }
+
+    [Fact]
+    public void Shared_corners_of_a_triangle_list_are_kept_once()
+    {
+        Vector3 a = new(0, 0, 0), b = new(1, 0, 0), c = new(0, 1, 0), d = new(1, 1, 0);
+        var m = ShapeMesh.FromTriangles([a, b, c, c, b, d]);
+        Assert.Equal([a, b, c, d], m.Vertices);
+        Assert.Equal(new ushort[] { 0, 1, 2, 2, 1, 3 }, m.Indices);
     }
 }
