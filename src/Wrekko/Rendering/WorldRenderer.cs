@@ -15,7 +15,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
-    private readonly WorldShader _shader = new();
+    // plain, textured, shadowed, textured and shadowed
+    private readonly WorldShader[] _shaders = [new(false, false), new(true, false), new(false, true), new(true, true)];
     private readonly ShadowMap _shadowMap = new();
     private Material _depthMaterial;
     private bool _mappedThisFrame, _blobsThisFrame;
@@ -71,7 +72,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = _shaders[0].Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         _depthMaterial.Shader = _depthShader;
@@ -315,25 +316,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
             dir = light.Transform.Forward;
             col = new Vector3(light.Color.R, light.Color.G, light.Color.B) * Math.Max(0f, light.Intensity);
         }
-        var s = _shader.Shader;
-        Raylib.SetShaderValue(s, _shader.LightDir, ToRaylib(dir), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.LightColor, col, ShaderUniformDataType.Vec3);
         var a = RenderSettings.Ambient;
-        Raylib.SetShaderValue(s, _shader.Ambient, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.ViewPos, viewPos, ShaderUniformDataType.Vec3);
         var f = RenderSettings.FogColor;
-        Raylib.SetShaderValue(s, _shader.FogColor, new Vector3(f.R, f.G, f.B), ShaderUniformDataType.Vec3);
         float fogScale = RenderSettings.Quality.FogDistanceScale;
-        Raylib.SetShaderValue(s, _shader.ShadowOn, _mappedThisFrame ? 1 : 0, ShaderUniformDataType.Int);
+        var fog = new Vector3(RenderSettings.FogStart * fogScale, RenderSettings.FogEnd * fogScale, RenderSettings.Fog ? 1f : 0f);
+        foreach (var shader in _shaders)
+        {
+            // only the builds this frame can use
+            if (shader.Shadowed != _mappedThisFrame) continue;
+            var s = shader.Shader;
+            Raylib.SetShaderValue(s, shader.LightDir, ToRaylib(dir), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.LightColor, col, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Ambient, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.ViewPos, viewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.FogColor, new Vector3(f.R, f.G, f.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.FogParams, fog, ShaderUniformDataType.Vec3);
+            if (!shader.Shadowed) continue;
+            Raylib.SetShaderValueMatrix(s, shader.LightVP, _shadowMap.LightViewProjection);
+            Raylib.SetShaderValue(s, shader.ShadowMapSampler, ShadowSlot, ShaderUniformDataType.Int);
+        }
         if (_mappedThisFrame)
         {
-            Raylib.SetShaderValueMatrix(s, _shader.LightVP, _shadowMap.LightViewProjection);
-            Raylib.SetShaderValue(s, _shader.ShadowMapSampler, ShadowSlot, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadowMap.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
-        Raylib.SetShaderValue(s, _shader.FogParams, new Vector3(RenderSettings.FogStart * fogScale, RenderSettings.FogEnd * fogScale, RenderSettings.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
     }
 
     private static bool InMask(GameObject go, int mask) => (mask & (1 << (go.Layer & 31))) != 0;
@@ -446,7 +453,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var (tex, scale) = _textures.Get(texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        Raylib.SetShaderValue(_shader.Shader, _shader.TexScale, scale, ShaderUniformDataType.Float);
+        bool textured = tex.Id != _textures.White.Id;
+        var shader = _shaders[(textured ? 1 : 0) | (_mappedThisFrame ? 2 : 0)];
+        _material.Shader = shader.Shader;
+        if (textured) Raylib.SetShaderValue(shader.Shader, shader.TexScale, scale, ShaderUniformDataType.Float);
     }
 
     private void DrawMesh(Mesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, ToRaylib(world));
@@ -568,6 +578,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
         _shadowMap.Dispose();
-        _shader.Dispose();
+        foreach (var shader in _shaders) shader.Dispose();
     }
 }

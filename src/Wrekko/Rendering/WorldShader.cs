@@ -3,14 +3,14 @@ using Raylib_cs;
 namespace Wrekko.Desktop;
 
 /// <summary>
-/// The world's one shader: a directional light plus ambient, linear fog, and faceted (per-triangle) normals for
+/// The world's shader: a directional light plus ambient, linear fog, and faceted (per-triangle) normals for
 /// the low-poly look. Textures are mapped in world space on the face's dominant axis, so a stretched box keeps
-/// square checks.
+/// square checks. It comes in four builds, with and without the texture and the sun's shadow map, so a plain
+/// surface or a tier without the map pays nothing for them (a branch on a uniform is not skipped everywhere).
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
@@ -26,7 +26,6 @@ internal sealed class WorldShader : IDisposable
         """;
 
     private const string Fragment = """
-        #version 330
         in vec3 fragPos;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -40,13 +39,12 @@ internal sealed class WorldShader : IDisposable
         uniform float texScale;
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
-        uniform int shadowOn;
         out vec4 finalColor;
 
+        #ifdef SHADOWED
         // share of the sun blocked here: four taps of the depth map, faded out towards the map's edge
         float sunBlocked(vec3 n)
         {
-            if (shadowOn == 0) return 0.0;
             vec4 lp = lightVP * vec4(fragPos + n * 0.04, 1.0);
             vec3 pc = lp.xyz / lp.w * 0.5 + 0.5;
             if (pc.x <= 0.0 || pc.x >= 1.0 || pc.y <= 0.0 || pc.y >= 1.0 || pc.z >= 1.0) return 0.0;
@@ -60,20 +58,27 @@ internal sealed class WorldShader : IDisposable
             vec2 e = min(pc.xy, 1.0 - pc.xy);
             return s * 0.25 * clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
         }
+        #endif
 
         void main()
         {
             // the face normal, always towards the viewer
             vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            #ifdef TEXTURED
             // blend three planar projections so faces between axes do not flicker between mappings
             vec3 w = pow(abs(n), vec3(4.0));
             w /= (w.x + w.y + w.z);
             vec4 tex = texture(texture0, fragPos.zy * texScale) * w.x
                      + texture(texture0, fragPos.xz * texScale) * w.y
                      + texture(texture0, fragPos.xy * texScale) * w.z;
+            #else
+            vec4 tex = vec4(1.0);
+            #endif
             float diffuse = max(dot(n, -lightDir), 0.0);
+            #ifdef SHADOWED
             // faces turned from the sun have nothing to shade: the map is read only where it can matter
             if (diffuse > 0.0) diffuse *= 1.0 - 0.8 * sunBlocked(n);
+            #endif
             // a little light from above on every face keeps shadowed sides readable
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambient * (0.75 + 0.35 * sky) + lightColor * diffuse;
@@ -95,11 +100,15 @@ internal sealed class WorldShader : IDisposable
     public int TexScale { get; }
     public int LightVP { get; }
     public int ShadowMapSampler { get; }
-    public int ShadowOn { get; }
+    public bool Textured { get; }
+    public bool Shadowed { get; }
 
-    public WorldShader()
+    public WorldShader(bool textured, bool shadowed)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Textured = textured;
+        Shadowed = shadowed;
+        string defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (shadowed ? "#define SHADOWED\n" : "");
+        Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         Ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -109,7 +118,6 @@ internal sealed class WorldShader : IDisposable
         TexScale = Raylib.GetShaderLocation(Shader, "texScale");
         LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         ShadowMapSampler = Raylib.GetShaderLocation(Shader, "shadowMap");
-        ShadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
