@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Bench;
 

@@ -1,6 +1,17 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Joints;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Scenes;
 using Wrekko.Game;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
 namespace Wrekko.Bench;
 

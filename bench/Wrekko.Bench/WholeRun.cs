@@ -1,16 +1,20 @@
 using System.Diagnostics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
 namespace Wrekko.Bench;
 
 /// <summary>
-/// Whole runs simulated headless: game time per processor time, and bytes allocated per frame while driving
-/// and while flying (after a warm-up run).
+/// Whole runs simulated headless: game time per processor time, and bytes allocated per frame in each phase of a run
+/// (menu, driving, flying, stopped, summary) after a warm-up run.
 /// </summary>
 public static class WholeRun
 {
-    private static long DriveTicks, FlyTicks, DriveClean, FlyClean, StopTicks, StopFrames;
+    private static long DriveTicks, FlyTicks, StopTicks, StopFrames;
 
     /// <summary>`run` alone reports one process; `--parallel N` starts N such processes side by side; `--runs R` sets the runs each plays.</summary>
     public static int Command(string[] args)
@@ -58,40 +62,68 @@ public static class WholeRun
         return failed > 0 ? 1 : 0;
     }
 
+    /// <summary>The phases a run passes through, as the allocation figures split them.</summary>
+    internal enum Phase { Menu, Driving, Flying, Stopped, Summary }
+
+    private static readonly string[] PhaseNames = ["menu", "driving", "flying", "stopped", "summary"];
+    private static readonly long[] PhaseBytes = new long[5], PhaseFrames = new long[5], PhaseClean = new long[5], PhaseMax = new long[5];
+    /// <summary>Frames a run spends back in the menu before the next one starts.</summary>
+    private const int MenuFrames = 60;
+
     public static void Report(int runs = 20)
     {
         using var host = MenuFrame.Boot();
         ORVEX.AskConsentAtStart = false;
         host.RunUntil(() => GameManager.Instance is not null, 10);
         host.RunSeconds(2f);
-        PlayOne(host, out _, out _, out _); // warm-up: every path jitted, pools filled
+        PlayOne(host); // warm-up: every path jitted, pools filled
 
         double simulated = 0, cpu = 0;
-        DriveTicks = FlyTicks = DriveClean = FlyClean = StopTicks = StopFrames = 0;
-        long drivingBytes = 0, drivingFrames = 0, flyingBytes = 0, flyingFrames = 0;
+        DriveTicks = FlyTicks = StopTicks = StopFrames = 0;
+        Array.Clear(PhaseBytes); Array.Clear(PhaseFrames); Array.Clear(PhaseClean); Array.Clear(PhaseMax);
+        long drivingFrames = 0, flyingFrames = 0;
         for (int i = 0; i < runs; i++)
         {
             var sw = Stopwatch.StartNew();
-            var (sim, drive, fly) = PlayOne(host, out var db, out var fb, out _);
+            var (sim, drive, fly) = PlayOne(host);
             cpu += sw.Elapsed.TotalSeconds;
             simulated += sim;
-            drivingBytes += db; drivingFrames += drive;
-            flyingBytes += fb; flyingFrames += fly;
+            drivingFrames += drive;
+            flyingFrames += fly;
         }
         double us(long t, long n) => t * 1e6 / Stopwatch.Frequency / Math.Max(1, n);
         Console.WriteLine($"frame cost: driving {us(DriveTicks, drivingFrames):F0} µs, flying {us(FlyTicks, flyingFrames):F0} µs, stopped and summary {us(StopTicks, StopFrames):F0} µs over {StopFrames} frames");
         Console.WriteLine($"whole run: {runs} runs, {simulated:F0} s of game time in {cpu:F2} s of processor time: {simulated / cpu:F0}× real time");
         DriveTicks = FlyTicks = 0;
-        Console.WriteLine($"driving: {drivingBytes / (double)Math.Max(1, drivingFrames):F1} bytes allocated per frame over {drivingFrames} frames");
-        Console.WriteLine($"flying: {flyingBytes / (double)Math.Max(1, flyingFrames):F1} bytes allocated per frame over {flyingFrames} frames");
-        Console.WriteLine($"frames that allocated nothing: driving {100.0 * DriveClean / Math.Max(1, drivingFrames):F1} %, flying {100.0 * FlyClean / Math.Max(1, flyingFrames):F1} % (the rest are bonus events, banners and first contacts)");
+        for (int p = 0; p < PhaseNames.Length; p++)
+        {
+            long n = Math.Max(1, PhaseFrames[p]);
+            Console.WriteLine($"{PhaseNames[p]}: {PhaseBytes[p] / (double)n:F1} bytes allocated per frame over {PhaseFrames[p]} frames, {100.0 * PhaseClean[p] / n:F1} % allocated nothing, at most {PhaseMax[p]} bytes in one frame");
+        }
+        Console.WriteLine("(frames on which the phase changes run one-off work and are left out)");
     }
 
-    /// <summary>Plays one run from the menu back to the menu; returns game seconds and frames per phase.</summary>
-    private static (double sim, long drive, long fly) PlayOne(HeadlessHost host, out long driveBytes, out long flyBytes, out float distance)
+    private static Phase PhaseOf(GameManager gm) => gm.gameState switch
+    {
+        gameState.driving => Phase.Driving,
+        gameState.flying => Phase.Flying,
+        gameState.dollStopped => gm.summaryOpened ? Phase.Summary : Phase.Stopped,
+        _ => Phase.Menu,
+    };
+
+    private static void Count(Phase phase, long bytes)
+    {
+        int p = (int)phase;
+        PhaseBytes[p] += bytes;
+        PhaseFrames[p]++;
+        if (bytes == 0) PhaseClean[p]++;
+        if (bytes > PhaseMax[p]) PhaseMax[p] = bytes;
+    }
+
+    /// <summary>Plays one run from the menu back to the menu; returns game seconds and frames driving and flying.</summary>
+    private static (double sim, long drive, long fly) PlayOne(HeadlessHost host)
     {
         var gm = GameManager.Instance!;
-        driveBytes = flyBytes = 0;
         long drive = 0, fly = 0;
         double start = host.Engine.Time.UnscaledTime;
         gm.OnButtonBackgroundClick();
@@ -100,21 +132,26 @@ public static class WholeRun
             // the player collects as soon as the summary offers it
             if (EndScreenSummary.instance is { ButtonsShown: true } && GameManager.Instance.coinsNotReceived) GameManager.Instance.ReceiveCoinsForFree();
             var state = GameManager.Instance.gameState;
+            var phase = PhaseOf(GameManager.Instance);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long ticks = Stopwatch.GetTimestamp() - t0;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (state == gameState.driving) DriveTicks += ticks;
-            else if (state == gameState.flying) FlyTicks += ticks;
+            if (state == gameState.driving) { DriveTicks += ticks; drive++; }
+            else if (state == gameState.flying) { FlyTicks += ticks; fly++; }
             else if (state == gameState.dollStopped) { StopTicks += ticks; StopFrames++; }
-            // the frames on which the state changes run one-off work (events, sequences); they are not the steady state
-            if (GameManager.Instance.gameState != state) continue;
-            if (state == gameState.driving) { driveBytes += used; drive++; if (used == 0) DriveClean++; }
-            else if (state == gameState.flying) { flyBytes += used; fly++; if (used == 0) FlyClean++; }
+            // the frames on which the phase changes run one-off work (events, sequences); they are not the steady state
+            if (PhaseOf(GameManager.Instance) != phase) continue;
+            Count(phase, used);
         }
-        distance = (EasySuspension.instance?.ragDollForceOnStart?.rig?.Position.Z ?? 0f) - CourseBuilder.RampEndZ;
-        host.RunFrames(30);
+        for (int f = 0; f < MenuFrames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            // the first frame back in the menu still runs the return's one-off work
+            if (f > 0) Count(Phase.Menu, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         return (host.Engine.Time.UnscaledTime - start, drive, fly);
     }
 }

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Wrekko.Desktop;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Desktop.CommandLine;
+using Wrekko.Desktop.Rendering;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Bench;
 

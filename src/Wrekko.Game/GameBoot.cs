@@ -1,4 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
 
 namespace Wrekko.Game;
 
@@ -19,16 +24,17 @@ public static class GameBoot
             if (string.IsNullOrWhiteSpace(HouseAdSettings.CollectorUrl)) HouseAdSettings.CollectorUrl = PublisherServices.Combine(services, "analytics").AbsoluteUri;
         }
         UIEventSystem.Install(engine);
-        // read every course before anything is built, so a broken file stops here with its name and field
+        // read every course and scenery before anything is built, so a broken file stops here with its name and field
         var catalogue = settings.Maps ?? MapCatalogue.Shipped;
-        engine.Scenes.Register(BootScene, () => Wrekko.Game.BootScene.Build(catalogue));
+        engine.Scenes.Register(BootScene, () => Wrekko.Game.Scenes.BootScene.Build(catalogue));
         for (int i = 0; i < catalogue.All.Count; i++)
         {
             var map = catalogue.All[i];
             int index = i;
             engine.Scenes.Register(map.SceneName, () => MapScene.Build(map, index, catalogue));
         }
-        engine.Scenes.Register(CannonScene.SceneName, CannonScene.Build);
+        var sceneries = settings.Sceneries ?? CannonSceneries.Shipped;
+        engine.Scenes.Register(CannonScene.SceneName, () => CannonScene.Build(sceneries));
         engine.Scenes.LoadNow(BootScene);
         SaveStatusNotice.Install(engine);
     }

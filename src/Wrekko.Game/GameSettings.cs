@@ -1,4 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
 
 namespace Wrekko.Game;
 
@@ -12,6 +14,8 @@ public sealed class GameSettings
     public DeviceQuality? Quality { get; init; }
     /// <summary>The courses to play; the shipped ones when not set.</summary>
     public MapCatalogue? Maps { get; init; }
+    /// <summary>The cannon game's sceneries; the shipped ones when not given.</summary>
+    public CannonSceneries? Sceneries { get; init; }
     /// <summary>Base address of the publisher service; null leaves it to remote configuration.</summary>
     public string? ServicesUrl { get; init; }
 }

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
 
 namespace Wrekko.Desktop;
 
@@ -19,11 +23,11 @@ internal static class DemoScene
         cam.Transform.LookAt(new Vector3(0f, 1f, 6f));
         cam.GameObject.AddComponent<AudioListener>();
         var engineSound = cam.GameObject.AddComponent<AudioSource>();
-        engineSound.Clip = Wrekko.Game.SoundBank.Get(Wrekko.Game.SoundBank.EngineLoop);
+        engineSound.Clip = Wrekko.Game.Presentation.SoundBank.Get(Wrekko.Game.Presentation.SoundBank.EngineLoop);
         engineSound.Loop = true;
         engineSound.Volume = 0.5f;
         engineSound.Play();
-        engineSound.PlayOneShot(Wrekko.Game.SoundBank.Get(Wrekko.Game.SoundBank.Fanfares));
+        engineSound.PlayOneShot(Wrekko.Game.Presentation.SoundBank.Get(Wrekko.Game.Presentation.SoundBank.Fanfares));
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
 

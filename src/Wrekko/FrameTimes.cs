@@ -34,6 +34,6 @@ public sealed class FrameTimes
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{{\"width\":{width},\"height\":{height},\"frames\":{Count},\"meanMs\":{Mean:0.###},\"p99Ms\":{Percentile(99):0.###},\"maxMs\":{Percentile(100):0.###}}}");
         File.WriteAllText(file, line + "\n");
-        Wrekko.Engine.Log.Info($"frame times: {line}");
+        Wrekko.Engine.Core.Log.Info($"frame times: {line}");
     }
 }

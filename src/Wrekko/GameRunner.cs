@@ -1,6 +1,19 @@
 using Raylib_cs;
-using Wrekko.Engine;
+using Wrekko.Desktop.Audio;
+using Wrekko.Desktop.CommandLine;
+using Wrekko.Desktop.Platform;
+using Wrekko.Desktop.Rendering;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
 using Wrekko.Game;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Showcase;
 
 namespace Wrekko.Desktop;
 
@@ -19,7 +32,11 @@ public static class GameRunner
         engine.InputSource = Timeline(o, null);
         InstallBot(engine, o);
         HookInterrupt();
-        for (int frame = 0; !Done(engine, frame, o); frame++) engine.Tick(HeadlessFrameTime);
+        for (int frame = 0; !Done(engine, frame, o); frame++)
+        {
+            engine.Tick(HeadlessFrameTime);
+            if (frame == 0) StartupReport.Write(o.StartupReportFile, headless: true);
+        }
         engine.NotifyQuit();
         return 0;
     }
@@ -96,7 +113,7 @@ public static class GameRunner
                     var (ww, wh) = target.Begin(bw, bh, e.Quality, RenderSettings.SkyHorizon, forceOffscreen: true);
                     world.Draw(ww, wh);
                     target.EndPicture();
-                    picture.Begin(bw, bh, e.Quality, Engine.Color.Black, forceOffscreen: true, fullSize: true);
+                    picture.Begin(bw, bh, e.Quality, Engine.Core.Color.Black, forceOffscreen: true, fullSize: true);
                     target.Blit(0, 0, bw, bh);
                     ui.Draw(bw, bh);
                     picture.EndPicture();
@@ -128,6 +145,7 @@ public static class GameRunner
                 if (engine.Input.GetKeyDown(GameKey.FullScreen)) Raylib.ToggleBorderlessWindowed();
                 double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 times?.Add(ms);
+                if (frame == 0) StartupReport.Write(o.StartupReportFile, headless: false);
                 if (onFrame is not null && onFrame(engine, ms)) break;
             }
             engine.NotifyQuit();
@@ -189,10 +207,14 @@ public static class GameRunner
         // a headless run is never seen, so its notifications stay in the game
         LocalNotifications.Presenter = o.Headless ? null : NotifySend.Show;
         engine.Input.ScreenSize = new(o.Width, o.Height);
-        SoundBank.EnsureBuilt();
+        // headless plays no sound: each clip is made if and when the game asks for its samples
+        if (!o.Headless) _ = SoundBank.BuildInBackground();
         if (o.Demo) DemoScene.Install(engine);
         else if (o.Scene is { } scene)
         {
+            // a scene that boots the whole game (the summary ones) plays with the options given
+            RemoteConfigSources.OverrideFile = o.RemoteConfigFile;
+            Performance.CommandLineQuality = o.Quality is null ? null : RunOptions.ParseQuality(o.Quality);
             if (!FeatureScenes.TryInstall(engine, scene, out var why)) throw new SceneNotFoundException(why);
         }
         else GameBoot.Install(engine, new GameSettings

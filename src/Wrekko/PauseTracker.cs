@@ -1,6 +1,4 @@
 using Raylib_cs;
-using Wrekko.Engine;
-using Wrekko.Game;
 
 namespace Wrekko.Desktop;
 

@@ -1,4 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Desktop.CommandLine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 
 namespace Wrekko.Desktop;
 
@@ -6,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the physics hash patch is slow to make; it is ready by the time the engine is built
+        PairOrder.BeginInstall();
         var outcome = ArgumentParser.Parse(args);
         switch (outcome.Status)
         {
@@ -20,7 +24,7 @@ public static class Program
         var options = outcome.Options!;
         if (options.Scene == "list")
         {
-            foreach (var (name, shows) in Wrekko.Game.FeatureScenes.List()) Console.Out.WriteLine($"{name,-18} {shows}");
+            foreach (var (name, shows) in Wrekko.Game.Showcase.FeatureScenes.List()) Console.Out.WriteLine($"{name,-18} {shows}");
             return 0;
         }
         try
@@ -32,7 +36,7 @@ public static class Program
             Console.Error.WriteLine($"wrekko: {e.Message} (--scene list shows them)");
             return ParseOutcome.UsageExitCode;
         }
-        catch (Wrekko.Game.LayoutFormatException e)
+        catch (Wrekko.Game.Layout.LayoutFormatException e)
         {
             // a broken course file is named with its field; the trace would only bury that
             Log.Error($"wrekko cannot start: {e.Message}");

@@ -1,3 +1,6 @@
+using Wrekko.Engine.Files;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
 using Wrekko.Engine;
 
 // Usage:
@@ -32,7 +35,7 @@ if (args.Length == 4 && args[0] == "--analytics")
     Console.Out.Flush();
     Console.In.ReadLine();
     for (int i = 0; i < events; i++)
-        Wrekko.Game.AnalyticsService.LogEvent("probe", new Dictionary<string, object> { ["tag"] = args[3], ["i"] = i, ["pad"] = new string('x', 500 + i % 700) });
+        Wrekko.Game.Services.AnalyticsService.LogEvent("probe", new Dictionary<string, object> { ["tag"] = args[3], ["i"] = i, ["pad"] = new string('x', 500 + i % 700) });
     return 0;
 }
 if (args.Length != 3)

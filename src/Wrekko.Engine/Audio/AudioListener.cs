@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Audio;
 
 /// <summary>The ears of the scene. With no enabled listener nothing is heard; the global volume scales everything.</summary>
 public sealed class AudioListener : Component

@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Engine.Audio;
 
 /// <summary>Plays a clip: play, stop, loop, volume and pitch.</summary>
 public sealed class AudioSource : Component

@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Audio;
 
 /// <summary>
 /// Plays sound sources through a backend; a machine without a sound device gets the silent one.

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Audio;
 
 /// <summary>What the audio system needs of a sound device. Voices are small integer handles; -1 is none.</summary>
 public interface IAudioBackend : IDisposable

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Audio;
 
 public sealed class NullAudioBackend : IAudioBackend
 {

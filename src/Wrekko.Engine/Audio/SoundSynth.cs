@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Engine.Audio;
 
 /// <summary>
 /// Small sound generators (oscillators with sweeps, noise, ADSR envelopes, one-pole filters, mixing) so every

@@ -1,3 +1,3 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Audio;
 
 public enum Waveform { Sine, Square, Saw, Triangle, Noise }

@@ -1,4 +1,8 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Sequences;
+
+namespace Wrekko.Engine.Core;
 
 /// <summary>
 /// A behaviour attached to an object. The engine calls the lifecycle methods below; a subclass overrides
@@ -60,7 +64,7 @@ public abstract class Component
 
     private static System.Collections.IEnumerator InvokeAfter(Action action, float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Of(seconds);
         action();
     }
 

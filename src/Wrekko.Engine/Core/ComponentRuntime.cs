@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Scenes;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Core;
 
 /// <summary>
 /// Keeps every component's lifecycle: wakes and enables them, starts them before their first update,

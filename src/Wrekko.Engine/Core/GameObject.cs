@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Scenes;
+
+namespace Wrekko.Engine.Core;
 
 /// <summary>An object in a scene: a name, a layer, a transform, an active flag and its components.</summary>
 public sealed class GameObject

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Core;
 
 /// <summary>
 /// The game's one seedable random source (xoshiro128**), so a seed makes a whole run repeatable

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Core;
 
 /// <summary>Which layers collide with which, for one engine; every pair collides until told otherwise.</summary>
 public sealed class LayerMatrix

@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Core;
 
 /// <summary>Named physics layers and the matrix of which layers collide with which.</summary>
 public static class Layers

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Core;
 
 /// <summary>
 /// The engine's log: plain text lines. The sink and level belong to the flow of work that set them (and the tasks it

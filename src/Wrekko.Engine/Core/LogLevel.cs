@@ -1,3 +1,3 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Core;
 
 public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }

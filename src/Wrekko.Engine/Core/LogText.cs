@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Core;
 
 /// <summary>Makes outside text safe to put in a message: short, printable, and without secrets.</summary>
 public static class LogText

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Core;
 
 /// <summary>Helpers for the engine's left-handed, y-up convention (z forward, x right), angles in degrees.</summary>
 public static class MathUtil

@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Core;
 
 /// <summary>The engine's shared random source, reached the way game components expect.</summary>
 public static class Rng

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Core;
 
 /// <summary>Position, rotation and scale of an object relative to its parent. World values are derived on demand.</summary>
 public sealed class Transform

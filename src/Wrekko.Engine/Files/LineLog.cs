@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Files;
 
 /// <summary>
 /// A text file that other running copies may append to at the same time: each line goes out in one write to a file

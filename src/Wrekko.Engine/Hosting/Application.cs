@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Hosting;
 
 /// <summary>Device-level facts and requests as components ask for them, of the running engine (a setting with no engine running has nothing to apply to).</summary>
 public static class Application

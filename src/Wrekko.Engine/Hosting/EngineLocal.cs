@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Hosting;
 
 /// <summary>
 /// A value each engine keeps for itself behind a static front door (a shared instance, a setting, an event's

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Hosting;
 
 /// <summary>Values of <see cref="EngineLocal{T}"/> set on a thread with no engine, waiting for the next engine made on it.</summary>
 internal static class EngineLocals

@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Prefs;
+
+namespace Wrekko.Engine.Hosting;
 
 public sealed class EngineOptions
 {

@@ -1,4 +1,15 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Scenes;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
+
+namespace Wrekko.Engine.Hosting;
 
 /// <summary>
 /// One running game: its clocks, scenes, components, sequences, physics, input, preferences and random source,

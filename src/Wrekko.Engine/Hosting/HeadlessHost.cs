@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Hosting;
 
 /// <summary>The game loop without a window or sound device: fixed frame time, as fast as the processor allows.</summary>
 public sealed class HeadlessHost : IDisposable

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Input;
 
 /// <summary>Static access to the running engine's input.</summary>
 public static class GameInput

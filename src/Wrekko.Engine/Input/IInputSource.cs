@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Input;
 
 /// <summary>Supplies a frame's input: the window's devices, a recorded timeline, or a test.</summary>
 public interface IInputSource

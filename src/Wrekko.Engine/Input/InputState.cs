@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Input;
 
 /// <summary>
 /// What the player did this frame: one pointer (mouse as touch), the game keys and the joystick axes

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Input;
 
 /// <summary>
 /// A script of taps, drags and keys by frame, read from a text file (format in docs/input-timeline.md).

@@ -3,9 +3,11 @@ using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using static Wrekko.Engine.PhysicsMath;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using static Wrekko.Engine.Physics.PhysicsMath;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Joints;
 
 /// <summary>
 /// A ragdoll joint: a ball socket between this object's <see cref="Rigidbody"/> and <see cref="ConnectedBody"/>

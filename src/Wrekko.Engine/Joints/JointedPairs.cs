@@ -1,6 +1,6 @@
 using Jitter2.Dynamics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Joints;
 
 /// <summary>
 /// Pairs of bodies held together by a joint that does not let them collide. Two limbs of a ragdoll overlap at

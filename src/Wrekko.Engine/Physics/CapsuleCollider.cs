@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 public sealed class CapsuleCollider : Collider
 {

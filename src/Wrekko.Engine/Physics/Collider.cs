@@ -2,8 +2,10 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>
 /// Base of the shapes that collide or, as triggers, report overlaps. A collider under a <see cref="Rigidbody"/>
@@ -38,6 +40,7 @@ public abstract class Collider : Component
     public Vector3 Center { get => _center; set { if (!PhysicsMath.IsFinite(value)) return; _center = value; ShapeChanged(); } }
 
     public PhysicMaterial Material { get => _material ??= PhysicMaterial.Default; set { _material = value; ShapeChanged(); } }
+    internal PhysicMaterial? MaterialIfSet => _material;
 
     /// <summary>The body this collider is part of, or null when static.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }

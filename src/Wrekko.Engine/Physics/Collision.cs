@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>
 /// What a contact-enter callback is told about the other body. The engine reuses the instance for the next

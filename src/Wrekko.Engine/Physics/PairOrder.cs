@@ -1,7 +1,7 @@
 using System.Reflection;
 using HarmonyLib;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>
 /// Makes Jitter meet its body pairs in the same order in every process. Its pair set places a pair by
@@ -13,6 +13,7 @@ public static class PairOrder
 {
     private static readonly Lock Gate = new();
     private static bool _installed;
+    private static Task? _early;
 
     /// <summary>True once the fixed pair hash is in place.</summary>
     public static bool Installed => Volatile.Read(ref _installed);
@@ -25,8 +26,28 @@ public static class PairOrder
         return unchecked((int)(x >> 32) ^ (int)x);
     }
 
-    /// <summary>Installs the fixed pair hash once; later calls do nothing.</summary>
+    /// <summary>
+    /// Starts installing the hash on another thread: patching costs a good part of the start-up, and the game has
+    /// its command line to read and its store to open before the first physics world wants it.
+    /// </summary>
+    public static void BeginInstall()
+    {
+        if (Installed) return;
+        lock (Gate) _early ??= Task.Run(InstallNow);
+    }
+
+    /// <summary>Installs the fixed pair hash once (waiting for one begun early); later calls do nothing.</summary>
     public static void Install()
+    {
+        if (Installed) return;
+        Task? early;
+        lock (Gate) early = _early;
+        // a failure there is reported here, where a world needs the hash
+        if (early is not null) early.GetAwaiter().GetResult();
+        else InstallNow();
+    }
+
+    private static void InstallNow()
     {
         if (Installed) return;
         lock (Gate)

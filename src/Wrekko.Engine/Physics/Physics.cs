@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>Static access to the running engine's physics world, as game components expect.</summary>
 public static class Physics
@@ -28,4 +30,7 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    /// <summary>Makes two colliders pass through each other without a word (or, with <paramref name="ignore"/> false, meet again).</summary>
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => World?.IgnoreCollision(a, b, ignore);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>Where a ray met a collider.</summary>
 public struct RaycastHit

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
-using static Wrekko.Engine.PhysicsMath;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using static Wrekko.Engine.Physics.PhysicsMath;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>
 /// A simulated body. Its colliders are those on its object and on children without a body of their own.
@@ -21,6 +23,8 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = new(2);
     /// <summary>Where the Jitter body's origin (the centre of mass) sits in the object's frame.</summary>
     internal Vector3 ComLocal;
+    /// <summary>The material the body's surface was taken from at its last rebuild.</summary>
+    internal PhysicMaterial? BodyMaterial;
     internal float AppliedDrag = -1f, AppliedAngularDrag = -1f, AppliedDt;
     internal bool ShapesDirty, QueuedForRebuild;
     internal int SyncedVersion = -1;
@@ -68,6 +72,9 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             if (Body is null) return;
+            // a kinematic body moved by game code this frame has not been carried there by a step yet; made dynamic
+            // now, it would start (and take its first forces) where it was, and be snapped across afterwards
+            if (!value && Transform.Version != SyncedVersion && Transform.LossyScale == SyncedScale) World?.SyncBodyFromTransform(this);
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             Body.Velocity = Jitter2.LinearMath.JVector.Zero;
             Body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Physics;
 
 /// <summary>Axes a body may not move along or turn about (world axes).</summary>
 [Flags]

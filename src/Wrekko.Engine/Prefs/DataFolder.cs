@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Prefs;
 
 /// <summary>Where the game keeps its data: an explicit folder, else $XDG_DATA_HOME/wrekko, else ~/.local/share/wrekko.</summary>
 public static class DataFolder

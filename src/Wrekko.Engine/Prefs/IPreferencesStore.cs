@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Prefs;
 
 /// <summary>Persistent key → int / float / string map. A missing key (or one of another type) reads as the caller's default.</summary>
 public interface IPreferencesStore

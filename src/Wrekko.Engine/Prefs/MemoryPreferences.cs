@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Prefs;
 
 /// <summary>Preferences held in memory only: for tests and for a store that could not be opened at all.</summary>
 public sealed class MemoryPreferences : IPreferencesStore

@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Prefs;
 
 /// <summary>Static access to the running engine's preferences store, as game components expect.</summary>
 public static class PlayerPrefs

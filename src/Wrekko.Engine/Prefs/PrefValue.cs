@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Prefs;
 
 public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? Text)
 {

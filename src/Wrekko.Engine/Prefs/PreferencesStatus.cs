@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Prefs;
 
 /// <summary>How <see cref="SqlitePreferences.OpenOrRecover(string)"/> ended up.</summary>
 public enum PreferencesStatus

@@ -1,12 +1,18 @@
 using Microsoft.Data.Sqlite;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Files;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Prefs;
 
 /// <summary>Preferences in a SQLite file, written through on every set.</summary>
 /// <remarks>
 /// Reads come from a dictionary filled at open, so a read costs a lookup and nothing else. Main thread only.
 /// The connection holds SQLite's exclusive lock for its whole life: the cache is only right while nobody else writes
 /// the file, so a second copy of the game is refused rather than allowed to interleave with this one.
+/// A set reaches the journal (-wal) before it returns. Folding the journal back into the file (a checkpoint) takes
+/// a disk flush that can hold a thread for many milliseconds, so it runs on a thread of its own: a set that comes
+/// while a checkpoint runs is written by that thread the moment the checkpoint ends, and closing the store waits
+/// for it.
 /// </remarks>
 public sealed class SqlitePreferences : IPreferencesStore, IDisposable
 {
@@ -32,6 +38,28 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
     private bool _writeFailing;
     private bool _disposed;
     private bool _warnedAfterDispose;
+
+    // Who uses the connection: the game thread for a set, or the checkpoint thread. Neither ever waits for the other.
+    private const int Idle = 0, Writing = 1, Checkpointing = 2;
+    private int _state;
+    // Guards the writes waiting for a checkpoint to end, and _unsaved (both threads write through Apply).
+    private readonly Lock _gate = new();
+    private List<PendingWrite> _pending = new(16), _draining = new(16);
+    private Thread? _checkpointer;
+    private readonly AutoResetEvent _wake = new(false);
+    private volatile bool _stopping;
+    private bool _warnedCheckpoint;
+    private int _writesSinceCheckpoint;
+    /// <summary>Commits between checkpoints: each writes a page or two to the journal, so it stays near a megabyte.</summary>
+    internal const int CheckpointEvery = 256;
+
+    /// <summary>Checkpoints run so far (for tests).</summary>
+    internal int CheckpointsRun => Volatile.Read(ref _checkpointsRun);
+    private int _checkpointsRun;
+
+    private enum WriteKind : byte { Upsert, Delete, DeleteAll }
+
+    private readonly record struct PendingWrite(WriteKind Kind, string? Key, PrefValue Value);
 
     private SqlitePreferences(string? filePath) => FilePath = filePath;
 
@@ -166,21 +194,20 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _unsaved.Remove(key);
+        lock (_gate) _unsaved.Remove(key);
         _cache.Remove(key);
         // Written even when the cache had no such key: the file may hold a row that failed to load.
         if (!CanWrite()) return;
-        _deleteKey.Value = key;
-        Write(_delete!, key);
+        Submit(new PendingWrite(WriteKind.Delete, key, default));
     }
 
     public void DeleteAll()
     {
         _cache.Clear();
-        _unsaved.Clear();
+        lock (_gate) _unsaved.Clear();
         if (!CanWrite()) return;
         // One DELETE is one transaction: a kill mid-way leaves either every key or none.
-        Write(_deleteAll!, null);
+        Submit(new PendingWrite(WriteKind.DeleteAll, null, default));
     }
 
     /// <summary>Closes the file. SQLite checkpoints the journal into the file as the last connection closes.</summary>
@@ -188,17 +215,64 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        StopCheckpointer();
         CloseConnection();
+        _wake.Dispose();
     }
 
     private void Set(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         // Unity-style code sets the same value every frame; only a change costs a write.
-        if (_cache.TryGetValue(key, out var old) && SameBits(old, value) && !_unsaved.Contains(key)) return;
+        if (_cache.TryGetValue(key, out var old) && SameBits(old, value) && !Unsaved(key)) return;
         _cache[key] = value;
         if (!CanWrite()) return;
+        Submit(new PendingWrite(WriteKind.Upsert, key, value));
+    }
 
+    private bool Unsaved(string key)
+    {
+        lock (_gate) return _unsaved.Count > 0 && _unsaved.Contains(key);
+    }
+
+    /// <summary>Writes now, or, while a checkpoint holds the connection, leaves the write to the checkpoint thread.</summary>
+    private void Submit(in PendingWrite write)
+    {
+        while (true)
+        {
+            if (Interlocked.CompareExchange(ref _state, Writing, Idle) == Idle)
+            {
+                try { Apply(write); }
+                finally { Volatile.Write(ref _state, Idle); }
+                if (++_writesSinceCheckpoint >= CheckpointEvery && _checkpointer is not null)
+                {
+                    _writesSinceCheckpoint = 0;
+                    _wake.Set();
+                }
+                return;
+            }
+            lock (_gate)
+            {
+                // the checkpoint thread hands the connection back under this lock, so nothing queued here is left behind
+                if (Volatile.Read(ref _state) == Checkpointing) { _pending.Add(write); return; }
+            }
+        }
+    }
+
+    private void Apply(in PendingWrite write)
+    {
+        switch (write.Kind)
+        {
+            case WriteKind.Delete:
+                _deleteKey.Value = write.Key!;
+                Write(_delete!, write.Key);
+                return;
+            case WriteKind.DeleteAll:
+                Write(_deleteAll!, null);
+                return;
+        }
+        var key = write.Key!;
+        var value = write.Value;
         _upsertKey.Value = key;
         _upsertKind.Value = KindValues[(int)value.Kind];
         switch (value.Kind)
@@ -217,8 +291,88 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
                 _upsertValue.Value = value.Text!;
                 break;
         }
-        if (Write(_upsert!, key)) _unsaved.Remove(key);
-        else _unsaved.Add(key);
+        bool saved = Write(_upsert!, key);
+        lock (_gate)
+        {
+            if (saved) _unsaved.Remove(key);
+            else _unsaved.Add(key);
+        }
+    }
+
+    private void StartCheckpointer()
+    {
+        _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "prefs checkpoint" };
+        _checkpointer.Start();
+    }
+
+    private void StopCheckpointer()
+    {
+        if (_checkpointer is null) return;
+        _stopping = true;
+        _wake.Set();
+        // it hands the connection back only with every waiting write written
+        _checkpointer.Join();
+        _checkpointer = null;
+    }
+
+    private void CheckpointLoop()
+    {
+        while (true)
+        {
+            _wake.WaitOne();
+            if (_stopping) return;
+            // a set under way takes microseconds; the checkpoint waits for it rather than the other way round
+            while (Interlocked.CompareExchange(ref _state, Checkpointing, Idle) != Idle)
+            {
+                if (_stopping) return;
+                Thread.Yield();
+            }
+            try { Checkpoint(); }
+            finally { DrainAndRelease(); }
+        }
+    }
+
+    /// <summary>One checkpoint on the calling thread, with <paramref name="whileHeld"/> run while it holds the connection (tests).</summary>
+    internal void RunCheckpointStep(Action whileHeld)
+    {
+        while (Interlocked.CompareExchange(ref _state, Checkpointing, Idle) != Idle) Thread.Yield();
+        try
+        {
+            whileHeld();
+            Checkpoint();
+        }
+        finally { DrainAndRelease(); }
+    }
+
+    private void Checkpoint()
+    {
+        var connection = _connection;
+        if (connection is null) return;
+        // PASSIVE: nobody else reads this file, so it folds in every frame; the next write starts the journal over
+        int rc = SQLitePCL.raw.sqlite3_exec(connection.Handle, "PRAGMA wal_checkpoint(PASSIVE)");
+        if (rc == SQLitePCL.raw.SQLITE_OK) { Interlocked.Increment(ref _checkpointsRun); return; }
+        if (_warnedCheckpoint) return;
+        _warnedCheckpoint = true;
+        // the sets are safe in the journal; SQLite folds it in when the file is next closed or opened
+        Log.Warning($"Preferences: folding the journal into '{FilePath}' failed (SQLite code {rc}); the values are kept in the journal.");
+    }
+
+    private void DrainAndRelease()
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                if (_pending.Count == 0)
+                {
+                    Volatile.Write(ref _state, Idle);
+                    return;
+                }
+                (_pending, _draining) = (_draining, _pending);
+            }
+            foreach (var write in _draining) Apply(write);
+            _draining.Clear();
+        }
     }
 
     private bool CanWrite()
@@ -361,12 +515,15 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
             // fsync. The OS keeps those writes if the game crashes or is killed; only a power cut or kernel crash can
             // lose the last few sets, which is not worth an fsync on every set.
             Execute(connection, "PRAGMA synchronous = NORMAL");
+            // checkpoints run on a thread of their own (see the class remarks), never inside a set
+            Execute(connection, "PRAGMA wal_autocheckpoint = 0");
             Execute(connection,
                 $"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID");
 
             Load(connection);
             Prepare(connection);
             _connection = connection;
+            StartCheckpointer();
             return new OpenResult(OpenOutcome.Ok, "");
         }
         catch (SqliteException e)

@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Rendering;
 
 /// <summary>A view into the world: field of view, clip planes and the layers it draws.</summary>
 public sealed class Camera : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Rendering;
 
 /// <summary>
 /// A mesh the game rewrites at run time (skid marks, ribbons): vertices in the object's local space with a colour

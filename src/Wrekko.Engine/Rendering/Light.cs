@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Rendering;
 
 /// <summary>A directional light shining along its transform's forward axis.</summary>
 public sealed class Light : Component

@@ -1,9 +1,19 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Rendering;
 
 /// <summary>Draws a lit, fogged primitive of unit size, scaled by the object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+    private MeshData? _mesh;
+    /// <summary>A made mesh drawn smooth-shaded instead of a primitive; setting one makes <see cref="Shape"/> <see cref="PrimitiveShape.Mesh"/>.</summary>
+    public MeshData? Mesh
+    {
+        get => _mesh;
+        set { _mesh = value; if (value is not null) Shape = PrimitiveShape.Mesh; else if (Shape == PrimitiveShape.Mesh) Shape = PrimitiveShape.Box; }
+    }
     public Color Color { get; set; } = Color.White;
     /// <summary>Optional texture name from the backend's generated set (for example "checker", "stripes").</summary>
     public string? Texture { get; set; }

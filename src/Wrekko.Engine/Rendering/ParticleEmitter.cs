@@ -1,6 +1,9 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Rendering;
+using Time = Wrekko.Engine.Time.Time;
 
 /// <summary>
 /// Billboard particles (confetti, dust, splashes): emitted at a rate or in bursts from the object's position,

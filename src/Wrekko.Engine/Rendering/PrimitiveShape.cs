@@ -1,3 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Rendering;
 
-public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Cone }
+/// <summary>A unit primitive, or <see cref="Mesh"/> for a renderer that draws its own <see cref="MeshData"/>.</summary>
+public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Cone, Mesh }

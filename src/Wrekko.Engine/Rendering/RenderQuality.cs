@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Rendering;
 
 /// <summary>
 /// What the drawing may cost on this machine: shadows, how far the fog lets the eye see, how many particles are

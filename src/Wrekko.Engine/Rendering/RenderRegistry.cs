@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.UI;
+
+namespace Wrekko.Engine.Rendering;
 
 /// <summary>One engine's drawable things, registered as they wake and dropped as they are destroyed, and its scene look.</summary>
 public sealed class RenderRegistry

@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Rendering;
 
 /// <summary>The running engine's scene look: sky gradient, ambient light and linear fog.</summary>
 public static class RenderSettings

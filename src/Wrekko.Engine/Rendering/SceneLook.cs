@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Engine.Rendering;
 
 /// <summary>A scene's look: sky gradient, ambient light and linear fog.</summary>
 public sealed class SceneLook

@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Engine.Scenes;
 
 /// <summary>A loaded scene: a name and its root objects.</summary>
 public sealed class Scene

@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Scenes;
 
 /// <summary>Static access to the running engine's scenes, as game components expect.</summary>
 public static class SceneManager

@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Scenes;
 
 /// <summary>
 /// Scenes by name: each name has a builder that lays the scene out. A load is deferred to the end of the

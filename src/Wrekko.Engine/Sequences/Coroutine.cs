@@ -1,6 +1,7 @@
 using System.Collections;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Sequences;
 
 /// <summary>A running timed sequence. Yielding one from another sequence waits for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction

@@ -1,6 +1,8 @@
 using System.Collections;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Sequences;
 
 /// <summary>Runs timed sequences: resumes each at the point of the frame its wait names.</summary>
 public sealed class CoroutineScheduler

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Sequences;
 
 /// <summary>Resumes right after the next physics step.</summary>
 public sealed class WaitForFixedUpdate : YieldInstruction

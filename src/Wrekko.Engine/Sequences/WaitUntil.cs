@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Sequences;
 
 /// <summary>Resumes on the first frame on which the condition holds.</summary>
 public sealed class WaitUntil(Func<bool> condition) : YieldInstruction

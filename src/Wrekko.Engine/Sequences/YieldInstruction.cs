@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Sequences;
 
 /// <summary>Base of the things a timed sequence can wait on.</summary>
 public abstract class YieldInstruction { }

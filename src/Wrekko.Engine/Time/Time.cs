@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Engine.Time;
 
 /// <summary>Static access to the running engine's clocks, as game components expect.</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Time;
 
 /// <summary>The engine's clocks. "Real" time is the unscaled frame clock, never the wall clock.</summary>
 public sealed class TimeState

@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Engine.UI;
 
 /// <summary>Parameters (bool, int, trigger) and a named current state on layer 0, as animation controllers expose them.</summary>
 public class Animator : Component

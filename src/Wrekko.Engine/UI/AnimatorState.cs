@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 public sealed class AnimatorState(string name, float duration, Action? onEnter)
 {

@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 /// <summary>A way out of a state: all its conditions must hold (and its exit time pass, when it has one).</summary>
 public sealed class AnimatorTransition

@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Engine.UI;
 
 /// <summary>A pressable rectangle: pointer down, pointer up and click (up over the button after a down on it).</summary>
 public sealed class Button : Component

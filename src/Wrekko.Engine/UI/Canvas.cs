@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 /// <summary>Root of a UI tree, laid out at a 1080 × 1920 reference resolution and scaled to the window.</summary>
 public sealed class Canvas : Component

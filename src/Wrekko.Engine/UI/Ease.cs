@@ -1,3 +1,3 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 public enum Ease { Linear, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic, OutBack }

@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Engine.UI;
 
 public static class Easing
 {

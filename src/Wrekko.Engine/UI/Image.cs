@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Engine.UI;
 
 /// <summary>A coloured (optionally rounded or round) rectangle with a fill amount.</summary>
 public sealed class Image : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 /// <summary>
 /// An on-screen stick: a press inside its rectangle grabs it, dragging moves the knob up to <see cref="Radius"/>

@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
+
+namespace Wrekko.Engine.UI;
 
 /// <summary>The steering axes: the held on-screen stick plus the keyboard (arrows, A–D, W–S), clamped to −1..1.</summary>
 public static class JoystickInput

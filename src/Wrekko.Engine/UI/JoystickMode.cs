@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 public enum JoystickMode
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
+using Time = Wrekko.Engine.Time.Time;
 
 /// <summary>
 /// Shows and hides a panel when its bool "menuOn" changes: it slides, pops or fades in over

@@ -1,5 +1,5 @@
 using System.Numerics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 public enum PanelStyle { SlideFromBottom, SlideFromTop, SlideFromLeft, SlideFromRight, Pop, Fade }

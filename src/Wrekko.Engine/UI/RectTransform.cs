@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 /// <summary>
 /// A UI rectangle: anchors (fractions of the parent rectangle), pivot, anchored position (of the pivot relative to

@@ -1,4 +1,6 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Engine.UI;
 
 /// <summary>A horizontal slider dragged by the pointer.</summary>
 public sealed class Slider : Component

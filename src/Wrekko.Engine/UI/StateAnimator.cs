@@ -1,4 +1,7 @@
-namespace Wrekko.Engine;
+using Wrekko.Engine.Core;
+
+namespace Wrekko.Engine.UI;
+using Time = Wrekko.Engine.Time.Time;
 
 /// <summary>
 /// A small state machine driven by the animator's parameters: named states with durations, transitions on

@@ -1,3 +1,3 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 public enum TextAlign { Left, Center, Right }

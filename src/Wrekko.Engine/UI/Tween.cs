@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Sequences;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
+using Time = Wrekko.Engine.Time.Time;
 
 /// <summary>
 /// Moves one value from where it is to a target over a duration, as a timed sequence of its owner component, so

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 /// <summary>
 /// Routes the pointer to the UI once per frame, right after input: the topmost raycast target under a press
@@ -15,6 +17,7 @@ public sealed class UIEventSystem
     private Slider? _slider;
     private Joystick? _joystick;
     private bool _swallowed;
+    private bool _hovering;
 
     private UIEventSystem(GameEngine engine) => _engine = engine;
 
@@ -84,15 +87,20 @@ public sealed class UIEventSystem
     {
         var input = engine.Input;
         var p = UILayout.ScreenToCanvas(input.PointerPosition, input.ScreenSize);
+        bool pressed = input.PointerPressed, released = input.PointerReleased;
+        // the hit test walks every visible element: only a pointer that moved, a press or a release needs a new one
+        if (!_hovering || p != PointerCanvasPosition || pressed || released)
+        {
+            UILayout.CollectVisible(_visible);
+            Hovered = RaycastVisible(p);
+            _hovering = true;
+        }
         PointerCanvasPosition = p;
-        UILayout.CollectVisible(_visible);
-        var hit = RaycastVisible(p);
-        Hovered = hit;
+        var hit = Hovered;
 
         if (_pressed is not null && !_pressed.GameObject.ActiveInHierarchy) Cancel();
 
         // a press and a release in one frame: the held flag tells which came first
-        bool pressed = input.PointerPressed, released = input.PointerReleased;
         if (pressed && released && input.PointerHeld) { Release(hit); Press(hit, p); }
         else
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 /// <summary>An axis-aligned rectangle in canvas units: origin bottom-left, y up.</summary>
 public readonly record struct UIRect(float X, float Y, float Width, float Height)

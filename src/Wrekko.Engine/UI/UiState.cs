@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.UI;
 
 /// <summary>One engine's pointer and layout state: the held stick, the event system, and the canvas root's layout.</summary>
 internal sealed class UiState

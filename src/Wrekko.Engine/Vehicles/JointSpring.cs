@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Vehicles;
 
 /// <summary>A suspension spring: stiffness, damper, and the rest point as a fraction of the travel (0 extended, 1 compressed).</summary>
 public struct JointSpring

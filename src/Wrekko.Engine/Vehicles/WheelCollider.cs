@@ -1,6 +1,12 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Vehicles;
+using Physics = Wrekko.Engine.Physics.Physics;
+
+using Time = Wrekko.Engine.Time.Time;
 
 /// <summary>
 /// A ray-cast wheel under a car body: a spring and damper along the body's down axis, motor and brake torque,

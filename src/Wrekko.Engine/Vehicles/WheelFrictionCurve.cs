@@ -1,4 +1,4 @@
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Vehicles;
 
 /// <summary>
 /// Tyre grip against slip: rises to an extremum, then settles to an asymptote. Values are friction coefficients

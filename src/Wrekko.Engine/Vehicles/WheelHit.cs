@@ -1,6 +1,7 @@
 using System.Numerics;
+using Wrekko.Engine.Physics;
 
-namespace Wrekko.Engine;
+namespace Wrekko.Engine.Vehicles;
 
 /// <summary>Where a wheel touches the ground this step, and how it slips.</summary>
 public struct WheelHit

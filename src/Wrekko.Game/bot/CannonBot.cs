@@ -1,7 +1,18 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Scenes;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Bot;
 
 /// <summary>
 /// Plays cannon games as a person would: enters from the menu (free, for gems, coins or a video, falling back in
@@ -179,7 +190,7 @@ public sealed class CannonBot : Component, IInputSource
 
     private System.Collections.IEnumerator ClearStepLater()
     {
-        yield return new WaitForSecondsRealtime(3f);
+        yield return WaitForSecondsRealtime.Of(3f);
         if (_step == 2) _step = 0;
     }
 

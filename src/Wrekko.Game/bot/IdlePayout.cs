@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Bot;
 
 /// <summary>One idle-income payout as the bot saw it: the time away, the offer, how it was taken and what it paid.</summary>
 public sealed class IdlePayout

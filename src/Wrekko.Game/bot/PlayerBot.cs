@@ -1,6 +1,20 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Scenes;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Bot;
 
 /// <summary>
 /// Plays as a person would: answers the privacy dialog, closes popups, upgrades boosts it can afford, starts runs
@@ -31,6 +45,7 @@ public sealed class PlayerBot : Component, IInputSource
     private int _coinsAtStart, _gemsAtStart, _menuFrames;
     private bool _left, _right, _wasLeft, _wasRight;
     private GameManager? _watched;
+    private DistanceManager? _scorer;
 
     public static PlayerBot? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
     private static readonly EngineLocal<PlayerBot?> InstanceLocal = new();
@@ -41,14 +56,13 @@ public sealed class PlayerBot : Component, IInputSource
         var seed = GameEngine.Current?.Random.Seed ?? 0;
         _rng = new GameRandom(seed * 7919 + 17);
         Report.Seed = seed;
-        DistanceManager.BonusAdded += HandleBonus;
     }
 
     protected override void OnDestroy()
     {
         // a fill rate the bot lowered for a failing video must not outlive it
         if (_fillBefore is { } f) { HouseAdSettings.FillRate = f; _fillBefore = null; }
-        DistanceManager.BonusAdded -= HandleBonus;
+        if (_scorer is not null) _scorer.BonusAdded -= HandleBonus;
         if (_idleScreen is not null) _idleScreen.PayoutCredited -= HandleIdlePayout;
         if (_watched is not null)
         {
@@ -91,6 +105,13 @@ public sealed class PlayerBot : Component, IInputSource
             gm.gameStateChanged += HandleState;
             gm.PayoutCredited += HandlePayout;
             _watched = gm;
+        }
+        // each map has its own scorer; the bot follows the one of the map shown
+        if (DistanceManager.instance != _scorer)
+        {
+            if (_scorer is not null) _scorer.BonusAdded -= HandleBonus;
+            _scorer = DistanceManager.instance;
+            if (_scorer is not null) _scorer.BonusAdded += HandleBonus;
         }
         switch (gm.gameState)
         {
@@ -518,7 +539,8 @@ public sealed class PlayerBot : Component, IInputSource
                 if (e.elementPerk != ElementPerk.none && !_run.Perks.Contains(e.elementPerk.ToString())) _run.Perks.Add(e.elementPerk.ToString());
             }
         if (s == gameState.dollStopped && EasySuspension.instance?.ragDollForceOnStart?.rig is { } rig)
-            _run.Distance = MathF.Max(0f, rig.Position.Z - CourseBuilder.RampEndZ);
+            // measured from where the game measures: the ramp's lip of this map
+            _run.Distance = MathF.Max(0f, rig.Position.Z - (DistanceManager.instance?.startingPos?.Position.Z ?? 0f));
         if (s != gameState.inMenu) return;
         _run.CoinsGained = (Store.instance?.GetPlayerCoins() ?? 0) - _coinsAtStart;
         _run.GemsGained = (Store.instance?.GetPlayerGems() ?? 0) - _gemsAtStart;

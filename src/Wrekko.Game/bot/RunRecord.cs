@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Bot;
 
 /// <summary>One run as the bot saw it.</summary>
 public sealed class RunRecord

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Bot;
 
 /// <summary>What a bot session played: one record per run, and the wallet at the end.</summary>
 public sealed class RunReport

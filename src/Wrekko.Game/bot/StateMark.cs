@@ -1,3 +1,3 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Bot;
 
 public sealed record StateMark(string State, float Time);

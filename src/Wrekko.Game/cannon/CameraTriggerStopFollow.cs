@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>A volume where the follow camera lets the dummy fly on alone.</summary>
 public sealed class CameraTriggerStopFollow : Component

@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>A building's trigger: the first dummy to fly in brings the whole building down and opens its chests.</summary>
 public sealed class CannonActivateWholeSegment : Component

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>How many dummies are left: "2/3" or a row of icons, one per dummy still in the cannon.</summary>
 public sealed class CannonBallsCounter : Component

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>
 /// Turns the cannon by the input axes within its limits, only while it is being aimed. The limits are tested

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>One part of a building: its pieces wait kinematic until the building collapses, and the chests inside.</summary>
 public sealed class CannonBuildingSegment : Component

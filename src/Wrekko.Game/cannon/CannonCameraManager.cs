@@ -1,7 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Sequences;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>
 /// The cannon scene's cameras: the main one on the cannon, side views, following each fired dummy for a while,
@@ -65,7 +68,7 @@ public sealed class CannonCameraManager : Component
 
     private System.Collections.IEnumerator WaitAndReturnToMainCamera()
     {
-        yield return new WaitForSeconds(timeToBackToMainCamera);
+        yield return WaitForSeconds.Of(timeToBackToMainCamera);
         _returnToMain = null;
         SetSpecificCameraByIndex(0);
     }
@@ -80,7 +83,7 @@ public sealed class CannonCameraManager : Component
 
     private System.Collections.IEnumerator RandomCameraLater(int min, int max, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         SetRandomCameraInRange(min, max);
     }
 
@@ -95,7 +98,7 @@ public sealed class CannonCameraManager : Component
 
     private System.Collections.IEnumerator WaitAndReturnCameraToNormalPosition()
     {
-        yield return new WaitForSecondsRealtime(delayToTurnBack);
+        yield return WaitForSecondsRealtime.Of(delayToTurnBack);
         _fixedView = null;
         Remount();
     }
@@ -124,7 +127,7 @@ public sealed class CannonCameraManager : Component
 
     private System.Collections.IEnumerator WaitAndReturnCamera()
     {
-        yield return new WaitForSeconds(timeToBackToMainCamera);
+        yield return WaitForSeconds.Of(timeToBackToMainCamera);
         _returnCamera = null;
         SetCameraReturn();
         if (!isBlockedByShark && canEnableFireButton && CannonEndGameBehaviour.instance is { } end)
@@ -167,7 +170,7 @@ public sealed class CannonCameraManager : Component
 
     private System.Collections.IEnumerator CameraSharkActivator()
     {
-        yield return new WaitForSeconds(SharkViewSeconds);
+        yield return WaitForSeconds.Of(SharkViewSeconds);
         _shark = null;
         sharkCameraObj?.SetActive(false);
         CannonCameraSetResolution.instance?.ShowScope(true);

@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Sequences;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>
 /// The zoom scope of the main view: a square inset camera whose field of view narrows with the scope level
@@ -66,20 +69,20 @@ public sealed class CannonCameraSetResolution : Component
 
     private System.Collections.IEnumerator ShowScopeSettings()
     {
-        yield return new WaitForSeconds(SettingsDelay);
+        yield return WaitForSeconds.Of(SettingsDelay);
         ShowScope(true);
         if (cam is not null) cam.Enabled = true;
     }
 
     private System.Collections.IEnumerator ShowNormalSettings()
     {
-        yield return new WaitForSeconds(SettingsDelay);
+        yield return WaitForSeconds.Of(SettingsDelay);
         CannonCameraManager.instance?.SetCameraToNormalMode();
     }
 
     private System.Collections.IEnumerator TurnOffDimmer()
     {
-        yield return new WaitForSeconds(DimmerDelay);
+        yield return WaitForSeconds.Of(DimmerDelay);
         Dimmer?.SetActive(false);
     }
 

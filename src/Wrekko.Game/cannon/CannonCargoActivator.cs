@@ -1,7 +1,14 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>
 /// The ship sceneries' passing ship: once, early in the game, the player is offered to send it past again for a
@@ -68,7 +75,7 @@ public sealed class CannonCargoActivator : Component
 
     private System.Collections.IEnumerator CargoBackLater()
     {
-        yield return new WaitForSecondsRealtime(0.2f);
+        yield return WaitForSecondsRealtime.Of(0.2f);
         cargo?.SetActive(true);
     }
 

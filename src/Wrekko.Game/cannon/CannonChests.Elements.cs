@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Elements;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 public sealed partial class CannonChests
 {

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>One slot of the chest reveal: the element's icon, its name and "new" mark, or its compensation.</summary>
 public sealed class CannonElementSlot

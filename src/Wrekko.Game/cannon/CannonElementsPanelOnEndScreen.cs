@@ -1,7 +1,14 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>
 /// The chest reveal after a game: the won elements one by one (a new element by name, an owned one by its
@@ -108,33 +115,33 @@ public sealed class CannonElementsPanelOnEndScreen : Component
         slots[0].slot?.SetActive(true);
         if (n == 1)
         {
-            yield return new WaitForSeconds(0.3f);
+            yield return WaitForSeconds.Of(0.3f);
             UnlockElementOrAddEquivalent(0);
-            yield return new WaitForSecondsRealtime(0.5f);
+            yield return WaitForSecondsRealtime.Of(0.5f);
             nextButton?.SetActive(true);
             yield break;
         }
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         UnlockElementOrAddEquivalent(0);
-        yield return new WaitForSecondsRealtime(2f);
+        yield return WaitForSecondsRealtime.Of(2f);
         slots[0].slot?.SetActive(false);
         slots[1].slot?.SetActive(true);
         if (n == 2)
         {
-            yield return new WaitForSeconds(0.3f);
+            yield return WaitForSeconds.Of(0.3f);
             UnlockElementOrAddEquivalent(1);
-            yield return new WaitForSecondsRealtime(0.5f);
+            yield return WaitForSecondsRealtime.Of(0.5f);
             nextButton?.SetActive(true);
             yield break;
         }
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         UnlockElementOrAddEquivalent(1);
-        yield return new WaitForSecondsRealtime(2f);
+        yield return WaitForSecondsRealtime.Of(2f);
         slots[1].slot?.SetActive(false);
         slots[2].slot?.SetActive(true);
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         UnlockElementOrAddEquivalent(2);
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return WaitForSecondsRealtime.Of(0.5f);
         nextButton?.SetActive(true);
     }
 

@@ -1,6 +1,16 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Scenes;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>
 /// The cannon game's scorekeeper and its end: the offer of one more shot, the chest reveal, the payout (normal or
@@ -207,7 +217,7 @@ public sealed class CannonEndGameBehaviour : Component
 
     private System.Collections.IEnumerator ShowElementsLater()
     {
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return WaitForSecondsRealtime.Of(0.5f);
         ShowWonElements();
     }
 
@@ -230,9 +240,9 @@ public sealed class CannonEndGameBehaviour : Component
 
     private System.Collections.IEnumerator ShowPayoutButtons()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         getRewardForVideo?.SetActive(true);
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         getRewardForFree?.SetActive(true);
     }
 
@@ -296,7 +306,7 @@ public sealed class CannonEndGameBehaviour : Component
         // a second press starts no second way out
         if (_leaving) yield break;
         _leaving = true;
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         if (canShowRestartGamePopup)
         {
             endCannonPanel?.SetActive(false);
@@ -330,7 +340,7 @@ public sealed class CannonEndGameBehaviour : Component
 
     private System.Collections.IEnumerator LoadLater()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         SceneManager.LoadScene(sceneToLoad);
     }
 

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>A zone that gives the flying dummy its gravity back, once per scene.</summary>
 public sealed class CannonGravityActivator : Component

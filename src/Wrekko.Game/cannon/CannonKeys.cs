@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>Space or Enter: closes the tutorial, then fires whenever the fire button is shown.</summary>
 public sealed class CannonKeys : Component

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>Holds the cannon scene's state and announces each change; the cannon may be aimed 2 s after the scene starts.</summary>
 public sealed class CannonManager : Component

@@ -1,6 +1,17 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Scenes;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>
 /// The way into cannon mode, kept across scene loads: the countdown to the next free entry on the clock's minute
@@ -185,7 +196,7 @@ public sealed class CannonModeManager : Component
 
     private System.Collections.IEnumerator LoadLater()
     {
-        yield return new WaitForSecondsRealtime(LoadDelay);
+        yield return WaitForSecondsRealtime.Of(LoadDelay);
         _entering = false;
         SceneManager.LoadScene(sceneryToLoad);
     }

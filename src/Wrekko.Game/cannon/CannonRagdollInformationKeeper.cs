@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Sequences;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>
 /// One prepared dummy: its object (off until fired), the body that takes the launch velocity and all its bodies.
@@ -30,7 +32,7 @@ public sealed class CannonRagdollInformationKeeper : Component
 
     private System.Collections.IEnumerator GravityLater()
     {
-        yield return new WaitForSeconds(GravityDelay);
+        yield return WaitForSeconds.Of(GravityDelay);
         _gravity = null;
         CannonRagdollBehaviour.instance?.SetGravityToTrue(rigidbodies);
         Transform.SetParent(null);

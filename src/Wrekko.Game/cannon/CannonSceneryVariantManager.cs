@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>Draws the game's scenery when the cannon scene loads and keeps the island or the ship environment.</summary>
 public sealed class CannonSceneryVariantManager : Component

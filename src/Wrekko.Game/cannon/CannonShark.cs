@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>The shark: it swims under whatever falls into its water.</summary>
 public sealed class CannonShark : Component

@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>The cannon scene's sounds: the blast and scream of a shot, the turning cannon, the end-of-game buttons.</summary>
 public sealed class CannonSoundManager : Component

@@ -1,6 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>Objects that belong to one scenery variant: kept and switched on in that variant, deleted in the others.</summary>
 public sealed class CannonVariantSegment : Component

@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>The shark's water: a dummy falling in shows the shark camera, at most once every 2 s.</summary>
 public sealed class Cannon_SharkCamActivator : Component

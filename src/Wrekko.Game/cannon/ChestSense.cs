@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>A chest's wider sensing volume: a dummy passing close by opens the chest.</summary>
 public sealed class ChestSense : Component

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>The action behind a cannon-mode entry button: free, or for gems.</summary>
 public sealed class EnterCannonModeButton : Component

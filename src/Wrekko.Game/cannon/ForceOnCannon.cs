@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Presentation;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>
 /// The shooter: fires the loaded dummy out of the barrel while normal shots remain, then the extra shots that a

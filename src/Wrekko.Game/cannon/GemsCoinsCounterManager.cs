@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>The cannon game's running coin and gem counters: hidden until the first reward, then counting up to each new total.</summary>
 public sealed class GemsCoinsCounterManager : Component
@@ -72,12 +75,12 @@ public sealed class GemsCoinsCounterManager : Component
             if (coins)
             {
                 tmpCoins = Math.Min(tmpCoins + Step(tmpCoins, targetCoins), targetCoins);
-                if (coinsCounter is not null) coinsCounter.Value = IntText.Of(tmpCoins);
+                if (coinsCounter is not null) coinsCounter.SetNumber(tmpCoins);
             }
             else
             {
                 tmpGems = Math.Min(tmpGems + Step(tmpGems, targetGems), targetGems);
-                if (gemsCounter is not null) gemsCounter.Value = IntText.Of(tmpGems);
+                if (gemsCounter is not null) gemsCounter.SetNumber(tmpGems);
             }
             yield return null;
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>The shark camera looks at the shark from just above the water while it is shown.</summary>
 public sealed class SharkCameraAim : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Time;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Cannon;
 
 /// <summary>The passing ship's voyage: it sails along its local z from the start each time it is switched on.</summary>
 public sealed class ShipCruise : Component

@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>A wall that stands on the player's first run when remote configuration asks for it.</summary>
 public sealed class ABVariantWall : Component
@@ -41,7 +44,7 @@ public sealed class ABVariantWall : Component
 
     private System.Collections.IEnumerator waitAndSet()
     {
-        yield return new WaitForSecondsRealtime(1.5f);
+        yield return WaitForSecondsRealtime.Of(1.5f);
         if (GameManager.Instance is { gamesCountTotal: <= 1 }) ApplyFlag();
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>A bird: struck by anything, it flies off in a random direction; back in the flock on restart.</summary>
 public sealed class BirdsForceOnRandomDirection : Component

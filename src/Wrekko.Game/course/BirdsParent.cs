@@ -1,7 +1,11 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>A flock resting on the field that takes off when a live trigger is passed; it flies to a point or at the dummy.</summary>
 public sealed class BirdsParent : Component
@@ -29,7 +33,6 @@ public sealed class BirdsParent : Component
 
     protected override void Start()
     {
-        ragdoll ??= EasySuspension.instance?.ragDollForceOnStart?.rig?.Transform;
         _session.Attach(HandleRestart, HandleStateChanged);
     }
 

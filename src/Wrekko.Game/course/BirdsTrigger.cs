@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>Makes a flock take off (live in about one run out of five) or land when anything passes it.</summary>
 public sealed class BirdsTrigger : Component

@@ -1,8 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>A trampoline or a water surface: bounces the dummy up to three times a run, scaled by the bounce boost.</summary>
 public sealed class BounceBehaviour : Component
@@ -34,7 +42,6 @@ public sealed class BounceBehaviour : Component
         layerToCollide = Layers.Ragdoll;
         canJumpAgain = true;
         jumpCount = 0;
-        ragdollRigidbody ??= EasySuspension.instance?.ragDollForceOnStart;
         _session.Attach(HandleRestart, HandleStateChanged);
         if (EasySuspension.instance is { } s) bounceForceOnRagdoll = s.bounceForceOnRagdoll;
         boostCalculations = BounceLevel();

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Sequences;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>Start scenery: cable-way chairs appear one after another; one object switches on after 20 s.</summary>
 public sealed class DelayForStart : Component
@@ -26,14 +27,14 @@ public sealed class DelayForStart : Component
         while (index_ < ropeWayChairs.Length)
         {
             ropeWayChairs[index_]?.SetActive(true);
-            yield return new WaitForSecondsRealtime(timeDelay == 0f ? 5f : timeDelay);
+            yield return WaitForSecondsRealtime.Of(timeDelay == 0f ? 5f : timeDelay);
             index_++;
         }
     }
 
     private System.Collections.IEnumerator StartObjectLater()
     {
-        yield return new WaitForSecondsRealtime(ObjectDelay);
+        yield return WaitForSecondsRealtime.Of(ObjectDelay);
         objectToStart?.SetActive(true);
     }
 }

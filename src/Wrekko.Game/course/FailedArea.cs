@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>A volume where a flying dummy's run ends at once (off the edge, into the sea).</summary>
 public sealed class FailedArea : Component

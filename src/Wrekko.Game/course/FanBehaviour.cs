@@ -1,7 +1,14 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>A fan on the field: throws the flying dummy upwards once per run.</summary>
 public sealed class FanBehaviour : Component
@@ -28,7 +35,6 @@ public sealed class FanBehaviour : Component
     {
         layerToCollide = Layers.Ragdoll;
         canJumpAgain = true;
-        ragdollRigidbody ??= EasySuspension.instance?.ragDollForceOnStart;
         _session.Attach(HandleRestart, null);
     }
 

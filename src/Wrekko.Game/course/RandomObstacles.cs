@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>A pool of obstacles of which a random few are hidden every run.</summary>
 public sealed class RandomObstacles : Component

@@ -1,7 +1,17 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>
 /// A crate, bomb or the like on the course: pays bonus coins when hit and is back in its place on every return
@@ -30,7 +40,7 @@ public sealed class ResetPositionAfterRestart : Component
     // the particle copy leans back so the burst sprays up and away from the road
     private static readonly Quaternion ParticleTilt = new(-0.5f, 0f, 0f, 0.8660254f);
 
-    private GameManager? _gm;
+    private SessionLink _session;
     private readonly List<Collider> _scratch = new(4);
 
     protected override void Start()
@@ -51,21 +61,11 @@ public sealed class ResetPositionAfterRestart : Component
         if (!dontTurnOffCollider) SolidCollidersEnabled(false);
         position = Transform.LocalPosition;
         rotation = Transform.LocalRotation;
-        _gm = GameManager.Instance;
-        if (_gm is not null)
-        {
-            _gm.Restart += HandleGameRestart;
-            _gm.gameStateChanged += handleStateChange;
-        }
+        _session.Attach(HandleGameRestart, handleStateChange);
         HandleGameRestart();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_gm is null) return;
-        _gm.Restart -= HandleGameRestart;
-        _gm.gameStateChanged -= handleStateChange;
-    }
+    protected override void OnDestroy() => _session.Detach();
 
     public void HandleGameRestart()
     {

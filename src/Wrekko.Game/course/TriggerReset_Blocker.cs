@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>
 /// A volume around the start area: a car that leaves it and has not launched the dummy a little later fails
@@ -67,7 +71,7 @@ public sealed class TriggerReset_Blocker : Component
 
     private System.Collections.IEnumerator WaitAndCheckIfPlayerFailed()
     {
-        yield return new WaitForSecondsRealtime(timeToCheck);
+        yield return WaitForSecondsRealtime.Of(timeToCheck);
         _check = null;
         var gm = GameManager.Instance;
         if (gm is null || gm.gameState != gameState.driving) yield break;
@@ -79,7 +83,7 @@ public sealed class TriggerReset_Blocker : Component
     public static void FailRun(GameManager gm)
     {
         gm.OpenSummaryPanel(true);
-        var drive = gm.rearWheelDrive ?? RearWheelDrive.instance;
+        var drive = gm.rearWheelDrive;
         if (drive is null) return;
         drive.isPlaying = false;
         if (drive.rigid is { } body)

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Course;
 
 /// <summary>
 /// A fixed piece (a crate's plank, a lid) that breaks loose as a light body when it touches the ground after the
@@ -43,7 +46,7 @@ public sealed class injectRigidBody : Component
 
     private System.Collections.IEnumerator waitAndUnlock()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         hit = false;
     }
 

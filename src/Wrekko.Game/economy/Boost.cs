@@ -1,7 +1,15 @@
 using System.Globalization;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>One upgradable boost behind its menu button: level, price, affordability and the video upgrade.</summary>
 public sealed class Boost : Component
@@ -14,8 +22,8 @@ public sealed class Boost : Component
     public Text? levelTxt, actualPriceTxt, bonusTxt;
     public ScalePunch? levelAddedAnim;
     public GameObject? grayScaleButton;
-    /// <summary>Surface whose bounciness follows the level (the dummy's, for the bounce boost).</summary>
-    public Action<float>? physicMaterial;
+    /// <summary>Surface whose bounciness follows the level (the dummy's skin, for the bounce boost).</summary>
+    public PhysicMaterial? physicMaterial;
     public float bouncinessMultiplier = 0.00875f;
     public Store? storeInstance;
     public bool canBeBought;
@@ -26,20 +34,21 @@ public sealed class Boost : Component
     public event Action? NotEnoughCoins;
 
     private Store? _subscribedStore;
+    private readonly RewardedVideo _video = new();
 
     protected override void Awake()
     {
         priceMultiplierFromConfig = 1f;
         Load();
         Save();
-        physicMaterial?.Invoke(bouncinessMultiplier * lvl);
+        // the surface itself keeps bounciness at 1 at most: more would add energy at every contact
+        if (physicMaterial is not null) physicMaterial.Bounciness = bouncinessMultiplier * lvl;
         if (upgradeForMoney is not null) upgradeForMoney.OnClick += () => BoostsManager.instance?.UpgradeBoost(boostType);
         if (upgradeForVideo is not null) upgradeForVideo.OnClick += RaiseLvlForVideo;
     }
 
     protected override void Start()
     {
-        storeInstance ??= Store.instance;
         if (storeInstance is not null)
         {
             _subscribedStore = storeInstance;
@@ -51,7 +60,7 @@ public sealed class Boost : Component
     protected override void OnDestroy()
     {
         if (_subscribedStore is not null) _subscribedStore.CoinsAmountChanged -= HandleCoinsAmountChanged;
-        UnsubscribeVideo();
+        _video.Abandon();
     }
 
     private void Load()
@@ -73,7 +82,7 @@ public sealed class Boost : Component
     private void Save()
     {
         PlayerPrefs.SetInt(boostType.ToString(), lvl);
-        physicMaterial?.Invoke(MathF.Min(bouncinessMultiplier * lvl, 1f));
+        if (physicMaterial is not null) physicMaterial.Bounciness = MathF.Min(bouncinessMultiplier * lvl, 1f);
     }
 
     public int GetLvl() => lvl;
@@ -88,7 +97,7 @@ public sealed class Boost : Component
         long raw = lvl <= 1 ? basicPrice : (long)lvl * basicPrice * priceMultiplier;
         actualPrice = (int)Math.Min(m * raw, int.MaxValue);
         if (actualPriceTxt is not null) actualPriceTxt.Value = actualPrice.ToString(CultureInfo.InvariantCulture);
-        var store = storeInstance ?? Store.instance;
+        var store = storeInstance;
         if (store is not null) HandleCoinsAmountChanged(store.GetPlayerCoins());
         else Log.Error("store is not initialized");
     }
@@ -130,7 +139,7 @@ public sealed class Boost : Component
     /// <summary>The coin upgrade.</summary>
     public void RaiseLvl()
     {
-        var store = storeInstance ?? Store.instance;
+        var store = storeInstance;
         if (store is null) return;
         if (store.GetPlayerCoins() < actualPrice)
         {
@@ -142,44 +151,20 @@ public sealed class Boost : Component
         SetDimmerAndArrowOn(false);
         TurnOnAfterFirstUpgrade.instance?.SetAfterFirstUpgradeAndTurnOnProperObjects();
         SendUpgradeEvent(UpgradeCurrency.coins);
-        UpgradeBoughtLocal.Value?.Invoke();
+        BoostsManager.instance?.NoteUpgradeBought();
     }
-
-    /// <summary>Raised after every coin upgrade; interstitials counted by upgrades follow it.</summary>
-    public static event Action? UpgradeBought { add => UpgradeBoughtLocal.Value += value; remove => UpgradeBoughtLocal.Value -= value; }
-    private static readonly EngineLocal<Action?> UpgradeBoughtLocal = new();
 
     /// <summary>The video upgrade, bound to its button.</summary>
     public void RaiseLvlForVideo()
     {
         GameManager.Interstitials?.TryToResetTime("INTERSTITIAL_UPGRADE_RESET");
-        SoundManager.instance?.TurnOffVolumeOnVideo();
-        UnsubscribeVideo();
-        ORVEX.VideoSuccessEvent += HandleVideoSuccess;
-        ORVEX.VideoCancelEvent += HandleVideoFailed;
-        ORVEX.VideoFailEvent += HandleVideoFailed;
-        ORVEX.ShowRewarded(adVariant.ToString());
-    }
-
-    private void UnsubscribeVideo()
-    {
-        ORVEX.VideoSuccessEvent -= HandleVideoSuccess;
-        ORVEX.VideoCancelEvent -= HandleVideoFailed;
-        ORVEX.VideoFailEvent -= HandleVideoFailed;
-    }
-
-    private void HandleVideoFailed()
-    {
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
-        UnsubscribeVideo();
-    }
-
-    private void HandleVideoSuccess()
-    {
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
-        UnsubscribeVideo();
-        GainLevel();
-        SendUpgradeEvent(UpgradeCurrency.ad);
+        // a tap while one is awaited asks again: the facade may not have been ready for the first
+        _video.Abandon();
+        _video.Show(adVariant.ToString(), () =>
+        {
+            GainLevel();
+            SendUpgradeEvent(UpgradeCurrency.ad);
+        });
     }
 
     /// <summary>One level up: the level text pops, the type's sound plays, and level, price and power follow.</summary>

@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>The three boosts: level queries, the launch power, the random video offer and the first-upgrade hint.</summary>
 public sealed class BoostsManager : Component
@@ -20,6 +24,11 @@ public sealed class BoostsManager : Component
 
     /// <summary>Raised when the first-upgrade hint shows; an advertising-id prompt of the upgrade variants follows it.</summary>
     public event Action? FirstUpgradeHintShown;
+
+    /// <summary>Raised after every coin upgrade; interstitials counted by upgrades follow it.</summary>
+    public event Action? UpgradeBought;
+
+    internal void NoteUpgradeBought() => UpgradeBought?.Invoke();
 
     protected override void Awake() => instance = this;
 

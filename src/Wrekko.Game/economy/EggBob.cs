@@ -1,7 +1,8 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Time;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>An egg's idle animation: it bobs and turns slowly over its rest spot.</summary>
 public sealed class EggBob : Component

@@ -1,6 +1,12 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>The map's hidden eggs: placed like the gems, each pays coins once when the dummy cracks it.</summary>
 public sealed class EggsManager : Component
@@ -31,7 +37,7 @@ public sealed class EggsManager : Component
 
     private System.Collections.IEnumerator ShowLater()
     {
-        yield return new WaitForSeconds(GemsManager.ShowDelay);
+        yield return WaitForSeconds.Of(GemsManager.ShowDelay);
         ShowEggs();
     }
 

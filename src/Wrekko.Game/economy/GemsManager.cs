@@ -1,6 +1,14 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>
 /// The map's gems: a taken gem stays gone on this map until all are taken; from then on a random share comes
@@ -71,7 +79,7 @@ public sealed class GemsManager : Component
 
     private System.Collections.IEnumerator ShowLater()
     {
-        yield return new WaitForSeconds(ShowDelay);
+        yield return WaitForSeconds.Of(ShowDelay);
         ShowGems();
     }
 
@@ -147,7 +155,7 @@ public sealed class GemsManager : Component
         PlayerPrefs.SetInt(PickupPlacement.GemsCountKey(mapindex), gemsCollected);
         if (x >= 0 && x < gemsObjects.Length) gemsObjects[x].GameObject.SetActive(false);
         CannonEndGameBehaviour.instance?.AddGemsToReward(1);
-        SoundManager.instance?.PlayAudioOneShot(EndScreenSummary.instance?.gemGet ?? SoundManager.instance.coins);
+        if (SoundManager.instance is { } sounds) sounds.PlayAudioOneShot(EndScreenSummary.instance?.gemGet ?? sounds.coins);
         if (DistanceManager.instance is { } scorer)
         {
             scorer.ShowBigEvent("gem_collected", y);

@@ -1,7 +1,15 @@
 using System.Globalization;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>
 /// The idle-income offer: coins (and at the cap gems) for the time since the game was last played, when its popup
@@ -62,7 +70,7 @@ public sealed class IncomePopup : Component, IIdleIncomeOffer
 
     private System.Collections.IEnumerator StartPopup()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         HandleConfigFetched();
         GameObject.DontDestroyOnLoad(GameObject);
     }
@@ -178,7 +186,7 @@ public sealed class IncomePopup : Component, IIdleIncomeOffer
 
     private System.Collections.IEnumerator waitAndTryToShowPopup()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         var gm = GameManager.Instance;
         if (needToWaitForStart && !alreadyGet && gm is { gameState: gameState.inMenu } && CanShowPopup() && VideoReady()) ShowInMenu();
     }

@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>
 /// The idle-income popup's content: shows the offer and pays it, the plain amount or the video amount after a
@@ -31,7 +37,7 @@ public sealed class IncomeScreen : Component
     /// <summary>What the last payout credited: coins, gems and whether it came with a video (the bot's report).</summary>
     public event Action<int, int, bool>? PayoutCredited;
 
-    private bool _videoSubscribed;
+    private readonly RewardedVideo _video = new();
     // a payout in flight or a video awaited: a pause must not reopen the offer then, or it could be paid twice
     private bool _busy;
 
@@ -44,7 +50,7 @@ public sealed class IncomeScreen : Component
 
     protected override void OnDestroy()
     {
-        SubscribeVideo(false);
+        _video.Abandon();
         if (instance == this) instance = null;
     }
 
@@ -160,17 +166,13 @@ public sealed class IncomeScreen : Component
         coinsNotReceived = false;
         _busy = true;
         rewForGemsTriple = NumberIn(gemsTripleText) ?? RemoteNumber() ?? 10 * (NumberIn(rewMultiplicatorTxt) ?? 1);
-        SubscribeVideo(true);
-        SoundManager.instance?.TurnOffVolumeOnVideo();
-        ORVEX.ShowRewarded(IncomePopup.Placement);
+        _video.Show(IncomePopup.Placement, HandleWatchedVideoSuccess, HandleVideoCanceled);
     }
 
     private void HandleWatchedVideoSuccess()
     {
         videoSuccess?.Invoke();
         GameManager.Interstitials?.TryToResetTime(InterstitialResetKey);
-        SubscribeVideo(false);
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
         gemsAnimation?.PlayAnimation(rewForGemsTriple, true, null);
         currencyAnimation?.PlayAnimation(tripleRew / 50, false, null);
         IncomePopup.instance?.CloseOffer();
@@ -184,32 +186,12 @@ public sealed class IncomeScreen : Component
     {
         coinsNotReceived = true;
         _busy = false;
-        SubscribeVideo(false);
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
     }
 
     private void Credit(int coins, int gems, bool video)
     {
         Store.instance?.AddCoins(coins);
         PayoutCredited?.Invoke(coins, gems, video);
-    }
-
-    private void SubscribeVideo(bool on)
-    {
-        if (on == _videoSubscribed) return;
-        _videoSubscribed = on;
-        if (on)
-        {
-            ORVEX.VideoSuccessEvent += HandleWatchedVideoSuccess;
-            ORVEX.VideoCancelEvent += HandleVideoCanceled;
-            ORVEX.VideoFailEvent += HandleVideoCanceled;
-        }
-        else
-        {
-            ORVEX.VideoSuccessEvent -= HandleWatchedVideoSuccess;
-            ORVEX.VideoCancelEvent -= HandleVideoCanceled;
-            ORVEX.VideoFailEvent -= HandleVideoCanceled;
-        }
     }
 
     /// <summary>Opens or closes the popup; closing returns the game to the menu.</summary>

@@ -1,6 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>The placement rules that gems and eggs share: which items a map shows, and how many come back.</summary>
 public static class PickupPlacement

@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>The store's gems-for-a-video buttons.</summary>
 public sealed class RewardVideoForGems : Component
@@ -13,17 +17,19 @@ public sealed class RewardVideoForGems : Component
     public const int DefaultReward = 80;
     public const string Placement = "GEMS_IN_STORE_VIDEO";
 
+    private readonly RewardedVideo _video = new();
+
     protected override void Start()
     {
         SetReward(StartReward);
         StartCoroutine(ReadRemoteLater());
     }
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy() => _video.Abandon();
 
     private System.Collections.IEnumerator ReadRemoteLater()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         SetReward(RemoteValues.Int(RewardKey, DefaultReward));
     }
 
@@ -39,31 +45,8 @@ public sealed class RewardVideoForGems : Component
     public void OpenVideo()
     {
         SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.normalButtonSound);
-        Unsubscribe();
-        ORVEX.VideoSuccessEvent += HandleSuccess;
-        ORVEX.VideoCancelEvent += HandleNoReward;
-        ORVEX.VideoFailEvent += HandleNoReward;
-        SoundManager.instance?.TurnOffVolumeOnVideo();
-        ORVEX.ShowRewarded(Placement);
-    }
-
-    private void Unsubscribe()
-    {
-        ORVEX.VideoSuccessEvent -= HandleSuccess;
-        ORVEX.VideoCancelEvent -= HandleNoReward;
-        ORVEX.VideoFailEvent -= HandleNoReward;
-    }
-
-    private void HandleSuccess()
-    {
-        Unsubscribe();
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
-        Store.instance?.AddGems(RewardForVideoWatched);
-    }
-
-    private void HandleNoReward()
-    {
-        Unsubscribe();
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
+        // a tap while one is awaited asks again: the facade may not have been ready for the first
+        _video.Abandon();
+        _video.Show(Placement, () => Store.instance?.AddGems(RewardForVideoWatched));
     }
 }

@@ -1,7 +1,12 @@
 using System.Globalization;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>The wallet: coins and gems, saved at once, counted up on the read-outs, announced on every change.</summary>
 public sealed class Store : Component
@@ -122,11 +127,11 @@ public sealed class Store : Component
 
     private void ShowCoins(int v)
     {
-        if (playerCoinsTxt is not null) playerCoinsTxt.Value = IntText.Of(v);
+        if (playerCoinsTxt is not null) playerCoinsTxt.SetNumber(v);
     }
 
     private void ShowGems(int v)
     {
-        if (playerGemsTxt is not null) playerGemsTxt.Value = IntText.Of(v);
+        if (playerGemsTxt is not null) playerGemsTxt.SetNumber(v);
     }
 }

@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Economy;
 
 /// <summary>Reveals menu objects once the first boost upgrade was bought.</summary>
 public sealed class TurnOnAfterFirstUpgrade : Component

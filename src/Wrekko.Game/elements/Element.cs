@@ -1,6 +1,13 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>
 /// One collectible element: a costume, a dummy type, a car or a gadget. Owns its ownership state, its equipped flag

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>
 /// Reads the element catalogue (content/elements/catalogue.json) and places one element component per entry.

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>The element catalogue file as written: enumerations and colours as their names and hex texts.</summary>
 public sealed class ElementCatalogueFile

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
     AllowTrailingCommas = true)]

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>One element of the catalogue file as written.</summary>
 public sealed class ElementEntry

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>
 /// The models icons are drawn from: a gadget or a dummy type as it is, a costume on a standing figure in its colours,

@@ -1,6 +1,11 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>
 /// Holds every element of the game, relays equipping to whoever owns the slots, and runs the renting cycle in
@@ -62,7 +67,7 @@ public sealed class ElementManager : Component
 
     private System.Collections.IEnumerator waitForORVEX()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         LoadData();
         _clock = TimeManager.instance;
         if (_clock is not null) _clock.MinutesChanged += handleMinuteChanged;

@@ -1,6 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>
 /// A body part's holder for a worn model: setting <see cref="mesh"/> replaces what the part wears. The seated copy

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>One primitive of an element's model, placed relative to the body part it is worn on.</summary>
 public sealed record ElementModelPart(PrimitiveShape Shape, Vector3 Position, Vector3 Scale, Vector3 Euler, Color Color, ElementPosition On);

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Ragdoll;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>Dresses the dummy in the costume the costume tab equips; a dummy type from the same tab switches its body look.</summary>
 public sealed class ElementOnCostumeReceiver : Component
@@ -16,7 +17,7 @@ public sealed class ElementOnCostumeReceiver : Component
 
     protected override void Start()
     {
-        _panel = panelManager ?? CostumePanelManager.instance;
+        _panel = panelManager;
         if (_panel is null) return;
         _panel.UnEquipElement += HandleUnEquip;
         _panel.EquipElementOnSpecificPart += HandleEquip;

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>One primitive of an element's model as written in the catalogue.</summary>
 public sealed class ElementPartEntry

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>How much of each perk the worn elements put in force for the run under way; nothing without elements.</summary>
 public static class ElementPerks

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Course;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>Puts each gadget the gadget tab equips on its body part, breakable when the gadget says so.</summary>
 public sealed class ElementsOnRagdollReceiver : Component
@@ -12,7 +13,7 @@ public sealed class ElementsOnRagdollReceiver : Component
 
     protected override void Start()
     {
-        _panel = panelManager ?? GadgetPanelManager.instance;
+        _panel = panelManager;
         if (_panel is null) return;
         _panel.UnEquipElement += HandleUnEquip;
         _panel.EquipElementOnSpecificPart += HandleEquip;

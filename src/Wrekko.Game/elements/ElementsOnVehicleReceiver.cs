@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>Switches the car to the one the car tab equips.</summary>
 public sealed class ElementsOnVehicleReceiver : Component
@@ -15,7 +16,7 @@ public sealed class ElementsOnVehicleReceiver : Component
     protected override void Start()
     {
         indexOfActiveVehicle = 0;
-        _panel = panelManager ?? VehiclesPanelManager.instance;
+        _panel = panelManager;
         if (_panel is null) return;
         _panel.UnEquipElement += HandleUnEquip;
         _panel.EquipElementOnSpecificPart += HandleEquip;

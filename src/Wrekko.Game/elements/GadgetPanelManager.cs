@@ -1,6 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 public sealed class GadgetPanelManager : PanelManagerForSpecificElements
 {

@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>Opens the shop from the main menu on one tab, and lights the menu's badge when something can be bought.</summary>
 public sealed class OpenElementsMenuWithSpecificElementType : Component

@@ -1,7 +1,12 @@
 using System.Globalization;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>
 /// The shop's view of the browsed element: its name, its prices and the one button set that fits its state
@@ -24,7 +29,7 @@ public sealed class PanelForSpecificElement : Component
     public GameObject? buttonTakeOff;
 
     private bool _subscribed;
-    private bool _watchingVideo;
+    private readonly RewardedVideo _video = new();
 
     protected override void Start()
     {
@@ -40,7 +45,7 @@ public sealed class PanelForSpecificElement : Component
     {
         if (_subscribed && panelManagerForSpecificElements is { } m) m.IndexOfSkinChanged -= GetInfo;
         if (ElementManager.instance is { } em) em.RentingChanged -= RefreshInfo;
-        UnsubscribeVideo();
+        _video.Abandon();
     }
 
     private GameObject?[] AllButtons => [buttonSelectEquip, buttonSkinSelected, buttonLocked, buttonTryNow, buttonTryNowSoon, buttonIsRentingNow,
@@ -225,39 +230,14 @@ public sealed class PanelForSpecificElement : Component
     {
         Click();
         if (tmpSkin is null || !tmpSkin.elementCanBeRent || panelManagerForSpecificElements is null || tmpSkin.IsElementAvailable()) return;
-        if (_watchingVideo) return;
-        if (ORVEX.IsRewardedReady(RentPlacement))
-        {
-            _watchingVideo = true;
-            ORVEX.VideoSuccessEvent += HandleVideoSuccess;
-            ORVEX.VideoCancelEvent += HandleVideoOver;
-            ORVEX.VideoFailEvent += HandleVideoOver;
-            SoundManager.instance?.TurnOffVolumeOnVideo();
-            ORVEX.ShowRewarded(RentPlacement);
-        }
+        if (_video.Waiting) return;
+        if (ORVEX.IsRewardedReady(RentPlacement)) _video.Show(RentPlacement, HandleVideoSuccess, RefreshInfo);
         else if (UIAnimationsManager.instance is { } ui) ui.ShowPanel(ui.noVideoAvailable);
     }
 
     private void HandleVideoSuccess()
     {
-        UnsubscribeVideo();
         ElementManager.instance?.StartRenting();
         RefreshInfo();
-    }
-
-    private void HandleVideoOver()
-    {
-        UnsubscribeVideo();
-        RefreshInfo();
-    }
-
-    private void UnsubscribeVideo()
-    {
-        if (!_watchingVideo) return;
-        _watchingVideo = false;
-        ORVEX.VideoSuccessEvent -= HandleVideoSuccess;
-        ORVEX.VideoCancelEvent -= HandleVideoOver;
-        ORVEX.VideoFailEvent -= HandleVideoOver;
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
     }
 }

@@ -1,6 +1,11 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>
 /// One tab of the shop: collects the elements of its type from the element manager, prices them from remote
@@ -77,7 +82,7 @@ public abstract class PanelManagerForSpecificElements : Component
 
     private System.Collections.IEnumerator SetUp()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         // the element manager loads its saved state on the same second; wait for it rather than race it
         while (ElementManager.instance is { loaded: false }) yield return null;
         skinsArray.Clear();

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>The shop's tabs and its camera: shows one tab, turns the shop camera to that tab's turntable, dims in and out.</summary>
 public sealed class Panels : Component
@@ -20,11 +23,8 @@ public sealed class Panels : Component
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => OpenOrCloseWindonOnAnim.ElementsPanelCloseRequested += ShowDimmerToTurnBackToMenu;
-
     protected override void OnDestroy()
     {
-        OpenOrCloseWindonOnAnim.ElementsPanelCloseRequested -= ShowDimmerToTurnBackToMenu;
         if (instance == this) instance = null;
     }
 

@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>
 /// A row of icons around the browsed element of a tab (drawn from each element's model): owned ones marked,

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>The line under an element's name saying what its perk does in a run.</summary>
 public sealed class ShopPerkLine : Component

@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Scenes;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>
 /// Dresses the shop's mannequin in the browsed costume or dummy type, so each one is seen on the turntable before

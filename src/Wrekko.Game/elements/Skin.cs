@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>An element placed as a skin; it saves and loads exactly as any element.</summary>
 public sealed class Skin : Element

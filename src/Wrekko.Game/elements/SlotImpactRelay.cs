@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Course;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Elements;
 
 /// <summary>On a body part: its impacts with the ground reach the gadget slot it carries, which may break loose.</summary>
 public sealed class SlotImpactRelay : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>A course's checked numbers: how far is a pass, how fast the car goes, and what each result pays.</summary>
 public sealed record CourseTuning(

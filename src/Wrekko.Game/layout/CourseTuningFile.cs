@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>A course's numbers as written: distances, speeds and rewards.</summary>
 public sealed class CourseTuningFile

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>A checked course or scenery: its name, optional course numbers, its palette and what stands where.</summary>
 public sealed class Layout
@@ -8,6 +8,7 @@ public sealed class Layout
     public string? Title { get; init; }
     public int Order { get; init; }
     public CourseTuning? Tuning { get; init; }
+    public CourseBase? Base { get; init; }
     public required Palette Palette { get; init; }
     public required IReadOnlyList<Placement> Placements { get; init; }
 }

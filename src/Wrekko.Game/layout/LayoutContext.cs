@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>What builders share while one layout is laid out: the root, the palette, the map, and named groups of built pieces.</summary>
 public sealed class LayoutContext(PlacementKinds kinds, Transform root, Palette palette, int mapIndex, MapDefinition? map = null)

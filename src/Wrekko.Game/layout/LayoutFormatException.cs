@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>A course or scenery file that cannot be used, naming the file and the field at fault.</summary>
 public sealed class LayoutFormatException(string file, string field, string problem)

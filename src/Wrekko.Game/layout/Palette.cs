@@ -1,6 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>A named set of colours; keys it lacks come from the palette it stands on (the shared piece colours).</summary>
 public sealed class Palette

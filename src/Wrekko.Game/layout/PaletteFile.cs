@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>A named set of colours as written: key to "#rrggbb" or "#rrggbbaa".</summary>
 public sealed class PaletteFile

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>One checked placement: every option its kind reads is present in the right type, so building it cannot fail.</summary>
 public sealed class Placement

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>One placed piece as written: its kind, where it stands, and the kind's own options.</summary>
 public sealed class PlacementFile

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Layout;
 
 /// <summary>The kinds a layout file may place, and the frames its positions may be given in.</summary>
 public sealed class PlacementKinds

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// The install's advertising identifier: random per install and kept in the preferences, but handed out only while

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Files;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// Where analytics events go on the desktop: one JSON line each in analytics.jsonl in the data folder, and, only

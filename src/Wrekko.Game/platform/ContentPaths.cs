@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>Where the shipped content files are: a content folder beside the game's assembly.</summary>
 public static class ContentPaths

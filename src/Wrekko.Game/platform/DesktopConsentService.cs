@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// The game's consent service: answers are kept in the preferences ("consent_status_" + type name, an int holding

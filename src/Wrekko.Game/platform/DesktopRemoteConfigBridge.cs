@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// Remote values on the desktop: the shipped file, the data folder's file, the command line's file and an optional

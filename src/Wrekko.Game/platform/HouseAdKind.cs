@@ -1,3 +1,3 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 public enum HouseAdKind { None = 0, Rewarded = 1, Interstitial = 2 }

@@ -1,5 +1,7 @@
-using Wrekko.Engine;
-namespace Wrekko.Game;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Services;
+
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// How the local house-ad provider behaves. Each setting is, in order: the value set here (tests, bots, the command
@@ -69,7 +71,7 @@ public static class HouseAdSettings
         set => _collectorUrl = value;
     }
 
-    public static bool IsOnline => !Offline && Wrekko.Engine.Application.InternetReachable;
+    public static bool IsOnline => !Offline && Wrekko.Engine.Hosting.Application.InternetReachable;
 
     private static float Positive(float v, float fallback) => float.IsFinite(v) && v > 0f ? v : fallback;
 

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// The local ad network behind the mediation provider: full-screen promos of the game's own for rewarded videos and
@@ -97,7 +101,7 @@ public sealed class HouseAds : Component
 
     private IEnumerator LoadLater(HouseAdKind kind, float wait)
     {
-        yield return new WaitForSecondsRealtime(wait);
+        yield return WaitForSecondsRealtime.Of(wait);
         CompleteLoad(kind);
     }
 
@@ -124,7 +128,7 @@ public sealed class HouseAds : Component
 
     private IEnumerator LoadBannerLater(float wait)
     {
-        if (wait > 0f) yield return new WaitForSecondsRealtime(wait);
+        if (wait > 0f) yield return WaitForSecondsRealtime.Of(wait);
         _bannerLoading = false;
         if (!HouseAdSettings.IsOnline || !DrawFill()) { Listener?.OnBannerFailed(HouseAdSettings.IsOnline ? "no fill" : "offline"); yield break; }
         _bannerLoaded = true;
@@ -208,7 +212,7 @@ public sealed class HouseAds : Component
             int whole = (int)Math.Ceiling(left - 1e-4);
             if (whole < 1) whole = 1;
             _countdown!.Value = Localization.Format("promo_reward_in", whole);
-            yield return new WaitForSecondsRealtime((float)(left - (whole - 1)));
+            yield return WaitForSecondsRealtime.Of((float)(left - (whole - 1)));
         }
         if (show == _show && Showing == HouseAdKind.Rewarded) { RaiseDisplayIfDue(); Finish(rewarded: true); }
     }
@@ -219,7 +223,7 @@ public sealed class HouseAds : Component
         if (show != _show) yield break;
         RaiseDisplayIfDue();
         var skip = HouseAdSettings.InterstitialSkipSeconds;
-        if (skip > 0f) yield return new WaitForSecondsRealtime(skip);
+        if (skip > 0f) yield return WaitForSecondsRealtime.Of(skip);
         if (show == _show && Showing == HouseAdKind.Interstitial) _closeButton!.GameObject.SetActive(true);
     }
 

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>What the house-ad network reports to the mediation in front of it; always on the main thread.</summary>
 public interface IHouseAdListener

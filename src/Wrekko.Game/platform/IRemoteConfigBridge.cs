@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// Where remote values come from. Calls and <see cref="TryTakeCallback"/> happen on the main thread; a bridge that

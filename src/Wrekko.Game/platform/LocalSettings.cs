@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>The application's local parameters, as the publisher facade hands them out.</summary>
 public static class LocalSettings

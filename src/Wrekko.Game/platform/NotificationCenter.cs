@@ -1,7 +1,12 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// Shows scheduled notifications: through the desktop's notification service when one falls due while the game

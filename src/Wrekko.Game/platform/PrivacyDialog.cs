@@ -1,7 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// The privacy dialog: one question per consent type with accept and decline buttons. It closes when every question
@@ -11,9 +14,14 @@ public sealed class PrivacyDialog : Component
 {
     public const int SortOrder = 1100;
     private const float RowHeight = 380f;
+    // card space above the questions (title and intro) and below them
+    private const float HeaderHeight = 320f, FooterHeight = 70f;
+    // the card's top edge above the screen's centre
+    private const float CardTop = 650f;
 
     private DesktopConsentService _service = null!;
     private GameObject _rows = null!;
+    private RectTransform _card = null!, _title = null!, _intro = null!;
     private readonly List<(ConsentType Type, GameObject Row)> _questions = new();
 
     public static PrivacyDialog? Current { get => CurrentLocal.Value; private set => CurrentLocal.Value = value; }
@@ -38,6 +46,9 @@ public sealed class PrivacyDialog : Component
         var dialog = root.AddComponent<PrivacyDialog>();
         dialog._service = service;
         dialog._rows = rows.GameObject;
+        dialog._card = card.GetComponent<RectTransform>()!;
+        dialog._title = title.GetComponent<RectTransform>()!;
+        dialog._intro = intro.GetComponent<RectTransform>()!;
         return dialog;
     }
 
@@ -62,6 +73,7 @@ public sealed class PrivacyDialog : Component
         UiFactory.Button(row, "Accept", "privacy_accept", new Color(0.2f, 0.7f, 0.3f, 1f), new(-220, -100), new(400, 130), () => Answer(type, true));
         UiFactory.Button(row, "Decline", "privacy_decline", new Color(0.55f, 0.55f, 0.6f, 1f), new(220, -100), new(400, 130), () => Answer(type, false));
         _questions.Add((type, row));
+        FitCard();
         GameObject.SetActive(true);
     }
 
@@ -79,8 +91,26 @@ public sealed class PrivacyDialog : Component
             rt.AnchoredPosition = new(0, -RowHeight * i - RowHeight * 0.5f);
         }
         if (_questions.Count == 0) GameObject.SetActive(false);
+        else FitCard();
         _service.Decide(type, granted ? ConsentStatus.Granted : ConsentStatus.Denied);
         if (_questions.Count == 0 && !IsDestroyed) GameObject.Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// The card is as tall as the questions still open, so an answered one leaves no empty space. Its top stays put,
+    /// and with it every button still to press.
+    /// </summary>
+    private void FitCard()
+    {
+        float rows = RowHeight * _questions.Count;
+        float height = HeaderHeight + rows + FooterHeight, top = height * 0.5f;
+        _card.SizeDelta = new(960, height);
+        _card.AnchoredPosition = new(0, CardTop - top);
+        _title.AnchoredPosition = new(0, top - 110f);
+        _intro.AnchoredPosition = new(0, top - 230f);
+        var list = _rows.GetComponent<RectTransform>()!;
+        list.AnchoredPosition = new(0, top - HeaderHeight - rows * 0.5f);
+        list.SizeDelta = new(900, rows);
     }
 
     public void AcceptAll() { foreach (var t in Pending) Answer(t, true); }

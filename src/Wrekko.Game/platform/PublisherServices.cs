@@ -1,5 +1,7 @@
-using Wrekko.Engine;
-namespace Wrekko.Game;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Services;
+
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// Where the publisher service answers: the address given on the command line (`--services`), else the remote value
@@ -32,7 +34,7 @@ public static class PublisherServices
             if (string.IsNullOrWhiteSpace(text)) return null;
             // impressions, analytics and the configuration go there: https, or plain http to this computer only
             if (ServiceHttp.TryParseSecure(text, out var uri)) return uri;
-            if (_reported != text) Wrekko.Engine.Log.Warning($"Publisher services: '{text}' is neither https nor this computer; nothing is sent.");
+            if (_reported != text) Wrekko.Engine.Core.Log.Warning($"Publisher services: '{text}' is neither https nor this computer; nothing is sent.");
             _reported = text;
             return null;
         }

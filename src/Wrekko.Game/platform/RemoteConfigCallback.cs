@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>A message from the bridge to the remote-configuration component, taken on the main thread.</summary>
 public readonly record struct RemoteConfigCallback(RemoteConfigCallbackKind Kind, string Text = "");

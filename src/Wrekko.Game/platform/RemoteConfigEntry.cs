@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>One key/value pair as the remote-configuration bridge lists it.</summary>
 public readonly record struct RemoteConfigEntry(string Key, string Value);

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>Reads a JSON object of remote values into key/value text pairs.</summary>
 public static class RemoteConfigJson

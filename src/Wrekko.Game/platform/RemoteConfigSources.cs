@@ -1,5 +1,6 @@
-using Wrekko.Engine;
-namespace Wrekko.Game;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// Where the desktop looks for remote values, later layers winning: the shipped defaults, the data folder's file,

@@ -1,6 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>The data folder as the services use it: only one the engine was given, never a stand-in temp folder.</summary>
 public static class ServiceFolders

@@ -1,8 +1,8 @@
-using Wrekko.Engine;
 using System.Net.Http.Headers;
 using System.Text;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>
 /// The publisher layer's HTTP: only absolute http/https addresses, a timeout and a size cap on answers. Work runs on

@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Services;
+using Wrekko.Game.Services.CrossPromo;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>The persistent object that carries the publisher services' components for one engine.</summary>
 internal static class ServicesHost

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Platform;
 
 /// <summary>Builds the service layer's own screens (promos, banner, privacy dialog) out of the engine's UI parts.</summary>
 internal static class UiFactory
@@ -46,8 +48,17 @@ internal static class UiFactory
         var rt = Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
         var text = rt.GameObject.AddComponent<Text>();
         text.FontSize = fontSize; text.Bold = bold; text.Alignment = TextAlign.Center;
-        if (key.Length > 0) rt.GameObject.AddComponent<LocalisedLabel>().Key = key;
+        if (key.Length > 0) Localised(rt.GameObject, key);
         return text;
+    }
+
+    /// <summary>Makes the object's text a localised label that follows this engine's language changes.</summary>
+    public static LocalisedLabel Localised(GameObject go, string key)
+    {
+        var label = go.AddComponent<LocalisedLabel>();
+        label.Language = Localization.Changes;
+        label.Key = key;
+        return label;
     }
 
     public static Button Button(GameObject parent, string name, string captionKey, Color color, Vector2 position, Vector2 size, Action onClick)

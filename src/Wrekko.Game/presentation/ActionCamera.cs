@@ -1,7 +1,8 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// The action camera's mount: on the bonnet looking down the road while driving, then, once the dummy is

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>Shakes its camera for a while; haptic impacts on the desktop become a short shake too.</summary>
 public sealed class CameraShaker : Component
@@ -12,17 +15,22 @@ public sealed class CameraShaker : Component
     public Component? anim;
     public float hapticDuration = 0.18f;
     public float mediumMagnitude = 0.08f, heavyMagnitude = 0.18f;
+    /// <summary>The vibration switch whose impacts shake this camera.</summary>
+    public VibrationStartAndStop? vibration;
+    private VibrationStartAndStop? _followed;
     private Coroutine? _running;
 
-    protected override void Awake()
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
     {
-        instance = this;
-        Haptics.ImpactPlayed += HandleImpact;
+        _followed = vibration;
+        if (_followed is not null) _followed.ImpactPlayed += HandleImpact;
     }
 
     protected override void OnDestroy()
     {
-        Haptics.ImpactPlayed -= HandleImpact;
+        if (_followed is not null) _followed.ImpactPlayed -= HandleImpact;
         if (instance == this) instance = null;
     }
 

@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>The purchase fanfare and confetti.</summary>
 public sealed class DisplayerSfxVfx : Component

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>Sets a flare's brightness every frame from two parameters (an animation or the scene drives them).</summary>
 public sealed class FlareBrightnessDistance : Component

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// Keeps the dummy's flight for the instant replay: every frame from the launch until shortly after the stop,
@@ -22,7 +25,7 @@ public sealed class FlightRecorder : Component
     private int _start, _count;
     private bool _recording;
     private float _stoppedFor;
-    private GameManager? _gm;
+    private SessionLink _session;
 
     /// <summary>Frames kept, oldest first.</summary>
     public int Count => _count;
@@ -33,21 +36,11 @@ public sealed class FlightRecorder : Component
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null)
-        {
-            _gm.gameStateChanged += HandleState;
-            _gm.Restart += Clear;
-        }
+        _session.Attach(Clear, HandleState);
         StartCoroutine(RecordEachFrame());
     }
 
-    protected override void OnDestroy()
-    {
-        if (_gm is null) return;
-        _gm.gameStateChanged -= HandleState;
-        _gm.Restart -= Clear;
-    }
+    protected override void OnDestroy() => _session.Detach();
 
     /// <summary>Sizes the buffer for the bones and the capacity; nothing is allocated again while recording.</summary>
     public void Allocate()
@@ -75,7 +68,7 @@ public sealed class FlightRecorder : Component
         {
             yield return WaitForEndOfFrame.Instance;
             if (!_recording) continue;
-            if (_gm?.gameState is gameState.dollStopped or gameState.inMenu)
+            if (_session.Session?.gameState is gameState.dollStopped or gameState.inMenu)
             {
                 _stoppedFor += Time.UnscaledDeltaTime;
                 if (_stoppedFor > afterStop) { _recording = false; continue; }

@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// Measures the frame rate once per install, over about the 2nd to 3.5th second after the first launch, and drops
@@ -48,17 +51,17 @@ public sealed class HUDFPS : Component
             fps = frames > 0 ? accum / frames : 0f;
             accum = 0f;
             frames = 0;
-            yield return new WaitForSeconds(frequency);
+            yield return WaitForSeconds.Of(frequency);
         }
     }
 
     private System.Collections.IEnumerator AddFPSRepeating()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         while (true)
         {
             if (AddFPS()) yield break;
-            yield return new WaitForSeconds(frequency);
+            yield return WaitForSeconds.Of(frequency);
         }
     }
 

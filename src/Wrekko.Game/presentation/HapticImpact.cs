@@ -1,5 +1,4 @@
-using Wrekko.Engine;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 public enum HapticImpact { Medium, Heavy }

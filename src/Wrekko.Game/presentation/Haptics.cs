@@ -1,16 +1,15 @@
-using Wrekko.Engine;
-namespace Wrekko.Game;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// The haptics service. A desktop has no motor, so an impact becomes a short camera shake scaled by its
-/// strength; whoever shakes the camera listens to <see cref="ImpactPlayedLocal.Value"/>.
+/// strength; the camera shaker follows the vibration switch's <see cref="VibrationStartAndStop.ImpactPlayed"/>.
 /// </summary>
 public static class Haptics
 {
     public static bool Prepared { get => PreparedLocal.Value; private set => PreparedLocal.Value = value; }
     private static readonly EngineLocal<bool> PreparedLocal = new();
-    public static event Action<HapticImpact>? ImpactPlayed { add => ImpactPlayedLocal.Value += value; remove => ImpactPlayedLocal.Value -= value; }
-    private static readonly EngineLocal<Action<HapticImpact>?> ImpactPlayedLocal = new();
 
     public static void Prepare() => Prepared = true;
     public static void Release() => Prepared = false;
@@ -18,7 +17,7 @@ public static class Haptics
     /// <summary>Plays an impact when the vibration switch exists and is on.</summary>
     public static void Impact(HapticImpact strength)
     {
-        if (VibrationStartAndStop.instance is not { vibrationOn: true }) return;
-        ImpactPlayedLocal.Value?.Invoke(strength);
+        if (VibrationStartAndStop.instance is not { vibrationOn: true } vibration) return;
+        vibration.PlayImpact(strength);
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// Whole numbers as the read-outs show them, each made into text once: counters that tick every frame then

@@ -1,6 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Rendering;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// A renderer whose surface changes with the tier. Our surfaces are a colour and a generated texture, so a tier's

@@ -1,6 +1,11 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>A button that opens or closes one panel.</summary>
 public sealed class OpenOrCloseWindonOnAnim : Component
@@ -10,9 +15,8 @@ public sealed class OpenOrCloseWindonOnAnim : Component
     public bool caseForElementsPanel;
     public GameObject? tapBoostOpen;
 
-    /// <summary>Raised instead of the plain close when this closes the element shop (the shop dims back to the menu).</summary>
-    public static event Action? ElementsPanelCloseRequested { add => ElementsPanelCloseRequestedLocal.Value += value; remove => ElementsPanelCloseRequestedLocal.Value -= value; }
-    private static readonly EngineLocal<Action?> ElementsPanelCloseRequestedLocal = new();
+    /// <summary>The shop's panels, which dim back to the menu when this closes the element shop.</summary>
+    public Panels? panels;
 
     protected override void Awake()
     {
@@ -31,9 +35,9 @@ public sealed class OpenOrCloseWindonOnAnim : Component
             ui?.ShowPanel(animator);
             return;
         }
-        if (caseForElementsPanel && ElementsPanelCloseRequestedLocal.Value is not null)
+        if (caseForElementsPanel && panels is not null)
         {
-            ElementsPanelCloseRequestedLocal.Value.Invoke();
+            panels.ShowDimmerToTurnBackToMenu();
             StartCoroutine(CloseShopLater(ui));
             return;
         }
@@ -42,7 +46,7 @@ public sealed class OpenOrCloseWindonOnAnim : Component
 
     private System.Collections.IEnumerator CloseShopLater(UIAnimationsManager? ui)
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         ui?.HidePanel(animator);
         ui?.ShowPanel(ui.menuAnim);
         tapBoostOpen?.SetActive(true);

@@ -1,6 +1,11 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// Applies a quality tier to the scene (sun and shadows, optional objects, surfaces, the engine's quality level and

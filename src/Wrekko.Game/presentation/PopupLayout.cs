@@ -1,7 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// Where the event banner and the bonus popups go while the dummy flies: one stack, items one under another

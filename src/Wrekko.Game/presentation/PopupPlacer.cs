@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// Keeps the event banner and the bonus popups off the flying dummy: every frame the ones on screen are

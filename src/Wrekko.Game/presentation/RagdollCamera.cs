@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// The camera that films the stopped dummy after a record run: it stands a little beside and above the dummy,

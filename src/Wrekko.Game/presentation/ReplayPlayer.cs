@@ -1,7 +1,11 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// The instant replay on the summary: plays the recorded flight on the dummy itself in slow motion while the

@@ -1,6 +1,12 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// The settings panel: sound, vibration, notifications, the quality tier and the language. Every choice is the

@@ -1,7 +1,8 @@
-using Wrekko.Engine;
-using static Wrekko.Engine.SoundSynth;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using static Wrekko.Engine.Audio.SoundSynth;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>
 /// Every clip the game plays, synthesised once at start: short, soft-edged effects and seamless loops.
@@ -43,8 +44,14 @@ public static class SoundBank
         return result;
     }
 
-    /// <summary>Builds the clips now (the first <see cref="Get"/> does it otherwise).</summary>
-    public static void EnsureBuilt() => _ = Clips;
+    /// <summary>Synthesises every clip now (each is otherwise made when first played).</summary>
+    public static void EnsureBuilt()
+    {
+        foreach (var c in Clips.Values) _ = c.Samples;
+    }
+
+    /// <summary>Synthesises the clips on another thread, so a window's first sounds are ready without delaying its first frame.</summary>
+    public static Task BuildInBackground() => Task.Run(EnsureBuilt);
 
     private static Dictionary<string, AudioClip> Clips
     {
@@ -57,35 +64,36 @@ public static class SoundBank
 
     private static Dictionary<string, AudioClip> Build()
     {
-        var list = new List<AudioClip>
+        // each clip is synthesised when first played, or by BuildInBackground
+        var makers = new (string Name, Func<AudioClip> Make)[]
         {
-            MakeScream(), MakeWind(), MakeThud(HitOnGround, 110f, 0.35f, 7),
-            MakeObstacleHit(), MakeJumpTrigger(), Blip(Button, 880f, 1320f, 0.09f, Waveform.Triangle),
-            Arpeggio(Fanfares, [523.25f, 659.25f, 783.99f, 1046.5f], 0.13f, 0.6f, Waveform.Square, 2400f),
-            Splash(WaterSoftSplash, 0.55f, 1400f, 3, 11), Splash(WaterIntoSplash, 0.95f, 2600f, 7, 13),
-            Blip(NormalButtonSound, 660f, 700f, 0.07f, Waveform.Sine),
-            MakeCoins(), Arpeggio(JumpHighScore, [587.33f, 739.99f, 880f, 1174.66f, 1479.98f], 0.09f, 0.55f, Waveform.Triangle, 6000f),
-            Arpeggio(JumpPassLevel, [392f, 493.88f, 587.33f, 783.99f], 0.12f, 0.45f, Waveform.Square, 1800f),
-            MakeEngineLoop(), MakeTyreSkid(),
-            Arpeggio(UnlockElementSound, [783.99f, 1046.5f, 1318.5f, 1567.98f, 2093f], 0.07f, 0.5f, Waveform.Sine, 9000f),
-            MakeApplause(),
+            (Scream, MakeScream), (Wind, MakeWind), (HitOnGround, () => MakeThud(HitOnGround, 110f, 0.35f, 7)),
+            (HitObstacle, MakeObstacleHit), (HitJumpTrigger, MakeJumpTrigger), (Button, () => Blip(Button, 880f, 1320f, 0.09f, Waveform.Triangle)),
+            (Fanfares, () => Arpeggio(Fanfares, [523.25f, 659.25f, 783.99f, 1046.5f], 0.13f, 0.6f, Waveform.Square, 2400f)),
+            (WaterSoftSplash, () => Splash(WaterSoftSplash, 0.55f, 1400f, 3, 11)), (WaterIntoSplash, () => Splash(WaterIntoSplash, 0.95f, 2600f, 7, 13)),
+            (NormalButtonSound, () => Blip(NormalButtonSound, 660f, 700f, 0.07f, Waveform.Sine)),
+            (Coins, MakeCoins), (JumpHighScore, () => Arpeggio(JumpHighScore, [587.33f, 739.99f, 880f, 1174.66f, 1479.98f], 0.09f, 0.55f, Waveform.Triangle, 6000f)),
+            (JumpPassLevel, () => Arpeggio(JumpPassLevel, [392f, 493.88f, 587.33f, 783.99f], 0.12f, 0.45f, Waveform.Square, 1800f)),
+            (EngineLoop, MakeEngineLoop), (TyreSkid, MakeTyreSkid),
+            (UnlockElementSound, () => Arpeggio(UnlockElementSound, [783.99f, 1046.5f, 1318.5f, 1567.98f, 2093f], 0.07f, 0.5f, Waveform.Sine, 9000f)),
+            (Aplauz, MakeApplause),
             // cannon mode: a deep boom for each shot, a low two-note horn for the passing ship
-            MakeThud(CannonBlast, 52f, 1.1f, 23),
-            Arpeggio(ShipHorn, [98f, 98f], 0.55f, 0.9f, Waveform.Saw, 700f),
+            (CannonBlast, () => MakeThud(CannonBlast, 52f, 1.1f, 23)),
+            (ShipHorn, () => Arpeggio(ShipHorn, [98f, 98f], 0.55f, 0.9f, Waveform.Saw, 700f)),
             // the summary: a soft tick per counted frame, whooshes for sliding buttons, chimes for the panel and gems
-            Blip(DistanceTick, 1800f, 1800f, 0.025f, Waveform.Sine),
-            Blip(ButtonSlide, 320f, 960f, 0.14f, Waveform.Triangle),
-            Blip(ButtonSlideOut, 960f, 320f, 0.14f, Waveform.Triangle),
-            Arpeggio(ScorePanelShow, [440f, 659.25f], 0.08f, 0.35f, Waveform.Triangle, 5000f),
-            Arpeggio(ScorewatchAddButtonShow, [659.25f, 987.77f], 0.07f, 0.3f, Waveform.Sine, 7000f),
-            Arpeggio(GemLoop, [1318.5f, 1760f, 2093f, 2637f], 0.05f, 0.3f, Waveform.Sine, 9000f),
-            Arpeggio(GemGet, [1567.98f, 2093f, 3135.96f], 0.05f, 0.4f, Waveform.Sine, 10000f),
-            Shout(TolmShoutNames[0], 260f, 420f, 0.45f, 800f),
-            Shout(TolmShoutNames[1], 330f, 230f, 0.55f, 700f),
-            Shout(TolmShoutNames[2], 220f, 520f, 0.4f, 950f),
+            (DistanceTick, () => Blip(DistanceTick, 1800f, 1800f, 0.025f, Waveform.Sine)),
+            (ButtonSlide, () => Blip(ButtonSlide, 320f, 960f, 0.14f, Waveform.Triangle)),
+            (ButtonSlideOut, () => Blip(ButtonSlideOut, 960f, 320f, 0.14f, Waveform.Triangle)),
+            (ScorePanelShow, () => Arpeggio(ScorePanelShow, [440f, 659.25f], 0.08f, 0.35f, Waveform.Triangle, 5000f)),
+            (ScorewatchAddButtonShow, () => Arpeggio(ScorewatchAddButtonShow, [659.25f, 987.77f], 0.07f, 0.3f, Waveform.Sine, 7000f)),
+            (GemLoop, () => Arpeggio(GemLoop, [1318.5f, 1760f, 2093f, 2637f], 0.05f, 0.3f, Waveform.Sine, 9000f)),
+            (GemGet, () => Arpeggio(GemGet, [1567.98f, 2093f, 3135.96f], 0.05f, 0.4f, Waveform.Sine, 10000f)),
+            (TolmShoutNames[0], () => Shout(TolmShoutNames[0], 260f, 420f, 0.45f, 800f)),
+            (TolmShoutNames[1], () => Shout(TolmShoutNames[1], 330f, 230f, 0.55f, 700f)),
+            (TolmShoutNames[2], () => Shout(TolmShoutNames[2], 220f, 520f, 0.4f, 950f)),
         };
-        var d = new Dictionary<string, AudioClip>(list.Count, StringComparer.Ordinal);
-        foreach (var c in list) d[c.Name] = c;
+        var d = new Dictionary<string, AudioClip>(makers.Length, StringComparer.Ordinal);
+        foreach (var (name, make) in makers) d[name] = new AudioClip(name, () => make().Samples, Sr);
         return d;
     }
 

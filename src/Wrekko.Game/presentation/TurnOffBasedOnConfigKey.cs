@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>Shows the new or the old video icon, by remote "USE_NEW_VIDEO_ICON".</summary>
 public sealed class TurnOffBasedOnConfigKey : Component

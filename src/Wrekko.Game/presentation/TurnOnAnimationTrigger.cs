@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>When the dummy flies through, switches its animated objects on one after another, two seconds apart.</summary>
 public sealed class TurnOnAnimationTrigger : Component
@@ -37,7 +40,7 @@ public sealed class TurnOnAnimationTrigger : Component
         while (index_ < animators.Length)
         {
             animators[index_].SetActive(true);
-            yield return new WaitForSecondsRealtime(2f);
+            yield return WaitForSecondsRealtime.Of(2f);
             index_++;
         }
     }

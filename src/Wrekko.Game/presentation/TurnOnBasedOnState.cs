@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>Keeps an object active exactly while the run is in one state.</summary>
 public sealed class TurnOnBasedOnState : Component

@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>Hides objects in two run states and shows them (optionally after a delay) in the others.</summary>
 public sealed class TurnOnOffBasedOnState : Component
@@ -30,7 +32,7 @@ public sealed class TurnOnOffBasedOnState : Component
 
     private System.Collections.IEnumerator TurnOnLater()
     {
-        yield return new WaitForSeconds(turnOnDelay);
+        yield return WaitForSeconds.Of(turnOnDelay);
         if (GameObject.ActiveInHierarchy) TurnONOff(true);
     }
 

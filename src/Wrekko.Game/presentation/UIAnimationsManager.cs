@@ -1,6 +1,12 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>Opens and closes the game's panels (animators driven by "menuOn") and handles the back key.</summary>
 public sealed class UIAnimationsManager : Component
@@ -44,7 +50,7 @@ public sealed class UIAnimationsManager : Component
 
     private System.Collections.IEnumerator HideCrossPromoAgain()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         CrossPromoHideRequested?.Invoke();
     }
 

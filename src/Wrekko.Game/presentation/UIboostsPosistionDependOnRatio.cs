@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>Spreads the two outer boost buttons on wide screens.</summary>
 public sealed class UIboostsPosistionDependOnRatio : Component

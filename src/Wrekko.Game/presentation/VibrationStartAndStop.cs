@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Presentation;
 
 /// <summary>The player's vibration switch; every haptic call reads it first.</summary>
 public sealed class VibrationStartAndStop : Component
@@ -12,6 +15,11 @@ public sealed class VibrationStartAndStop : Component
     public GameObject? vibrationBlocked, vibrationUnlocked;
     /// <summary>The stored value read at creation ("VIBRATION_ON" is inverted: 0 means on).</summary>
     public int vibrationOnInt;
+
+    /// <summary>An impact was played with vibration on (the desktop shakes the camera instead of a motor).</summary>
+    public event Action<HapticImpact>? ImpactPlayed;
+
+    internal void PlayImpact(HapticImpact strength) => ImpactPlayed?.Invoke(strength);
 
     protected override void Awake()
     {

@@ -1,6 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>An animation set for a dancing figure: named moves played in a loop, each for its duration.</summary>
 public sealed class DanceRoutine

@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>On the dummy's head: the first landing of the run in water or sand pays a bonus.</summary>
 public sealed class HeadDetect : Component

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>
 /// In-air steering: when remote configuration allows it for the run, the joystick moves the flying dummy's
@@ -26,7 +31,7 @@ public sealed class PanRagdoll_moveLeftRight : Component
     public bool canEvenUseIt;
 
     private Quaternion _startingRotation = Quaternion.Identity;
-    private GameManager? _game;
+    private SessionLink _session;
 
     protected override void Start()
     {
@@ -37,23 +42,10 @@ public sealed class PanRagdoll_moveLeftRight : Component
             _startingRotation = ragdoll_ParentToMove.LocalRotation;
         }
         RefreshText();
-        _game = GameManager.Instance;
-        if (_game is not null)
-        {
-            _game.Restart += HandleRestart;
-            _game.gameStateChanged += HandleStateChanged;
-        }
+        _session.Attach(HandleRestart, HandleStateChanged);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_game is not null)
-        {
-            _game.Restart -= HandleRestart;
-            _game.gameStateChanged -= HandleStateChanged;
-        }
-        _game = null;
-    }
+    protected override void OnDestroy() => _session.Detach();
 
     public void HandleStateChanged(gameState state)
     {

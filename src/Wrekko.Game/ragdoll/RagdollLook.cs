@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>A body look of the dummy: the colours and head shape its renderers take (what a mesh is to a skinned model).</summary>
 public sealed class RagdollLook

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>Holds the dummy's joints from the run start until it stops, then lets them go.</summary>
 public sealed class RagdollMainDeactivation : Component

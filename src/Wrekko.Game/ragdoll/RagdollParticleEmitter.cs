@@ -1,7 +1,11 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>On a dummy body part: sand bursts and the sand slide, water splashes and impact sounds.</summary>
 public sealed class RagdollParticleEmitter : Component
@@ -11,7 +15,7 @@ public sealed class RagdollParticleEmitter : Component
     public Vector3 startingPos;
     public bool isMainCorpse;
 
-    private GameManager? _subscribed;
+    private SessionLink _session;
 
     protected override void Awake()
     {
@@ -20,17 +24,11 @@ public sealed class RagdollParticleEmitter : Component
 
     protected override void Start()
     {
-        // the scene sets the session; a part built without one still finds it
-        gameManager ??= GameManager.Instance;
-        _subscribed = gameManager;
-        if (_subscribed is not null) _subscribed.Restart += HandleRestart;
+        // the map hands its session over; a dummy of another scene has none
+        _session.Attach(gameManager, HandleRestart, null);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed is not null) _subscribed.Restart -= HandleRestart;
-        _subscribed = null;
-    }
+    protected override void OnDestroy() => _session.Detach();
 
     protected override void OnCollisionEnter(Collision collision)
     {

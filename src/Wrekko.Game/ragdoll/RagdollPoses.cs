@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>A limb's poses (local Euler angles) that the flight can put it in.</summary>
 public sealed class RagdollPoses : Component

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>The renderers of the dummy's parts, grouped so a look can be applied to all of them at once.</summary>
 public sealed class RagdollRenderer : Component

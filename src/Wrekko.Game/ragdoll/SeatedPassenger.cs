@@ -1,6 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>
 /// The dummy as the player sees it in the car: a still copy of its parts in the seated pose, shown while the

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>
 /// Sweeps the dummy's bodies for collisions only while they move fast enough to cross a thin surface in one step;

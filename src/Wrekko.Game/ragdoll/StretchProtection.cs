@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>
 /// Keeps a bone at its rest offset from its parent bone after every frame while enabled, so a fast tumble can

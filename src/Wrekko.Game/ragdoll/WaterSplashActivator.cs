@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>On a water volume: a splash sound when anything enters.</summary>
 public sealed class WaterSplashActivator : Component

@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Ragdoll;
 
 /// <summary>
 /// Which body look the dummy wears. Remote configuration decides it once, on the first launch after install;
@@ -31,7 +34,7 @@ public sealed class ragdoll_meshSwitcher : Component
 
     private System.Collections.IEnumerator waitAndRetrieveData()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         Apply(RemoteValues.Text(RemoteKey));
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Cannon;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>The chest reveal after a cannon game: up to three won elements, shown one by one, then the way to the payout.</summary>
 public static class CannonChestRevealUi

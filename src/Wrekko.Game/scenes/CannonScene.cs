@@ -1,7 +1,12 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Presentation;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>
 /// Lays out the cannon scene: the cannon on its cliff, the prepared dummies, the cameras, the island and ship
@@ -20,9 +25,9 @@ public static class CannonScene
     private static readonly Color Sea = Color.Hex("#1e6f9f");
     private static readonly Color Sky = Color.Hex("#8ecae6");
 
-    public static void Build() => Build(CannonLayouts.Load());
+    public static void Build() => Build(CannonSceneries.Shipped);
 
-    public static void Build(CannonSceneryFile layouts, SceneryVariant? variant = null)
+    public static void Build(CannonSceneries sceneries, SceneryVariant? variant = null)
     {
         RenderSettings.Reset();
         RenderSettings.SkyTop = Color.Hex("#219ebc");
@@ -105,9 +110,8 @@ public static class CannonScene
         var chests = managers.AddComponent<CannonChestsManager>();
         chests.useSceneriesVariants = true;
         var collapse = Source(managers, "hitObstacle");
-        foreach (var layout in layouts.Layouts)
+        foreach (var (v, layout) in sceneries.All)
         {
-            if (CannonLayouts.VariantOf(layout) is not { } v) continue;
             bool shipLayout = v is SceneryVariant.var_ship or SceneryVariant.var_ship_b;
             var built = CannonSceneryBuilder.Build(layout, v, shipLayout ? ship.Transform : island.Transform, shipLayout ? cargo.Transform : null, DeckHeight, collapse);
             chests.chests.AddRange(built.GoldChests);

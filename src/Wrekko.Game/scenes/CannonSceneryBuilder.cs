@@ -1,10 +1,20 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Course;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Layout;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
+
+using Layout = Wrekko.Game.Layout.Layout;
 
 /// <summary>
-/// Lays out one scenery variant from its layout: islands, buildings of loose pieces that collapse when a dummy
+/// Lays out one scenery variant from its file: islands, buildings of loose pieces that collapse when a dummy
 /// flies in, chests, props, the shark's water and the gravity zone. Ship layouts put their deck on the ship.
 /// </summary>
 public static class CannonSceneryBuilder
@@ -23,9 +33,69 @@ public static class CannonSceneryBuilder
         public readonly List<CannonActivateWholeSegment> Buildings = new();
     }
 
+    private static OptionSpec OnShip => new("onShip", OptionType.Flag);
+    private static string[] Props => ["palm", "rock", "mast", "crate", "barrel", "flag", "gem"];
+    private static string[] Styles => ["hut", "tower", "lighthouse", "stack", "temple"];
+
+    /// <summary>One variant being laid out: where its pieces go and the running numbers of their names.</summary>
+    public sealed class Laying
+    {
+        public required Built Built;
+        public required SceneryVariant Variant;
+        public required Transform Content;
+        public Transform? Deck;
+        public AudioSource? CollapseSound;
+        public int Islands, Buildings, Chests, Props;
+
+        public Transform Parent(Placement p) => p.Flag("onShip") && Deck is not null ? Deck : Content;
+    }
+
+    /// <summary>The kinds a scenery file may place; <paramref name="laying"/> is null when the kinds only check a file.</summary>
+    public static PlacementKinds Kinds(Laying? laying)
+    {
+        Laying L() => laying ?? throw new InvalidOperationException("scenery kinds made for reading cannot build");
+        var kinds = new PlacementKinds()
+            .Add(new PlacementKind
+            {
+                Name = "island", Options = [new("size", OptionType.Vector, true), new("color", OptionType.Colour, true), new("flat", OptionType.Flag)],
+                Build = (_, p) => Island(L().Content, "Island" + L().Islands++, p),
+            })
+            .Add(new PlacementKind { Name = "hullStripe", Options = [new("color", OptionType.Colour, true)], Build = (_, p) => HullStripe(L(), p) })
+            .Add(new PlacementKind
+            {
+                Name = "building", AllowsParts = true, PartKinds = ["chest"],
+                Options = [new("style", OptionType.Text, true, Styles), new("width", OptionType.Number), new("depth", OptionType.Number), new("floors", OptionType.Integer),
+                    new("color", OptionType.Colour), new("roof", OptionType.Colour), OnShip],
+                Build = (_, p) => Building(L(), "Building" + L().Buildings++, p),
+            })
+            .Add(new PlacementKind
+            {
+                Name = "chest", Options = [new("element", OptionType.Flag), OnShip],
+                Build = (_, p) => { var l = L(); var chest = Chest(l.Parent(p), "Chest" + l.Chests++, p, l.Variant); l.Built.AddChest(chest); return chest.GameObject; },
+            })
+            .Add(new PlacementKind { Name = "sharkWater", Options = [new("size", OptionType.Vector, true)], Build = (_, p) => SharkWater(L().Content, p) })
+            .Add(new PlacementKind
+            {
+                Name = "gravityZone", Options = [new("size", OptionType.Vector, true)],
+                Build = (_, p) =>
+                {
+                    var zone = Prims.Trigger(L().Content, "GravityZone", p.Position, p.Vector("size"), Layers.Default);
+                    zone.AddComponent<CannonGravityActivator>();
+                    return zone;
+                },
+            });
+        foreach (var prop in Props)
+            kinds.Add(new PlacementKind
+            {
+                Name = prop, Options = [new("scale", OptionType.Number), new("color", OptionType.Colour), OnShip],
+                Build = (_, p) => Prop(L().Parent(p), "Prop" + L().Props++, p),
+            });
+        return kinds;
+    }
+
     /// <param name="world">Parent of everything on land or water.</param>
     /// <param name="ship">Parent of what stands on the ship's deck (ship layouts).</param>
-    public static Built Build(CannonLayout layout, SceneryVariant variant, Transform world, Transform? ship, float deckHeight, AudioSource? collapseSound)
+    public static Built Build(Layout layout, SceneryVariant variant, Transform world, Transform? ship, float deckHeight, AudioSource? collapseSound)
     {
         var built = new Built();
         // the segment sits on an always-active holder; the content it switches on starts off
@@ -44,21 +114,9 @@ public static class CannonSceneryBuilder
             onDeck.Transform.LocalPosition = new Vector3(0f, deckHeight, 0f);
             segment.sceneryObjects.Add(onDeck);
         }
-        Transform Parent(bool onShip) => onShip && onDeck is not null ? onDeck.Transform : content.Transform;
-
-        int n = 0;
-        foreach (var island in layout.Islands) Island(content.Transform, "Island" + n++, island);
-        if (layout.HullStripe is { } stripe && onDeck is not null)
-            Prims.Box(onDeck.Transform, "HullStripe", new Vector3(0f, -0.9f, 0f), new Vector3(8.1f, 0.5f, 30.1f), Color.Hex(stripe));
-        n = 0;
-        foreach (var b in layout.Buildings) Building(Parent(b.OnShip), "Building" + n++, b, variant, built, collapseSound);
-        n = 0;
-        foreach (var c in layout.Chests) built.AddChest(Chest(Parent(c.OnShip), "Chest" + n++, c, variant));
-        n = 0;
-        foreach (var p in layout.Props) Prop(Parent(p.OnShip), "Prop" + n++, p);
-        if (layout.Shark is { } shark) SharkWater(content.Transform, shark);
-        if (layout.Gravity is { } g) Prims.Trigger(content.Transform, "GravityZone", new Vector3(g.X, g.Y, g.Z), new Vector3(g.SizeX, g.SizeY, g.SizeZ), Layers.Default)
-            .AddComponent<CannonGravityActivator>();
+        var laying = new Laying { Built = built, Variant = variant, Content = content.Transform, Deck = onDeck?.Transform, CollapseSound = collapseSound };
+        // pieces are built in file order, the order they join the scene
+        new LayoutContext(Kinds(laying), content.Transform, layout.Palette, 0).BuildAll(layout.Placements);
         return built;
     }
 
@@ -68,44 +126,53 @@ public static class CannonSceneryBuilder
         else built.GoldChests.Add(chest);
     }
 
-    private static void Island(Transform parent, string name, IslandSpec s)
+    private static GameObject? HullStripe(Laying l, Placement p) =>
+        l.Deck is null ? null : Prims.Box(l.Deck, "HullStripe", new Vector3(0f, -0.9f, 0f), new Vector3(8.1f, 0.5f, 30.1f), p.Colour("color", Color.White));
+
+    private static GameObject Island(Transform parent, string name, Placement p)
     {
-        var color = Color.Hex(s.Color);
+        var color = p.Colour("color", Color.White);
+        var size = p.Vector("size");
+        float sizeX = size.X, height = size.Y, sizeZ = size.Z;
+        bool flat = p.Flag("flat");
         var go = new GameObject(name, parent) { Layer = Layers.Sand };
-        go.Transform.LocalPosition = new Vector3(s.X, 0f, s.Z);
-        if (s.Shape == "flat")
-            Prims.Box(go.Transform, "Top", new Vector3(0f, s.Height * 0.5f - 0.4f, 0f), new Vector3(s.SizeX, s.Height + 0.8f, s.SizeZ), color);
+        go.Transform.LocalPosition = new Vector3(p.Position.X, 0f, p.Position.Z);
+        if (flat)
+            Prims.Box(go.Transform, "Top", new Vector3(0f, height * 0.5f - 0.4f, 0f), new Vector3(sizeX, height + 0.8f, sizeZ), color);
         else
         {
-            Prims.Shape(go.Transform, "Top", PrimitiveShape.Sphere, new Vector3(0f, 0f, 0f), new Vector3(s.SizeX, s.Height * 2f, s.SizeZ), color);
+            Prims.Shape(go.Transform, "Top", PrimitiveShape.Sphere, new Vector3(0f, 0f, 0f), new Vector3(sizeX, height * 2f, sizeZ), color);
             // a darker wet rim where the sand meets the sea
-            Prims.Shape(go.Transform, "Rim", PrimitiveShape.Sphere, new Vector3(0f, -0.25f, 0f), new Vector3(s.SizeX * 1.08f, s.Height * 1.4f, s.SizeZ * 1.08f), color * (1f - 0.2f));
+            Prims.Shape(go.Transform, "Rim", PrimitiveShape.Sphere, new Vector3(0f, -0.25f, 0f), new Vector3(sizeX * 1.08f, height * 1.4f, sizeZ * 1.08f), color * (1f - 0.2f));
         }
         var c = go.AddComponent<BoxCollider>();
-        float w = s.Shape == "flat" ? 1f : 0.78f;
-        c.Size = new Vector3(s.SizeX * w, s.Height + 1f, s.SizeZ * w);
-        c.Center = new Vector3(0f, s.Height * 0.5f - 0.5f, 0f);
+        float w = flat ? 1f : 0.78f;
+        c.Size = new Vector3(sizeX * w, height + 1f, sizeZ * w);
+        c.Center = new Vector3(0f, height * 0.5f - 0.5f, 0f);
         c.Material = SandGround;
+        return go;
     }
 
-    private static void Building(Transform parent, string name, BuildingSpec s, SceneryVariant variant, Built built, AudioSource? sound)
+    private static GameObject Building(Laying l, string name, Placement p)
     {
-        var root = new GameObject(name, parent);
-        root.Transform.LocalPosition = new Vector3(s.X, s.Y, s.Z);
-        root.Transform.LocalRotation = MathUtil.Euler(0f, s.Yaw, 0f);
-        var wall = Color.Hex(s.Color);
-        var roof = Color.Hex(s.Roof);
+        var (variant, built) = (l.Variant, l.Built);
+        string style = p.Text("style", "hut");
+        var root = new GameObject(name, l.Parent(p));
+        root.Transform.LocalPosition = p.Position;
+        root.Transform.LocalRotation = MathUtil.Euler(p.Rotation ?? Vector3.Zero);
+        var wall = p.Colour("color", Color.Hex("#f4a261"));
+        var roof = p.Colour("roof", Color.Hex("#9c6644"));
         var whole = root.AddComponent<CannonActivateWholeSegment>();
-        whole.audioSourceToPlay = sound;
-        int floors = Math.Clamp(s.Floors, 1, 6);
-        float w = Math.Clamp(s.Width, 1f, 20f), d = Math.Clamp(s.Depth, 1f, 20f);
-        float h = s.Kind switch { "stack" => 2.4f, "lighthouse" => 3.2f, "temple" => 1.6f, _ => 2.6f };
+        whole.audioSourceToPlay = l.CollapseSound;
+        int floors = Math.Clamp(p.Integer("floors", 1), 1, 6);
+        float w = Math.Clamp(p.Number("width", 4f), 1f, 20f), d = Math.Clamp(p.Number("depth", 4f), 1f, 20f);
+        float h = style switch { "stack" => 2.4f, "lighthouse" => 3.2f, "temple" => 1.6f, _ => 2.6f };
 
         for (int f = 0; f < floors; f++)
         {
             var seg = new GameObject("Floor" + f, root.Transform).AddComponent<CannonBuildingSegment>();
             float y0 = f * h;
-            switch (s.Kind)
+            switch (style)
             {
                 case "stack":
                     // containers or crates: whole boxes stacked, each a loose piece
@@ -134,7 +201,7 @@ public static class CannonSceneryBuilder
             whole.segment.Add(seg);
         }
         float top = floors * h;
-        if (s.Kind == "lighthouse")
+        if (style == "lighthouse")
         {
             var lamp = new GameObject("Lamp", root.Transform).AddComponent<CannonBuildingSegment>();
             Piece(lamp, "Light", new Vector3(0f, top + 0.7f, 0f), new Vector3(w * 0.5f, 1.4f, w * 0.5f), Color.Hex("#ffd166"), PrimitiveShape.Sphere);
@@ -142,7 +209,7 @@ public static class CannonSceneryBuilder
             whole.segment.Add(lamp);
             top += 2.3f;
         }
-        else if (s.Kind == "hut" || s.Kind == "tower")
+        else if (style == "hut" || style == "tower")
         {
             var cap = new GameObject("Roof", root.Transform).AddComponent<CannonBuildingSegment>();
             Piece(cap, "Roof", new Vector3(0f, top + 1.1f, 0f), new Vector3(w * 1.25f, 1.8f, d * 1.25f), roof, PrimitiveShape.Cone);
@@ -152,11 +219,11 @@ public static class CannonSceneryBuilder
 
         // the chests inside open with the building
         int k = 0;
-        foreach (var cs in s.Chests)
+        foreach (var cs in p.Parts)
         {
             var chest = Chest(root.Transform, "Chest" + k++, cs, variant);
             built.AddChest(chest);
-            whole.segment[Math.Min(whole.segment.Count - 1, (int)(cs.Y / h))].cannonChests.Add(chest);
+            whole.segment[Math.Min(whole.segment.Count - 1, (int)(cs.Position.Y / h))].cannonChests.Add(chest);
         }
 
         // the trigger reaches a little beyond the walls, so the building gives way as the dummy arrives
@@ -165,6 +232,7 @@ public static class CannonSceneryBuilder
         trigger.Size = new Vector3(w + 1.6f, top + 1f, d + 1.6f);
         trigger.Center = new Vector3(0f, top * 0.5f, 0f);
         built.Buildings.Add(whole);
+        return root;
     }
 
     private static void Walls(CannonBuildingSegment seg, float y0, float w, float d, float h, Color c)
@@ -198,11 +266,11 @@ public static class CannonSceneryBuilder
         return go;
     }
 
-    private static CannonChests Chest(Transform parent, string name, ChestSpec s, SceneryVariant variant)
+    private static CannonChests Chest(Transform parent, string name, Placement p, SceneryVariant variant)
     {
-        bool element = s.Kind == "element";
+        bool element = p.Flag("element");
         var go = new GameObject(name, parent) { Layer = Layers.Default };
-        go.Transform.LocalPosition = new Vector3(s.X, s.Y, s.Z);
+        go.Transform.LocalPosition = p.Position;
         var wood = element ? Color.Hex("#6a4c93") : Color.Hex("#8d5524");
         var trim = element ? Color.Hex("#4cc9f0") : Color.Hex("#ffd60a");
         Prims.Box(go.Transform, "Body", new Vector3(0f, 0.4f, 0f), new Vector3(1.4f, 0.8f, 0.9f), wood);
@@ -247,12 +315,12 @@ public static class CannonSceneryBuilder
         return chest;
     }
 
-    private static void Prop(Transform parent, string name, PropSpec s)
+    private static GameObject? Prop(Transform parent, string name, Placement p)
     {
-        float k = Math.Clamp(s.Scale, 0.1f, 10f);
-        var at = new Vector3(s.X, s.Y, s.Z);
-        var color = s.Color is { } c ? Color.Hex(c) : (Color?)null;
-        switch (s.Kind)
+        float k = Math.Clamp(p.Number("scale", 1f), 0.1f, 10f);
+        var at = p.Position;
+        var color = p.Has("color") ? p.Colour("color", Color.White) : (Color?)null;
+        switch (p.Kind)
         {
             case "palm":
             {
@@ -293,7 +361,7 @@ public static class CannonSceneryBuilder
             case "crate":
             case "barrel":
             {
-                bool barrel = s.Kind == "barrel";
+                bool barrel = p.Kind == "barrel";
                 var size = new Vector3(1.1f * k, 1.1f * k, 1.1f * k);
                 var go = Prims.Shape(parent, name, barrel ? PrimitiveShape.Cylinder : PrimitiveShape.Box, at + new Vector3(0f, size.Y * 0.5f, 0f),
                     barrel ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size, color ?? (barrel ? Color.Hex("#9c6644") : Color.Hex("#bc8a5f")));
@@ -320,23 +388,25 @@ public static class CannonSceneryBuilder
                 break;
             }
             default:
-                Log.Error($"Cannon sceneries: unknown prop '{s.Kind}'; it is left out.");
-                break;
+                throw new ArgumentOutOfRangeException(nameof(p), p.Kind, "not a prop");
         }
+        return null;
     }
 
-    private static void SharkWater(Transform parent, ZoneSpec z)
+    private static GameObject SharkWater(Transform parent, Placement p)
     {
-        var zone = Prims.Trigger(parent, "SharkWater", new Vector3(z.X, z.Y, z.Z), new Vector3(z.SizeX, z.SizeY, z.SizeZ), Layers.Water);
+        var at = p.Position;
+        var zone = Prims.Trigger(parent, "SharkWater", at, p.Vector("size"), Layers.Water);
         zone.AddComponent<Cannon_SharkCamActivator>();
         var sharkRoot = new GameObject("Shark", parent);
-        sharkRoot.Transform.LocalPosition = new Vector3(z.X, 0f, z.Z);
+        sharkRoot.Transform.LocalPosition = new Vector3(at.X, 0f, at.Z);
         var grey = Color.Hex("#495057");
         Prims.Shape(sharkRoot.Transform, "Fin", PrimitiveShape.Cone, new Vector3(0f, 0.6f, 0f), new Vector3(0.3f, 1.3f, 1.1f), grey);
         Prims.Shape(sharkRoot.Transform, "Back", PrimitiveShape.Sphere, new Vector3(0f, 0.02f, 0.2f), new Vector3(1.1f, 0.3f, 3.4f), grey);
         Prims.Shape(sharkRoot.Transform, "Tail", PrimitiveShape.Cone, new Vector3(0f, 0.35f, 1.9f), new Vector3(0.2f, 0.8f, 0.6f), grey, new Vector3(-30f, 0f, 0f));
         var shark = zone.AddComponent<CannonShark>();
         shark.sharkTransform = sharkRoot.Transform;
-        sharkRoot.AddComponent<SharkCircling>().centre = new Vector3(z.X, 0f, z.Z);
+        sharkRoot.AddComponent<SharkCircling>().centre = new Vector3(at.X, 0f, at.Z);
+        return zone;
     }
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Presentation;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>
 /// The cannon scene's screen (1080 × 1920 layout): wallet, shots left, earned counters, the scope inset, the

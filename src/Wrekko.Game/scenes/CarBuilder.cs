@@ -1,7 +1,11 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Vehicles;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>The car: one body on four ray-cast wheels, its drive and suspension, and the four models it can wear.</summary>
 public static class CarBuilder
@@ -98,9 +102,11 @@ public static class CarBuilder
             var spin = new GameObject(name + "Spin", pivot.Transform);
             spin.AddComponent<WheelRotate>();
             float d = WheelRadius * 2f * wheelScale;
-            Prims.Shape(spin.Transform, "Tyre", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(d, 0.14f, d), Tyre, new Vector3(0, 0, 90));
-            Prims.Shape(spin.Transform, "Rim", PrimitiveShape.Cylinder, new Vector3(x < 0 ? -0.15f : 0.15f, 0, 0), new Vector3(d * 0.55f, 0.02f, d * 0.55f), Rim, new Vector3(0, 0, 90));
-            Prims.Box(spin.Transform, "Spoke", new Vector3(x < 0 ? -0.16f : 0.16f, 0, 0), new Vector3(0.02f, d * 0.5f, 0.08f), Tyre);
+            // the tyre's outer wall stands just proud of the body's side, under its arch
+            float o = x < 0 ? -1f : 1f;
+            Prims.Shape(spin.Transform, "Tyre", PrimitiveShape.Cylinder, new Vector3(o * 0.08f, 0, 0), new Vector3(d, 0.14f, d), Tyre, new Vector3(0, 0, 90));
+            Prims.Shape(spin.Transform, "Rim", PrimitiveShape.Cylinder, new Vector3(o * 0.16f, 0, 0), new Vector3(d * 0.55f, 0.02f, d * 0.55f), Rim, new Vector3(0, 0, 90));
+            Prims.Box(spin.Transform, "Spoke", new Vector3(o * 0.17f, 0, 0), new Vector3(0.02f, d * 0.5f, 0.08f), Tyre);
             return pivot.Transform;
         }
         def.frontLeftWheel = Wheel("FrontLeft", -0.86f, frontZ);
@@ -109,6 +115,26 @@ public static class CarBuilder
         Wheel("RearRight", 0.86f, rearZ);
         return def;
     }
+
+    /// <summary>A dark arch over each wheel on the body's sides and a door mirror on each side at the foot of the windscreen.</summary>
+    private static void ArchesAndMirrors(Transform m, float frontZ, float rearZ, float halfWidth, float wheelScale, Vector3 mirror, Color paint)
+    {
+        float y = WheelRadius * wheelScale;
+        var size = new Vector3(wheelScale);
+        foreach (var (z, name) in new[] { (frontZ, "Front"), (rearZ, "Rear") })
+            for (int s = -1; s <= 1; s += 2)
+                Prims.Mesh(m, "Arch" + name + (s < 0 ? "L" : "R"), PieceMeshes.Arch(s < 0), new Vector3(s * halfWidth, y, z), Trim, size);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            string side = s < 0 ? "L" : "R";
+            var at = new Vector3(s * mirror.X, mirror.Y, mirror.Z);
+            Prims.Box(m, "MirrorArm" + side, at - new Vector3(s * 0.09f, 0.02f, -0.02f), new Vector3(0.14f, 0.035f, 0.05f), Trim);
+            Prims.Mesh(m, "Mirror" + side, PieceMeshes.UnitSphere, at, paint, new Vector3(0.2f, 0.13f, 0.11f));
+            Prims.Box(m, "MirrorGlass" + side, at + new Vector3(0, 0, -0.05f), new Vector3(0.15f, 0.085f, 0.012f), MirrorGlass);
+        }
+    }
+
+    private static readonly Color MirrorGlass = Color.Hex("#a9c6de");
 
     private static void Blob(GameObject part) => part.GetComponent<MeshRenderer>()!.CastsBlob = true;
 
@@ -179,6 +205,7 @@ public static class CarBuilder
         Bumpers(m, 2.33f, -2.33f, 0.4f, 1.96f, Chrome);
         Lights(m, 2.31f, -2.31f, 0.7f, 0.66f, new Vector2(0.26f, 0.16f), new Vector2(0.56f, 0.1f));
         SteeringWheel(m, 1.05f);
+        ArchesAndMirrors(m, 1.45f, -1.35f, 0.96f, 1f, new Vector3(1.05f, 1.0f, 0.3f), paint);
         return def;
     }
 
@@ -198,6 +225,7 @@ public static class CarBuilder
         Bumpers(m, 2.37f, -2.37f, 0.38f, 1.9f, Trim);
         Lights(m, 2.36f, -2.36f, 0.72f, 0.72f, new Vector2(0.4f, 0.09f), new Vector2(0.44f, 0.09f));
         SteeringWheel(m, 1.02f);
+        ArchesAndMirrors(m, 1.4f, -1.3f, 0.94f, 1f, new Vector3(1.03f, 0.98f, 0.95f), paint);
         return def;
     }
 
@@ -220,6 +248,7 @@ public static class CarBuilder
         Bumpers(m, 1.97f, -1.97f, 0.42f, 1.86f, Color.Hex("#2b2d42"));
         Lights(m, 1.96f, -1.96f, 0.76f, 0.62f, new Vector2(0.34f, 0.14f), new Vector2(0.3f, 0.16f));
         SteeringWheel(m, 1.06f);
+        ArchesAndMirrors(m, 1.2f, -1.15f, 0.92f, 1f, new Vector3(1.01f, 1.02f, 0.85f), paint);
         return def;
     }
 
@@ -247,6 +276,7 @@ public static class CarBuilder
             Prims.Box(m, "TailLight" + side, new Vector3(s * 0.95f, 0.9f, -2.61f), new Vector3(0.12f, 0.34f, 0.05f), Tail);
         }
         SteeringWheel(m, 1.2f);
+        ArchesAndMirrors(m, 1.5f, -1.5f, 1.0f, 1.15f, new Vector3(1.09f, 1.22f, 0.7f), paint);
         return def;
     }
 }

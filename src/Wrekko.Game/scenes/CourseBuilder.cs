@@ -1,18 +1,24 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Layout;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
-/// <summary>Lays out a map's course: road with edge zones, the ramp and its two volumes, the landing field, gate and markers.</summary>
+/// <summary>
+/// Lays out a map's course from its file's base: road with edge zones, the ramp and its two volumes, the landing
+/// field, markers, gate, the stop at the far end and the trees. The sizes of the pieces' own parts (a kerb's width,
+/// a post's thickness) stay here; where things stand and what colour they are comes from the file.
+/// </summary>
 public static class CourseBuilder
 {
-    public const float RoadLength = 70f;
-    public const float RoadHalfWidth = 4f;
-    public const float RampLength = 14f;
-    public const float RampHeight = 4.5f;
-    public static float RampStartZ => RoadLength - 10f;
-    public static float RampEndZ => RampStartZ + RampLength;
-    public static float FieldStartZ => RampEndZ + 2f;
+    // the stop at the far end is the same on every course: a wall, a net far higher than any launch flies, and a
+    // volume behind it that nothing passes
+    private const float WallOffset = 12f, NetOffset = 11f, NetWidth = 44f, CatchOffset = 26f, WorldEndOffset = 42f;
 
     public sealed class Course
     {
@@ -28,9 +34,10 @@ public static class CourseBuilder
 
     public static Course Build(MapDefinition map)
     {
+        var b = map.Base;
         var root = new GameObject("Course");
         var t = root.Transform;
-        float end = FieldStartZ + map.CourseLength;
+        float end = b.FieldStartZ + map.CourseLength;
 
         var grass = new PhysicMaterial(0.7f, 0.15f) { Name = "Grass" };
         var sand = new PhysicMaterial(1.0f, 0.05f) { Name = "Sand" };
@@ -38,67 +45,73 @@ public static class CourseBuilder
         var asphalt = new PhysicMaterial(0.9f, 0.05f) { Name = "Asphalt" };
 
         // a thick ground so nothing fast ever tunnels through it
-        Prims.SolidBox(t, "Ground", new Vector3(0, -2f, end * 0.5f + 20f), new Vector3(160f, 4f, end + 160f), map.Ground, Layers.Ground, material: grass);
+        Prims.SolidBox(t, "Ground", new Vector3(0, -2f, end * 0.5f + (b.GroundBeyond - b.GroundBehind) * 0.5f),
+            new Vector3(b.GroundWidth, 4f, end + (b.GroundBehind + b.GroundBeyond)), b.GroundColor, Layers.Ground, material: grass);
         // a hay-bale wall at the far end stops whatever rolls that far
-        Prims.SolidBox(t, "EndWall", new Vector3(0, 1.2f, end + 12f), new Vector3(160f, 2.4f, 2f), map.Palette["hay"], Layers.Default, texture: "stripes");
+        Prims.SolidBox(t, "EndWall", new Vector3(0, 1.2f, end + WallOffset), new Vector3(b.GroundWidth, 2.4f, 2f), b.WallColor, Layers.Default, texture: "stripes");
         // a catch net over the wall, far higher than the strongest launch flies: the dummy drops back onto the field
         for (int s = -1; s <= 1; s += 2)
-            Prims.Box(t, s < 0 ? "NetPostLeft" : "NetPostRight", new Vector3(s * 22f, 12f, end + 11f), new Vector3(0.6f, 24f, 0.6f), map.Palette["netPost"]);
-        Prims.Box(t, "Net", new Vector3(0, 13.2f, end + 11f), new Vector3(44f, 21.6f, 0.1f), new Color(1f, 1f, 1f, 0.35f), texture: "checker");
+            Prims.Box(t, s < 0 ? "NetPostLeft" : "NetPostRight", new Vector3(s * NetWidth * 0.5f, 12f, end + NetOffset), new Vector3(0.6f, 24f, 0.6f), b.NetPostColor);
+        Prims.Box(t, "Net", new Vector3(0, 13.2f, end + NetOffset), new Vector3(NetWidth, 21.6f, 0.1f), b.NetColor, texture: "checker");
         var net = new GameObject("CatchNet", t) { Layer = Layers.Default };
-        net.Transform.LocalPosition = new Vector3(0, 400f, end + 26f);
-        net.Transform.LocalScale = new Vector3(160f, 800f, 30f);
+        net.Transform.LocalPosition = new Vector3(0, 400f, end + CatchOffset);
+        net.Transform.LocalScale = new Vector3(b.GroundWidth, 800f, 30f);
         net.AddComponent<BoxCollider>().Size = Vector3.One;
-        Prims.SolidBox(t, "Road", new Vector3(0, 0.02f, RoadLength * 0.5f - 10f), new Vector3(RoadHalfWidth * 2f, 0.04f, RoadLength), map.Road, Layers.Ground, texture: "asphalt", material: asphalt);
-        for (int i = 0; i < 10; i++)
-            Prims.Box(t, "RoadMark" + i, new Vector3(0, 0.05f, -6f + i * 6.5f), new Vector3(0.25f, 0.02f, 2.4f), Color.White);
+
+        float roadMid = b.RoadStart + b.RoadLength * 0.5f;
+        Prims.SolidBox(t, "Road", new Vector3(0, 0.02f, roadMid), new Vector3(b.RoadWidth, 0.04f, b.RoadLength), b.RoadColor, Layers.Ground, texture: "asphalt", material: asphalt);
+        for (int i = 0; i < b.RoadMarks; i++)
+            Prims.Box(t, "RoadMark" + i, new Vector3(0, 0.05f, b.FirstMark + i * b.MarkSpacing), new Vector3(0.25f, 0.02f, 2.4f), b.MarkColor);
         for (int s = -1; s <= 1; s += 2)
         {
-            Prims.Box(t, s < 0 ? "KerbLeft" : "KerbRight", new Vector3(s * (RoadHalfWidth + 0.2f), 0.12f, RoadLength * 0.5f - 10f),
-                new Vector3(0.4f, 0.24f, RoadLength), map.Accent, texture: "stripes");
+            Prims.Box(t, s < 0 ? "KerbLeft" : "KerbRight", new Vector3(s * (b.RoadHalfWidth + 0.2f), 0.12f, roadMid),
+                new Vector3(0.4f, 0.24f, b.RoadLength), b.KerbColor, texture: "stripes");
             // edge zones: steering further out turns the car gently back
-            var zone = Prims.Trigger(t, s < 0 ? "EdgeLeft" : "EdgeRight", new Vector3(s * (RoadHalfWidth + 0.6f), 1f, RoadLength * 0.5f - 10f),
-                new Vector3(2.4f, 2f, RoadLength), Layers.Default);
+            var zone = Prims.Trigger(t, s < 0 ? "EdgeLeft" : "EdgeRight", new Vector3(s * (b.RoadHalfWidth + 0.6f), 1f, roadMid),
+                new Vector3(2.4f, 2f, b.RoadLength), Layers.Default);
             zone.AddComponent<SteerOverloadReaction>().left = s < 0;
         }
 
-        BuildRamp(t, map);
+        BuildRamp(t, b);
 
-        // landing field: sand, then water, then grass, a marker every 10 m
-        float fs = FieldStartZ;
-        var sandSurface = Prims.SolidBox(t, "Sand", new Vector3(0, 0.03f, fs + 20f), new Vector3(40f, 0.06f, 40f), map.Palette["sand"], Layers.Sand, material: sand);
-        var waterSurface = Prims.SolidBox(t, "Water", new Vector3(0, 0.04f, fs + 57f), new Vector3(40f, 0.08f, 34f), map.Palette["water"], Layers.Water, material: water);
+        // landing field: sand, then water, then grass, a marker at every step of the file's
+        float fs = b.FieldStartZ;
+        float waterMid = fs + b.SandLength + b.WaterLength * 0.5f;
+        var sandSurface = Prims.SolidBox(t, "Sand", new Vector3(0, 0.03f, fs + b.SandLength * 0.5f), new Vector3(b.FieldWidth, 0.06f, b.SandLength), b.SandColor, Layers.Sand, material: sand);
+        var waterSurface = Prims.SolidBox(t, "Water", new Vector3(0, 0.04f, waterMid), new Vector3(b.FieldWidth, 0.08f, b.WaterLength), b.WaterColor, Layers.Water, material: water);
         // the skins reach as deep as the ground: nothing the dummy does in one step passes through them
         Prims.DeepCollider(sandSurface, 4f);
         Prims.DeepCollider(waterSurface, 4f);
-        var splash = Prims.Trigger(t, "WaterVolume", new Vector3(0, 0.6f, fs + 57f), new Vector3(40f, 1.2f, 34f), Layers.Water);
-        for (int m = 10; m <= (int)map.CourseLength; m += 10)
+        WaterWaves.Build(waterSurface, amplitude: 0.05f, cellX: 1f, cellZ: 1f);
+        var splash = Prims.Trigger(t, "WaterVolume", new Vector3(0, 0.6f, waterMid), new Vector3(b.FieldWidth, 1.2f, b.WaterLength), Layers.Water);
+        for (int m = b.MarkerEvery; m <= (int)map.CourseLength; m += b.MarkerEvery)
         {
             float z = fs + m;
-            var post = Prims.Box(t, "Marker" + m, new Vector3(-21f, 1.4f, z), new Vector3(0.3f, 2.8f, 0.3f), Color.White);
-            Prims.Box(post.Transform, "Board", new Vector3(1.6f, 0.42f, 0), new Vector3(10f, 0.28f, 0.3f), m % 50 == 0 ? map.Accent : map.Palette["markerBoard"]);
-            Prims.Box(t, "Line" + m, new Vector3(0, 0.09f, z), new Vector3(40f, 0.02f, 0.25f), new Color(1, 1, 1, 1));
+            var post = Prims.Box(t, "Marker" + m, new Vector3(-(b.FieldWidth * 0.5f + 1f), 1.4f, z), new Vector3(0.3f, 2.8f, 0.3f), b.MarkerColor);
+            Prims.Box(post.Transform, "Board", new Vector3(1.6f, 0.42f, 0), new Vector3(10f, 0.28f, 0.3f), m % b.BigMarkerEvery == 0 ? b.BigBoardColor : b.BoardColor);
+            Prims.Box(t, "Line" + m, new Vector3(0, 0.09f, z), new Vector3(b.FieldWidth, 0.02f, 0.25f), b.LineColor);
         }
 
         var gate = new GameObject("LevelGate", t);
         float gateZ = fs + map.Target;
         gate.Transform.LocalPosition = new Vector3(0, 0, gateZ);
-        Prims.Box(gate.Transform, "PostLeft", new Vector3(-9f, 7f, 0), new Vector3(0.8f, 14f, 0.8f), map.Accent);
-        Prims.Box(gate.Transform, "PostRight", new Vector3(9f, 7f, 0), new Vector3(0.8f, 14f, 0.8f), map.Accent);
-        Prims.Box(gate.Transform, "Top", new Vector3(0, 14f, 0), new Vector3(18.8f, 0.8f, 0.8f), map.Accent);
-        Prims.Box(gate.Transform, "Banner", new Vector3(0, 12.9f, 0), new Vector3(12f, 1.4f, 0.2f), Color.White, texture: "checker");
-        var pass = Prims.Trigger(gate.Transform, "GateVolume", new Vector3(0, 7f, 0), new Vector3(18f, 14f, 1.2f), Layers.Default);
+        float half = b.GateWidth * 0.5f, high = b.GateHeight;
+        Prims.Box(gate.Transform, "PostLeft", new Vector3(-half, high * 0.5f, 0), new Vector3(0.8f, high, 0.8f), b.GateColor);
+        Prims.Box(gate.Transform, "PostRight", new Vector3(half, high * 0.5f, 0), new Vector3(0.8f, high, 0.8f), b.GateColor);
+        Prims.Box(gate.Transform, "Top", new Vector3(0, high, 0), new Vector3(b.GateWidth + 0.8f, 0.8f, 0.8f), b.GateColor);
+        Prims.Box(gate.Transform, "Banner", new Vector3(0, high - 1.1f, 0), new Vector3(b.GateWidth - 6f, 1.4f, 0.2f), b.BannerColor, texture: "checker");
+        var pass = Prims.Trigger(gate.Transform, "GateVolume", new Vector3(0, high * 0.5f, 0), new Vector3(b.GateWidth, high, 1.2f), Layers.Default);
         var gateCheck = pass.AddComponent<PassSpecificLevel>();
         gateCheck.passlevelReward = map.PassLevelReward;
 
-        Prims.Trigger(t, "OutroVolume", new Vector3(0, 2f, fs + map.Target * 0.85f), new Vector3(60f, 4f, 2f), Layers.Default)
+        Prims.Trigger(t, "OutroVolume", new Vector3(0, 2f, fs + map.Target * b.OutroAt), new Vector3(60f, 4f, 2f), Layers.Default)
             .AddComponent<ForceOutroAnimation>();
 
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < b.Trees; i++)
         {
-            float z = -10f + i * (end + 10f) / 16f;
-            float x = (i % 2 == 0 ? -1 : 1) * (24f + (i * 7 % 9));
-            Tree(t, new Vector3(x, 0, z), map);
+            float z = b.RoadStart + i * (end - b.RoadStart) / b.Trees;
+            float x = (i % 2 == 0 ? -1 : 1) * (b.TreeDistance + (i * 7 % b.TreeSpread));
+            Tree(t, new Vector3(x, 0, z), b);
         }
 
         var start = new GameObject("StartMark", t);
@@ -106,31 +119,34 @@ public static class CourseBuilder
         return new Course
         {
             Root = root, StartMark = start.Transform, GateZ = gateZ, Gate = gateCheck, Water = waterSurface, WaterVolume = splash,
-            WorldMin = new Vector3(-80f, -8f, -60f), WorldMax = new Vector3(80f, float.PositiveInfinity, end + 42f),
+            WorldMin = new Vector3(-b.GroundWidth * 0.5f, -8f, -b.GroundBehind),
+            WorldMax = new Vector3(b.GroundWidth * 0.5f, float.PositiveInfinity, end + WorldEndOffset),
         };
     }
 
-    private static void BuildRamp(Transform t, MapDefinition map)
+    private static void BuildRamp(Transform t, CourseBase b)
     {
-        float a = MathF.Atan2(RampHeight, RampLength);
-        float len = MathF.Sqrt(RampLength * RampLength + RampHeight * RampHeight);
+        float rise = b.RampHeight, run = b.RampLength;
+        float a = MathF.Atan2(rise, run);
+        float len = MathF.Sqrt(run * run + rise * rise);
         const float thick = 0.5f;
-        var mid = new Vector3(0, RampHeight * 0.5f, RampStartZ + RampLength * 0.5f);
+        var mid = new Vector3(0, rise * 0.5f, b.RampStartZ + run * 0.5f);
         var n = new Vector3(0, MathF.Cos(a), -MathF.Sin(a));
         var c = mid - n * (thick * 0.5f);
-        Prims.SolidBox(t, "Ramp", c, new Vector3(7f, thick, len + 0.4f), map.Accent, Layers.Ground,
+        Prims.SolidBox(t, "Ramp", c, new Vector3(b.RampWidth, thick, len + 0.4f), b.RampColor, Layers.Ground,
             euler: new Vector3(-a * MathUtil.Rad2Deg, 0, 0), texture: "stripes", material: new PhysicMaterial(0.9f, 0f));
-        Prims.Box(t, "RampPillar", new Vector3(0, (RampHeight - 0.5f) * 0.5f, RampEndZ - 0.8f), new Vector3(6.4f, RampHeight - 0.5f, 1.2f), map.Road);
+        Prims.Box(t, "RampPillar", new Vector3(0, (rise - 0.5f) * 0.5f, b.RampEndZ - 0.8f), new Vector3(b.RampWidth - 0.6f, rise - 0.5f, 1.2f), b.PillarColor);
         for (int s = -1; s <= 1; s += 2)
-            Prims.Box(t, "RampRail" + s, new Vector3(s * 3.6f, RampHeight * 0.5f + 0.3f, RampStartZ + RampLength * 0.5f), new Vector3(0.2f, 0.25f, len),
-                Color.White, euler: new Vector3(-a * MathUtil.Rad2Deg, 0, 0));
-        Prims.Trigger(t, "ForceTrigger", new Vector3(0, 1.5f, RampStartZ - 3f), new Vector3(8f, 3f, 6f), Layers.ForceTrigger);
-        Prims.Trigger(t, "JumpTrigger", new Vector3(0, RampHeight + 1f, RampEndZ - 0.6f), new Vector3(8f, 3f, 1.6f), Layers.JumpTrigger);
+            Prims.Box(t, "RampRail" + s, new Vector3(s * (b.RampWidth * 0.5f + 0.1f), rise * 0.5f + 0.3f, b.RampStartZ + run * 0.5f), new Vector3(0.2f, 0.25f, len),
+                b.RailColor, euler: new Vector3(-a * MathUtil.Rad2Deg, 0, 0));
+        // the volumes reach half a metre past the ramp's sides
+        Prims.Trigger(t, "ForceTrigger", new Vector3(0, 1.5f, b.RampStartZ - 3f), new Vector3(b.RampWidth + 1f, 3f, 6f), Layers.ForceTrigger);
+        Prims.Trigger(t, "JumpTrigger", new Vector3(0, rise + 1f, b.RampEndZ - 0.6f), new Vector3(b.RampWidth + 1f, 3f, 1.6f), Layers.JumpTrigger);
     }
 
-    private static void Tree(Transform parent, Vector3 pos, MapDefinition map)
+    private static void Tree(Transform parent, Vector3 pos, CourseBase b)
     {
-        Prims.Shape(parent, "Trunk", PrimitiveShape.Cylinder, pos + new Vector3(0, 1.5f, 0), new Vector3(0.6f, 1.5f, 0.6f), map.Palette["trunk"]);
-        Prims.Shape(parent, "Crown", PrimitiveShape.Cone, pos + new Vector3(0, 4.6f, 0), new Vector3(3.4f, 4.2f, 3.4f), Color.Lerp(map.Ground, map.Palette["crownShade"], 0.7f));
+        Prims.Shape(parent, "Trunk", PrimitiveShape.Cylinder, pos + new Vector3(0, 1.5f, 0), new Vector3(0.6f, 1.5f, 0.6f), b.TrunkColor);
+        Prims.Shape(parent, "Crown", PrimitiveShape.Cone, pos + new Vector3(0, 4.6f, 0), new Vector3(3.4f, 4.2f, 3.4f), Color.Lerp(b.GroundColor, b.CrownColor, b.CrownMix));
     }
 }

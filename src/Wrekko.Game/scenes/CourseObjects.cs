@@ -1,7 +1,18 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Course;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Layout;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>
 /// Builds the pieces a course file places: crates and bombs to break, fans, trampolines, birds, gems and eggs,
@@ -13,14 +24,13 @@ public static class CourseObjects
     /// <summary>The fan's lift, tuned so a lifted dummy stays over the field.</summary>
     public const float FanUpSpeed = 16f;
 
-    private static readonly OptionSpec Coins = new("coins", OptionType.Integer, Required: true);
+    private static OptionSpec Coins => new("coins", OptionType.Integer, Required: true);
 
-    /// <summary>Every kind a course file may place; "from": "field" measures from the start of the landing field.</summary>
+    /// <summary>Every kind a course file may place; in a course, "from": "field" measures from the start of its landing field.</summary>
     public static PlacementKinds Kinds() => new PlacementKinds()
-        .AddFrame("field", new Vector3(0, 0, CourseBuilder.FieldStartZ))
         .Add(new PlacementKind { Name = "splinters", PaletteKeys = ["wood", "woodDark", "splinter"], Build = SplinterTemplate })
-        .Add(new PlacementKind { Name = "startArea", Options = [new("timeToCheck", OptionType.Number)], Build = StartArea })
-        .Add(new PlacementKind { Name = "failAreas", Options = [new("sea", OptionType.Colour)], Build = FailAreas })
+        .Add(new PlacementKind { Name = "startArea", NeedsBase = true, Options = [new("timeToCheck", OptionType.Number)], Build = StartArea })
+        .Add(new PlacementKind { Name = "failAreas", NeedsBase = true, Options = [new("sea", OptionType.Colour)], Build = FailAreas })
         .Add(new PlacementKind
         {
             Name = "waterSkim", Options = [Coins, new("size", OptionType.Vector, true), new("param", OptionType.Text, true)], Build = WaterSkim,
@@ -35,12 +45,12 @@ public static class CourseObjects
         .Add(new PlacementKind { Name = "pool", Options = [new("group", OptionType.Text, true), new("hidden", OptionType.Integer, true)], Build = Pool })
         .Add(new PlacementKind
         {
-            Name = "trampoline", PaletteKeys = ["trampolineLeg", "trampolineFrame", "trampolineMat"],
+            Name = "trampoline", PaletteKeys = ["trampolineLeg", "trampolineFrame", "trampolineSpring", "trampolineMat"],
             Options = [Coins, new("diameter", OptionType.Number, true), new("param", OptionType.Text, true)], Build = Trampoline,
         })
         .Add(new PlacementKind
         {
-            Name = "fans", MinPoints = 1, PaletteKeys = ["fanBase", "fanHousing", "fanHub", "fanBlade"], Options = [Coins], Build = FanSet,
+            Name = "fans", MinPoints = 1, PaletteKeys = ["fanBase", "fanHousing", "fanBlade", "fanGrille"], Options = [Coins], Build = FanSet,
         })
         .Add(new PlacementKind
         {
@@ -70,6 +80,11 @@ public static class CourseObjects
                 new("solid", OptionType.Flag), new("trigger", OptionType.Flag), new("layer", OptionType.Text), new("texture", OptionType.Text)],
             Build = Shape,
         })
+        .Add(new PlacementKind
+        {
+            Name = "dust", MinPoints = 1,
+            Options = [new("color", OptionType.Colour, true), new("wind", OptionType.Vector, true), new("rate", OptionType.Number)], Build = Dust,
+        })
         .Add(new PlacementKind { Name = "group", AllowsParts = true, Build = Group });
 
     /// <summary>Lays a map's placements under the course, in file order.</summary>
@@ -83,6 +98,9 @@ public static class CourseObjects
 
     // ---- session pieces ----------------------------------------------------------------------------------
 
+    // the reader lets these kinds only into a file with a base
+    private static CourseBase BaseOf(LayoutContext c) => c.Map?.Base ?? throw new InvalidOperationException("a course piece was built without its course");
+
     private static GameObject? SplinterTemplate(LayoutContext c, Placement p)
     {
         var template = new GameObject(NameOr(p, "SplinterTemplate"), c.Root);
@@ -95,7 +113,7 @@ public static class CourseObjects
     {
         var root = c.Root;
         // the volume reaches past the ramp's lip, so leaving it over the ramp means the dummy is already away
-        float len = CourseBuilder.RampEndZ + 16f;
+        float len = BaseOf(c).RampEndZ + 16f;
         var area = Prims.Trigger(root, NameOr(p, "StartArea"), new Vector3(0, 6f, len * 0.5f - 14f), new Vector3(16f, 14f, len), Layers.Default);
         var blocker = new GameObject("StartBlocker", root) { Layer = Layers.Obstacles };
         blocker.Transform.LocalPosition = new Vector3(0, 2f, -13f);
@@ -111,7 +129,7 @@ public static class CourseObjects
     private static GameObject? FailAreas(LayoutContext c, Placement p)
     {
         var root = c.Root;
-        float fs = CourseBuilder.FieldStartZ;
+        float fs = BaseOf(c).FieldStartZ;
         float len = (c.Map?.CourseLength ?? 200f) + 40f;
         GameObject? first = null;
         for (int s = -1; s <= 1; s += 2)
@@ -121,7 +139,15 @@ public static class CourseObjects
             first ??= area;
             // open water beyond the edges instead of more field
             if (p.Has("sea"))
-                Prims.Box(root, s < 0 ? "SeaLeft" : "SeaRight", new Vector3(s * 56f, 0.05f, fs + len * 0.5f), new Vector3(56f, 0.02f, len), p.Colour("sea", Color.Black));
+            {
+                var sea = Prims.Box(root, s < 0 ? "SeaLeft" : "SeaRight", new Vector3(s * 56f, 0.05f, fs + len * 0.5f), new Vector3(56f, 0.02f, len), p.Colour("sea", Color.Black));
+                // a long, slow swell on a coarse grid: the sea is wide and mostly seen from afar
+                var waves = WaterWaves.Build(sea, amplitude: 0.1f, cellX: 2f, cellZ: 3f);
+                waves.waveLength = 15f;
+                waves.crest = Color.Lerp(p.Colour("sea", Color.Black), Color.White, 0.3f);
+                waves.foamWidth = 3.2f;
+                waves.whitecaps = 1f;
+            }
         }
         return first;
     }
@@ -200,7 +226,6 @@ public static class CourseObjects
         float size = p.Number("size");
         int coins = p.Integer("coins");
         bool planks = p.Flag("planks"), onGround = p.Flag("onGround");
-        var woodDark = c.Palette["woodDark"];
         var go = new GameObject(NameOr(p, "Crate"), root) { Layer = Layers.Obstacles };
         go.Transform.LocalPosition = p.Position + new Vector3(0, size * 0.5f + 0.02f, 0);
         go.Transform.LocalRotation = MathUtil.Euler(p.Rotation ?? Vector3.Zero);
@@ -208,12 +233,8 @@ public static class CourseObjects
         r.Shape = PrimitiveShape.Box;
         r.Color = c.Palette["wood"];
         go.Transform.LocalScale = new Vector3(size, size, size);
-        // dark battens on the faces read as a crate from any side
-        for (int i = 0; i < 2; i++)
-        {
-            Prims.Box(go.Transform, "BattenA" + i, new Vector3(0, i == 0 ? 0.38f : -0.38f, 0), new Vector3(1.04f, 0.14f, 1.04f), woodDark);
-            Prims.Box(go.Transform, "BattenB" + i, new Vector3(i == 0 ? 0.38f : -0.38f, 0, 0), new Vector3(0.14f, 1.04f, 1.04f), woodDark);
-        }
+        // every face carries the crate's frame, boards and brace, mapped on the box itself so it turns with the crate
+        r.Texture = "crate";
         var solid = go.AddComponent<BoxCollider>();
         solid.Size = Vector3.One;
         solid.Material = new PhysicMaterial(0.6f, 0.2f);
@@ -234,7 +255,7 @@ public static class CourseObjects
         if (planks)
         {
             // the lid breaks off when the knocked crate lands on it
-            var lid = Prims.Box(go.Transform, "Lid", new Vector3(0, 0.56f, 0), new Vector3(1.1f, 0.12f, 1.1f), c.Palette["crateLid"]);
+            var lid = Prims.Box(go.Transform, "Lid", new Vector3(0, 0.56f, 0), new Vector3(1.1f, 0.12f, 1.1f), c.Palette["crateLid"], texture: "crate");
             lid.Layer = Layers.Obstacles;
             var lidTrigger = lid.AddComponent<BoxCollider>();
             lidTrigger.Size = new Vector3(1f, 2.5f, 1f);
@@ -250,10 +271,11 @@ public static class CourseObjects
         int coins = p.Integer("coins");
         var go = new GameObject(NameOr(p, "Bomb"), root) { Layer = Layers.Obstacles };
         go.Transform.LocalPosition = p.Position + new Vector3(0, 0.75f, 0);
-        var body = Prims.Shape(go.Transform, "Shell", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(1.5f, 1.5f, 1.5f), c.Palette["bombShell"]);
-        var cap = Prims.Shape(go.Transform, "Cap", PrimitiveShape.Cylinder, new Vector3(0, 0.8f, 0), new Vector3(0.45f, 0.15f, 0.45f), c.Palette["bombCap"]);
-        var fuse = Prims.Shape(go.Transform, "Fuse", PrimitiveShape.Cylinder, new Vector3(0.1f, 1.1f, 0), new Vector3(0.08f, 0.3f, 0.08f), c.Palette["bombFuse"], euler: new Vector3(0, 0, -20f));
-        var spark = Prims.Shape(go.Transform, "Spark", PrimitiveShape.Sphere, new Vector3(0.2f, 1.38f, 0), new Vector3(0.2f, 0.2f, 0.2f), c.Palette["bombSpark"]);
+        var body = Prims.Mesh(go.Transform, "Shell", PieceMeshes.UnitSphere, Vector3.Zero, c.Palette["bombShell"], new Vector3(1.5f, 1.5f, 1.5f));
+        var cap = Prims.Mesh(go.Transform, "Cap", PieceMeshes.BombCap, Vector3.Zero, c.Palette["bombCap"]);
+        var fuse = Prims.Mesh(go.Transform, "Fuse", PieceMeshes.BombFuse, Vector3.Zero, c.Palette["bombFuse"]);
+        var spark = Prims.Mesh(go.Transform, "Spark", PieceMeshes.UnitSphere, PieceMeshes.FuseTip + new Vector3(0.02f, 0.04f, 0), c.Palette["bombSpark"], new Vector3(0.16f, 0.16f, 0.16f));
+        FuseSparks.Build(spark, c.Palette["bombSpark"]);
         var solid = go.AddComponent<SphereCollider>();
         solid.Radius = 0.75f;
         var trigger = go.AddComponent<SphereCollider>();
@@ -262,7 +284,16 @@ public static class CourseObjects
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = 6f;
         rb.IsKinematic = true;
-        var blast = Emitter(go.Transform, "Blast", new[] { c.Palette["blast0"], c.Palette["blast1"], c.Palette["blast2"], c.Palette["blast3"] }, 120, 9f, 1.1f);
+        // a fireball of fewer, bigger puffs plus a spray of fine sparks: it reads as a blast without filling the view
+        var blast = Emitter(go.Transform, "Blast", new[] { c.Palette["blast0"], c.Palette["blast1"], c.Palette["blast2"], c.Palette["blast3"] }, 80, 8f, 1.1f);
+        var sparks = Emitter(blast.Transform, "BlastSparks", new[] { c.Palette["bombSpark"], c.Palette["blast1"], Color.White }, 36, 13f, 0.7f);
+        sparks.StartSize = 0.12f;
+        sparks.EndSize = 0.02f;
+        sparks.SpreadAngle = 85f;
+        sparks.Drag = 1.2f;
+        var ember = blast.GameObject.AddComponent<EmberBurst>();
+        ember.main = blast;
+        ember.embers = sparks;
         blast.Transform.SetParent(root, true);
         blast.GameObject.SetActive(false);
         var explosion = go.AddComponent<ParticlePlayAndHideMesh>();
@@ -317,14 +348,12 @@ public static class CourseObjects
         float diameter = p.Number("diameter");
         var t = new GameObject(NameOr(p, "Trampoline"), c.Root).Transform;
         t.LocalPosition = p.Position;
-        for (int i = 0; i < 4; i++)
-        {
-            float a = i * MathF.PI * 0.5f + MathF.PI * 0.25f;
-            Prims.Shape(t, "Leg" + i, PrimitiveShape.Cylinder, new Vector3(MathF.Cos(a) * diameter * 0.42f, 0.3f, MathF.Sin(a) * diameter * 0.42f),
-                new Vector3(0.12f, 0.3f, 0.12f), c.Palette["trampolineLeg"]);
-        }
-        Prims.Shape(t, "Frame", PrimitiveShape.Cylinder, new Vector3(0, 0.65f, 0), new Vector3(diameter, 0.1f, diameter), c.Palette["trampolineFrame"]);
-        Prims.Shape(t, "Mat", PrimitiveShape.Cylinder, new Vector3(0, 0.72f, 0), new Vector3(diameter * 0.86f, 0.04f, diameter * 0.86f), c.Palette["trampolineMat"]);
+        // made for one size; a wider or narrower one is stretched across only, so its tubes stay round enough
+        var across = new Vector3(diameter / PieceMeshes.TrampolineDiameter, 1f, diameter / PieceMeshes.TrampolineDiameter);
+        Prims.Mesh(t, "Legs", PieceMeshes.TrampolineLeg, Vector3.Zero, c.Palette["trampolineLeg"], across);
+        Prims.Mesh(t, "Frame", PieceMeshes.TrampolineFrame, Vector3.Zero, c.Palette["trampolineFrame"], across);
+        Prims.Mesh(t, "Springs", PieceMeshes.TrampolineSprings, Vector3.Zero, c.Palette["trampolineSpring"], across);
+        Prims.Mesh(t, "Mat", PieceMeshes.TrampolineMat, Vector3.Zero, c.Palette["trampolineMat"], across, texture: "rings");
         var volume = Prims.Trigger(t, "BounceVolume", new Vector3(0, 1.4f, 0), new Vector3(diameter * 1.1f, 1.6f, diameter * 1.1f), Layers.Default);
         var bounce = volume.AddComponent<BounceBehaviour>();
         bounce.isTrampoline = true;
@@ -365,13 +394,13 @@ public static class CourseObjects
     {
         var t = new GameObject("Fan", parent).Transform;
         t.LocalPosition = basePos;
-        Prims.Shape(t, "Base", PrimitiveShape.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(2.6f, 0.15f, 2.6f), palette["fanBase"]);
-        Prims.Shape(t, "Housing", PrimitiveShape.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(2.2f, 0.25f, 2.2f), palette["fanHousing"]);
+        Prims.Mesh(t, "Base", PieceMeshes.FanFoot, Vector3.Zero, palette["fanBase"]);
+        Prims.Mesh(t, "Housing", PieceMeshes.FanShroud, Vector3.Zero, palette["fanHousing"]);
+        Prims.Mesh(t, "Motor", PieceMeshes.FanMotor, Vector3.Zero, palette["fanBase"]);
         var hub = new GameObject("Blades", t);
         hub.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
-        Prims.Shape(hub.Transform, "Hub", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.35f, 0.12f, 0.35f), palette["fanHub"]);
-        for (int b = 0; b < 4; b++)
-            Prims.Box(hub.Transform, "Blade" + b, Vector3.Zero, new Vector3(0.35f, 0.05f, 1.9f), palette["fanBlade"], euler: new Vector3(12f, b * 45f, 0));
+        Prims.Mesh(hub.Transform, "Rotor", PieceMeshes.FanBlades, Vector3.Zero, palette["fanBlade"]);
+        Prims.Mesh(t, "Grille", PieceMeshes.FanGrille, Vector3.Zero, palette["fanGrille"]);
         hub.AddComponent<Spin>().degreesPerSecond = 720f;
         var air = new GameObject("Air", t);
         air.Transform.LocalPosition = new Vector3(0, 1f, 0);
@@ -534,6 +563,34 @@ public static class CourseObjects
             col.IsTrigger = !p.Flag("solid");
         }
         return go;
+    }
+
+    /// <summary>Dust blown across the ground from each point: a few large, faint, slow puffs drifting with the wind.</summary>
+    private static GameObject? Dust(LayoutContext c, Placement p)
+    {
+        var set = new GameObject(NameOr(p, "Dust"), c.Root);
+        var colour = p.Colour("color", Color.White);
+        var wind = p.Vector("wind");
+        float rate = p.Number("rate", 2.5f);
+        for (int i = 0; i < p.Points.Count; i++)
+        {
+            var e = new GameObject("Drift" + i, set.Transform).AddComponent<ParticleEmitter>();
+            e.Transform.LocalPosition = p.Points[i];
+            e.Direction = wind.LengthSquared() > 0f ? wind : Vector3.UnitX;
+            e.StartSpeed = wind.Length();
+            e.SpreadAngle = 25f;
+            e.EmissionRate = rate;
+            e.Lifetime = 5f;
+            e.MaxParticles = (int)MathF.Ceiling(rate * 6f) + 2;
+            e.StartSize = 1.2f;
+            e.EndSize = 3.2f;
+            e.StartColor = colour.WithAlpha(0.5f);
+            e.EndColor = colour.WithAlpha(0f);
+            e.GravityModifier = -0.01f;
+            e.Drag = 0.15f;
+            e.PlayOnAwake = true;
+        }
+        return set;
     }
 
     private static GameObject? Group(LayoutContext c, Placement p)

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Joints;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>
 /// Builds the crash dummy from primitives: eleven jointed bodies (hips, chest, head, upper arms, forearms,
@@ -53,7 +59,10 @@ public static class DummyBuilder
     /// <summary>Speed (m/s) from which the thrown dummy's bodies are swept.</summary>
     public const float SweepFrom = 30f;
 
-    private static readonly PhysicMaterial Skin = new(0.6f, 0.15f) { Name = "DummySkin" };
+    // figures and cannon dummies share one skin; the player's dummy has its own, whose bounciness the bounce boost sets
+    private static readonly PhysicMaterial Skin = NewSkin();
+
+    private static PhysicMaterial NewSkin() => new(0.6f, 0.15f) { Name = "DummySkin" };
 
     /// <summary>The player's dummy, seated at <paramref name="seat"/>, hidden until the jump activates <see cref="DummyRig.Root"/>.</summary>
     public static DummyRig Build(Transform seat)
@@ -65,6 +74,7 @@ public static class DummyBuilder
         root.SetActive(false);
         rig.Root = root;
         rig.Control = control;
+        rig.Surface = NewSkin();
 
         BuildBody(rig, root.Transform, seated: true, Layers.Ragdoll, kinematic: false);
         // the course's ground and skins are 4 m deep, so only a body fast enough to cross a thin prop needs the sweep, the dearest part of a flight
@@ -87,12 +97,15 @@ public static class DummyBuilder
             var burst = new GameObject("SandBurst", parts[i]).AddComponent<ParticleEmitter>();
             Configure(burst, Color.Hex("#e9c46a"), duration: 0.2f, rate: 150f, speed: 3f, spread: 50f, life: 0.8f, gravity: 1f);
             var splash = new GameObject("WaterSplash", parts[i]).AddComponent<ParticleEmitter>();
-            Configure(splash, Color.Hex("#caf0f8"), duration: 0.25f, rate: 200f, speed: 5f, spread: 35f, life: 0.9f, gravity: 1.2f);
+            Configure(splash, Color.Hex("#caf0f8"), duration: 0.25f, rate: 200f, speed: 5.5f, spread: 30f, life: 0.9f, gravity: 1.2f);
+            // white spray over light blue drops, a little larger than sand grains
+            splash.Palette = [Color.White, Color.Hex("#caf0f8"), Color.Hex("#90e0ef")];
+            splash.StartSize = 0.26f;
+            splash.EndSize = 0.08f;
             var e = parts[i].GameObject.AddComponent<RagdollParticleEmitter>();
             e.sandBurst = burst;
             e.sandSlide = slide;
             e.waterSplash = splash;
-            e.gameManager = GameManager.Instance;
             e.isMainCorpse = i == 0;
             emitters[i] = e;
             bursts[i] = burst;
@@ -219,6 +232,7 @@ public static class DummyBuilder
         var bodies = new List<Rigidbody>(11);
         var joints = new List<CharacterJoint>(10);
         var poses = new List<RagdollPoses>(4);
+        var skin = rig.Surface ??= Skin;
 
         Rigidbody Bone(Transform parent, string name, Vector3 localPos, Quaternion localRot, float mass)
         {
@@ -251,12 +265,12 @@ public static class DummyBuilder
 
         float hipY = seated ? SeatHipHeight : StandingHipHeight;
         var hips = Bone(root, "Hips", new Vector3(0f, hipY, 0f), Quaternion.Identity, 12f);
-        AddBox(hips, new Vector3(0.32f, 0.2f, 0.2f), Vector3.Zero, "body");
+        AddBox(hips, new Vector3(0.32f, 0.2f, 0.2f), Vector3.Zero, "body", skin);
         // the hips carry the dummy's round shadow when the shadows are blobs
         hips.GameObject.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.CastsBlob = true;
 
         var chest = Bone(hips.Transform, "Chest", new Vector3(0f, 0.1f, 0f), Quaternion.Identity, 18f);
-        AddBox(chest, new Vector3(0.36f, 0.4f, 0.22f), new Vector3(0f, 0.22f, 0f), "body");
+        AddBox(chest, new Vector3(0.36f, 0.4f, 0.22f), new Vector3(0f, 0.22f, 0f), "body", skin);
         Joint(chest, hips, Vector3.UnitY, 25f, 20f);
         AddTargetMark(chest.Transform, new Vector3(0.1f, 0.3f, 0.111f));
         AddTargetMark(chest.Transform, new Vector3(-0.1f, 0.3f, 0.111f));
@@ -265,7 +279,7 @@ public static class DummyBuilder
         var skull = head.GameObject.AddComponent<SphereCollider>();
         skull.Radius = 0.12f;
         skull.Center = new Vector3(0f, 0.13f, 0f);
-        skull.Material = Skin;
+        skull.Material = skin;
         Visual(head.Transform, "HeadMesh", PrimitiveShape.Sphere, new Vector3(0f, 0.13f, 0f), new Vector3(0.24f), "head");
         Visual(head.Transform, "Neck", PrimitiveShape.Cylinder, new Vector3(0f, 0.0f, 0f), new Vector3(0.08f, 0.06f, 0.08f), "limbs");
         AddTargetMark(head.Transform, new Vector3(0.121f, 0.13f, 0f), sideways: true);
@@ -291,16 +305,16 @@ public static class DummyBuilder
             float side = s == 0 ? -1f : 1f;
             string n = s == 0 ? "Left" : "Right";
             var ua = Bone(chest.Transform, n + "UpperArm", new Vector3(0.245f * side, 0.37f, 0f), shoulderRot, 2.5f);
-            AddCapsule(ua, 0.06f, 0.32f, new Vector3(0f, -0.15f, 0f), "limbs");
+            AddCapsule(ua, 0.06f, 0.32f, new Vector3(0f, -0.15f, 0f), "limbs", skin);
             Joint(ua, chest, -Vector3.UnitY, 70f, 40f);
             var fa = Bone(ua.Transform, n + "Elbow", new Vector3(0f, -0.3f, 0f), elbowRot, 2f);
-            AddCapsule(fa, 0.05f, 0.28f, new Vector3(0f, -0.13f, 0f), "limbs");
+            AddCapsule(fa, 0.05f, 0.28f, new Vector3(0f, -0.13f, 0f), "limbs", skin);
             Joint(fa, ua, -Vector3.UnitY, 65f, 15f);
             var hand = new GameObject(n + "Hand", fa.Transform) { Layer = layer };
             hand.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
             var palm = hand.AddComponent<SphereCollider>();
             palm.Radius = 0.055f;
-            palm.Material = Skin;
+            palm.Material = skin;
             Visual(hand.Transform, "HandMesh", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.11f), "limbs");
             upper[s] = ua; fore[s] = fa; hands[s] = hand.Transform;
             var p = ua.GameObject.AddComponent<RagdollPoses>();
@@ -318,17 +332,17 @@ public static class DummyBuilder
             float side = s == 0 ? -1f : 1f;
             string n = s == 0 ? "Left" : "Right";
             var th = Bone(hips.Transform, n + "Thigh", new Vector3(0.095f * side, -0.06f, 0f), hipRot, 8f);
-            AddCapsule(th, 0.08f, 0.44f, new Vector3(0f, -0.2f, 0f), "limbs");
+            AddCapsule(th, 0.08f, 0.44f, new Vector3(0f, -0.2f, 0f), "limbs", skin);
             Joint(th, hips, -Vector3.UnitY, 60f, 25f);
             var sh = Bone(th.Transform, n + "Knee", new Vector3(0f, -0.42f, 0f), kneeRot, 5f);
-            AddCapsule(sh, 0.065f, 0.42f, new Vector3(0f, -0.19f, 0f), "limbs");
+            AddCapsule(sh, 0.065f, 0.42f, new Vector3(0f, -0.19f, 0f), "limbs", skin);
             Joint(sh, th, -Vector3.UnitY, 70f, 10f);
             var foot = new GameObject(n + "Foot", sh.Transform) { Layer = layer };
             foot.Transform.LocalPosition = new Vector3(0f, -0.42f, 0f);
             var sole = foot.AddComponent<BoxCollider>();
             sole.Size = new Vector3(0.1f, 0.06f, 0.24f);
             sole.Center = new Vector3(0f, 0f, 0.06f);
-            sole.Material = Skin;
+            sole.Material = skin;
             Visual(foot.Transform, "FootMesh", PrimitiveShape.Box, new Vector3(0f, 0f, 0.06f), new Vector3(0.1f, 0.06f, 0.24f), "limbs");
             thigh[s] = th; shin[s] = sh; feet[s] = foot.Transform;
             var p = th.GameObject.AddComponent<RagdollPoses>();
@@ -349,27 +363,74 @@ public static class DummyBuilder
         rig.Bodies = bodies.ToArray();
         rig.Joints = joints.ToArray();
         rig.Poses = poses.ToArray();
+        IgnoreUnjointedLimbs(bodies, joints);
+    }
+
+    /// <summary>
+    /// Limbs that share no joint pass through each other: the joints' limits keep most of them apart anyway, and
+    /// testing every such pair on every step was the dearest part of a flight. Jointed limbs never collide either
+    /// (their joints hold them), so the dummy meets only the world and other bodies.
+    /// </summary>
+    private static void IgnoreUnjointedLimbs(List<Rigidbody> bodies, List<CharacterJoint> joints)
+    {
+        var colliders = new List<Collider>[bodies.Count];
+        for (int i = 0; i < bodies.Count; i++) colliders[i] = OwnColliders(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++)
+            for (int j = i + 1; j < bodies.Count; j++)
+            {
+                if (Jointed(joints, bodies[i], bodies[j])) continue;
+                foreach (var a in colliders[i])
+                    foreach (var b in colliders[j])
+                        Physics.IgnoreCollision(a, b);
+            }
+    }
+
+    private static bool Jointed(List<CharacterJoint> joints, Rigidbody a, Rigidbody b)
+    {
+        foreach (var j in joints)
+        {
+            var own = j.GameObject.GetComponent<Rigidbody>();
+            if ((own == a && j.ConnectedBody == b) || (own == b && j.ConnectedBody == a)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The colliders that make up one bone: its own and those of children without a body of their own (hands, feet).</summary>
+    private static List<Collider> OwnColliders(Rigidbody body)
+    {
+        var found = new List<Collider>();
+        void Walk(Transform t)
+        {
+            t.GameObject.GetComponents(found);
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                if (child.GameObject.GetComponent<Rigidbody>() is null) Walk(child);
+            }
+        }
+        Walk(body.Transform);
+        return found;
     }
 
     private static Quaternion Rx(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathUtil.Deg2Rad);
 
-    private static void AddBox(Rigidbody rb, Vector3 size, Vector3 center, string group)
+    private static void AddBox(Rigidbody rb, Vector3 size, Vector3 center, string group, PhysicMaterial skin)
     {
         var c = rb.GameObject.AddComponent<BoxCollider>();
         c.Size = size;
         c.Center = center;
-        c.Material = Skin;
+        c.Material = skin;
         Visual(rb.Transform, rb.Name + "Mesh", PrimitiveShape.Box, center, size, group);
     }
 
-    private static void AddCapsule(Rigidbody rb, float radius, float height, Vector3 center, string group)
+    private static void AddCapsule(Rigidbody rb, float radius, float height, Vector3 center, string group, PhysicMaterial skin)
     {
         var c = rb.GameObject.AddComponent<CapsuleCollider>();
         c.Radius = radius;
         c.Height = height;
         c.Direction = 1;
         c.Center = center;
-        c.Material = Skin;
+        c.Material = skin;
         // the unit capsule is one across and two tall
         Visual(rb.Transform, rb.Name + "Mesh", PrimitiveShape.Capsule, center, new Vector3(radius * 2f, height * 0.5f, radius * 2f), group);
     }

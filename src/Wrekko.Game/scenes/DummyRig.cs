@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Joints;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Ragdoll;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>
 /// The parts of a built dummy, for the components and scene code that wire it up: the object activated at the
@@ -16,6 +20,8 @@ public sealed class DummyRig
     public GameObject? Passenger;
     /// <summary>The hips: the main body that takes the launch velocity and is watched for the stop.</summary>
     public Rigidbody Main = null!;
+    /// <summary>The surface of every collider of the dummy.</summary>
+    public PhysicMaterial? Surface;
 
     public Transform Hips = null!, Chest = null!, Head = null!;
     public Transform LeftUpperArm = null!, RightUpperArm = null!, LeftElbow = null!, RightElbow = null!, LeftHand = null!, RightHand = null!;

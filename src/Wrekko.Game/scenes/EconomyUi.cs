@@ -1,7 +1,11 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>Builds the wallet read-outs and the boosts strip of the menu.</summary>
 public static class EconomyUi
@@ -13,8 +17,8 @@ public static class EconomyUi
     public static Store BuildWallet(Transform canvas, GameObject managers)
     {
         var bar = Ui.Rect("WalletBar", canvas, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(560, 90));
-        var coins = Pill(bar.Transform, "Coins", new Vector2(-145, 0), Coin, ImageShape.Circle);
-        var gems = Pill(bar.Transform, "Gems", new Vector2(145, 0), Gem, ImageShape.Rounded);
+        var coins = Pill(bar.Transform, "Coins", new Vector2(-145, 0), Ui.CoinPicture);
+        var gems = Pill(bar.Transform, "Gems", new Vector2(145, 0), Ui.GemPicture);
         var store = managers.AddComponent<Store>();
         store.playerCoinsTxt = coins;
         store.playerGemsTxt = gems;
@@ -31,12 +35,11 @@ public static class EconomyUi
         return store;
     }
 
-    private static Text Pill(Transform parent, string name, Vector2 pos, Color iconColor, ImageShape iconShape)
+    private static Text Pill(Transform parent, string name, Vector2 pos, string picture)
     {
         var pill = Ui.Rect(name, parent, new Vector2(0.5f, 0.5f), pos, new Vector2(270, 80));
         Ui.Image(pill, new Color(0, 0, 0, 0.45f), raycast: false).CornerRadius = 40f;
-        var icon = Ui.Rect(name + "Icon", pill.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(58, 58));
-        Ui.Image(icon, iconColor, iconShape, raycast: false).CornerRadius = 12f;
+        Ui.Picture(pill.Transform, name + "Icon", picture, new Vector2(0, 0.5f), new Vector2(40, 0), 64f);
         var t = Ui.Label(pill.Transform, name + "Text", "0", new Vector2(0.5f, 0.5f), new Vector2(25, 0), new Vector2(190, 70), 50f, localise: false);
         t.Alignment = TextAlign.Right;
         return t;
@@ -66,8 +69,7 @@ public static class EconomyUi
             Ui.Label(t, "LevelCaption", "level", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(260, 40), 28f, new Color(1, 1, 1, 0.85f));
             var priceBg = Ui.Rect("PriceTag", t, new Vector2(0.5f, 0f), new Vector2(0, 38), new Vector2(240, 60));
             Ui.Image(priceBg, new Color(0, 0, 0, 0.35f), raycast: false).CornerRadius = 30f;
-            var coin = Ui.Rect("CoinIcon", priceBg.Transform, new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(40, 40));
-            Ui.Image(coin, Coin, ImageShape.Circle, raycast: false);
+            Ui.Picture(priceBg.Transform, "CoinIcon", Ui.CoinPicture, new Vector2(0, 0.5f), new Vector2(34, 0), 44f);
             var price = Ui.Label(priceBg.Transform, "Price", "0", new Vector2(0.5f, 0.5f), new Vector2(18, 0), new Vector2(170, 56), 40f, Coin, localise: false);
             var grey = Ui.Fill("Grey", t);
             Ui.Image(grey, new Color(0.15f, 0.15f, 0.18f, 0.6f), raycast: false);
@@ -75,7 +77,8 @@ public static class EconomyUi
             var arrow = Ui.Rect("BuyThisArrow", t, new Vector2(0.5f, 1f), new Vector2(0, 110), new Vector2(70, 70));
             Ui.Image(arrow, Ui.Accent, ImageShape.Circle, raycast: false);
 
-            var boost = b.GameObject.AddComponent<Boost>();
+            // the wallet is handed over before the boost wakes: its first price check needs it
+            var boost = (Boost)b.GameObject.AddComponent(new Boost { storeInstance = store });
             boost.boostType = d.type;
             boost.basicPrice = d.price;
             boost.priceMultiplier = 2;
@@ -83,7 +86,6 @@ public static class EconomyUi
             boost.levelTxt = level;
             boost.actualPriceTxt = price;
             boost.grayScaleButton = grey.GameObject;
-            boost.storeInstance = store;
             boost.upgradeForMoney = b;
             boost.upgradeForVideo = video;
             boost.buyThisArrow = arrow.GameObject;

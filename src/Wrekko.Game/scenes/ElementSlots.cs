@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Course;
+using Wrekko.Game.Elements;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>
 /// Gives a built dummy what the element receivers dress: a costume holder and a gadget slot on each named body part

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>Builds the idle-income popup: time away, coin bonus, the video offer with its multiplier badge, the free offer.</summary>
 public static class IncomeUi
@@ -59,8 +63,8 @@ public static class IncomeUi
         free.OnClick += screen.GetCoinsForFree;
 
         var fly = Ui.Canvas("IdleIncomeFlightCanvas", sortOrder: 41).Transform;
-        screen.currencyAnimation = Flight(fly, "IdleCoins", free.GameObject, video.GameObject, wallet?.playerCoinsTxt, EconomyUi.Coin, false);
-        screen.gemsAnimation = Flight(fly, "IdleGems", free.GameObject, video.GameObject, wallet?.playerGemsTxt, EconomyUi.Gem, true);
+        screen.currencyAnimation = Flight(fly, "IdleCoins", free.GameObject, video.GameObject, wallet?.playerCoinsTxt, false);
+        screen.gemsAnimation = Flight(fly, "IdleGems", free.GameObject, video.GameObject, wallet?.playerGemsTxt, true);
 
         ui.idleIncomePopup = Ui.PanelAnimator(root);
         screen.GetInfo();
@@ -84,12 +88,11 @@ public static class IncomeUi
         return t;
     }
 
-    private static CurrencyAnimation Flight(Transform canvas, string name, GameObject noVideo, GameObject video, Text? end, Color color, bool gems)
+    private static CurrencyAnimation Flight(Transform canvas, string name, GameObject noVideo, GameObject video, Text? end, bool gems)
     {
         var rt = Ui.Fill(name, canvas);
         var anim = rt.GameObject.AddComponent<CurrencyAnimation>();
         anim.useGems = gems;
-        anim.particleColor = color;
         anim.noVideoPostion = noVideo.GetComponent<RectTransform>();
         anim.videoPosition = video.GetComponent<RectTransform>();
         anim.coinsEnd = end?.GameObject.GetComponent<RectTransform>();

@@ -1,4 +1,7 @@
-namespace Wrekko.Game;
+using Wrekko.Game.Layout;
+using Wrekko.Game.Platform;
+
+namespace Wrekko.Game.Scenes;
 
 /// <summary>The maps in play order, read from the course files; each later map is longer and asks for a longer flight.</summary>
 public sealed class MapCatalogue

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Layout;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
+using Layout = Wrekko.Game.Layout.Layout;
 
 /// <summary>What makes one map its own, as read from its course file: its scene name, look, length, tuning and pieces.</summary>
 public sealed class MapDefinition
@@ -10,10 +12,13 @@ public sealed class MapDefinition
     {
         Layout = layout;
         Tuning = layout.Tuning ?? throw new ArgumentException($"{layout.File} has no tuning", nameof(layout));
+        Base = layout.Base ?? throw new ArgumentException($"{layout.File} has no base", nameof(layout));
     }
 
     public Layout Layout { get; }
     public CourseTuning Tuning { get; }
+    /// <summary>The road, ramp, landing field, markers, gate and trees the pieces stand on.</summary>
+    public CourseBase Base { get; }
     public Palette Palette => Layout.Palette;
     public IReadOnlyList<Placement> Placements => Layout.Placements;
 

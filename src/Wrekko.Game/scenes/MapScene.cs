@@ -1,7 +1,18 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Course;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Layout;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>Lays out one map scene: light, sky, camera, the session's managers, the course and the menu.</summary>
 public static class MapScene
@@ -41,12 +52,14 @@ public static class MapScene
         ragdollCam.AddComponent<AudioListener>();
         ragdollCam.SetActive(false);
         // the shake pauses the camera's animator, never the rig: a frozen rig would lose the flying dummy
-        camObj.AddComponent<CameraShaker>().anim = camAnimator;
+        var shaker = camObj.AddComponent<CameraShaker>();
+        shaker.anim = camAnimator;
 
         var managers = new GameObject("Managers");
         var ui = managers.AddComponent<UIAnimationsManager>();
         var sound = BuildSound(managers, listener);
         var vibration = managers.AddComponent<VibrationStartAndStop>();
+        shaker.vibration = vibration;
         managers.AddComponent<DisplayerSfxVfx>();
         var gm = managers.AddComponent<GameManager>();
         gm.uiAnimManager = ui;
@@ -99,6 +112,16 @@ public static class MapScene
         var blasts = new List<ParticlePlayAndHideMesh>();
         course.Root.GetComponentsInChildren(blasts, includeInactive: true);
         foreach (var b in blasts) b.ragdollRigidbody = dummy.Main;
+        // the course's fans, trampolines and birds were laid out before the dummy existed
+        var fans = new List<FanBehaviour>();
+        course.Root.GetComponentsInChildren(fans, includeInactive: true);
+        foreach (var f in fans) f.ragdollRigidbody = flight;
+        var bounces = new List<BounceBehaviour>();
+        course.Root.GetComponentsInChildren(bounces, includeInactive: true);
+        foreach (var b in bounces) b.ragdollRigidbody = flight;
+        var flocks = new List<BirdsParent>();
+        course.Root.GetComponentsInChildren(flocks, includeInactive: true);
+        foreach (var f in flocks) f.ragdoll = dummy.Main.Transform;
         mount.dummy = dummy.Main.Transform;
         car.Suspension.ragDoll = dummy.Root;
         car.Suspension.ragDollForceOnStart = flight;
@@ -123,11 +146,14 @@ public static class MapScene
         pan.speed = 6f;
         BuildFlightSteering(pan);
 
-        MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
+        var levelsCloser = MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
+        foreach (var boost in managers.GetComponent<BoostsManager>()!.boosts)
+            if (boost.boostType == BoostType.dollBounce) boost.physicMaterial = dummy.Surface;
         SettingsUi.Build(ui, sound, vibration, performance);
         RateUsUi.Build(ui, managers).gameManager = gm;
-        IncomeUi.Build(ui, Store.instance);
-        PublisherUi.Build(managers, ui, gm);
+        // this map's own wallet: while the scene is built the shared one is still the last map's
+        IncomeUi.Build(ui, managers.GetComponent<Store>());
+        levelsCloser.bannersManager = PublisherUi.Build(managers, ui, gm);
         if (car.Drive.steeringJoystick?.GetComponent<JoystickGate>() is { } gate) gate.panRagdoll = () => pan.canEvenUseIt;
 
         // scoring and the end-of-run summary (after the menu, so the summary lies over it and finds the wallet)

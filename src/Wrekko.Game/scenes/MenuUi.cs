@@ -1,7 +1,14 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>Builds a map scene's menu canvas: the tap area, the menu, the level list and the popups.</summary>
 public static class MenuUi
@@ -10,7 +17,8 @@ public static class MenuUi
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static void Build(MapDefinition map, int mapIndex, GameManager gm, UIAnimationsManager ui, SoundManager sound,
+    /// <summary>Builds the menu; returns the level list's close button, which the banner manager is handed to once it exists.</summary>
+    public static OpenCloseLevelsPanel Build(MapDefinition map, int mapIndex, GameManager gm, UIAnimationsManager ui, SoundManager sound,
         VibrationStartAndStop vibration, GameObject managers, RearWheelDrive drive, IReadOnlyList<MapDefinition> maps)
     {
         var canvas = Ui.Canvas("MenuCanvas", sortOrder: 10).Transform;
@@ -56,26 +64,27 @@ public static class MenuUi
         camToggle.stateToTurnOn = gameState.driving;
         camToggle.objectToTurnOn = camButton.GameObject;
 
-        EconomyUi.BuildWallet(canvas, managers);
+        var wallet = EconomyUi.BuildWallet(canvas, managers);
         var boosts = Ui.Rect("BoostsPanel", canvas, Bottom, new Vector2(0, 250), new Vector2(1000, 300));
         gm.boostsRectTransform = boosts;
         // the boosts belong to the menu: away from the drive to the end of the payout
         var boostsToggle = managers.AddComponent<TurnOnBasedOnState>();
         boostsToggle.stateToTurnOn = gameState.inMenu;
         boostsToggle.objectToTurnOn = boosts.GameObject;
-        EconomyUi.BuildBoosts(boosts, managers, mapIndex, map.Tuning.BoostBasePower, Store.instance!);
+        EconomyUi.BuildBoosts(boosts, managers, mapIndex, map.Tuning.BoostBasePower, wallet);
         var arrow = ArrowUi.Build(canvas, gm);
 
         var levelsOpener = BuildMenuPanel(canvas, map, mapIndex, gm, ui, sound, vibration);
         // the arrow lies under the menu but moves and colours the menu's tap-to-play label
         ArrowUi.WireTapToPlay(arrow, gm);
-        levelsOpener.RestartButtonTransform = BuildLevelList(canvas, maps, mapIndex, ui);
+        levelsOpener.RestartButtonTransform = BuildLevelList(canvas, maps, mapIndex, ui, out var levelsCloser);
         BuildNextLevelPopup(canvas, ui);
         BuildRestartProgressPopup(canvas, ui);
         BuildInformationPopup(canvas, ui);
         CannonMenuUi.Build(canvas.Find("MenuPanel")!, canvas.Find("InformationPopup")?.Find("InformationPopupCard"));
         BuildNoVideoPopup(canvas, ui);
         BuildLostConnectionPopup(canvas, ui);
+        return levelsCloser;
     }
 
     private static OpenCloseLevelsPanel BuildMenuPanel(Transform canvas, MapDefinition map, int mapIndex, GameManager gm, UIAnimationsManager ui,
@@ -125,7 +134,8 @@ public static class MenuUi
         return card;
     }
 
-    private static RectTransform BuildLevelList(Transform canvas, IReadOnlyList<MapDefinition> maps, int mapIndex, UIAnimationsManager ui)
+    private static RectTransform BuildLevelList(Transform canvas, IReadOnlyList<MapDefinition> maps, int mapIndex, UIAnimationsManager ui,
+        out OpenCloseLevelsPanel closer)
     {
         var card = Popup(canvas, "LevelListPanel", "choose_level", "", 1300f);
         var root = card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
@@ -162,7 +172,8 @@ public static class MenuUi
         titleTaps.OnClick += scroll.IncreaseCounter;
 
         var close = Ui.Button(card.Transform, "Close", "close", Bottom, new Vector2(0, 110), new Vector2(420, 110), Ui.Accent, 48f);
-        close.GameObject.AddComponent<OpenCloseLevelsPanel>().opening = false;
+        closer = close.GameObject.AddComponent<OpenCloseLevelsPanel>();
+        closer.opening = false;
         return reset.GetComponent<RectTransform>()!;
     }
 

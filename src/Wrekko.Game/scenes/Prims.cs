@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>Low-poly primitives for scene builders: a named child with a shape, a colour and an optional collider.</summary>
 public static class Prims
@@ -17,6 +19,15 @@ public static class Prims
         r.Shape = shape;
         r.Color = color;
         r.Texture = texture;
+        return go;
+    }
+
+    /// <summary>A named child drawing a made mesh (smooth-shaded).</summary>
+    public static GameObject Mesh(Transform parent, string name, MeshData mesh, Vector3 localPos, Color color, Vector3? scale = null,
+        Vector3? euler = null, string? texture = null)
+    {
+        var go = Shape(parent, name, PrimitiveShape.Mesh, localPos, scale ?? Vector3.One, color, euler, texture);
+        go.GetComponent<MeshRenderer>()!.Mesh = mesh;
         return go;
     }
 

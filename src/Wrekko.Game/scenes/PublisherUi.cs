@@ -1,22 +1,31 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
+using Wrekko.Game.Services.Consent;
+using Wrekko.Game.Services.CrossPromo;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>A map scene's publisher pieces: ad pacing, the cross-promotion video in the menu.</summary>
 public static class PublisherUi
 {
-    public static void Build(GameObject managers, UIAnimationsManager ui, GameManager gm)
+    public static BannersManager Build(GameObject managers, UIAnimationsManager ui, GameManager gm)
     {
         var banners = managers.AddComponent<BannersManager>();
         banners.gameManager = gm;
         banners.uiAnimations = ui;
+        banners.boosts = managers.GetComponent<BoostsManager>();
         var idfa = managers.AddComponent<IDFAManager>();
         idfa.gameManager = gm;
-        idfa.boosts = managers.GetComponent<BoostsManager>();
+        idfa.boosts = banners.boosts;
         var canvas = Ui.Canvas("PublisherCanvas", sortOrder: 12).Transform;
         BuildCrossPromo(canvas, managers, gm, ui);
         BuildIdfaPopup(canvas, ui);
+        return banners;
     }
 
     private static void BuildIdfaPopup(Transform canvas, UIAnimationsManager ui)

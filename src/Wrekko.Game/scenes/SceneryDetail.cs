@@ -1,7 +1,8 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>
 /// Scenery that only dresses the map: bushes, rocks and a second row of trees (gone on the low tier) and clouds
@@ -13,7 +14,7 @@ public static class SceneryDetail
 
     public static Groups Build(Transform parent, MapDefinition map)
     {
-        float end = CourseBuilder.FieldStartZ + map.CourseLength;
+        float end = map.Base.FieldStartZ + map.CourseLength;
         var rng = new GameRandom(map.SceneName.Length * 131 + (int)map.CourseLength);
 
         var bushes = new GameObject("Bushes", parent).Transform;
@@ -22,7 +23,7 @@ public static class SceneryDetail
         {
             float side = i % 2 == 0 ? -1f : 1f;
             float z = -8f + i * (end + 8f) / 36f + rng.Range(-2f, 2f);
-            float x = side * rng.Range(CourseBuilder.RoadHalfWidth + 4f, 21f);
+            float x = side * rng.Range(map.Base.RoadHalfWidth + 4f, 21f);
             float s = rng.Range(0.9f, 1.8f);
             Prims.Shape(bushes, "Bush" + i, PrimitiveShape.Sphere, new Vector3(x, s * 0.35f, z), new Vector3(s * 1.4f, s * 0.9f, s * 1.3f), leaf);
         }

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>The scorer of a map scene with its read-out, banner, popups, record flag, fireworks and finish particles.</summary>
 public static class ScoringUi
@@ -14,6 +20,7 @@ public static class ScoringUi
         var dm = managers.AddComponent<DistanceManager>();
         dm.gameManagerInstance = gm;
         dm.endScreenSummary = summary;
+        dm.ragDollTransform = dummy;
         dm.mainCamera = camera;
         dm.mapTargetDistance = (int)map.Target;
         dm.milestones = new[] { (int)(map.Target * 0.5f), (int)map.Target, (int)(map.Target * 1.5f) };
@@ -72,26 +79,26 @@ public static class ScoringUi
         // on the course: the start of distances, the record flag, milestone fireworks and the finish particles
         var root = course.Root.Transform;
         var start = new GameObject("DistanceStart", root);
-        start.Transform.LocalPosition = new Vector3(0, 0, CourseBuilder.RampEndZ);
+        start.Transform.LocalPosition = new Vector3(0, 0, map.Base.RampEndZ);
         dm.startingPos = start.Transform;
         var flag = new GameObject("HighScoreFlag", root);
         Prims.Shape(flag.Transform, "FlagPole", PrimitiveShape.Cylinder, new Vector3(6f, 2.5f, 0), new Vector3(0.12f, 2.5f, 0.12f), Color.Hex("#f8f9fa"));
         Prims.Box(flag.Transform, "FlagCloth", new Vector3(6.7f, 4.4f, 0), new Vector3(1.4f, 0.9f, 0.05f), Ui.Accent);
         dm.highScoreFlag = flag.Transform;
-        flag.Transform.LocalPosition = new Vector3(0, 0, CourseBuilder.RampEndZ);
+        flag.Transform.LocalPosition = new Vector3(0, 0, map.Base.RampEndZ);
         flag.SetActive(false); // until there is a record to mark
 
         dm.milestonesFireworks = new GameObject?[dm.milestones.Length];
         for (int i = 0; i < dm.milestones.Length; i++)
         {
             var fw = new GameObject("MilestoneFirework" + i, root);
-            fw.Transform.LocalPosition = new Vector3(0, 9f, CourseBuilder.RampEndZ + dm.milestones[i]);
+            fw.Transform.LocalPosition = new Vector3(0, 9f, map.Base.RampEndZ + dm.milestones[i]);
             var e = Burst(fw, i == 0 ? Color.Hex("#cd7f32") : i == 1 ? Color.Hex("#c0c0c0") : Color.Hex("#ffd700"));
             e.StartSpeed = 9f;
             dm.milestonesFireworks[i] = fw;
         }
         var finish = new GameObject("FinishParticles", root);
-        finish.Transform.LocalPosition = new Vector3(0, 1f, CourseBuilder.RampEndZ);
+        finish.Transform.LocalPosition = new Vector3(0, 1f, map.Base.RampEndZ);
         var fe = Burst(finish, Ui.Accent);
         fe.Direction = Vector3.UnitY;
         fe.SpreadAngle = 35f;

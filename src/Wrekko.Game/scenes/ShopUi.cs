@@ -1,7 +1,15 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Joints;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>
 /// The element shop of a map scene: a stage far under the course with a turntable per tab and its own camera, the
@@ -38,7 +46,11 @@ public static class ShopUi
         gadgets.isCheckingGems = true;
 
         var dressing = ElementSlots.Attach(dummy, dummy.Control ?? dummy.Root, breakable: true);
-        car.Root.AddComponent<ElementsOnVehicleReceiver>().vehSwitcher = car.Switcher;
+        dressing.Costume.panelManager = costumes;
+        dressing.Gadgets.panelManager = gadgets;
+        var carReceiver = car.Root.AddComponent<ElementsOnVehicleReceiver>();
+        carReceiver.vehSwitcher = car.Switcher;
+        carReceiver.panelManager = vehicles;
         managers.AddComponent<ElementPerksInRun>();
         managers.AddComponent<HipsKickInAir>().hips = dummy.Main;
 
@@ -65,6 +77,7 @@ public static class ShopUi
         closer.opening = false;
         closer.animator = ui.elementsMenu;
         closer.caseForElementsPanel = true;
+        closer.panels = panels;
         var arrow = gm.buttonRectTransform?.Transform.Parent?.Find("ArrowBoost")?.GameObject;
         closer.tapBoostOpen = arrow;
         ui.elementsMenuCloseFunctionality = closer;
@@ -123,6 +136,8 @@ public static class ShopUi
         foreach (var b in bodies) GameObject.Destroy(b);
         mannequin.Renderer.Look = DummyBuilder.Dummy;
         var dressing = ElementSlots.Attach(mannequin, mannequin.Root, breakable: false);
+        dressing.Costume.panelManager = costumes;
+        dressing.Gadgets.panelManager = gadgets;
         var preview = costumes.GameObject.AddComponent<ShopPreview>();
         preview.manager = costumes;
         preview.dresser = dressing.Costume;

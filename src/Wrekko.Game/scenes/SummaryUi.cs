@@ -1,7 +1,14 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>Builds the end-of-run summary (1080 × 1920 layout), its dimmers, the steering hint and the flying currency.</summary>
 public static class SummaryUi
@@ -24,7 +31,7 @@ public static class SummaryUi
 
         var panelRoot = Ui.Fill("SummaryScreen", canvas);
         Ui.Image(panelRoot, new Color(0, 0, 0, 0.45f), ImageShape.Rectangle); // takes the presses under the panel
-        var panel = Ui.Rect("SummaryPanel", panelRoot.Transform, Center, new Vector2(0, -20), new Vector2(980, 1640));
+        var panel = Ui.Rect("SummaryPanel", panelRoot.Transform, Center, new Vector2(0, -30), new Vector2(980, 1660));
         Ui.Image(panel, Ui.Panel.WithAlpha(1f), raycast: false).CornerRadius = 48f; // opaque: the menu's strip lies behind it
         var p = panel.Transform;
 
@@ -49,65 +56,72 @@ public static class SummaryUi
         summary.gemLoop = Sound(SoundBank.GemLoop);
         summary.gemGet = Sound(SoundBank.GemGet);
 
-        // groups are rows of their own, so a punch scales a row about its centre and nothing moves across the panel
-        var success = Row(p, "Success", 690f, 90f);
-        var failure = Row(p, "Failure", 690f, 90f);
-        Ui.Label(success.Transform, "Title", "distance", Center, Vector2.Zero, new Vector2(900, 90), 60f, Ui.Accent);
-        Ui.Label(failure.Transform, "Title", "failed", Center, Vector2.Zero, new Vector2(900, 90), 60f, Ui.Danger);
-        success.GameObject.AddComponent<ScalePunch>();
+        // header: the run's title on the left, the replay button on the right
+        var success = Ui.Fill("Success", p);
+        var failure = Ui.Fill("Failure", p);
+        Ui.Label(success.Transform, "Title", "distance", Top, new Vector2(-190, -76), new Vector2(520, 72), 48f, Ui.Accent, TextAlign.Left);
+        Ui.Label(failure.Transform, "Title", "failed", Top, new Vector2(-190, -76), new Vector2(520, 72), 48f, Ui.Danger, TextAlign.Left);
         summary.success = success.GameObject;
         summary.failure = failure.GameObject;
         // a failed start pays nothing and offers no collect: this is the way back to the menu
-        var retry = Ui.Button(failure.Transform, "TryAgain", "try_again", Center, new Vector2(0, -1050), new Vector2(520, 150), Ui.Accent, 56f);
-        retry.OnClick += () => GameManager.Instance?.RestartAfterFailedStart();
+        var retry = Ui.Button(failure.Transform, "TryAgain", "try_again", Center, new Vector2(0, FreeY), new Vector2(640, 170), Ui.Accent, 54f);
+        retry.OnClick += gm.RestartAfterFailedStart;
         failure.GameObject.SetActive(false);
 
-        summary.CurrentScoreTxt = Ui.Label(p, "CurrentScore", "0", Center, new Vector2(0, 570), new Vector2(900, 140), 120f, localise: false);
+        // the distance first and biggest
+        summary.CurrentScoreTxt = Ui.Label(p, "CurrentScore", "0", Center, new Vector2(0, 620), new Vector2(900, 170), 150f, localise: false);
 
-        // the distance bar with its marker
-        var bar = Ui.Rect("DistanceBar", p, Center, new Vector2(0, 440), new Vector2(820, 46));
-        Ui.Image(bar, new Color(0, 0, 0, 0.45f), raycast: false).CornerRadius = 23f;
+        // the distance bar with its marker and the map's target
+        var bar = Ui.Rect("DistanceBar", p, Center, new Vector2(0, BarY), new Vector2(BarWidth, 52));
+        Ui.Image(bar, new Color(0, 0, 0, 0.45f), raycast: false).CornerRadius = 26f;
         var fill = Ui.Fill("Fill", bar.Transform);
         var fillImage = Ui.Image(fill, Ui.Good, ImageShape.Rounded, raycast: false);
-        fillImage.CornerRadius = 23f;
+        fillImage.CornerRadius = 26f;
         fillImage.FillAmount = 0f;
         summary.fillImage = fillImage;
-        var marker = Ui.Rect("DistanceIcon", bar.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        if (target > 0f && summary.targetVal > 0f) TargetMark(p, target, summary.targetVal);
+        var marker = Ui.Rect("DistanceIcon", bar.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(70, 70));
         Ui.Image(marker, Color.White, ImageShape.Circle, raycast: false);
+        var dot = Ui.Rect("Dot", marker.Transform, Center, Vector2.Zero, new Vector2(30, 30));
+        Ui.Image(dot, Ui.Good, ImageShape.Circle, raycast: false);
         summary.DistanceIcon = marker;
-        if (target > 0f && summary.targetVal > 0f)
-        {
-            // where the map's target lies on the bar, so a run reads as short of it or past it
-            float x = -410f + 820f * MathF.Min(target / summary.targetVal, 1f);
-            var mark = Ui.Rect("TargetMark", p, Center, new Vector2(x, 440), new Vector2(10, 86));
-            Ui.Image(mark, Ui.Accent, ImageShape.Rectangle, raycast: false);
-            Ui.Label(p, "TargetValue", IntText.Of((int)target) + "m", Center, new Vector2(x, 396), new Vector2(200, 40), 32f, Ui.Accent, localise: false);
-        }
 
-        var best = Row(p, "HighScore", 340f, 90f);
-        Ui.Label(best.Transform, "BestCaption", "best", Center, new Vector2(-200, 0), new Vector2(380, 80), 52f, null, TextAlign.Right);
-        summary.HighScoreTxt = Ui.Label(best.Transform, "BestValue", "0.00m", Center, new Vector2(200, 0), new Vector2(380, 80), 56f, null, TextAlign.Left, localise: false);
+        // the best and the new record share one slot
+        var best = Row(p, "HighScore", 350f, 80f);
+        Ui.Label(best.Transform, "BestCaption", "best", Center, new Vector2(-225, 0), new Vector2(430, 70), 44f, Ui.Muted, TextAlign.Right);
+        summary.HighScoreTxt = Ui.Label(best.Transform, "BestValue", "0.00m", Center, new Vector2(225, 0), new Vector2(430, 70), 52f, null, TextAlign.Left, localise: false);
         summary.HighScoreGameObject = best.GameObject;
-        var record = Row(p, "NewHighScore", 340f, 90f);
-        Ui.Label(record.Transform, "RecordCaption", "new_record", Center, new Vector2(-200, 0), new Vector2(380, 80), 52f, Ui.Accent, TextAlign.Right);
-        summary.NewHighScoreTxt = Ui.Label(record.Transform, "RecordValue", "0.00m", Center, new Vector2(200, 0), new Vector2(380, 80), 56f, Ui.Accent, TextAlign.Left, localise: false);
+        var record = Row(p, "NewHighScore", 350f, 80f);
+        var ribbon = Ui.Rect("Ribbon", record.Transform, Center, Vector2.Zero, new Vector2(900, 80));
+        Ui.Image(ribbon, Ui.Accent.WithAlpha(0.18f), raycast: false).CornerRadius = 40f;
+        Ui.Label(record.Transform, "RecordCaption", "new_record", Center, new Vector2(-225, 0), new Vector2(430, 70), 48f, Ui.Accent, TextAlign.Right);
+        summary.NewHighScoreTxt = Ui.Label(record.Transform, "RecordValue", "0.00m", Center, new Vector2(225, 0), new Vector2(430, 70), 52f, Ui.Accent, TextAlign.Left, localise: false);
         record.GameObject.AddComponent<ScalePunch>();
         summary.NewHighScoreGameObject = record.GameObject;
         record.GameObject.SetActive(false);
 
-        Ui.Label(p, "RewardCaption", "reward", Center, new Vector2(-200, 220), new Vector2(380, 80), 52f, null, TextAlign.Right);
-        summary.rewardTxt = Ui.Label(p, "RewardValue", "0", Center, new Vector2(200, 220), new Vector2(380, 90), 64f, EconomyUi.Coin, TextAlign.Left, localise: false);
-        var boost = Row(p, "BonusFromBoost", 120f, 80f);
-        Ui.Label(boost.Transform, "BoostCaption", "upgrade_coin_bonus", Center, new Vector2(-200, 0), new Vector2(380, 70), 44f, null, TextAlign.Right);
-        summary.bonusFromBoostTxt = Ui.Label(boost.Transform, "BoostValue", "+10%", Center, new Vector2(200, 0), new Vector2(380, 70), 50f, Ui.Good, TextAlign.Left, localise: false);
+        // then the reward, then the bonuses: one card, one fixed slot per line
+        var card = Ui.Rect("RewardCard", p, Center, new Vector2(0, 105), new Vector2(920, 390));
+        Ui.Image(card, new Color(0, 0, 0, 0.22f), raycast: false).CornerRadius = 36f;
+        var c = card.Transform;
+        Caption(c, "RewardCaption", "reward", 120f, 48f, Color.White);
+        summary.rewardTxt = Amount(c, "RewardValue", 120f, 84f, EconomyUi.Coin, Ui.CoinPicture, 72f);
+        var line = Ui.Rect("Line", c, Center, new Vector2(0, 62), new Vector2(840, 3));
+        Ui.Image(line, new Color(1, 1, 1, 0.1f), ImageShape.Rectangle, raycast: false);
+        var boost = Row(c, "BonusFromBoost", 15f, 64f, 880f);
+        Caption(boost.Transform, "BoostCaption", "upgrade_coin_bonus", 0f, 38f, Ui.Muted);
+        summary.bonusFromBoostTxt = Amount(boost.Transform, "BoostValue", 0f, 46f, Ui.Good, null, 0f);
         summary.BonusFromBoostObject = boost.GameObject;
-        Ui.Label(p, "BonusCaption", "bonus", Center, new Vector2(-200, 20), new Vector2(380, 80), 52f, null, TextAlign.Right);
-        summary.bonusRewardTxt = Ui.Label(p, "BonusValue", "0", Center, new Vector2(200, 20), new Vector2(380, 90), 64f, EconomyUi.Coin, TextAlign.Left, localise: false);
-
-        var jumpGems = Ui.Rect("JumpGems", p, Center, new Vector2(0, -90), new Vector2(400, 90));
-        var gemIcon = Ui.Rect("GemIcon", jumpGems.Transform, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(60, 60));
-        Ui.Image(gemIcon, EconomyUi.Gem, ImageShape.Rounded, raycast: false).CornerRadius = 12f;
-        summary.gemsAdditionalRewardTxt = Ui.Label(jumpGems.Transform, "Value", "+0", Center, new Vector2(40, 0), new Vector2(280, 80), 60f, EconomyUi.Gem, localise: false);
+        Caption(c, "BonusCaption", "bonus", -55f, 38f, Ui.Muted);
+        summary.bonusRewardTxt = Amount(c, "BonusValue", -55f, 52f, EconomyUi.Coin, Ui.CoinPicture, 50f);
+        // the gems of the jump belong to a landed run only
+        var jumpGems = Row(success.Transform, "JumpGems", 105f - 125f, 64f, 880f);
+        Caption(jumpGems.Transform, "GemsCaption", "summary_gems", 0f, 38f, Ui.Muted);
+        summary.gemsAdditionalRewardTxt = Amount(jumpGems.Transform, "Value", 0f, 52f, EconomyUi.Gem, Ui.GemPicture, 54f);
+        // the payout pops its card once it is fixed
+        var punch = success.GameObject.AddComponent<ScalePunch>();
+        punch.target = card.Transform;
+        punch.strength = 0.06f;
 
         BuildMultiplier(p, summary);
         BuildButtons(p, summary, gm);
@@ -118,13 +132,14 @@ public static class SummaryUi
         // flying currency over everything, ending on the wallet read-outs of the menu
         var flyCanvas = Ui.Canvas("RewardFlightCanvas", sortOrder: 40).Transform;
         var wallet = managers.GetComponent<Store>(); // not awake yet while the scene is built, so no shared instance
-        gm.currencyAnimation = Flight(flyCanvas, "FlyingCoins", summary.GetCoinsButton, summary.GetCoinsForVideoButton, wallet?.playerCoinsTxt, EconomyUi.Coin, false);
-        gm.gemsAnimation = Flight(flyCanvas, "FlyingGems", summary.GetCoinsButton, summary.GetCoinsForVideoButton, wallet?.playerGemsTxt, EconomyUi.Gem, true);
+        gm.currencyAnimation = Flight(flyCanvas, "FlyingCoins", summary.GetCoinsButton, summary.GetCoinsForVideoButton, wallet?.playerCoinsTxt, false);
+        gm.gemsAnimation = Flight(flyCanvas, "FlyingGems", summary.GetCoinsButton, summary.GetCoinsForVideoButton, wallet?.playerGemsTxt, true);
 
         BuildReplay(canvasObj, panel.Transform, managers);
 
         // confetti in front of the camera after a watched video
         var confetti = managers.AddComponent<ConfettiAfterVideo>();
+        confetti.gameManager = gm;
         confetti.conf1 = Confetti(camera.Transform, "Confetti1", new Vector3(-3f, 3f, 8f));
         confetti.conf2 = Confetti(camera.Transform, "Confetti2", new Vector3(3f, 3f, 8f));
         return summary;
@@ -135,7 +150,7 @@ public static class SummaryUi
     {
         var player = managers.AddComponent<ReplayPlayer>();
         player.hideWhilePlaying = summaryCanvas;
-        var button = Ui.Button(panel, "Replay", "replay", new Vector2(1f, 1f), new Vector2(-150, -70), new Vector2(240, 96), Ui.PanelLight, 38f);
+        var button = Ui.Button(panel, "Replay", "replay", new Vector2(1f, 1f), new Vector2(-180, -76), new Vector2(300, 92), Ui.PanelLight, 36f);
         button.GameObject.GetComponentInChildren<Text>()!.Color = Color.White;
         button.OnClick += player.Play;
         player.button = button.GameObject;
@@ -149,22 +164,56 @@ public static class SummaryUi
         overlay.SetActive(false);
     }
 
-    private static RectTransform Row(Transform parent, string name, float y, float height) =>
-        Ui.Rect(name, parent, Center, new Vector2(0, y), new Vector2(900, height));
+    // slots of the panel (its centre is 0; it reaches ±830)
+    private const float BarY = 490f, BarWidth = 840f, MultiplierY = -228f, VideoY = -460f, FreeY = -680f;
+    // the amount column of the reward card: numbers end here, their coin or gem just right of it
+    private const float AmountEnd = 330f, PictureX = 385f;
+
+    private static RectTransform Row(Transform parent, string name, float y, float height, float width = 900f) =>
+        Ui.Rect(name, parent, Center, new Vector2(0, y), new Vector2(width, height));
+
+    /// <summary>An amount on a button, measured from its amount line's top.</summary>
+    private static Text Num(Transform line, string name, string text, Vector2 position, Vector2 size, float fontSize, TextAlign align, Color? color = null) =>
+        Ui.Label(line, name, text, Top, position, size, fontSize, color ?? Color.White, align, localise: false);
+
+    /// <summary>A line's caption, left in the card.</summary>
+    private static Text Caption(Transform parent, string name, string key, float y, float size, Color color) =>
+        Ui.Label(parent, name, key, Center, new Vector2(-220, y), new Vector2(400, size * 1.4f), size, color, TextAlign.Left);
+
+    /// <summary>A line's amount, right in the card, with its coin or gem beside it.</summary>
+    private static Text Amount(Transform parent, string name, float y, float size, Color color, string? picture, float pictureSize)
+    {
+        var t = Ui.Label(parent, name, "0", Center, new Vector2(AmountEnd - 170f, y), new Vector2(340, size * 1.25f), size, color, TextAlign.Right, localise: false);
+        if (picture is not null) Ui.Picture(t.Transform, "Icon", picture, Center, new Vector2(PictureX - (AmountEnd - 170f), 0), pictureSize);
+        return t;
+    }
+
+    /// <summary>Where the map's target lies on the bar, so a run reads as short of it or past it.</summary>
+    private static void TargetMark(Transform p, float target, float barTarget)
+    {
+        float x = -BarWidth * 0.5f + BarWidth * MathF.Min(target / barTarget, 1f);
+        var mark = Ui.Rect("TargetMark", p, Center, new Vector2(x, BarY), new Vector2(10, 92));
+        Ui.Image(mark, Ui.Accent, ImageShape.Rounded, raycast: false).CornerRadius = 5f;
+        var flag = Ui.Rect("TargetFlag", mark.Transform, new Vector2(0.5f, 1f), new Vector2(20, -14), new Vector2(34, 26));
+        Ui.Image(flag, Ui.Accent, ImageShape.Rounded, raycast: false).CornerRadius = 6f;
+        // the value under the mark, kept inside the panel when the target is near the bar's end
+        float lx = Math.Clamp(x, -BarWidth * 0.5f + 60f, BarWidth * 0.5f - 60f);
+        Ui.Label(p, "TargetValue", IntText.Of((int)target) + "m", Center, new Vector2(lx, BarY - 68f), new Vector2(160, 44), 34f, Ui.Accent, localise: false);
+    }
 
     private static void BuildMultiplier(Transform p, EndScreenSummary summary)
     {
         // old look: a fixed multiplier on a coloured badge
-        var old = Ui.Rect("OldMultiplier", p, Center, new Vector2(0, -260), new Vector2(340, 200));
+        var old = Ui.Rect("OldMultiplier", p, Center, new Vector2(0, MultiplierY), new Vector2(360, 180));
         var badge = Ui.Image(old, EndScreenSummary.BadgeColour(3), raycast: false);
-        badge.CornerRadius = 40f;
+        badge.CornerRadius = 44f;
         summary.rewardVideoColoredPart = badge;
-        summary.forVideoX = Ui.Label(old.Transform, "X", "x", Center, new Vector2(-90, -10), new Vector2(120, 140), 100f, localise: false);
-        summary.forVideoMultiplierTxt = Ui.Label(old.Transform, "Value", "3", Center, new Vector2(50, 0), new Vector2(200, 190), 140f, localise: false);
+        summary.forVideoX = Ui.Label(old.Transform, "X", "x", Center, new Vector2(-95, -10), new Vector2(110, 130), 100f, localise: false);
+        summary.forVideoMultiplierTxt = Ui.Label(old.Transform, "Value", "3", Center, new Vector2(55, 0), new Vector2(180, 176), 140f, localise: false);
         summary.normalOLDMultiplicator = old.GameObject;
 
         // speedometer look: an arrow swinging over the zones x2 … x5
-        var speedo = Ui.Rect("Speedometer", p, Center, new Vector2(0, -260), new Vector2(860, 220));
+        var speedo = Ui.Rect("Speedometer", p, Center, new Vector2(0, MultiplierY), new Vector2(860, 230));
         var zones = new[] { ("x2", -1f, -0.268f, Color.Hex("#f0c218")), ("x3", -0.268f, 0.328f, Color.Hex("#db4321")), ("x4", 0.328f, 0.791f, Color.Hex("#ff0000")), ("x5", 0.791f, 1f, Color.Hex("#9b18f2")) };
         var markers = new GameObject[4];
         for (int i = 0; i < zones.Length; i++)
@@ -173,9 +222,9 @@ public static class SummaryUi
             float x0 = (from + 1f) * 0.5f * 800f - 400f, x1 = (to + 1f) * 0.5f * 800f - 400f;
             var z = Ui.Rect("Zone" + name, speedo.Transform, Center, new Vector2((x0 + x1) * 0.5f, 50), new Vector2(x1 - x0 - 6f, 70));
             Ui.Image(z, color, raycast: false).CornerRadius = 14f;
-            Ui.Label(z.Transform, "Caption", name, Center, Vector2.Zero, new Vector2(MathF.Max(60f, x1 - x0 - 10f), 64f), 44f, localise: false);
             var hit = Ui.Rect("Hit" + name, z.Transform, Center, Vector2.Zero, new Vector2(x1 - x0 + 14f, 90));
             Ui.Image(hit, new Color(1, 1, 1, 0.45f), raycast: false).CornerRadius = 18f;
+            Ui.Label(z.Transform, "Caption", name, Center, Vector2.Zero, new Vector2(MathF.Max(60f, x1 - x0 - 10f), 64f), 44f, localise: false);
             markers[i] = hit.GameObject;
             hit.GameObject.SetActive(false);
         }
@@ -191,76 +240,79 @@ public static class SummaryUi
         swing.slider = slider;
         swing.Enabled = false;
         summary.MultiplierSpeedometerAnimator = swing;
-        var coinIcon = Ui.Rect("CoinIcon", speedo.Transform, Center, new Vector2(-140, -55), new Vector2(56, 56));
-        Ui.Image(coinIcon, EconomyUi.Coin, ImageShape.Circle, raycast: false);
-        summary.multipliedCoinsRewardOnSpeedometer = Ui.Label(speedo.Transform, "Coins", "0", Center, new Vector2(60, -55), new Vector2(320, 80), 60f, EconomyUi.Coin, localise: false);
+        summary.multipliedCoinsRewardOnSpeedometer = Ui.Label(speedo.Transform, "Coins", "0", Center, new Vector2(-20, -60), new Vector2(360, 84), 66f, EconomyUi.Coin, TextAlign.Right, localise: false);
+        Ui.Picture(summary.multipliedCoinsRewardOnSpeedometer.Transform, "Icon", Ui.CoinPicture, Center, new Vector2(225, 0), 64f);
         summary.newMultiplicator_Speedometer = speedo.GameObject;
         speedo.GameObject.SetActive(false);
     }
 
     private static void BuildButtons(Transform p, EndScreenSummary summary, GameManager gm)
     {
-        var video = Ui.Button(p, "GetCoinsForVideo", "", Center, new Vector2(0, -500), new Vector2(780, 200), Ui.Good);
+        var video = Ui.Button(p, "GetCoinsForVideo", "", Center, new Vector2(0, VideoY), new Vector2(820, 190), Ui.Good);
         video.OnClick += () =>
         {
             if (summary.UsesSpeedometer) summary.SetMultiplierByAnimatedSpeedometer();
             else gm.ReceiveCoinsForVideo();
         };
         var vt = video.Transform;
-        Ui.Label(vt, "Caption", "watch_video", Top, new Vector2(0, -115), new Vector2(740, 70), 50f, Ui.Ink).Outline = Color.Clear;
-        summary.coinsForVideoTxt = Ui.Label(vt, "Coins", "0", Top, new Vector2(-80, -28), new Vector2(420, 70), 62f, localise: false);
-        summary.gemsForVideoTxt = Ui.Label(vt, "Gems", "", Top, new Vector2(250, -59), new Vector2(220, 70), 54f, EconomyUi.Gem, localise: false);
+        // the caption on top, the amounts under it, the video mark on the left: all inside the button
+        Ui.Label(vt, "Caption", "watch_video", Top, new Vector2(45, -50), new Vector2(600, 62), 48f, Ui.Ink).Outline = Color.Clear;
+        var videoLine = AmountLine(vt, -95f);
+        summary.coinsForVideoTxt = Num(videoLine, "Coins", "0", new Vector2(-100, -28), new Vector2(300, 72), 64f, TextAlign.Right);
+        Ui.Picture(summary.coinsForVideoTxt.Transform, "Icon", Ui.CoinPicture, Center, new Vector2(185, 0), 60f);
+        summary.gemsForVideoTxt = Num(videoLine, "Gems", "", new Vector2(230, -59), new Vector2(150, 60), 54f, TextAlign.Left, EconomyUi.Gem);
         summary.gemsForVideoTxt.GameObject.SetActive(false);
-        Icon(summary.gemsForVideoTxt.Transform, new Vector2(-60, 0), EconomyUi.Gem, ImageShape.Rounded, 40f);
+        Ui.Picture(summary.gemsForVideoTxt.Transform, "Icon", Ui.GemPicture, Center, new Vector2(-110, 0), 56f);
         // the video mark on the button, new look or old, as remote configuration says
         var icons = video.GameObject.AddComponent<TurnOffBasedOnConfigKey>();
-        var newIcon = Ui.Rect("VideoIconNew", vt, new Vector2(0f, 0.5f), new Vector2(70, -10), new Vector2(70, 56));
-        Ui.Image(newIcon, Color.White, ImageShape.Rounded, raycast: false).CornerRadius = 14f;
-        Ui.Label(newIcon.Transform, "Play", ">", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 50), 40f, Ui.Good, localise: false).Outline = Color.Clear;
-        var oldIcon = Ui.Rect("VideoIconOld", vt, new Vector2(0f, 0.5f), new Vector2(70, -10), new Vector2(60, 60));
-        Ui.Image(oldIcon, Color.White, ImageShape.Circle, raycast: false);
+        var newIcon = Ui.Picture(vt, "VideoIconNew", Ui.PlayPicture, new Vector2(0f, 0.5f), new Vector2(80, 0), 92f);
+        var oldIcon = Ui.Picture(vt, "VideoIconOld", Ui.PlayRoundPicture, new Vector2(0f, 0.5f), new Vector2(80, 0), 92f);
         icons.icon1 = newIcon.GameObject;
         icons.icon2 = oldIcon.GameObject;
         summary.turnOffBasedOnConfigKey = icons;
         summary.GetCoinsForVideoButton = video.GameObject;
         video.GameObject.SetActive(false);
 
-        var free = Ui.Rect("GetCoins", p, Center, new Vector2(0, -690), new Vector2(780, 190));
+        var free = Ui.Rect("GetCoins", p, Center, new Vector2(0, FreeY), new Vector2(820, 170));
         summary.GetCoinsButton = free.GameObject;
-        var big = Ui.Button(free.Transform, "Big", "", Center, Vector2.Zero, new Vector2(780, 190), Ui.Accent);
+        var big = Ui.Button(free.Transform, "Big", "", Center, Vector2.Zero, new Vector2(820, 170), Ui.Accent);
         big.OnClick += gm.ReceiveCoinsForFree;
-        Ui.Label(big.Transform, "Caption", "collect", Top, new Vector2(-170, -60), new Vector2(360, 70), 48f, Ui.Ink).Outline = Color.Clear;
-        summary.coinsForFreeTxt = Ui.Label(big.Transform, "Coins", "0", Top, new Vector2(150, -85), new Vector2(300, 70), 60f, localise: false);
-        summary.gemsForFreeTxt = Ui.Label(big.Transform, "Gems", "", Top, new Vector2(150, -40), new Vector2(300, 60), 48f, EconomyUi.Gem, localise: false);
+        Ui.Label(big.Transform, "Caption", "collect", new Vector2(0f, 0.5f), new Vector2(210, 0), new Vector2(360, 80), 52f, Ui.Ink).Outline = Color.Clear;
+        var bigLine = AmountLine(big.Transform, 0f);
+        summary.coinsForFreeTxt = Num(bigLine, "Coins", "0", new Vector2(140, -85), new Vector2(300, 72), 62f, TextAlign.Right, Ui.Ink);
+        summary.coinsForFreeTxt.Outline = Color.Clear; // dark on the light button
+        Ui.Picture(summary.coinsForFreeTxt.Transform, "Icon", Ui.CoinPicture, Center, new Vector2(195, 0), 60f);
+        summary.gemsForFreeTxt = Num(bigLine, "Gems", "", new Vector2(140, -48), new Vector2(300, 60), 50f, TextAlign.Right, Ui.Ink);
+        summary.gemsForFreeTxt.Outline = Color.Clear;
         summary.gemsForFreeTxt.GameObject.SetActive(false);
-        Icon(summary.coinsForFreeTxt.Transform, new Vector2(-120, 0), EconomyUi.Coin, ImageShape.Circle, 44f);
+        Ui.Picture(summary.gemsForFreeTxt.Transform, "Icon", Ui.GemPicture, Center, new Vector2(185, 0), 48f);
         summary.getCoinsBigVer = big.GameObject;
 
-        var small = Ui.Button(free.Transform, "Small", "", Center, new Vector2(0, -10), new Vector2(460, 150), Ui.PanelLight);
+        var small = Ui.Button(free.Transform, "Small", "", Center, Vector2.Zero, new Vector2(540, 170), Ui.PanelLight);
         small.OnClick += gm.ReceiveCoinsForFree;
-        Ui.Label(small.Transform, "Caption", "no_thanks", Top, new Vector2(0, -40), new Vector2(440, 60), 44f).Outline = Color.Clear;
-        summary.coinsForFreeTxt2 = Ui.Label(small.Transform, "Coins", "0", Top, new Vector2(-60, -100), new Vector2(260, 60), 48f, localise: false);
-        summary.gemsForFreeSmallTxt = Ui.Label(small.Transform, "Gems", "", Top, new Vector2(140, -100), new Vector2(150, 60), 40f, EconomyUi.Gem, localise: false);
+        Ui.Label(small.Transform, "Caption", "no_thanks", Top, new Vector2(0, -36), new Vector2(500, 48), 42f).Outline = Color.Clear;
+        var smallLine = AmountLine(small.Transform, 10f);
+        summary.coinsForFreeTxt2 = Num(smallLine, "Coins", "0", new Vector2(-30, -100), new Vector2(240, 58), 50f, TextAlign.Right);
+        Ui.Picture(summary.coinsForFreeTxt2.Transform, "Icon", Ui.CoinPicture, Center, new Vector2(150, 0), 50f);
+        summary.gemsForFreeSmallTxt = Num(smallLine, "Gems", "", new Vector2(215, -141), new Vector2(90, 56), 44f, TextAlign.Left, EconomyUi.Gem);
         summary.gemsForFreeSmallTxt.GameObject.SetActive(false);
-        Icon(summary.coinsForFreeTxt2.Transform, new Vector2(-110, 0), EconomyUi.Coin, ImageShape.Circle, 34f);
-        Icon(summary.gemsForFreeSmallTxt.Transform, new Vector2(-45, 0), EconomyUi.Gem, ImageShape.Rounded, 30f);
+        Ui.Picture(summary.gemsForFreeSmallTxt.Transform, "Icon", Ui.GemPicture, Center, new Vector2(-72, 0), 44f);
         summary.getCoinsSmallVer = small.GameObject;
         free.GameObject.SetActive(false);
     }
 
-    /// <summary>A small coin or gem mark beside an amount (a child of the amount, so it shows and hides with it).</summary>
-    private static void Icon(Transform amount, Vector2 position, Color color, ImageShape shape, float size)
-    {
-        var rt = Ui.Rect("Icon", amount, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
-        Ui.Image(rt, color, shape, raycast: false).CornerRadius = size * 0.25f;
-    }
+    /// <summary>
+    /// The frame an amount line's heights are measured in: its top edge, lifted or lowered from the button's top,
+    /// so the heights the gem lines move the amounts to land inside the button.
+    /// </summary>
+    private static Transform AmountLine(Transform button, float fromTop) =>
+        Ui.Rect("AmountLine", button, Top, new Vector2(0, fromTop), new Vector2(0, 0), new Vector2(0.5f, 1f)).Transform;
 
-    private static CurrencyAnimation Flight(Transform canvas, string name, GameObject? noVideo, GameObject? video, Text? end, Color color, bool gems)
+    private static CurrencyAnimation Flight(Transform canvas, string name, GameObject? noVideo, GameObject? video, Text? end, bool gems)
     {
         var rt = Ui.Fill(name, canvas);
         var anim = rt.GameObject.AddComponent<CurrencyAnimation>();
         anim.useGems = gems;
-        anim.particleColor = color;
         anim.noVideoPostion = noVideo?.GetComponent<RectTransform>();
         anim.videoPosition = video?.GetComponent<RectTransform>();
         anim.coinsEnd = end?.GameObject.GetComponent<RectTransform>();

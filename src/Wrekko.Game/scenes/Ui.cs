@@ -1,7 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scenes;
 
 /// <summary>Small builders for UI objects, so scene layouts read like a scene editor's values.</summary>
 public static class Ui
@@ -14,6 +17,8 @@ public static class Ui
     public static readonly Color Good = Color.Hex("#38b000");
     public static readonly Color Danger = Color.Hex("#e63946");
     public static readonly Color Shade = new(0, 0, 0, 0.55f);
+    /// <summary>Captions beside amounts: quieter than the amounts they name.</summary>
+    public static readonly Color Muted = Color.Hex("#c3cde0");
 
     public static GameObject Canvas(string name, int sortOrder = 0)
     {
@@ -74,7 +79,7 @@ public static class Ui
         t.Bold = bold;
         t.Outline = new Color(0, 0, 0, 0.35f);
         // labels the game rewrites (amounts, levels) must not be reset by a language change
-        if (localise) rt.GameObject.AddComponent<LocalisedLabel>().Key = keyOrText;
+        if (localise) UiFactory.Localised(rt.GameObject, keyOrText);
         else t.Value = keyOrText;
         return t;
     }
@@ -104,4 +109,16 @@ public static class Ui
     }
 
     public static void Hide(RectTransform rt) => rt.LocalScale = Vector3.Zero;
+
+    /// <summary>The pictures painted at start for the UI (drawn whole, in their own colours).</summary>
+    public const string CoinPicture = "coin", GemPicture = "gem", PlayPicture = "play", PlayRoundPicture = "play_round";
+
+    /// <summary>A picture (coin, gem, play mark) in a square of the given size.</summary>
+    public static Image Picture(Transform parent, string name, string picture, Vector2 anchor, Vector2 position, float size, Color? tint = null)
+    {
+        var rt = Rect(name, parent, anchor, position, new Vector2(size, size));
+        var img = Image(rt, tint ?? Color.White, ImageShape.Rectangle, raycast: false);
+        img.Texture = picture;
+        return img;
+    }
 }

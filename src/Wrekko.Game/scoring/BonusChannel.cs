@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>
 /// Big-event bonuses of one run (the gate, the car's speed grade, the dummy's head landing) on their way to the scorer.

@@ -1,28 +1,29 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>Confetti after a watched video; off again when the run restarts.</summary>
 public sealed class ConfettiAfterVideo : Component
 {
     public ParticleEmitter? conf1, conf2;
-    private GameManager? _gm;
+    /// <summary>The session whose watched videos this celebrates, handed over by the builder.</summary>
+    public GameManager? gameManager;
+    private SessionLink _session;
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is null) return;
-        _gm.videoSuccess += ShowConfetti;
-        _gm.Restart += Off;
+        if (!_session.Attach(gameManager, Off, null)) return;
+        _session.Session!.videoSuccess += ShowConfetti;
         Off();
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is null) return;
-        _gm.videoSuccess -= ShowConfetti;
-        _gm.Restart -= Off;
+        if (_session.Session is { } gm) gm.videoSuccess -= ShowConfetti;
+        _session.Detach();
     }
 
     public void ShowConfetti()

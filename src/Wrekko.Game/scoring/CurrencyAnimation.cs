@@ -1,7 +1,11 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>
 /// Flying coins or gems from a button to the wallet read-out. The "particles" are a fixed pool of UI images under
@@ -15,7 +19,6 @@ public sealed class CurrencyAnimation : Component
     public RectTransform? videoPosition, noVideoPostion, coinsEnd;
     public Func<float, float> particlesPosCurve = p => p * p * (3f - 2f * p);
     public bool useGems;
-    public Color particleColor = EconomyUi.Coin;
     public float startLifetime = 0.9f, spread = 0.35f;
 
     public Action<int>? action;
@@ -38,12 +41,8 @@ public sealed class CurrencyAnimation : Component
         _rt = GetComponent<RectTransform>();
         for (int i = 0; i < PoolSize; i++)
         {
-            var p = Ui.Rect("Flying" + i, Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54));
-            Ui.Image(p, particleColor, useGems ? ImageShape.Rounded : ImageShape.Circle, raycast: false).CornerRadius = 10f;
-            // a coin has a rim and a face, a gem a bright facet: they read as money, not as dots
-            var face = Ui.Rect("Face", p.Transform, new Vector2(0.5f, 0.5f), useGems ? new Vector2(-6, 8) : Vector2.Zero, useGems ? new Vector2(24, 20) : new Vector2(36, 36));
-            Ui.Image(face, useGems ? Color.Lerp(particleColor, Color.White, 0.6f) : Color.Lerp(particleColor, Color.Hex("#b5651d"), 0.35f),
-                useGems ? ImageShape.Rounded : ImageShape.Circle, raycast: false).CornerRadius = 6f;
+            // drawn as the coins and gems they are, the same pictures as the wallet's
+            var p = Ui.Picture(Transform, "Flying" + i, useGems ? Ui.GemPicture : Ui.CoinPicture, new Vector2(0.5f, 0.5f), Vector2.Zero, 60f).GetComponent<RectTransform>()!;
             p.GameObject.SetActive(false);
             _pool[i] = p;
         }

@@ -1,7 +1,19 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>The scorer of a run: distance, record, milestones, bonus events and the run's reward.</summary>
 public sealed class DistanceManager : Component
@@ -41,12 +53,12 @@ public sealed class DistanceManager : Component
 
     private Vector3 _finishStart;
     private Coroutine? _endPanel, _bannerClear;
-    private bool _subscribedGm, _subscribedRemote;
+    private bool _subscribedRemote;
+    private SessionLink _session;
     private float _shownScore = float.NaN;
 
     /// <summary>Every bonus event of a run: coins and caption key (empty for the silent ones).</summary>
-    public static event Action<int, string>? BonusAdded { add => BonusAddedLocal.Value += value; remove => BonusAddedLocal.Value -= value; }
-    private static readonly EngineLocal<Action<int, string>?> BonusAddedLocal = new();
+    public event Action<int, string>? BonusAdded;
 
     private static string Map => MapManager.instance?.GetActualMapName() ?? "";
 
@@ -92,11 +104,9 @@ public sealed class DistanceManager : Component
 
     private void SubscribeGameManager()
     {
-        if (gameManagerInstance is null || _subscribedGm) return;
+        if (gameManagerInstance is null || _session.Session is not null) return;
         gameManagerInstance.DownloadData += LoadScore;
-        gameManagerInstance.gameStateChanged += HandleStateChanged;
-        gameManagerInstance.Restart += HandleRestart;
-        _subscribedGm = true;
+        _session.Attach(gameManagerInstance, HandleRestart, HandleStateChanged);
     }
 
     protected override void Start()
@@ -104,7 +114,6 @@ public sealed class DistanceManager : Component
         gemsCollected = 0;
         counting = false;
         ReadCoinsMultiplier();
-        endScreenSummary ??= EndScreenSummary.instance;
         SubscribeGameManager();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += ReadCoinsMultiplier;
         if (bonuses is not null) bonuses.BigBonus += AddBonusForEventWithBigEvent;
@@ -113,12 +122,8 @@ public sealed class DistanceManager : Component
 
     protected override void OnDestroy()
     {
-        if (_subscribedGm && gameManagerInstance is not null)
-        {
-            gameManagerInstance.DownloadData -= LoadScore;
-            gameManagerInstance.gameStateChanged -= HandleStateChanged;
-            gameManagerInstance.Restart -= HandleRestart;
-        }
+        if (_session.Session is { } gm) gm.DownloadData -= LoadScore;
+        _session.Detach();
         if (_subscribedRemote)
         {
             FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= ReadCoinsMultiplier;
@@ -165,7 +170,6 @@ public sealed class DistanceManager : Component
     protected override void Update()
     {
         if (!counting) return;
-        ragDollTransform ??= EasySuspension.instance?.ragDollForceOnStart?.rig?.Transform;
         if (ragDollTransform is null || startingPos is null) return;
         tmpScore = ragDollTransform.Position.Z - startingPos.Position.Z;
         if (!targetMilestoneAchieved) CheckTargetMileStone();
@@ -180,33 +184,40 @@ public sealed class DistanceManager : Component
         ShowScore();
     }
 
-    // the read-out is rewritten only when the shown hundredths change
+    // the read-out is rewritten only when the shown hundredths change, into the label's own characters
     private void ShowScore()
     {
         if (scoreTxt is null) return;
         float shown = LiveHundredths(tmpScore);
         if (shown == _shownScore) return;
         _shownScore = shown;
-        scoreTxt.Value = CachedMetres(shown);
-    }
-
-    // every distance shown is made into text once; later flights past the same hundredths reuse it
-    private static readonly string?[] MetreTexts = new string?[100_000];
-
-    private static string CachedMetres(float hundredths)
-    {
-        int i = (int)hundredths;
-        if (i < 0 || i >= MetreTexts.Length) return FormatMetres(hundredths / 100f);
-        return MetreTexts[i] ??= FormatMetres(i / 100f);
+        Span<char> buffer = stackalloc char[MetresChars];
+        scoreTxt.SetChars(buffer[..FormatMetres(shown / 100f, buffer)]);
     }
 
     /// <summary>The hundredths the live read-out shows: rounded as the summary's two decimals are, so both agree.</summary>
     public static float LiveHundredths(float metres) => MathF.Round(metres * 100f, MidpointRounding.AwayFromZero);
 
     /// <summary>The live read-out's text for a distance.</summary>
-    public static string LiveText(float metres) => CachedMetres(LiveHundredths(metres));
+    public static string LiveText(float metres) => FormatMetres(LiveHundredths(metres) / 100f);
 
-    public static string FormatMetres(float metres) => metres.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "m";
+    public static string FormatMetres(float metres)
+    {
+        Span<char> buffer = stackalloc char[MetresChars];
+        return new string(buffer[..FormatMetres(metres, buffer)]);
+    }
+
+    /// <summary>Room for any distance a float can hold, written as metres.</summary>
+    public const int MetresChars = 64;
+
+    /// <summary>Writes a distance as the read-outs show it ("12.34m") and returns the characters written.</summary>
+    public static int FormatMetres(float metres, Span<char> destination)
+    {
+        if (!metres.TryFormat(destination, out int n, "0.00", System.Globalization.CultureInfo.InvariantCulture)) return 0;
+        if (n >= destination.Length) return n;
+        destination[n] = 'm';
+        return n + 1;
+    }
 
     public void CheckTargetMileStone()
     {
@@ -240,7 +251,7 @@ public sealed class DistanceManager : Component
     public void AddBonusForDifferentEvent(int x, string communicate)
     {
         differentBonuses += x;
-        BonusAddedLocal.Value?.Invoke(x, communicate);
+        BonusAdded?.Invoke(x, communicate);
         if (rewardEvents.Length > 0)
         {
             rewardEventsIndex++;
@@ -254,7 +265,7 @@ public sealed class DistanceManager : Component
     public void AddBonusForEventWithBigEvent(int x, string communicate)
     {
         differentBonuses += x;
-        BonusAddedLocal.Value?.Invoke(x, communicate);
+        BonusAdded?.Invoke(x, communicate);
         Banner(communicate, IntText.Of(x));
         PlayCoins();
     }
@@ -263,7 +274,7 @@ public sealed class DistanceManager : Component
     public void AddBonusCoinsWithoutCommunicate(int x)
     {
         differentBonuses += x;
-        BonusAddedLocal.Value?.Invoke(x, "");
+        BonusAdded?.Invoke(x, "");
         PlayCoins();
     }
 
@@ -289,7 +300,7 @@ public sealed class DistanceManager : Component
 
     private System.Collections.IEnumerator ClearBannerFlag()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         textAnimator?.SetBool("AnimReward", false);
         rewardShowed = false;
     }
@@ -367,7 +378,7 @@ public sealed class DistanceManager : Component
     private void RunEnd()
     {
         counting = false;
-        var gm = gameManagerInstance ?? GameManager.Instance;
+        var gm = gameManagerInstance;
         gm?.SetOutroCameraAnim();
         var summary = endScreenSummary;
         summary?.SetCurrentScoreTxt(tmpScore);
@@ -428,7 +439,7 @@ public sealed class DistanceManager : Component
 
     private System.Collections.IEnumerator PersonalBestLater()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         // already in the bonus line: the banner only shows it
         Banner("personal_best", IntText.Of(rewardBonusForPersonalBest));
         SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.coins);
@@ -437,9 +448,9 @@ public sealed class DistanceManager : Component
     private System.Collections.IEnumerator EndPanelSequence(GameManager? gm)
     {
         gm?.ShowDimmer();
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         gm?.SetRagdollDanceCamera();
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return WaitForSecondsRealtime.Of(0.5f);
         Hide(bonusRew);
         _endPanel = null;
         gm?.OpenSummaryPanel(false);

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>
 /// Sums of coins and gems, done wide and clamped once to what a wallet holds: remote multipliers are outside input,

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>Pops its rectangle in when the animator's "AnimReward" flag rises, holds it, and shrinks it away.</summary>
 public sealed class RewardPopAnimation : Component

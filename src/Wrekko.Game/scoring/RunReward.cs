@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>
 /// What a run pays, worked out from its numbers alone: coins for the distance, the boost's share, and the bonus line

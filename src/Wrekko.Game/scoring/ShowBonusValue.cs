@@ -1,7 +1,11 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>The text that announces the coin bonus kept after a progress reset.</summary>
 public sealed class ShowBonusValue : Component

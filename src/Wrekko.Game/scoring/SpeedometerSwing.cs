@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>Swings the speedometer's arrow between its ends while enabled; its speed is the playback speed.</summary>
 public sealed class SpeedometerSwing : Component

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Scoring;
 
 /// <summary>A hidden control for testers: unlocks the maps once, and every eleventh press fills the wallet.</summary>
 public sealed class counterAndAddCoins : Component

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>The analytics service binding that a few components log to directly (not through the facade).</summary>
 /// <remarks>Its events land in the same analytics log as the facade's, marked as direct.</remarks>

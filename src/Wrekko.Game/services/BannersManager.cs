@@ -1,7 +1,15 @@
 using System.Collections;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services.CrossPromo;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>
 /// When ads may appear: the bottom banner in the menu, the pause between interstitials (longer after a rewarded
@@ -16,6 +24,9 @@ public sealed class BannersManager : Component, IInterstitialPacer
     /// <summary>The menu's panels, whose cross-promotion requests this follows; handed over by the builder.</summary>
     public UIAnimationsManager? uiAnimations;
     private UIAnimationsManager? _panels;
+    /// <summary>The boosts, whose coin upgrades count towards an interstitial.</summary>
+    public BoostsManager? boosts;
+    private BoostsManager? _upgrades;
 
     public const string FirstSessionKey = "IS_FIRST_SESSION";
 
@@ -72,7 +83,8 @@ public sealed class BannersManager : Component, IInterstitialPacer
         if (_requests is not null) _requests.RemoteSettingsReloadRequested += GetConfig;
         _panels = uiAnimations;
         if (_panels is not null) _panels.CrossPromoShowRequested += TryToShowZephyl;
-        Boost.UpgradeBought += HandleUpgradeBought;
+        _upgrades = boosts;
+        if (_upgrades is not null) _upgrades.UpgradeBought += HandleUpgradeBought;
         FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
         if (FirebaseRemoteConfig.FirebaseConfigReady) RetrieveDataFromConfig();
         StartCoroutine(ReadConfigLater());
@@ -84,7 +96,7 @@ public sealed class BannersManager : Component, IInterstitialPacer
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= RetrieveDataFromConfig;
         if (_requests is not null) _requests.RemoteSettingsReloadRequested -= GetConfig;
         if (_panels is not null) _panels.CrossPromoShowRequested -= TryToShowZephyl;
-        Boost.UpgradeBought -= HandleUpgradeBought;
+        if (_upgrades is not null) _upgrades.UpgradeBought -= HandleUpgradeBought;
         SubscribeInterstitial(false);
         if (_consent is not null) _consent.ConsentStatusChanged -= HandleConsentChanged;
         if (ReferenceEquals(GameManager.Interstitials, this)) GameManager.Interstitials = null;
@@ -104,7 +116,7 @@ public sealed class BannersManager : Component, IInterstitialPacer
 
     private IEnumerator ReadConfigLater()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         RetrieveDataFromConfig();
     }
 

@@ -1,5 +1,6 @@
-using Wrekko.Engine;
-namespace Wrekko.Game;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Game.Services;
 
 /// <summary>The game's consent service; its shared instance is what components subscribe to.</summary>
 public static class ConsentService

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>The result of a consent view: an error text, or the (type, status) pairs the player decided.</summary>
 public sealed class ConsentViewResult

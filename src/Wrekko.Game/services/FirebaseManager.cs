@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>Keeps the analytics service's app-instance identifier as the platform reports it.</summary>
 public sealed class FirebaseManager : Component

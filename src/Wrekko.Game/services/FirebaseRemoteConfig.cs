@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>Remote configuration: upper-case keys to string values, delivered by a bridge.</summary>
 public sealed class FirebaseRemoteConfig : Component

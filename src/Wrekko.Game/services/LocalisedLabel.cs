@@ -1,13 +1,14 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>Shows a key's text in the active language on the object's text label, and follows language changes.</summary>
 public sealed class LocalisedLabel : Component
 {
     private string _key = "";
     private Text? _text;
-    private bool _subscribed;
+    private LanguageChannel? _language;
 
     /// <summary>A localisation key, or plain text that shows unchanged.</summary>
     public string Key
@@ -16,19 +17,25 @@ public sealed class LocalisedLabel : Component
         set { _key = value ?? ""; Refresh(); }
     }
 
+    /// <summary>The channel whose language changes this label follows; the builder hands it over.</summary>
+    public LanguageChannel? Language
+    {
+        get => _language;
+        set
+        {
+            if (_language is not null) _language.Changed -= Refresh;
+            _language = IsDestroyed ? null : value;
+            if (_language is not null) _language.Changed += Refresh;
+        }
+    }
+
     protected override void Awake()
     {
         _text = GetComponent<Text>();
-        Localization.LanguageChanged += Refresh;
-        _subscribed = true;
         Refresh();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed) Localization.LanguageChanged -= Refresh;
-        _subscribed = false;
-    }
+    protected override void OnDestroy() => Language = null;
 
     public void Refresh()
     {

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>Text tables by language; a key shows its text in the active language, plain text shows unchanged.</summary>
 /// <remarks>
@@ -42,8 +44,9 @@ public static class Localization
     public static Func<string, string?> ReadEnvironment { get => ReadEnvironmentLocal.Value; set => ReadEnvironmentLocal.Value = value; }
     private static readonly EngineLocal<Func<string, string?>> ReadEnvironmentLocal = new(() => System.Environment.GetEnvironmentVariable);
 
-    public static event Action? LanguageChanged { add => LanguageChangedLocal.Value += value; remove => LanguageChangedLocal.Value -= value; }
-    private static readonly EngineLocal<Action?> LanguageChangedLocal = new();
+    /// <summary>Where this engine announces a change of language; the UI builders hand it to the labels they make.</summary>
+    public static LanguageChannel Changes => ChangesLocal.Value;
+    private static readonly EngineLocal<LanguageChannel> ChangesLocal = new(() => new LanguageChannel());
 
     /// <summary>Code of the active language ("en", "de"...).</summary>
     public static string ActiveLanguage { get { EnsureLoaded(); return _code; } }
@@ -206,7 +209,7 @@ public static class Localization
         var changed = code != _code;
         _code = code;
         _active = Tables.TryGetValue(code, out var t) ? t : _english;
-        if (changed) LanguageChangedLocal.Value?.Invoke();
+        if (changed) Changes.Raise();
     }
 
     /// <summary>Forgets tables, settings and choice (tests).</summary>
@@ -219,5 +222,5 @@ public static class Localization
         ReadEnvironment = System.Environment.GetEnvironmentVariable;
     }
 
-    internal static void RaiseForStub() => LanguageChangedLocal.Value?.Invoke();
+    internal static void RaiseForStub() => Changes.Raise();
 }

@@ -1,6 +1,12 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services.Ads;
+using Wrekko.Game.Services.Attribution;
+using Wrekko.Game.Services.Consent;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>The publisher facade: rewarded videos, interstitials, banners, analytics and local settings.</summary>
 /// <remarks>

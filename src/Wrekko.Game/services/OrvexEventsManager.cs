@@ -1,7 +1,7 @@
-using Wrekko.Engine;
 using System.Globalization;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>Names and formats the game's flow events and hands them to the publisher facade.</summary>
 public static class OrvexEventsManager
@@ -18,7 +18,7 @@ public static class OrvexEventsManager
         get
         {
             try { return MapIndexProvider?.Invoke() ?? 0; }
-            catch (Exception e) { Wrekko.Engine.Log.Error($"Analytics: map index lookup failed ({e.Message}); using 0."); return 0; }
+            catch (Exception e) { Wrekko.Engine.Core.Log.Error($"Analytics: map index lookup failed ({e.Message}); using 0."); return 0; }
         }
     }
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>
 /// The sane range of each remote value, read from content/remote-config.ranges.json beside the shipped defaults.

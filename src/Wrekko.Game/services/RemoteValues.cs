@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services;
 
 /// <summary>Reads remote values by the game's parsing rules; an empty, unparsable or out-of-range value takes the fallback.</summary>
 /// <remarks>

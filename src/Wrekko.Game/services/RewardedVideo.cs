@@ -1,4 +1,6 @@
-namespace Wrekko.Game;
+using Wrekko.Game.Presentation;
+
+namespace Wrekko.Game.Services;
 
 /// <summary>
 /// One rewarded video at a time for its owner: the handlers go on right before the facade is asked and come off on

@@ -1,3 +1,3 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 public enum Axis { x = 0, y = 1, z = 2 }

@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>The end of a run: the summary, the amounts it pays, the payout (free or by video) and the run's report.</summary>
 public sealed partial class GameManager
@@ -20,7 +26,7 @@ public sealed partial class GameManager
     /// <summary>Raised when a payout is credited: coins, gems, and whether a video was watched.</summary>
     public event Action<int, int, bool>? PayoutCredited;
 
-    private bool _videoHandlers;
+    private readonly RewardedVideo _video = new();
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -155,45 +161,23 @@ public sealed partial class GameManager
         if (!coinsNotReceived || !summaryOpened) return;
         coinsNotReceived = false;
         Interstitials?.TryToResetTime("INTERSTITIAL_END_SCREEN_VIDEO_RESET");
-        SoundManager.instance?.TurnOffVolumeOnVideo();
-        SubscribeVideo(true);
-        ORVEX.ShowRewarded(SummaryVideoPlacement);
+        _video.Show(SummaryVideoPlacement, HandleWatchedVideoSuccess, HandleVideoCanceled);
         EndScreenSummary.instance?.HideBonusFromBoost();
     }
 
-    private void SubscribeVideo(bool on)
-    {
-        if (on == _videoHandlers) return;
-        _videoHandlers = on;
-        if (on)
-        {
-            ORVEX.VideoSuccessEvent += HandleWatchedVideoSuccess;
-            ORVEX.VideoCancelEvent += HandleVideoCanceled;
-            ORVEX.VideoFailEvent += HandleVideoCanceled;
-        }
-        else
-        {
-            ORVEX.VideoSuccessEvent -= HandleWatchedVideoSuccess;
-            ORVEX.VideoCancelEvent -= HandleVideoCanceled;
-            ORVEX.VideoFailEvent -= HandleVideoCanceled;
-        }
-    }
-
+    /// <summary>The video was cancelled or failed (the sound is back and the handlers are off): the payout stays open.</summary>
     public void HandleVideoCanceled()
     {
         coinsNotReceived = true;
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
-        SubscribeVideo(false);
         EndScreenSummary.instance?.HideBonusFromBoost();
         EndScreenSummary.instance?.RearmSpeedometer();
     }
 
+    /// <summary>The video was watched to its end (the sound is back and the handlers are off): the video amounts are paid.</summary>
     public void HandleWatchedVideoSuccess()
     {
         OnVideoSuccess();
-        SoundManager.instance?.SetSoundActiveDependOnPlayerSetBeforeVideo();
         EndScreenSummary.instance?.HideBonusFromBoost();
-        SubscribeVideo(false);
         int coins = coinsForVideo, gems = PayoutMath.Sum(gemsForVideo, gemsAdditionalForJump);
         StartCoroutine(Credit(coins, gems, true));
         StartCoroutine(RewardAnimAndReturn(coins / 100, gems, true));
@@ -201,7 +185,7 @@ public sealed partial class GameManager
 
     private System.Collections.IEnumerator Credit(int coins, int gems, bool video)
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         coins = Math.Max(0, coins);
         gems = Math.Max(0, gems);
         Store.instance?.AddCoins(coins);
@@ -222,7 +206,7 @@ public sealed partial class GameManager
             currencyAnimation.PlayAnimation(coinParticles, video, RaiseGoldCollected);
         }
         if (!video) ReportEndGameLogParams(false);
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
         if (video) ReportEndGameLogParams(true);
         // a scene change or another return during the wait has already left the summary
         if (!IsDestroyed && gameState != gameState.inMenu) OnRestart(true);

@@ -1,5 +1,6 @@
-using Wrekko.Engine;
-namespace Wrekko.Game;
+using Wrekko.Engine.Hosting;
+
+namespace Wrekko.Game.Session;
 
 public sealed partial class GameManager
 {

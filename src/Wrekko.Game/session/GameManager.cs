@@ -1,7 +1,19 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Scenes;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>
 /// The session of the main mode on a map scene: the run state, attempt counters, the start-up sequence that
@@ -115,7 +127,7 @@ public sealed partial class GameManager : Component
             _gate.lastLvlPassed -= handleMaxLvlPassed;
         }
         if (_consent is not null) _consent.ConsentStatusChanged -= handleConsentReady;
-        SubscribeVideo(false); // the facade's events outlive the scene
+        _video.Abandon(); // the facade's events outlive the scene
         if (Instance == this) Instance = null;
     }
 
@@ -126,7 +138,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator StartDelay()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("A");
         needToWaitForVideoToShow = false;
         firstAfterUpdate = false;
@@ -333,7 +345,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator waitAndTryToGetInfoFromConfig()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         FirebaseRemoteConfig.FetchFirebaseRemoteConfig();
         RemoteSettingsReloadRequested?.Invoke();
     }
@@ -409,7 +421,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator IntroExitLater()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return WaitForSeconds.Of(0.2f);
         cameraAnimator?.SetBool("IntroEnter", false);
     }
 
@@ -442,7 +454,7 @@ public sealed partial class GameManager : Component
 
     private System.Collections.IEnumerator DelayForEvent()
     {
-        yield return new WaitForSecondsRealtime(3f);
+        yield return WaitForSecondsRealtime.Of(3f);
         if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("B");
     }
 

@@ -1,6 +1,5 @@
-using Wrekko.Engine;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>Decides whether an interstitial may show now (the banner manager).</summary>
 public interface IInterstitialPacer

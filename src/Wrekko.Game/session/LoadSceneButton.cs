@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Scoring;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>One map's button in the level list: locked, current, or a way to go there.</summary>
 public sealed class LoadSceneButton : Component
@@ -56,7 +60,7 @@ public sealed class LoadSceneButton : Component
 
     private System.Collections.IEnumerator loadMap()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return WaitForSecondsRealtime.Of(1f);
         var mm = MapManager.instance;
         if (mm is null) yield break;
         if (!string.IsNullOrEmpty(sceneNameToLoad)) mm.LoadProperMap(sceneNameToLoad);

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>Loads a map by index at once.</summary>
 public sealed class LoadSceneButtonByIndex : Component

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>
 /// The local date and time as the game stores it ("LastTimePlayed" and friends): one culture-invariant

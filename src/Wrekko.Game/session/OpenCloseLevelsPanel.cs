@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>Opens or closes the level list.</summary>
 public sealed class OpenCloseLevelsPanel : Component
@@ -9,9 +13,8 @@ public sealed class OpenCloseLevelsPanel : Component
     public RectTransform? chooseLevelRect;
     public RectTransform? RestartButtonTransform;
 
-    /// <summary>Raised on closing: the banner may come back.</summary>
-    public static event Action? BannerShowRequested { add => BannerShowRequestedLocal.Value += value; remove => BannerShowRequestedLocal.Value -= value; }
-    private static readonly EngineLocal<Action?> BannerShowRequestedLocal = new();
+    /// <summary>Shows the banner again when the list closes.</summary>
+    public BannersManager? bannersManager;
 
     protected override void Awake()
     {
@@ -39,6 +42,6 @@ public sealed class OpenCloseLevelsPanel : Component
         }
         gm?.ClickMenuButton();
         ui?.HidePanel(ui.chooseLevelAnim);
-        BannerShowRequestedLocal.Value?.Invoke();
+        bannersManager?.ShowBanner();
     }
 }

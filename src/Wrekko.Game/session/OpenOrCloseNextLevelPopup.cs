@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>Opens or closes the popup that announces the next map.</summary>
 public sealed class OpenOrCloseNextLevelPopup : Component

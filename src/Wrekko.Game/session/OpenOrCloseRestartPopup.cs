@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>Opens or closes the popup that offers to restart the progress after the last map.</summary>
 public sealed class OpenOrCloseRestartPopup : Component

@@ -1,6 +1,11 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>The level gate on a course: the dummy flying through unlocks the next map.</summary>
 public sealed class PassSpecificLevel : Component

@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Scoring;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>The reset-progress button of the level list.</summary>
 public sealed class ResetProgressButton : Component

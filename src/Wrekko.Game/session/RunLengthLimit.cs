@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Course;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>
 /// A drive that never reaches the ramp (the car stuck, a remote value that stalls it) fails after a bound of

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>
 /// A component's hold on the session's two run events: attached when the component starts, let go of when it is
@@ -13,10 +13,13 @@ public struct SessionLink
     public readonly GameManager? Session => _gm;
 
     /// <summary>Follows the current session; false when there is none.</summary>
-    public bool Attach(Action? restart, Action<gameState>? stateChanged)
+    public bool Attach(Action? restart, Action<gameState>? stateChanged) => Attach(GameManager.Instance, restart, stateChanged);
+
+    /// <summary>Follows the session the builder handed over; false when there is none.</summary>
+    public bool Attach(GameManager? session, Action? restart, Action<gameState>? stateChanged)
     {
         Detach();
-        _gm = GameManager.Instance;
+        _gm = session;
         if (_gm is null) return false;
         _restart = restart;
         _state = stateChanged;

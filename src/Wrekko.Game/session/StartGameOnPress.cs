@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>The menu's full-screen tap area: a press starts the run. Space or Enter is the same tap.</summary>
 public sealed class StartGameOnPress : Component

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Session;
 
 /// <summary>Ad placement names, passed to the publisher facade as their text.</summary>
 public enum adVariants

@@ -1,7 +1,17 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Course;
+using Wrekko.Game.Layout;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Vehicle;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Showcase;
+using Layout = Wrekko.Game.Layout.Layout;
 
 /// <summary>
 /// Small scenes that show one thing each (a fan, a trampoline, a crate, the dummy, a whole course), for looking at,
@@ -35,6 +45,7 @@ public static class FeatureScenes
                 catch (LayoutFormatException e) { shows = "broken: " + e.Message; }
                 list.Add((name, shows));
             }
+        foreach (var (name, _, shows) in SummaryShowcase.Cases) list.Add((name, shows));
         foreach (var m in (maps ?? MapCatalogue.Shipped).All)
             list.Add((CoursePrefix + m.SceneName.ToLowerInvariant(), $"the {m.SceneName} course and its pieces, from above"));
         list.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
@@ -46,6 +57,13 @@ public static class FeatureScenes
     {
         error = "";
         maps ??= MapCatalogue.Shipped;
+        foreach (var (caseName, c, _) in SummaryShowcase.Cases)
+            if (name == caseName)
+            {
+                // the whole game, so the panel is the one a run opens
+                SummaryShowcase.Install(engine, c);
+                return true;
+            }
         Action build;
         if (name.StartsWith(CoursePrefix, StringComparison.Ordinal))
         {
@@ -113,12 +131,12 @@ public static class FeatureScenes
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
-        var cam = new GameObject("Camera").AddComponent<Engine.Camera>();
+        var cam = new GameObject("Camera").AddComponent<Engine.Rendering.Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = map.CourseLength * 3f + 200f;
         cam.ClearColor = map.SkyHorizon;
-        cam.Transform.Position = new Vector3(38f, 34f, CourseBuilder.RampStartZ - 20f);
-        cam.Transform.LookAt(new Vector3(0, 0, CourseBuilder.FieldStartZ + 50f));
+        cam.Transform.Position = new Vector3(38f, 34f, map.Base.RampStartZ - 20f);
+        cam.Transform.LookAt(new Vector3(0, 0, map.Base.FieldStartZ + 50f));
         cam.GameObject.AddComponent<AudioListener>();
     }
 
@@ -126,7 +144,7 @@ public static class FeatureScenes
     {
         var go = new GameObject(p.Name ?? "Camera", c.Root);
         go.Transform.Position = p.Position;
-        var cam = go.AddComponent<Engine.Camera>();
+        var cam = go.AddComponent<Engine.Rendering.Camera>();
         cam.FieldOfView = p.Number("fov", 60f);
         go.Transform.LookAt(p.Vector("lookAt"));
         go.AddComponent<AudioListener>();

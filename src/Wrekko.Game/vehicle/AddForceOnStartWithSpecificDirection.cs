@@ -1,7 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>Gives a course prop's body one push along an axis when it starts.</summary>
 public sealed class AddForceOnStartWithSpecificDirection : Component

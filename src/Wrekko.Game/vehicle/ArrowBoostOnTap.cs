@@ -1,7 +1,12 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>Chooses and places the start-boost form by remote "USE_ARROW": the bar, a high or low meter, or the plain button.</summary>
 public sealed class ArrowBoostOnTap : Component
@@ -15,7 +20,7 @@ public sealed class ArrowBoostOnTap : Component
     public ArrowBoostMoveTapReaction? bar, tachometer;
     public Vector2 tapToPlayPosLow, tapToPlayPosHigh;
 
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Awake()
     {
@@ -31,22 +36,13 @@ public sealed class ArrowBoostOnTap : Component
         boostBar?.SetActive(false);
         boostTachometer?.SetActive(false);
         PlayButton?.SetActive(true);
-        _gm = GameManager.Instance;
-        if (_gm is not null)
-        {
-            _gm.Restart += HandleRestart;
-            _gm.gameStateChanged += HandleStateChanged;
-        }
+        _session.Attach(HandleRestart, HandleStateChanged);
         ShowProperBoost(RemoteValues.Text("USE_ARROW"));
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null)
-        {
-            _gm.Restart -= HandleRestart;
-            _gm.gameStateChanged -= HandleStateChanged;
-        }
+        _session.Detach();
         if (instance == this) instance = null;
     }
 
@@ -105,7 +101,7 @@ public sealed class ArrowBoostOnTap : Component
 
     private static System.Collections.IEnumerator waitAndHide(GameObject obj, float seconds, ArrowBoostMoveTapReaction arrow)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        yield return WaitForSecondsRealtime.Of(seconds);
         Hide(obj, arrow);
     }
 

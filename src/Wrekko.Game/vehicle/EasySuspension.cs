@@ -1,7 +1,16 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Vehicles;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>
 /// On the car body: tunes the wheel springs each frame, keeps the dummy's seated pose, and at the ramp samples

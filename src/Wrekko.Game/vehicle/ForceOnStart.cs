@@ -1,6 +1,13 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>
 /// The dummy's flight: activation moves the run to flying; a second later the first frame on which the main
@@ -24,6 +31,8 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
     private float _flightTime;
     /// <summary>Seconds a slow body waits before sleeping once the dummy has stopped.</summary>
     public const float SettledSleepDelay = 0.2f;
+    /// <summary>Least drag (linear, angular) of everything still moving once the dummy has stopped: crates and the braking car come to rest within a second or two.</summary>
+    public static readonly (float linear, float angular) SettledDrag = (1f, 3f);
 
     private SessionLink _session;
     private bool _started;
@@ -45,9 +54,9 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
 
     private System.Collections.IEnumerator waitAndCheckVelocity()
     {
-        yield return new WaitForSeconds(0.1f);
-        yield return new WaitForSeconds(0.1f);
-        yield return new WaitForSeconds(0.8f);
+        yield return WaitForSeconds.Of(0.1f);
+        yield return WaitForSeconds.Of(0.1f);
+        yield return WaitForSeconds.Of(0.8f);
         checkingVelocity = true;
     }
 
@@ -90,7 +99,11 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
         // the limbs too: jointed to the main body, they would keep it awake through the summary
         rig.SleepWithConnected();
         // the run is decided: whatever still rolls (crates, the braking car) may rest as soon as it slows
-        if (GameEngine.Current is { } engine) engine.Physics.SleepDelay = SettledSleepDelay;
+        if (GameEngine.Current is { } engine)
+        {
+            engine.Physics.SleepDelay = SettledSleepDelay;
+            engine.Physics.SettleDrag = SettledDrag;
+        }
         checkingVelocity = false;
     }
 
@@ -125,7 +138,11 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
 
     private void HandleRestart()
     {
-        if (GameEngine.Current is { } engine) engine.Physics.SleepDelay = PhysicsWorld.DefaultSleepDelay;
+        if (GameEngine.Current is { } engine)
+        {
+            engine.Physics.SleepDelay = PhysicsWorld.DefaultSleepDelay;
+            engine.Physics.SettleDrag = (0f, 0f);
+        }
         checkingVelocity = false;
         stoppedOverWater = false;
     }

@@ -1,6 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>A volume near the course's end: the dummy's first entry starts the outro camera.</summary>
 public sealed class ForceOutroAnimation : Component

@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>
 /// Gates the on-screen joystick by the run: it takes touches while driving, and while flying when in-air
@@ -13,22 +16,18 @@ public sealed class JoystickGate : Component
     public Func<bool>? panRagdoll;
     public bool hintTurnedOff;
     private Joystick? _joystick;
-    private GameManager? _gm;
+    private SessionLink _session;
     private bool _wasHeld;
 
     protected override void Awake() => _joystick = GetComponent<Joystick>();
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
-        if (_gm is not null) _gm.gameStateChanged += HandleStateChanged;
-        HandleStateChanged(_gm?.gameState ?? gameState.inMenu);
+        _session.Attach(null, HandleStateChanged);
+        HandleStateChanged(_session.Session?.gameState ?? gameState.inMenu);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_gm is not null) _gm.gameStateChanged -= HandleStateChanged;
-    }
+    protected override void OnDestroy() => _session.Detach();
 
     private void HandleStateChanged(gameState state)
     {

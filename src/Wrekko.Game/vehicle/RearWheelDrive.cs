@@ -1,7 +1,20 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
+using Wrekko.Engine.Vehicles;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>
 /// Drives the car while the run is driving: motor torque on every wheel from the base, the car-speed boosts
@@ -49,7 +62,7 @@ public sealed class RearWheelDrive : Component
     public const float EngineVolume = 0.859f;
 
 
-    private GameManager? _gm;
+    private SessionLink _session;
     private bool _sliderSubscribed;
     private readonly List<WheelCollider> _scratch = new(4);
 
@@ -83,22 +96,13 @@ public sealed class RearWheelDrive : Component
         if (wheelShape is not null)
             foreach (var w in wheels) wheelShape(w.Transform);
 
-        _gm = GameManager.Instance;
-        if (_gm is not null)
-        {
-            _gm.gameStateChanged += HandleGameStateChanged;
-            _gm.Restart += HandleRestart;
-        }
+        _session.Attach(HandleRestart, HandleGameStateChanged);
         turnOffHint = false;
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null)
-        {
-            _gm.gameStateChanged -= HandleGameStateChanged;
-            _gm.Restart -= HandleRestart;
-        }
+        _session.Detach();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= RetrieveDataFromConfig;
         if (steeringSlider is not null && _sliderSubscribed) steeringSlider.OnValueChanged -= HandleSliderValueChange;
         if (instance == this) instance = null;
@@ -261,7 +265,7 @@ public sealed class RearWheelDrive : Component
 
     private System.Collections.IEnumerator UnblockSliding(float seconds)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        yield return WaitForSecondsRealtime.Of(seconds);
         canSlidingBeBlocked = true;
     }
 

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Scenes;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>Tyre marks as one dynamic mesh: a ring of mark sections, each joined to the one it continues by a quad.</summary>
 public sealed class Skidmarks : Component

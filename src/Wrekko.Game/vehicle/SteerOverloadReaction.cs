@@ -1,28 +1,27 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>An edge zone beside the road: inside it, steering further out becomes a gentle steer back.</summary>
 public sealed class SteerOverloadReaction : Component
 {
     public bool left = true;
     public RearWheelDrive? carDriveHandler;
-    private GameManager? _gm;
+    private SessionLink _session;
 
     protected override void Start()
     {
         carDriveHandler = RearWheelDrive.instance;
-        _gm = GameManager.Instance;
-        if (_gm is null) return;
-        _gm.Restart += HandleGameRestart;
-        _gm.OnGameplayStart += HandleGameRestart;
+        if (!_session.Attach(HandleGameRestart, null)) return;
+        _session.Session!.OnGameplayStart += HandleGameRestart;
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is null) return;
-        _gm.Restart -= HandleGameRestart;
-        _gm.OnGameplayStart -= HandleGameRestart;
+        if (_session.Session is { } gm) gm.OnGameplayStart -= HandleGameRestart;
+        _session.Detach();
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -1,6 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>One car model and its front wheels.</summary>
 public sealed class VehicleDefinition : Component

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Vehicles;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>Lays tyre marks under a wheel while it slides sideways or spins.</summary>
 public sealed class WheelSkidEmitter : Component

@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Services;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Vehicle;
 
 /// <summary>Chooses which car model is shown: the stored choice, or on the first start the remote default.</summary>
 public sealed class vehicleSwitcher : Component
@@ -22,7 +25,7 @@ public sealed class vehicleSwitcher : Component
 
     private System.Collections.IEnumerator waitAndRetrieveData()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
         RetrieveDataFromConfig(RemoteValues.Text("VEHICLE_TYPE"));
     }
 

@@ -1,7 +1,8 @@
 using Raylib_cs;
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Audio;
 
 /// <summary>
 /// Sound through raylib's device. Clips are uploaded once as sounds; overlapping plays use sound aliases;

@@ -1,7 +1,8 @@
 using System.CommandLine;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.CommandLine;
 
 /// <summary>
 /// Reads and checks the command line before anything is created or written, so a bad line costs nothing
@@ -19,6 +20,7 @@ public static class ArgumentParser
     private static readonly Option<int?> ScreenshotAt = new("--screenshot-at") { CustomParser = r => Whole(r, "--screenshot-at"), Description = "frame of the screenshot (default: the last)", HelpName = "FRAME" };
     private static readonly Option<string?> ShotsAt = new("--shots-at") { Description = "frames of several screenshots, e.g. 120,300 (FILE-120.png, …)", HelpName = "F1,F2" };
     private static readonly Option<string?> FrameReport = new("--frame-report") { Description = "uncapped frames on a fixed 1/60 s step; write frame-time mean and p99 (JSON) here", HelpName = "FILE" };
+    private static readonly Option<string?> StartupReport = new("--startup-report") { Description = "write the time from the process's start to the end of the first frame (JSON) here", HelpName = "FILE" };
     private static readonly Option<string?> Input = new("--input") { Description = "play an input timeline", HelpName = "FILE" };
     private static readonly Option<int?> Width = new("--width") { CustomParser = r => Whole(r, "--width"), Description = $"window width ({RunOptions.MinWidth}..{RunOptions.MaxSize})", HelpName = "PX" };
     private static readonly Option<int?> Height = new("--height") { CustomParser = r => Whole(r, "--height"), Description = $"window height ({RunOptions.MinHeight}..{RunOptions.MaxSize})", HelpName = "PX" };
@@ -40,7 +42,7 @@ public static class ArgumentParser
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Wrekko: drive, launch, tumble.");
-        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, BotShop, Mode, Quality, Demo, Scene })
+        foreach (var o in new Option[] { Headless, Frames, Seed, DataDir, RemoteConfig, Services, Screenshot, ScreenshotAt, ShotsAt, FrameReport, StartupReport, Input, Width, Height, FullScreen, Bot, Runs, Report, Collect, BotShop, Mode, Quality, Demo, Scene })
             root.Add(o);
         return root;
     }
@@ -81,6 +83,7 @@ public static class ArgumentParser
             ScreenshotFile = r.GetValue(Screenshot),
             ScreenshotFrame = r.GetValue(ScreenshotAt),
             FrameReportFile = r.GetValue(FrameReport),
+            StartupReportFile = r.GetValue(StartupReport),
             InputFile = r.GetValue(Input),
             Width = r.GetValue(Width) ?? RunOptions.DefaultWidth,
             Height = r.GetValue(Height) ?? RunOptions.DefaultHeight,
@@ -117,7 +120,7 @@ public static class ArgumentParser
         if (o.Frames is < 1) return $"--frames must be at least 1 (got {o.Frames})";
         if (o.Width is < RunOptions.MinWidth or > RunOptions.MaxSize) return $"--width must be {RunOptions.MinWidth}..{RunOptions.MaxSize} (got {o.Width})";
         if (o.Height is < RunOptions.MinHeight or > RunOptions.MaxSize) return $"--height must be {RunOptions.MinHeight}..{RunOptions.MaxSize} (got {o.Height})";
-        if (o.ServicesUrl is not null && !Wrekko.Game.ServiceHttp.TryParseSecure(o.ServicesUrl, out _))
+        if (o.ServicesUrl is not null && !Wrekko.Game.Platform.ServiceHttp.TryParseSecure(o.ServicesUrl, out _))
             return $"--services must be an https address, or http on this computer (got {o.ServicesUrl})";
         if (o.ScreenshotFrame is not null && o.ScreenshotFile is null) return "--screenshot-at needs --screenshot";
         if (o.ShotFrames.Length > 0 && o.ScreenshotFile is null) return "--shots-at needs --screenshot";
@@ -128,6 +131,11 @@ public static class ArgumentParser
             if (o.Frames is null) return "--frame-report needs --frames";
             var dir = Path.GetDirectoryName(Path.GetFullPath(o.FrameReportFile));
             if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return $"--frame-report folder does not exist: {dir}";
+        }
+        if (o.StartupReportFile is not null)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(o.StartupReportFile));
+            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return $"--startup-report folder does not exist: {dir}";
         }
         if (o.ScreenshotFile is not null)
         {

@@ -1,6 +1,5 @@
 using System.CommandLine;
-using Wrekko.Engine;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.CommandLine;
 
 public enum ParseStatus { Run, Help, Error }

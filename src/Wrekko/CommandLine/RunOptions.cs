@@ -1,4 +1,4 @@
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.CommandLine;
 
 /// <summary>What the command line asked for, already checked.</summary>
 public sealed record RunOptions
@@ -22,9 +22,11 @@ public sealed record RunOptions
     public int[] ShotFrames { get; init; } = [];
     /// <summary>Where a frame-time measurement goes; frames are then uncapped and the engine steps a fixed 1/60 s.</summary>
     public string? FrameReportFile { get; init; }
+    /// <summary>Where the time from the process's start to the end of the first frame goes.</summary>
+    public string? StartupReportFile { get; init; }
     public string? InputFile { get; init; }
     /// <summary>The input timeline, read and parsed once while checking the arguments.</summary>
-    public Wrekko.Engine.InputTimeline? Timeline { get; init; }
+    public Wrekko.Engine.Input.InputTimeline? Timeline { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool FullScreen { get; init; }
@@ -43,34 +45,34 @@ public sealed record RunOptions
     public string? Mode { get; init; }
     public bool IsCannon => Mode == "cannon";
 
-    public static Wrekko.Game.CannonEntry? ParseEntry(string text) => text switch
+    public static Wrekko.Game.Bot.CannonEntry? ParseEntry(string text) => text switch
     {
-        "free" => Wrekko.Game.CannonEntry.Free,
-        "gems" => Wrekko.Game.CannonEntry.Gems,
-        "coins" => Wrekko.Game.CannonEntry.Coins,
-        "video" => Wrekko.Game.CannonEntry.Video,
-        "rotate" => Wrekko.Game.CannonEntry.Rotate,
+        "free" => Wrekko.Game.Bot.CannonEntry.Free,
+        "gems" => Wrekko.Game.Bot.CannonEntry.Gems,
+        "coins" => Wrekko.Game.Bot.CannonEntry.Coins,
+        "video" => Wrekko.Game.Bot.CannonEntry.Video,
+        "rotate" => Wrekko.Game.Bot.CannonEntry.Rotate,
         _ => null,
     };
 
     /// <summary>The quality tier for this run only: low, medium or high.</summary>
     public string? Quality { get; init; }
 
-    public static Wrekko.Game.DeviceQuality? ParseQuality(string text) => text switch
+    public static Wrekko.Game.Presentation.DeviceQuality? ParseQuality(string text) => text switch
     {
-        "low" => Wrekko.Game.DeviceQuality.low,
-        "medium" => Wrekko.Game.DeviceQuality.medium,
-        "high" => Wrekko.Game.DeviceQuality.high,
+        "low" => Wrekko.Game.Presentation.DeviceQuality.low,
+        "medium" => Wrekko.Game.Presentation.DeviceQuality.medium,
+        "high" => Wrekko.Game.Presentation.DeviceQuality.high,
         _ => null,
     };
 
-    public static Wrekko.Game.BotCollect? ParseCollect(string text) => text switch
+    public static Wrekko.Game.Bot.BotCollect? ParseCollect(string text) => text switch
     {
-        "free" => Wrekko.Game.BotCollect.Free,
-        "video" => Wrekko.Game.BotCollect.Video,
-        "cancel" => Wrekko.Game.BotCollect.VideoCancel,
-        "fail" => Wrekko.Game.BotCollect.VideoFail,
-        "rotate" => Wrekko.Game.BotCollect.Rotate,
+        "free" => Wrekko.Game.Bot.BotCollect.Free,
+        "video" => Wrekko.Game.Bot.BotCollect.Video,
+        "cancel" => Wrekko.Game.Bot.BotCollect.VideoCancel,
+        "fail" => Wrekko.Game.Bot.BotCollect.VideoFail,
+        "rotate" => Wrekko.Game.Bot.BotCollect.Rotate,
         _ => null,
     };
     /// <summary>A small built-in scene for checking the drawing by eye instead of the game.</summary>

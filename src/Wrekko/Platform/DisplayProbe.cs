@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Platform;
 
 /// <summary>
 /// Checks that a window can be opened at all. raylib does not fail cleanly when the display is missing or

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Platform;
 
 /// <summary>Shows notifications through the desktop's notify-send, run with an argument list, never through a shell.</summary>
 public static class NotifySend

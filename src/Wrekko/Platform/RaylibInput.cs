@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Wrekko.Engine;
+using Wrekko.Engine.Input;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Platform;
 
 /// <summary>The window's keyboard and mouse as the game's keys and pointer.</summary>
 internal sealed class RaylibInput : IInputSource

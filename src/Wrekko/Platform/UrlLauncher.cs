@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Platform;
 
 /// <summary>Opens web addresses with the desktop's opener: http(s) only, passed as one argument, never through a shell.</summary>
 public static class UrlLauncher

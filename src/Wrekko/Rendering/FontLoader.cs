@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>Finds a bold sans-serif TrueType font through fontconfig and loads it large for smooth scaling.</summary>
 internal static class FontLoader

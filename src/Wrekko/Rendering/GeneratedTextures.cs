@@ -1,8 +1,12 @@
 using Raylib_cs;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
-/// <summary>Textures made at start by name ("checker", "stripes", "asphalt", plus "white" and a soft "particle" dot).</summary>
+/// <summary>
+/// Textures made at start by name: world-mapped "checker", "stripes", "asphalt", "planks", and object-mapped "crate"
+/// (a crate's face) and "rings" (bands across a turned surface), plus "white", a soft "particle" dot and the UI's pictures "coin", "gem", "play" and "play_round".
+/// An object-mapped texture has a negative scale: the shader then reads the mesh's own coordinates.
+/// </summary>
 internal sealed class GeneratedTextures : IDisposable
 {
     private readonly Dictionary<string, (Texture2D Texture, float Scale)> _byName = new(StringComparer.OrdinalIgnoreCase);
@@ -17,22 +21,98 @@ internal sealed class GeneratedTextures : IDisposable
         Add("checker", Raylib.GenImageChecked(64, 64, 32, 32, new Color(255, 255, 255, 255), new Color(170, 170, 170, 255)), 0.5f);
         Add("stripes", Stripes(), 0.5f);
         Add("asphalt", Asphalt(), 0.125f);
+        Add("planks", Planks(), 0.5f);
+        Add("crate", CrateFace(), ObjectMapped);
+        Add("rings", Rings(), ObjectMapped);
         Particle = Add("particle", Raylib.GenImageGradientRadial(32, 32, 0.3f, Color.White, new Color(255, 255, 255, 0)), 1f);
+        // the UI's pictures: drawn whole, so their edges must not wrap round
+        Add("coin", IconImages.Coin(), 1f, clamp: true);
+        Add("gem", IconImages.Gem(), 1f, clamp: true);
+        Add("play", IconImages.Play(round: false), 1f, clamp: true);
+        Add("play_round", IconImages.Play(round: true), 1f, clamp: true);
     }
 
     /// <summary>The texture and its world-space scale; white for no name or an unknown one.</summary>
     public (Texture2D Texture, float Scale) Get(string? name) =>
         name is not null && _byName.TryGetValue(name, out var t) ? t : (White, 1f);
 
-    private Texture2D Add(string name, Image image, float scale)
+    private Texture2D Add(string name, Image image, float scale, bool clamp = false)
     {
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        Raylib.SetTextureWrap(tex, clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         _byName[name] = (tex, scale);
         return tex;
+    }
+
+    /// <summary>The scale that tells the shader to use the mesh's texture coordinates.</summary>
+    public const float ObjectMapped = -1f;
+
+    private static uint Next(ref uint rng) { rng ^= rng << 13; rng ^= rng >> 17; rng ^= rng << 5; return rng; }
+
+    /// <summary>Boards 0.5 m wide with dark seams and a faint grain, grey levels so the surface's colour tints them.</summary>
+    private static Image Planks()
+    {
+        var img = Raylib.GenImageColor(64, 64, Color.White);
+        uint rng = 31;
+        for (int y = 0; y < 64; y++)
+        {
+            int board = y / 16, inBoard = y % 16;
+            byte shade = (byte)(230 - board * 9);
+            for (int x = 0; x < 64; x++)
+            {
+                int grain = (int)(Next(ref rng) % 18);
+                byte v = inBoard == 0 ? (byte)120 : (byte)Math.Clamp(shade - grain + (((x + board * 23) % 29) < 2 ? -30 : 0), 0, 255);
+                Raylib.ImageDrawPixel(ref img, x, y, new Color(v, v, v, (byte)255));
+            }
+        }
+        return img;
+    }
+
+    /// <summary>One face of a wooden crate: a dark frame, boards across, a diagonal brace and nail heads.</summary>
+    private static Image CrateFace()
+    {
+        const int n = 128, frame = 14;
+        var img = Raylib.GenImageColor(n, n, Color.White);
+        uint rng = 97;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int grain = (int)(Next(ref rng) % 20);
+                bool edge = x < frame || y < frame || x >= n - frame || y >= n - frame;
+                // the brace runs corner to corner, 16 px wide
+                bool brace = Math.Abs(x - y) < 9 && !edge;
+                int v;
+                if (edge) v = 150 - grain / 2 + ((x + y) % 37 < 2 ? -25 : 0);
+                else if (brace) v = 175 - grain / 2;
+                else
+                {
+                    int inBoard = (y - frame) % 25;
+                    v = inBoard < 2 ? 110 : 235 - grain - ((y - frame) / 25) * 6;
+                }
+                // the edges of frame and brace are shaded so they stand out as separate boards
+                if (!edge && (x == frame || y == frame || x == n - frame - 1 || y == n - frame - 1)) v = 90;
+                if (!edge && Math.Abs(Math.Abs(x - y) - 9) < 1) v = 100;
+                Raylib.ImageDrawPixel(ref img, x, y, new Color((byte)v, (byte)v, (byte)v, (byte)255));
+            }
+        // nail heads in the frame's corners
+        foreach (var (cx, cy) in new[] { (7, 7), (n - 8, 7), (7, n - 8), (n - 8, n - 8) })
+            Raylib.ImageDrawCircle(ref img, cx, cy, 2, new Color(60, 60, 60, 255));
+        return img;
+    }
+
+    /// <summary>Light and dark bands across the v coordinate (rings on a turned disc, a bright border where v is small).</summary>
+    private static Image Rings()
+    {
+        var img = Raylib.GenImageColor(8, 64, Color.White);
+        for (int y = 0; y < 64; y++)
+        {
+            byte v = y < 16 ? (byte)255 : y % 12 < 2 ? (byte)150 : (byte)215;
+            for (int x = 0; x < 8; x++) Raylib.ImageDrawPixel(ref img, x, y, new Color(v, v, v, (byte)255));
+        }
+        return img;
     }
 
     private static Image Stripes()

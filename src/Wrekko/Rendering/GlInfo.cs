@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>What the current GL context says it is, read straight from the system's GL library.</summary>
 public static partial class GlInfo

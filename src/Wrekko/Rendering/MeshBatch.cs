@@ -1,7 +1,8 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Many primitives of one surface merged into indexed triangles in raylib's space (positions and a colour per

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
-using EColor = Wrekko.Engine.Color;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
+using EColor = Wrekko.Engine.Core.Color;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Turns the world's opaque primitives into a few merged meshes, so a frame costs a few draws instead of one per
@@ -40,16 +41,27 @@ internal sealed class SceneBatcher
     }
 
     /// <param name="shapes">Each primitive in raylib's local space, indexed by <see cref="PrimitiveShape"/>.</param>
-    public SceneBatcher(ShapeMesh[] shapes) => _shapes = shapes;
+    /// <param name="objectMapped">Whether a texture is laid by a mesh's own coordinates (such pieces are not merged).</param>
+    public SceneBatcher(ShapeMesh[] shapes, Func<string?, bool>? objectMapped = null)
+    {
+        _shapes = shapes;
+        _objectMapped = objectMapped ?? (static _ => false);
+    }
 
     /// <summary>Settled batches (some may be empty).</summary>
     public readonly List<MeshBatch> Settled = new();
     /// <summary>This frame's batches of moving pieces.</summary>
     public readonly List<MeshBatch> Moving = new();
-    /// <summary>Opaque pieces drawn one by one: large things that move.</summary>
+    /// <summary>Opaque pieces drawn one by one: large things that move, made meshes, object-mapped textures.</summary>
     public readonly List<MeshRenderer> Single = new();
 
-    public static bool Batchable(MeshRenderer r) => r.Visible && r.IsActiveAndEnabled && r.Color.A >= 0.999f;
+    /// <summary>Textures mapped by a mesh's own coordinates, which merged triangles do not carry.</summary>
+    private readonly Func<string?, bool> _objectMapped;
+
+    /// <summary>Opaque primitives merge; made meshes and textures laid by the mesh's own coordinates are drawn alone.</summary>
+    public bool Batchable(MeshRenderer r) => r.Visible && r.IsActiveAndEnabled && r.Color.A >= 0.999f;
+
+    private bool Mergeable(MeshRenderer r) => r.Mesh is null && (int)r.Shape < _shapes.Length && !_objectMapped(r.Texture);
 
     /// <summary>Whether a piece is merged in a settled batch now.</summary>
     public bool IsSettled(MeshRenderer r) => _states.TryGetValue(r, out var s) && s.Batch is not null;
@@ -85,6 +97,7 @@ internal sealed class SceneBatcher
             // a new colour, surface, shape or layer puts the piece in another batch (or remakes its own)
             if (s.Batch is not null && (s.Color != r.Color || s.Texture != r.Texture || s.Layer != r.GameObject.Layer || s.Shape != r.Shape)) Leave(r, s);
             if (s.Batch is not null) continue;
+            if (!Mergeable(r)) { Single.Add(r); continue; }
             var world = r.Transform.LocalToWorld;
             bool big = Radius(r.Shape, world) > CellSize;
             if (_frame - s.StillSince >= (long)SettleFrames << Math.Min(s.Moves, 4))

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// The sun's shadow map: a depth picture of the things near the camera's focus, drawn from the sun with an
@@ -45,7 +45,7 @@ internal sealed class ShadowMap : IDisposable
     private void Fail(string why)
     {
         _failed = true;
-        Wrekko.Engine.Log.Warning($"shadow map unavailable ({why}); blob shadows are drawn instead");
+        Wrekko.Engine.Core.Log.Warning($"shadow map unavailable ({why}); blob shadows are drawn instead");
     }
 
     /// <summary>Starts the depth pass from the sun (raylib's space) looking at <paramref name="focus"/>; draw the casters, then call <see cref="End"/>.</summary>

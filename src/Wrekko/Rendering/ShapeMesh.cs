@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>A primitive's corners (each position once) and its triangles as index triples, in raylib's local space.</summary>
 internal sealed class ShapeMesh

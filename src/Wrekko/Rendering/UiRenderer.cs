@@ -2,12 +2,12 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
-using Wrekko.Engine;
-using EColor = Wrekko.Engine.Color;
-using EImage = Wrekko.Engine.Image;
+using Wrekko.Engine.UI;
+using EColor = Wrekko.Engine.Core.Color;
+using EImage = Wrekko.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Draws the UI canvases on top of the world: images (plain, rounded, round; filled horizontally, vertically or
@@ -209,60 +209,28 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Breaks a text into lines that fit the box's width, shrinking the font (down to half) until the lines also fit
-    /// its height. Runs only when the text, the box or the size changes.
-    /// </summary>
-    private const float MinTextPixels = 12f;
+    private readonly List<string> _lines = new(4);
+    private Func<string, float, float>? _measure;
 
+    /// <summary>Sets a text for its box (see <see cref="TextFit"/>). Runs only when the text, the box or the size changes.</summary>
     private void Layout(Utf8Cache cache, string value, float boxWidth, float boxHeight, float requested)
     {
         cache.Source = value;
         cache.BoxWidth = boxWidth;
         cache.BoxHeight = boxHeight;
         cache.RequestedSize = requested;
-        var lines = new List<string>(2);
-        float size = requested;
-        for (int attempt = 0; attempt < 8; attempt++)
-        {
-            lines.Clear();
-            Wrap(value, boxWidth, size, lines);
-            float height = lines.Count * size * 1.12f;
-            bool fitsWide = true;
-            foreach (var l in lines) if (Measure(l, size) > boxWidth * 1.02f) { fitsWide = false; break; }
-            if ((height <= boxHeight * 1.05f && fitsWide) || size <= requested * 0.5f) break;
-            // readable before tidy: shrinking to fit stops at the smallest text a player can read
-            if (size * 0.9f < MinTextPixels) { size = MathF.Max(size, MathF.Min(requested, MinTextPixels)); break; }
-            size *= 0.9f;
-        }
+        _measure ??= Measure;
+        float size = TextFit.Fit(value, boxWidth, boxHeight, requested, _measure, _lines, out _);
         cache.Size = size;
-        cache.LineHeight = MathF.Round(size * 1.12f);
+        cache.LineHeight = MathF.Round(size * TextFit.LineSpacing);
         cache.Lines.Clear();
         cache.Widths.Clear();
-        foreach (var l in lines)
+        foreach (var l in _lines)
         {
             var bytes = new byte[Encoding.UTF8.GetByteCount(l) + 1];
             Encoding.UTF8.GetBytes(l, bytes);
             cache.Lines.Add(bytes);
             cache.Widths.Add(Measure(l, size));
-        }
-    }
-
-    private void Wrap(string value, float width, float size, List<string> lines)
-    {
-        foreach (var paragraph in value.Split('\n'))
-        {
-            var words = paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0) { lines.Add(""); continue; }
-            var line = new StringBuilder(words[0]);
-            for (int i = 1; i < words.Length; i++)
-            {
-                string candidate = line + " " + words[i];
-                if (Measure(candidate, size) <= width) { line.Append(' ').Append(words[i]); continue; }
-                lines.Add(line.ToString());
-                line.Clear().Append(words[i]);
-            }
-            lines.Add(line.ToString());
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// What a perspective camera can see, in world space: six inward planes. A box or sphere is dropped only when it

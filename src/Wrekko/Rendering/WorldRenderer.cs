@@ -1,10 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Wrekko.Engine;
-using EColor = Wrekko.Engine.Color;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
+using EColor = Wrekko.Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world from the main camera: sky, lit and fogged primitives, dynamic meshes, then particles.
@@ -36,6 +37,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<MeshBatch.Part> _emptied = new();
     private readonly Shader _depthShader;
     private ViewFrustum _frustum;
+    private readonly Dictionary<MeshData, Mesh> _made = new();
     private readonly List<DynamicMesh> _gone = new();
     private Camera3D _camera;
     private float _cullDistance = float.PositiveInfinity;
@@ -90,7 +92,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         shapes[(int)PrimitiveShape.Plane] = ShapeMesh.FromTriangles(Triangles(_plane, Matrix4x4.Identity));
         shapes[(int)PrimitiveShape.Cone] = ShapeMesh.FromTriangles(Triangles(_cone, _coneOffset));
         shapes[(int)PrimitiveShape.Capsule] = ShapeMesh.FromTriangles([.. Triangles(_capsuleBody, _capsuleBodyOffset), .. Triangles(_sphere, _capsuleTop), .. Triangles(_sphere, _capsuleBottom)]);
-        _batcher = new SceneBatcher(shapes);
+        _batcher = new SceneBatcher(shapes, name => _textures.Get(name).Scale < 0f);
     }
 
     /// <summary>A mesh's triangles as a plain list of corners, moved by an offset (the offsets here are along y, the same in both spaces).</summary>
@@ -128,7 +130,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var mode = RenderSettings.Quality.ShadowsFor(Light.Main);
         _mappedThisFrame = false;
         _blobsThisFrame = mode == ShadowMode.Blob;
-        var cam = Engine.Camera.Main;
+        var cam = Engine.Rendering.Camera.Main;
         if (mode != ShadowMode.Mapped || cam is null || Light.Main is not { } sun) return;
         if (!_shadowMap.Ensure()) { _blobsThisFrame = true; return; }
         var t = cam.Transform;
@@ -156,6 +158,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var moving = _batcher.Moving;
         for (int i = 0; i < moving.Count; i++)
             if (moving[i].Layer != Layers.UI) DrawBatch(moving[i], _depthMaterial);
+        // made meshes are drawn one by one; the other single pieces are too large to cast
+        var single = _batcher.Single;
+        for (int i = 0; i < single.Count; i++)
+        {
+            var r = single[i];
+            if (r.Mesh is not { } made || r.GameObject.Layer == Layers.UI) continue;
+            var world = r.Transform.LocalToWorld;
+            float radius = made.Radius * MaxScale(world);
+            if (radius > SceneBatcher.CellSize) continue;
+            var centre = new Vector3(world.M41, world.M42, world.M43);
+            if (Vector3.DistanceSquared(centre, focus) > (reach + radius) * (reach + radius)) continue;
+            DrawMesh(Made(made), world, _depthMaterial);
+        }
     }
 
     /// <summary>A batch's bounds in our space (the batch keeps raylib's, mirrored in x).</summary>
@@ -211,7 +226,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Draw(int width, int height)
     {
-        var cam = Engine.Camera.Main;
+        var cam = Engine.Rendering.Camera.Main;
         DrawSky(cam, width, height);
         if (cam is not null) DrawView(cam, 0f, (float)width / Math.Max(1, height));
         DrawInsets(width, height);
@@ -221,7 +236,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Cameras that draw into part of the screen (a scope), each over the main view in its own rectangle.</summary>
     private void DrawInsets(int width, int height)
     {
-        var all = Engine.Camera.Registered;
+        var all = Engine.Rendering.Camera.Registered;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
@@ -248,7 +263,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <param name="aspect">An inset's own aspect (0: the window's, as BeginMode3D takes it).</param>
     /// <param name="viewAspect">The aspect the view is drawn at, for culling.</param>
-    private void DrawView(Engine.Camera cam, float aspect, float viewAspect)
+    private void DrawView(Engine.Rendering.Camera cam, float aspect, float viewAspect)
     {
         var t = cam.Transform;
         var pos = t.Position;
@@ -290,7 +305,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>The sky gradient runs from the top of the window down to the camera's horizon line.</summary>
-    private static void DrawSky(Engine.Camera? cam, int width, int height)
+    private static void DrawSky(Engine.Rendering.Camera? cam, int width, int height)
     {
         var top = ToRaylib(RenderSettings.SkyTop);
         var horizon = ToRaylib(RenderSettings.SkyHorizon);
@@ -356,10 +371,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var r = single[i];
             if (!InMask(r.GameObject, mask)) continue;
             var world = r.Transform.LocalToWorld;
+            if (r.Mesh is { } made)
+            {
+                if (!MadeInView(made, world)) continue;
+                SetSurface(r.Color, r.Texture, smooth: true);
+                DrawMesh(Made(made), world, _material);
+                continue;
+            }
             if (BeyondFog(r.Shape, world) || OutOfView(r.Shape, world)) continue;
             SetSurface(r.Color, r.Texture);
             DrawShape(r.Shape, world, _material);
         }
+    }
+
+    private bool MadeInView(MeshData made, in Matrix4x4 world)
+    {
+        float radius = made.Radius * MaxScale(world);
+        return !BeyondFog(radius, world) && _frustum.IntersectsSphere(new Vector3(world.M41, world.M42, world.M43), radius);
     }
 
     private void DrawBatches(List<MeshBatch> batches, int mask)
@@ -389,10 +417,55 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!r.Visible || !r.IsActiveAndEnabled || !InMask(r.GameObject, mask)) continue;
             if ((r.Color.A < 0.999f) != transparent) continue;
             var world = r.Transform.LocalToWorld;
+            if (r.Mesh is { } made)
+            {
+                if (!MadeInView(made, world)) continue;
+                SetSurface(r.Color, r.Texture, smooth: true);
+                DrawMesh(Made(made), world, _material);
+                continue;
+            }
             if (BeyondFog(r.Shape, world) || OutOfView(r.Shape, world)) continue;
             SetSurface(r.Color, r.Texture);
             DrawShape(r.Shape, world, _material);
         }
+    }
+
+    private static float MaxScale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+        MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
+    /// <summary>A made mesh on the graphics card, uploaded the first time it is drawn and kept (made meshes never change).</summary>
+    private Mesh Made(MeshData data)
+    {
+        if (_made.TryGetValue(data, out var mesh)) return mesh;
+        int vc = data.VertexCount, tc = data.TriangleCount;
+        mesh = new Mesh { VertexCount = vc, TriangleCount = tc };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        float* v = mesh.Vertices, n = mesh.Normals, uv = mesh.TexCoords;
+        var ps = data.Positions; var ns = data.Normals; var us = data.Uvs;
+        for (int i = 0; i < vc; i++)
+        {
+            v[i * 3] = -ps[i].X; v[i * 3 + 1] = ps[i].Y; v[i * 3 + 2] = ps[i].Z;
+            n[i * 3] = -ns[i].X; n[i * 3 + 1] = ns[i].Y; n[i * 3 + 2] = ns[i].Z;
+            uv[i * 2] = us[i].X; uv[i * 2 + 1] = us[i].Y;
+        }
+        ushort* idx = mesh.Indices;
+        var tris = data.Triangles;
+        for (int t = 0; t < tc; t++)
+        {
+            int a = tris[t * 3], b = tris[t * 3 + 1], c = tris[t * 3 + 2];
+            // each triangle faces the way its vertices' normals point, so the builder's winding does not matter
+            var pa = new Vector3(v[a * 3], v[a * 3 + 1], v[a * 3 + 2]);
+            var face = Vector3.Cross(new Vector3(v[b * 3], v[b * 3 + 1], v[b * 3 + 2]) - pa, new Vector3(v[c * 3], v[c * 3 + 1], v[c * 3 + 2]) - pa);
+            var avg = new Vector3(n[a * 3] + n[b * 3] + n[c * 3], n[a * 3 + 1] + n[b * 3 + 1] + n[c * 3 + 1], n[a * 3 + 2] + n[b * 3 + 2] + n[c * 3 + 2]);
+            if (Vector3.Dot(face, avg) < 0f) (b, c) = (c, b);
+            idx[t * 3] = (ushort)a; idx[t * 3 + 1] = (ushort)b; idx[t * 3 + 2] = (ushort)c;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        _made[data] = mesh;
+        return mesh;
     }
 
     private void DrawShape(PrimitiveShape shape, in Matrix4x4 world, Material material)
@@ -443,12 +516,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        float radius = MathF.Sqrt(sx + sy + sz) * (shape == PrimitiveShape.Plane ? 5f : 1f);
+        return BeyondFog(MathF.Sqrt(sx + sy + sz) * (shape == PrimitiveShape.Plane ? 5f : 1f), world);
+    }
+
+    private bool BeyondFog(float radius, in Matrix4x4 world)
+    {
+        if (float.IsPositiveInfinity(_cullDistance)) return false;
         var centre = new Vector3(world.M41, world.M42, world.M43);
         return Vector3.Distance(centre, _viewPos) - radius > _cullDistance;
     }
 
-    private void SetSurface(EColor color, string? texture)
+    private void SetSurface(EColor color, string? texture, bool smooth = false)
     {
         var (tex, scale) = _textures.Get(texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
@@ -457,6 +535,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var shader = _shaders[(textured ? 1 : 0) | (_mappedThisFrame ? 2 : 0)];
         _material.Shader = shader.Shader;
         if (textured) Raylib.SetShaderValue(shader.Shader, shader.TexScale, scale, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader.Shader, shader.SmoothShade, smooth ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     private void DrawMesh(Mesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, ToRaylib(world));
@@ -573,6 +652,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var g in _gpuBatches.Values) if (g.Capacity > 0) Raylib.UnloadMesh(g.Mesh);
         _gpuBatches.Clear();
         Raylib.UnloadShader(_depthShader);
+        foreach (var m in _made.Values) Raylib.UnloadMesh(m);
+        _made.Clear();
         foreach (var m in new[] { _box, _sphere, _cylinder, _capsuleBody, _plane, _cone }) Raylib.UnloadMesh(m);
         // the material's shader and textures are owned elsewhere; only its map array is the material's own
         Raylib.MemFree(_material.Maps);

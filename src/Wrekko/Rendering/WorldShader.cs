@@ -1,10 +1,10 @@
 using Raylib_cs;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// The world's shader: a directional light plus ambient, linear fog, and faceted (per-triangle) normals for
-/// the low-poly look. Textures are mapped in world space on the face's dominant axis, so a stretched box keeps
+/// the low-poly look on primitives, smooth normals on made meshes. Textures are mapped in world space on the face's dominant axis, so a stretched box keeps
 /// square checks. It comes in four builds, with and without the texture and the sun's shadow map, so a plain
 /// surface or a tier without the map pays nothing for them (a branch on a uniform is not skipped everywhere).
 /// </summary>
@@ -12,14 +12,21 @@ internal sealed class WorldShader : IDisposable
 {
     private const string Vertex = """
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
+        uniform mat4 matNormal;
         out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -27,6 +34,8 @@ internal sealed class WorldShader : IDisposable
 
     private const string Fragment = """
         in vec3 fragPos;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -39,6 +48,7 @@ internal sealed class WorldShader : IDisposable
         uniform float texScale;
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
+        uniform int smoothShade;
         out vec4 finalColor;
 
         #ifdef SHADOWED
@@ -62,15 +72,24 @@ internal sealed class WorldShader : IDisposable
 
         void main()
         {
-            // the face normal, always towards the viewer
-            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            // primitives show their facets (the face normal, always towards the viewer); made meshes are smooth
+            vec3 n = smoothShade == 1 ? normalize(fragNormal) : normalize(cross(dFdx(fragPos), dFdy(fragPos)));
             #ifdef TEXTURED
-            // blend three planar projections so faces between axes do not flicker between mappings
-            vec3 w = pow(abs(n), vec3(4.0));
-            w /= (w.x + w.y + w.z);
-            vec4 tex = texture(texture0, fragPos.zy * texScale) * w.x
-                     + texture(texture0, fragPos.xz * texScale) * w.y
-                     + texture(texture0, fragPos.xy * texScale) * w.z;
+            vec4 tex;
+            if (texScale < 0.0)
+            {
+                // a texture drawn for the object (a crate's face) follows the mesh's own coordinates
+                tex = texture(texture0, fragTexCoord);
+            }
+            else
+            {
+                // blend three planar projections so faces between axes do not flicker between mappings
+                vec3 w = pow(abs(n), vec3(4.0));
+                w /= (w.x + w.y + w.z);
+                tex = texture(texture0, fragPos.zy * texScale) * w.x
+                    + texture(texture0, fragPos.xz * texScale) * w.y
+                    + texture(texture0, fragPos.xy * texScale) * w.z;
+            }
             #else
             vec4 tex = vec4(1.0);
             #endif
@@ -100,6 +119,7 @@ internal sealed class WorldShader : IDisposable
     public int TexScale { get; }
     public int LightVP { get; }
     public int ShadowMapSampler { get; }
+    public int SmoothShade { get; }
     public bool Textured { get; }
     public bool Shadowed { get; }
 
@@ -118,6 +138,7 @@ internal sealed class WorldShader : IDisposable
         TexScale = Raylib.GetShaderLocation(Shader, "texScale");
         LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         ShadowMapSampler = Raylib.GetShaderLocation(Shader, "shadowMap");
+        SmoothShade = Raylib.GetShaderLocation(Shader, "smoothShade");
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Wrekko.Engine;
+using Wrekko.Engine.Rendering;
 
-namespace Wrekko.Desktop;
+namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Where the world is drawn: straight into the window (or the frame's multisampled picture), or into a smaller picture that is then
@@ -24,7 +24,7 @@ internal sealed class WorldTarget : IDisposable
     }
 
     /// <summary>Starts drawing the world; returns the size to draw it at.</summary>
-    public (int Width, int Height) Begin(int width, int height, RenderQuality q, Engine.Color clear, bool forceOffscreen = false, bool fullSize = false)
+    public (int Width, int Height) Begin(int width, int height, RenderQuality q, Engine.Core.Color clear, bool forceOffscreen = false, bool fullSize = false)
     {
         var (w, h, offscreen) = fullSize ? (width, height, true) : SizeFor(width, height, q);
         offscreen |= forceOffscreen;

@@ -1,5 +1,10 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
 using Wrekko.Game;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
 
 namespace Wrekko.Tests.Cannon;
 
@@ -18,7 +23,7 @@ public class CannonBotTests
             ORVEX.AskConsentAtStart = false;
             using var host = new HeadlessHost(new EngineOptions { Seed = 11, RethrowExceptions = true, Preferences = prefs, DataDirectory = dir.FullName });
             GameBoot.Install(host.Engine, new GameSettings { Headless = true });
-            var layouts = CannonLayouts.Load();
+            var layouts = CannonSceneries.Shipped;
             var variants = Enum.GetValues<SceneryVariant>();
             int loads = 0;
             host.Engine.Scenes.Register(CannonScene.SceneName, () => CannonScene.Build(layouts, variants[loads++ % variants.Length]));

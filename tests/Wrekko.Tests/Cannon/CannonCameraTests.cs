@@ -1,5 +1,6 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Cannon;
 
 namespace Wrekko.Tests.Cannon;
 

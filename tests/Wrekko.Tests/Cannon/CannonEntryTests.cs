@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Time.Testing;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Cannon;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Scenes;
 
 namespace Wrekko.Tests.Cannon;
 

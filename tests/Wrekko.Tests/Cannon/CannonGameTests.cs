@@ -1,5 +1,4 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Cannon;
 

@@ -1,5 +1,9 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Cannon;
 

@@ -1,6 +1,13 @@
 using Microsoft.Extensions.Time.Testing;
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
 using Wrekko.Game;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Cannon;
 
@@ -11,7 +18,6 @@ namespace Wrekko.Tests.Cannon;
 public sealed class CannonRig : IDisposable
 {
     public static readonly DateTimeOffset Start = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
-    private static CannonSceneryFile? _layouts;
 
     public CannonRig(SceneryVariant? variant = SceneryVariant.var_a, MemoryPreferences? prefs = null, FakeTimeProvider? wall = null,
         Dictionary<string, string>? remote = null, int seed = 5, int coins = 0, int gems = 0)
@@ -33,7 +39,7 @@ public sealed class CannonRig : IDisposable
             File.WriteAllText(_remoteFile, System.Text.Json.JsonSerializer.Serialize(remote));
         }
         GameBoot.Install(Host.Engine, new GameSettings { Headless = true, RemoteConfigFile = _remoteFile });
-        var layouts = _layouts ??= CannonLayouts.Load();
+        var layouts = CannonSceneries.Shipped;
         Host.Engine.Scenes.Register(CannonScene.SceneName, () => CannonScene.Build(layouts, variant));
         Assert.True(Host.RunUntil(() => GameManager.Instance is not null, 30), "no map scene was loaded");
     }

@@ -1,5 +1,10 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Scenes;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Layout;
+using Wrekko.Game.Scenes;
 
 namespace Wrekko.Tests.Cannon;
 
@@ -78,29 +83,88 @@ public class CannonSceneryTests
         Assert.All(building.segment.SelectMany(s => s.rigidbodies), rb => Assert.True(rb.IsKinematic));
     }
 
-    [Fact]
-    public void A_broken_or_missing_layout_file_leaves_the_sceneries_bare_and_the_game_playable()
+    private const string Scenery = """
+        {"name": "var_b", "placements": [
+          {"kind": "island", "at": [0, 0, 50], "options": {"size": [20, 2, 16], "color": "#e9c46a"}},
+          {"kind": "building", "at": [0, 2, 50], "options": {"style": "hut", "floors": 2}, "parts": [{"kind": "chest", "at": [0, 0.2, 0]}]},
+          {"kind": "palm", "at": [6, 2, 48], "options": {"scale": 1.2}},
+          {"kind": "sharkWater", "at": [10, 0.5, 34], "options": {"size": [16, 4, 10]}}
+        ]}
+        """;
+
+    [Theory]
+    [InlineData("\"var_b\"", "\"var_z\"", "name", "is not a scenery")]
+    [InlineData("\"var_b\"", "\"3\"", "name", "is not a scenery")]
+    [InlineData("\"hut\"", "\"castle\"", "placements[1].options.style", "is not one of hut, tower")]
+    [InlineData("\"kind\": \"palm\"", "\"kind\": \"volcano\"", "placements[2].kind", "not a kind of piece")]
+    [InlineData("\"kind\": \"chest\"", "\"kind\": \"palm\"", "placements[1].parts[0].kind", "holds only chest")]
+    [InlineData("\"#e9c46a\"", "\"sand\"", "placements[0].options.color", "not in the palette")]
+    [InlineData("[16, 4, 10]", "[16, 4]", "placements[3].options.size", "not 3 numbers")]
+    [InlineData("\"scale\": 1.2", "\"scael\": 1.2", "placements[2].options.scael", "no such option")]
+    [InlineData("\"placements\"", "\"placement\"", "placement", "is not valid")]
+    public void A_broken_scenery_file_names_the_file_and_the_field(string from, string to, string field, string says)
     {
-        var dir = Directory.CreateTempSubdirectory("wrekko-layouts");
+        var dir = Directory.CreateTempSubdirectory("wrekko-sceneries-");
         try
         {
-            var broken = Path.Combine(dir.FullName, "broken.json");
-            File.WriteAllText(broken, "{ \"layouts\": [ { \"variant\": 7 ");
-            Assert.Empty(CannonLayouts.Load(broken).Layouts);
-            Assert.Empty(CannonLayouts.Load(Path.Combine(dir.FullName, "none.json")).Layouts);
-            Assert.Null(CannonLayouts.VariantOf(new CannonLayout { Variant = "var_z" }));
-            Assert.Null(CannonLayouts.VariantOf(new CannonLayout { Variant = "12" }));
-            Assert.Equal(SceneryVariant.var_ship_b, CannonLayouts.VariantOf(new CannonLayout { Variant = "var_ship_b" }));
+            File.WriteAllText(Path.Combine(dir.FullName, "var_b.json"), Scenery.Replace(from, to));
+            var e = Assert.Throws<LayoutFormatException>(() => CannonSceneries.Load(dir.FullName));
+            Assert.EndsWith("var_b.json", e.File);
+            Assert.Equal(field, e.Field);
+            Assert.Contains(says, e.Message);
         }
         finally { dir.Delete(true); }
+    }
 
+    [Fact]
+    public void Sceneries_load_in_their_order_and_a_variant_is_laid_out_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("wrekko-sceneries-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "a.json"), Scenery.Replace("\"name\": \"var_b\"", "\"name\": \"var_b\", \"order\": 2"));
+            File.WriteAllText(Path.Combine(dir.FullName, "b.json"), Scenery.Replace("\"name\": \"var_b\"", "\"name\": \"var_a\", \"order\": 1"));
+            Assert.Equal([SceneryVariant.var_a, SceneryVariant.var_b], CannonSceneries.Load(dir.FullName).All.Select(s => s.Variant));
+            File.WriteAllText(Path.Combine(dir.FullName, "c.json"), Scenery);
+            var twin = Assert.Throws<LayoutFormatException>(() => CannonSceneries.Load(dir.FullName));
+            Assert.Equal("name", twin.Field);
+            Assert.Contains("already laid out by", twin.Message);
+            Assert.Throws<LayoutFormatException>(() => CannonSceneries.Load(Path.Combine(dir.FullName, "none")));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void Without_sceneries_the_islands_stay_bare_and_the_game_plays()
+    {
         using var rig = new CannonRig(SceneryVariant.var_b);
-        rig.Host.Engine.Scenes.Register(CannonScene.SceneName, () => CannonScene.Build(new CannonSceneryFile(), SceneryVariant.var_b));
+        rig.Host.Engine.Scenes.Register(CannonScene.SceneName, () => CannonScene.Build(CannonSceneries.Empty, SceneryVariant.var_b));
         rig.InCannon();
         Assert.Equal(3, rig.FireAll());
         rig.End.RefuseWatchVideoForAdditionalShot();
         Assert.True(rig.RunUntil(() => rig.End.PayoutButtonsShown, 3f));
         Assert.Equal(CannonEndGameBehaviour.NothingEarnedCoins, rig.End.coinsCollected);
+    }
+
+    [Fact]
+    public void A_scenery_file_stands_its_pieces_where_it_says()
+    {
+        var dir = Directory.CreateTempSubdirectory("wrekko-sceneries-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "var_b.json"), Scenery);
+            var sceneries = CannonSceneries.Load(dir.FullName);
+            using var rig = new CannonRig(SceneryVariant.var_b);
+            rig.Host.Engine.Scenes.Register(CannonScene.SceneName, () => CannonScene.Build(sceneries, SceneryVariant.var_b));
+            rig.InCannon();
+            var building = Assert.Single(All<CannonActivateWholeSegment>());
+            Assert.Equal(new Vector3(0, 2, 50), building.Transform.Position);
+            Assert.Equal(2, building.segment.Count(s => s.GameObject.Name.StartsWith("Floor")));
+            var chest = Assert.Single(All<CannonChests>());
+            Assert.Same(building.segment[0], building.segment.Single(s => s.cannonChests.Contains(chest)));
+            Assert.Equal(new Vector3(10, 0.5f, 34), Cannon_SharkCamActivator.instance!.Transform.Position);
+        }
+        finally { dir.Delete(true); }
     }
 
     [Fact]

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Scenes;
+using Wrekko.Game.Cannon;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scenes;
 
 namespace Wrekko.Tests.Cannon;
 
@@ -167,7 +171,7 @@ public class CannonShotTests
         using var rig = new CannonRig();
         rig.Host.Engine.Scenes.Register(CannonScene.SceneName, () =>
         {
-            CannonScene.Build(CannonLayouts.Load(), SceneryVariant.var_a);
+            CannonScene.Build(CannonSceneries.Shipped, SceneryVariant.var_a);
             FindOne<CannonRagdollBehaviour>().maxRagdollsToUse = 1;
         });
         rig.InCannon();

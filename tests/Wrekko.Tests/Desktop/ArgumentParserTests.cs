@@ -1,4 +1,5 @@
 using Wrekko.Desktop;
+using Wrekko.Desktop.CommandLine;
 
 namespace Wrekko.Tests.Desktop;
 
@@ -50,6 +51,7 @@ public sealed class ArgumentParserTests : IDisposable
     [InlineData("--screenshot {dir}/a.png --shots-at 4 --screenshot-at 4 --frames 9", "together")]
     [InlineData("--frame-report {dir}/f.json", "needs --frames")]
     [InlineData("--headless --frames 9 --frame-report {dir}/f.json", "--headless")]
+    [InlineData("--startup-report {dir}/nowhere/s.json", "--startup-report folder")]
     [InlineData("--quality ultra", "--quality")]
     [InlineData("--quality LOW", "--quality")]
     public void A_bad_line_gives_one_error_line(string line, string mentions)
@@ -126,10 +128,10 @@ public sealed class ArgumentParserTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--bot --mode cannon --runs 4 --bot-collect gems", true, Wrekko.Game.CannonEntry.Gems)]
-    [InlineData("--bot --mode cannon --bot-collect rotate", true, Wrekko.Game.CannonEntry.Rotate)]
-    [InlineData("--bot --mode main --bot-collect free", false, Wrekko.Game.CannonEntry.Free)]
-    public void The_bot_mode_and_its_way_in_parse(string line, bool cannon, Wrekko.Game.CannonEntry entry)
+    [InlineData("--bot --mode cannon --runs 4 --bot-collect gems", true, Wrekko.Game.Bot.CannonEntry.Gems)]
+    [InlineData("--bot --mode cannon --bot-collect rotate", true, Wrekko.Game.Bot.CannonEntry.Rotate)]
+    [InlineData("--bot --mode main --bot-collect free", false, Wrekko.Game.Bot.CannonEntry.Free)]
+    public void The_bot_mode_and_its_way_in_parse(string line, bool cannon, Wrekko.Game.Bot.CannonEntry entry)
     {
         var o = ArgumentParser.Parse(Line(line)).Options!;
         Assert.Equal(cannon, o.IsCannon);
@@ -174,10 +176,10 @@ public sealed class ArgumentParserTests : IDisposable
     }
 
     [Theory]
-    [InlineData("low", Wrekko.Game.DeviceQuality.low)]
-    [InlineData("medium", Wrekko.Game.DeviceQuality.medium)]
-    [InlineData("high", Wrekko.Game.DeviceQuality.high)]
-    public void A_quality_tier_for_the_run_is_read_by_name(string tier, Wrekko.Game.DeviceQuality expected)
+    [InlineData("low", Wrekko.Game.Presentation.DeviceQuality.low)]
+    [InlineData("medium", Wrekko.Game.Presentation.DeviceQuality.medium)]
+    [InlineData("high", Wrekko.Game.Presentation.DeviceQuality.high)]
+    public void A_quality_tier_for_the_run_is_read_by_name(string tier, Wrekko.Game.Presentation.DeviceQuality expected)
     {
         var outcome = ArgumentParser.Parse(["--quality", tier]);
         Assert.Equal(ParseStatus.Run, outcome.Status);

@@ -1,4 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 
 namespace Wrekko.Tests.Desktop;
 

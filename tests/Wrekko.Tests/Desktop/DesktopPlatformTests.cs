@@ -1,4 +1,5 @@
 using Wrekko.Desktop;
+using Wrekko.Desktop.Platform;
 
 namespace Wrekko.Tests.Desktop;
 

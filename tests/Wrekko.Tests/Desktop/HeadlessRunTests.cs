@@ -12,10 +12,16 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_headless_run_boots_the_game_runs_its_frames_and_exits_cleanly()
     {
         var data = Path.Combine(_dir, "data");
-        int code = Program.Main(["--headless", "--frames", "120", "--seed", "3", "--data-dir", data]);
+        var startup = Path.Combine(_dir, "startup.json");
+        int code = Program.Main(["--headless", "--frames", "120", "--seed", "3", "--data-dir", data, "--startup-report", startup]);
 
         Assert.Equal(0, code);
         Assert.True(Directory.Exists(data), "the game's data folder is made once the arguments are good");
+        // the first frame's time is written once that frame has ended
+        using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(startup));
+        Assert.True(report.RootElement.GetProperty("headless").GetBoolean());
+        Assert.True(report.RootElement.GetProperty("firstFrameMs").GetDouble() > 0);
+        Assert.True(report.RootElement.GetProperty("firstFrameEndUnixMs").GetDouble() > 0);
     }
 
     [Fact]
@@ -23,10 +29,10 @@ public sealed class HeadlessRunTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, "file"), "");
         var lines = new List<string>();
-        Wrekko.Engine.Log.Sink = (_, m) => { lock (lines) lines.Add(m); };
+        Wrekko.Engine.Core.Log.Sink = (_, m) => { lock (lines) lines.Add(m); };
         int code;
         try { code = Program.Main(["--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "file", "sub")]); }
-        finally { Wrekko.Engine.Log.Sink = Wrekko.Engine.Log.DefaultSink; }
+        finally { Wrekko.Engine.Core.Log.Sink = Wrekko.Engine.Core.Log.DefaultSink; }
 
         Assert.Equal(0, code);
         var line = Assert.Single(lines, l => l.Contains("data folder"));

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Wrekko.Desktop;
-using Wrekko.Game;
+using Wrekko.Game.Bot;
 
 namespace Wrekko.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.Desktop;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Wrekko.Desktop;
-using Wrekko.Engine;
+using Wrekko.Desktop.Rendering;
+using Wrekko.Engine.Core;
 
 namespace Wrekko.Tests.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Physics;
 
 namespace Wrekko.Tests.Desktop;
 

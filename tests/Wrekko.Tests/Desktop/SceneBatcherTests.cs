@@ -1,6 +1,7 @@
 using System.Numerics;
-using Wrekko.Desktop;
-using Wrekko.Engine;
+using Wrekko.Desktop.Rendering;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.Desktop;

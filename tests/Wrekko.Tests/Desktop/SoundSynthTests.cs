@@ -1,5 +1,5 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Audio;
+using Wrekko.Game.Presentation;
 
 namespace Wrekko.Tests.Desktop;
 
@@ -17,6 +17,26 @@ public sealed class SoundSynthTests
         Assert.Equal(11025, s.Length);
         Assert.All(s, v => Assert.InRange(v, -1f, 1f));
         Assert.True(s.Max() > 0.5f && s.Min() < -0.5f, "the oscillator should swing both ways");
+    }
+
+    [Fact]
+    public async Task A_synthesised_clip_is_made_once_on_first_use_even_when_two_threads_ask_at_once()
+    {
+        int made = 0;
+        using var go = new ManualResetEventSlim();
+        var clip = new AudioClip("late", () => { Interlocked.Increment(ref made); go.Wait(); return new float[441]; }, 44100);
+        Assert.False(clip.IsReady);
+        Assert.Equal(0, made);
+
+        var a = Task.Run(() => clip.Samples);
+        var b = Task.Run(() => clip.Length);
+        SpinWait.SpinUntil(() => Volatile.Read(ref made) > 0, TimeSpan.FromSeconds(30));
+        go.Set();
+
+        Assert.Same(await a, clip.Samples);
+        Assert.Equal(0.01f, await b, 5);
+        Assert.Equal(1, made);
+        Assert.True(clip.IsReady);
     }
 
     [Fact]

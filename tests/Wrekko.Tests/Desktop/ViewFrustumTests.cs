@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wrekko.Desktop;
+using Wrekko.Desktop.Rendering;
 
 namespace Wrekko.Tests.Desktop;
 

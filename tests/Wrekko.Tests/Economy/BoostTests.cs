@@ -1,5 +1,8 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.Economy;
@@ -29,6 +32,7 @@ public class BoostTests
                     var b = new GameObject(t.ToString()).AddComponent<Boost>();
                     b.boostType = t; b.basicPrice = 100; b.priceMultiplier = 2; b.adVariant = ad;
                     b.grayScaleButton = new GameObject("grey" + t);
+                    b.storeInstance = Store;
                     return b;
                 }
                 Speed = Make(BoostType.carSpeed, adVariants.BOOST_SPEED);

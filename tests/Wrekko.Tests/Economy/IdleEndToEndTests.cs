@@ -1,5 +1,6 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Economy;
 

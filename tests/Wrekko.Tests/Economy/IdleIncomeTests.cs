@@ -1,5 +1,9 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Economy;
 

@@ -1,6 +1,7 @@
-using Wrekko.Desktop;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Desktop.Platform;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Economy;
 

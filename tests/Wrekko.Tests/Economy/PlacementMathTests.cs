@@ -1,4 +1,5 @@
-using Wrekko.Game;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Scoring;
 using Wrekko.Tests.World;
 
 namespace Wrekko.Tests.Economy;

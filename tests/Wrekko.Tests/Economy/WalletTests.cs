@@ -1,5 +1,7 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
 using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.Economy;

@@ -1,6 +1,11 @@
 using Microsoft.Extensions.Time.Testing;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Elements;
 

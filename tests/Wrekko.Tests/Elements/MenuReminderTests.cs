@@ -1,5 +1,5 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Elements;
 
 namespace Wrekko.Tests.Elements;
 

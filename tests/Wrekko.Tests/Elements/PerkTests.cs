@@ -1,6 +1,14 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Vehicles;
+using Wrekko.Game.Course;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 using Wrekko.Tests.World;
 

@@ -1,5 +1,7 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Elements;
 

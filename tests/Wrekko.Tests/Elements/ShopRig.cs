@@ -1,5 +1,8 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Scenes;
 
 namespace Wrekko.Tests.Elements;
 
@@ -28,8 +31,12 @@ public sealed class ShopRig : IDisposable
             var seat = new GameObject("seat").Transform;
             Dummy = DummyBuilder.Build(seat);
             Dressing = ElementSlots.Attach(Dummy, Dummy.Control!, breakable: true);
+            Dressing.Costume.panelManager = Costumes;
+            Dressing.Gadgets.panelManager = Gadgets;
             Car = CarBuilder.Build(new GameObject("start").Transform, 0);
-            Car.Root.AddComponent<ElementsOnVehicleReceiver>().vehSwitcher = Car.Switcher;
+            var carReceiver = Car.Root.AddComponent<ElementsOnVehicleReceiver>();
+            carReceiver.vehSwitcher = Car.Switcher;
+            carReceiver.panelManager = Vehicles;
         }
         Assert.True(Rig.Host.RunUntil(() => Costumes.ready && Vehicles.ready && Gadgets.ready, 240), "the shop tabs never got ready");
     }

@@ -1,5 +1,9 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Course;
+using Wrekko.Game.Elements;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
 
 namespace Wrekko.Tests.Elements;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
 
 namespace Wrekko.Tests.Engine;
 
@@ -11,10 +11,14 @@ public class EngineStateTests
     private static readonly string[] Allowed =
     [
         // which lifecycle methods a component type overrides: a fact of the type, the same for every engine, thread-safe
-        "Wrekko.Engine.ComponentRuntime.OverrideCache",
+        "Wrekko.Engine.Core.ComponentRuntime.OverrideCache",
         // the physics library's pair hash is patched once for the whole process (the library's code is process-wide)
-        "Wrekko.Engine.PairOrder.Gate",
-        "Wrekko.Engine.PairOrder._installed",
+        "Wrekko.Engine.Physics.PairOrder.Gate",
+        "Wrekko.Engine.Physics.PairOrder._installed",
+        "Wrekko.Engine.Physics.PairOrder._early",
+        // waits of a fixed length, shared because the scheduler only reads their length; a thread-safe map
+        "Wrekko.Engine.Sequences.WaitForSeconds.Shared",
+        "Wrekko.Engine.Sequences.WaitForSecondsRealtime.Shared",
     ];
 
     /// <summary>A value nobody can change once made: plain values, texts, delegates, immutable collections, or a type whose fields are all such and read-only.</summary>
@@ -27,7 +31,7 @@ public class EngineStateTests
         // a flow's own value (the log's sink) is not shared between engines either
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(AsyncLocal<>)) return true;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(EngineLocal<>)) return true;
-        if ((t.Assembly != typeof(GameEngine).Assembly && t.Assembly != typeof(Wrekko.Game.GameManager).Assembly) || depth > 3 || !(t.IsSealed || t.IsValueType)) return false;
+        if ((t.Assembly != typeof(GameEngine).Assembly && t.Assembly != typeof(Wrekko.Game.Session.GameManager).Assembly) || depth > 3 || !(t.IsSealed || t.IsValueType)) return false;
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             if (!f.IsInitOnly || !Immutable(f.FieldType, depth + 1)) return false;
         return true;
@@ -37,17 +41,19 @@ public class EngineStateTests
     private static readonly string[] AllowedInGame =
     [
         // constant tables, written once where they are declared and only read after
-        "Wrekko.Game.IncomePopup.MapMultipliers", "Wrekko.Game.LocalSettings.Values", "Wrekko.Game.SettingsPanel.Languages",
-        "Wrekko.Game.SoundBank.TolmShoutNames", "Wrekko.Game.MapCatalogue.CourseColours", "Wrekko.Game.ElementModel.Empty",
-        "Wrekko.Game.DanceRoutine.<Default>k__BackingField",
+        "Wrekko.Game.Economy.IncomePopup.MapMultipliers", "Wrekko.Game.Platform.LocalSettings.Values", "Wrekko.Game.Presentation.SettingsPanel.Languages",
+        "Wrekko.Game.Presentation.SoundBank.TolmShoutNames", "Wrekko.Game.Scenes.MapCatalogue.CourseColours", "Wrekko.Game.Elements.ElementModel.Empty",
+        "Wrekko.Game.Ragdoll.DanceRoutine.<Default>k__BackingField",
         // number texts made on demand: whoever fills a slot puts the same text in it
-        "Wrekko.Game.IntText.Plain", "Wrekko.Game.IntText.Plus", "Wrekko.Game.DistanceManager.MetreTexts",
-        // synthesised once under a lock; the clips' samples are never written after
-        "Wrekko.Game.SoundBank._clips",
-        // the shipped course files, read once (thread-safe lazy) and never changed
-        "Wrekko.Game.MapCatalogue.ShippedCatalogue",
+        "Wrekko.Game.Presentation.IntText.Plain", "Wrekko.Game.Presentation.IntText.Plus",
+        // made once under a lock; each clip's samples are synthesised once under its own lock and never written after
+        "Wrekko.Game.Presentation.SoundBank._clips",
+        // the shipped course and scenery files, read once (thread-safe lazy) and never changed
+        "Wrekko.Game.Scenes.MapCatalogue.ShippedCatalogue", "Wrekko.Game.Cannon.CannonSceneries.ShippedSceneries",
+        // the course pieces' meshes, made once (thread-safe lazy) and never written after
+        "Wrekko.Game.Scenes.PieceMeshes._made",
         // surfaces of the scenery and the dummy, the same for every engine and never changed after creation
-        "Wrekko.Game.CannonSceneryBuilder.Wood", "Wrekko.Game.CannonSceneryBuilder.SandGround", "Wrekko.Game.DummyBuilder.Skin",
+        "Wrekko.Game.Scenes.CannonSceneryBuilder.Wood", "Wrekko.Game.Scenes.CannonSceneryBuilder.SandGround", "Wrekko.Game.Scenes.DummyBuilder.Skin",
         // the publisher's logger is one per process by design, its file switched under a lock
         "Wrekko.Game.Nimbral.Log._logger", "Wrekko.Game.Nimbral.Log._file",
     ];
@@ -56,7 +62,7 @@ public class EngineStateTests
     public void The_engine_keeps_no_process_wide_mutable_state() => AssertNoProcessWideState(typeof(GameEngine).Assembly, Allowed);
 
     [Fact]
-    public void The_game_keeps_no_process_wide_mutable_state() => AssertNoProcessWideState(typeof(Wrekko.Game.GameManager).Assembly, AllowedInGame);
+    public void The_game_keeps_no_process_wide_mutable_state() => AssertNoProcessWideState(typeof(Wrekko.Game.Session.GameManager).Assembly, AllowedInGame);
 
     private static void AssertNoProcessWideState(Assembly assembly, string[] allowed)
     {

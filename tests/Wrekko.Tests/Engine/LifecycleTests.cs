@@ -1,5 +1,7 @@
 using System.Collections;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Scenes;
+using Wrekko.Engine.Sequences;
 
 namespace Wrekko.Tests.Engine;
 

@@ -1,4 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Scenes;
 
 namespace Wrekko.Tests.Engine;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Platform;
 using Wrekko.Tests.Prefs;
 
 namespace Wrekko.Tests.Files;

@@ -1,7 +1,18 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Scenes;
 using Wrekko.Game;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Layout;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Layout;
 
@@ -15,6 +26,16 @@ public class CourseFileTests
                      "medalRewards": [60, 120, 240], "beatHighscoreBonus": 120, "personalBestBonus": 60,
                      "landingRewards": [25, 60, 120], "boostBasePower": 3},
           "palette": {"name": "dunes", "colors": {"ground": "#d9b26f", "road": "#5c4d3c", "accent": "#ff7b00", "skyTop": "#4895ef", "skyHorizon": "#fde2b3"}},
+          "base": {
+            "ground": {"color": "ground", "width": 140, "behind": 50, "beyond": 90},
+            "road": {"start": -10, "length": 60, "width": 9, "color": "road", "kerbColor": "#ffffff", "marks": 8, "firstMark": -6, "markSpacing": 7, "markColor": "#ffffff"},
+            "ramp": {"length": 12, "height": 5.5, "width": 8, "color": "accent", "pillarColor": "road", "railColor": "#ffffff"},
+            "field": {"gap": 2, "width": 36, "sand": 30, "water": 40, "sandColor": "#f4d58d", "waterColor": "water", "lineColor": "#ffffff"},
+            "markers": {"every": 20, "bigEvery": 100, "color": "#ffffff", "boardColor": "markerBoard", "bigBoardColor": "accent"},
+            "gate": {"width": 16, "height": 12, "color": "#2a9d8f", "bannerColor": "#ffffff", "outroAt": 0.8},
+            "end": {"wallColor": "hay", "netColor": "#ffffff", "netOpacity": 0.3, "netPostColor": "netPost"},
+            "trees": {"count": 10, "distance": 26, "spread": 5, "trunkColor": "trunk", "crownColor": "crownShade", "crownMix": 0.5}
+          },
           "placements": [
             {"kind": "splinters"},
             {"kind": "startArea"},
@@ -62,6 +83,20 @@ public class CourseFileTests
             var gates = new List<PassSpecificLevel>();
             foreach (var go in SceneManager.ActiveScene.RootObjects) go.GetComponentsInChildren(gates, true);
             Assert.Equal(300, Assert.Single(gates).passlevelReward);
+
+            // the file's base reached the scene: the ramp's lip at -10 + 60 + 12, the field 2 m on, its own gate, water and markers
+            var course = SceneManager.ActiveScene.RootObjects.Single(o => o.Name == "Course").Transform;
+            float Z(string name) => course.Find(name)!.Position.Z;
+            Assert.Equal(62f, Z("DistanceStart"));
+            Assert.Equal(64f + 60f, Z("LevelGate"));
+            Assert.Equal(64f + 30f + 20f, Z("Water"));
+            Assert.Equal(new Vector3(36f, 0.08f, 40f), course.Find("Water")!.LocalScale);
+            Assert.Equal(Color.Hex("#2a9d8f"), course.Find("LevelGate")!.Find("PostLeft")!.GameObject.GetComponent<MeshRenderer>()!.Color);
+            Assert.NotNull(course.Find("Marker20"));
+            Assert.Null(course.Find("Marker10"));
+            Assert.Equal(10, course.Children.Count(c => c.GameObject.Name == "Trunk"));
+            // placements "from" the field stand on this course's field
+            Assert.Equal(64f + 40f, maps.All[3].Placements[3].Position.Z);
         }
         finally
         {
@@ -91,6 +126,16 @@ public class CourseFileTests
         { "placements[4].points", "[]", "placements[4].points", "at least 1 point" },
         { "placements[4].points[0]", "[0, \"up\", 1]", "placements[4].points[0][1]", "is not valid" },
         { "placements[5].parts", "[{\"kind\": \"crate\"}]", "placements[5].parts", "has no parts" },
+        { "base", null, "base", "is missing" },
+        { "base.ramp", null, "base.ramp", "is missing" },
+        { "base.ramp.height", "-1", "base.ramp.height", "not a positive number" },
+        { "base.road.start", null, "base.road.start", "is missing" },
+        { "base.road.color", "\"tarmac\"", "base.road.color", "not in the palette" },
+        { "base.field.sandColor", "\"#12\"", "base.field.sandColor", "is not a colour" },
+        { "base.field.lava", "3", "base.field.lava", "is not valid" },
+        { "base.gate.outroAt", "1.5", "base.gate.outroAt", "not between 0 and 1" },
+        { "base.markers.every", "0", "base.markers.every", "less than 1" },
+        { "base.trees.count", "2.5", "base.trees.count", "is not valid" },
     };
 
     [Theory]
@@ -115,6 +160,18 @@ public class CourseFileTests
     {
         var e = Assert.Throws<LayoutFormatException>(() => LayoutReader.Parse(text, "x.json", CourseObjects.Kinds(), Pieces, requireTuning: true));
         Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void Pieces_that_stand_on_a_course_need_a_file_with_a_base()
+    {
+        const string scenery = """{"name": "Isle", "placements": [{"kind": "shape", "options": {"shape": "box", "size": [1, 1, 1], "color": "#ffffff"}}, {"kind": "startArea"}]}""";
+        var e = Assert.Throws<LayoutFormatException>(() => LayoutReader.Parse(scenery, "isle.json", CourseObjects.Kinds()));
+        Assert.Equal("placements[1].kind", e.Field);
+        Assert.Contains("has no \"base\"", e.Message);
+        // and without a base there is no landing field to measure from
+        var f = Assert.Throws<LayoutFormatException>(() => LayoutReader.Parse(scenery.Replace("{\"kind\": \"startArea\"}", "{\"kind\": \"bomb\", \"from\": \"field\", \"options\": {\"coins\": 1}}"), "isle.json", CourseObjects.Kinds(), Pieces));
+        Assert.Equal("placements[1].from", f.Field);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 using static Wrekko.Tests.Physics.PhysicsScene;
 
 namespace Wrekko.Tests.Physics;
@@ -61,12 +62,12 @@ public class ColliderShapeTests
             }
         }
 
-        Assert.True(Wrekko.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(Wrekko.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal(top, hit.Point.Y, 3);
         Assert.Equal(1f, hit.Normal.Y, 3);
         // the long axes reach out sideways as far as their half-height
-        if (shape.Contains("along x")) Assert.True(Wrekko.Engine.Physics.Raycast(new Vector3(1.9f, 10, 0), -Vector3.UnitY, out _, 20f));
-        if (shape.Contains("along z")) Assert.True(Wrekko.Engine.Physics.Raycast(new Vector3(0, 10, 1.9f), -Vector3.UnitY, out _, 20f));
+        if (shape.Contains("along x")) Assert.True(Wrekko.Engine.Physics.Physics.Raycast(new Vector3(1.9f, 10, 0), -Vector3.UnitY, out _, 20f));
+        if (shape.Contains("along z")) Assert.True(Wrekko.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 1.9f), -Vector3.UnitY, out _, 20f));
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 using static Wrekko.Tests.Physics.PhysicsScene;
 
 namespace Wrekko.Tests.Physics;

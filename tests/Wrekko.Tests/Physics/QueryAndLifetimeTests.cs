@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 using Wrekko.Tests.Engine;
 using static Wrekko.Tests.Physics.PhysicsScene;
 
@@ -20,7 +21,7 @@ public class QueryAndLifetimeTests
         Box(f, "near", new Vector3(0, 0, 5), Vector3.One, Layers.Obstacles);
         Box(f, "far", new Vector3(0, 0, 10), Vector3.One, Layers.Ground);
 
-        bool hit = Wrekko.Engine.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 2), out var info, 50f, mask, triggers);
+        bool hit = Wrekko.Engine.Physics.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 2), out var info, 50f, mask, triggers);
 
         Assert.True(hit);
         Assert.Equal(expected, info.Collider.Name);
@@ -39,11 +40,11 @@ public class QueryAndLifetimeTests
         car.Transform.Position = new Vector3(0, 2, 0);
         f.Host.Step();
 
-        Assert.False(Wrekko.Engine.Physics.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out _, 0.5f));
-        Assert.True(Wrekko.Engine.Physics.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out var down, 5f));
+        Assert.False(Wrekko.Engine.Physics.Physics.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out _, 0.5f));
+        Assert.True(Wrekko.Engine.Physics.Physics.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out var down, 5f));
         Assert.Equal("ground", down.Collider.Name);
         Assert.Null(down.Rigidbody);
-        Assert.True(Wrekko.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var top, 20f));
+        Assert.True(Wrekko.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var top, 20f));
         Assert.Same(car.Body(), top.Rigidbody);
         Assert.Equal(2.5f, top.Point.Y, 2);
         Assert.True(f.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var past, 20f, -1, false, car.Body()));
@@ -102,11 +103,11 @@ public class QueryAndLifetimeTests
         car.SetActive(true);
         f.Host.Step();
         Assert.Equal(empty + 2, f.Engine.Physics.BodyCount);
-        Assert.True(Wrekko.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(Wrekko.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal("car", hit.Collider.Name);
 
         car.GetComponent<BoxCollider>()!.Enabled = false;
-        Assert.True(Wrekko.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.True(Wrekko.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 20f));
         Assert.Equal("wheel", hit.Collider.Name);
 
         GameObject.Destroy(car.Body());

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Joints;
+using Wrekko.Engine.Physics;
 using static Wrekko.Tests.Physics.PhysicsScene;
 
 namespace Wrekko.Tests.Physics;
@@ -97,5 +98,58 @@ public class RestingWorldTests
         late.Body().WakeUp();
         f.Host.RunSeconds(still);
         Assert.False(ball.Body().IsSleeping);
+    }
+
+    [Theory]
+    [InlineData("teleported")]
+    [InlineData("woken and pushed")]
+    [InlineData("given an impulse")]
+    public void A_body_stirred_between_steps_in_a_world_at_rest_moves_again(string how)
+    {
+        using var f = NewEngine();
+        Ground(f);
+        var ball = Ball(f, "ball", new Vector3(0, 0.3f, 0), 0.3f);
+        f.Host.RunSeconds(3f);
+        Assert.True(ball.Body().IsSleeping);
+        long skipped = f.Engine.Physics.SkippedSteps;
+        Assert.True(skipped > 0, "the world at rest still stepped");
+
+        switch (how)
+        {
+            case "teleported": ball.Body().Position = new Vector3(0, 3, 0); break;
+            case "woken and pushed": ball.Body().WakeUp(); ball.Body().Velocity = new Vector3(0, 6, 0); break;
+            default: ball.Body().AddForce(new Vector3(0, 6, 0), ForceMode.Impulse); break;
+        }
+        f.Host.RunSeconds(0.3f);
+
+        Assert.False(ball.Body().IsSleeping, "the stirred ball slept on");
+        Assert.True(ball.Transform.Position.Y > 0.8f, $"the ball is at {ball.Transform.Position.Y:0.00}");
+    }
+
+    [Theory]
+    // least drag while settling, whether a ball rolling at 6 m/s sleeps within 2.5 s
+    [InlineData(0f, 0f, false)]
+    [InlineData(1f, 3f, true)]
+    [InlineData(float.NaN, float.PositiveInfinity, false)] // unusable values give the bodies their own drag
+    public void A_settling_world_damps_what_still_rolls_until_it_sleeps(float linear, float angular, bool asleep)
+    {
+        using var f = NewEngine();
+        Ground(f);
+        var ball = Ball(f, "ball", new Vector3(0, 0.5f, 0));
+        f.Host.RunSeconds(0.3f);
+        f.Engine.Physics.SleepDelay = 0.2f;
+        f.Engine.Physics.SettleDrag = (linear, angular);
+        ball.Body().Velocity = new Vector3(0, 0, 6f);
+
+        f.Host.RunSeconds(2.5f);
+
+        Assert.Equal(asleep, ball.Body().IsSleeping);
+        // settled no more, a push rolls it on as far as ever
+        f.Engine.Physics.SettleDrag = (0f, 0f);
+        ball.Body().WakeUp();
+        ball.Body().Velocity = new Vector3(0, 0, 6f);
+        float from = ball.Transform.Position.Z;
+        f.Host.RunSeconds(0.5f);
+        Assert.True(ball.Transform.Position.Z - from > 2f, $"the ball rolled only {ball.Transform.Position.Z - from:0.00} m");
     }
 }

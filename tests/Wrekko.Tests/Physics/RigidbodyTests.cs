@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 using static Wrekko.Tests.Physics.PhysicsScene;
 
 namespace Wrekko.Tests.Physics;
@@ -17,14 +18,14 @@ public class RigidbodyTests
         Assert.InRange(falling.Transform.Position.Y, 4.5f, 5.5f); // about g/2 in a second
 
         floating.Body().UseGravity = true;
-        Wrekko.Engine.Physics.Gravity = Vector3.Zero;
+        Wrekko.Engine.Physics.Physics.Gravity = Vector3.Zero;
         f.Host.Step(); // Jitter turns gravity into a velocity change one step ahead
         var before = falling.Body().Velocity;
         f.Host.RunSeconds(0.5f);
         Assert.Equal(before.Y, falling.Body().Velocity.Y, 3);
         Assert.Equal(0f, floating.Body().Velocity.Y, 3);
 
-        Wrekko.Engine.Physics.Gravity = new Vector3(0, -9.81f, 0);
+        Wrekko.Engine.Physics.Physics.Gravity = new Vector3(0, -9.81f, 0);
         f.Host.RunSeconds(0.5f);
         Assert.True(floating.Transform.Position.Y < 9.5f);
     }

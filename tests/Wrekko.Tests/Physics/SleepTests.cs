@@ -1,6 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Scenes;
 using static Wrekko.Tests.Physics.PhysicsScene;
 
 namespace Wrekko.Tests.Physics;

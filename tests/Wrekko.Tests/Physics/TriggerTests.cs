@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 using static Wrekko.Tests.Physics.PhysicsScene;
 
 namespace Wrekko.Tests.Physics;

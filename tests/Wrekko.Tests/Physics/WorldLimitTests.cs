@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 
 namespace Wrekko.Tests.Physics;
 

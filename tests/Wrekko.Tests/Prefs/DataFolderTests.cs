@@ -1,4 +1,4 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Prefs;
 
 namespace Wrekko.Tests.Prefs;
 

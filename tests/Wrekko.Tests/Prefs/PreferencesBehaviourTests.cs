@@ -1,4 +1,5 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
 
 namespace Wrekko.Tests.Prefs;
 

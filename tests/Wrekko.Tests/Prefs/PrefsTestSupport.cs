@@ -1,4 +1,4 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
 namespace Wrekko.Tests.Prefs;
 

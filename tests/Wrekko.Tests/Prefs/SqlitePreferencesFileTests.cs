@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Reflection;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
 
 namespace Wrekko.Tests.Prefs;
 
@@ -252,6 +253,63 @@ public sealed class SqlitePreferencesFileTests : IDisposable
 
         using var reopened = Open();
         Assert.Equal(7, reopened.GetInt("coins"));
+    }
+
+    [Fact]
+    public void Sets_made_while_the_journal_is_folded_in_wait_for_it_in_order_and_reach_the_file()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("coins", 1);
+            store.SetString("name", "a");
+            store.SetInt("gone", 9);
+            store.RunCheckpointStep(() =>
+            {
+                // the game carries on: its own sets read back at once, before any reaches the file
+                store.SetInt("coins", 2);
+                store.SetInt("coins", 3);
+                store.DeleteKey("name");
+                store.SetString("name", "b");
+                store.DeleteAll();
+                store.SetInt("gems", 5);
+                Assert.Equal(5, store.GetInt("gems"));
+                Assert.False(store.HasKey("coins"));
+            });
+            Assert.Equal(1, store.CheckpointsRun);
+            store.SetInt("after", 1);
+        }
+        Assert.Empty(_log.At(LogLevel.Error));
+        Assert.Empty(_log.At(LogLevel.Warning));
+
+        using var reopened = Open();
+        Assert.Equal(5, reopened.GetInt("gems"));
+        Assert.Equal(1, reopened.GetInt("after"));
+        Assert.False(reopened.HasKey("coins"));
+        Assert.False(reopened.HasKey("name"));
+        Assert.False(reopened.HasKey("gone"));
+    }
+
+    [Fact]
+    public void Many_sets_with_checkpoints_running_beside_them_all_reach_the_file()
+    {
+        const int Sets = SqlitePreferences.CheckpointEvery * 4 + 3;
+        using (var store = Open())
+        {
+            for (int i = 0; i < Sets; i++)
+            {
+                store.SetInt("coins", i);
+                store.SetString("k" + (i % 7), "v" + i);
+            }
+        }
+        using var reopened = Open();
+        Assert.Equal(Sets - 1, reopened.GetInt("coins"));
+        for (int k = 0; k < 7; k++)
+        {
+            int last = Enumerable.Range(0, Sets).Last(i => i % 7 == k);
+            Assert.Equal("v" + last, reopened.GetString("k" + k));
+        }
+        // the journal was folded in on closing, so the file holds it all by itself
+        Assert.False(File.Exists(DbPath + "-wal") && new FileInfo(DbPath + "-wal").Length > 0);
     }
 
     [Fact]

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Presentation;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Session;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Presentation;
@@ -76,11 +79,14 @@ public class PanelsTests
         Assert.Equal(1, g.Prefs.GetInt("VIBRATION_ON"));
         int impacts = 0;
         void Count(HapticImpact _) => impacts++;
-        Haptics.ImpactPlayed += Count;
+        var vibration = VibrationStartAndStop.instance;
+        // the map's camera shakes on the impacts of this switch
+        Assert.Same(vibration, CameraShaker.instance!.vibration);
+        vibration.ImpactPlayed += Count;
         Haptics.Impact(HapticImpact.Heavy);
-        VibrationStartAndStop.instance.SwitchVibration();
+        vibration.SwitchVibration();
         Haptics.Impact(HapticImpact.Heavy);
-        Haptics.ImpactPlayed -= Count;
+        vibration.ImpactPlayed -= Count;
         Assert.Equal(1, impacts);
     }
 

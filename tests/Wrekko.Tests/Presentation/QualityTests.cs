@@ -1,6 +1,12 @@
-using Wrekko.Desktop;
-using Wrekko.Engine;
+using Wrekko.Desktop.Rendering;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
 using Wrekko.Game;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Presentation;

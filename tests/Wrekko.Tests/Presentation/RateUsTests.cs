@@ -1,5 +1,7 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Presentation;

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Presentation;

@@ -1,7 +1,10 @@
 using System.Net;
 using System.Text.Json;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services.Ads;
 using Wrekko.Tests.Services;
 
 namespace Wrekko.Tests.Publisher;

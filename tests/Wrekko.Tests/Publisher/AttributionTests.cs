@@ -1,6 +1,8 @@
 using System.Net;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
+using Wrekko.Game.Services.Attribution;
 using Wrekko.Tests.Services;
 
 namespace Wrekko.Tests.Publisher;

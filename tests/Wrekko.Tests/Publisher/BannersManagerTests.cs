@@ -1,5 +1,7 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
+using Wrekko.Game.Services.CrossPromo;
 using Wrekko.Tests.Services;
 
 namespace Wrekko.Tests.Publisher;

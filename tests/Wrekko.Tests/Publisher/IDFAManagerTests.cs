@@ -1,5 +1,13 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.UI;
 using Wrekko.Game;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
+using Wrekko.Game.Services.Consent;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Publisher;
 

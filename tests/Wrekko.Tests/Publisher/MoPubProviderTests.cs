@@ -1,5 +1,6 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
+using Wrekko.Game.Services.Ads;
 using Wrekko.Tests.Services;
 
 namespace Wrekko.Tests.Publisher;

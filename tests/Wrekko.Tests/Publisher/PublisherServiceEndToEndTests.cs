@@ -1,5 +1,12 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
 using Wrekko.Game;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
+using Wrekko.Game.Services.Ads;
+using Wrekko.Game.Services.Attribution;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Publisher;
 

@@ -1,4 +1,5 @@
-using Wrekko.Game;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
 using Wrekko.Tests.Services;
 
 namespace Wrekko.Tests.Publisher;

@@ -1,7 +1,9 @@
 using System.Net;
 using System.Text;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
+using Wrekko.Game.Services.CrossPromo;
 using Wrekko.Tests.Services;
 
 namespace Wrekko.Tests.Publisher;

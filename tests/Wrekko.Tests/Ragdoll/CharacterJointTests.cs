@@ -1,5 +1,7 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Joints;
+using Wrekko.Engine.Physics;
 using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.Ragdoll;

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Session;
 using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.Ragdoll;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Joints;
+using Wrekko.Engine.Physics;
+using Wrekko.Game.Scenes;
 using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.Ragdoll;

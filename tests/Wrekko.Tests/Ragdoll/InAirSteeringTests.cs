@@ -1,6 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 using Wrekko.Tests.UI;
 
 namespace Wrekko.Tests.Ragdoll;

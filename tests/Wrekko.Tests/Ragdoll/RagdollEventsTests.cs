@@ -1,6 +1,12 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
 using Wrekko.Tests.Engine;
 using Wrekko.Tests.Physics;
 

@@ -1,5 +1,9 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
 using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.Ragdoll;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
 
 namespace Wrekko.Tests.Ragdoll;
 

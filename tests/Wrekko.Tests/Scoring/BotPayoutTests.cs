@@ -1,5 +1,10 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Scoring;

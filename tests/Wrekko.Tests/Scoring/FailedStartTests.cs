@@ -1,5 +1,8 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Scoring;

@@ -1,5 +1,9 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Audio;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Scoring;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Scoring;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Wrekko.Game;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Scoring;
 
@@ -27,9 +28,9 @@ public class ReadoutAgreementTests
     public void A_bonus_popup_shows_its_coins_as_a_plain_number()
     {
         using var rig = new Wrekko.Tests.World.WorldRig();
-        var go = new Wrekko.Engine.GameObject("popup");
+        var go = new Wrekko.Engine.Core.GameObject("popup");
         var popup = go.AddComponent<RewardEvent>();
-        popup.coinsTxt = go.AddComponent<Wrekko.Engine.Text>();
+        popup.coinsTxt = go.AddComponent<Wrekko.Engine.UI.Text>();
         popup.Show("bounced", 25);
         Assert.Equal("25", popup.coinsTxt.Value);
     }

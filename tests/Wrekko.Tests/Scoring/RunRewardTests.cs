@@ -1,4 +1,4 @@
-using Wrekko.Game;
+using Wrekko.Game.Scoring;
 
 namespace Wrekko.Tests.Scoring;
 

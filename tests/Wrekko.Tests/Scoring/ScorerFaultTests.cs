@@ -1,5 +1,13 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Ragdoll;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Scoring;
@@ -26,7 +34,8 @@ public class ScorerFaultTests
     {
         using var g = new GameFixture(7).ToMenu();
         var paid = new List<string>();
-        DistanceManager.BonusAdded += Note;
+        var scorer = DistanceManager.instance!;
+        scorer.BonusAdded += Note;
         try
         {
             g.Game.OnButtonBackgroundClick();
@@ -39,7 +48,7 @@ public class ScorerFaultTests
             touch.Invoke(head, [hit]); // the second touch of the run pays nothing
             g.Host.Step();
         }
-        finally { DistanceManager.BonusAdded -= Note; }
+        finally { scorer.BonusAdded -= Note; }
         Assert.Equal(new[] { caption }, paid.Where(c => c is "perfect_dive" or "head_bang"));
 
         void Note(int coins, string c) => paid.Add(c);

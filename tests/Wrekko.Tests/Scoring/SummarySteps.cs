@@ -1,5 +1,5 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Scoring;

@@ -1,5 +1,7 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
 
 namespace Wrekko.Tests.Services;
 

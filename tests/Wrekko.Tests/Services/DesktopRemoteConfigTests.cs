@@ -1,6 +1,7 @@
 using System.Net;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
 
 namespace Wrekko.Tests.Services;
 

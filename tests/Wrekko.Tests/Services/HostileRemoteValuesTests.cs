@@ -1,6 +1,15 @@
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.UI;
 using Wrekko.Game;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Prefs;
 
 namespace Wrekko.Tests.Services;

@@ -1,5 +1,8 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
 
 namespace Wrekko.Tests.Services;
 

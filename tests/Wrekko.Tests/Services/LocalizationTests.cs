@@ -1,6 +1,8 @@
 using System.Text.Json;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
 
 namespace Wrekko.Tests.Services;
 
@@ -60,10 +62,11 @@ public class LocalizationTests
         var go = new GameObject("Label");
         var text = go.AddComponent<Text>();
         var label = go.AddComponent<LocalisedLabel>();
+        label.Language = Localization.Changes;
         label.Key = "collect";
         int changes = 0;
         void OnChanged() => changes++;
-        Localization.LanguageChanged += OnChanged;
+        Localization.Changes.Changed += OnChanged;
         try
         {
             Assert.Equal("COLLECT", text.Value);
@@ -77,7 +80,7 @@ public class LocalizationTests
             Assert.True(Localization.SetLanguage("en"));
             Assert.Equal("EINSAMMELN", text.Value); // a destroyed label no longer listens
         }
-        finally { Localization.LanguageChanged -= OnChanged; }
+        finally { Localization.Changes.Changed -= OnChanged; }
     }
 
     [Fact]

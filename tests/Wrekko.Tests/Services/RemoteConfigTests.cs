@@ -1,5 +1,6 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services;
 
 namespace Wrekko.Tests.Services;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Wrekko.Game;
+using Wrekko.Game.Services;
 
 namespace Wrekko.Tests.Services;
 

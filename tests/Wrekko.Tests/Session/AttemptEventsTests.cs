@@ -1,5 +1,7 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Session;
 

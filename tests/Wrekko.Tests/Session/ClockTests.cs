@@ -1,6 +1,9 @@
 using Microsoft.Extensions.Time.Testing;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Session;
 

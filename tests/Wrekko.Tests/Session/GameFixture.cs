@@ -1,5 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
 using Wrekko.Game;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Session;
 

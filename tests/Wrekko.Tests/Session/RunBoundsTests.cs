@@ -1,6 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Bot;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 
 namespace Wrekko.Tests.Session;
 
@@ -22,7 +26,7 @@ public class RunBoundsTests
         {
             var map = MapCatalogue.Maps.Single(m => m.SceneName == r.Map);
             // the world ends behind the catch net; one frame of flight may carry the dummy a little past it
-            float fieldEnd = CourseBuilder.FieldStartZ + map.CourseLength + 42f + 2f - CourseBuilder.RampEndZ;
+            float fieldEnd = map.Base.FieldStartZ + map.CourseLength + 42f + 2f - map.Base.RampEndZ;
             Assert.Equal("inMenu", r.States[^1].State);
             var flight = r.States.Where(s => s.State is "flying" or "dollStopped").Select(s => s.Time).ToArray();
             Assert.True(flight.Length == 2 && flight[1] - flight[0] <= ForceOnStart.MaxFlightSeconds + 0.1f, $"run {r.Index}: flight {string.Join("..", flight)}");
@@ -46,20 +50,20 @@ public class RunBoundsTests
         g.Game.OnButtonBackgroundClick();
         Assert.True(g.RunUntilState(gameState.flying, 30));
         var rig = EasySuspension.instance!.ragDollForceOnStart!.rig!;
-        var gravity = Wrekko.Engine.Physics.Gravity;
+        var gravity = Wrekko.Engine.Physics.Physics.Gravity;
         try
         {
             switch (loss)
             {
                 case Loss.BelowTheWorld: rig.Position = new Vector3(0, -30f, rig.Position.Z); break;
-                case Loss.PastTheField: rig.Position = new Vector3(0, 20f, CourseBuilder.FieldStartZ + MapCatalogue.Maps[0].CourseLength + 60f); break;
-                case Loss.NoGravity: Wrekko.Engine.Physics.Gravity = Vector3.Zero; rig.Velocity = new Vector3(0, 5f, 0); break;
+                case Loss.PastTheField: rig.Position = new Vector3(0, 20f, MapCatalogue.Maps[0].Base.FieldStartZ + MapCatalogue.Maps[0].CourseLength + 60f); break;
+                case Loss.NoGravity: Wrekko.Engine.Physics.Physics.Gravity = Vector3.Zero; rig.Velocity = new Vector3(0, 5f, 0); break;
             }
             double start = g.Engine.Time.UnscaledTime;
             Assert.True(g.RunUntilState(gameState.dollStopped, ForceOnStart.MaxFlightSeconds + 5f), $"the flight never ended ({loss})");
             if (loss != Loss.NoGravity) Assert.True(g.Engine.Time.UnscaledTime - start < 0.5, "the lost dummy was noticed late");
         }
-        finally { Wrekko.Engine.Physics.Gravity = gravity; }
+        finally { Wrekko.Engine.Physics.Physics.Gravity = gravity; }
         Assert.True(g.Host.RunUntil(() => g.Game.summaryOpened, 600), "the summary never opened after the stop");
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.Session;
 

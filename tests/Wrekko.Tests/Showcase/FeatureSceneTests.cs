@@ -1,5 +1,8 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Scenes;
+using Wrekko.Game.Session;
+using Wrekko.Game.Showcase;
+using Wrekko.Game.Vehicle;
 
 namespace Wrekko.Tests.Showcase;
 
@@ -19,8 +22,17 @@ public class FeatureSceneTests
     {
         using var host = new HeadlessHost(new EngineOptions { Seed = 1, RethrowExceptions = true });
         Assert.True(FeatureScenes.TryInstall(host.Engine, name, out var why), why);
-        host.RunFrames(90);
-        Assert.Equal(name, SceneManager.ActiveScene.Name);
+        if (name.StartsWith(SummaryShowcase.Prefix, StringComparison.Ordinal))
+        {
+            // the whole game on its first map, with the summary opened once the menu is up
+            Assert.True(host.RunUntil(() => GameManager.Instance is { summaryOpened: true }, 60 * 6), "the summary never opened");
+            host.RunFrames(90);
+        }
+        else
+        {
+            host.RunFrames(90);
+            Assert.Equal(name, SceneManager.ActiveScene.Name);
+        }
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 

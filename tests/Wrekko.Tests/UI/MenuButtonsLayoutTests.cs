@@ -1,5 +1,6 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Scenes;
+using Wrekko.Engine.UI;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.UI;

@@ -1,6 +1,11 @@
 using System.Text.RegularExpressions;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Scenes;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.UI;

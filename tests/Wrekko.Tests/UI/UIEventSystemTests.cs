@@ -1,5 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.UI;
 
 namespace Wrekko.Tests.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.UI;
 using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.UI;

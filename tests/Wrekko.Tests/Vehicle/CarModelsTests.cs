@@ -1,6 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Vehicle;
 
 namespace Wrekko.Tests.Vehicle;
 
@@ -52,6 +56,40 @@ public sealed class CarModelsTests
     }
 
     // does the segment from a to b pass through the unit box the part's transform scales and places?
+    [Theory, MemberData(nameof(Models))]
+    public void Every_wheel_turns_under_its_own_arch_and_a_mirror_stands_on_each_side(string id)
+    {
+        using var host = new HeadlessHost(new EngineOptions { RethrowExceptions = true });
+        var (model, car) = Build(host, id);
+        var root = model.vehicleObject!.Transform;
+        var renderers = new List<MeshRenderer>();
+        root.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        var arches = renderers.Where(r => r.GameObject.Name.StartsWith("Arch")).ToList();
+        var spins = new List<WheelRotate>();
+        root.GameObject.GetComponentsInChildren(spins, includeInactive: true);
+        var wheels = spins.Select(w => w.Transform.Parent!).ToList();
+        Assert.Equal(4, wheels.Count);
+        Assert.Equal(4, arches.Count);
+        Assert.All(arches, a => Assert.NotNull(a.Mesh));
+        foreach (var w in wheels)
+        {
+            var at = w.LocalPosition;
+            // over the wheel's hub, on the wheel's side, out at the body's flank
+            var arch = Assert.Single(arches, a => MathF.Abs(a.Transform.LocalPosition.Z - at.Z) < 0.01f && MathF.Sign(a.Transform.LocalPosition.X) == MathF.Sign(at.X));
+            Assert.Equal(at.Y, arch.Transform.LocalPosition.Y, 3);
+            Assert.True(MathF.Abs(arch.Transform.LocalPosition.X) > MathF.Abs(at.X), $"{id}: the arch over {w.GameObject.Name} is inside its wheel");
+        }
+        var mirrors = renderers.Where(r => r.GameObject.Name is "MirrorL" or "MirrorR").ToList();
+        Assert.Equal(2, mirrors.Count);
+        var seat = car.Seat.LocalPosition;
+        foreach (var m in mirrors)
+        {
+            var p = m.Transform.LocalPosition;
+            Assert.True(p.Z > seat.Z && MathF.Abs(p.X) > 0.9f, $"{id}: {m.GameObject.Name} at {p} is not beside the windscreen");
+        }
+        Assert.NotEqual(MathF.Sign(mirrors[0].Transform.LocalPosition.X), MathF.Sign(mirrors[1].Transform.LocalPosition.X));
+    }
+
     private static bool Crosses(Transform part, Vector3 a, Vector3 b)
     {
         var la = part.InverseTransformPoint(a);

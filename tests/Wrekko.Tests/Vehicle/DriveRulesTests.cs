@@ -1,6 +1,8 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game.Services;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Vehicle;

@@ -1,6 +1,8 @@
 using System.Reflection;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Vehicle;

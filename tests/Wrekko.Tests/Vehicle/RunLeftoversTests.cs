@@ -1,6 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Scenes;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Vehicle;

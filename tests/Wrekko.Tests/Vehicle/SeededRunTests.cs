@@ -1,5 +1,8 @@
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Scenes;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Vehicle;
@@ -29,7 +32,7 @@ public class SeededRunTests
         g.Game.gameStateChanged += s =>
         {
             if (s != gameState.dollStopped) return;
-            distance = rig.Position.Z - CourseBuilder.RampEndZ;
+            distance = rig.Position.Z - MapCatalogue.Maps[map].Base.RampEndZ;
             x = rig.Position.X;
         };
         g.Game.OnButtonBackgroundClick();

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.Vehicle;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Rendering;
+using Wrekko.Game.Course;
+using Wrekko.Game.Ragdoll;
 
 namespace Wrekko.Tests.World;
 

@@ -1,6 +1,14 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Scenes;
+using Wrekko.Game.Course;
+using Wrekko.Game.Scenes;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.World;
@@ -77,7 +85,7 @@ public class CourseRunTests
             Assert.True(g.RunUntilState(gameState.flying, 20));
             g.Host.RunFrames(5);
             // thrown far off to the side, still fast: the fail area stops the run without waiting for the dummy to rest
-            Throw(new Vector3(-45f, 2f, CourseBuilder.FieldStartZ + 30f), new Vector3(-20f, 0f, 20f));
+            Throw(new Vector3(-45f, 2f, MapCatalogue.Maps[0].Base.FieldStartZ + 30f), new Vector3(-20f, 0f, 20f));
             Assert.True(g.Host.RunUntil(() => g.Game.gameState == gameState.dollStopped, 4));
             g.Host.RunSeconds(4f);
             Assert.Equal(0, failed);

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Course;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Session;
 
 namespace Wrekko.Tests.World;
 

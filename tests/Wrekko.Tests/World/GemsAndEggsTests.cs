@@ -1,6 +1,9 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
 
 namespace Wrekko.Tests.World;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Wrekko.Engine;
-using Wrekko.Game;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Course;
 
 namespace Wrekko.Tests.World;
 

@@ -2,9 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.Ads;
 
 /// <summary>
 /// Keeps every ad impression in the preferences store until the collection service has taken it, and sends them
@@ -177,7 +181,7 @@ public sealed class AdImpressionTracker : Component
                     : send.Exception?.GetBaseException() is OperationCanceledException or null ? "timed out" : send.Exception!.GetBaseException().Message;
                 var wait = TimeForNextRetry();
                 Log.Warning($"AdImpressionTracker :: SendingImpressionData :: {endpoint} {why}; retry in {wait:0} s");
-                yield return new WaitForSeconds(wait);
+                yield return WaitForSeconds.Of(wait);
                 continue;
             }
             failCount = 0;

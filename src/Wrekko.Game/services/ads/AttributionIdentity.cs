@@ -1,6 +1,6 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Hosting;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.Ads;
 
 /// <summary>The install-attribution provider's identity on this install.</summary>
 public static class AttributionIdentity

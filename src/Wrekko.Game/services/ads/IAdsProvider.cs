@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.Ads;
 
 /// <summary>A mediation behind the publisher facade: keeps ads loaded, shows them and reports what happened.</summary>
 public interface IAdsProvider

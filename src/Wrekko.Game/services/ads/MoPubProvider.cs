@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Sequences;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.Ads;
 
 /// <summary>
 /// The mediation between the publisher facade and the house-ad network: one ad of each kind kept loaded, failed
@@ -83,7 +86,7 @@ public sealed class MoPubProvider : Component, IAdsProvider, IHouseAdListener
 
     private static IEnumerator After(float realSeconds, Action then)
     {
-        yield return new WaitForSecondsRealtime(realSeconds);
+        yield return WaitForSecondsRealtime.Of(realSeconds);
         then();
     }
 

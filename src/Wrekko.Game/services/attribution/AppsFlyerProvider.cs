@@ -1,7 +1,9 @@
 using System.Collections;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.Attribution;
 
 /// <summary>
 /// Install attribution through the AppsFlyer-style client: where the install came from becomes the analytics user
@@ -59,7 +61,7 @@ public sealed class AppsFlyerProvider : Component
 
     private IEnumerator ConversionTimeout()
     {
-        yield return new WaitForSecondsRealtime(ConversionTimeoutSeconds);
+        yield return WaitForSecondsRealtime.Of(ConversionTimeoutSeconds);
         if (!HasConversionData) onConversionDataFail("no answer within " + ConversionTimeoutSeconds + " s");
     }
 

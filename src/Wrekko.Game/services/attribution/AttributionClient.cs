@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Wrekko.Engine;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Services.Ads;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.Attribution;
 
 /// <summary>
 /// The desktop's attribution client: asks the publisher service where this install came from. Without a service,

@@ -1,6 +1,9 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Time;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.Attribution;
 
 /// <summary>
 /// Install attribution through the Tenjin-style client: opted in or out with the player's consent; its deferred

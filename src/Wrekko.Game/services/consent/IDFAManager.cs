@@ -1,6 +1,13 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Economy;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.Consent;
 
 /// <summary>
 /// Asks once per install for the advertising identifier, in the remote variant: with or without the game's own
@@ -109,7 +116,7 @@ public sealed class IDFAManager : Component
 
     private System.Collections.IEnumerator ShowWhenAlone(UIAnimationsManager ui)
     {
-        while (!ui.IsDestroyed && OtherPopupOpen(ui)) yield return new WaitForSecondsRealtime(0.25f);
+        while (!ui.IsDestroyed && OtherPopupOpen(ui)) yield return WaitForSecondsRealtime.Of(0.25f);
         if (ui.IsDestroyed) yield break;
         SendEventForIDFA(eventVariantSign, "show", "popup");
         ui.ShowPanel(ui.IDFAPopup);

@@ -1,6 +1,7 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.Consent;
 
 /// <summary>The explanatory popup's button: on to the consent question, and the popup goes.</summary>
 public sealed class ShowIDFAButton : Component

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.CrossPromo;
 
 public sealed class BannersResponse
 {

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.CrossPromo;
 
 /// <summary>
 /// The campaigns of one ad unit. The campaign service's answers arrive on a worker thread, so entries are handed

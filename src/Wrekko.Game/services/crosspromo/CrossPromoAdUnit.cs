@@ -1,3 +1,3 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.CrossPromo;
 
 public enum CrossPromoAdUnit { Banner = 0, EmbeddedSquare = 1 }

@@ -1,6 +1,8 @@
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.CrossPromo;
 
 /// <summary>
 /// The cross-promotion campaigns of one engine: an ad controller per unit, filled by the campaign source from the

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.CrossPromo;
 
 /// <summary>One campaign of the cross-promotion waterfall.</summary>
 public sealed record WaterfallEntry(

@@ -1,4 +1,4 @@
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.CrossPromo;
 
 /// <summary>Where and what the campaign source asks for.</summary>
 public sealed record ZephylConfigNode(

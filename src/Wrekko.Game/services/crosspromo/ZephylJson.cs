@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.CrossPromo;
 
 [JsonSerializable(typeof(PayloadBase))]
 [JsonSerializable(typeof(EmbeddedSquareResponse))]

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Wrekko.Engine;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Session;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.CrossPromo;
 
 /// <summary>
 /// The cross-promotion video in the menu: a campaign of the publisher's other games shown on its menu element
@@ -70,7 +77,7 @@ public sealed class ZephylVideoAdController : Component
     {
         while (true)
         {
-            yield return new WaitForSeconds(2f);
+            yield return WaitForSeconds.Of(2f);
             if (CrossPromoLibrary.Current?.Controller(CrossPromoAdUnit.EmbeddedSquare) is { HasAd: true }) break;
         }
         waitForAdCoroutine = null;

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Wrekko.Game.Platform;
 
-namespace Wrekko.Game;
+namespace Wrekko.Game.Services.CrossPromo;
 
 /// <summary>
 /// Fetches the cross-promotion campaigns (videos and banners of the publisher's other games) from the campaign

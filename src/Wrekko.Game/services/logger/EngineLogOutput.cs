@@ -8,8 +8,8 @@ public sealed class EngineLogOutput : ILoggerOutput
 
     public void Log(string message, uint priority, Severity severity)
     {
-        var level = severity.HasFlag(Severity.Error) ? Engine.LogLevel.Error
-            : severity.HasFlag(Severity.Warning) ? Engine.LogLevel.Warning : Engine.LogLevel.Info;
-        Engine.Log.Write(level, message);
+        var level = severity.HasFlag(Severity.Error) ? Engine.Core.LogLevel.Error
+            : severity.HasFlag(Severity.Warning) ? Engine.Core.LogLevel.Warning : Engine.Core.LogLevel.Info;
+        Engine.Core.Log.Write(level, message);
     }
 }

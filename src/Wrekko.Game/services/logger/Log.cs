@@ -60,24 +60,24 @@ public static class Log
     public static void InfoFormat(string format, object? a1, object? a2, object? a3) => Write(Severity.Info, MessageArgs.Of(format, a1, a2, a3), 0, null, false);
     public static void InfoFormat(string format, params object?[]? args) => Write(Severity.Info, MessageArgs.Of(format, args), 0, null, false);
     public static void InfoFormat(uint priority, string format, params object?[]? args) => Write(Severity.Info, MessageArgs.Of(format, args), priority, null, false);
-    public static void InfoFormat(Wrekko.Engine.GameObject? context, string format, params object?[]? args) => Write(Severity.Info, MessageArgs.Of(format, args), 0, context, true);
-    public static void InfoFormat(uint priority, Wrekko.Engine.GameObject? context, string format, params object?[]? args) => Write(Severity.Info, MessageArgs.Of(format, args), priority, context, true);
+    public static void InfoFormat(Wrekko.Engine.Core.GameObject? context, string format, params object?[]? args) => Write(Severity.Info, MessageArgs.Of(format, args), 0, context, true);
+    public static void InfoFormat(uint priority, Wrekko.Engine.Core.GameObject? context, string format, params object?[]? args) => Write(Severity.Info, MessageArgs.Of(format, args), priority, context, true);
 
     public static void WarningFormat(string format, object? a1) => Write(Severity.Warning, MessageArgs.Of(format, a1), 0, null, false);
     public static void WarningFormat(string format, object? a1, object? a2) => Write(Severity.Warning, MessageArgs.Of(format, a1, a2), 0, null, false);
     public static void WarningFormat(string format, object? a1, object? a2, object? a3) => Write(Severity.Warning, MessageArgs.Of(format, a1, a2, a3), 0, null, false);
     public static void WarningFormat(string format, params object?[]? args) => Write(Severity.Warning, MessageArgs.Of(format, args), 0, null, false);
     public static void WarningFormat(uint priority, string format, params object?[]? args) => Write(Severity.Warning, MessageArgs.Of(format, args), priority, null, false);
-    public static void WarningFormat(Wrekko.Engine.GameObject? context, string format, params object?[]? args) => Write(Severity.Warning, MessageArgs.Of(format, args), 0, context, true);
-    public static void WarningFormat(uint priority, Wrekko.Engine.GameObject? context, string format, params object?[]? args) => Write(Severity.Warning, MessageArgs.Of(format, args), priority, context, true);
+    public static void WarningFormat(Wrekko.Engine.Core.GameObject? context, string format, params object?[]? args) => Write(Severity.Warning, MessageArgs.Of(format, args), 0, context, true);
+    public static void WarningFormat(uint priority, Wrekko.Engine.Core.GameObject? context, string format, params object?[]? args) => Write(Severity.Warning, MessageArgs.Of(format, args), priority, context, true);
 
     public static void ErrorFormat(string format, object? a1) => Write(Severity.Error, MessageArgs.Of(format, a1), 0, null, false);
     public static void ErrorFormat(string format, object? a1, object? a2) => Write(Severity.Error, MessageArgs.Of(format, a1, a2), 0, null, false);
     public static void ErrorFormat(string format, object? a1, object? a2, object? a3) => Write(Severity.Error, MessageArgs.Of(format, a1, a2, a3), 0, null, false);
     public static void ErrorFormat(string format, params object?[]? args) => Write(Severity.Error, MessageArgs.Of(format, args), 0, null, false);
     public static void ErrorFormat(uint priority, string format, params object?[]? args) => Write(Severity.Error, MessageArgs.Of(format, args), priority, null, false);
-    public static void ErrorFormat(Wrekko.Engine.GameObject? context, string format, params object?[]? args) => Write(Severity.Error, MessageArgs.Of(format, args), 0, context, true);
-    public static void ErrorFormat(uint priority, Wrekko.Engine.GameObject? context, string format, params object?[]? args) => Write(Severity.Error, MessageArgs.Of(format, args), priority, context, true);
+    public static void ErrorFormat(Wrekko.Engine.Core.GameObject? context, string format, params object?[]? args) => Write(Severity.Error, MessageArgs.Of(format, args), 0, context, true);
+    public static void ErrorFormat(uint priority, Wrekko.Engine.Core.GameObject? context, string format, params object?[]? args) => Write(Severity.Error, MessageArgs.Of(format, args), priority, context, true);
 
     /// <summary>The data folder's log file, switched when the engine's folder changes (one per folder at a time).</summary>
     public static void UseLogFile(string? directory)

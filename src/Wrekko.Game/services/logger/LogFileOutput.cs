@@ -50,7 +50,7 @@ public sealed class LogFileOutput : ILoggerOutput
             {
                 // a full disk or a read-only folder must not stop the game; say it once
                 _failed = true;
-                Engine.Log.Warning($"Publisher log: cannot write {FilePath} ({e.Message}); file logging stops.");
+                Engine.Core.Log.Warning($"Publisher log: cannot write {FilePath} ({e.Message}); file logging stops.");
             }
         }
     }

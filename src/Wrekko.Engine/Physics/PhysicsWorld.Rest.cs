@@ -1,0 +1,74 @@
+using Jitter2.Dynamics;
+
+namespace Wrekko.Engine.Physics;
+
+// Rest: how soon still bodies sleep, forced sleep, and the step skipped when nothing is awake.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Seconds a body waits, slow, before it sleeps unless told otherwise.</summary>
+    public const float DefaultSleepDelay = 1f;
+
+    /// <summary>Speed (m/s, rad/s) under which a body counts as still once sleep comes quickly.</summary>
+    private const float SettledStillSpeed = 0.6f;
+
+    private float _sleepDelay = DefaultSleepDelay;
+    private (float angular, float linear)? _stillDefault;
+    private bool _worldTouched;
+
+    /// <summary>Steps skipped because nothing in the world was awake.</summary>
+    public long SkippedSteps { get; private set; }
+
+    /// <summary>
+    /// Seconds every dynamic body must stay slow before it (and whatever touches it) may fall asleep; shorter once
+    /// nothing that moves still matters to the outcome.
+    /// </summary>
+    public float SleepDelay
+    {
+        get => _sleepDelay;
+        set
+        {
+            float v = float.IsFinite(value) && value >= 0f ? value : DefaultSleepDelay;
+            if (v == _sleepDelay) return;
+            _sleepDelay = v;
+            for (int i = 0; i < _bodies.Count; i++) ApplySleep(_bodies[i].Body!);
+        }
+    }
+
+    private (float linear, float angular) _settleDrag;
+
+    /// <summary>
+    /// Least drag (linear, angular, engine-style) every dynamic body has while the world settles, on top of its own:
+    /// once nothing that moves matters any more, rolling and sliding die down in a second instead of running on.
+    /// (0, 0) gives every body its own drag back.
+    /// </summary>
+    public (float linear, float angular) SettleDrag
+    {
+        get => _settleDrag;
+        set => _settleDrag = (Sane(value.linear), Sane(value.angular));
+    }
+
+    private static float Sane(float drag) => float.IsFinite(drag) && drag > 0f ? drag : 0f;
+
+    private void ApplySleep(RigidBody body)
+    {
+        _stillDefault ??= body.DeactivationThreshold;
+        body.DeactivationTime = TimeSpan.FromSeconds(_sleepDelay);
+        // a quick sleep also takes a little more motion for rest: a crate still rocking is not worth a step
+        body.DeactivationThreshold = _sleepDelay < DefaultSleepDelay ? (SettledStillSpeed, SettledStillSpeed) : _stillDefault.Value;
+    }
+
+    internal void ForceSleep(RigidBody body)
+    {
+        if (_disposed || body.MotionType == MotionType.Static) return;
+        _world.ForceSleepIsland(body.Island);
+    }
+
+    private void StepJitter(float dt)
+    {
+        // a world at rest that nothing moved has nothing to solve: the step would only scan its pair table.
+        // A body woken between steps (a push, a wake-up, a teleport) shows as an island waiting to wake.
+        if (_world.RigidBodies.ActiveCount > 0 || _world.Islands.ActiveCount > 0 || _worldTouched) _world.Step(dt, false);
+        else SkippedSteps++;
+        _worldTouched = false;
+    }
+}

@@ -1,0 +1,49 @@
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
+using Wrekko.Tests.Session;
+
+namespace Wrekko.Tests.Publisher;
+
+public class PrivacyDialogLayoutTests
+{
+    private static bool Inside(UIRect outer, UIRect inner) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Max.X <= outer.Max.X + 0.5f && inner.Max.Y <= outer.Max.Y + 0.5f;
+
+    private static float CardHeight(PrivacyDialog d) => d.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.Rect.Height;
+
+    /// <summary>Every open question lies on the card, and the card ends under the last one.</summary>
+    private static void AssertFits(PrivacyDialog dialog)
+    {
+        var card = dialog.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.Rect;
+        var buttons = new List<Button>();
+        dialog.GameObject.GetComponentsInChildren(buttons);
+        Assert.Equal(dialog.Pending.Count * 2, buttons.Count);
+        float lowest = float.MaxValue;
+        foreach (var b in buttons)
+        {
+            var r = b.GetComponent<RectTransform>()!.Rect;
+            Assert.True(Inside(card, r), $"{b.Name} at {r} is off the card {card}");
+            lowest = MathF.Min(lowest, r.Y); // canvas y grows upwards
+        }
+        Assert.True(lowest - card.Y is >= 0f and < 120f, $"card {card}, lowest button edge {lowest}");
+    }
+
+    [Fact]
+    public void The_card_keeps_to_the_questions_still_open()
+    {
+        using var g = new GameFixture(askConsent: true);
+        Assert.True(g.Host.RunUntil(() => PrivacyDialog.Current is { IsOpen: true, Pending.Count: 2 }, 900), "both questions never showed");
+        var dialog = PrivacyDialog.Current!;
+        g.Host.Step();
+        AssertFits(dialog);
+        float both = CardHeight(dialog);
+
+        var first = dialog.Pending[0];
+        dialog.Answer(first, true);
+        g.Host.Step();
+
+        Assert.True(dialog.IsOpen);
+        AssertFits(dialog);
+        Assert.True(CardHeight(dialog) < both - 300f, $"the card kept {CardHeight(dialog)} of {both}");
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Wrekko.Desktop.Rendering;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Showcase;
+using Wrekko.Tests.Session;
+
+namespace Wrekko.Tests.Scoring;
+
+/// <summary>
+/// Walks the built summary panel at 540 × 960 while it counts up and once its buttons are out: lines keep their
+/// slots, every text is readable and fits its box, nothing overlaps or leaves its button or the panel.
+/// </summary>
+public class SummaryLayoutTests
+{
+    private static readonly Vector2 Window = new(540, 960);
+    private static readonly Lazy<Func<string, float, float>> Measure = new(() =>
+    {
+        // the font the window draws with; without one, a wide estimate of a bold sans
+        var file = FontLoader.FindFontFile();
+        var metrics = file is null ? null : FontMetrics.Load(file);
+        return metrics is not null ? metrics.Measure : static (s, size) => s.Length * size * 0.75f;
+    });
+
+    public static TheoryData<string, SummaryCase, bool> Cases()
+    {
+        var data = new TheoryData<string, SummaryCase, bool>();
+        foreach (var language in new[] { "en", "de", "pl" })
+        {
+            data.Add(language, SummaryCase.Normal, false);
+            data.Add(language, SummaryCase.Normal, true);
+            data.Add(language, SummaryCase.Record, false);
+            data.Add(language, SummaryCase.Record, true);
+            data.Add(language, SummaryCase.Failed, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_summary_keeps_its_slots_and_reads_at_540_by_960(string language, SummaryCase c, bool bigFreeButton)
+    {
+        HouseAdSettings.Reset();
+        using var g = new GameFixture(3).ToMenu();
+        g.Engine.Input.ScreenSize = Window;
+        g.Host.RunSeconds(1f); // past the menu's first fetch, which would put the stored values back
+        Assert.True(Localization.SetLanguage(language));
+        FirebaseRemoteConfig.instance!.remoteConfigs["SHOW_BIG_FREE_COINS"] = bigFreeButton ? "TRUE" : "FALSE";
+        SummaryShowcase.Open(g.Game, c);
+        var s = EndScreenSummary.instance!;
+        var panel = Find(s.GetCoinsButton!.Transform, "SummaryPanel");
+
+        // every line stays where it first appeared while the others come in
+        var slots = new Dictionary<RectTransform, Vector2>();
+        var moved = new List<string>();
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            g.Host.RunFrames(1);
+            if (Punching(panel)) continue;
+            foreach (var rt in Visible(panel))
+            {
+                if (Rides(rt)) continue;
+                var centre = rt.Rect.Center;
+                if (!slots.TryAdd(rt, centre) && Vector2.Distance(slots[rt], centre) > 0.5f)
+                    moved.Add($"{Path(rt)} from {slots[rt]} to {centre} (frame {frame})");
+            }
+            if (c == SummaryCase.Failed ? frame > 60 : s.ButtonsShown && frame > 60 * 3) break;
+        }
+        Assert.True(moved.Count == 0, string.Join("\n", moved.Distinct().Take(10)));
+        if (c != SummaryCase.Failed)
+        {
+            Assert.True(s.ButtonsShown, "the collect buttons never came");
+            Assert.True(s.GetCoinsForVideoButton!.ActiveSelf, "the video button never came");
+        }
+        g.Host.RunSeconds(0.5f); // the payout's pop is over
+
+        var faults = new List<string>();
+        var shown = Visible(panel).ToList();
+        float scale = UILayout.ScaleFor(Window);
+        var panelRect = panel.Rect;
+        var items = new List<RectTransform>();
+        var lines = new List<string>();
+        foreach (var rt in shown)
+        {
+            var r = rt.Rect;
+            // groups and frames draw nothing of their own
+            if (r.Width <= 0f || r.Height <= 0f || rt.GetComponent<Image>() is null && rt.GetComponent<Text>() is null && rt.GetComponent<Slider>() is null) continue;
+            if (rt != panel && !Inside(r, panelRect, 12f)) faults.Add($"{Path(rt)} {r} touches or leaves the panel {panelRect}");
+            if (Owner<Button>(rt) is { } button && button.GameObject != rt.GameObject && !Inside(r, button.GetComponent<RectTransform>()!.Rect, 0f))
+                faults.Add($"{Path(rt)} {r} sticks out of its button {Path(button.GetComponent<RectTransform>()!)}");
+            if (rt.GetComponent<Text>() is { Value.Length: > 0 } text && text.Color.A > 0f)
+            {
+                items.Add(rt);
+                float size = TextFit.Fit(text.Value, r.Width * scale, r.Height * scale, text.FontSize * scale, Measure.Value, lines, out bool fits);
+                if (size < TextFit.MinPixels - 0.01f) faults.Add($"{Path(rt)} '{text.Value}' is drawn at {size:0.0} px");
+                if (!fits) faults.Add($"{Path(rt)} '{text.Value}' does not fit its box {r} at {size:0.0} px");
+            }
+            else if (rt.GetComponent<Image>() is { Texture: not null }) items.Add(rt); // coins, gems, video marks
+        }
+        var buttons = shown.Where(rt => rt.GetComponent<Button>() is not null && rt.Rect.Width > 0f).ToList();
+        Pairs(buttons, (a, b) => faults.Add($"buttons {Path(a)} {a.Rect} and {Path(b)} {b.Rect} overlap"));
+        Pairs(items, (a, b) => faults.Add($"{Path(a)} {a.Rect} and {Path(b)} {b.Rect} overlap"));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void Pairs(List<RectTransform> list, Action<RectTransform, RectTransform> overlap)
+    {
+        for (int i = 0; i < list.Count; i++)
+            for (int k = i + 1; k < list.Count; k++)
+                if (!Related(list[i], list[k]) && Overlap(list[i].Rect, list[k].Rect)) overlap(list[i], list[k]);
+    }
+
+    private static IEnumerable<RectTransform> Visible(RectTransform panel)
+    {
+        var all = new List<RectTransform>();
+        UILayout.CollectVisible(all);
+        return all.Where(rt => rt == panel || IsUnder(rt.Transform, panel.Transform));
+    }
+
+    /// <summary>The distance marker rides the bar's fill: moving is what it is for.</summary>
+    private static bool Rides(RectTransform rt)
+    {
+        for (var t = rt.Transform; t is not null; t = t.Parent) if (t.GameObject.Name == "DistanceIcon") return true;
+        return false;
+    }
+
+    private static bool Punching(RectTransform panel)
+    {
+        var punches = new List<ScalePunch>();
+        panel.GameObject.GetComponentsInChildren(punches, includeInactive: false);
+        return punches.Any(p => p.Playing);
+    }
+
+    private static T? Owner<T>(RectTransform rt) where T : Component
+    {
+        for (var t = rt.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<T>() is { } c) return c;
+        return null;
+    }
+
+    private static bool Related(RectTransform a, RectTransform b) => IsUnder(a.Transform, b.Transform) || IsUnder(b.Transform, a.Transform);
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    private static RectTransform Find(Transform from, string name)
+    {
+        var root = from;
+        while (root.Parent is not null) root = root.Parent;
+        var all = new List<RectTransform>();
+        root.GameObject.GetComponentsInChildren(all, includeInactive: true);
+        return all.First(rt => rt.GameObject.Name == name);
+    }
+
+    private static bool Inside(UIRect r, UIRect outer, float margin) =>
+        r.X >= outer.X + margin - 0.5f && r.Y >= outer.Y + margin - 0.5f
+        && r.X + r.Width <= outer.X + outer.Width - margin + 0.5f && r.Y + r.Height <= outer.Y + outer.Height - margin + 0.5f;
+
+    private static bool Overlap(UIRect a, UIRect b) =>
+        a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+
+    private static string Path(RectTransform rt) => Path(rt.GameObject);
+    private static string Path(GameObject go) => go.Transform.Parent is { } p && go.Name != "SummaryPanel" ? Path(p.GameObject) + "/" + go.Name : go.Name;
+}

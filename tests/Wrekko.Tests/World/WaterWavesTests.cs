@@ -1,0 +1,103 @@
+using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
+using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Rendering;
+using Wrekko.Engine.Scenes;
+using Wrekko.Game.Course;
+using Wrekko.Game.Layout;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scenes;
+using Wrekko.Tests.Session;
+
+namespace Wrekko.Tests.World;
+
+/// <summary>The moving water as the maps build it: waves that move on the engine's clock, level edges, foam where the water meets things, no garbage.</summary>
+public class WaterWavesTests
+{
+    private static GameFixture Boot(int map)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("MapToPlay", map);
+        foreach (var m in MapCatalogue.SceneNames) prefs.SetInt(m + "_isLocked", 1);
+        return new GameFixture(5, prefs).ToMenu();
+    }
+
+    private static List<WaterWaves> Waters()
+    {
+        var found = new List<WaterWaves>();
+        foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+
+    [Theory]
+    [InlineData(0, 1)] // the landing field's pool
+    [InlineData(1, 1)]
+    [InlineData(2, 3)] // and the harbour's sea on both sides
+    public void Every_water_moves_with_level_edges_and_keeps_its_flat_collider(int map, int waters)
+    {
+        using var g = Boot(map);
+        var all = Waters();
+        Assert.Equal(waters, all.Count);
+        foreach (var w in all)
+        {
+            var mesh = w.Mesh!;
+            Assert.False(w.surface!.Visible, "the flat box is hidden under the waves");
+            if (w.GameObject.Name == "Water") Assert.True(w.surface.GameObject.GetComponent<BoxCollider>()!.Enabled, "the pool still collides");
+            var before = mesh.Vertices.AsSpan(0, mesh.VertexCount).ToArray();
+            int version = mesh.Version;
+            // headless nothing is drawn and the frames leave the water be; a drawn frame animates it at the clock's time
+            g.Host.RunFrames(20);
+            Assert.Equal(version, mesh.Version);
+            w.Animate();
+            Assert.NotEqual(version, mesh.Version);
+            float moved = 0f, edge = 0f, top = 0f;
+            var min = new Vector2(before.Min(v => v.X), before.Min(v => v.Z));
+            var max = new Vector2(before.Max(v => v.X), before.Max(v => v.Z));
+            for (int i = 0; i < mesh.VertexCount; i++)
+            {
+                var v = mesh.Vertices[i];
+                moved = MathF.Max(moved, MathF.Abs(v.Y - before[i].Y));
+                top = MathF.Max(top, MathF.Abs(v.Y));
+                if (v.X <= min.X || v.Z <= min.Y || v.X >= max.X || v.Z >= max.Y) edge = MathF.Max(edge, MathF.Abs(v.Y));
+            }
+            Assert.True(moved > w.amplitude * 0.05f, $"{w.GameObject.Name}: the waves did not move ({moved} m)");
+            Assert.True(top <= w.amplitude + 1e-4f, $"{w.GameObject.Name}: a wave {top} m high, over its {w.amplitude} m");
+            Assert.Equal(0f, edge);
+        }
+    }
+
+    [Fact]
+    public void Foam_lines_the_quays_and_the_open_sea_between_them_stays_blue()
+    {
+        using var g = Boot(2);
+        var sea = Waters().First(w => w.GameObject.Name == "SeaRight");
+        var mesh = sea.Mesh!;
+        var toLocal = Matrix4x4.Invert(mesh.Transform.LocalToWorld, out var inv) ? inv : throw new InvalidOperationException();
+        // the right quay's sea side is at x = 41 in the world; 15 m further out is open water
+        float Whiteness(float worldX, float worldZ)
+        {
+            var local = Vector3.Transform(new Vector3(worldX, 0f, worldZ), toLocal);
+            int best = 0;
+            for (int i = 1; i < mesh.VertexCount; i++)
+                if (Vector2.DistanceSquared(new(mesh.Vertices[i].X, mesh.Vertices[i].Z), new(local.X, local.Z)) <
+                    Vector2.DistanceSquared(new(mesh.Vertices[best].X, mesh.Vertices[best].Z), new(local.X, local.Z))) best = i;
+            var c = mesh.Colors[best];
+            return MathF.Min(c.R, MathF.Min(c.G, c.B));
+        }
+        Assert.True(Whiteness(41.5f, 150f) > 0.5f, $"foam along the quay ({Whiteness(41.5f, 150f)})");
+        Assert.True(Whiteness(56f, 150f) < 0.4f, $"open water ({Whiteness(56f, 150f)})");
+    }
+
+    [Fact]
+    public void A_frame_of_waves_allocates_nothing()
+    {
+        using var g = Boot(2);
+        var all = Waters();
+        foreach (var w in all) w.Animate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 50; f++)
+            foreach (var w in all) w.Animate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
