@@ -158,18 +158,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var moving = _batcher.Moving;
         for (int i = 0; i < moving.Count; i++)
             if (moving[i].Layer != Layers.UI) DrawBatch(moving[i], _depthMaterial);
-        // made meshes are drawn one by one; the other single pieces are too large to cast
+        // pieces drawn one by one (made meshes, object-mapped textures), unless too large to cast
         var single = _batcher.Single;
         for (int i = 0; i < single.Count; i++)
         {
             var r = single[i];
-            if (r.Mesh is not { } made || r.GameObject.Layer == Layers.UI) continue;
+            if (r.GameObject.Layer == Layers.UI) continue;
             var world = r.Transform.LocalToWorld;
-            float radius = made.Radius * MaxScale(world);
+            float radius = r.Mesh is { } md ? md.Radius * MaxScale(world) : SceneBatcher.Radius(r.Shape, world);
             if (radius > SceneBatcher.CellSize) continue;
             var centre = new Vector3(world.M41, world.M42, world.M43);
             if (Vector3.DistanceSquared(centre, focus) > (reach + radius) * (reach + radius)) continue;
-            DrawMesh(Made(made), world, _depthMaterial);
+            if (r.Mesh is { } made) DrawMesh(Made(made), world, _depthMaterial);
+            else DrawShape(r.Shape, world, _depthMaterial);
         }
     }
 
