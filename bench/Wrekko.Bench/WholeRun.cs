@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using Wrekko.Engine.Hosting;
-using Wrekko.Game.Scenes;
 using Wrekko.Game.Scoring;
 using Wrekko.Game.Services;
 using Wrekko.Game.Session;
-using Wrekko.Game.Vehicle;
 
 namespace Wrekko.Bench;
 
@@ -66,7 +64,7 @@ public static class WholeRun
     internal enum Phase { Menu, Driving, Flying, Stopped, Summary }
 
     private static readonly string[] PhaseNames = ["menu", "driving", "flying", "stopped", "summary"];
-    private static readonly long[] PhaseBytes = new long[5], PhaseFrames = new long[5], PhaseClean = new long[5], PhaseMax = new long[5];
+    private static readonly long[] PhaseBytes = new long[5], PhaseFrames = new long[5], PhaseClean = new long[5], PhaseMax = new long[5], PhaseLibrary = new long[5];
     /// <summary>Frames a run spends back in the menu before the next one starts.</summary>
     private const int MenuFrames = 60;
 
@@ -80,7 +78,7 @@ public static class WholeRun
 
         double simulated = 0, cpu = 0;
         DriveTicks = FlyTicks = StopTicks = StopFrames = 0;
-        Array.Clear(PhaseBytes); Array.Clear(PhaseFrames); Array.Clear(PhaseClean); Array.Clear(PhaseMax);
+        Array.Clear(PhaseBytes); Array.Clear(PhaseFrames); Array.Clear(PhaseClean); Array.Clear(PhaseMax); Array.Clear(PhaseLibrary);
         long drivingFrames = 0, flyingFrames = 0;
         for (int i = 0; i < runs; i++)
         {
@@ -98,7 +96,7 @@ public static class WholeRun
         for (int p = 0; p < PhaseNames.Length; p++)
         {
             long n = Math.Max(1, PhaseFrames[p]);
-            Console.WriteLine($"{PhaseNames[p]}: {PhaseBytes[p] / (double)n:F1} bytes allocated per frame over {PhaseFrames[p]} frames, {100.0 * PhaseClean[p] / n:F1} % allocated nothing, at most {PhaseMax[p]} bytes in one frame");
+            Console.WriteLine($"{PhaseNames[p]}: {PhaseBytes[p] / (double)n:F1} bytes allocated per frame over {PhaseFrames[p]} frames, {100.0 * PhaseClean[p] / n:F1} % allocated nothing, at most {PhaseMax[p]} bytes in one frame; of all bytes {PhaseLibrary[p] / (double)n:F1} a frame inside the physics library's step");
         }
         Console.WriteLine("(frames on which the phase changes run one-off work and are left out)");
     }
@@ -111,9 +109,10 @@ public static class WholeRun
         _ => Phase.Menu,
     };
 
-    private static void Count(Phase phase, long bytes)
+    private static void Count(Phase phase, long bytes, long library)
     {
         int p = (int)phase;
+        PhaseLibrary[p] += library;
         PhaseBytes[p] += bytes;
         PhaseFrames[p]++;
         if (bytes == 0) PhaseClean[p]++;
@@ -133,7 +132,7 @@ public static class WholeRun
             if (EndScreenSummary.instance is { ButtonsShown: true } && GameManager.Instance.coinsNotReceived) GameManager.Instance.ReceiveCoinsForFree();
             var state = GameManager.Instance.gameState;
             var phase = PhaseOf(GameManager.Instance);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread(), library = host.Engine.Physics.LibraryStepBytes;
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long ticks = Stopwatch.GetTimestamp() - t0;
@@ -143,14 +142,14 @@ public static class WholeRun
             else if (state == gameState.dollStopped) { StopTicks += ticks; StopFrames++; }
             // the frames on which the phase changes run one-off work (events, sequences); they are not the steady state
             if (PhaseOf(GameManager.Instance) != phase) continue;
-            Count(phase, used);
+            Count(phase, used, host.Engine.Physics.LibraryStepBytes - library);
         }
         for (int f = 0; f < MenuFrames; f++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread(), library = host.Engine.Physics.LibraryStepBytes;
             host.Step();
             // the first frame back in the menu still runs the return's one-off work
-            if (f > 0) Count(Phase.Menu, GC.GetAllocatedBytesForCurrentThread() - before);
+            if (f > 0) Count(Phase.Menu, GC.GetAllocatedBytesForCurrentThread() - before, host.Engine.Physics.LibraryStepBytes - library);
         }
         return (host.Engine.Time.UnscaledTime - start, drive, fly);
     }

@@ -96,6 +96,7 @@ public static class GameRunner
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
                 world.Prepare();
+                world.RenderPictures();
                 world.RenderShadows();
                 var (bx, by, bw, bh) = Letterbox.For(w, h);
                 if (bw == w && bh == h)

@@ -1,7 +1,6 @@
 using Wrekko.Engine.Files;
 using Wrekko.Engine.Hosting;
 using Wrekko.Engine.Prefs;
-using Wrekko.Engine;
 
 // Usage:
 //   Wrekko.PrefsProbe <dataDir> <key> <value>   opens the store, sets the key, prints "set", then blocks until killed

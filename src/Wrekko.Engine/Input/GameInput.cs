@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wrekko.Engine.Hosting;
 
 namespace Wrekko.Engine.Input;

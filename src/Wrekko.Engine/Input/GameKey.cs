@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Wrekko.Engine.Input;
 
 /// <summary>Keys the game reads; the desktop maps its keyboard onto them.</summary>

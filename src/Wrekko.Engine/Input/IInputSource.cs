@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Wrekko.Engine.Input;
 
 /// <summary>Supplies a frame's input: the window's devices, a recorded timeline, or a test.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Hosting;
@@ -66,9 +65,13 @@ internal sealed class CollisionDispatch(GameEngine engine, World world)
     }
 
     /// <summary>Delivers the trigger and contact callbacks of the last step, in the order they happened.</summary>
+    /// <summary>Trigger and contact events delivered so far (each can run any game code).</summary>
+    public long Delivered { get; private set; }
+
     public void Dispatch()
     {
         if (_events.Count == 0) return;
+        Delivered += _events.Count;
         Dispatching = true;
         try
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Wrekko.Engine.Core;
@@ -286,6 +285,7 @@ public sealed partial class PhysicsWorld
     private void Flush()
     {
         PairOrder.Install();
+        MembershipChanges += _refreshQueue.Count + _rebuildQueue.Count;
         for (int i = 0; i < _refreshQueue.Count; i++)
         {
             var c = _refreshQueue[i];

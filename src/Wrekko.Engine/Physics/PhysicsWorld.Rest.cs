@@ -67,7 +67,13 @@ public sealed partial class PhysicsWorld
     {
         // a world at rest that nothing moved has nothing to solve: the step would only scan its pair table.
         // A body woken between steps (a push, a wake-up, a teleport) shows as an island waiting to wake.
-        if (_world.RigidBodies.ActiveCount > 0 || _world.Islands.ActiveCount > 0 || _worldTouched) _world.Step(dt, false);
+        if (_world.RigidBodies.ActiveCount > 0 || _world.Islands.ActiveCount > 0 || _worldTouched)
+        {
+            // the library's own allocations (a record per new contact, its tree's upkeep) are counted apart from ours
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _world.Step(dt, false);
+            LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         else SkippedSteps++;
         _worldTouched = false;
     }

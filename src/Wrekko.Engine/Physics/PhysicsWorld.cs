@@ -72,6 +72,15 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>True while contact and trigger callbacks go out; objects destroyed meanwhile go at the end of the pass.</summary>
     internal bool Dispatching => _dispatch.Dispatching;
 
+    /// <summary>Trigger and contact events delivered so far.</summary>
+    public long EventsDelivered => _dispatch.Delivered;
+
+    /// <summary>Bytes the physics library allocated inside its steps so far, on the stepping thread.</summary>
+    public long LibraryStepBytes { get; private set; }
+
+    /// <summary>Times a collider or body joined, left or was rebuilt in the world (each builds new physics shapes).</summary>
+    public long MembershipChanges { get; private set; }
+
     internal void DeferDestroy(GameObject go) => _dispatch.DeferDestroy(go);
     internal void DeferDestroy(Component c) => _dispatch.DeferDestroy(c);
 

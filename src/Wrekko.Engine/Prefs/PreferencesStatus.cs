@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Wrekko.Engine.Prefs;
 
 /// <summary>How <see cref="SqlitePreferences.OpenOrRecover(string)"/> ended up.</summary>

@@ -11,6 +11,7 @@ public sealed class RenderRegistry
     internal readonly List<DynamicMesh> DynamicMeshes = new();
     internal readonly List<ParticleEmitter> Particles = new();
     internal readonly List<Canvas> Canvases = new(8);
+    internal readonly Dictionary<string, ModelPicture> Pictures = new();
 
     public SceneLook Look { get; } = new();
 }

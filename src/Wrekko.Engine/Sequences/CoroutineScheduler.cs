@@ -17,8 +17,12 @@ public sealed class CoroutineScheduler
 
     public int RunningCount => _frame.Count + _endOfFrame.Count + _fixed.Count;
 
+    /// <summary>Sequences started so far.</summary>
+    public long Started { get; private set; }
+
     public Coroutine Start(Component? owner, IEnumerator routine)
     {
+        Started++;
         var co = new Coroutine(owner);
         if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
         {

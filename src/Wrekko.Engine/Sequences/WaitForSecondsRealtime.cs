@@ -9,7 +9,7 @@ public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 
     // as with WaitForSeconds: the length is read when the sequence parks
     private static readonly ConcurrentDictionary<float, WaitForSecondsRealtime> Shared = new();
-    private const int MaxShared = 256;
+    private const int MaxShared = 16_384;
 
     /// <summary>A shared wait of this length.</summary>
     public static WaitForSecondsRealtime Of(float seconds)

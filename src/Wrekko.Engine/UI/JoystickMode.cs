@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Wrekko.Engine.UI;
 
 public enum JoystickMode

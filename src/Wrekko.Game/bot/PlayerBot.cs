@@ -8,7 +8,6 @@ using Wrekko.Game.Economy;
 using Wrekko.Game.Elements;
 using Wrekko.Game.Platform;
 using Wrekko.Game.Presentation;
-using Wrekko.Game.Scenes;
 using Wrekko.Game.Scoring;
 using Wrekko.Game.Services;
 using Wrekko.Game.Session;

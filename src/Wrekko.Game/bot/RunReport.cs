@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Wrekko.Game.Bot;
 
@@ -26,7 +25,3 @@ public sealed class RunReport
     public static RunReport Read(string path) =>
         JsonSerializer.Deserialize(File.ReadAllText(path), ReportJsonContext.Default.RunReport) ?? new RunReport();
 }
-
-[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
-[JsonSerializable(typeof(RunReport))]
-internal sealed partial class ReportJsonContext : JsonSerializerContext { }

@@ -1,7 +1,6 @@
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Sequences;
 using Wrekko.Engine.UI;
-using Wrekko.Game.Presentation;
 
 namespace Wrekko.Game.Cannon;
 

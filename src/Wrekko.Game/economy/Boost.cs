@@ -1,6 +1,5 @@
 using System.Globalization;
 using Wrekko.Engine.Core;
-using Wrekko.Engine.Hosting;
 using Wrekko.Engine.Physics;
 using Wrekko.Engine.Prefs;
 using Wrekko.Engine.UI;

@@ -1,10 +1,8 @@
-using System.Globalization;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Hosting;
 using Wrekko.Engine.Prefs;
 using Wrekko.Engine.Sequences;
 using Wrekko.Engine.UI;
-using Wrekko.Game.Presentation;
 
 namespace Wrekko.Game.Economy;
 

@@ -7,14 +7,16 @@ using Wrekko.Game.Scenes;
 namespace Wrekko.Game.Elements;
 
 /// <summary>
-/// Draws an element's icon from its model: each primitive seen from the front (or from the side, for cars) as a
-/// flat shape in the icon's rectangle, far parts first.
+/// Draws an element's icon from its model: a car as a lit picture of its own 3D model from a three-quarter view; anything
+/// else as each primitive seen from the front (or the side) as a flat shape in the icon's rectangle, far parts first.
 /// </summary>
 public sealed class ElementIconView : Component
 {
     public bool sideView;
     /// <summary>Chooses front or side, whichever shows the model larger (a shield worn edge-on reads from the side).</summary>
     public bool pickView;
+    /// <summary>Shows the model as a lit 3D picture instead of flat shapes (the cars).</summary>
+    public bool picture;
     private ElementModel? _shown;
     private readonly List<GameObject> _shapes = new();
 
@@ -27,6 +29,15 @@ public sealed class ElementIconView : Component
         foreach (var s in _shapes) GameObject.Destroy(s);
         _shapes.Clear();
         if (model is null || model.Parts.Count == 0 || GetComponent<RectTransform>() is not { } box) return;
+        if (picture)
+        {
+            var shot = Ui.Rect("IconPicture", Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, box.SizeDelta);
+            var image = shot.GameObject.AddComponent<Image>();
+            image.RaycastTarget = false;
+            image.Texture = PictureOf(model).Register();
+            _shapes.Add(shot.GameObject);
+            return;
+        }
         bool side = pickView ? Area(model, true) > Area(model, false) * 1.3f : sideView;
 
         var flat = new List<(Vector2 Centre, Vector2 Half, float Depth, ElementModelPart Part)>(model.Parts.Count);
@@ -63,6 +74,19 @@ public sealed class ElementIconView : Component
             };
             _shapes.Add(rt.GameObject);
         }
+    }
+
+    /// <summary>The model's parts as a picture to draw, each placed by its position, turn and size.</summary>
+    public static ModelPicture PictureOf(ElementModel model)
+    {
+        var parts = new ModelPicturePart[model.Parts.Count];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = model.Parts[i];
+            var local = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(MathUtil.Euler(p.Euler)) * Matrix4x4.CreateTranslation(p.Position);
+            parts[i] = new ModelPicturePart(p.Shape, p.Mesh, local, p.Color);
+        }
+        return new ModelPicture(model.Name, parts);
     }
 
     /// <summary>Half the size of the box around the turned primitive.</summary>

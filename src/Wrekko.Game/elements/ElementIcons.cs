@@ -61,7 +61,7 @@ public static class ElementIcons
         {
             var m = r.Transform.LocalToWorld * toRoot;
             if (!Matrix4x4.Decompose(m, out var scale, out var rotation, out var position)) continue;
-            parts.Add(new ElementModelPart(r.Shape, position, scale, MathUtil.ToEuler(rotation), r.Color, ElementPosition.chest));
+            parts.Add(new ElementModelPart(r.Shape, position, scale, MathUtil.ToEuler(rotation), r.Color, ElementPosition.chest, r.Mesh));
         }
         return new ElementModel(name, parts);
     }

@@ -27,7 +27,9 @@ public sealed class ElementModel
         {
             var p = Parts[i];
             if (at is { } only && p.On != only) continue;
-            var go = Prims.Shape(parent, Name + "_" + i, p.Shape, p.Position, p.Scale, p.Color, p.Euler);
+            var go = p.Mesh is { } mesh
+                ? Prims.Mesh(parent, Name + "_" + i, mesh, p.Position, p.Color, p.Scale, p.Euler)
+                : Prims.Shape(parent, Name + "_" + i, p.Shape, p.Position, p.Scale, p.Color, p.Euler);
             go.Layer = layer >= 0 ? layer : parent.GameObject.Layer;
         }
     }

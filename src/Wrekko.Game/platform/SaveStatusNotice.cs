@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Hosting;
 using Wrekko.Engine.Prefs;

@@ -97,10 +97,10 @@ public static class DummyBuilder
             var burst = new GameObject("SandBurst", parts[i]).AddComponent<ParticleEmitter>();
             Configure(burst, Color.Hex("#e9c46a"), duration: 0.2f, rate: 150f, speed: 3f, spread: 50f, life: 0.8f, gravity: 1f);
             var splash = new GameObject("WaterSplash", parts[i]).AddComponent<ParticleEmitter>();
-            Configure(splash, Color.Hex("#caf0f8"), duration: 0.25f, rate: 200f, speed: 5.5f, spread: 30f, life: 0.9f, gravity: 1.2f);
+            Configure(splash, Color.Hex("#caf0f8"), duration: 0.25f, rate: 140f, speed: 5.5f, spread: 30f, life: 0.9f, gravity: 1.2f);
             // white spray over light blue drops, a little larger than sand grains
             splash.Palette = [Color.White, Color.Hex("#caf0f8"), Color.Hex("#90e0ef")];
-            splash.StartSize = 0.26f;
+            splash.StartSize = 0.22f;
             splash.EndSize = 0.08f;
             var e = parts[i].GameObject.AddComponent<RagdollParticleEmitter>();
             e.sandBurst = burst;

@@ -90,6 +90,8 @@ public static class EconomyUi
             boost.upgradeForVideo = video;
             boost.buyThisArrow = arrow.GameObject;
             boost.levelAddedAnim = level.GameObject.AddComponent<ScalePunch>();
+            // a tap on an upgrade the wallet cannot pay shakes its price
+            boost.NotEnoughCoins += priceBg.GameObject.AddComponent<ScalePunch>().Play;
             if (d.type == BoostType.carMass)
                 boost.bonusTxt = Ui.Label(t, "Bonus", "", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(260, 40), 30f, Coin, localise: false);
             video.GameObject.SetActive(false);

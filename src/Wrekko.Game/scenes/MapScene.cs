@@ -190,17 +190,39 @@ public static class MapScene
     {
         var canvas = Ui.Canvas("FlightCanvas", sortOrder: 25).Transform;
         var hint = Ui.Rect("InAirSteeringHint", canvas, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(760, 220));
-        Ui.Label(hint.Transform, "Caption", "steer_in_air", new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(740, 80), 56f, Ui.Accent);
-        var slower = Ui.Button(hint.Transform, "Slower", "", new Vector2(0.5f, 0f), new Vector2(-250, 60), new Vector2(110, 90), Ui.PanelLight, 56f);
-        Ui.Label(slower.Transform, "Sign", "-", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 80), 60f, localise: false);
+        // the caption with the two ways the dummy can be pushed
+        Ui.Label(hint.Transform, "Caption", "steer_in_air", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(560, 76), 54f, Ui.Accent);
+        Ui.Label(hint.Transform, "ArrowLeft", "\u2190", new Vector2(0.5f, 1f), new Vector2(-330, -40), new Vector2(80, 76), 60f, Ui.Accent, localise: false);
+        Ui.Label(hint.Transform, "ArrowRight", "\u2192", new Vector2(0.5f, 1f), new Vector2(330, -40), new Vector2(80, 76), 60f, Ui.Accent, localise: false);
+        // the speed control: a dark pill with round − and + either side and a gauge under the value
+        var pill = Ui.Rect("SpeedControl", hint.Transform, new Vector2(0.5f, 0f), new Vector2(0, 66), new Vector2(600, 124));
+        Ui.Image(pill, new Color(0.08f, 0.1f, 0.16f, 0.72f), raycast: false).CornerRadius = 62f;
+        var slower = RoundButton(hint.Transform, "Slower", -238f, vertical: false);
         slower.OnClick += pan.DecreaseSpeed;
-        var faster = Ui.Button(hint.Transform, "Faster", "", new Vector2(0.5f, 0f), new Vector2(250, 60), new Vector2(110, 90), Ui.PanelLight, 56f);
-        Ui.Label(faster.Transform, "Sign", "+", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 80), 60f, localise: false);
+        var faster = RoundButton(hint.Transform, "Faster", 238f, vertical: true);
         faster.OnClick += pan.IncreaseSpeed;
-        pan.panText = Ui.Label(hint.Transform, "PanSpeed", PanRagdoll_moveLeftRight.PanLabel(pan.speed), new Vector2(0.5f, 0f), new Vector2(0, 60),
-            new Vector2(360, 70), 40f, localise: false);
+        pan.panText = Ui.Label(pill.Transform, "PanSpeed", PanRagdoll_moveLeftRight.PanLabel(pan.speed), new Vector2(0.5f, 0.5f), new Vector2(0, 16),
+            new Vector2(330, 56), 40f, localise: false);
+        var track = Ui.Rect("Gauge", pill.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(300, 16));
+        Ui.Image(track, new Color(1, 1, 1, 0.18f), raycast: false).CornerRadius = 8f;
+        var fill = Ui.Image(Ui.Fill("Fill", track.Transform), Ui.Accent, ImageShape.Rounded, raycast: false);
+        fill.CornerRadius = 8f;
+        fill.FillAmount = PanSpeedGauge.Share(pan.speed);
+        var gauge = hint.GameObject.AddComponent<PanSpeedGauge>();
+        gauge.pan = pan;
+        gauge.fill = fill;
         pan.steeringHint = hint.GameObject;
         hint.GameObject.SetActive(false);
+    }
+
+    /// <summary>A round button at the ends of the speed control, with a drawn minus, or a plus when it has the upright bar too.</summary>
+    private static Button RoundButton(Transform hint, string name, float x, bool vertical)
+    {
+        var b = Ui.Button(hint, name, "", new Vector2(0.5f, 0f), new Vector2(x, 128), new Vector2(108, 108), Ui.Accent);
+        b.GetComponent<Image>()!.CornerRadius = 54f;
+        Ui.Image(Ui.Rect("Bar", b.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 12)), Ui.Ink, ImageShape.Rounded, raycast: false).CornerRadius = 6f;
+        if (vertical) Ui.Image(Ui.Rect("Upright", b.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 46)), Ui.Ink, ImageShape.Rounded, raycast: false).CornerRadius = 6f;
+        return b;
     }
 
     /// <summary>Confetti bursts over the level gate, switched on one after another when the dummy flies through it.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.UI;
-using Wrekko.Game.Economy;
 using Wrekko.Game.Presentation;
 using Wrekko.Game.Scoring;
 using Wrekko.Game.Services;

@@ -378,6 +378,7 @@ public static class ShopUi
             var icon = Ui.Rect("Icon", frame.Transform, Center, Vector2.Zero, new Vector2(104, 104));
             var view = icon.GameObject.AddComponent<ElementIconView>();
             view.sideView = manager.elementTypeHoldingInPanel == ElementType.Vehicle;
+            view.picture = manager.elementTypeHoldingInPanel == ElementType.Vehicle;
             view.pickView = manager.elementTypeHoldingInPanel == ElementType.Gadget;
             s.icons[i] = view;
             var owned = Ui.Rect("Owned", frame.Transform, new Vector2(1, 0), new Vector2(-14, 14), new Vector2(30, 30));

@@ -2,7 +2,6 @@ using System.Numerics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.UI;
 using Wrekko.Game.Platform;
-using Wrekko.Game.Services;
 
 namespace Wrekko.Game.Scenes;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Rendering;
 using Wrekko.Game.Session;

@@ -33,8 +33,9 @@ public sealed class CurrencyAnimation : Component
     private int _live, _prevLive;
 
     public int LiveParticles => _live;
-    /// <summary>How far (canvas units) the flight bows upwards at its middle.</summary>
+    /// <summary>How far (canvas units) the flight bows out sideways at its middle.</summary>
     public float arc = 240f;
+    private Vector2 _bow = Vector2.UnitY;
 
     protected override void Awake()
     {
@@ -66,6 +67,7 @@ public sealed class CurrencyAnimation : Component
         action = callback;
         fromPos = from2;
         toPos = to2;
+        _bow = Bow(from2, to2, useGems);
         fromVal = from;
         toVal = to;
         isPlaying = true;
@@ -84,6 +86,19 @@ public sealed class CurrencyAnimation : Component
             _jitter[i] = new Vector2((Rng.Value - 0.5f) * 160f, (Rng.Value - 0.5f) * 160f);
             p.AnchoredPosition = fromPos + _jitter[i];
         }
+    }
+
+    /// <summary>
+    /// The side a flight swings out to: square to its way, towards the side its end lies on (gems to the right and
+    /// coins to the left when it goes straight up or down).
+    /// </summary>
+    public static Vector2 Bow(Vector2 from, Vector2 to, bool gems)
+    {
+        var way = to - from;
+        if (way.LengthSquared() < 1e-6f) return Vector2.UnitY;
+        var side = Vector2.Normalize(new Vector2(-way.Y, way.X));
+        float wanted = MathF.Abs(way.X) > 1f ? MathF.Sign(way.X) : gems ? 1f : -1f;
+        return side.X * wanted < 0f ? -side : side;
     }
 
     // a point of an anchor object in this rectangle's local space (from its centre)
@@ -112,10 +127,10 @@ public sealed class CurrencyAnimation : Component
             float t = MathF.Min(1f, _life[i] / startLifetime);
             if (t < 1f) { done = false; flying++; }
             float c = particlesPosCurve(t);
-            // each coin leaves from its own spot around the start and bows out on the way
-            // and every one rises in an arc on the way, over the panel's texts rather than across them
+            // each coin leaves from its own spot around the start and bows out on the way,
+            // and the whole flight swings out to one side in a curve instead of going straight across the panel
             p.AnchoredPosition = Vector2.Lerp(fromPos + _jitter[i], toPos, c) + _jitter[i] * MathF.Sin(t * MathF.PI) * spread
-                + new Vector2(0f, MathF.Sin(c * MathF.PI) * arc);
+                + _bow * (MathF.Sin(c * MathF.PI) * arc);
             if (t >= 1f) p.GameObject.SetActive(false);
         }
         if (flying > _prevLive)

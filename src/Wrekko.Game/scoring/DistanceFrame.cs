@@ -10,14 +10,14 @@ namespace Wrekko.Game.Scoring;
 public readonly record struct DistanceFrame(float Fill, int Reward, float Shown, bool Final, float Reached)
 {
     /// <summary>The distance as the label shows it.</summary>
-    public string ScoreText => Final ? DistanceManager.FormatMetres(Shown) : IntText.Of((int)Shown);
+    public string ScoreText => Final ? MetresText.Of(Shown) : IntText.Of((int)Shown);
 
     /// <summary>Writes the distance into the label's own characters (the count ticks every frame).</summary>
     public void WriteScore(Text? label)
     {
         if (label is null) return;
         if (!Final) { label.SetNumber((int)Shown); return; }
-        Span<char> buffer = stackalloc char[DistanceManager.MetresChars];
-        label.SetChars(buffer[..DistanceManager.FormatMetres(Shown, buffer)]);
+        Span<char> buffer = stackalloc char[MetresText.MaxChars];
+        label.SetChars(buffer[..MetresText.Write(Shown, buffer)]);
     }
 }

@@ -153,10 +153,8 @@ public sealed class DistanceManager : Component
     {
         if (useDifferentHeights && highscoreParticleTransform is not null)
         {
-            float h = HighScore <= distance1Height ? height1
-                : HighScore <= distance2Height ? height2
-                : HighScore <= distance3Height ? height3
-                : HighScore <= distance4Height ? height4 : height5;
+            float h = Milestones.RecordHeight(HighScore, [distance1Height, distance2Height, distance3Height, distance4Height],
+                [height1, height2, height3, height4, height5]);
             var p = highscoreParticleTransform.LocalPosition;
             highscoreParticleTransform.LocalPosition = new Vector3(p.X, h, p.Z);
         }
@@ -188,49 +186,19 @@ public sealed class DistanceManager : Component
     private void ShowScore()
     {
         if (scoreTxt is null) return;
-        float shown = LiveHundredths(tmpScore);
+        float shown = MetresText.LiveHundredths(tmpScore);
         if (shown == _shownScore) return;
         _shownScore = shown;
-        Span<char> buffer = stackalloc char[MetresChars];
-        scoreTxt.SetChars(buffer[..FormatMetres(shown / 100f, buffer)]);
-    }
-
-    /// <summary>The hundredths the live read-out shows: rounded as the summary's two decimals are, so both agree.</summary>
-    public static float LiveHundredths(float metres) => MathF.Round(metres * 100f, MidpointRounding.AwayFromZero);
-
-    /// <summary>The live read-out's text for a distance.</summary>
-    public static string LiveText(float metres) => FormatMetres(LiveHundredths(metres) / 100f);
-
-    public static string FormatMetres(float metres)
-    {
-        Span<char> buffer = stackalloc char[MetresChars];
-        return new string(buffer[..FormatMetres(metres, buffer)]);
-    }
-
-    /// <summary>Room for any distance a float can hold, written as metres.</summary>
-    public const int MetresChars = 64;
-
-    /// <summary>Writes a distance as the read-outs show it ("12.34m") and returns the characters written.</summary>
-    public static int FormatMetres(float metres, Span<char> destination)
-    {
-        if (!metres.TryFormat(destination, out int n, "0.00", System.Globalization.CultureInfo.InvariantCulture)) return 0;
-        if (n >= destination.Length) return n;
-        destination[n] = 'm';
-        return n + 1;
+        Span<char> buffer = stackalloc char[MetresText.MaxChars];
+        scoreTxt.SetChars(buffer[..MetresText.Write(shown / 100f, buffer)]);
     }
 
     public void CheckTargetMileStone()
     {
-        if (targetMilestone < 0 || targetMilestone >= milestones.Length) return;
-        if (tmpScore < milestones[targetMilestone]) return;
+        if (Milestones.Reached(milestones, targetMilestone, tmpScore, bronzeRew, silverRew, goldRew) is not { } medal) return;
         bonusForMilestone = 50;
         targetMilestoneAchieved = true;
-        switch (targetMilestone)
-        {
-            case 0: AddBonusForEventWithBigEvent(bronzeRew, "bronze_medal"); break;
-            case 1: AddBonusForEventWithBigEvent(silverRew, "silver_medal"); break;
-            default: AddBonusForEventWithBigEvent(goldRew, "gold_medal"); break;
-        }
+        AddBonusForEventWithBigEvent(medal.Coins, medal.Caption);
         if (targetMilestone < milestonesFireworks.Length && milestonesFireworks[targetMilestone] is { } fw)
         {
             fw.SetActive(true);
@@ -240,10 +208,7 @@ public sealed class DistanceManager : Component
         PlayerPrefs.SetInt(Map + "_milestone", targetMilestone);
     }
 
-    public void SetTargetMilestoneToAchieve()
-    {
-        foreach (var m in milestones) if (m < HighScore) targetMilestone++;
-    }
+    public void SetTargetMilestoneToAchieve() => targetMilestone += Milestones.Below(milestones, HighScore);
 
     public void HideRewBonus() => Hide(bonusRew);
 
@@ -328,30 +293,12 @@ public sealed class DistanceManager : Component
         return coinsMultiplierFromBoost;
     }
 
-    /// <summary>The video multiplier of the old look, drawn by the remote settings.</summary>
-    public static int DrawOldMultiplier(Func<int, int, int> range)
-    {
-        if (RemoteValues.TextUpper("MULTIPLICATOR_VALUE_DEFAULT") == "TRUE") return 3;
-        int fixedValue = RemoteValues.Int("MULTIPLICATOR_VALUE_FOR_VIDEO", 0);
-        if (fixedValue > 1) return fixedValue;
-        bool parsed = int.TryParse(RemoteValues.Text("MULTIPLICATOR_MAX_VALUE_FOR_VIDEO"), System.Globalization.NumberStyles.Integer,
-            System.Globalization.CultureInfo.InvariantCulture, out var rawMax);
-        // an unparsable maximum plays like the widest one
-        int max = parsed ? (int)Math.Min((long)rawMax + 1, int.MaxValue) : 6;
-        if (parsed && max <= 2) return 3;
-        int chance = RemoteValues.Int("MULTIPLICATOR_CHANCE_FOR_VALUE_3", 50);
-        if (range(0, 101) <= chance) return 3;
-        int b = range(0, 101);
-        if (max <= 5) return b <= 50 ? 2 : 4;
-        return b <= 32 ? 2 : b <= 65 ? 4 : 5;
-    }
-
     private void ChooseVideoMultiplier()
     {
         if (RemoteValues.Text("REWARD_MULTIPLICATOR_SPEEDOMETER") == "FALSE")
         {
             endScreenSummary?.UseOldMultiplier(true);
-            rewMultiplicator = DrawOldMultiplier(Rng.Range);
+            rewMultiplicator = OldVideoMultiplier.Draw(Rng.Range);
         }
         else endScreenSummary?.UseOldMultiplier(false);
         endScreenSummary?.SetMultiplier(rewMultiplicator);

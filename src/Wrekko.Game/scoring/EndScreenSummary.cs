@@ -228,5 +228,5 @@ public sealed class EndScreenSummary : Component
         DistanceIcon.AnchorMax = new Vector2(x, DistanceIcon.AnchorMax.Y);
     }
 
-    public static string Metres(float m) => DistanceManager.FormatMetres(m);
+    public static string Metres(float m) => MetresText.Of(m);
 }

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Sequences;
 using Wrekko.Engine.UI;
-using Wrekko.Game.Presentation;
 using Wrekko.Game.Services;
 
 namespace Wrekko.Game.Scoring;

@@ -1,5 +1,3 @@
-using Wrekko.Game.Presentation;
-
 namespace Wrekko.Game.Scoring;
 
 /// <summary>

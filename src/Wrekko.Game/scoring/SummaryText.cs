@@ -14,8 +14,8 @@ internal static class SummaryText
     public static void SetMetres(Text? t, float metres)
     {
         if (t is null) return;
-        Span<char> buffer = stackalloc char[DistanceManager.MetresChars];
-        t.SetChars(buffer[..DistanceManager.FormatMetres(metres, buffer)]);
+        Span<char> buffer = stackalloc char[MetresText.MaxChars];
+        t.SetChars(buffer[..MetresText.Write(metres, buffer)]);
     }
     public static void Show(Text? t, bool on) => t?.GameObject.SetActive(on);
     public static void Play(AudioSource? s) { if (s is not null) SoundManager.instance?.PlayAudioOneShot(s); }

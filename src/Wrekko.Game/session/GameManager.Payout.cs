@@ -79,63 +79,13 @@ public sealed partial class GameManager
         if (!canBeShownOnFreeCoinsButton && place != "ON_UPGRADES") Interstitials?.TryToShowInterstitial("INTERSTITIAL_ON_END_SCREEN");
     }
 
-    /// <summary>Rounds to the nearest whole number, halves to the even neighbour.</summary>
-    public static double RoundHalfEven(double x) => Math.Round(x, MidpointRounding.ToEven);
-
-    /// <summary>Analytics "distance": the run's metres in steps of 5.</summary>
-    // adding 0 turns a rounded −0 into 0: a dummy stopped just short of the ramp's end is reported as 0, not "-0"
-    public static double ReportedDistance(float metres) => RoundHalfEven(metres / 5.0) * 5.0 + 0.0;
-
-    /// <summary>Analytics "hiscore_progress": how far past the map's best rounded distance this run went.</summary>
-    public static double HiscoreProgress(float metres, int lastBest) => RoundHalfEven(Math.Max(0.0, RoundHalfEven(metres) - lastBest));
-
     public void SetEndGameLogParams(bool failed)
     {
-        var map = Map;
-        time_level = (int)MathF.Max(0f, Time.RealtimeSinceStartup - tempStartTime);
-        PlayerPrefs.SetInt("time_level_" + map, time_level);
-        endGameParams = new Dictionary<string, object>();
-
-        bool record = DistanceManager.instance?.newRecord ?? false;
-        GameResult result;
-        if (failed) result = GameResult.failed;
-        else if (record && nextLevelUnlocked) result = GameResult.extra_hiscore;
-        else if (record && canShowNextLvlPopup)
-        {
-            result = GameResult.won;
-            nextLevelUnlocked = true;
-            PlayerPrefs.SetInt("nextLevelUnlocked_" + map, 1);
-            var bm = BoostsManager.instance;
-            endGameParams["time_level"] = time_level.ToString(Inv);
-            endGameParams["current_engine"] = (bm?.GetBoostLvl(BoostType.carSpeed) ?? 1).ToString(Inv);
-            endGameParams["current_bounce"] = (bm?.GetBoostLvl(BoostType.dollBounce) ?? 1).ToString(Inv);
-            endGameParams["current_bonus"] = (bm?.GetBoostLvl(BoostType.carMass) ?? 1).ToString(Inv);
-            endGameParams["attempt_end"] = gamesCount.ToString(Inv);
-        }
-        else if (record)
-        {
-            result = GameResult.hiscore;
-            no_hiscore_inc = 0;
-            PlayerPrefs.SetInt("no_hiscore_inc_" + map, 0);
-            endGameParams["no_hiscore_inc"] = "0";
-        }
-        else if (nextLevelUnlocked) result = GameResult.extra;
-        else
-        {
-            result = GameResult.jumped;
-            no_hiscore_inc++;
-            PlayerPrefs.SetInt("no_hiscore_inc_" + map, no_hiscore_inc);
-            endGameParams["no_hiscore_inc"] = no_hiscore_inc.ToString(Inv);
-        }
-        LastResult = result;
-        endGameParams["result"] = result.ToString();
-
-        float d = DistanceManager.instance?.tmpScore ?? 0f;
-        endGameParams["distance"] = ReportedDistance(d).ToString(Inv);
-        endGameParams["hiscore_progress"] = HiscoreProgress(d, lastDistance).ToString(Inv);
-        lastDistance = Math.Max(lastDistance, (int)RoundHalfEven(d));
-        PlayerPrefs.SetInt("lastDistance_" + map, lastDistance);
-        endGameParams["bonus_coins"] = (DistanceManager.instance?.bonus_coins ?? 0).ToString(Inv);
+        _counters.NoteRunTime(Time.RealtimeSinceStartup - tempStartTime);
+        var scorer = DistanceManager.instance;
+        var boosts = BoostsManager.instance;
+        var run = new EndGameReport.Run(failed, scorer?.newRecord ?? false, canShowNextLvlPopup, scorer?.tmpScore ?? 0f, scorer?.bonus_coins ?? 0);
+        (LastResult, endGameParams) = EndGameReport.Build(_counters, run, t => boosts?.GetBoostLvl(t) ?? 1);
     }
 
     /// <summary>The free collect button.</summary>
@@ -197,12 +147,12 @@ public sealed partial class GameManager
     {
         if (gemsAnimation is not null && gems != 0)
         {
-            gemsCollected += GemsCollectedAnimEnd;
+            gemsCollected += _gemsEnd ??= GemsCollectedAnimEnd;
             gemsAnimation.PlayAnimation(gems, true, RaiseGemsCollected);
         }
         if (currencyAnimation is not null)
         {
-            goldCollected += GoldCollectedAnimEnd;
+            goldCollected += _goldEnd ??= GoldCollectedAnimEnd;
             currencyAnimation.PlayAnimation(coinParticles, video, RaiseGoldCollected);
         }
         if (!video) ReportEndGameLogParams(false);
@@ -216,8 +166,10 @@ public sealed partial class GameManager
     private void RaiseGoldCollected(int i) => goldCollected?.Invoke(i);
     private void RaiseGemsCollected(int i) => gemsCollected?.Invoke(i);
 
-    public void GoldCollectedAnimEnd(int i) => goldCollected -= GoldCollectedAnimEnd;
-    public void GemsCollectedAnimEnd(int i) => gemsCollected -= GemsCollectedAnimEnd;
+    // made once: taking a fresh delegate off the event at each landing would allocate one every time
+    private Action<int>? _goldEnd, _gemsEnd;
+    public void GoldCollectedAnimEnd(int i) => goldCollected -= _goldEnd ??= GoldCollectedAnimEnd;
+    public void GemsCollectedAnimEnd(int i) => gemsCollected -= _gemsEnd ??= GemsCollectedAnimEnd;
 
     /// <summary>The failed start's way back: the run is reported as failed, then the menu returns.</summary>
     public void RestartAfterFailedStart()

@@ -12,7 +12,8 @@ public sealed partial class GameManager
     public event Action? RemoteSettingsReloadRequested;
     /// <summary>The cross-promotion video hides on this.</summary>
     public event Action? CrossPromoHideRequested;
-    public static void RequestCrossPromoHide() => Instance?.CrossPromoHideRequested?.Invoke();
+    public static void RequestCrossPromoHide() => Instance?.HideCrossPromo();
+    internal void HideCrossPromo() => CrossPromoHideRequested?.Invoke();
     /// <summary>The advertising-id manager decides on its start-up prompt on this.</summary>
     public event Action? AdvertisingIdPromptRequested;
     /// <summary>The rate-us popup decides on this (total runs, new record).</summary>

@@ -16,8 +16,9 @@ using Wrekko.Game.Vehicle;
 namespace Wrekko.Game.Session;
 
 /// <summary>
-/// The session of the main mode on a map scene: the run state, attempt counters, the start-up sequence that
-/// decides which popup greets the player, the run start, and the return to the menu.
+/// The session of the main mode on a map scene: the run state, the run start and the return to the menu. The stored
+/// counters are a <see cref="RunCounters"/>, the greeting popups a <see cref="StartupPopups"/>, a run's outcome comes
+/// from <see cref="RunOutcome"/>, and the payout's video from a <see cref="RewardedVideo"/>.
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -25,9 +26,15 @@ public sealed partial class GameManager : Component
     private static readonly EngineLocal<GameManager?> InstanceLocal = new();
 
     public gameState gameState;
-    public int gamesCount, gamesCountTotal, progressRestarted;
-    public bool nextLevelUnlocked;
-    public int lastDistance, no_hiscore_inc, time_level;
+    // the stored counters live in their own class; these are their names on the session
+    public int gamesCount { get => _counters.GamesCount; set => _counters.GamesCount = value; }
+    public int gamesCountTotal { get => _counters.GamesCountTotal; set => _counters.GamesCountTotal = value; }
+    public int progressRestarted { get => _counters.ProgressRestarted; set => _counters.ProgressRestarted = value; }
+    public bool nextLevelUnlocked { get => _counters.NextLevelUnlocked; set => _counters.NextLevelUnlocked = value; }
+    public int lastDistance { get => _counters.LastDistance; set => _counters.LastDistance = value; }
+    public int no_hiscore_inc { get => _counters.NoHiscoreInc; set => _counters.NoHiscoreInc = value; }
+    public int time_level { get => _counters.TimeLevel; set => _counters.TimeLevel = value; }
+    private RunCounters _counters = new(static () => ""); // read from the store when the session wakes
     public int mapIndex;
     public float tempStartTime, gameTime, carSpeed;
     public bool countTime;
@@ -60,6 +67,9 @@ public sealed partial class GameManager : Component
 
     private PassSpecificLevel? _gate;
     private IConsentService? _consent;
+    private readonly StartupPopups _startup;
+
+    public GameManager() => _startup = new StartupPopups(this);
 
     private string Map => MapManager.instance?.GetActualMapName() ?? "";
 
@@ -70,13 +80,7 @@ public sealed partial class GameManager : Component
         hasNewHighscore = false;
         needToWaitForVideoToShow = false;
 
-        gamesCount = PlayerPrefs.GetInt("gamesCount_" + Map, 0);
-        gamesCountTotal = PlayerPrefs.GetInt("gamesCountTotal", 0);
-        nextLevelUnlocked = PlayerPrefs.GetInt("nextLevelUnlocked_" + Map, 0) == 1;
-        progressRestarted = PlayerPrefs.GetInt("progressRestarted", 0);
-        lastDistance = PlayerPrefs.GetInt("lastDistance_" + Map, 0);
-        no_hiscore_inc = PlayerPrefs.GetInt("no_hiscore_inc_" + Map, 0);
-        time_level = PlayerPrefs.GetInt("time_level_" + Map, 0);
+        _counters = RunCounters.Load(() => Map);
         gameTime = 0;
         interval = 0;
 
@@ -97,7 +101,7 @@ public sealed partial class GameManager : Component
         TurnOnProperBarrier(0);
         carSpeed = 0;
 
-        PlayerPrefs.SetInt("gamesCount_" + Map, gamesCount);
+        _counters.SaveMapAttempts();
 
         Hide(summaryScreen);
         Hide(sliderSteering);
@@ -145,55 +149,12 @@ public sealed partial class GameManager : Component
         canBeShownOnFreeCoinsButton = false;
         if (gameState == gameState.inMenu)
         {
-            DecideInformationPopup();
-            if (gamesCount != 0 && DecideIdleIncomeOffer()) { }
+            _startup.DecideInformationPopup();
+            if (gamesCount != 0 && _startup.DecideIdleIncomeOffer()) { }
             else OnRestart(false);
         }
         canBeShownOnFreeCoinsButton = RemoteValues.Text("INTERSTITIAL_PLACE") == "ON_COINS_BUTTON";
         AdvertisingIdPromptRequested?.Invoke();
-    }
-
-    /// <summary>Start-up step that decides whether the information popup about cannon mode greets the player.</summary>
-    private void DecideInformationPopup()
-    {
-        if (MapManager.instance is null) return;
-        if (RemoteValues.FlagTrue("SHOW_CARS") && MapManager.instance.canShowEasterEggPopup)
-        {
-            var ui = UIAnimationsManager.instance;
-            if (ui is not null && gamesCountTotal > 0) ui.ShowPanel(ui.informationPopup);
-            needToWaitForVideoToShow = true;
-            firstAfterUpdate = true;
-        }
-        else
-        {
-            needToWaitForVideoToShow = false;
-            firstAfterUpdate = false;
-        }
-    }
-
-    /// <summary>
-    /// The idle-income offer at start-up; true when its popup was shown (the popup then returns to the menu itself).
-    /// </summary>
-    private bool DecideIdleIncomeOffer()
-    {
-        var offer = IdleIncomeOffer;
-        if (offer is null || !offer.CanShowPopup())
-        {
-            needToWaitForVideoToShow = false;
-            return false;
-        }
-        if (!needToWaitForVideoToShow && Application.InternetReachable
-            && ORVEX.IsRewardedReady(nameof(adVariants.COINS_MULTIPLIER_ON_IDLE_INCOME)))
-        {
-            needToWaitForVideoToShow = false;
-            LocalTime.Store("LastTimePlayed");
-            CrossPromoHideRequested?.Invoke();
-            var ui = UIAnimationsManager.instance;
-            ui?.ShowPanel(ui.idleIncomePopup);
-            return true;
-        }
-        needToWaitForVideoToShow = true;
-        return false;
     }
 
     private void handleConsentReady(ConsentType consentType, ConsentStatus consentStatus)
@@ -203,7 +164,7 @@ public sealed partial class GameManager : Component
         if (gameState == gameState.inMenu)
         {
             if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("C");
-            DecideInformationPopup();
+            _startup.DecideInformationPopup();
         }
         canBeShownOnFreeCoinsButton = RemoteValues.Text("INTERSTITIAL_PLACE") == "ON_COINS_BUTTON";
     }
@@ -228,11 +189,9 @@ public sealed partial class GameManager : Component
         if (cameraAnimator is not null && cameraAnimator.CurrentState == "IntroCam") return;
         if (interval <= 0) RemoteSettingsReloadRequested?.Invoke();
         if (gamesCountTotal == 0) OrvexEventsManager.LogEventOnAttempt0("D");
-        gamesCount++;
-        gamesCountTotal++;
+        _counters.CountAttempt();
         if (gamesCountTotal <= 10) OrvexEventsManager.LogEventOnAttempt(gamesCountTotal);
         interval++;
-        PlayerPrefs.SetInt("gamesCountTotal", gamesCountTotal);
 
         ChangeGameState(gameState.driving);
 
@@ -333,8 +292,7 @@ public sealed partial class GameManager : Component
             ui?.ShowPanel(ui.menuAnim);
         }
 
-        PlayerPrefs.SetInt("gamesCount_" + Map, gamesCount);
-        PlayerPrefs.SetInt("gamesCountTotal", gamesCountTotal);
+        _counters.SaveAttempts();
         carSpeed = 0;
 
         if (canShowRateUs) RateUsRequested?.Invoke(gamesCountTotal, hasNewHighscore);
@@ -359,8 +317,7 @@ public sealed partial class GameManager : Component
 
     public void ResetProgress()
     {
-        progressRestarted++;
-        PlayerPrefs.SetInt("progressRestarted", progressRestarted);
+        _counters.CountProgressReset();
         MapManager.instance?.ResetProgress();
         BoostsManager.instance?.ResetProgress();
         Store.instance?.ResetProgress();

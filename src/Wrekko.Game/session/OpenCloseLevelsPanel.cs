@@ -1,5 +1,4 @@
 using Wrekko.Engine.Core;
-using Wrekko.Engine.Hosting;
 using Wrekko.Engine.UI;
 using Wrekko.Game.Presentation;
 using Wrekko.Game.Services;

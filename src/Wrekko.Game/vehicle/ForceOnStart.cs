@@ -65,7 +65,7 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
         if (_started) return;
         _started = true;
         stoppedOverWater = false;
-        _session.Attach(HandleRestart, null);
+        _session.Attach(HandleRestart, HandleStateChanged);
         carSpeedDivided = ReferenceSpeed();
         checkingVelocity = false;
     }
@@ -98,12 +98,7 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
         rig.Sleep();
         // the limbs too: jointed to the main body, they would keep it awake through the summary
         rig.SleepWithConnected();
-        // the run is decided: whatever still rolls (crates, the braking car) may rest as soon as it slows
-        if (GameEngine.Current is { } engine)
-        {
-            engine.Physics.SleepDelay = SettledSleepDelay;
-            engine.Physics.SettleDrag = SettledDrag;
-        }
+        Settle();
         checkingVelocity = false;
     }
 
@@ -135,6 +130,20 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
     }
 
     public float GetRigidbodyVelocity() => rig?.Velocity.Length() ?? 0f;
+
+    // a fail area decides the run too, with the dummy perhaps still tumbling
+    private void HandleStateChanged(gameState state)
+    {
+        if (state == gameState.dollStopped) Settle();
+    }
+
+    /// <summary>The run is decided: whatever still rolls (crates, the braking car, a dummy in a fail area) is damped and rests as soon as it slows.</summary>
+    private static void Settle()
+    {
+        if (GameEngine.Current is not { } engine) return;
+        engine.Physics.SleepDelay = SettledSleepDelay;
+        engine.Physics.SettleDrag = SettledDrag;
+    }
 
     private void HandleRestart()
     {

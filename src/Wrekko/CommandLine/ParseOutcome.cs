@@ -1,5 +1,3 @@
-using System.CommandLine;
-
 namespace Wrekko.Desktop.CommandLine;
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or one error line.</summary>

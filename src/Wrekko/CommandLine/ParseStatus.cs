@@ -1,5 +1,3 @@
-using System.CommandLine;
-
 namespace Wrekko.Desktop.CommandLine;
 
 public enum ParseStatus { Run, Help, Error }

@@ -32,6 +32,16 @@ internal sealed class GeneratedTextures : IDisposable
         Add("play_round", IconImages.Play(round: true), 1f, clamp: true);
     }
 
+    public bool Has(string name) => _byName.ContainsKey(name);
+
+    /// <summary>Keeps a texture made elsewhere (a model's picture) under a name; this set unloads it at the end.</summary>
+    public void Put(string name, Texture2D texture)
+    {
+        if (_byName.TryGetValue(name, out var old)) Raylib.UnloadTexture(old.Texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _byName[name] = (texture, 1f);
+    }
+
     /// <summary>The texture and its world-space scale; white for no name or an unknown one.</summary>
     public (Texture2D Texture, float Scale) Get(string? name) =>
         name is not null && _byName.TryGetValue(name, out var t) ? t : (White, 1f);

@@ -142,6 +142,86 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _mappedThisFrame = true;
     }
 
+    private const int PictureSize = 256;
+
+    /// <summary>
+    /// Draws every model picture not drawn yet into a texture of its own (before the frame's pictures are begun: raylib
+    /// cannot nest them), lit by a light from above and in front, on a clear background.
+    /// </summary>
+    public void RenderPictures()
+    {
+        var all = ModelPicture.Registered;
+        if (all.Count == 0) return;
+        foreach (var (name, picture) in all)
+        {
+            if (_textures.Has(name)) continue;
+            var target = Raylib.LoadRenderTexture(PictureSize, PictureSize);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            DrawPicture(picture);
+            Raylib.EndTextureMode();
+            // a render texture comes out upside down; the copy is turned upright once, here
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            _textures.Put(name, texture);
+        }
+    }
+
+    private void DrawPicture(ModelPicture picture)
+    {
+        // the parts' bounds from their unit shapes' corners, so the model fills the picture whatever its size
+        var min = new Vector3(float.PositiveInfinity); var max = new Vector3(float.NegativeInfinity);
+        foreach (var part in picture.Parts)
+        {
+            var lo = part.Mesh?.Min ?? new Vector3(-0.5f); var hi = part.Mesh?.Max ?? new Vector3(0.5f);
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = Vector3.Transform(new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z), part.Local);
+                min = Vector3.Min(min, corner); max = Vector3.Max(max, corner);
+            }
+        }
+        if (!float.IsFinite(min.X)) return;
+        var centre = (min + max) * 0.5f;
+        float radius = MathF.Max(0.01f, (max - min).Length() * 0.5f);
+        float yaw = picture.Yaw * MathUtil.Deg2Rad, pitch = picture.Pitch * MathUtil.Deg2Rad;
+        var from = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
+        const float fov = 24f;
+        float distance = radius / MathF.Sin(fov * 0.5f * MathUtil.Deg2Rad) * 0.78f;
+        var eye = centre + from * distance;
+        var camera = new Camera3D
+        {
+            Position = ToRaylib(eye), Target = ToRaylib(centre), Up = new Vector3(0, 1, 0), FovY = fov, Projection = CameraProjection.Perspective,
+        };
+        // a studio light: from above, in front of the model and over the viewer's shoulder; no sun's shadows
+        _mappedThisFrame = false;
+        var light = Vector3.Normalize(-from * 0.6f + new Vector3(0.4f, -1f, 0.2f));
+        foreach (var shader in _shaders)
+        {
+            if (shader.Shadowed) continue;
+            var s = shader.Shader;
+            Raylib.SetShaderValue(s, shader.LightDir, ToRaylib(light), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.LightColor, new Vector3(0.75f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Ambient, new Vector3(0.5f, 0.52f, 0.56f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.ViewPos, ToRaylib(eye), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.FogParams, new Vector3(0f, 1f, 0f), ShaderUniformDataType.Vec3);
+        }
+        Rlgl.SetClipPlanes(0.05f, distance + radius * 4f);
+        Raylib.BeginMode3D(camera);
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var part in picture.Parts)
+            {
+                // opaque parts first, then the glass over them
+                if ((part.Color.A < 0.999f) != (pass == 1)) continue;
+                SetSurface(part.Color, null, smooth: part.Mesh is not null);
+                if (part.Mesh is { } made) DrawMesh(Made(made), part.Local, _material);
+                else DrawShape(part.Shape, part.Local, _material);
+            }
+        Raylib.EndMode3D();
+    }
+
     /// <summary>Things near the focus, small enough to throw a shadow worth drawing (not the ground or the sea).</summary>
     private void DrawCasters(Vector3 focus)
     {

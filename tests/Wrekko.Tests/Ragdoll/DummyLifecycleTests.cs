@@ -5,7 +5,6 @@ using Wrekko.Engine.Physics;
 using Wrekko.Engine.Rendering;
 using Wrekko.Game.Ragdoll;
 using Wrekko.Game.Session;
-using Wrekko.Tests.Engine;
 
 namespace Wrekko.Tests.Ragdoll;
 

@@ -66,7 +66,7 @@ public class BotPayoutTests
                     foreach (var key in EndKeys) Assert.True(p.ContainsKey(key), $"{key} missing on map {map}");
                     var run = report.Runs[i];
                     Assert.Equal(run.Result, p["result"]);
-                    Assert.Equal(GameManager.ReportedDistance(run.Distance).ToString(System.Globalization.CultureInfo.InvariantCulture), p["distance"]);
+                    Assert.Equal(EndGameReport.ReportedDistance(run.Distance).ToString(System.Globalization.CultureInfo.InvariantCulture), p["distance"]);
                     Assert.Equal(run.Collect == "video" ? "True" : "False", p["video_ads_watched"]);
                     if (run.Result is "hiscore" or "jumped") Assert.True(p.ContainsKey("no_hiscore_inc"));
                     if (run.Result == "won") Assert.True(p.ContainsKey("current_engine") && p.ContainsKey("attempt_end"));

@@ -13,7 +13,7 @@ public class ReadoutAgreementTests
     [InlineData(12.345678f)]
     [InlineData(0f)]
     public void The_live_read_out_and_the_summary_show_the_same_distance(float metres) =>
-        Assert.Equal(EndScreenSummary.Metres(metres), DistanceManager.LiveText(metres));
+        Assert.Equal(EndScreenSummary.Metres(metres), MetresText.Live(metres));
 
     [Theory]
     [InlineData(-1.2f, "0")]
@@ -22,7 +22,7 @@ public class ReadoutAgreementTests
     [InlineData(2.6f, "5")]
     [InlineData(12.5f, "10")] // halves go to the even step
     public void The_reported_distance_is_in_steps_of_five_and_never_minus_zero(float metres, string reported) =>
-        Assert.Equal(reported, GameManager.ReportedDistance(metres).ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(reported, EndGameReport.ReportedDistance(metres).ToString(CultureInfo.InvariantCulture));
 
     [Fact]
     public void A_bonus_popup_shows_its_coins_as_a_plain_number()

@@ -172,7 +172,7 @@ public class ScorerTests
         rc["MULTIPLICATOR_MAX_VALUE_FOR_VIDEO"] = max;
         rc["MULTIPLICATOR_CHANCE_FOR_VALUE_3"] = chance;
         var draws = new Queue<int>(new[] { a, b });
-        Assert.Equal(expected, DistanceManager.DrawOldMultiplier((lo, hi) =>
+        Assert.Equal(expected, OldVideoMultiplier.Draw((lo, hi) =>
         {
             Assert.Equal((0, 101), (lo, hi));
             return draws.Dequeue();

@@ -77,6 +77,8 @@ public class SummaryLayoutTests
             Assert.True(s.GetCoinsForVideoButton!.ActiveSelf, "the video button never came");
         }
         g.Host.RunSeconds(0.5f); // the payout's pop is over
+        // the replay button shows after a landed run with a recording: lay it out as if there were one
+        if (c != SummaryCase.Failed) Find(panel.Transform, "Replay").GameObject.SetActive(true);
 
         var faults = new List<string>();
         var shown = Visible(panel).ToList();
@@ -121,10 +123,10 @@ public class SummaryLayoutTests
         return all.Where(rt => rt == panel || IsUnder(rt.Transform, panel.Transform));
     }
 
-    /// <summary>The distance marker rides the bar's fill: moving is what it is for.</summary>
+    /// <summary>The distance marker rides the bar's fill and the needle swings over the zones: moving is what they are for.</summary>
     private static bool Rides(RectTransform rt)
     {
-        for (var t = rt.Transform; t is not null; t = t.Parent) if (t.GameObject.Name == "DistanceIcon") return true;
+        for (var t = rt.Transform; t is not null; t = t.Parent) if (t.GameObject.Name is "DistanceIcon" or "Needle") return true;
         return false;
     }
 

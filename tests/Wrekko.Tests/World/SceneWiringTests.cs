@@ -99,6 +99,20 @@ public class SceneWiringTests
     }
 
     [Fact]
+    public void A_tap_on_an_upgrade_the_wallet_cannot_pay_shakes_its_price_and_buys_nothing()
+    {
+        using var g = Boot(0);
+        var boost = BoostsManager.instance!.boosts[0];
+        var punch = boost.Transform.Find("PriceTag")!.GameObject.GetComponent<ScalePunch>()!;
+        Assert.True(Store.instance!.GetPlayerCoins() < boost.GetActualPrice());
+
+        boost.upgradeForMoney!.Click();
+
+        Assert.True(punch.Playing, "the price did not react");
+        Assert.Equal(1, boost.GetLvl());
+    }
+
+    [Fact]
     public void Ten_taps_on_the_level_list_title_switch_the_reset_layout_and_it_is_remembered()
     {
         using var g = Boot(0);

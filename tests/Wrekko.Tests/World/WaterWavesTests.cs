@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wrekko.Engine.Core;
+using Wrekko.Engine.Hosting;
 using Wrekko.Engine.Physics;
 using Wrekko.Engine.Prefs;
 using Wrekko.Engine.Rendering;
@@ -94,6 +95,8 @@ public class WaterWavesTests
     {
         using var g = Boot(2);
         var all = Waters();
+        // as inside a frame: the engine being ticked is the current one (another test's engine may have been current last)
+        GameEngine.MakeCurrent(g.Engine);
         foreach (var w in all) w.Animate();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 50; f++)

@@ -1,0 +1,80 @@
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Session;
+
+namespace Wrekko.Tests.Session;
+
+/// <summary>
+/// A frame in which nothing but time passes allocates nothing, in every phase of a run: the read-outs, counters and
+/// waits that tick every frame write into buffers they already have. A frame may allocate only for a one-off reason
+/// it can name: the phase changed, a sequence started, a physics event reached the game, a collider joined or
+/// left the world, or a minute of play passed (rental clocks tick and are saved). What the physics library allocates inside its own step is counted by the world and left out.
+/// </summary>
+public sealed class AllocationFreeFrameTests
+{
+    private readonly record struct Frame(int Index, string Phase, long Bytes);
+
+    [Fact]
+    public void No_frame_of_a_seeded_run_allocates_without_a_one_off_reason()
+    {
+        using var game = new GameFixture(seed: 3).ToMenu();
+        var host = game.Host;
+        var engine = game.Engine;
+
+        PlayRun(game, step => step()); // warm-up: caches filled, pools and lists at their size
+        PlayRun(game, step => step());
+
+        var unexplained = new List<Frame>();
+        int frames = 0;
+        var seen = new HashSet<string>();
+        PlayRun(game, step =>
+        {
+            var gm = GameManager.Instance!;
+            string phase = Phase(gm);
+            long started = engine.Coroutines.Started, events = engine.Physics.EventsDelivered, joins = engine.Physics.MembershipChanges,
+                library = engine.Physics.LibraryStepBytes;
+            int minute = TimeManager.instance?.minutesInGameplay ?? 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            // the physics library's own step is not ours to hold to zero: its bytes are counted and left out
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (engine.Physics.LibraryStepBytes - library);
+            frames++;
+            seen.Add(phase);
+            bool oneOff = Phase(GameManager.Instance!) != phase
+                || engine.Coroutines.Started != started
+                || engine.Physics.EventsDelivered != events
+                || engine.Physics.MembershipChanges != joins
+                || (TimeManager.instance?.minutesInGameplay ?? 0) != minute;
+            if (bytes > 0 && !oneOff) unexplained.Add(new Frame(frames, phase, bytes));
+        });
+
+        Assert.True(frames > 600, $"the run was only {frames} frames");
+        Assert.Superset(new HashSet<string> { "menu", "driving", "flying", "stopped", "summary" }, seen);
+        Assert.True(unexplained.Count == 0,
+            $"{unexplained.Count} frames allocated with nothing happening, e.g. " +
+            string.Join("; ", unexplained.Take(8).Select(f => $"frame {f.Index} ({f.Phase}) {f.Bytes} B")));
+    }
+
+    private static string Phase(GameManager gm) => gm.gameState switch
+    {
+        gameState.driving => "driving",
+        gameState.flying => "flying",
+        gameState.dollStopped => gm.summaryOpened ? "summary" : "stopped",
+        _ => "menu",
+    };
+
+    /// <summary>One run from the menu to the menu again, then a second in the menu; each frame goes through <paramref name="frame"/>.</summary>
+    private static void PlayRun(GameFixture game, Action<Action> frame)
+    {
+        var host = game.Host;
+        GameManager.Instance!.OnButtonBackgroundClick();
+        for (int f = 0; f < 60 * 90; f++)
+        {
+            var gm = GameManager.Instance!;
+            if (gm.gameState == gameState.inMenu && f > 0) break;
+            // the player collects as soon as the summary offers it
+            if (EndScreenSummary.instance is { ButtonsShown: true } && gm.coinsNotReceived) gm.ReceiveCoinsForFree();
+            frame(host.Step);
+        }
+        for (int f = 0; f < 60; f++) frame(host.Step);
+    }
+}
