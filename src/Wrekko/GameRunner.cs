@@ -57,9 +57,12 @@ public static class GameRunner
         // a measurement wants the frame's own cost, not the display's pace; the window is never multisampled itself
         // (the tier decides that per frame, see MsaaTarget)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint));
+        // the procedural pictures are painted while the window opens
+        var painting = GeneratedTextures.PaintInBackground();
         Raylib.InitWindow(o.Width, o.Height, "Wrekko");
         if (!Raylib.IsWindowReady())
         {
+            GeneratedTextures.Discard(painting.GetAwaiter().GetResult());
             Log.Error("could not open a window (is there a display?)");
             return 1;
         }
@@ -72,7 +75,7 @@ public static class GameRunner
         Log.Info($"renderer: {renderer}{(softwareGl ? " (drawn by the processor: no multisampling)" : "")}");
 
         int exitCode = 0;
-        var textures = new GeneratedTextures();
+        var textures = new GeneratedTextures(painting.GetAwaiter().GetResult());
         var world = new WorldRenderer(textures);
         var ui = new UiRenderer(textures);
         var target = new WorldTarget();
