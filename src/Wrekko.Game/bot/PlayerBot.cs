@@ -44,6 +44,7 @@ public sealed class PlayerBot : Component, IInputSource
     private int _coinsAtStart, _gemsAtStart, _menuFrames;
     private bool _left, _right, _wasLeft, _wasRight;
     private GameManager? _watched;
+    private SessionLink _session;
     private DistanceManager? _scorer;
 
     public static PlayerBot? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
@@ -63,11 +64,8 @@ public sealed class PlayerBot : Component, IInputSource
         if (_fillBefore is { } f) { HouseAdSettings.FillRate = f; _fillBefore = null; }
         if (_scorer is not null) _scorer.BonusAdded -= HandleBonus;
         if (_idleScreen is not null) _idleScreen.PayoutCredited -= HandleIdlePayout;
-        if (_watched is not null)
-        {
-            _watched.gameStateChanged -= HandleState;
-            _watched.PayoutCredited -= HandlePayout;
-        }
+        _session.Detach();
+        if (_watched is not null) _watched.PayoutCredited -= HandlePayout;
         if (instance == this) instance = null;
     }
 
@@ -96,12 +94,8 @@ public sealed class PlayerBot : Component, IInputSource
         if (gm is null) return;
         if (gm != _watched)
         {
-            if (_watched is not null)
-            {
-                _watched.gameStateChanged -= HandleState;
-                _watched.PayoutCredited -= HandlePayout;
-            }
-            gm.gameStateChanged += HandleState;
+            if (_watched is not null) _watched.PayoutCredited -= HandlePayout;
+            _session.Attach(gm, null, HandleState);
             gm.PayoutCredited += HandlePayout;
             _watched = gm;
         }

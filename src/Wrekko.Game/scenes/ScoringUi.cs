@@ -37,8 +37,9 @@ public static class ScoringUi
         dm.scoreTxt = Ui.Label(readout.Transform, "DistanceText", "0.00m", Center, Vector2.Zero, new Vector2(480, 110), 84f, localise: false);
         gm.distanceUIToTurnOff = readout.GameObject;
         readout.GameObject.SetActive(false);
-        var readoutObj = readout.GameObject;
-        gm.gameStateChanged += s => readoutObj.SetActive(s is gameState.flying or gameState.dollStopped);
+        var toggle = canvas.GameObject.AddComponent<DistanceReadoutToggle>();
+        toggle.readout = readout.GameObject;
+        toggle.gameManager = gm;
 
         // the big-event banner: compact, so it never takes a third of the screen
         var banner = Ui.Rect("BigEventBanner", canvas, Center, new Vector2(0, 430), new Vector2(600, 164));

@@ -66,6 +66,8 @@ public static class SummaryUi
         // a failed start pays nothing and offers no collect: this is the way back to the menu
         var retry = Ui.Button(failure.Transform, "TryAgain", "try_again", Center, new Vector2(0, FreeY), new Vector2(640, 170), Ui.Accent, 54f);
         retry.OnClick += gm.RestartAfterFailedStart;
+        // what went wrong, where a landed run shows its multiplier
+        Ui.Label(failure.Transform, "Hint", "failed_hint", Center, new Vector2(0, MultiplierY), new Vector2(820, 150), 46f, Ui.Muted);
         failure.GameObject.SetActive(false);
 
         // the distance first and biggest
@@ -234,7 +236,19 @@ public static class SummaryUi
         slider.MinValue = -1f; slider.MaxValue = 1f; slider.Value = -1f;
         slider.Interactable = false;
         slider.TrackColor = Color.Clear;
-        slider.HandleColor = Color.White;
+        slider.HandleColor = Color.Clear;
+        // the arrow is a needle standing across the zones, riding the slider's value
+        var needle = Ui.Rect("Needle", arrowRt.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(26, 118));
+        Ui.Image(needle, Ui.Ink, ImageShape.Rounded, raycast: false).CornerRadius = 13f;
+        Ui.Image(Ui.Fill("Blade", needle.Transform, 5f), Color.White, ImageShape.Rounded, raycast: false).CornerRadius = 8f;
+        var cap = Ui.Rect("Cap", needle.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(40, 40));
+        Ui.Image(cap, Color.White, ImageShape.Circle, raycast: false);
+        slider.OnValueChanged += _ =>
+        {
+            float x = slider.NormalizedValue;
+            needle.AnchorMin = new Vector2(x, 0.5f);
+            needle.AnchorMax = new Vector2(x, 0.5f);
+        };
         summary.speedometerAnimator = slider;
         var swing = speedo.GameObject.AddComponent<SpeedometerSwing>();
         swing.slider = slider;

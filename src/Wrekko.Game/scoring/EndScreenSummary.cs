@@ -60,6 +60,7 @@ public sealed class EndScreenSummary : Component
 
     /// <summary>The game session it reports to, once started.</summary>
     internal GameManager? Game { get; private set; }
+    private SessionLink _session;
 
     private readonly SummaryPayoutButtons _payout;
     private readonly SummaryCountSequence _count;
@@ -85,13 +86,13 @@ public sealed class EndScreenSummary : Component
 
     protected override void Start()
     {
-        Game = GameManager.Instance;
-        if (Game is not null) Game.gameStateChanged += HandleState;
+        _session.Attach(null, HandleState);
+        Game = _session.Session;
     }
 
     protected override void OnDestroy()
     {
-        if (Game is not null) Game.gameStateChanged -= HandleState;
+        _session.Detach();
         if (instance == this) instance = null;
     }
 

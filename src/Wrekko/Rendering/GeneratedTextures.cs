@@ -14,22 +14,50 @@ internal sealed class GeneratedTextures : IDisposable
     public Texture2D White { get; }
     public Texture2D Particle { get; }
 
-    public GeneratedTextures()
+    /// <summary>A picture painted on the processor, to be made into a texture once a window is open.</summary>
+    internal readonly record struct Painted(string Name, Image Image, float Scale, bool Clamp);
+
+    /// <summary>
+    /// Paints every picture on another thread: painting needs no window, so it runs while the window opens, and
+    /// only the upload is left for after.
+    /// </summary>
+    public static Task<List<Painted>> PaintInBackground() => Task.Run(Paint);
+
+    /// <summary>Frees pictures that never became textures (the window did not open).</summary>
+    public static void Discard(List<Painted> pictures)
     {
-        White = Add("white", Raylib.GenImageColor(4, 4, Color.White), 1f);
+        foreach (var p in pictures) Raylib.UnloadImage(p.Image);
+    }
+
+    private static List<Painted> Paint() =>
+    [
+        new("white", Raylib.GenImageColor(4, 4, Color.White), 1f, false),
         // world-space mapping: checks of 1 m, stripes of 1 m, asphalt grain repeating every 8 m
-        Add("checker", Raylib.GenImageChecked(64, 64, 32, 32, new Color(255, 255, 255, 255), new Color(170, 170, 170, 255)), 0.5f);
-        Add("stripes", Stripes(), 0.5f);
-        Add("asphalt", Asphalt(), 0.125f);
-        Add("planks", Planks(), 0.5f);
-        Add("crate", CrateFace(), ObjectMapped);
-        Add("rings", Rings(), ObjectMapped);
-        Particle = Add("particle", Raylib.GenImageGradientRadial(32, 32, 0.3f, Color.White, new Color(255, 255, 255, 0)), 1f);
+        new("checker", Raylib.GenImageChecked(64, 64, 32, 32, new Color(255, 255, 255, 255), new Color(170, 170, 170, 255)), 0.5f, false),
+        new("stripes", Stripes(), 0.5f, false),
+        new("asphalt", Asphalt(), 0.125f, false),
+        new("planks", Planks(), 0.5f, false),
+        new("crate", CrateFace(), ObjectMapped, false),
+        new("rings", Rings(), ObjectMapped, false),
+        new("particle", Raylib.GenImageGradientRadial(32, 32, 0.3f, Color.White, new Color(255, 255, 255, 0)), 1f, false),
         // the UI's pictures: drawn whole, so their edges must not wrap round
-        Add("coin", IconImages.Coin(), 1f, clamp: true);
-        Add("gem", IconImages.Gem(), 1f, clamp: true);
-        Add("play", IconImages.Play(round: false), 1f, clamp: true);
-        Add("play_round", IconImages.Play(round: true), 1f, clamp: true);
+        new("coin", IconImages.Coin(), 1f, true),
+        new("gem", IconImages.Gem(), 1f, true),
+        new("play", IconImages.Play(round: false), 1f, true),
+        new("play_round", IconImages.Play(round: true), 1f, true),
+    ];
+
+    public GeneratedTextures() : this(Paint()) { }
+
+    /// <summary>Makes the painted pictures into textures (needs the window's GL context).</summary>
+    public GeneratedTextures(List<Painted> pictures)
+    {
+        foreach (var p in pictures)
+        {
+            var tex = Add(p.Name, p.Image, p.Scale, p.Clamp);
+            if (p.Name == "white") White = tex;
+            else if (p.Name == "particle") Particle = tex;
+        }
     }
 
     public bool Has(string name) => _byName.ContainsKey(name);

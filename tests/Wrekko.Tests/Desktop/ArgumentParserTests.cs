@@ -101,7 +101,8 @@ public sealed class ArgumentParserTests : IDisposable
         finally { Console.SetError(oldErr); }
 
         Assert.Equal(2, code);
-        var lines = err.ToString().Split('\n');
+        // the console is the process's: log lines of other engines running beside this test may land in it
+        var lines = err.ToString().Split('\n').Where(l => !l.StartsWith('[')).ToArray();
         Assert.StartsWith("wrekko: ", lines[0]);
         Assert.StartsWith("usage: wrekko", lines[1]);
         Assert.False(Directory.Exists(dataDir));

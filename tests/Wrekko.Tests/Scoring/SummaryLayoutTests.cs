@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wrekko.Desktop.Rendering;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.UI;
 using Wrekko.Game.Platform;
@@ -8,6 +7,7 @@ using Wrekko.Game.Scoring;
 using Wrekko.Game.Services;
 using Wrekko.Game.Showcase;
 using Wrekko.Tests.Session;
+using Wrekko.Tests.UI;
 
 namespace Wrekko.Tests.Scoring;
 
@@ -18,13 +18,6 @@ namespace Wrekko.Tests.Scoring;
 public class SummaryLayoutTests
 {
     private static readonly Vector2 Window = new(540, 960);
-    private static readonly Lazy<Func<string, float, float>> Measure = new(() =>
-    {
-        // the font the window draws with; without one, a wide estimate of a bold sans
-        var file = FontLoader.FindFontFile();
-        var metrics = file is null ? null : FontMetrics.Load(file);
-        return metrics is not null ? metrics.Measure : static (s, size) => s.Length * size * 0.75f;
-    });
 
     public static TheoryData<string, SummaryCase, bool> Cases()
     {
@@ -77,13 +70,14 @@ public class SummaryLayoutTests
             Assert.True(s.GetCoinsForVideoButton!.ActiveSelf, "the video button never came");
         }
         g.Host.RunSeconds(0.5f); // the payout's pop is over
+        // the replay button shows after a landed run with a recording: lay it out as if there were one
+        if (c != SummaryCase.Failed) Find(panel.Transform, "Replay").GameObject.SetActive(true);
 
         var faults = new List<string>();
         var shown = Visible(panel).ToList();
         float scale = UILayout.ScaleFor(Window);
         var panelRect = panel.Rect;
         var items = new List<RectTransform>();
-        var lines = new List<string>();
         foreach (var rt in shown)
         {
             var r = rt.Rect;
@@ -95,9 +89,7 @@ public class SummaryLayoutTests
             if (rt.GetComponent<Text>() is { Value.Length: > 0 } text && text.Color.A > 0f)
             {
                 items.Add(rt);
-                float size = TextFit.Fit(text.Value, r.Width * scale, r.Height * scale, text.FontSize * scale, Measure.Value, lines, out bool fits);
-                if (size < TextFit.MinPixels - 0.01f) faults.Add($"{Path(rt)} '{text.Value}' is drawn at {size:0.0} px");
-                if (!fits) faults.Add($"{Path(rt)} '{text.Value}' does not fit its box {r} at {size:0.0} px");
+                if (UiTextMeasure.Fault(text, r, scale) is { } fault) faults.Add($"{Path(rt)} {fault}");
             }
             else if (rt.GetComponent<Image>() is { Texture: not null }) items.Add(rt); // coins, gems, video marks
         }
@@ -121,10 +113,10 @@ public class SummaryLayoutTests
         return all.Where(rt => rt == panel || IsUnder(rt.Transform, panel.Transform));
     }
 
-    /// <summary>The distance marker rides the bar's fill: moving is what it is for.</summary>
+    /// <summary>The distance marker rides the bar's fill and the needle swings over the zones: moving is what they are for.</summary>
     private static bool Rides(RectTransform rt)
     {
-        for (var t = rt.Transform; t is not null; t = t.Parent) if (t.GameObject.Name == "DistanceIcon") return true;
+        for (var t = rt.Transform; t is not null; t = t.Parent) if (t.GameObject.Name is "DistanceIcon" or "Needle") return true;
         return false;
     }
 

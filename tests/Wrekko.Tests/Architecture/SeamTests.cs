@@ -7,7 +7,7 @@ namespace Wrekko.Tests.Architecture;
 /// class are reached through it (each user skips its step when the manager is missing); everything else is handed
 /// over by the scene's builder. These checks keep new code on that road.
 /// </summary>
-public partial class SharedInstanceTests
+public partial class SeamTests
 {
     // the managers the game's design makes shared instances; a reach of any other type's instance is a new seam to discuss
     private static readonly HashSet<string> SharedInstances =
@@ -56,6 +56,9 @@ public partial class SharedInstanceTests
 
     [GeneratedRegex(@"\?\?=?\s*[A-Z][A-Za-z_]*\.(?:instance|Instance)\b")]
     private static partial Regex Fallback();
+
+    [GeneratedRegex(@"\.(?:gameStateChanged|Restart)\s*\+=")]
+    private static partial Regex SessionSubscription();
 
     [GeneratedRegex(@"\bstatic\s+event\b")]
     private static partial Regex StaticEvent();
@@ -110,5 +113,33 @@ public partial class SharedInstanceTests
         var found = GameLines().Where(l => StaticEvent().IsMatch(l.Text) && !StaticEventFiles.Contains(l.File))
             .Select(l => $"{l.File}:{l.Line}").ToList();
         Assert.True(found.Count == 0, "use an instance event on an object the builder hands to both sides:\n" + string.Join("\n", found));
+    }
+
+    [Fact]
+    public void The_sessions_run_events_are_followed_through_the_session_link_alone()
+    {
+        var found = GameLines().Where(l => SessionSubscription().IsMatch(l.Text) && !l.File.EndsWith("/session/SessionLink.cs", StringComparison.Ordinal))
+            .Select(l => $"{l.File}:{l.Line}").ToList();
+        Assert.True(found.Count == 0, "follow the session with a SessionLink, which lets go of the session it attached to:\n" + string.Join("\n", found));
+    }
+
+    [GeneratedRegex(@"public\s+([A-Z][A-Za-z_]*)\?\s+(\w+)\s*[;=,]")]
+    private static partial Regex ReferenceField();
+
+    [Fact]
+    public void A_piece_handed_a_reference_uses_it_rather_than_the_shared_instance()
+    {
+        var found = new List<string>();
+        foreach (var file in GameLines().GroupBy(l => l.File))
+        {
+            var fields = file.SelectMany(l => ReferenceField().Matches(l.Text)).Where(m => SharedInstances.Contains(m.Groups[1].Value))
+                .GroupBy(m => m.Groups[1].Value).ToDictionary(g => g.Key, g => g.First().Groups[2].Value, StringComparer.Ordinal);
+            foreach (var (f, line, text) in file)
+                foreach (Match m in Reach().Matches(text))
+                    // finding the reference at start is that field's own way of being set
+                    if (fields.TryGetValue(m.Groups[1].Value, out var field) && !OwnType(f, m.Groups[1].Value)
+                        && !Regex.IsMatch(text, $@"\b{field}\s*\?\?=?|\b{field}\s*=\s*{m.Groups[1].Value}\.")) found.Add($"{f}:{line} {m.Value} (has {field})");
+        }
+        Assert.True(found.Count == 0, "use the field the builder sets:\n" + string.Join("\n", found));
     }
 }
