@@ -6,7 +6,10 @@ namespace Wrekko.Engine.Sequences;
 /// <summary>A running timed sequence. Yielding one from another sequence waits for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    /// <summary>The routine running now.</summary>
+    internal IEnumerator? Top;
+    // routines waiting for a nested one to finish; made only when one nests, so a plain sequence costs less to start
+    private Stack<IEnumerator>? _outer;
     internal WaitKind Kind;
     internal double WaitUntilTime;
     internal Func<bool>? Condition;
@@ -15,6 +18,20 @@ public sealed class Coroutine : YieldInstruction
     internal long ResumeFrame;
 
     internal Coroutine(Component? owner) => Owner = owner;
+
+    internal void Push(IEnumerator routine)
+    {
+        if (Top is not null) (_outer ??= new Stack<IEnumerator>(2)).Push(Top);
+        Top = routine;
+    }
+
+    /// <summary>Drops the finished routine; false when it was the last.</summary>
+    internal bool Pop()
+    {
+        if (_outer is { Count: > 0 }) { Top = _outer.Pop(); return true; }
+        Top = null;
+        return false;
+    }
 
     public Component? Owner { get; }
     public bool IsRunning { get; internal set; } = true;

@@ -30,7 +30,7 @@ public sealed class CoroutineScheduler
             co.IsRunning = false;
             return co;
         }
-        co.Stack.Push(routine);
+        co.Push(routine);
         Advance(co);
         return co;
     }
@@ -54,7 +54,7 @@ public sealed class CoroutineScheduler
     {
         while (co.IsRunning)
         {
-            var top = co.Stack.Peek();
+            var top = co.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -66,8 +66,7 @@ public sealed class CoroutineScheduler
             if (!co.IsRunning) return; // stopped from inside
             if (!moved)
             {
-                co.Stack.Pop();
-                if (co.Stack.Count == 0) { co.IsRunning = false; return; }
+                if (!co.Pop()) { co.IsRunning = false; return; }
                 continue;
             }
             var y = top.Current;
@@ -90,7 +89,7 @@ public sealed class CoroutineScheduler
                 case Coroutine other:
                     co.Awaited = other; Park(co, WaitKind.Other); return;
                 case IEnumerator nested:
-                    co.Stack.Push(nested); continue;
+                    co.Push(nested); continue;
                 default:
                     Park(co, WaitKind.NextFrame); return;
             }
