@@ -80,7 +80,7 @@ public sealed class RateUsPopup : Component
         }
         else if (x < showRateUsPopupAfterXCount || !hasNewHighscore) return;
         AnalyticsService.LogEvent("RATE_US_SHOWED");
-        if (GameManager.Instance is null || clickedRateUs) return;
+        if (gameManager is null || clickedRateUs) return;
         var ui = UIAnimationsManager.instance;
         ui?.ShowPanel(ui.RateUsPopup_);
         interval = 0;

@@ -34,6 +34,12 @@ public sealed class WaterWaves : Component
     private Vector2[] _grid = [];
     private float[] _pin = [], _shore = [];
     private Color _base, _trough;
+    private int _nx, _nz;
+    // each swell's phase is (kx·x + kz·z − ωt): its sine splits into a part per column, made once, and a part per row, made
+    // each frame, so a vertex costs a few multiplications instead of a sine per swell
+    private const int Swells = 4; // three swells and the foam's shimmer
+    private float[] _colSin = [], _colCos = [], _rowSin = [], _rowCos = [];
+    private readonly float[] _kx = new float[Swells], _kz = new float[Swells], _omega = new float[Swells];
 
     public DynamicMesh? Mesh => _mesh;
 
@@ -88,11 +94,32 @@ public sealed class WaterWaves : Component
             }
         _mesh.VertexCount = nx * nz;
         _mesh.TriangleCount = (nx - 1) * (nz - 1) * 2;
+        _nx = nx; _nz = nz;
+        SetUpSwells(size, hx, hz);
         AddShoreFoam(holder.Transform);
         _base = surface.Color.WithAlpha(1f);
         _trough = Color.Lerp(_base, new Color(0.02f, 0.1f, 0.2f), 0.25f);
         surface.Visible = false;
         Animate();
+    }
+
+    private void SetUpSwells(Vector3 size, float hx, float hz)
+    {
+        float k1 = MathF.Tau / MathF.Max(0.5f, waveLength), k2 = k1 * 1.7f;
+        // three swells crossing at odd angles, so no pattern repeats across the view, and a slow shimmer for the foam
+        (_kx[0], _kz[0], _omega[0]) = (k1 * 0.35f, k1 * 0.94f, waveSpeed * k1 * 1.2f);
+        (_kx[1], _kz[1], _omega[1]) = (k2 * -0.8f, k2 * 0.6f, waveSpeed * k2 * 0.9f);
+        (_kx[2], _kz[2], _omega[2]) = (k1 * 1.31f, k1 * -0.47f, waveSpeed * k1 * 1.2f * 1.37f);
+        (_kx[3], _kz[3], _omega[3]) = (0.9f, 0.7f, -2.1f);
+        _colSin = new float[Swells * _nx]; _colCos = new float[Swells * _nx];
+        _rowSin = new float[Swells * _nz]; _rowCos = new float[Swells * _nz];
+        for (int w = 0; w < Swells; w++)
+            for (int i = 0; i < _nx; i++)
+            {
+                float x = -hx + size.X * i / (_nx - 1);
+                _colSin[w * _nx + i] = MathF.Sin(_kx[w] * x);
+                _colCos[w * _nx + i] = MathF.Cos(_kx[w] * x);
+            }
     }
 
     /// <summary>Foam round every fixed thing that stands in the water (anything that can be knocked away has a body and is left out).</summary>
@@ -142,21 +169,39 @@ public sealed class WaterWaves : Component
         var cols = mesh.Colors;
         // real time: the water keeps moving under the slow motion, the summary and the replay
         float time = Time.RealtimeSinceStartup;
-        float k1 = MathF.Tau / MathF.Max(0.5f, waveLength), k2 = k1 * 1.7f;
-        float w1 = time * waveSpeed * k1 * 1.2f, w2 = time * waveSpeed * k2 * 0.9f;
-        for (int i = 0; i < _grid.Length; i++)
+        int nx = _nx, nz = _nz;
+        for (int w = 0; w < Swells; w++)
+            for (int j = 0; j < nz; j++)
+            {
+                float phase = _kz[w] * _grid[j * nx].Y - _omega[w] * time;
+                _rowSin[w * nz + j] = MathF.Sin(phase);
+                _rowCos[w * nz + j] = MathF.Cos(phase);
+            }
+        for (int j = 0; j < nz; j++)
         {
-            var p = _grid[i];
-            // three swells crossing at odd angles, so no pattern repeats across the view; now and then they peak into a whitecap
-            float s1 = MathF.Sin(p.X * k1 * 0.35f + p.Y * k1 * 0.94f - w1);
-            float s2 = MathF.Sin(p.X * k2 * -0.8f + p.Y * k2 * 0.6f - w2);
-            float s3 = MathF.Sin(p.X * k1 * 1.31f - p.Y * k1 * 0.47f - w1 * 1.37f);
-            float wave = s1 * 0.5f + s2 * 0.3f + s3 * 0.2f;
-            verts[i] = new Vector3(p.X, wave * amplitude * _pin[i], p.Y);
-            var c = wave >= 0f ? Color.Lerp(_base, crest, wave * wave * 0.5f) : Color.Lerp(_base, _trough, -wave);
-            float foamNow = MathUtil.Clamp01(_shore[i] * 1.3f) * (0.8f + 0.2f * MathF.Sin(time * 2.1f + p.X * 0.9f + p.Y * 0.7f));
-            if (wave > whitecaps) foamNow = MathF.Max(foamNow, (wave - whitecaps) * 5f * _pin[i]);
-            cols[i] = Color.Lerp(c, foam, MathUtil.Clamp01(foamNow));
+            float rs0 = _rowSin[j], rc0 = _rowCos[j], rs1 = _rowSin[nz + j], rc1 = _rowCos[nz + j];
+            float rs2 = _rowSin[2 * nz + j], rc2 = _rowCos[2 * nz + j], rs3 = _rowSin[3 * nz + j], rc3 = _rowCos[3 * nz + j];
+            for (int i = 0; i < nx; i++)
+            {
+                int k = j * nx + i;
+                // sin(a + b) = sin a cos b + cos a sin b, with a from the column and b from the row
+                float s1 = _colSin[i] * rc0 + _colCos[i] * rs0;
+                float s2 = _colSin[nx + i] * rc1 + _colCos[nx + i] * rs1;
+                float s3 = _colSin[2 * nx + i] * rc2 + _colCos[2 * nx + i] * rs2;
+                float wave = s1 * 0.5f + s2 * 0.3f + s3 * 0.2f;
+                var p = _grid[k];
+                verts[k] = new Vector3(p.X, wave * amplitude * _pin[k], p.Y);
+                var c = wave >= 0f ? Color.Lerp(_base, crest, wave * wave * 0.5f) : Color.Lerp(_base, _trough, -wave);
+                float foamNow = 0f;
+                if (_shore[k] > 0f)
+                {
+                    float shimmer = _colSin[3 * nx + i] * rc3 + _colCos[3 * nx + i] * rs3;
+                    foamNow = MathUtil.Clamp01(_shore[k] * 1.6f) * (0.8f + 0.2f * shimmer);
+                }
+                // now and then the swells peak together into a whitecap
+                if (wave > whitecaps) foamNow = MathF.Max(foamNow, (wave - whitecaps) * 5f * _pin[k]);
+                cols[k] = foamNow > 0f ? Color.Lerp(c, foam, MathUtil.Clamp01(foamNow)) : c;
+            }
         }
         mesh.MarkChanged();
     }

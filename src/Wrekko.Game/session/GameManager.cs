@@ -197,7 +197,7 @@ public sealed partial class GameManager : Component
 
         SoundManager.instance?.PlayAudioOneShot(SoundManager.instance.button);
         Hide(buttonRectTransform);
-        UIAnimationsManager.instance?.HidePanel(UIAnimationsManager.instance.menuAnim);
+        uiAnimManager?.HidePanel(uiAnimManager.menuAnim);
         SetFlaresOnFrontEnabled(false);
         Show(sliderSteering);
         Show(buttonLeft);
@@ -257,7 +257,7 @@ public sealed partial class GameManager : Component
         Show(boostsRectTransform);
         cameraAnimator?.SetBool("Outro", false);
 
-        var ui = UIAnimationsManager.instance;
+        var ui = uiAnimManager;
         if (canShowNextLvlPopup)
         {
             canShowNextLvlPopup = false;

@@ -16,7 +16,7 @@ public sealed class StartupPopups(GameManager session)
         if (MapManager.instance is null) return;
         if (RemoteValues.FlagTrue("SHOW_CARS") && MapManager.instance.canShowEasterEggPopup)
         {
-            var ui = UIAnimationsManager.instance;
+            var ui = session.uiAnimManager;
             if (ui is not null && session.gamesCountTotal > 0) ui.ShowPanel(ui.informationPopup);
             session.needToWaitForVideoToShow = true;
             session.firstAfterUpdate = true;
@@ -43,7 +43,7 @@ public sealed class StartupPopups(GameManager session)
             session.needToWaitForVideoToShow = false;
             LocalTime.Store("LastTimePlayed");
             session.HideCrossPromo();
-            var ui = UIAnimationsManager.instance;
+            var ui = session.uiAnimManager;
             ui?.ShowPanel(ui.idleIncomePopup);
             return true;
         }

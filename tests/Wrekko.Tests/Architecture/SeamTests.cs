@@ -122,4 +122,24 @@ public partial class SeamTests
             .Select(l => $"{l.File}:{l.Line}").ToList();
         Assert.True(found.Count == 0, "follow the session with a SessionLink, which lets go of the session it attached to:\n" + string.Join("\n", found));
     }
+
+    [GeneratedRegex(@"public\s+([A-Z][A-Za-z_]*)\?\s+(\w+)\s*[;=,]")]
+    private static partial Regex ReferenceField();
+
+    [Fact]
+    public void A_piece_handed_a_reference_uses_it_rather_than_the_shared_instance()
+    {
+        var found = new List<string>();
+        foreach (var file in GameLines().GroupBy(l => l.File))
+        {
+            var fields = file.SelectMany(l => ReferenceField().Matches(l.Text)).Where(m => SharedInstances.Contains(m.Groups[1].Value))
+                .GroupBy(m => m.Groups[1].Value).ToDictionary(g => g.Key, g => g.First().Groups[2].Value, StringComparer.Ordinal);
+            foreach (var (f, line, text) in file)
+                foreach (Match m in Reach().Matches(text))
+                    // finding the reference at start is that field's own way of being set
+                    if (fields.TryGetValue(m.Groups[1].Value, out var field) && !OwnType(f, m.Groups[1].Value)
+                        && !Regex.IsMatch(text, $@"\b{field}\s*\?\?=?|\b{field}\s*=\s*{m.Groups[1].Value}\.")) found.Add($"{f}:{line} {m.Value} (has {field})");
+        }
+        Assert.True(found.Count == 0, "use the field the builder sets:\n" + string.Join("\n", found));
+    }
 }

@@ -74,19 +74,22 @@ public class WaterWavesTests
         using var g = Boot(2);
         var sea = Waters().First(w => w.GameObject.Name == "SeaRight");
         var mesh = sea.Mesh!;
-        var toLocal = Matrix4x4.Invert(mesh.Transform.LocalToWorld, out var inv) ? inv : throw new InvalidOperationException();
-        // the right quay's sea side is at x = 41 in the world; 15 m further out is open water
-        float Whiteness(float worldX, float worldZ)
+        // the right quay's sea side is at x = 41 in the world: the first row of water past it foams, 15 m further out is open water
+        float Whiteness(float worldX, float worldZ, bool firstPast = false)
         {
-            var local = Vector3.Transform(new Vector3(worldX, 0f, worldZ), toLocal);
-            int best = 0;
-            for (int i = 1; i < mesh.VertexCount; i++)
-                if (Vector2.DistanceSquared(new(mesh.Vertices[i].X, mesh.Vertices[i].Z), new(local.X, local.Z)) <
-                    Vector2.DistanceSquared(new(mesh.Vertices[best].X, mesh.Vertices[best].Z), new(local.X, local.Z))) best = i;
+            int best = -1;
+            float bestScore = float.PositiveInfinity;
+            for (int i = 0; i < mesh.VertexCount; i++)
+            {
+                var w = Vector3.Transform(mesh.Vertices[i], mesh.Transform.LocalToWorld);
+                if (firstPast && w.X <= worldX) continue;
+                float score = (w.X - worldX) * (w.X - worldX) + (w.Z - worldZ) * (w.Z - worldZ);
+                if (score < bestScore) { bestScore = score; best = i; }
+            }
             var c = mesh.Colors[best];
             return MathF.Min(c.R, MathF.Min(c.G, c.B));
         }
-        Assert.True(Whiteness(41.5f, 150f) > 0.5f, $"foam along the quay ({Whiteness(41.5f, 150f)})");
+        Assert.True(Whiteness(41f, 150f, firstPast: true) > 0.5f, $"foam along the quay ({Whiteness(41f, 150f, true)})");
         Assert.True(Whiteness(56f, 150f) < 0.4f, $"open water ({Whiteness(56f, 150f)})");
     }
 
