@@ -41,7 +41,8 @@ public static class GameRunner
         return 0;
     }
 
-    public static int RunWindowed(RunOptions o)
+    /// <param name="onFrame">Called after every frame with the engine and the frame's time in milliseconds; true ends the run (a benchmark's probe).</param>
+    public static int RunWindowed(RunOptions o, Func<GameEngine, double, bool>? onFrame = null)
     {
         // raylib crashes rather than fails when there is no display, so ask first
         if (DisplayProbe.Problem() is string problem)
@@ -53,8 +54,9 @@ public static class GameRunner
         bool measuring = o.FrameReportFile is not null;
         // a screenshot series is a scripted capture: fixed steps, so frame N is the same moment on every machine
         bool fixedStep = measuring || o.ShotFrames.Length > 0;
-        // a measurement wants the frame's own cost, not the display's pace
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint) | ConfigFlags.Msaa4xHint);
+        // a measurement wants the frame's own cost, not the display's pace; the window is never multisampled itself
+        // (the tier decides that per frame, see MsaaTarget)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint));
         // the procedural pictures are painted while the window opens
         var painting = GeneratedTextures.PaintInBackground();
         Raylib.InitWindow(o.Width, o.Height, "Wrekko");
@@ -68,6 +70,9 @@ public static class GameRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(measuring ? 0 : 60);
         if (o.FullScreen) Raylib.ToggleBorderlessWindowed();
+        string renderer = GlInfo.Renderer;
+        bool softwareGl = GlInfo.IsSoftware(renderer);
+        Log.Info($"renderer: {renderer}{(softwareGl ? " (drawn by the processor: no multisampling)" : "")}");
 
         int exitCode = 0;
         var textures = new GeneratedTextures(painting.GetAwaiter().GetResult());
@@ -75,6 +80,7 @@ public static class GameRunner
         var ui = new UiRenderer(textures);
         var target = new WorldTarget();
         var picture = new WorldTarget();
+        var msaa = new MsaaTarget();
         GameEngine? engine = null;
         try
         {
@@ -92,15 +98,18 @@ public static class GameRunner
                 Raylib.BeginDrawing();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
+                world.Prepare();
                 world.RenderPictures();
                 world.RenderShadows();
                 var (bx, by, bw, bh) = Letterbox.For(w, h);
                 if (bw == w && bh == h)
                 {
+                    bool sampled = MsaaTarget.Wanted(e.Quality, softwareGl, letterboxed: false) && msaa.Begin(w, h);
                     var (ww, wh) = target.Begin(w, h, e.Quality, RenderSettings.SkyHorizon);
                     world.Draw(ww, wh);
                     target.End(w, h);
                     ui.Draw(w, h);
+                    if (sampled) msaa.End();
                 }
                 else
                 {
@@ -138,8 +147,10 @@ public static class GameRunner
                 engine.Tick(fixedStep ? HeadlessFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
                 // F11 or the timeline's key, both read as the game key this frame
                 if (engine.Input.GetKeyDown(GameKey.FullScreen)) Raylib.ToggleBorderlessWindowed();
-                times?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                times?.Add(ms);
                 if (frame == 0) StartupReport.Write(o.StartupReportFile, headless: false);
+                if (onFrame is not null && onFrame(engine, ms)) break;
             }
             engine.NotifyQuit();
             if (times is not null) times.Write(o.FrameReportFile!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -161,6 +172,7 @@ public static class GameRunner
             LocalNotifications.Presenter = null;
             target.Dispose();
             picture.Dispose();
+            msaa.Dispose();
             ui.Dispose();
             world.Dispose();
             textures.Dispose();

@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The layer matrix, the jointed and ignored pairs, applied before shapes are tested. A trigger pair is settled
     /// here with a plain overlap test: Jitter would work out a contact (depth and normal) only to have it dropped.
-    /// Sweeps of fast bodies still go through Jitter's own path.
+    /// Fast bodies are not swept against triggers: their overlaps are found at the end of each step like everyone's.
     /// </summary>
     private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
@@ -55,7 +55,8 @@ public sealed partial class PhysicsWorld
             var bb = b.RigidBody;
             if (world.JointedPairs.Ignores(ba, bb) || world.IsCollisionIgnored(ca, cb)) return false;
             if (!ca.IsTrigger && !cb.IsTrigger) return true;
-            if (IsSweeping(world._world)) return true;
+            // a sweep meets a trigger only where the two just touch, which counts as no overlap: it would cost a sweep for nothing
+            if (IsSweeping(world._world)) return false;
             // what Jitter itself tests: a pair with something awake and something that moves under forces
             if ((ba.IsActive || bb.IsActive) && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic)
                 && Overlapping(a, b))

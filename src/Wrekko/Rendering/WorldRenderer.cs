@@ -16,7 +16,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
-    private readonly WorldShader _shader = new();
+    // plain, textured, shadowed, textured and shadowed
+    private readonly WorldShader[] _shaders = [new(false, false), new(true, false), new(false, true), new(true, true)];
     private readonly ShadowMap _shadowMap = new();
     private Material _depthMaterial;
     private bool _mappedThisFrame, _blobsThisFrame;
@@ -31,8 +32,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Matrix4x4 _capsuleBottom = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Matrix4x4 _coneOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Dictionary<DynamicMesh, GpuMesh> _dynamic = new();
+    private readonly SceneBatcher _batcher;
+    private readonly Dictionary<MeshBatch.Part, GpuBatch> _gpuBatches = new();
+    private readonly List<MeshBatch.Part> _emptied = new();
+    private readonly Shader _depthShader;
+    private ViewFrustum _frustum;
     private readonly Dictionary<MeshData, Mesh> _made = new();
-    private bool _smooth;
     private readonly List<DynamicMesh> _gone = new();
     private Camera3D _camera;
     private float _cullDistance = float.PositiveInfinity;
@@ -45,12 +50,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int VertexCapacity, TriangleCapacity, TriangleCount;
     }
 
+    private sealed class GpuBatch
+    {
+        public Mesh Mesh;
+        public int Capacity, IndexCapacity;
+        public int Revision = int.MinValue;
+    }
+
+    // the shadow pass needs depth only: no texture, no colour
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     public WorldRenderer(GeneratedTextures textures)
     {
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = _shaders[0].Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        _depthMaterial.Shader = _depthShader;
         // few segments on purpose: the faceted look is the style
         _box = Raylib.GenMeshCube(1f, 1f, 1f);
         _sphere = Raylib.GenMeshSphere(0.5f, 8, 12);
@@ -58,7 +85,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _capsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 12);
         _plane = Raylib.GenMeshPlane(10f, 10f, 1, 1);
         _cone = Raylib.GenMeshCone(0.5f, 1f, 12);
+        var shapes = new ShapeMesh[6];
+        shapes[(int)PrimitiveShape.Box] = ShapeMesh.FromTriangles(Triangles(_box, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Sphere] = ShapeMesh.FromTriangles(Triangles(_sphere, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Cylinder] = ShapeMesh.FromTriangles(Triangles(_cylinder, _cylinderOffset));
+        shapes[(int)PrimitiveShape.Plane] = ShapeMesh.FromTriangles(Triangles(_plane, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Cone] = ShapeMesh.FromTriangles(Triangles(_cone, _coneOffset));
+        shapes[(int)PrimitiveShape.Capsule] = ShapeMesh.FromTriangles([.. Triangles(_capsuleBody, _capsuleBodyOffset), .. Triangles(_sphere, _capsuleTop), .. Triangles(_sphere, _capsuleBottom)]);
+        _batcher = new SceneBatcher(shapes, name => _textures.Get(name).Scale < 0f);
     }
+
+    /// <summary>A mesh's triangles as a plain list of corners, moved by an offset (the offsets here are along y, the same in both spaces).</summary>
+    private static Vector3[] Triangles(Mesh mesh, Matrix4x4 offset)
+    {
+        int n = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
+        var list = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            int k = mesh.Indices != null ? mesh.Indices[i] : i;
+            list[i] = Vector3.Transform(new Vector3(mesh.Vertices[k * 3], mesh.Vertices[k * 3 + 1], mesh.Vertices[k * 3 + 2]), offset);
+        }
+        return list;
+    }
+
+    /// <summary>Merges the frame's opaque pieces into batches; call once a frame before anything is drawn.</summary>
+    public void Prepare() => _batcher.Update(MeshRenderer.Registered);
 
     public static Vector3 ToRaylib(Vector3 v) => new(-v.X, v.Y, v.Z);
     public static RColor ToRaylib(EColor c) => new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
@@ -66,6 +117,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>The matrix raylib wants for a world matrix of ours (mirrored, then transposed to its column order).</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
+
+    /// <summary>A world matrix of ours as one that places raylib-space points (mirrored on both sides, not transposed).</summary>
+    public static Matrix4x4 MirrorWorld(in Matrix4x4 world) => Mirror * world * Mirror;
 
     /// <summary>
     /// The shadow pass, before the world's own picture is begun (a depth picture cannot be drawn inside it):
@@ -141,15 +195,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Position = ToRaylib(eye), Target = ToRaylib(centre), Up = new Vector3(0, 1, 0), FovY = fov, Projection = CameraProjection.Perspective,
         };
-        var s = _shader.Shader;
-        // a studio light: from above, in front of the model and over the viewer's shoulder
+        // a studio light: from above, in front of the model and over the viewer's shoulder; no sun's shadows
+        _mappedThisFrame = false;
         var light = Vector3.Normalize(-from * 0.6f + new Vector3(0.4f, -1f, 0.2f));
-        Raylib.SetShaderValue(s, _shader.LightDir, ToRaylib(light), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.LightColor, new Vector3(0.75f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.Ambient, new Vector3(0.5f, 0.52f, 0.56f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.ViewPos, ToRaylib(eye), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.FogParams, new Vector3(0f, 1f, 0f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.ShadowOn, 0, ShaderUniformDataType.Int);
+        foreach (var shader in _shaders)
+        {
+            if (shader.Shadowed) continue;
+            var s = shader.Shader;
+            Raylib.SetShaderValue(s, shader.LightDir, ToRaylib(light), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.LightColor, new Vector3(0.75f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Ambient, new Vector3(0.5f, 0.52f, 0.56f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.ViewPos, ToRaylib(eye), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.FogParams, new Vector3(0f, 1f, 0f), ShaderUniformDataType.Vec3);
+        }
         Rlgl.SetClipPlanes(0.05f, distance + radius * 4f);
         Raylib.BeginMode3D(camera);
         for (int pass = 0; pass < 2; pass++)
@@ -157,26 +215,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 // opaque parts first, then the glass over them
                 if ((part.Color.A < 0.999f) != (pass == 1)) continue;
-                SetSurface(part.Color, null);
-                if (part.Mesh is { } made) { SetSmooth(true); DrawMesh(Made(made), part.Local, _material); }
-                else { SetSmooth(false); DrawShape(part.Shape, part.Local, _material); }
+                SetSurface(part.Color, null, smooth: part.Mesh is not null);
+                if (part.Mesh is { } made) DrawMesh(Made(made), part.Local, _material);
+                else DrawShape(part.Shape, part.Local, _material);
             }
-        SetSmooth(false);
         Raylib.EndMode3D();
     }
 
     /// <summary>Things near the focus, small enough to throw a shadow worth drawing (not the ground or the sea).</summary>
     private void DrawCasters(Vector3 focus)
     {
-        var all = MeshRenderer.Registered;
         float reach = ShadowMap.HalfExtent * 1.5f;
-        for (int i = 0; i < all.Count; i++)
+        var settled = _batcher.Settled;
+        for (int i = 0; i < settled.Count; i++)
         {
-            var r = all[i];
-            if (!r.Visible || !r.IsActiveAndEnabled || r.Color.A < 0.999f || r.GameObject.Layer == Layers.UI) continue;
+            var b = settled[i];
+            if (b.Big || b.Layer == Layers.UI || b.VertexCount == 0) continue;
+            var (min, max) = OurBounds(b);
+            if (DistanceToBox(focus, min, max) > reach) continue;
+            DrawBatch(b, _depthMaterial);
+        }
+        var moving = _batcher.Moving;
+        for (int i = 0; i < moving.Count; i++)
+            if (moving[i].Layer != Layers.UI) DrawBatch(moving[i], _depthMaterial);
+        // pieces drawn one by one (made meshes, object-mapped textures), unless too large to cast
+        var single = _batcher.Single;
+        for (int i = 0; i < single.Count; i++)
+        {
+            var r = single[i];
+            if (r.GameObject.Layer == Layers.UI) continue;
             var world = r.Transform.LocalToWorld;
-            float radius = r.Mesh is { } md ? md.Radius * MaxScale(world) : Radius(r.Shape, world);
-            if (radius > 25f) continue;
+            float radius = r.Mesh is { } md ? md.Radius * MaxScale(world) : SceneBatcher.Radius(r.Shape, world);
+            if (radius > SceneBatcher.CellSize) continue;
             var centre = new Vector3(world.M41, world.M42, world.M43);
             if (Vector3.DistanceSquared(centre, focus) > (reach + radius) * (reach + radius)) continue;
             if (r.Mesh is { } made) DrawMesh(Made(made), world, _depthMaterial);
@@ -184,12 +254,64 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>A batch's bounds in our space (the batch keeps raylib's, mirrored in x).</summary>
+    private static (Vector3 Min, Vector3 Max) OurBounds(MeshBatch b) =>
+        (new Vector3(-b.Max.X, b.Min.Y, b.Min.Z), new Vector3(-b.Min.X, b.Max.Y, b.Max.Z));
+
+    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
+
+    private void DrawBatch(MeshBatch b, Material material)
+    {
+        for (int i = 0; i < b.PartCount; i++)
+            if (Upload(b.PartAt(i)) is { } mesh) Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+    }
+
+    private Mesh? Upload(MeshBatch.Part b)
+    {
+        if (b.VertexCount == 0) return null;
+        if (!_gpuBatches.TryGetValue(b, out var g)) _gpuBatches[b] = g = new GpuBatch();
+        if (g.Capacity < b.VertexCount || g.IndexCapacity < b.IndexCount)
+        {
+            if (g.Capacity > 0) Raylib.UnloadMesh(g.Mesh);
+            // room to grow, so a batch of moving things is not made anew as it fills
+            int cap = Math.Min(MeshBatch.MaxPartVertices, b.VertexCount + b.VertexCount / 4 + 192);
+            int tris = (b.IndexCount + b.IndexCount / 4) / 3 + 192;
+            var m = new Mesh { VertexCount = cap, TriangleCount = tris };
+            m.AllocVertices();
+            m.AllocColors();
+            m.AllocIndices();
+            Raylib.UploadMesh(ref m, true);
+            g.Mesh = m; g.Capacity = cap; g.IndexCapacity = tris * 3; g.Revision = int.MinValue;
+        }
+        if (g.Revision != b.Revision)
+        {
+            g.Revision = b.Revision;
+            fixed (float* p = b.Positions) Raylib.UpdateMeshBuffer(g.Mesh, Mesh.VboIdIndexVertices, p, b.VertexCount * 3 * sizeof(float), 0);
+            fixed (byte* c = b.Colors) Raylib.UpdateMeshBuffer(g.Mesh, Mesh.VboIdIndexColors, c, b.VertexCount * 4, 0);
+            fixed (ushort* x = b.Indices) Raylib.UpdateMeshBuffer(g.Mesh, Mesh.VboIdIndexIndices, x, b.IndexCount * sizeof(ushort), 0);
+        }
+        var mesh = g.Mesh;
+        mesh.VertexCount = b.VertexCount;
+        mesh.TriangleCount = b.IndexCount / 3;
+        return mesh;
+    }
+
+    /// <summary>Gives back the buffers of batches that were emptied (a scene that went away).</summary>
+    private void ReleaseEmptyBatches()
+    {
+        foreach (var (b, g) in _gpuBatches)
+            if (b.VertexCount == 0 && g.Capacity > 0) _emptied.Add(b);
+        foreach (var b in _emptied) { Raylib.UnloadMesh(_gpuBatches[b].Mesh); _gpuBatches.Remove(b); }
+        _emptied.Clear();
+    }
+
     public void Draw(int width, int height)
     {
         var cam = Engine.Rendering.Camera.Main;
         DrawSky(cam, width, height);
-        if (cam is not null) DrawView(cam);
+        if (cam is not null) DrawView(cam, 0f, (float)width / Math.Max(1, height));
         DrawInsets(width, height);
+        ReleaseEmptyBatches();
     }
 
     /// <summary>Cameras that draw into part of the screen (a scope), each over the main view in its own rectangle.</summary>
@@ -213,14 +335,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.BeginScissorMode(ix, iy, iw, ih);
             Raylib.DrawRectangle(ix, iy, iw, ih, ToRaylib(RenderSettings.SkyHorizon));
             Rlgl.Viewport(ix, height - iy - ih, iw, ih);
-            DrawView(c, (float)iw / ih);
+            DrawView(c, (float)iw / ih, (float)iw / ih);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, width, height);
             Raylib.EndScissorMode();
         }
     }
 
-    private void DrawView(Engine.Rendering.Camera cam, float aspect = 0f)
+    /// <param name="aspect">An inset's own aspect (0: the window's, as BeginMode3D takes it).</param>
+    /// <param name="viewAspect">The aspect the view is drawn at, for culling.</param>
+    private void DrawView(Engine.Rendering.Camera cam, float aspect, float viewAspect)
     {
         var t = cam.Transform;
         var pos = t.Position;
@@ -238,6 +362,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_cullDistance < far) far = _cullDistance;
         _viewPos = pos;
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, far));
+        _frustum = new ViewFrustum(pos, t.Forward, t.Up, _camera.FovY, viewAspect, Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, far));
         SetFrameUniforms(_camera.Position);
 
         Raylib.BeginMode3D(_camera);
@@ -252,7 +377,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.MatrixMode(MatrixMode.ModelView);
         }
         int mask = cam.CullingMask;
-        DrawRenderers(mask, transparent: false);
+        DrawOpaque(mask);
         DrawDynamicMeshes(mask);
         if (_blobsThisFrame) DrawBlobs(mask);
         DrawRenderers(mask, transparent: true);
@@ -287,28 +412,82 @@ internal sealed unsafe class WorldRenderer : IDisposable
             dir = light.Transform.Forward;
             col = new Vector3(light.Color.R, light.Color.G, light.Color.B) * Math.Max(0f, light.Intensity);
         }
-        var s = _shader.Shader;
-        Raylib.SetShaderValue(s, _shader.LightDir, ToRaylib(dir), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.LightColor, col, ShaderUniformDataType.Vec3);
         var a = RenderSettings.Ambient;
-        Raylib.SetShaderValue(s, _shader.Ambient, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.ViewPos, viewPos, ShaderUniformDataType.Vec3);
         var f = RenderSettings.FogColor;
-        Raylib.SetShaderValue(s, _shader.FogColor, new Vector3(f.R, f.G, f.B), ShaderUniformDataType.Vec3);
         float fogScale = RenderSettings.Quality.FogDistanceScale;
-        Raylib.SetShaderValue(s, _shader.ShadowOn, _mappedThisFrame ? 1 : 0, ShaderUniformDataType.Int);
+        var fog = new Vector3(RenderSettings.FogStart * fogScale, RenderSettings.FogEnd * fogScale, RenderSettings.Fog ? 1f : 0f);
+        foreach (var shader in _shaders)
+        {
+            // only the builds this frame can use
+            if (shader.Shadowed != _mappedThisFrame) continue;
+            var s = shader.Shader;
+            Raylib.SetShaderValue(s, shader.LightDir, ToRaylib(dir), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.LightColor, col, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.Ambient, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.ViewPos, viewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.FogColor, new Vector3(f.R, f.G, f.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.FogParams, fog, ShaderUniformDataType.Vec3);
+            if (!shader.Shadowed) continue;
+            Raylib.SetShaderValueMatrix(s, shader.LightVP, _shadowMap.LightViewProjection);
+            Raylib.SetShaderValue(s, shader.ShadowMapSampler, ShadowSlot, ShaderUniformDataType.Int);
+        }
         if (_mappedThisFrame)
         {
-            Raylib.SetShaderValueMatrix(s, _shader.LightVP, _shadowMap.LightViewProjection);
-            Raylib.SetShaderValue(s, _shader.ShadowMapSampler, ShadowSlot, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadowMap.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
-        Raylib.SetShaderValue(s, _shader.FogParams, new Vector3(RenderSettings.FogStart * fogScale, RenderSettings.FogEnd * fogScale, RenderSettings.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
     }
 
     private static bool InMask(GameObject go, int mask) => (mask & (1 << (go.Layer & 31))) != 0;
+
+    /// <summary>The merged batches that can be seen, then the few opaque pieces drawn alone.</summary>
+    private void DrawOpaque(int mask)
+    {
+        DrawBatches(_batcher.Settled, mask);
+        DrawBatches(_batcher.Moving, mask);
+        var single = _batcher.Single;
+        for (int i = 0; i < single.Count; i++)
+        {
+            var r = single[i];
+            if (!InMask(r.GameObject, mask)) continue;
+            var world = r.Transform.LocalToWorld;
+            if (r.Mesh is { } made)
+            {
+                if (!MadeInView(made, world)) continue;
+                SetSurface(r.Color, r.Texture, smooth: true);
+                DrawMesh(Made(made), world, _material);
+                continue;
+            }
+            if (BeyondFog(r.Shape, world) || OutOfView(r.Shape, world)) continue;
+            SetSurface(r.Color, r.Texture);
+            DrawShape(r.Shape, world, _material);
+        }
+    }
+
+    private bool MadeInView(MeshData made, in Matrix4x4 world)
+    {
+        float radius = made.Radius * MaxScale(world);
+        return !BeyondFog(radius, world) && _frustum.IntersectsSphere(new Vector3(world.M41, world.M42, world.M43), radius);
+    }
+
+    private void DrawBatches(List<MeshBatch> batches, int mask)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.VertexCount == 0 || (mask & (1 << (b.Layer & 31))) == 0) continue;
+            var (min, max) = OurBounds(b);
+            if (DistanceToBox(_viewPos, min, max) > _cullDistance || !_frustum.IntersectsBox(min, max)) continue;
+            // the pieces' colours are in the vertices
+            SetSurface(EColor.White, b.Texture);
+            DrawBatch(b, _material);
+        }
+    }
+
+    // a cylinder and a capsule are twice as tall as they are wide, which the plain radius does not cover
+    private bool OutOfView(PrimitiveShape shape, in Matrix4x4 world) =>
+        !_frustum.IntersectsSphere(new Vector3(world.M41, world.M42, world.M43), SceneBatcher.Radius(shape, world) * (shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder ? 2f : 1f));
 
     private void DrawRenderers(int mask, bool transparent)
     {
@@ -321,25 +500,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var world = r.Transform.LocalToWorld;
             if (r.Mesh is { } made)
             {
-                if (BeyondFog(made.Radius * MaxScale(world), world)) continue;
-                SetSmooth(true);
-                SetSurface(r.Color, r.Texture);
+                if (!MadeInView(made, world)) continue;
+                SetSurface(r.Color, r.Texture, smooth: true);
                 DrawMesh(Made(made), world, _material);
                 continue;
             }
-            if (BeyondFog(r.Shape, world)) continue;
-            SetSmooth(false);
+            if (BeyondFog(r.Shape, world) || OutOfView(r.Shape, world)) continue;
             SetSurface(r.Color, r.Texture);
             DrawShape(r.Shape, world, _material);
         }
-        SetSmooth(false);
-    }
-
-    private void SetSmooth(bool on)
-    {
-        if (on == _smooth) return;
-        _smooth = on;
-        Raylib.SetShaderValue(_shader.Shader, _shader.SmoothShade, on ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     private static float MaxScale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
@@ -421,14 +590,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static float Radius(PrimitiveShape shape, in Matrix4x4 world)
-    {
-        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
-        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
-        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        return MathF.Sqrt(sx + sy + sz) * (shape == PrimitiveShape.Plane ? 5f : 0.5f);
-    }
-
     /// <summary>Whether a whole primitive lies past the fog's end (a bounding sphere from its scale; the plane mesh is 10 wide).</summary>
     private bool BeyondFog(PrimitiveShape shape, in Matrix4x4 world)
     {
@@ -446,12 +607,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return Vector3.Distance(centre, _viewPos) - radius > _cullDistance;
     }
 
-    private void SetSurface(EColor color, string? texture)
+    private void SetSurface(EColor color, string? texture, bool smooth = false)
     {
         var (tex, scale) = _textures.Get(texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        Raylib.SetShaderValue(_shader.Shader, _shader.TexScale, scale, ShaderUniformDataType.Float);
+        bool textured = tex.Id != _textures.White.Id;
+        var shader = _shaders[(textured ? 1 : 0) | (_mappedThisFrame ? 2 : 0)];
+        _material.Shader = shader.Shader;
+        if (textured) Raylib.SetShaderValue(shader.Shader, shader.TexScale, scale, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader.Shader, shader.SmoothShade, smooth ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     private void DrawMesh(Mesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, ToRaylib(world));
@@ -565,6 +730,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var g in _dynamic.Values) Raylib.UnloadMesh(g.Mesh);
         _dynamic.Clear();
+        foreach (var g in _gpuBatches.Values) if (g.Capacity > 0) Raylib.UnloadMesh(g.Mesh);
+        _gpuBatches.Clear();
+        Raylib.UnloadShader(_depthShader);
         foreach (var m in _made.Values) Raylib.UnloadMesh(m);
         _made.Clear();
         foreach (var m in new[] { _box, _sphere, _cylinder, _capsuleBody, _plane, _cone }) Raylib.UnloadMesh(m);
@@ -572,6 +740,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
         _shadowMap.Dispose();
-        _shader.Dispose();
+        foreach (var shader in _shaders) shader.Dispose();
     }
 }

@@ -3,14 +3,14 @@ using Raylib_cs;
 namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
-/// The world's one shader: a directional light plus ambient, linear fog, and faceted (per-triangle) normals for
+/// The world's shader: a directional light plus ambient, linear fog, and faceted (per-triangle) normals for
 /// the low-poly look on primitives, smooth normals on made meshes. Textures are mapped in world space on the face's dominant axis, so a stretched box keeps
-/// square checks.
+/// square checks. It comes in four builds, with and without the texture and the sun's shadow map, so a plain
+/// surface or a tier without the map pays nothing for them (a branch on a uniform is not skipped everywhere).
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -33,7 +33,6 @@ internal sealed class WorldShader : IDisposable
         """;
 
     private const string Fragment = """
-        #version 330
         in vec3 fragPos;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -49,14 +48,13 @@ internal sealed class WorldShader : IDisposable
         uniform float texScale;
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
-        uniform int shadowOn;
         uniform int smoothShade;
         out vec4 finalColor;
 
+        #ifdef SHADOWED
         // share of the sun blocked here: four taps of the depth map, faded out towards the map's edge
         float sunBlocked(vec3 n)
         {
-            if (shadowOn == 0) return 0.0;
             vec4 lp = lightVP * vec4(fragPos + n * 0.04, 1.0);
             vec3 pc = lp.xyz / lp.w * 0.5 + 0.5;
             if (pc.x <= 0.0 || pc.x >= 1.0 || pc.y <= 0.0 || pc.y >= 1.0 || pc.z >= 1.0) return 0.0;
@@ -70,11 +68,13 @@ internal sealed class WorldShader : IDisposable
             vec2 e = min(pc.xy, 1.0 - pc.xy);
             return s * 0.25 * clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
         }
+        #endif
 
         void main()
         {
             // primitives show their facets (the face normal, always towards the viewer); made meshes are smooth
             vec3 n = smoothShade == 1 ? normalize(fragNormal) : normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            #ifdef TEXTURED
             vec4 tex;
             if (texScale < 0.0)
             {
@@ -90,9 +90,14 @@ internal sealed class WorldShader : IDisposable
                     + texture(texture0, fragPos.xz * texScale) * w.y
                     + texture(texture0, fragPos.xy * texScale) * w.z;
             }
+            #else
+            vec4 tex = vec4(1.0);
+            #endif
             float diffuse = max(dot(n, -lightDir), 0.0);
+            #ifdef SHADOWED
             // faces turned from the sun have nothing to shade: the map is read only where it can matter
             if (diffuse > 0.0) diffuse *= 1.0 - 0.8 * sunBlocked(n);
+            #endif
             // a little light from above on every face keeps shadowed sides readable
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambient * (0.75 + 0.35 * sky) + lightColor * diffuse;
@@ -114,12 +119,16 @@ internal sealed class WorldShader : IDisposable
     public int TexScale { get; }
     public int LightVP { get; }
     public int ShadowMapSampler { get; }
-    public int ShadowOn { get; }
     public int SmoothShade { get; }
+    public bool Textured { get; }
+    public bool Shadowed { get; }
 
-    public WorldShader()
+    public WorldShader(bool textured, bool shadowed)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Textured = textured;
+        Shadowed = shadowed;
+        string defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (shadowed ? "#define SHADOWED\n" : "");
+        Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         Ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -129,7 +138,6 @@ internal sealed class WorldShader : IDisposable
         TexScale = Raylib.GetShaderLocation(Shader, "texScale");
         LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         ShadowMapSampler = Raylib.GetShaderLocation(Shader, "shadowMap");
-        ShadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
         SmoothShade = Raylib.GetShaderLocation(Shader, "smoothShade");
     }
 

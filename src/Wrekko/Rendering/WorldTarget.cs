@@ -5,7 +5,7 @@ using Wrekko.Engine.Rendering;
 namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
-/// Where the world is drawn: straight into the (multisampled) window, or into a smaller picture that is then
+/// Where the world is drawn: straight into the window (or the frame's multisampled picture), or into a smaller picture that is then
 /// stretched over the window, which is what a lower render scale saves. The UI is drawn afterwards at full size.
 /// </summary>
 internal sealed class WorldTarget : IDisposable
@@ -17,7 +17,7 @@ internal sealed class WorldTarget : IDisposable
     /// <summary>The size the world is drawn at for this frame, and whether it goes through the smaller picture.</summary>
     public static (int Width, int Height, bool Offscreen) SizeFor(int width, int height, RenderQuality q)
     {
-        if (q.Msaa && q.RenderScale >= 0.999f) return (width, height, false);
+        if (q.RenderScale >= 0.999f) return (width, height, false);
         int w = Math.Max(1, (int)MathF.Round(width * q.RenderScale));
         int h = Math.Max(1, (int)MathF.Round(height * q.RenderScale));
         return (w, h, true);

@@ -209,13 +209,38 @@ public class QualityTests
 
     [Theory]
     [InlineData(1000, 500, 1f, true, 1000, 500, false)]
-    [InlineData(1000, 500, 1f, false, 1000, 500, true)]
+    [InlineData(1000, 500, 1f, false, 1000, 500, false)]
     [InlineData(540, 960, 0.6f, false, 324, 576, true)]
     [InlineData(3, 3, 0.25f, false, 1, 1, true)]
-    public void The_world_is_drawn_smaller_below_full_render_scale_or_without_multisampling(
+    public void The_world_is_drawn_smaller_only_below_full_render_scale(
         int w, int h, float scale, bool msaa, int ew, int eh, bool offscreen)
     {
         var q = new RenderQuality { RenderScale = scale, Msaa = msaa };
         Assert.Equal((ew, eh, offscreen), WorldTarget.SizeFor(w, h, q));
     }
+
+    // the tier asks, the hardware decides: four samples on a processor-only rasteriser cost about a whole frame
+    [Theory]
+    [InlineData(5, false, false, true)]
+    [InlineData(4, false, false, true)]
+    [InlineData(5, true, false, false)]
+    [InlineData(5, false, true, false)]
+    [InlineData(RenderQuality.MediumLevel, false, false, false)]
+    [InlineData(1, false, false, false)]
+    public void The_tier_and_the_renderer_decide_multisampling(int level, bool softwareGl, bool letterboxed, bool sampled)
+    {
+        var q = new RenderQuality();
+        q.SetLevel(level);
+        Assert.Equal(sampled, MsaaTarget.Wanted(q, softwareGl, letterboxed));
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("unknown", false)]
+    public void Processor_only_renderers_are_told_by_name(string renderer, bool software) =>
+        Assert.Equal(software, GlInfo.IsSoftware(renderer));
 }
