@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Makes the screenshot set: menu, driving, launch, flight, stop and summary on each map, at 540 × 960.
+# Makes the screenshot set: menu, driving, launch, flight, stop and summary on each map, at 540 × 960, and the
+# three faces of the summary (normal, record, failed) in every language, with their flying coins.
 # Needs Xvfb (a private display is started; SHOTS_DISPLAY=:N uses a running one instead) and sqlite3 (to unlock the later maps in a fresh data folder).
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
@@ -24,7 +25,7 @@ start_display() {
 }
 maps=(meadow canyon harbour)
 # frame of each shot on the fixed 1/60 s step of a screenshot series
-shots=(menu:90 driving:240 launch:450 flight:570 stop:690 summary:1150)
+shots=(menu:90 driving:240 launch:450 flight:570 stop:690 summary:1300)
 frames=$(IFS=,; echo "${shots[*]//[a-z]*:/}")
 for i in 0 1 2; do
   data=$(mktemp -d)
@@ -36,7 +37,7 @@ for i in 0 1 2; do
     cp -r "$data" "$data.try"
     start_display
     if DISPLAY=$display dotnet run -c Release --no-build --project "$repo/src/Wrekko" -- --data-dir "$data.try" --seed 1 \
-      --input "$here/run.txt" --screenshot "$out/s.png" --shots-at "$frames" --frames 1160 >"$out/log" 2>&1; then
+      --input "$here/run.txt" --screenshot "$out/s.png" --shots-at "$frames" --frames 1310 >"$out/log" 2>&1; then
       rm -rf "$data.try"; break
     fi
     rm -rf "$data.try"
@@ -45,5 +46,20 @@ for i in 0 1 2; do
   done
   for s in "${shots[@]}"; do mv "$out/s-${s#*:}.png" "$here/${maps[$i]}-${s%%:*}.png"; done
   rm -rf "$data" "$out"
+done
+# the summary on fixed numbers: once its buttons are out, and (record) while the collected coins fly
+for lang in en de pl; do
+  for face in normal record failed; do
+    data=$(mktemp -d); out=$(mktemp -d)
+    start_display
+    printf '430 tap 540 1670\n' >"$out/collect.txt"
+    at=420; [ "$face" = record ] && at=420,458
+    LANG=$lang.UTF-8 LC_ALL= LC_MESSAGES= DISPLAY=$display dotnet run -c Release --no-build --project "$repo/src/Wrekko" -- \
+      --data-dir "$data" --seed 1 --scene summary-$face --input "$out/collect.txt" --screenshot "$out/s.png" --shots-at $at --frames 470 >"$out/log" 2>&1 \
+      || { echo "summary-$face ($lang) failed:" >&2; grep -v ALSA "$out/log" | tail -3 >&2; exit 1; }
+    mv "$out/s-420.png" "$here/summary-$face-$lang.png"
+    [ "$face" = record ] && mv "$out/s-458.png" "$here/summary-coins-$lang.png"
+    rm -rf "$data" "$out"
+  done
 done
 echo "screenshots written to $here"

@@ -21,7 +21,7 @@ public static class CannonMenuUi
         var gems = Ui.Button(card.Transform, "CannonGemsButton", "", Top, new Vector2(0, -110), new Vector2(176, 78), Ui.PanelLight);
         var active = Ui.Fill("Active", gems.Transform);
         Ui.Image(active, Ui.Accent, raycast: false);
-        Ui.Image(Ui.Rect("Gem", gems.Transform, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(44, 44)), EconomyUi.Gem, ImageShape.Rounded, raycast: false).CornerRadius = 8f;
+        Ui.Picture(gems.Transform, "Gem", Ui.GemPicture, new Vector2(0f, 0.5f), new Vector2(40, 0), 48f);
         var price = Ui.Label(gems.Transform, "Price", "20", Center, new Vector2(22, 0), new Vector2(110, 70), 44f, Ui.Ink, localise: false);
         price.Outline = Color.Clear;
         var gemEntry = gems.GameObject.AddComponent<EnterCannonModeButton>();
@@ -36,10 +36,10 @@ public static class CannonMenuUi
         Ui.Image(Ui.Rect("Clock", clock.Transform, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34)), Color.White, ImageShape.Circle, raycast: false);
         var countdown = Ui.Label(clock.Transform, "Text", "", Center, new Vector2(18, 0), new Vector2(130, 56), 38f, localise: false);
 
-        var video = Ui.Button(card.Transform, "CannonVideoButton", "cannon_video", Top, new Vector2(0, -355), new Vector2(176, 70), Ui.PanelLight, 30f);
+        var video = Ui.Button(card.Transform, "CannonVideoButton", "cannon_video", Top, new Vector2(0, -355), new Vector2(176, 70), Ui.PanelLight, 32f);
         video.OnClick += () => CannonModeManager.instance?.TryToEnterCannonModeForVideo();
         var coins = Ui.Button(card.Transform, "CannonCoinsButton", "", Top, new Vector2(0, -440), new Vector2(176, 70), Ui.PanelLight);
-        Ui.Image(Ui.Rect("Coin", coins.Transform, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(40, 40)), EconomyUi.Coin, ImageShape.Circle, raycast: false);
+        Ui.Picture(coins.Transform, "Coin", Ui.CoinPicture, new Vector2(0f, 0.5f), new Vector2(34, 0), 44f);
         var coinPrice = Ui.Label(coins.Transform, "Price", IntText.Of(CannonModeManager.instance?.priceInCoins ?? 5000), Center, new Vector2(20, 0), new Vector2(120, 60), 34f, localise: false);
         coins.OnClick += () => CannonModeManager.instance?.EnterWithCoins();
         _ = coinPrice;

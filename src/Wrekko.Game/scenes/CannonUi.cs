@@ -89,11 +89,11 @@ public static class CannonUi
     {
         var coins = Ui.Rect("EarnedCoins", canvas, TopLeft, new Vector2(190, -300), new Vector2(300, 80));
         Ui.Image(coins, new Color(0, 0, 0, 0.35f), raycast: false).CornerRadius = 40f;
-        Ui.Image(Ui.Rect("Icon", coins.Transform, new Vector2(0f, 0.5f), new Vector2(42, 0), new Vector2(54, 54)), EconomyUi.Coin, ImageShape.Circle, raycast: false);
+        Ui.Picture(coins.Transform, "Icon", Ui.CoinPicture, new Vector2(0f, 0.5f), new Vector2(42, 0), 58f);
         var coinsText = Ui.Label(coins.Transform, "Text", "0", Center, new Vector2(30, 0), new Vector2(220, 70), 48f, localise: false);
         var gems = Ui.Rect("EarnedGems", canvas, TopLeft, new Vector2(190, -395), new Vector2(300, 80));
         Ui.Image(gems, new Color(0, 0, 0, 0.35f), raycast: false).CornerRadius = 40f;
-        Ui.Image(Ui.Rect("Icon", gems.Transform, new Vector2(0f, 0.5f), new Vector2(42, 0), new Vector2(50, 50)), EconomyUi.Gem, ImageShape.Rounded, raycast: false).CornerRadius = 10f;
+        Ui.Picture(gems.Transform, "Icon", Ui.GemPicture, new Vector2(0f, 0.5f), new Vector2(42, 0), 54f);
         var gemsText = Ui.Label(gems.Transform, "Text", "0", Center, new Vector2(30, 0), new Vector2(220, 70), 48f, localise: false);
         var counters = managers.AddComponent<GemsCoinsCounterManager>();
         counters.coinsCounterObj = coins.GameObject;

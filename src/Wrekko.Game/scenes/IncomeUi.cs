@@ -75,16 +75,14 @@ public static class IncomeUi
     private static Text Amount(Transform parent, string name, Vector2 position, float size, float width)
     {
         var t = Ui.Label(parent, name, "0", Center, position, new Vector2(width, 100), size, EconomyUi.Coin, localise: false);
-        var icon = Ui.Rect("Coin", t.Transform, new Vector2(0, 0.5f), new Vector2(-30, 0), new Vector2(64, 64));
-        Ui.Image(icon, EconomyUi.Coin, ImageShape.Circle, raycast: false);
+        Ui.Picture(t.Transform, "Coin", Ui.CoinPicture, new Vector2(0, 0.5f), new Vector2(-30, 0), 68f);
         return t;
     }
 
     private static Text Gems(Transform parent, string name, Vector2 position)
     {
         var t = Ui.Label(parent, name, "0", Center, position, new Vector2(300, 64), 50f, EconomyUi.Gem, localise: false);
-        var icon = Ui.Rect("Gem", t.Transform, new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(44, 44));
-        Ui.Image(icon, EconomyUi.Gem, ImageShape.Rounded, raycast: false).CornerRadius = 10f;
+        Ui.Picture(t.Transform, "Gem", Ui.GemPicture, new Vector2(0, 0.5f), new Vector2(-10, 0), 50f);
         return t;
     }
 

@@ -298,20 +298,20 @@ public static class ShopUi
 
         var cash = Ui.Button(b, "BuyCoins", "", Center, Vector2.Zero, big, Ui.Accent);
         cash.OnClick += view.TryToBuyForCoins;
-        view.priceCoins = Price(cash.Transform, EconomyUi.Coin, ImageShape.Circle);
+        view.priceCoins = Price(cash.Transform, Ui.CoinPicture);
         view.buttonForCash = cash.GameObject;
         var gems = Ui.Button(b, "BuyGems", "", Center, Vector2.Zero, big, Ui.Accent);
         gems.OnClick += view.TryToBuyForGems;
-        view.priceGems = Price(gems.Transform, EconomyUi.Gem, ImageShape.Rounded);
+        view.priceGems = Price(gems.Transform, Ui.GemPicture);
         view.buttonForGems = gems.GameObject;
 
         var either = Ui.Rect("BuyEither", b, Center, Vector2.Zero, new Vector2(900, 140));
         var eitherCoins = Ui.Button(either.Transform, "Coins", "", Center, new Vector2(-225, 0), new Vector2(430, 140), Ui.Accent);
         eitherCoins.OnClick += view.TryToBuyForCoins;
-        view.priceCoins2 = Price(eitherCoins.Transform, EconomyUi.Coin, ImageShape.Circle);
+        view.priceCoins2 = Price(eitherCoins.Transform, Ui.CoinPicture);
         var eitherGems = Ui.Button(either.Transform, "Gems", "", Center, new Vector2(225, 0), new Vector2(430, 140), Ui.Accent);
         eitherGems.OnClick += view.TryToBuyForGems;
-        view.priceGems2 = Price(eitherGems.Transform, EconomyUi.Gem, ImageShape.Rounded);
+        view.priceGems2 = Price(eitherGems.Transform, Ui.GemPicture);
         view.buttonBuyForGemsOrCash = either.GameObject;
 
         // what the wallet lacks: under the single button, or on a half of the combined one
@@ -332,10 +332,9 @@ public static class ShopUi
         return b.GameObject;
     }
 
-    private static Text Price(Transform button, Color iconColor, ImageShape shape)
+    private static Text Price(Transform button, string picture)
     {
-        var icon = Ui.Rect("Icon", button, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(62, 62));
-        Ui.Image(icon, iconColor, shape, raycast: false).CornerRadius = 14f;
+        Ui.Picture(button, "Icon", picture, new Vector2(0, 0.5f), new Vector2(60, 0), 66f);
         var t = Ui.Label(button, "Price", "", Center, new Vector2(30, 0), new Vector2(320, 90), 54f, Ui.Ink, localise: false);
         t.Outline = Color.Clear;
         return t;
