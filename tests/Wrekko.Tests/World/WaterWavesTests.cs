@@ -94,6 +94,26 @@ public class WaterWavesTests
     }
 
     [Fact]
+    public void On_the_low_tier_the_water_is_the_flat_box_again_until_the_tier_rises()
+    {
+        using var g = Boot(2);
+        var all = Waters();
+        var quality = g.Engine.Quality;
+        quality.SetLevel(1);
+        g.Host.Step();
+        var versions = all.Select(w => w.Mesh!.Version).ToArray();
+        g.Host.RunFrames(10);
+        for (int i = 0; i < all.Count; i++)
+        {
+            Assert.True(all[i].surface!.Visible && !all[i].Mesh!.Visible, $"{all[i].GameObject.Name}: flat box shown on the low tier");
+            Assert.Equal(versions[i], all[i].Mesh!.Version);
+        }
+        quality.SetLevel(5);
+        g.Host.RunFrames(2);
+        Assert.All(all, w => Assert.True(!w.surface!.Visible && w.Mesh!.Visible, $"{w.GameObject.Name}: waves back on a higher tier"));
+    }
+
+    [Fact]
     public void A_frame_of_waves_allocates_nothing()
     {
         using var g = Boot(2);
