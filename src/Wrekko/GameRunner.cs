@@ -45,7 +45,7 @@ public static class GameRunner
     public static int RunWindowed(RunOptions o, Func<GameEngine, double, bool>? onFrame = null)
     {
         // raylib crashes rather than fails when there is no display, so ask first
-        if (DisplayProbe.Problem() is string problem)
+        if (DisplayProbe.Problem(out var probe) is string problem)
         {
             Log.Error($"no window can be opened ({problem}); use --headless to run without one");
             return 1;
@@ -60,6 +60,8 @@ public static class GameRunner
         // the procedural pictures are painted while the window opens
         var painting = GeneratedTextures.PaintInBackground();
         Raylib.InitWindow(o.Width, o.Height, "Wrekko");
+        // the window holds its own connection now
+        probe?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             GeneratedTextures.Discard(painting.GetAwaiter().GetResult());

@@ -14,9 +14,15 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    /// <summary>Null when a window can be opened; otherwise why not.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Null when a window can be opened; otherwise why not. The connection made to ask is handed back open in
+    /// <paramref name="held"/>, to be disposed once the window is open: closing it first could leave the server
+    /// with no client at all, and a server that resets then (Xvfb does by default) refuses raylib's own connection
+    /// a moment later, which raylib does not survive.
+    /// </summary>
+    public static string? Problem(out IDisposable? held)
     {
+        held = null;
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x))
@@ -25,13 +31,25 @@ internal static partial class DisplayProbe
         {
             var d = XOpenDisplay(null);
             if (d == IntPtr.Zero) return $"cannot connect to the X display {x}";
-            XCloseDisplay(d);
+            held = new Connection(d);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // no Xlib to ask; let raylib try
             return null;
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 }
