@@ -123,9 +123,19 @@ public class WaterWavesTests
         // warm: the loops are compiled and promoted before anything is counted
         for (int f = 0; f < 200; f++)
             foreach (var w in all) w.Animate();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 50; f++)
-            foreach (var w in all) w.Animate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // a collection started by another test's thread in the middle can move this thread's count by up to an
+        // allocation quantum without anything being allocated here: such a reading is taken again
+        long bytes = -1;
+        for (int attempt = 0; attempt < 50 && bytes < 0; attempt++)
+        {
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 50; f++)
+                foreach (var w in all) w.Animate();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (GC.CollectionCount(0) == collections) bytes = after - before;
+        }
+        Assert.True(bytes >= 0, "every reading was crossed by a collection");
+        Assert.Equal(0, bytes);
     }
 }
