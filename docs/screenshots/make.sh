@@ -53,12 +53,12 @@ for lang in en de pl; do
     data=$(mktemp -d); out=$(mktemp -d)
     start_display
     printf '430 tap 540 1670\n' >"$out/collect.txt"
-    at=420; [ "$face" = record ] && at=420,458
+    at=420; [ "$face" = record ] && at=420,470
     LANG=$lang.UTF-8 LC_ALL= LC_MESSAGES= DISPLAY=$display dotnet run -c Release --no-build --project "$repo/src/Wrekko" -- \
-      --data-dir "$data" --seed 1 --scene summary-$face --input "$out/collect.txt" --screenshot "$out/s.png" --shots-at $at --frames 470 >"$out/log" 2>&1 \
+      --data-dir "$data" --seed 1 --scene summary-$face --input "$out/collect.txt" --screenshot "$out/s.png" --shots-at $at --frames 480 >"$out/log" 2>&1 \
       || { echo "summary-$face ($lang) failed:" >&2; grep -v ALSA "$out/log" | tail -3 >&2; exit 1; }
     mv "$out/s-420.png" "$here/summary-$face-$lang.png"
-    [ "$face" = record ] && mv "$out/s-458.png" "$here/summary-coins-$lang.png"
+    [ "$face" = record ] && mv "$out/s-470.png" "$here/summary-coins-$lang.png"
     rm -rf "$data" "$out"
   done
 done
