@@ -53,12 +53,13 @@ public static class WindowFrames
             var flight = Flight(tier, map, frames, warmUp, ref renderer);
             if (flight is null) return 1;
             flights.Add(flight.Value); refs.Add(reference);
-            Console.WriteLine(Inv($"  round {round + 1}: flight mean {flight.Value.Mean:F2} ms p99 {flight.Value.P99:F2} ms | reference mean {reference.Mean:F2} ms p99 {reference.P99:F2} ms | {flight.Value.Mean / reference.Mean:F2}×"));
+            Console.WriteLine(Inv($"  round {round + 1}: flight mean {flight.Value.Mean:F2} ms p99 {flight.Value.P99:F2} ms cpu {flight.Value.Cpu:F2} ms | reference mean {reference.Mean:F2} ms p99 {reference.P99:F2} ms cpu {reference.Cpu:F2} ms | {flight.Value.Mean / reference.Mean:F2}×"));
         }
         var fl = MedianBy(flights, refs, out var rf);
         Console.WriteLine($"renderer: {renderer}; tier {tier}; map {MapNames[map]}; {Width} × {Height}; {frames} frames each after {warmUp} of warm-up; {rounds} round(s), the median shown");
-        Console.WriteLine(Inv($"flight:    mean {fl.Mean:F2} ms, p99 {fl.P99:F2} ms"));
-        Console.WriteLine(Inv($"reference: mean {rf.Mean:F2} ms, p99 {rf.P99:F2} ms (200 cubes, 12 spheres, 30 texts)"));
+        Console.WriteLine(Inv($"flight:    mean {fl.Mean:F2} ms, p99 {fl.P99:F2} ms, processor {fl.Cpu:F2} ms a frame"));
+        Console.WriteLine(Inv($"reference: mean {rf.Mean:F2} ms, p99 {rf.P99:F2} ms, processor {rf.Cpu:F2} ms a frame (200 cubes, 12 spheres, 30 texts)"));
+        Console.WriteLine(Inv($"processor time: {fl.Cpu / rf.Cpu:F2}× the reference scene's"));
         Console.WriteLine(Inv($"windowed flight: {fl.Mean:F2} ms a frame, {fl.Mean / rf.Mean:F2}× the reference scene"));
         return 0;
     }
@@ -71,7 +72,8 @@ public static class WindowFrames
         return i < 0 ? null : i;
     }
 
-    public readonly record struct Stats(double Mean, double P99);
+    /// <summary>Wall time per frame (mean, 99th percentile) and the process's processor time per frame, which a busy machine disturbs less.</summary>
+    public readonly record struct Stats(double Mean, double P99, double Cpu);
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
@@ -84,13 +86,15 @@ public static class WindowFrames
         return flights[k];
     }
 
-    private static Stats Of(List<double> ms)
+    private static Stats Of(List<double> ms, TimeSpan cpu)
     {
         var a = ms.ToArray();
         Array.Sort(a);
         int rank = (int)Math.Ceiling(0.99 * a.Length);
-        return new Stats(a.Average(), a[Math.Clamp(rank - 1, 0, a.Length - 1)]);
+        return new Stats(a.Average(), a[Math.Clamp(rank - 1, 0, a.Length - 1)], cpu.TotalMilliseconds / a.Length);
     }
+
+    private static TimeSpan Cpu() => System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
 
     /// <summary>One seeded bot game in a window; the flying frames after the first <paramref name="warmUp"/> are timed.</summary>
     private static Stats? Flight(string tier, int map, int frames, int warmUp, ref string renderer)
@@ -111,13 +115,17 @@ public static class WindowFrames
             if (parsed.Options is null) { Console.Error.WriteLine($"window: {parsed.Error}"); return null; }
             var kept = new List<double>(frames);
             int seen = 0;
+            TimeSpan cpuStart = warmUp == 0 ? Cpu() : default, cpuEnd = default;
             string gl = renderer;
             int code = GameRunner.RunWindowed(parsed.Options, (_, ms) =>
             {
                 if (gl == "?") gl = GlInfo.Renderer;
                 if (GameManager.Instance?.gameState != gameState.flying) return false;
+                // processor time from the end of the last warm-up frame to the end of the last measured one
                 if (seen++ >= warmUp) kept.Add(ms);
-                return kept.Count >= frames;
+                else if (seen == warmUp) cpuStart = Cpu();
+                if (kept.Count >= frames) { cpuEnd = Cpu(); return true; }
+                return false;
             });
             renderer = gl;
             if (code != 0 || kept.Count < frames)
@@ -125,7 +133,7 @@ public static class WindowFrames
                 Console.Error.WriteLine($"window: the flight ended early (exit {code}, {kept.Count} of {frames} frames)");
                 return null;
             }
-            return Of(kept);
+            return Of(kept, cpuEnd - cpuStart);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
@@ -145,8 +153,10 @@ public static class WindowFrames
         for (int i = 0; i < spheres.Length; i++)
             spheres[i] = (new Vector3(rng.NextSingle() * 30 - 15, 1 + rng.NextSingle() * 3, rng.NextSingle() * 40), 0.5f + rng.NextSingle());
         var ms = new List<double>(frames);
+        var cpuStart = TimeSpan.Zero;
         for (int f = 0; f < warmUp + frames; f++)
         {
+            if (f == warmUp) cpuStart = Cpu();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             float t = f / 60f;
             var cam = new Camera3D(new Vector3(MathF.Sin(t * 0.3f) * 6, 8, -14), new Vector3(0, 1, 20), Vector3.UnitY, 60f, CameraProjection.Perspective);
@@ -161,7 +171,8 @@ public static class WindowFrames
             Raylib.EndDrawing();
             if (f >= warmUp) ms.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
+        var cpu = Cpu() - cpuStart;
         Raylib.CloseWindow();
-        return Of(ms);
+        return Of(ms, cpu);
     }
 }

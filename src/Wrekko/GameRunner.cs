@@ -72,11 +72,11 @@ public static class GameRunner
         if (o.FullScreen) Raylib.ToggleBorderlessWindowed();
         string renderer = GlInfo.Renderer;
         bool softwareGl = GlInfo.IsSoftware(renderer);
-        Log.Info($"renderer: {renderer}{(softwareGl ? " (drawn by the processor: no multisampling)" : "")}");
+        Log.Info($"renderer: {renderer}{(softwareGl ? " (drawn by the processor: no multisampling, the shadow map at half rate)" : "")}");
 
         int exitCode = 0;
         var textures = new GeneratedTextures(painting.GetAwaiter().GetResult());
-        var world = new WorldRenderer(textures);
+        var world = new WorldRenderer(textures, softwareGl);
         var ui = new UiRenderer(textures);
         var target = new WorldTarget();
         var picture = new WorldTarget();

@@ -72,6 +72,17 @@ public sealed class DesktopConsentService : IConsentService
         return request.Completion.Task;
     }
 
+    /// <summary>
+    /// Asks again about answers already given (the settings' privacy button): the new answer replaces the stored one
+    /// and reaches every listener as a first answer would.
+    /// </summary>
+    public void Review(ConsentType types)
+    {
+        if (GameEngine.Current is null) return;
+        if (_dialog is null || _dialog.IsDestroyed) _dialog = PrivacyDialog.Create(this);
+        foreach (var s in Singles(types)) _dialog.AddQuestion(s);
+    }
+
     /// <summary>Records the player's decision for one type, tells the listeners, and answers the requests it completes.</summary>
     public void Decide(ConsentType single, ConsentStatus status)
     {

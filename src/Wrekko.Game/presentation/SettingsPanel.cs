@@ -42,6 +42,13 @@ public sealed class SettingsPanel : Component
         if (ui is not null) ui.tmpAnimator = ui.menuAnim;
     }
 
+    /// <summary>The privacy dialog again, on what the game asks at its first start.</summary>
+    public void ReviewPrivacy()
+    {
+        if (ConsentService.Instance is DesktopConsentService consent)
+            consent.Review(ConsentType.Analytics | ConsentType.AdvertisingIdentifier);
+    }
+
     public void ToggleSound() { sound?.SwitchSound(); Refresh(); }
     public void ToggleVibration() { vibration?.SwitchVibration(); Refresh(); }
 

@@ -36,7 +36,7 @@ public static class CannonMenuUi
         Ui.Image(Ui.Rect("Clock", clock.Transform, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34)), Color.White, ImageShape.Circle, raycast: false);
         var countdown = Ui.Label(clock.Transform, "Text", "", Center, new Vector2(18, 0), new Vector2(130, 56), 38f, localise: false);
 
-        var video = Ui.Button(card.Transform, "CannonVideoButton", "cannon_video", Top, new Vector2(0, -355), new Vector2(176, 70), Ui.PanelLight, 30f);
+        var video = Ui.Button(card.Transform, "CannonVideoButton", "cannon_video", Top, new Vector2(0, -355), new Vector2(176, 70), Ui.PanelLight, 32f);
         video.OnClick += () => CannonModeManager.instance?.TryToEnterCannonModeForVideo();
         var coins = Ui.Button(card.Transform, "CannonCoinsButton", "", Top, new Vector2(0, -440), new Vector2(176, 70), Ui.PanelLight);
         Ui.Picture(coins.Transform, "Coin", Ui.CoinPicture, new Vector2(0f, 0.5f), new Vector2(34, 0), 44f);

@@ -152,8 +152,9 @@ public static class MenuUi
             Ui.Image(go, Ui.Good, ImageShape.Circle, raycast: false);
             var locked = Ui.Rect("Locked", b.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
             Ui.Stretch(locked);
-            Ui.Image(locked, new Color(0.1f, 0.1f, 0.12f, 0.75f), raycast: false);
-            Ui.Label(locked.Transform, "LockedCaption", "locked", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(160, 60), 36f);
+            Ui.Image(locked, new Color(0.1f, 0.1f, 0.12f, 0.5f), raycast: false);
+            // under the name, so a long word in any language never runs into it
+            Ui.Label(locked.Transform, "LockedCaption", "locked", new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(600, 40), 32f);
             lsb.goImage = go.GameObject;
             lsb.lockedImage = locked.GameObject;
         }

@@ -152,7 +152,7 @@ public static class PieceMeshes
         var b = new MeshBuilder();
         // rings and spokes over the duct's mouth
         foreach (float r in new[] { 0.28f, 0.56f, 0.84f, 1.06f })
-            b.Torus(r, 0.025f, 36, 5, Matrix4x4.CreateTranslation(0f, 1.17f, 0f));
+            b.Torus(r, 0.025f, 28, 4, Matrix4x4.CreateTranslation(0f, 1.17f, 0f));
         Span<Vector3> spoke = stackalloc Vector3[2];
         for (int i = 0; i < 8; i++)
         {
@@ -180,7 +180,7 @@ public static class PieceMeshes
     {
         // coil springs from the mat's edge to the rim, each a short helix
         var b = new MeshBuilder();
-        const int springs = 32, turns = 5, perTurn = 6;
+        const int springs = 24, turns = 4, perTurn = 5;
         Span<Vector3> coil = stackalloc Vector3[turns * perTurn + 1];
         for (int k = 0; k < springs; k++)
         {
@@ -194,7 +194,7 @@ public static class PieceMeshes
                 coil[i] = dir * (MatRadius - 0.02f + (RimRadius - MatRadius - 0.02f) * t) + new Vector3(0f, RimY, 0f)
                     + side * (MathF.Cos(w) * 0.03f) + Vector3.UnitY * (MathF.Sin(w) * 0.03f);
             }
-            b.Tube(coil, 0.011f, 4);
+            b.Tube(coil, 0.012f, 3);
         }
         return b.Build("trampoline-springs");
     }

@@ -19,7 +19,7 @@ public static class SettingsUi
 
         var root = Ui.Fill("SettingsPanel", canvas);
         Ui.Image(root, Ui.Shade, ImageShape.Rectangle);
-        var card = Ui.Rect("SettingsCard", root.Transform, Center, Vector2.Zero, new Vector2(940, 1420));
+        var card = Ui.Rect("SettingsCard", root.Transform, Center, Vector2.Zero, new Vector2(940, 1560));
         Ui.Image(card, Ui.Panel);
         Ui.Label(card.Transform, "Title", "settings", Top, new Vector2(0, -90), new Vector2(820, 110), 76f, Ui.Accent);
 
@@ -57,13 +57,17 @@ public static class SettingsUi
             settings.languageButtons[i] = b.GetComponent<Image>();
         }
 
+        // the first start's dialog says the answers can be changed here
+        var privacy = Ui.Button(card.Transform, "Privacy", "settings_privacy", Top, new Vector2(0, y -= 150f), new Vector2(540, 100), SettingsPanel.Off, 40f);
+        privacy.OnClick += settings.ReviewPrivacy;
+
         var close = Ui.Button(card.Transform, "Close", "close", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 110), Ui.Accent, 48f);
         close.OnClick += settings.Close;
 
         // the menu's way in, with the marker that high quality is off
         if (menu is not null)
         {
-            var open = Ui.Button(menu.Transform, "SettingsButton", "settings", new Vector2(1, 1), new Vector2(-120, -300), new Vector2(200, 100), Ui.PanelLight, 32f);
+            var open = Ui.Button(menu.Transform, "SettingsButton", "settings", new Vector2(1, 1), new Vector2(-140, -300), new Vector2(230, 100), Ui.PanelLight, 32f);
             open.OnClick += settings.Open;
             var marker = Ui.Rect("HighQualityOff", open.Transform, new Vector2(1, 1), new Vector2(-4, -4), new Vector2(30, 30));
             Ui.Image(marker, Ui.Danger, ImageShape.Circle, raycast: false);

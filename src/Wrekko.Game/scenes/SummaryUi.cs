@@ -36,6 +36,7 @@ public static class SummaryUi
         var p = panel.Transform;
 
         var summary = managers.AddComponent<EndScreenSummary>();
+        summary.gameManager = gm;
         summary.Dimmer = dimmer.GameObject;
         summary.dimmerTurnToBlack = black.GameObject;
         summary.steeringHint = hint.GameObject;

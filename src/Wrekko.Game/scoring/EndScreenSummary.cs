@@ -59,7 +59,9 @@ public sealed class EndScreenSummary : Component
     public bool ButtonsShown => GetCoinsButton is { ActiveSelf: true };
 
     /// <summary>The game session it reports to, once started.</summary>
-    internal GameManager? Game { get; private set; }
+    /// <summary>The session whose run this sums up, handed over by the builder.</summary>
+    public GameManager? gameManager;
+    internal GameManager? Game => gameManager;
     private SessionLink _session;
 
     private readonly SummaryPayoutButtons _payout;
@@ -86,8 +88,7 @@ public sealed class EndScreenSummary : Component
 
     protected override void Start()
     {
-        _session.Attach(null, HandleState);
-        Game = _session.Session;
+        _session.Attach(gameManager, null, HandleState);
     }
 
     protected override void OnDestroy()
@@ -175,7 +176,7 @@ public sealed class EndScreenSummary : Component
         if (range < 0) range = 0; // a negative range would make an empty draw
         gemsAdditionalReward = Rng.Range(min, (int)Math.Min((long)min + range + 1, int.MaxValue));
         gemsAdditionalRewardTxt?.SetNumber(gemsAdditionalReward, "+");
-        (Game ?? GameManager.Instance)?.SetAdditionalGems(gemsAdditionalReward);
+        Game?.SetAdditionalGems(gemsAdditionalReward);
         Play(scorePanelShow);
     }
 

@@ -92,7 +92,7 @@ internal sealed class SummaryCountSequence
     {
         var s = _s;
         _recordArmed = false;
-        if ((s.Game ?? GameManager.Instance) is { } gm) gm.hasNewHighscore = true;
+        if (s.Game is { } gm) gm.hasNewHighscore = true;
         s.NewHighScoreGameObject?.SetActive(true);
         s.NewHighScoreGameObject?.GetComponent<ScalePunch>()?.Play();
         s.HighScoreGameObject?.SetActive(false);

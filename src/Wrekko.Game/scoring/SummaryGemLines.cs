@@ -40,7 +40,7 @@ internal sealed class SummaryGemLines
                 s.gemsRewardWithMultiplicator = 0;
             }
         }
-        (s.Game ?? GameManager.Instance)?.GetGemsValues(s.gemsReward, s.gemsRewardWithMultiplicator);
+        s.Game?.GetGemsValues(s.gemsReward, s.gemsRewardWithMultiplicator);
     }
 
     /// <summary>A label is laid out by its scale and its anchored height, keeping x.</summary>

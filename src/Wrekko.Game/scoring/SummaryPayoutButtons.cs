@@ -34,7 +34,7 @@ internal sealed class SummaryPayoutButtons
         SetInt(s.bonusRewardTxt, s.bonusReward);
         s.SetCoinsForFree(sum);
         s.SetCoinsForVideo(PayoutMath.Times(sum, Math.Max(1, s.multiplicatorForVideo)));
-        (s.Game ?? GameManager.Instance)?.CalculateCoins(sum, s.multiplicatorForVideo);
+        s.Game?.CalculateCoins(sum, s.multiplicatorForVideo);
         s.success?.GetComponent<ScalePunch>()?.Play();
     }
 

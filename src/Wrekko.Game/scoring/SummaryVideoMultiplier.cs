@@ -74,7 +74,7 @@ internal sealed class SummaryVideoMultiplier
         int m = SpeedometerMultiplier(s.speedometerAnimator?.Value ?? 0f);
         s.multiplicatorValueFromAnimator = m;
         ShowZone(m);
-        (s.Game ?? GameManager.Instance)?.SetCoinsAndGemsForVideo_FromNewMultiplicator(s.coinsRewardBasicForFree * m, s.gemsRewardBasicForFree * m);
+        s.Game?.SetCoinsAndGemsForVideo_FromNewMultiplicator(s.coinsRewardBasicForFree * m, s.gemsRewardBasicForFree * m);
         s.StartCoroutine(CountToVideo(s.coinsRewardBasicForFree * m));
     }
 
@@ -88,7 +88,7 @@ internal sealed class SummaryVideoMultiplier
             yield return null;
         }
         yield return WaitForSeconds.Of(0.5f);
-        (_s.Game ?? GameManager.Instance)?.ReceiveCoinsForVideo();
+        _s.Game?.ReceiveCoinsForVideo();
     }
 
     /// <summary>Lets the arrow be stopped again after a cancelled or failed video.</summary>

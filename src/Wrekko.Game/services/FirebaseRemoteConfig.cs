@@ -24,7 +24,7 @@ public sealed class FirebaseRemoteConfig : Component
 
     public static event Action? FirebaseRemoteConfigInitializedSuccessfulEvent { add => FirebaseRemoteConfigInitializedSuccessfulEventLocal.Value += value; remove => FirebaseRemoteConfigInitializedSuccessfulEventLocal.Value -= value; }
     private static readonly EngineLocal<Action?> FirebaseRemoteConfigInitializedSuccessfulEventLocal = new();
-    /// <summary>Offered to subscribers; a failed initialization is reported as a failed fetch.</summary>
+    /// <summary>Offered to subscribers and never raised: a failed initialization is reported as a failed fetch.</summary>
     public static event Action? FirebaseRemoteConfigInitializedFailEvent { add => FirebaseRemoteConfigInitializedFailEventLocal.Value += value; remove => FirebaseRemoteConfigInitializedFailEventLocal.Value -= value; }
     private static readonly EngineLocal<Action?> FirebaseRemoteConfigInitializedFailEventLocal = new();
     public static event Action? FirebaseRemoteConfigFetchedSuccessfulEvent { add => FirebaseRemoteConfigFetchedSuccessfulEventLocal.Value += value; remove => FirebaseRemoteConfigFetchedSuccessfulEventLocal.Value -= value; }
@@ -200,10 +200,4 @@ public sealed class FirebaseRemoteConfig : Component
 
     /// <summary>Forgets the flags (tests start each install afresh).</summary>
     internal static void ResetFlags() => _firebaseConfigInitialized = _firebaseConfigReady = _firebaseConfigFetched = false;
-
-    internal static void RaiseAllForStub()
-    {
-        FirebaseRemoteConfigInitializedSuccessfulEventLocal.Value?.Invoke(); FirebaseRemoteConfigInitializedFailEventLocal.Value?.Invoke();
-        FirebaseRemoteConfigFetchedSuccessfulEventLocal.Value?.Invoke(); FirebaseRemoteConfigFetchedFailEventLocal.Value?.Invoke();
-    }
 }

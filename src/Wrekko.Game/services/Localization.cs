@@ -221,6 +221,4 @@ public static class Localization
         OverrideLanguage = null; TablesFolder = null;
         ReadEnvironment = System.Environment.GetEnvironmentVariable;
     }
-
-    internal static void RaiseForStub() => Changes.Raise();
 }

@@ -172,10 +172,4 @@ public static class ORVEX
     public static void SendEvent(string name, IReadOnlyDictionary<string, object> parameters) => AnalyticsLog.Append(name, parameters, direct: false);
 
     public static string GetLocalParameter(string key) => LocalSettings.Get(key);
-
-    internal static void RaiseAllForStub()
-    {
-        VideoSuccessEventLocal.Value?.Invoke(); VideoCancelEventLocal.Value?.Invoke(); VideoFailEventLocal.Value?.Invoke();
-        InterstitialDisplayEventLocal.Value?.Invoke(); InterstitialClickEventLocal.Value?.Invoke(); InterstitialCloseEventLocal.Value?.Invoke(); InterstitialFailEventLocal.Value?.Invoke();
-    }
 }

@@ -63,7 +63,11 @@ public sealed partial class GameManager : Component
     public event Action? videoSuccess;
     public event Action? DownloadData;
     public event Action<int>? goldCollected, gemsCollected;
+    // offered to subscribers and never raised: a run's start and end are its state changes, and progress is only
+    // ever read from this machine's store, so nothing here starts or stops play or downloads progress
+#pragma warning disable CS0067
     public event Action? OnGameplayStart, OnGameplayStop, ProgressDownloaded;
+#pragma warning restore CS0067
 
     private PassSpecificLevel? _gate;
     private IConsentService? _consent;
@@ -420,9 +424,4 @@ public sealed partial class GameManager : Component
 
     private static void Show(RectTransform? rt) { if (rt is not null) rt.LocalScale = Vector3.One; }
     private static void Hide(RectTransform? rt) { if (rt is not null) rt.LocalScale = Vector3.Zero; }
-
-    internal void RaiseUnusedForSubscribers()
-    {
-        OnGameplayStart?.Invoke(); OnGameplayStop?.Invoke(); ProgressDownloaded?.Invoke();
-    }
 }

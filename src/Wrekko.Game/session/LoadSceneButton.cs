@@ -43,6 +43,7 @@ public sealed class LoadSceneButton : Component
         if (PlayerPrefs.GetInt(name + "_isLocked", 0) <= 0)
         {
             lockedImage?.SetActive(true);
+            goImage?.SetActive(false);
             return;
         }
         lockedImage?.SetActive(false);

@@ -27,6 +27,10 @@ public sealed class TimeManager : Component
     public event Action<int>? MinutesChanged;
     public event Action<TimeSpan>? LastTimeDateReceived;
     public event Action<DateTime>? LastTimeDateReceivedDateTime;
+    // offered to subscribers and never raised: the dates are written straight to the store, and nothing waits on that
+#pragma warning disable CS0067
+    public event Action? LastTimeDataSaved;
+#pragma warning restore CS0067
 
     protected override void Awake()
     {

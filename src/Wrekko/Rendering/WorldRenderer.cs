@@ -70,8 +70,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public WorldRenderer(GeneratedTextures textures)
+    private readonly ShadowSchedule _shadowSchedule;
+
+    /// <param name="softwareGl">The GL is drawn by the processor: the shadow map is redrawn at half rate.</param>
+    public WorldRenderer(GeneratedTextures textures, bool softwareGl = false)
     {
+        _shadowSchedule = new ShadowSchedule(halfRate: softwareGl);
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shaders[0].Shader;
@@ -131,15 +135,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _mappedThisFrame = false;
         _blobsThisFrame = mode == ShadowMode.Blob;
         var cam = Engine.Rendering.Camera.Main;
-        if (mode != ShadowMode.Mapped || cam is null || Light.Main is not { } sun) return;
-        if (!_shadowMap.Ensure()) { _blobsThisFrame = true; return; }
+        if (mode != ShadowMode.Mapped || cam is null || Light.Main is not { } sun) { _shadowSchedule.Off(); return; }
+        if (!_shadowMap.Ensure()) { _blobsThisFrame = true; _shadowSchedule.Off(); return; }
         var t = cam.Transform;
         var focus = t.Position + t.Forward * (ShadowMap.HalfExtent * 0.6f);
         focus.Y = MathF.Max(0f, MathF.Min(focus.Y, t.Position.Y));
+        _mappedThisFrame = true;
+        if (!_shadowSchedule.Redraw(focus, sun.Transform.Forward)) return;
         _shadowMap.Begin(ToRaylib(focus), ToRaylib(sun.Transform.Forward));
         DrawCasters(focus);
         _shadowMap.End();
-        _mappedThisFrame = true;
     }
 
     private const int PictureSize = 256;

@@ -38,13 +38,6 @@ public partial class SeamTests
         ("src/Wrekko.Game/showcase/SummaryShowcase.cs", "UIAnimationsManager"),
     ];
 
-    // the summary's parts ask the session before the summary has started and followed it; still to be handed by its builder
-    private static readonly HashSet<string> FallbackFiles =
-    [
-        "src/Wrekko.Game/scoring/EndScreenSummary.cs", "src/Wrekko.Game/scoring/SummaryCountSequence.cs", "src/Wrekko.Game/scoring/SummaryGemLines.cs",
-        "src/Wrekko.Game/scoring/SummaryPayoutButtons.cs", "src/Wrekko.Game/scoring/SummaryVideoMultiplier.cs",
-    ];
-
     private static readonly string[] BuilderFolders = ["src/Wrekko.Game/scenes/", "src/Wrekko.Game/layout/", "src/Wrekko.Game/showcase/"];
 
     // the publisher facade's and the remote configuration's own events, which their callers follow as static events
@@ -94,7 +87,7 @@ public partial class SeamTests
     [Fact]
     public void No_piece_falls_back_on_a_shared_instance_when_its_reference_was_not_handed_over()
     {
-        var found = GameLines().Where(l => Fallback().IsMatch(l.Text) && !FallbackFiles.Contains(l.File)).Select(l => $"{l.File}:{l.Line} {l.Text.Trim()}").ToList();
+        var found = GameLines().Where(l => Fallback().IsMatch(l.Text)).Select(l => $"{l.File}:{l.Line} {l.Text.Trim()}").ToList();
         Assert.True(found.Count == 0, "the builder sets these references; a fallback hides a missing one:\n" + string.Join("\n", found));
     }
 

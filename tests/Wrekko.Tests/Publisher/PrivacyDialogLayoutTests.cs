@@ -1,5 +1,7 @@
 using Wrekko.Engine.UI;
 using Wrekko.Game.Platform;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Publisher;
@@ -45,5 +47,38 @@ public class PrivacyDialogLayoutTests
         Assert.True(dialog.IsOpen);
         AssertFits(dialog);
         Assert.True(CardHeight(dialog) < both - 300f, $"the card kept {CardHeight(dialog)} of {both}");
+    }
+
+    [Fact]
+    public void The_settings_privacy_button_asks_again_and_the_new_answer_is_kept_and_heard()
+    {
+        using var g = new GameFixture(askConsent: true);
+        Assert.True(g.Host.RunUntil(() => PrivacyDialog.Current is { IsOpen: true, Pending.Count: 2 }, 900), "both questions never showed");
+        PrivacyDialog.Current!.AcceptAll();
+        g.Host.RunSeconds(1f);
+        var consent = (DesktopConsentService)ConsentService.Instance!;
+        Assert.Equal(ConsentStatus.Granted, consent.GetConsentStatus(ConsentType.Analytics));
+        var heard = new List<(ConsentType, ConsentStatus)>();
+        consent.ConsentStatusChanged += (t, st) => heard.Add((t, st));
+
+        var settings = new List<SettingsPanel>();
+        foreach (var root in Wrekko.Engine.Scenes.SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(settings, includeInactive: true);
+        settings[0].Open();
+        g.Host.RunSeconds(1f);
+        var privacy = new List<Button>();
+        settings[0].GameObject.GetComponentsInChildren(privacy, includeInactive: false);
+        privacy.Single(b => b.Name == "Privacy").Click();
+        g.Host.Step();
+
+        var dialog = PrivacyDialog.Current;
+        Assert.True(dialog is { IsOpen: true, Pending.Count: 2 }, "the dialog did not open again on both questions");
+        AssertFits(dialog!);
+        dialog!.Answer(ConsentType.Analytics, false);
+        dialog.Answer(ConsentType.AdvertisingIdentifier, true);
+        g.Host.Step();
+        Assert.False(dialog.IsOpen);
+        Assert.Equal(ConsentStatus.Denied, consent.GetConsentStatus(ConsentType.Analytics));
+        Assert.Equal(ConsentStatus.Granted, consent.GetConsentStatus(ConsentType.AdvertisingIdentifier));
+        Assert.Contains((ConsentType.Analytics, ConsentStatus.Denied), heard);
     }
 }

@@ -9,6 +9,7 @@ namespace Wrekko.Tests.Session;
 /// it can name: the phase changed, a sequence started, a physics event reached the game, a collider joined or
 /// left the world, or a minute of play passed (rental clocks tick and are saved). What the physics library allocates inside its own step is counted by the world and left out.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class AllocationFreeFrameTests
 {
     private readonly record struct Frame(int Index, string Phase, long Bytes);

@@ -34,6 +34,17 @@ public class RestAfterRunTests
         g.Host.RunSeconds(0.1f);
         Assert.True(car.IsSleeping);
         Assert.All(park.wheels, w => Assert.False(w.Enabled));
+        // what still rolled settles too: within a few seconds whole seconds go by without a physics step
+        var physics = g.Host.Engine.Physics;
+        bool still = false;
+        for (int second = 0; second < 6 && !still; second++)
+        {
+            long before = physics.SkippedSteps;
+            g.Host.RunSeconds(1f);
+            still = physics.SkippedSteps - before >= 45; // of the 50 steps in a second
+        }
+        Assert.True(still, "the world after the stop never came to rest");
+        Assert.All(dummy, b => Assert.True(b.IsSleeping, b.GameObject.Name + " woke up while the world settled"));
 
         // the next run drives again from the start mark
         Assert.True(Wrekko.Tests.Scoring.SummarySteps.CollectFreeAndReturn(g));

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Wrekko.Desktop.Rendering;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Scenes;
+using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Scoring;
+using Wrekko.Game.Services;
+using Wrekko.Game.Session;
+using Wrekko.Tests.Session;
+
+namespace Wrekko.Tests.UI;
+
+/// <summary>
+/// Opens the menu and each of its panels in every language and on the windows a player uses, and checks that every
+/// text shown reads (12 px or more) and stays in its box.
+/// </summary>
+public class MenuTextFitTests
+{
+    private static readonly Lazy<Func<string, float, float>> Measure = new(() =>
+    {
+        var file = FontLoader.FindFontFile();
+        var metrics = file is null ? null : FontMetrics.Load(file);
+        return metrics is not null ? metrics.Measure : static (s, size) => s.Length * size * 0.75f;
+    });
+
+    public static TheoryData<string, int, int> Cases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var language in new[] { "en", "de", "pl" })
+            foreach (var (w, h) in new[] { (540, 960), (405, 720), (1920, 1080) })
+                data.Add(language, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_text_of_the_menu_and_its_panels_reads_and_fits(string language, int width, int height)
+    {
+        using var g = new GameFixture(3).ToMenu();
+        var window = new Vector2(width, height);
+        g.Engine.Input.ScreenSize = window;
+        g.Host.RunSeconds(1f);
+        Assert.True(Localization.SetLanguage(language));
+        g.Host.RunFrames(2);
+        var ui = UIAnimationsManager.instance!;
+        var faults = new List<string>();
+        Walk("menu", window, faults);
+        var settings = All<SettingsPanel>().First();
+        foreach (var (name, panel) in new[] { ("levels", ui.chooseLevelAnim), ("settings", settings.panel), ("idle income", ui.idleIncomePopup) })
+        {
+            ui.ShowPanel(panel);
+            g.Host.RunSeconds(1.5f);
+            Walk(name, window, faults);
+            if (panel == ui.chooseLevelAnim)
+                foreach (var map in All<LoadSceneButton>())
+                    if (map.lockedImage is { ActiveInHierarchy: true } && map.goImage is { ActiveInHierarchy: true })
+                        faults.Add($"levels: the locked {map.GameObject.Name} still shows its go mark under its caption");
+            ui.HidePanel(panel);
+            g.Host.RunSeconds(1.5f);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    private static void Walk(string screen, Vector2 window, List<string> faults)
+    {
+        float scale = UILayout.ScaleFor(window);
+        var shown = new List<RectTransform>();
+        UILayout.CollectVisible(shown);
+        var lines = new List<string>();
+        foreach (var rt in shown)
+        {
+            if (rt.GetComponent<Text>() is not { Value.Length: > 0 } text || text.Color.A <= 0f) continue;
+            var r = rt.Rect;
+            if (r.Width <= 0f || r.Height <= 0f) continue;
+            float size = TextFit.Fit(text.Value, r.Width * scale, r.Height * scale, text.FontSize * scale, Measure.Value, lines, out bool fits);
+            if (size < TextFit.MinPixels - 0.01f) faults.Add($"{screen}: {Path(rt.GameObject)} '{text.Value}' is drawn at {size:0.0} px");
+            if (!fits) faults.Add($"{screen}: {Path(rt.GameObject)} '{text.Value}' does not fit its box {r} at {size:0.0} px");
+        }
+    }
+
+    private static IEnumerable<T> All<T>() where T : Component
+    {
+        var list = new List<T>();
+        foreach (var scene in new[] { SceneManager.ActiveScene, SceneManager.Persistent })
+            foreach (var root in scene.RootObjects) root.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    private static string Path(GameObject go) => go.Transform.Parent is { } p ? Path(p.GameObject) + "/" + go.Name : go.Name;
+}
