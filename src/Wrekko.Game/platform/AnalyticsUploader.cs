@@ -33,6 +33,9 @@ public sealed class AnalyticsUploader : Component
 
     public int Pending => _queue.Count;
 
+    /// <summary>True while a line is on the wire to the collector.</summary>
+    public bool Sending => _sending is not null;
+
     protected override void Awake() => Current = this;
 
     protected override void OnDestroy()

@@ -101,6 +101,7 @@ public sealed class WaterWaves : Component
         _trough = Color.Lerp(_base, new Color(0.02f, 0.1f, 0.2f), 0.25f);
         surface.Visible = false;
         Animate();
+        Update();
     }
 
     private void SetUpSwells(Vector3 size, float hx, float hz)
@@ -154,11 +155,18 @@ public sealed class WaterWaves : Component
         }
     }
 
+    /// <summary>Below this quality level (the low tier) the water is the flat box again and nothing is rewritten.</summary>
+    public const int LowestMovingLevel = 2;
+
     protected override void Update()
     {
+        if (_mesh is null || surface is null) return;
+        // the tier can change in the settings at any time
+        bool moving = RenderSettings.Quality.Level >= LowestMovingLevel;
+        surface.Visible = !moving;
+        _mesh.Visible = moving;
         // nothing is drawn headless: the swells would only cost the bot's runs time
-        if (_mesh is null || Application.IsHeadless) return;
-        Animate();
+        if (moving && !Application.IsHeadless) Animate();
     }
 
     /// <summary>Heights and colours for the present moment, written over the last frame's.</summary>

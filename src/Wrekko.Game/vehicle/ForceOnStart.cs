@@ -34,6 +34,10 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
     /// <summary>Least drag (linear, angular) of everything still moving once the dummy has stopped: crates and the braking car come to rest within a second or two.</summary>
     public static readonly (float linear, float angular) SettledDrag = (1f, 3f);
 
+    /// <summary>Seconds the stopped dummy's main body must stay slow, once stirred again, before the whole rig sleeps once more.</summary>
+    public const float RestAgainAfter = 0.3f;
+    private float _slowFor;
+
     private SessionLink _session;
     private bool _started;
 
@@ -87,6 +91,7 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
     {
         if (rig is null) return;
         bool flying = GameManager.Instance is { gameState: gameState.flying };
+        if (GameManager.Instance is { gameState: gameState.dollStopped }) KeepAtRest(rig);
         if (flying) _flightTime += Time.DeltaTime;
         bool lost = flying && (OutOfWorld(rig.Position) || _flightTime > maxFlightSeconds);
         if (!lost && (!checkingVelocity || rig.Velocity.Length() >= 1f)) return;
@@ -100,6 +105,18 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
         rig.SleepWithConnected();
         Settle();
         checkingVelocity = false;
+    }
+
+    // once the run is decided the dummy can still be stirred: limbs trembling against their joint limits, a crate
+    // rolling into it, a fail area that caught it mid-tumble. When its main body has been slow a moment the whole
+    // rig sleeps again, so a stopped course costs no physics steps through the summary.
+    private void KeepAtRest(Rigidbody body)
+    {
+        if (body.IsSleeping || body.Velocity.Length() >= 1f || body.AngularVelocity.Length() >= 2f) { _slowFor = 0f; return; }
+        _slowFor += Time.DeltaTime;
+        if (_slowFor < RestAgainAfter) return;
+        _slowFor = 0f;
+        body.SleepWithConnected();
     }
 
     private bool OutOfWorld(System.Numerics.Vector3 p) =>
@@ -125,6 +142,7 @@ public sealed class ForceOnStart : Component, IWaterTouchReceiver
 
     public void RestartPosition()
     {
+        _slowFor = 0f;
         checkingVelocity = false;
         stoppedOverWater = false;
     }

@@ -25,7 +25,9 @@ public class PublisherServiceEndToEndTests
         HouseAdSettings.Reset();
         RemoteConfigSources.Reset();
         HouseAdSettings.VideoSeconds = 2f;
-        PublisherServices.RequestTimeout = TimeSpan.FromSeconds(2);
+        // the service is a real process on a machine that may be busy: a request's own time is not under test,
+        // only that nothing is lost, so it gets a generous bound (a stopped service refuses at once anyway)
+        PublisherServices.RequestTimeout = TimeSpan.FromSeconds(30);
         try
         {
             using var host = new HeadlessHost(new EngineOptions { Seed = 11, RethrowExceptions = true, Preferences = prefs });
@@ -44,7 +46,15 @@ public class PublisherServiceEndToEndTests
             var uploader = ServicesHost.Ensure(host.Engine)!.GetComponent<AnalyticsUploader>()!;
             // the waits after the failures are in game time: at most a couple of minutes of play
             // the bot has asked the game to quit; the frames after it still send
-            for (int i = 0; i < 60 * 60 * 4 && (tracker.impressionList.Count > 0 || uploader.Pending > 0); i++) host.Engine.Tick(1f / 60f);
+            // a request on the wire takes the machine's time, not the game's: frames spent waiting for one do not count
+            var wire = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < 60 * 60 * 4 && wire.Elapsed < TimeSpan.FromMinutes(2) && (tracker.impressionList.Count > 0 || uploader.Pending > 0);)
+            {
+                bool waiting = tracker.RequestInFlight || uploader.Sending;
+                host.Engine.Tick(1f / 60f);
+                if (waiting) Thread.Sleep(1);
+                else i++;
+            }
             Assert.True(tracker.impressionList.Count == 0 && uploader.Pending == 0, $"the queues did not drain: {tracker.impressionList.Count} impressions (fails {tracker.failCount}, sending {tracker.impressionSending}), {uploader.Pending} lines, runs {bot.Report.Runs.Count}, frames {host.Engine.Time.FrameCount}");
 
             var shown = AnalyticsLog.Recent.Count(e => e.Name == "ad_impression");

@@ -34,10 +34,16 @@ public sealed class AllocationFreeFrameTests
             long started = engine.Coroutines.Started, events = engine.Physics.EventsDelivered, joins = engine.Physics.MembershipChanges,
                 library = engine.Physics.LibraryStepBytes;
             int minute = TimeManager.instance?.minutesInGameplay ?? 0;
+            int collections = GC.CollectionCount(0);
+            long processBefore = GC.GetTotalAllocatedBytes(precise: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
             step();
             // the physics library's own step is not ours to hold to zero: its bytes are counted and left out
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (engine.Physics.LibraryStepBytes - library);
+            // a collection during the frame (another thread may start one) can move this thread's count by up to an
+            // allocation quantum with nothing allocated; then the whole process's count decides, which can only be higher
+            if (bytes > 0 && GC.CollectionCount(0) != collections)
+                bytes = GC.GetTotalAllocatedBytes(precise: true) - processBefore - (engine.Physics.LibraryStepBytes - library);
             frames++;
             seen.Add(phase);
             bool oneOff = Phase(GameManager.Instance!) != phase

@@ -47,23 +47,48 @@ public class MenuTextFitTests
         var faults = new List<string>();
         Walk("menu", window, faults);
         var settings = All<SettingsPanel>().First();
-        foreach (var (name, panel) in new[] { ("levels", ui.chooseLevelAnim), ("settings", settings.panel), ("idle income", ui.idleIncomePopup) })
+        foreach (var (name, panel) in new[] { ("levels", ui.chooseLevelAnim), ("settings", settings.panel), ("idle income", ui.idleIncomePopup), ("shop", ui.elementsMenu) })
         {
             ui.ShowPanel(panel);
             g.Host.RunSeconds(1.5f);
-            Walk(name, window, faults);
+            var read = Walk(name, window, faults);
+            Assert.True(read.Any(p => p.Contains(panel!.GameObject.Name)), $"the {name} panel never showed: {string.Join(", ", read)}");
             if (panel == ui.chooseLevelAnim)
                 foreach (var map in All<LoadSceneButton>())
                     if (map.lockedImage is { ActiveInHierarchy: true } && map.goImage is { ActiveInHierarchy: true })
                         faults.Add($"levels: the locked {map.GameObject.Name} still shows its go mark under its caption");
+            if (panel == ui.elementsMenu) WalkShop(g, window, faults);
             ui.HidePanel(panel);
             g.Host.RunSeconds(1.5f);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 
-    private static void Walk(string screen, Vector2 window, List<string> faults)
+    /// <summary>Every tab of the shop and every item on it, in whatever state the item is (to buy, to rent, worn).</summary>
+    private static void WalkShop(GameFixture g, Vector2 window, List<string> faults)
     {
+        var buttons = All<Button>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        var tabs = buttons.Where(b => b.Name.StartsWith("Tab")).ToList();
+        Assert.True(tabs.Count >= 3, "shop tabs found: " + string.Join(", ", tabs.Select(t => t.Name)));
+        foreach (var tab in tabs)
+        {
+            tab.Click();
+            g.Host.RunSeconds(0.5f);
+            for (int item = 0; item < 16; item++)
+            {
+                Walk("shop " + tab.Name + " item " + item, window, faults);
+                var next = All<Button>().FirstOrDefault(b => b.Name == "Next" && b.GameObject.ActiveInHierarchy);
+                if (next is null) break;
+                next.Click();
+                g.Host.RunSeconds(0.3f);
+            }
+        }
+    }
+
+    /// <summary>Checks every text shown; returns the paths of those it read.</summary>
+    private static List<string> Walk(string screen, Vector2 window, List<string> faults)
+    {
+        var read = new List<string>();
         float scale = UILayout.ScaleFor(window);
         var shown = new List<RectTransform>();
         UILayout.CollectVisible(shown);
@@ -73,10 +98,12 @@ public class MenuTextFitTests
             if (rt.GetComponent<Text>() is not { Value.Length: > 0 } text || text.Color.A <= 0f) continue;
             var r = rt.Rect;
             if (r.Width <= 0f || r.Height <= 0f) continue;
+            read.Add(Path(rt.GameObject));
             float size = TextFit.Fit(text.Value, r.Width * scale, r.Height * scale, text.FontSize * scale, Measure.Value, lines, out bool fits);
             if (size < TextFit.MinPixels - 0.01f) faults.Add($"{screen}: {Path(rt.GameObject)} '{text.Value}' is drawn at {size:0.0} px");
             if (!fits) faults.Add($"{screen}: {Path(rt.GameObject)} '{text.Value}' does not fit its box {r} at {size:0.0} px");
         }
+        return read;
     }
 
     private static IEnumerable<T> All<T>() where T : Component

@@ -94,6 +94,26 @@ public class WaterWavesTests
     }
 
     [Fact]
+    public void On_the_low_tier_the_water_is_the_flat_box_again_until_the_tier_rises()
+    {
+        using var g = Boot(2);
+        var all = Waters();
+        var quality = g.Engine.Quality;
+        quality.SetLevel(1);
+        g.Host.Step();
+        var versions = all.Select(w => w.Mesh!.Version).ToArray();
+        g.Host.RunFrames(10);
+        for (int i = 0; i < all.Count; i++)
+        {
+            Assert.True(all[i].surface!.Visible && !all[i].Mesh!.Visible, $"{all[i].GameObject.Name}: flat box shown on the low tier");
+            Assert.Equal(versions[i], all[i].Mesh!.Version);
+        }
+        quality.SetLevel(5);
+        g.Host.RunFrames(2);
+        Assert.All(all, w => Assert.True(!w.surface!.Visible && w.Mesh!.Visible, $"{w.GameObject.Name}: waves back on a higher tier"));
+    }
+
+    [Fact]
     public void A_frame_of_waves_allocates_nothing()
     {
         using var g = Boot(2);
@@ -101,9 +121,19 @@ public class WaterWavesTests
         // as inside a frame: the engine being ticked is the current one (another test's engine may have been current last)
         GameEngine.MakeCurrent(g.Engine);
         foreach (var w in all) w.Animate();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 50; f++)
-            foreach (var w in all) w.Animate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // a collection started by another test's thread in the middle can move this thread's count by up to an
+        // allocation quantum without anything being allocated here: such a reading is taken again
+        long bytes = -1;
+        for (int attempt = 0; attempt < 50 && bytes < 0; attempt++)
+        {
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 50; f++)
+                foreach (var w in all) w.Animate();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (GC.CollectionCount(0) == collections) bytes = after - before;
+        }
+        Assert.True(bytes >= 0, "every reading was crossed by a collection");
+        Assert.Equal(0, bytes);
     }
 }

@@ -24,6 +24,9 @@ public sealed class AdImpressionTracker : Component
     public List<Dictionary<string, object>> impressionList = new();
     public float failCount;
     public bool impressionSending;
+
+    /// <summary>True while a request to the service is on the wire (not while waiting to retry).</summary>
+    public bool RequestInFlight { get; private set; }
     public readonly List<double> revenueFloors = [0.1, 0.2, 0.3, 0.4, 0.5, 1, 2];
     public int actualFloor;
     public double lifetimeRevenue;
@@ -174,7 +177,9 @@ public sealed class AdImpressionTracker : Component
             map["request_timestamp"] = UnixNow().ToString(CultureInfo.InvariantCulture);
             var body = ToJson(map);
             var send = ServiceHttp.SendJsonAsync(endpoint, body, PublisherServices.RequestTimeout, PublisherServices.MaxAnswerBytes);
+            RequestInFlight = true;
             yield return new WaitUntil(() => send.IsCompleted);
+            RequestInFlight = false;
             if (!send.IsCompletedSuccessfully || send.Result.Status != 200)
             {
                 var why = send.IsCompletedSuccessfully ? $"answered {send.Result.Status}"
