@@ -50,16 +50,24 @@ done
 # the summary on fixed numbers: once its buttons are out, and (record) while the collected coins fly
 for lang in en de pl; do
   for face in normal record failed; do
-    data=$(mktemp -d); out=$(mktemp -d)
-    start_display
+    out=$(mktemp -d)
     printf '430 tap 540 1670\n' >"$out/collect.txt"
-    at=420; [ "$face" = record ] && at=420,458
-    LANG=$lang.UTF-8 LC_ALL= LC_MESSAGES= DISPLAY=$display dotnet run -c Release --no-build --project "$repo/src/Wrekko" -- \
-      --data-dir "$data" --seed 1 --scene summary-$face --input "$out/collect.txt" --screenshot "$out/s.png" --shots-at $at --frames 470 >"$out/log" 2>&1 \
-      || { echo "summary-$face ($lang) failed:" >&2; grep -v ALSA "$out/log" | tail -3 >&2; exit 1; }
+    at=420; [ "$face" = record ] && at=420,470
+    for try in 1 2; do
+      data=$(mktemp -d)
+      # a display that stopped answering is started afresh for the second try
+      [ "$try" = 2 ] || [ -z "$xvfb" ] && start_display
+      if LANG=$lang.UTF-8 LC_ALL= LC_MESSAGES= DISPLAY=$display dotnet run -c Release --no-build --project "$repo/src/Wrekko" -- \
+        --data-dir "$data" --seed 1 --scene summary-$face --input "$out/collect.txt" --screenshot "$out/s.png" --shots-at $at --frames 480 >"$out/log" 2>&1; then
+        rm -rf "$data"; break
+      fi
+      rm -rf "$data"
+      echo "summary-$face ($lang): try $try failed:" >&2; grep -v ALSA "$out/log" | tail -3 >&2
+      [ "$try" = 2 ] && exit 1
+    done
     mv "$out/s-420.png" "$here/summary-$face-$lang.png"
-    [ "$face" = record ] && mv "$out/s-458.png" "$here/summary-coins-$lang.png"
-    rm -rf "$data" "$out"
+    [ "$face" = record ] && mv "$out/s-470.png" "$here/summary-coins-$lang.png"
+    rm -rf "$out"
   done
 done
 echo "screenshots written to $here"

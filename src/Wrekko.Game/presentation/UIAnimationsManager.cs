@@ -79,8 +79,14 @@ public sealed class UIAnimationsManager : Component
     /// <summary>The back key: closes the last panel, or quits from the bare main menu.</summary>
     public void HideTmpAnimator()
     {
-        // the privacy questions and a playing video must be answered or watched, not backed out of
-        if (PrivacyDialog.Current is { IsOpen: true } || HouseAds.Current is { IsShowing: true }) return;
+        // the privacy questions must be answered; a video is left as its own close button leaves it, and only
+        // while that button shows (a rewarded one then pays nothing)
+        if (PrivacyDialog.Current is { IsOpen: true }) return;
+        if (HouseAds.Current is { IsShowing: true } ad)
+        {
+            if (ad.CanClose) ad.Close();
+            return;
+        }
         if (tmpAnimator is not null && tmpAnimator != menuAnim)
         {
             // one branch per back press: closing a popup must never fall through to hiding the menu it returned to

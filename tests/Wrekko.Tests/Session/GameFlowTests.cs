@@ -99,13 +99,24 @@ public class BackKeyTests
             }
         }
         var before = GameManager.Instance?.gameState;
+        int paid = 0;
+        Action onPaid = () => paid++;
+        ORVEX.VideoSuccessEvent += onPaid;
         long now = g.Engine.Time.FrameCount;
-        g.Engine.InputSource = InputTimeline.Parse($"{now + 1} key Back press\n{now + 3} key Back press\n").AsSource(null);
+        // a second press after the video closed would be one in the bare menu, which quits
+        var presses = moment == Moment.VideoAd ? $"{now + 1} key Back press\n" : $"{now + 1} key Back press\n{now + 3} key Back press\n";
+        g.Engine.InputSource = InputTimeline.Parse(presses).AsSource(null);
         g.Host.RunFrames(6);
 
         Assert.False(g.Engine.QuitRequested, $"the back key quit the game during {moment}");
         if (moment == Moment.PrivacyDialog) Assert.True(PrivacyDialog.Current is { IsOpen: true }, "the questions were dismissed unanswered");
-        if (moment == Moment.VideoAd) Assert.True(HouseAds.Current!.IsShowing, "the video was backed out of");
+        if (moment == Moment.VideoAd)
+        {
+            Assert.False(HouseAds.Current!.IsShowing, "the back key did not close the video as its close button does");
+            g.Host.RunFrames(30);
+            Assert.Equal(0, paid); // closed early: no reward
+        }
+        ORVEX.VideoSuccessEvent -= onPaid;
         if (moment is Moment.Summary) Assert.Equal(before, GameManager.Instance?.gameState);
     }
 

@@ -120,7 +120,9 @@ public class WaterWavesTests
         var all = Waters();
         // as inside a frame: the engine being ticked is the current one (another test's engine may have been current last)
         GameEngine.MakeCurrent(g.Engine);
-        foreach (var w in all) w.Animate();
+        // warm: the loops are compiled and promoted before anything is counted
+        for (int f = 0; f < 200; f++)
+            foreach (var w in all) w.Animate();
         // a collection started by another test's thread in the middle can move this thread's count by up to an
         // allocation quantum without anything being allocated here: such a reading is taken again
         long bytes = -1;
