@@ -20,17 +20,18 @@ public class PublisherServiceEndToEndTests
         var prefs = new MemoryPreferences();
         prefs.SetInt(DesktopConsentService.KeyOf(ConsentType.Analytics), (int)ConsentStatus.Granted);
         prefs.SetInt(DesktopConsentService.KeyOf(ConsentType.AdvertisingIdentifier), (int)ConsentStatus.Granted);
-        ORVEX.AskConsentAtStart = false;
-        AnalyticsLog.ClearRecent();
-        HouseAdSettings.Reset();
-        RemoteConfigSources.Reset();
-        HouseAdSettings.VideoSeconds = 2f;
-        // the service is a real process on a machine that may be busy: a request's own time is not under test,
-        // only that nothing is lost, so it gets a generous bound (a stopped service refuses at once anyway)
-        PublisherServices.RequestTimeout = TimeSpan.FromSeconds(30);
         try
         {
             using var host = new HeadlessHost(new EngineOptions { Seed = 11, RethrowExceptions = true, Preferences = prefs });
+            // set on the running engine itself, so nothing left current on this thread by another test takes them
+            ORVEX.AskConsentAtStart = false;
+            AnalyticsLog.ClearRecent();
+            HouseAdSettings.Reset();
+            RemoteConfigSources.Reset();
+            HouseAdSettings.VideoSeconds = 2f;
+            // the service is a real process on a machine that may be busy: a request's own time is not under test,
+            // only that nothing is lost, so it gets a generous bound (a stopped service refuses at once anyway)
+            PublisherServices.RequestTimeout = TimeSpan.FromSeconds(30);
             GameBoot.Install(host.Engine, new GameSettings { Headless = true, ServicesUrl = service.Url });
             Assert.True(host.RunUntil(() => GameManager.Instance is not null, 60));
             var bot = PlayerBot.Install(host.Engine, 10, null, collect: BotCollect.Video);
