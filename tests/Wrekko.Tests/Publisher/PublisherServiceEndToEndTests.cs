@@ -20,6 +20,13 @@ public class PublisherServiceEndToEndTests
         var prefs = new MemoryPreferences();
         prefs.SetInt(DesktopConsentService.KeyOf(ConsentType.Analytics), (int)ConsentStatus.Granted);
         prefs.SetInt(DesktopConsentService.KeyOf(ConsentType.AdvertisingIdentifier), (int)ConsentStatus.Granted);
+        var attributionLines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var sink = Wrekko.Engine.Core.Log.Sink;
+        Wrekko.Engine.Core.Log.Sink = (level, line) =>
+        {
+            if (line.Contains("AppsFlyer", StringComparison.OrdinalIgnoreCase) || line.Contains("Tenjin", StringComparison.OrdinalIgnoreCase)) attributionLines.Enqueue(line);
+            sink(level, line);
+        };
         try
         {
             using var host = new HeadlessHost(new EngineOptions { Seed = 11, RethrowExceptions = true, Preferences = prefs });
@@ -66,7 +73,8 @@ public class PublisherServiceEndToEndTests
             Assert.Equal(shown, service.Stats().GetProperty("impressions").GetInt32());
             Assert.False(prefs.HasKey(AdImpressionTracker.ListKey));
             // both attribution clients asked once, with consent, and heard the install came by itself
-            Assert.Equal(2, service.Stats().GetProperty("attributions").GetInt32());
+            var asked = service.Stats().GetProperty("attributions").GetInt32();
+            Assert.True(asked == 2, $"attribution asks: {asked}; what the clients said: {string.Join(" | ", attributionLines)}");
             Assert.Equal("organic", prefs.GetString(AppsFlyerProvider.SourceKey, ""));
 
             // every analytics line the game wrote reached the service, once
@@ -76,6 +84,7 @@ public class PublisherServiceEndToEndTests
         }
         finally
         {
+            Wrekko.Engine.Core.Log.Sink = sink;
             HouseAdSettings.Reset();
             RemoteConfigSources.Reset();
             PublisherServices.Reset();

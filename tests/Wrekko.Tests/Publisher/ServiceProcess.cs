@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Reflection;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
@@ -20,29 +18,53 @@ public sealed class ServiceProcess : IDisposable
     public ServiceProcess()
     {
         DataDir = Directory.CreateTempSubdirectory("wrekko-service-").FullName;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
     }
 
     public string DataDir { get; }
-    public int Port { get; }
+    /// <summary>The port the service took at its first start (0 before); a restart takes the same one.</summary>
+    public int Port { get; private set; }
     public string Url => $"http://127.0.0.1:{Port}";
     public string Output { get; private set; } = "";
 
     public void Start()
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(DllPath);
-        psi.ArgumentList.Add("--urls"); psi.ArgumentList.Add(Url);
-        psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(DataDir);
-        _process = Process.Start(psi)!;
-        _process.OutputDataReceived += (_, e) => { lock (this) Output += e.Data + "\n"; };
-        _process.ErrorDataReceived += (_, e) => { lock (this) Output += e.Data + "\n"; };
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        // the first start lets the service take a free port itself: a port picked here and freed again could be taken
+        // by another process of the busy suite before the service binds it, and the health check would then reach that
+        // one; a restart must come back where the game already sends
         var until = DateTime.UtcNow.AddSeconds(30);
+        for (int attempt = 0; ; attempt++)
+        {
+            var bound = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(DllPath);
+            psi.ArgumentList.Add("--urls"); psi.ArgumentList.Add($"http://127.0.0.1:{Port}");
+            psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(DataDir);
+            var process = Process.Start(psi)!;
+            _process = process;
+            process.OutputDataReceived += (_, e) =>
+            {
+                lock (this) Output += e.Data + "\n";
+                if (e.Data is { } line && line.Trim().StartsWith(ListeningPrefix, StringComparison.Ordinal)
+                    && Uri.TryCreate(line.Trim()[ListeningPrefix.Length..].Trim(), UriKind.Absolute, out var uri))
+                    bound.TrySetResult(uri.Port);
+            };
+            process.ErrorDataReceived += (_, e) => { lock (this) Output += e.Data + "\n"; };
+            process.Exited += (_, _) => bound.TrySetResult(0);
+            process.EnableRaisingEvents = true;
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !bound.Task.Wait(left)) throw new TimeoutException("the service did not say where it listens:\n" + Output);
+            int port = bound.Task.Result;
+            if (port == 0 || process.HasExited)
+            {
+                // the old port was taken meanwhile: only a restart can meet that, and it tries again a few times
+                if (Port != 0 && attempt < 20) { Thread.Sleep(250); continue; }
+                throw new InvalidOperationException("the service stopped at start:\n" + Output);
+            }
+            Port = port;
+            break;
+        }
         while (DateTime.UtcNow < until)
         {
             if (_process.HasExited) throw new InvalidOperationException("the service stopped at start:\n" + Output);
@@ -52,6 +74,8 @@ public sealed class ServiceProcess : IDisposable
         }
         throw new TimeoutException("the service did not answer /health:\n" + Output);
     }
+
+    private const string ListeningPrefix = "Now listening on:";
 
     /// <summary>Ends the service at once, as a crash or a pulled plug would.</summary>
     public void Kill()
