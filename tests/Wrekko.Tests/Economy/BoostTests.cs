@@ -1,5 +1,6 @@
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Prefs;
+using Wrekko.Engine.UI;
 using Wrekko.Game.Economy;
 using Wrekko.Game.Services;
 using Wrekko.Game.Session;
@@ -127,4 +128,56 @@ public class BoostTests
         r.Speed.RaiseLvLForTotalyFree_DEBUG();
         Assert.Equal(7 + 4 - 4, r.Manager.powerTmp);
     }
+
+    [Theory]
+    [InlineData(99, false, 1, 99)]
+    [InlineData(100, true, 2, 0)]
+    [InlineData(101, true, 2, 1)]
+    public void An_upgrade_costs_exactly_its_price_and_a_wallet_one_coin_short_cannot_buy_it(int coins, bool affordable, int levelAfter, int coinsAfter)
+    {
+        using var r = new Rig(coins);
+        Assert.Equal(100, r.Speed.GetActualPrice());
+        Assert.Equal(affordable, r.Speed.CanBeBought());
+        Assert.Equal(!affordable, r.Speed.grayScaleButton!.ActiveSelf);
+        r.Speed.RaiseLvl();
+        Assert.Equal(levelAfter, r.Speed.GetLvl());
+        Assert.Equal(coinsAfter, r.Store.GetPlayerCoins());
+    }
+
+    [Theory]
+    [InlineData(1, "+10%")]
+    [InlineData(3, "+30%")]
+    [InlineData(12, "+120%")]
+    public void The_coin_bonus_card_shows_ten_percent_a_level(int level, string text)
+    {
+        using var r = new Rig(prefs: p => p.SetInt("carMass", level));
+        r.Mass.bonusTxt = new GameObject("bonus").AddComponent<Text>();
+        r.Mass.SetLevelText(false);
+        Assert.Equal(text, r.Mass.bonusTxt.Value);
+    }
+
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(2, 1)]
+    [InlineData(1, 1)]
+    public void Taking_a_level_back_stops_at_one_and_is_saved_with_its_price(int level, int after)
+    {
+        using var r = new Rig(prefs: p => p.SetInt("carSpeed", level));
+        r.Speed.DecreaseLvL();
+        Assert.Equal(after, r.Speed.GetLvl());
+        Assert.Equal(after, r.F.Engine.Preferences.GetInt("carSpeed", -1));
+        var fresh = new GameObject("probe").AddComponent<Boost>();
+        fresh.lvl = after; fresh.basicPrice = 100; fresh.priceMultiplier = 2;
+        fresh.CalculatePrice();
+        Assert.Equal(fresh.GetActualPrice(), r.Speed.GetActualPrice());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 10)]
+    [InlineData(10, 10)]
+    [InlineData(11, 20)]
+    [InlineData(95, 100)]
+    public void Round_up_by_ten_takes_the_next_ten_and_keeps_an_exact_one(int value, int rounded) =>
+        Assert.Equal(rounded, Boost.RoundUpByTen(value));
 }
