@@ -129,6 +129,14 @@ public class BoostTests
         Assert.Equal(7 + 4 - 4, r.Manager.powerTmp);
     }
 
+    [Fact]
+    public void A_later_visit_keeps_the_starting_power_stored_at_the_first()
+    {
+        using var r = new Rig(prefs: p => { p.SetInt("carSpeed", 5); p.SetInt("dollBounce", 5); p.SetInt("POWER_SET_0", 1); p.SetInt("STARTING_POWER_0", 2); });
+        Assert.Equal(2, r.Manager.startingMapPower);
+        Assert.Equal(2, r.F.Engine.Preferences.GetInt("STARTING_POWER_0"));
+    }
+
     [Theory]
     [InlineData(99, false, 1, 99)]
     [InlineData(100, true, 2, 0)]

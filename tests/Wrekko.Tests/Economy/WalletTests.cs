@@ -81,4 +81,40 @@ public class WalletTests
         store.AddCoins(999_999);
         Assert.Equal(int.MaxValue, store.GetPlayerCoins());
     }
+
+    [Theory]
+    [InlineData(30, 29, true, true)]
+    [InlineData(30, 30, true, true)]
+    [InlineData(30, 31, false, false)]
+    public void A_wallet_holds_enough_up_to_exactly_what_it_has(int held, int asked, bool coinsEnough, bool gemsEnough)
+    {
+        var (f, store, _, _) = Make(held, held);
+        using var _f = f;
+        Assert.Equal(coinsEnough, store.HaveEnoughCoins(asked));
+        Assert.Equal(gemsEnough, store.HaveEnoughGems(asked));
+    }
+
+    [Fact]
+    public void Spent_and_won_gems_are_kept_for_the_next_start()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("playerGems", 12);
+        using (var f = new EngineFixture(prefs: prefs))
+        {
+            Store store;
+            using (f.Engine.Components.Batch()) store = new GameObject("store").AddComponent<Store>();
+            f.Host.Step();
+            Assert.Equal(12, store.GetPlayerGems());
+            store.DecreaseGems(5);
+            store.AddGems(3);
+            Assert.Equal(10, store.GetPlayerGems());
+        }
+        using (var again = new EngineFixture(prefs: prefs))
+        {
+            Store store;
+            using (again.Engine.Components.Batch()) store = new GameObject("store").AddComponent<Store>();
+            again.Host.Step();
+            Assert.Equal(10, store.GetPlayerGems());
+        }
+    }
 }
