@@ -456,18 +456,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var r = single[i];
             if (!InMask(r.GameObject, mask)) continue;
-            var world = r.Transform.LocalToWorld;
-            if (r.Mesh is { } made)
-            {
-                if (!MadeInView(made, world)) continue;
-                SetSurface(r.Color, r.Texture, smooth: true);
-                DrawMesh(Made(made), world, _material);
-                continue;
-            }
-            if (BeyondFog(r.Shape, world) || OutOfView(r.Shape, world)) continue;
-            SetSurface(r.Color, r.Texture);
-            DrawShape(r.Shape, world, _material);
+            DrawOne(r);
         }
+    }
+
+    /// <summary>One renderer drawn on its own, unless it lies outside the view or past the fog.</summary>
+    private void DrawOne(MeshRenderer r)
+    {
+        var world = r.Transform.LocalToWorld;
+        if (r.Mesh is { } made)
+        {
+            if (!MadeInView(made, world)) return;
+            SetSurface(r.Color, r.Texture, smooth: true);
+            DrawMesh(Made(made), world, _material);
+            return;
+        }
+        if (BeyondFog(r.Shape, world) || OutOfView(r.Shape, world)) return;
+        SetSurface(r.Color, r.Texture);
+        DrawShape(r.Shape, world, _material);
     }
 
     private bool MadeInView(MeshData made, in Matrix4x4 world)
@@ -502,17 +508,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var r = all[i];
             if (!r.Visible || !r.IsActiveAndEnabled || !InMask(r.GameObject, mask)) continue;
             if ((r.Color.A < 0.999f) != transparent) continue;
-            var world = r.Transform.LocalToWorld;
-            if (r.Mesh is { } made)
-            {
-                if (!MadeInView(made, world)) continue;
-                SetSurface(r.Color, r.Texture, smooth: true);
-                DrawMesh(Made(made), world, _material);
-                continue;
-            }
-            if (BeyondFog(r.Shape, world) || OutOfView(r.Shape, world)) continue;
-            SetSurface(r.Color, r.Texture);
-            DrawShape(r.Shape, world, _material);
+            DrawOne(r);
         }
     }
 
