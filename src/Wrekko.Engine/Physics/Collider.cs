@@ -30,6 +30,8 @@ public abstract class Collider : Component
     internal int StaticIndex = -1;
     internal int SyncedLayer;
     internal int MovedStamp = -1;
+    /// <summary>The transform version at which the collider was last seen still under its body.</summary>
+    internal int UnderVersion = -1;
     internal Action<Jitter2.Dynamics.Arbiter>? BeginCollideHandler;
     /// <summary>This collider's static body while it is out of the world, kept for its return.</summary>
     internal RigidBody? ParkedBody;
