@@ -210,7 +210,7 @@ public sealed partial class PhysicsWorld
     }
 
     // read only, for bodies without a solid collider: the public default is a fresh material on each use
-    private static readonly PhysicMaterial DefaultSurface = new();
+    private readonly PhysicMaterial _defaultSurface = new();
 
     private static void SetMaterial(RigidBody body, PhysicMaterial m)
     {
@@ -295,7 +295,7 @@ public sealed partial class PhysicsWorld
         try { body.SetMassInertia(inertia, rb.Mass, false); }
         catch (ArgumentException) { body.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.Mass * 0.1f), rb.Mass, false); }
         rb.BodyMaterial = material;
-        SetMaterial(body, material ?? DefaultSurface);
+        SetMaterial(body, material ?? _defaultSurface);
 
         rb.ComLocal = comLocal;
         body.Orientation = J(rot);
