@@ -284,7 +284,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies queued joins, leaves and shape changes.</summary>
     private void Flush()
     {
-        PairOrder.Install();
         MembershipChanges += _refreshQueue.Count + _rebuildQueue.Count;
         for (int i = 0; i < _refreshQueue.Count; i++)
         {
