@@ -284,6 +284,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies queued joins, leaves and shape changes.</summary>
     private void Flush()
     {
+        if (_refreshQueue.Count + _rebuildQueue.Count == 0) return;
+        _overlapsStale = true;
         MembershipChanges += _refreshQueue.Count + _rebuildQueue.Count;
         for (int i = 0; i < _refreshQueue.Count; i++)
         {
