@@ -353,7 +353,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies queued joins, leaves and shape changes.</summary>
     private void Flush()
     {
-        PairOrder.Install();
         if (_refreshQueue.Count + _rebuildQueue.Count == 0) return;
         _overlapsStale = true;
         MembershipChanges += _refreshQueue.Count + _rebuildQueue.Count;

@@ -30,8 +30,6 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
-        // no pair is hashed before the first flush adds a shape, so the patch may still be in the making here
-        PairOrder.BeginInstall();
         _world = new World
         {
             BroadPhaseFilter = new LayerFilter(this),
