@@ -65,9 +65,10 @@ public static class CannonUi
 
     private static void BuildCounter(Transform canvas, GameObject managers)
     {
-        var pill = Ui.Rect("ShotsLeft", canvas, TopLeft, new Vector2(190, -185), new Vector2(300, 96));
+        // pivoted on its left edge: the pill shrinks towards it as the shots go
+        var pill = Ui.Rect("ShotsLeft", canvas, TopLeft, new Vector2(40, -185), new Vector2(300, 96), new Vector2(0f, 0.5f));
         Ui.Image(pill, new Color(0, 0, 0, 0.45f), raycast: false).CornerRadius = 48f;
-        var icons = Ui.Rect("Icons", pill.Transform, Center, Vector2.Zero, new Vector2(300, 96));
+        var icons = Ui.Rect("Icons", pill.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(300, 96), new Vector2(0f, 0.5f));
         var list = new GameObject[CannonScene.Shots];
         for (int i = 0; i < list.Length; i++)
         {
@@ -83,6 +84,7 @@ public static class CannonUi
         counter.iconsCounter = icons.GameObject;
         counter.textCounter = text.GameObject;
         counter.iconsForCounter = list;
+        counter.pill = pill;
         _ = managers;
     }
 
