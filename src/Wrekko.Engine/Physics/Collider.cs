@@ -29,6 +29,8 @@ public abstract class Collider : Component
     internal int StaticIndex = -1;
     internal int SyncedLayer;
     internal int MovedStamp = -1;
+    /// <summary>The transform version at which the collider was last seen still under its body.</summary>
+    internal int UnderVersion = -1;
     internal Action<Jitter2.Dynamics.Arbiter>? BeginCollideHandler;
 
     private bool _isTrigger;

@@ -285,6 +285,8 @@ public sealed partial class PhysicsWorld
     private void Flush()
     {
         PairOrder.Install();
+        if (_refreshQueue.Count + _rebuildQueue.Count == 0) return;
+        _overlapsStale = true;
         MembershipChanges += _refreshQueue.Count + _rebuildQueue.Count;
         for (int i = 0; i < _refreshQueue.Count; i++)
         {

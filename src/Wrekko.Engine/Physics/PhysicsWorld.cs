@@ -98,8 +98,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _triggers.BeginStep();
         StepJitter(dt);
         WriteBack();
-        _triggers.KinematicPass(_bodies);
-        _triggers.EndLostOverlaps();
+        if (!_skipped) _triggers.KinematicPass(_bodies);
+        EndLostOverlaps();
     }
 
     public void Dispose()
