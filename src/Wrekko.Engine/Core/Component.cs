@@ -62,6 +62,12 @@ public abstract class Component
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled time.</summary>
     public Coroutine Invoke(Action action, float seconds) => StartCoroutine(InvokeAfter(action, seconds));
 
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled time, as <see cref="Invoke"/> does, without
+    /// allocating (hand it a delegate made once). There is no handle: it ends with this component's other sequences.
+    /// </summary>
+    public void CallAfter(float seconds, Action action) => CoroutineScheduler.Current.StartDelayedCall(this, seconds, action);
+
     private static System.Collections.IEnumerator InvokeAfter(Action action, float seconds)
     {
         yield return WaitForSeconds.Of(seconds);

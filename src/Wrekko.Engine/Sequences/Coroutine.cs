@@ -19,6 +19,19 @@ public sealed class Coroutine : YieldInstruction
 
     internal Coroutine(Component? owner) => Owner = owner;
 
+    /// <summary>The scheduler's own reusable "wait, then call" sequence, handed to no caller; null for any other.</summary>
+    internal DelayedCall? Call;
+
+    /// <summary>Readies a kept sequence for its next use.</summary>
+    internal void Rebind(Component? owner)
+    {
+        Owner = owner;
+        IsRunning = true;
+        Top = null;
+        Condition = null;
+        Awaited = null;
+    }
+
     internal void Push(IEnumerator routine)
     {
         if (Top is not null) (_outer ??= new Stack<IEnumerator>(2)).Push(Top);
@@ -33,7 +46,7 @@ public sealed class Coroutine : YieldInstruction
         return false;
     }
 
-    public Component? Owner { get; }
+    public Component? Owner { get; private set; }
     public bool IsRunning { get; internal set; } = true;
 }
 

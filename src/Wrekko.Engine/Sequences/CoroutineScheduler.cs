@@ -35,6 +35,42 @@ public sealed class CoroutineScheduler
         return co;
     }
 
+    // "wait, then call" sequences done with, kept for the next such call
+    private readonly Stack<Coroutine> _spareCalls = new(16);
+
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/>, resumed exactly where a sequence waiting that
+    /// long would be, but from a sequence kept for reuse: it allocates nothing. It gives no handle; it ends with its
+    /// owner's sequences.
+    /// </summary>
+    public void StartDelayedCall(Component? owner, float seconds, Action action, bool realtime = false)
+    {
+        if (!_spareCalls.TryPop(out var co)) co = new Coroutine(owner) { Call = new DelayedCall() };
+        co.Rebind(owner);
+        co.Call!.Set(seconds, action, realtime);
+        Started++;
+        if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+        {
+            Log.Warning($"Sequence not started: {owner} is inactive.");
+            co.IsRunning = false;
+            Release(co);
+            return;
+        }
+        co.Push(co.Call);
+        Advance(co);
+        if (!co.IsRunning) Release(co);
+    }
+
+    /// <summary>Keeps a finished reusable sequence; it is in no list by now.</summary>
+    private void Release(Coroutine co)
+    {
+        if (co.Call is null) return;
+        co.Call.Clear();
+        co.Rebind(null);
+        co.IsRunning = false;
+        _spareCalls.Push(co);
+    }
+
     public void Stop(Coroutine co) => co.IsRunning = false;
 
     public void StopAll(Component owner)
@@ -136,10 +172,11 @@ public sealed class CoroutineScheduler
         for (int i = 0; i < _swap.Count; i++)
         {
             var co = _swap[i];
-            if (!co.IsRunning) continue;
-            if (check && !Ready(co)) { if (co.IsRunning) list.Add(co); continue; }
+            if (!co.IsRunning) { Release(co); continue; }
+            if (check && !Ready(co)) { if (co.IsRunning) list.Add(co); else Release(co); continue; }
             co.Awaited = null; co.Condition = null;
             Advance(co);
+            if (!co.IsRunning) Release(co);
         }
         _swap.Clear();
     }
