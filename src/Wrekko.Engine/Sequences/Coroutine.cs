@@ -19,7 +19,11 @@ public sealed class Coroutine : YieldInstruction
 
     internal Coroutine(Component? owner) => Owner = owner;
 
-    /// <summary>The scheduler's own reusable "wait, then call" sequence, handed to no caller; null for any other.</summary>
+    /// <summary>True for a sequence the scheduler takes back when it ends; callers know it only by a <see cref="SequenceHandle"/>.</summary>
+    internal bool Reusable;
+    /// <summary>Counts the uses of a reusable sequence, so a handle to an earlier use stops nothing.</summary>
+    internal int Generation;
+    /// <summary>The "wait, then call" steps a reusable sequence keeps for delayed calls.</summary>
     internal DelayedCall? Call;
 
     /// <summary>Readies a kept sequence for its next use.</summary>

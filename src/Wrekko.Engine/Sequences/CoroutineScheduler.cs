@@ -35,40 +35,64 @@ public sealed class CoroutineScheduler
         return co;
     }
 
-    // "wait, then call" sequences done with, kept for the next such call
-    private readonly Stack<Coroutine> _spareCalls = new(16);
+    // reusable sequences done with, kept for the next start
+    private readonly Stack<Coroutine> _spare = new(16);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="Start"/> does, in a sequence taken back when it ends: nothing is
+    /// allocated when the routine itself is one the caller keeps (and restarts only once the handle says it ended).
+    /// </summary>
+    public SequenceHandle StartReusable(Component? owner, IEnumerator routine) => Run(TakeSpare(owner), routine);
 
     /// <summary>
     /// Calls <paramref name="action"/> after <paramref name="seconds"/>, resumed exactly where a sequence waiting that
-    /// long would be, but from a sequence kept for reuse: it allocates nothing. It gives no handle; it ends with its
-    /// owner's sequences.
+    /// long would be, without allocating (hand it a delegate made once).
     /// </summary>
-    public void StartDelayedCall(Component? owner, float seconds, Action action, bool realtime = false)
+    public SequenceHandle StartDelayedCall(Component? owner, float seconds, Action action, bool realtime = false)
     {
-        if (!_spareCalls.TryPop(out var co)) co = new Coroutine(owner) { Call = new DelayedCall() };
-        co.Rebind(owner);
+        var co = TakeSpare(owner);
         co.Call!.Set(seconds, action, realtime);
+        return Run(co, co.Call);
+    }
+
+    private Coroutine TakeSpare(Component? owner)
+    {
+        if (!_spare.TryPop(out var co)) co = new Coroutine(owner) { Reusable = true, Call = new DelayedCall() };
+        co.Rebind(owner);
+        return co;
+    }
+
+    private SequenceHandle Run(Coroutine co, IEnumerator routine)
+    {
+        var handle = new SequenceHandle(co, co.Generation);
         Started++;
-        if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+        if (co.Owner is { } owner && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
         {
             Log.Warning($"Sequence not started: {owner} is inactive.");
             co.IsRunning = false;
             Release(co);
-            return;
+            return handle;
         }
-        co.Push(co.Call);
+        co.Push(routine);
         Advance(co);
         if (!co.IsRunning) Release(co);
+        return handle;
     }
 
-    /// <summary>Keeps a finished reusable sequence; it is in no list by now.</summary>
+    public void Stop(SequenceHandle handle)
+    {
+        if (handle.IsRunning) handle.Sequence.IsRunning = false;
+    }
+
+    /// <summary>Takes back a reusable sequence that ended; it is in no list by now.</summary>
     private void Release(Coroutine co)
     {
-        if (co.Call is null) return;
-        co.Call.Clear();
+        if (!co.Reusable) return;
+        co.Call?.Clear();
+        co.Generation++;
         co.Rebind(null);
         co.IsRunning = false;
-        _spareCalls.Push(co);
+        _spare.Push(co);
     }
 
     public void Stop(Coroutine co) => co.IsRunning = false;
