@@ -12,7 +12,7 @@ namespace Wrekko.Bench;
 /// </summary>
 public static class WholeRun
 {
-    private static long DriveTicks, FlyTicks, StopTicks, StopFrames;
+    private static long DriveTicks, FlyTicks, StopTicks, StopFrames, RestTicks, RestFrames, SummaryTicks, SummaryFrames, MenuTicks, MenuFrameCount;
 
     /// <summary>`run` alone reports one process; `--parallel N` starts N such processes side by side; `--runs R` sets the runs each plays.</summary>
     public static int Command(string[] args)
@@ -77,9 +77,12 @@ public static class WholeRun
         PlayOne(host); // warm-up: every path jitted, pools filled
 
         double simulated = 0, cpu = 0;
-        DriveTicks = FlyTicks = StopTicks = StopFrames = 0;
+        DriveTicks = FlyTicks = StopTicks = StopFrames = RestTicks = RestFrames = SummaryTicks = SummaryFrames = MenuTicks = MenuFrameCount = 0;
         Array.Clear(PhaseBytes); Array.Clear(PhaseFrames); Array.Clear(PhaseClean); Array.Clear(PhaseMax); Array.Clear(PhaseLibrary);
         long drivingFrames = 0, flyingFrames = 0;
+        // methods still being compiled meanwhile mean the runs were partly played in code not yet optimised
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: false);
         for (int i = 0; i < runs; i++)
         {
             var sw = Stopwatch.StartNew();
@@ -91,7 +94,9 @@ public static class WholeRun
         }
         double us(long t, long n) => t * 1e6 / Stopwatch.Frequency / Math.Max(1, n);
         Console.WriteLine($"frame cost: driving {us(DriveTicks, drivingFrames):F0} µs, flying {us(FlyTicks, flyingFrames):F0} µs, stopped and summary {us(StopTicks, StopFrames):F0} µs over {StopFrames} frames");
+        Console.WriteLine($"frame cost apart: stopped {us(RestTicks, RestFrames):F1} µs over {RestFrames} frames, summary {us(SummaryTicks, SummaryFrames):F1} µs over {SummaryFrames} frames, menu between runs {us(MenuTicks, MenuFrameCount):F1} µs over {MenuFrameCount} frames");
         Console.WriteLine($"whole run: {runs} runs, {simulated:F0} s of game time in {cpu:F2} s of processor time: {simulated / cpu:F0}× real time");
+        Console.WriteLine($"compiler: {System.Runtime.JitInfo.GetCompiledMethodCount(false) - jitted} methods compiled during the runs, {(System.Runtime.JitInfo.GetCompilationTime(false) - jitTime).TotalMilliseconds:F0} ms");
         DriveTicks = FlyTicks = 0;
         for (int p = 0; p < PhaseNames.Length; p++)
         {
@@ -139,7 +144,11 @@ public static class WholeRun
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             if (state == gameState.driving) { DriveTicks += ticks; drive++; }
             else if (state == gameState.flying) { FlyTicks += ticks; fly++; }
-            else if (state == gameState.dollStopped) { StopTicks += ticks; StopFrames++; }
+            else if (state == gameState.dollStopped)
+            {
+                StopTicks += ticks; StopFrames++;
+                if (phase == Phase.Summary) { SummaryTicks += ticks; SummaryFrames++; } else { RestTicks += ticks; RestFrames++; }
+            }
             // the frames on which the phase changes run one-off work (events, sequences); they are not the steady state
             if (PhaseOf(GameManager.Instance) != phase) continue;
             Count(phase, used, host.Engine.Physics.LibraryStepBytes - library);
@@ -147,7 +156,9 @@ public static class WholeRun
         for (int f = 0; f < MenuFrames; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread(), library = host.Engine.Physics.LibraryStepBytes;
+            long t0 = Stopwatch.GetTimestamp();
             host.Step();
+            if (f > 0) { MenuTicks += Stopwatch.GetTimestamp() - t0; MenuFrameCount++; }
             // the first frame back in the menu still runs the return's one-off work
             if (f > 0) Count(Phase.Menu, GC.GetAllocatedBytesForCurrentThread() - before, host.Engine.Physics.LibraryStepBytes - library);
         }

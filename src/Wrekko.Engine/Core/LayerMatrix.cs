@@ -7,13 +7,17 @@ public sealed class LayerMatrix
 
     public LayerMatrix() => Reset();
 
-    public void Reset() => Array.Fill(_rows, uint.MaxValue);
+    /// <summary>Bumped on every change, so overlaps kept while the world sleeps can be looked at again.</summary>
+    public int Version { get; private set; }
+
+    public void Reset() { Array.Fill(_rows, uint.MaxValue); Version++; }
 
     public bool Collide(int a, int b) => (_rows[a & 31] & (1u << (b & 31))) != 0;
 
     public void Set(int a, int b, bool collide)
     {
         a &= 31; b &= 31;
+        Version++;
         if (collide) { _rows[a] |= 1u << b; _rows[b] |= 1u << a; }
         else { _rows[a] &= ~(1u << b); _rows[b] &= ~(1u << a); }
     }

@@ -91,9 +91,10 @@ public sealed partial class PhysicsWorld
     /// Contacts made under the old layer would otherwise hold on (Jitter keeps a resting contact alive without
     /// asking the filter again), so they are dropped and the bodies touching it woken to look again.
     /// </summary>
-    private static void LayerChanged(Collider c)
+    private void LayerChanged(Collider c)
     {
         c.SyncedLayer = c.GameObject.Layer;
+        _overlapsStale = true;
         var body = c.Shape?.RigidBody;
         if (body is null) return;
         foreach (var arbiter in body.Contacts)
@@ -117,7 +118,10 @@ public sealed partial class PhysicsWorld
             {
                 var c = colliders[k];
                 if (c.GameObject.Layer != c.SyncedLayer) LayerChanged(c);
-                if (c.Transform != t && !StillUnder(c.Transform, t)) QueueRefresh(c);
+                // a move of the collider or of anything above it bumps its version, a change of parent included
+                if (c.Transform == t || c.Transform.Version == c.UnderVersion) continue;
+                if (StillUnder(c.Transform, t)) c.UnderVersion = c.Transform.Version;
+                else { c.UnderVersion = -1; QueueRefresh(c); }
             }
             bool moved = t.Version != rb.SyncedVersion;
             if (moved && t.LossyScale != rb.SyncedScale) { Rebuild(rb); moved = false; rb.Teleported = true; }

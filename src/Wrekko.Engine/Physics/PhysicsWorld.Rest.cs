@@ -14,6 +14,11 @@ public sealed partial class PhysicsWorld
     private float _sleepDelay = DefaultSleepDelay;
     private (float angular, float linear)? _stillDefault;
     private bool _worldTouched;
+    /// <summary>Whether the last step was skipped, the world at rest.</summary>
+    private bool _skipped;
+    /// <summary>Set when something that decides an overlap changed (a layer, a shape, which layers meet).</summary>
+    private bool _overlapsStale = true;
+    private int _matrixVersion = -1;
 
     /// <summary>Steps skipped because nothing in the world was awake.</summary>
     public long SkippedSteps { get; private set; }
@@ -57,6 +62,19 @@ public sealed partial class PhysicsWorld
         body.DeactivationThreshold = _sleepDelay < DefaultSleepDelay ? (SettledStillSpeed, SettledStillSpeed) : _stillDefault.Value;
     }
 
+    /// <summary>
+    /// Overlaps kept from earlier steps end only when a step no longer sees them or something about them changed:
+    /// after a skipped step, with no layer, shape or layer pair changed, every one of them still holds.
+    /// </summary>
+    private void EndLostOverlaps()
+    {
+        int matrix = _engine.Collisions.Version;
+        if (_skipped && !_overlapsStale && matrix == _matrixVersion) return;
+        _overlapsStale = false;
+        _matrixVersion = matrix;
+        _triggers.EndLostOverlaps();
+    }
+
     internal void ForceSleep(RigidBody body)
     {
         if (_disposed || body.MotionType == MotionType.Static) return;
@@ -73,8 +91,9 @@ public sealed partial class PhysicsWorld
             long before = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(dt, false);
             LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            _skipped = false;
         }
-        else SkippedSteps++;
+        else { SkippedSteps++; _skipped = true; }
         _worldTouched = false;
     }
 }

@@ -106,6 +106,7 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void Update()
     {
+        if (!Playing && Count == 0) return; // an idle emitter costs nothing
         float dt = Time.DeltaTime;
         if (Playing)
         {

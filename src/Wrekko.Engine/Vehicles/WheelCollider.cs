@@ -91,7 +91,9 @@ public sealed class WheelCollider : Component
             && (GameEngine.Current?.Physics.Raycast(origin, -up, out ray, reach, GroundMask, false, body) ?? false);
         if (!IsGrounded)
         {
-            _lastExtension = SuspensionDistance;
+            // a body held still is not being sprung: its first free step must not read the travel to the ground
+            // as a compression made in one step (the damper would throw the car up)
+            _lastExtension = body is null || body.IsKinematic ? -1f : SuspensionDistance;
             Compression = 0f;
             // a free wheel keeps spinning under the motor and slows down by itself
             _omega += (MotorTorque / MathF.Max(Mass * Radius * Radius * 0.5f, 1e-3f)) * dt * 0.05f;
@@ -158,6 +160,24 @@ public sealed class WheelCollider : Component
             Point = contact, Normal = normal, ForwardDir = forward, SidewaysDir = side, Force = load,
             ForwardSlip = slipLong, SidewaysSlip = vLat, Collider = ray.Collider!,
         };
+    }
+
+    /// <summary>
+    /// How far the body must rise along the wheel's up axis for this wheel to stand on the ground below it with its
+    /// spring at rest (negative: sink). False when no ground lies within the wheel's reach and a little more.
+    /// </summary>
+    public bool RestLift(out float lift)
+    {
+        lift = 0f;
+        _body ??= GetComponentInParent<Rigidbody>();
+        var origin = Transform.TransformPoint(Center);
+        var up = Transform.Up;
+        float rest = SuspensionDistance * (1f - MathUtil.Clamp(SuspensionSpring.TargetPosition, 0f, 1f)) + Radius;
+        float look = SuspensionDistance + Radius + 1f;
+        // from a little above the wheel, so a wheel sunk into the road still finds its top
+        if (GameEngine.Current?.Physics.Raycast(origin + up * 0.5f, -up, out var ray, look + 0.5f, GroundMask, false, _body) != true) return false;
+        lift = rest - (ray.Distance - 0.5f);
+        return true;
     }
 
     private void Spin(float dt)

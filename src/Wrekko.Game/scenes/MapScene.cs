@@ -146,7 +146,7 @@ public static class MapScene
         pan.ragdoll_ParentToMove = dummy.Root.Transform;
         pan.maxRagdollOffsetOnXAxis = 12f;
         pan.speed = 6f;
-        BuildFlightSteering(pan);
+        var steeringHint = BuildFlightSteering(pan, cam, dummy.Root.Transform);
 
         var levelsCloser = MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
         foreach (var boost in managers.GetComponent<BoostsManager>()!.boosts)
@@ -166,7 +166,7 @@ public static class MapScene
         recorder.bones = Array.ConvertAll(dummy.Bodies, b => b.Transform);
         recorder.Allocate();
         if (managers.GetComponent<ReplayPlayer>() is { } replay) { replay.recorder = recorder; replay.rig = rig; }
-        ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform).bonuses = bonuses;
+        ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform, steeringHint).bonuses = bonuses;
         ShopUi.Build(managers, gm, ui, dummy, car, camObj);
     }
 
@@ -188,7 +188,7 @@ public static class MapScene
     }
 
     /// <summary>The in-air steering hint with its pan-speed controls, shown while the dummy may be steered.</summary>
-    private static void BuildFlightSteering(PanRagdoll_moveLeftRight pan)
+    private static RectTransform BuildFlightSteering(PanRagdoll_moveLeftRight pan, Camera cam, Transform dummy)
     {
         var canvas = Ui.Canvas("FlightCanvas", sortOrder: 25).Transform;
         var hint = Ui.Rect("InAirSteeringHint", canvas, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(760, 220));
@@ -215,6 +215,12 @@ public static class MapScene
         gauge.fill = fill;
         pan.steeringHint = hint.GameObject;
         hint.GameObject.SetActive(false);
+        var placer = canvas.GameObject.AddComponent<SteeringHintPlacer>();
+        placer.camera = cam;
+        placer.dummy = dummy;
+        placer.hint = hint;
+        placer.home = hint.AnchoredPosition.Y;
+        return hint;
     }
 
     /// <summary>A round button at the ends of the speed control, with a drawn minus, or a plus when it has the upright bar too.</summary>

@@ -14,7 +14,7 @@ public static class ScoringUi
 {
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    public static DistanceManager Build(MapDefinition map, int mapIndex, GameManager gm, CourseBuilder.Course course, Camera camera, GameObject managers, EndScreenSummary summary, Transform? dummy = null)
+    public static DistanceManager Build(MapDefinition map, int mapIndex, GameManager gm, CourseBuilder.Course course, Camera camera, GameObject managers, EndScreenSummary summary, Transform? dummy = null, RectTransform? keepClearOf = null)
     {
         var canvas = Ui.Canvas("ScoringCanvas", sortOrder: 20).Transform;
         var dm = managers.AddComponent<DistanceManager>();
@@ -74,6 +74,9 @@ public static class ScoringUi
         placer.camera = camera;
         placer.dummy = dummy;
         placer.items = placed;
+        placer.keepClearOf = keepClearOf;
+        // and the hint keeps under them in turn
+        if (keepClearOf?.GameObject.GetComponentInParent<SteeringHintPlacer>() is { } hintPlacer) hintPlacer.popups = placer;
         dm.milestoneInfo = Ui.Rect("MilestoneInfo", canvas, Center, Vector2.Zero, new Vector2(10, 10));
         dm.bonusRew = Ui.Rect("BonusRew", canvas, Center, Vector2.Zero, new Vector2(10, 10));
 

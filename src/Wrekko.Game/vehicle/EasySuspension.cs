@@ -125,12 +125,12 @@ public sealed class EasySuspension : Component
 
     protected override void Update()
     {
-        _wheels.Clear();
-        GameObject.GetComponentsInChildren(_wheels);
+        FindWheels();
         var com = _body?.CenterOfMass ?? Vector3.Zero;
         float g = MathF.Abs(Physics.Gravity.Y);
         foreach (var w in _wheels)
         {
+            if (!w.GameObject.ActiveInHierarchy) continue;
             float m = w.SprungMass;
             float sq = MathF.Sqrt(m) * naturalFrequency;
             float k = sq * sq;
@@ -142,6 +142,22 @@ public sealed class EasySuspension : Component
             if (spring.TargetPosition > 0f && setSuspensionDistance && k > 0f)
                 w.SuspensionDistance = m * g / (spring.TargetPosition * k);
         }
+    }
+
+    private int _wheelsUnder = -1;
+
+    /// <summary>
+    /// The wheels sit among the car's four models and their hundreds of parts: they are looked for again only when
+    /// the car's own children change or a wheel went away, not every frame.
+    /// </summary>
+    private void FindWheels()
+    {
+        bool stale = _wheelsUnder != Transform.ChildCount;
+        for (int i = 0; i < _wheels.Count && !stale; i++) stale = _wheels[i].IsDestroyed;
+        if (!stale) return;
+        _wheelsUnder = Transform.ChildCount;
+        _wheels.Clear();
+        GameObject.GetComponentsInChildren(_wheels, includeInactive: true);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -162,6 +162,7 @@ public sealed class RearWheelDrive : Component
             if (engine is not null) engine.Volume = EngineVolume;
             if (rigid is not null)
             {
+                SeatOnRoad();
                 rigid.Drag = 0.01f;
                 rigid.AngularDrag = 0.02f;
                 rigid.IsKinematic = false;
@@ -177,6 +178,8 @@ public sealed class RearWheelDrive : Component
 
     protected override void Update()
     {
+        // the held car follows its springs' rest height (they are tuned once the suspension has run)
+        if (rigid is { IsKinematic: true } && !isPlaying) SeatOnRoad();
         float a = maxAngle;
         float s = steeringValue;
         if (isPlaying)
@@ -324,6 +327,26 @@ public sealed class RearWheelDrive : Component
         }
         ZeroSteering();
         Park();
+    }
+
+    /// <summary>
+    /// Stands the held car on its wheels at the springs' rest height, so it starts a run settled instead of
+    /// being pushed up or dropped by its suspension.
+    /// </summary>
+    public void SeatOnRoad()
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var w in wheels)
+        {
+            if (!w.RestLift(out float lift)) continue;
+            sum += lift;
+            n++;
+        }
+        if (n == 0) return;
+        float dy = sum / n;
+        if (MathF.Abs(dy) < 0.0005f) return;
+        Transform.Position += new Vector3(0f, dy, 0f);
     }
 
     private void ZeroSteering()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
 using Wrekko.Engine.Joints;
 using Wrekko.Engine.Physics;
 using static Wrekko.Tests.Physics.PhysicsScene;
@@ -40,12 +41,17 @@ public class RestingWorldTests
         Assert.DoesNotContain("exit:ball", gate.Probe().Log.Take(1));
     }
 
-    [Fact]
-    public void A_sleeping_body_inside_a_trigger_stays_inside_while_steps_are_skipped()
+    [Theory]
+    // what changes while the ball sleeps in the zone and steps are skipped; whether the overlap then ends
+    [InlineData("nothing", false)]
+    [InlineData("the zone's layer no longer meets the ball's", true)]
+    [InlineData("the zone takes a layer the ball does not meet", true)]
+    [InlineData("the zone is switched off", true)]
+    public void A_sleeping_body_inside_a_trigger_stays_inside_while_steps_are_skipped_until_the_overlap_changes(string change, bool exits)
     {
         using var f = NewEngine();
         Ground(f);
-        var zone = Box(f, "zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var zone = Box(f, "zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), layer: Layers.Water, trigger: true);
         var ball = Ball(f, "ball", new Vector3(0, 0.5f, 0));
         f.Host.RunSeconds(0.2f);
         Assert.Contains("enter:zone", ball.Probe().Log);
@@ -54,6 +60,21 @@ public class RestingWorldTests
         f.Host.RunSeconds(2f);
         Assert.True(f.Engine.Physics.SkippedSteps > before);
         Assert.DoesNotContain("exit:zone", ball.Probe().Log);
+
+        switch (change)
+        {
+            case "the zone's layer no longer meets the ball's": Layers.SetCollision(Layers.Water, Layers.Default, false); break;
+            case "the zone takes a layer the ball does not meet":
+                Layers.SetCollision(Layers.Sand, Layers.Default, false);
+                zone.Layer = Layers.Sand;
+                break;
+            case "the zone is switched off": zone.GetComponent<BoxCollider>()!.Enabled = false; break;
+        }
+        before = f.Engine.Physics.SkippedSteps;
+        f.Host.RunSeconds(0.1f);
+        Assert.Equal(exits, ball.Probe().Log.Contains("exit:zone"));
+        Assert.True(ball.Body().IsSleeping, "the ball was woken");
+        Assert.True(f.Engine.Physics.SkippedSteps > before, "the world at rest stepped");
     }
 
     [Fact]

@@ -115,7 +115,9 @@ public class DriveRulesTests
         g.Host.Step();
         Assert.True(car.rigid!.IsKinematic);
         Assert.Equal(100f, car.rigid.Drag);
-        Assert.True(Vector3.Distance(car.startingPos!.Position, car.Transform.Position) < 0.01f);
+        // on its mark, standing on its springs (a little under the mark, at their rest height)
+        var off = car.Transform.Position - car.startingPos!.Position;
+        Assert.True(MathF.Abs(off.X) < 0.01f && MathF.Abs(off.Z) < 0.01f && MathF.Abs(off.Y) < 0.05f, off.ToString());
         Assert.Equal(Vector3.Zero, car.rigid.Velocity);
     }
 }
