@@ -1,6 +1,5 @@
 using Wrekko.Desktop.CommandLine;
 using Wrekko.Engine.Core;
-using Wrekko.Engine.Physics;
 
 namespace Wrekko.Desktop;
 
@@ -8,8 +7,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // the physics hash patch is slow to make; it is ready by the time the engine is built
-        PairOrder.BeginInstall();
         var outcome = ArgumentParser.Parse(args);
         switch (outcome.Status)
         {

@@ -18,6 +18,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // plain, textured, shadowed, textured and shadowed
     private readonly WorldShader[] _shaders = [new(false, false), new(true, false), new(false, true), new(true, true)];
+    // the moving water's builds, without and with the shadow map
+    private readonly WorldShader[] _waterShaders = [new(false, false, water: true), new(false, true, water: true)];
+    private readonly WorldShader[] _lit;
     private readonly ShadowMap _shadowMap = new();
     private Material _depthMaterial;
     private bool _mappedThisFrame, _blobsThisFrame;
@@ -32,6 +35,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Matrix4x4 _capsuleBottom = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Matrix4x4 _coneOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Dictionary<DynamicMesh, GpuMesh> _dynamic = new();
+    private readonly Dictionary<WaveSurface, GpuWaves> _waves = new();
+    private readonly List<WaveSurface> _wavesGone = new();
     private readonly SceneBatcher _batcher;
     private readonly Dictionary<MeshBatch.Part, GpuBatch> _gpuBatches = new();
     private readonly List<MeshBatch.Part> _emptied = new();
@@ -48,6 +53,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Mesh Mesh;
         public int Version = int.MinValue;
         public int VertexCapacity, TriangleCapacity, TriangleCount;
+    }
+
+    /// <summary>A water grid on the card, uploaded once, with the sphere round it in its own space for culling.</summary>
+    private sealed class GpuWaves
+    {
+        public Mesh Mesh;
+        public int Version = int.MinValue;
+        public Vector3 Centre;
+        public float Radius;
     }
 
     private sealed class GpuBatch
@@ -76,6 +90,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(GeneratedTextures textures, bool softwareGl = false)
     {
         _shadowSchedule = new ShadowSchedule(halfRate: softwareGl);
+        _lit = [.. _shaders, .. _waterShaders];
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shaders[0].Shader;
@@ -383,6 +398,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         int mask = cam.CullingMask;
         DrawOpaque(mask);
+        DrawWaves(mask);
         DrawDynamicMeshes(mask);
         if (_blobsThisFrame) DrawBlobs(mask);
         DrawRenderers(mask, transparent: true);
@@ -421,7 +437,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var f = RenderSettings.FogColor;
         float fogScale = RenderSettings.Quality.FogDistanceScale;
         var fog = new Vector3(RenderSettings.FogStart * fogScale, RenderSettings.FogEnd * fogScale, RenderSettings.Fog ? 1f : 0f);
-        foreach (var shader in _shaders)
+        foreach (var shader in _lit)
         {
             // only the builds this frame can use
             if (shader.Shadowed != _mappedThisFrame) continue;
@@ -646,6 +662,78 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _gone.Clear();
     }
 
+    /// <summary>The moving water: each grid uploaded once, rippled by the water's own shader from the clock.</summary>
+    private void DrawWaves(int mask)
+    {
+        var all = WaveSurface.Registered;
+        if (all.Count == 0 && _waves.Count == 0) return;
+        float time = WaveSurface.Clock;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var w = all[i];
+            if (!w.Visible || !w.IsActiveAndEnabled || w.TriangleCount == 0 || !InMask(w.GameObject, mask)) continue;
+            var gpu = SyncWaves(w);
+            var world = w.Transform.LocalToWorld;
+            var centre = Vector3.Transform(gpu.Centre, world);
+            float radius = gpu.Radius * MaxScale(world) + w.Amplitude;
+            if (Vector3.Distance(centre, _viewPos) - radius > _cullDistance || !_frustum.IntersectsSphere(centre, radius)) continue;
+            SetSurface(EColor.White, null, smooth: true);
+            var shader = _waterShaders[_mappedThisFrame ? 1 : 0];
+            var s = shader.Shader;
+            _material.Shader = s;
+            Raylib.SetShaderValue(s, shader.SmoothShade, 1, ShaderUniformDataType.Int);
+            // the swells run along the game's x; the shader turns the mirrored positions back before it sums them
+            Raylib.SetShaderValue(s, shader.WaveKx, w.Kx, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.WaveKz, w.Kz, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.WaveOmega, w.Omega, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.WaveWeight, w.Weights, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.WaveAmplitude, w.Amplitude, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, shader.WaveWhitecaps, w.Whitecaps, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, shader.WaveTime, time, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, shader.WaterBase, Vec4(w.Base), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.WaterTrough, Vec4(w.Trough), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.WaterCrest, Vec4(w.Crest), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.WaterFoam, Vec4(w.Foam), ShaderUniformDataType.Vec4);
+            Rlgl.DisableBackfaceCulling();
+            DrawMesh(gpu.Mesh, world);
+            Rlgl.EnableBackfaceCulling();
+        }
+        foreach (var kv in _waves)
+            if (kv.Key.IsDestroyed) _wavesGone.Add(kv.Key);
+        foreach (var w in _wavesGone) { Raylib.UnloadMesh(_waves[w].Mesh); _waves.Remove(w); }
+        _wavesGone.Clear();
+    }
+
+    private static Vector4 Vec4(EColor c) => new(c.R, c.G, c.B, c.A);
+
+    private GpuWaves SyncWaves(WaveSurface w)
+    {
+        if (_waves.TryGetValue(w, out var gpu) && gpu.Version == w.Version) return gpu;
+        if (gpu is not null) Raylib.UnloadMesh(gpu.Mesh);
+        int vc = w.VertexCount, tc = w.TriangleCount;
+        var m = new Mesh { VertexCount = vc, TriangleCount = tc };
+        m.AllocVertices();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        float* v = m.Vertices, uv = m.TexCoords;
+        var grid = w.Grid; var pin = w.Pin; var shore = w.Shore;
+        var min = new Vector2(float.PositiveInfinity); var max = new Vector2(float.NegativeInfinity);
+        for (int i = 0; i < vc; i++)
+        {
+            v[i * 3] = -grid[i].X; v[i * 3 + 1] = 0f; v[i * 3 + 2] = grid[i].Y;
+            uv[i * 2] = pin[i]; uv[i * 2 + 1] = shore[i];
+            min = Vector2.Min(min, grid[i]); max = Vector2.Max(max, grid[i]);
+        }
+        ushort* idx = m.Indices;
+        var tris = w.Triangles;
+        for (int i = 0; i < tc * 3; i++) idx[i] = (ushort)tris[i];
+        Raylib.UploadMesh(ref m, false);
+        var mid = (min + max) * 0.5f;
+        gpu = new GpuWaves { Mesh = m, Version = w.Version, Centre = new Vector3(mid.X, 0f, mid.Y), Radius = ((max - min) * 0.5f).Length() };
+        _waves[w] = gpu;
+        return gpu;
+    }
+
     private GpuMesh? Sync(DynamicMesh d)
     {
         int vcap = d.VertexCapacity, tcap = d.TriangleCapacity;
@@ -741,6 +829,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
         _shadowMap.Dispose();
-        foreach (var shader in _shaders) shader.Dispose();
+        foreach (var shader in _lit) shader.Dispose();
+        foreach (var g in _waves.Values) Raylib.UnloadMesh(g.Mesh);
+        _waves.Clear();
     }
 }

@@ -32,6 +32,54 @@ internal sealed class WorldShader : IDisposable
         }
         """;
 
+    // moving water: the grid is flat and uploaded once; the swells are summed here from the clock, the normal from their
+    // slope, and the colour (troughs, crests, shore foam, breaking crests) per vertex as the fragment stage wants it.
+    // Positions come mirrored in x (raylib's handedness); the swells are laid out in the game's own x.
+    private const string WaterVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 waveKx;
+        uniform vec4 waveKz;
+        uniform vec4 waveOmega;
+        uniform vec3 waveWeight;
+        uniform float waveAmplitude;
+        uniform float waveWhitecaps;
+        uniform float waveTime;
+        uniform vec4 waterBase;
+        uniform vec4 waterTrough;
+        uniform vec4 waterCrest;
+        uniform vec4 waterFoam;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec2 p = vec2(-vertexPosition.x, vertexPosition.z);
+            float pin = vertexTexCoord.x, shore = vertexTexCoord.y;
+            vec4 phase = waveKx * p.x + waveKz * p.y - waveOmega * waveTime;
+            vec4 s = sin(phase);
+            vec3 c = cos(phase.xyz) * waveWeight;
+            float wave = dot(s.xyz, waveWeight);
+            float lift = waveAmplitude * pin;
+            // the pin's own slope is gentle beside the swells', so the normal takes the swells' alone
+            float dx = dot(c, waveKx.xyz) * lift, dz = dot(c, waveKz.xyz) * lift;
+            vec3 n = normalize(vec3(dx, 1.0, -dz));
+            vec4 col = wave >= 0.0 ? mix(waterBase, waterCrest, wave * wave * 0.5) : mix(waterBase, waterTrough, -wave);
+            float foam = shore > 0.0 ? clamp(shore * 1.6, 0.0, 1.0) * (0.8 + 0.2 * s.w) : 0.0;
+            if (wave > waveWhitecaps) foam = max(foam, (wave - waveWhitecaps) * 5.0 * pin);
+            vec3 pos = vec3(vertexPosition.x, wave * lift, vertexPosition.z);
+            fragPos = (matModel * vec4(pos, 1.0)).xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = (matNormal * vec4(n, 0.0)).xyz;
+            fragColor = mix(col, waterFoam, clamp(foam, 0.0, 1.0));
+            gl_Position = mvp * vec4(pos, 1.0);
+        }
+        """;
+
     private const string Fragment = """
         in vec3 fragPos;
         in vec2 fragTexCoord;
@@ -122,13 +170,38 @@ internal sealed class WorldShader : IDisposable
     public int SmoothShade { get; }
     public bool Textured { get; }
     public bool Shadowed { get; }
+    public bool Water { get; }
+    public int WaveKx { get; }
+    public int WaveKz { get; }
+    public int WaveOmega { get; }
+    public int WaveWeight { get; }
+    public int WaveAmplitude { get; }
+    public int WaveWhitecaps { get; }
+    public int WaveTime { get; }
+    public int WaterBase { get; }
+    public int WaterTrough { get; }
+    public int WaterCrest { get; }
+    public int WaterFoam { get; }
 
-    public WorldShader(bool textured, bool shadowed)
+    /// <param name="water">The moving water's build: its vertex stage makes the waves (never textured).</param>
+    public WorldShader(bool textured, bool shadowed, bool water = false)
     {
-        Textured = textured;
+        Textured = textured && !water;
         Shadowed = shadowed;
-        string defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (shadowed ? "#define SHADOWED\n" : "");
-        Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
+        Water = water;
+        string defines = "#version 330\n" + (Textured ? "#define TEXTURED\n" : "") + (shadowed ? "#define SHADOWED\n" : "");
+        Shader = Raylib.LoadShaderFromMemory(defines + (water ? WaterVertex : Vertex), defines + Fragment);
+        WaveKx = Raylib.GetShaderLocation(Shader, "waveKx");
+        WaveKz = Raylib.GetShaderLocation(Shader, "waveKz");
+        WaveOmega = Raylib.GetShaderLocation(Shader, "waveOmega");
+        WaveWeight = Raylib.GetShaderLocation(Shader, "waveWeight");
+        WaveAmplitude = Raylib.GetShaderLocation(Shader, "waveAmplitude");
+        WaveWhitecaps = Raylib.GetShaderLocation(Shader, "waveWhitecaps");
+        WaveTime = Raylib.GetShaderLocation(Shader, "waveTime");
+        WaterBase = Raylib.GetShaderLocation(Shader, "waterBase");
+        WaterTrough = Raylib.GetShaderLocation(Shader, "waterTrough");
+        WaterCrest = Raylib.GetShaderLocation(Shader, "waterCrest");
+        WaterFoam = Raylib.GetShaderLocation(Shader, "waterFoam");
         LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         Ambient = Raylib.GetShaderLocation(Shader, "ambient");

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Wrekko.Engine.Physics;
 
 namespace Wrekko.Tests.Desktop;
 
@@ -26,16 +25,14 @@ public sealed class ReplayAcrossProcessesTests : IDisposable
     }
 
     [Fact]
-    public void The_physics_pair_hash_is_fixed_once_installed()
+    public void The_physics_library_shipped_places_pairs_by_a_fixed_hash()
     {
-        PairOrder.Install();
+        // the library is patched at build time; an unpatched copy hashes with this process's random seed
         var pairType = typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.PairHashSet+Pair", throwOnError: true)!;
-        foreach (var (id1, id2) in new[] { (1, 2), (7, 3), (1000, 12) })
+        foreach (var (id1, id2, expected) in new[] { (1, 2, -477753866), (7, 3, 678471040), (1000, 12, 1391703621) })
         {
             var pair = Activator.CreateInstance(pairType, id1, id2)!;
-            long id = (long)pairType.GetField("ID")!.GetValue(pair)!;
-            int hash = (int)pairType.GetMethod("GetHash")!.Invoke(pair, null)!;
-            Assert.Equal(PairOrder.Hash(id), hash);
+            Assert.Equal(expected, (int)pairType.GetMethod("GetHash")!.Invoke(pair, null)!);
         }
     }
 

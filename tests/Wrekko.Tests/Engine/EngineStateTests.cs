@@ -12,10 +12,6 @@ public class EngineStateTests
     [
         // which lifecycle methods a component type overrides: a fact of the type, the same for every engine, thread-safe
         "Wrekko.Engine.Core.ComponentRuntime.OverrideCache",
-        // the physics library's pair hash is patched once for the whole process (the library's code is process-wide)
-        "Wrekko.Engine.Physics.PairOrder.Gate",
-        "Wrekko.Engine.Physics.PairOrder._installed",
-        "Wrekko.Engine.Physics.PairOrder._early",
         // waits of a fixed length, shared because the scheduler only reads their length; a thread-safe map
         "Wrekko.Engine.Sequences.WaitForSeconds.Shared",
         "Wrekko.Engine.Sequences.WaitForSecondsRealtime.Shared",

@@ -86,7 +86,7 @@ public class MenuTextFitTests
     }
 
     /// <summary>Checks every text shown; returns the paths of those it read.</summary>
-    private static List<string> Walk(string screen, Vector2 window, List<string> faults)
+    internal static List<string> Walk(string screen, Vector2 window, List<string> faults)
     {
         var read = new List<string>();
         float scale = UILayout.ScaleFor(window);
