@@ -50,7 +50,9 @@ public sealed class Store : Component
         tmpCoins = playerCoins;
         playerCoins = Add(playerCoins, x);
         SaveCoins();
-        StartCoroutine(CountCoinsUp());
+        // a payout each run: the count-up is a kept routine, unless one is still counting
+        if (_coinsUpRun.IsRunning) StartCoroutine(CountCoinsUp());
+        else { (_coinsUp ??= new CountUp(this, gems: false)).Begin(); _coinsUpRun = StartReusableSequence(_coinsUp); }
         BoostsManager.instance?.SetRandomUpgradeForVideo();
         // while the count-up runs the read-out shows its progress, not the total it is heading for
         if (tmpCoins >= playerCoins) ShowCoins(playerCoins);
@@ -70,7 +72,8 @@ public sealed class Store : Component
         tmpGems = playerGems;
         playerGems = Add(playerGems, x);
         SaveGems();
-        StartCoroutine(CountGemsUp());
+        if (_gemsUpRun.IsRunning) StartCoroutine(CountGemsUp());
+        else { (_gemsUp ??= new CountUp(this, gems: true)).Begin(); _gemsUpRun = StartReusableSequence(_gemsUp); }
         if (tmpGems >= playerGems) ShowGems(playerGems);
     }
 
@@ -121,6 +124,47 @@ public sealed class Store : Component
             ShowGems(tmpGems);
             yield return WaitForEndOfFrame.Instance;
         }
+    }
+
+    private CountUp? _coinsUp, _gemsUp;
+    private SequenceHandle _coinsUpRun, _gemsUpRun;
+
+    /// <summary>The steps of <see cref="CountCoinsUp"/> or <see cref="CountGemsUp"/> as an object that can run again.</summary>
+    private sealed class CountUp(Store s, bool gems) : System.Collections.IEnumerator
+    {
+        private int _step;
+        private bool _begun;
+
+        public void Begin() => _begun = false;
+
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                if (gems)
+                {
+                    int diff = s.playerGems - s.tmpGems;
+                    _step = diff < 6 ? 1 : diff / 5;
+                }
+                else _step = Math.Max((s.playerCoins - s.tmpCoins) / 10, 1);
+            }
+            if (gems)
+            {
+                if (s.tmpGems >= s.playerGems) return false;
+                s.tmpGems = Math.Min(s.tmpGems + _step, s.playerGems);
+                s.ShowGems(s.tmpGems);
+                return true;
+            }
+            if (s.tmpCoins >= s.playerCoins) return false;
+            s.tmpCoins = Math.Min(s.tmpCoins + _step, s.playerCoins);
+            s.ShowCoins(s.tmpCoins);
+            return true;
+        }
+
+        public void Reset() => _begun = false;
     }
 
     private void ShowCoins(int v)

@@ -68,7 +68,13 @@ public sealed class EndScreenSummary : Component
     private readonly SummaryCountSequence _count;
     private readonly SummaryVideoMultiplier _multiplier;
     private readonly SummaryGemLines _gems;
-    private Coroutine? _sequence, _dimmerOff;
+    private Coroutine? _sequence;
+    private SequenceHandle _dimmerOff;
+    // the summary's delayed sounds and the dimmer's end, made once: each run would otherwise build them again
+    private Action? _dimmerOffNow, _playButtonSlide, _playButtonSlideOut, _playVideoButtonShow;
+    internal Action PlayButtonSlide => _playButtonSlide ??= () => Play(buttonSlide);
+    internal Action PlayButtonSlideOut => _playButtonSlideOut ??= () => Play(buttonSlideOut);
+    internal Action PlayVideoButtonShow => _playVideoButtonShow ??= () => Play(scorewatchAddButtonShow);
 
     public EndScreenSummary()
     {
@@ -188,8 +194,8 @@ public sealed class EndScreenSummary : Component
     public void ShowDimmer(float seconds)
     {
         Dimmer?.SetActive(true);
-        if (_dimmerOff is { IsRunning: true }) StopCoroutine(_dimmerOff);
-        _dimmerOff = Invoke(() => Dimmer?.SetActive(false), seconds);
+        StopSequence(_dimmerOff);
+        _dimmerOff = CallAfter(seconds, _dimmerOffNow ??= () => Dimmer?.SetActive(false));
     }
 
     public void TurnOnDimmerToBlack(bool b) => dimmerTurnToBlack?.SetActive(b);
@@ -207,7 +213,7 @@ public sealed class EndScreenSummary : Component
 
     public void TurnOffSterringHint() => steeringHint?.SetActive(false);
     public void TurnOnSterringHing() => steeringHint?.SetActive(true);
-    public void PlayWaitAndSlideInSound() => Invoke(() => Play(buttonSlide), 1.7f);
+    public void PlayWaitAndSlideInSound() => CallAfter(1.7f, PlayButtonSlide);
 
     // ---- video multiplier and gem lines ----
 

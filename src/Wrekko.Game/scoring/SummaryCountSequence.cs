@@ -62,7 +62,7 @@ internal sealed class SummaryCountSequence
         s.tmpFill = 0;
         s.BonusFromBoostObject?.SetActive(true);
         Play(s.buttonSlide);
-        s.Invoke(() => Play(s.buttonSlideOut), 1.5f);
+        s.CallAfter(1.5f, s.PlayButtonSlideOut);
         done = false;
         while (!done)
         {

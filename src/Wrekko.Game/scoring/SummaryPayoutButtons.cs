@@ -46,11 +46,11 @@ internal sealed class SummaryPayoutButtons
         if (Application.InternetReachable && ORVEX.IsRewardedReady(EndScreenSummary.VideoPlacement))
         {
             s.GetCoinsForVideoButton?.SetActive(true);
-            s.Invoke(() => Play(s.scorewatchAddButtonShow), 1.5f);
+            s.CallAfter(1.5f, s.PlayVideoButtonShow);
             if (delay > 0f) yield return WaitForSecondsRealtime.Of(delay);
         }
         s.GetCoinsButton?.SetActive(true);
-        s.Invoke(() => Play(s.buttonSlide), 1.7f);
+        s.CallAfter(1.7f, s.PlayButtonSlide);
     }
 
     public void Hide()
