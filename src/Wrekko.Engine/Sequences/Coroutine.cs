@@ -8,7 +8,8 @@ public sealed class Coroutine : YieldInstruction
 {
     /// <summary>The routine running now.</summary>
     internal IEnumerator? Top;
-    // routines waiting for a nested one to finish; made only when one nests, so a plain sequence costs less to start
+    // routines waiting for a nested one to finish: the outermost in its slot, any deeper in a stack made only then
+    private IEnumerator? _outerFirst;
     private Stack<IEnumerator>? _outer;
     internal WaitKind Kind;
     internal double WaitUntilTime;
@@ -32,13 +33,20 @@ public sealed class Coroutine : YieldInstruction
         Owner = owner;
         IsRunning = true;
         Top = null;
+        _outerFirst = null;
+        _outer?.Clear();
         Condition = null;
         Awaited = null;
     }
 
     internal void Push(IEnumerator routine)
     {
-        if (Top is not null) (_outer ??= new Stack<IEnumerator>(2)).Push(Top);
+        if (Top is not null)
+        {
+            // the first routine waiting on a nested one has a slot of its own; deeper nesting takes the stack
+            if (_outerFirst is null) _outerFirst = Top;
+            else (_outer ??= new Stack<IEnumerator>(2)).Push(Top);
+        }
         Top = routine;
     }
 
@@ -46,6 +54,7 @@ public sealed class Coroutine : YieldInstruction
     internal bool Pop()
     {
         if (_outer is { Count: > 0 }) { Top = _outer.Pop(); return true; }
+        if (_outerFirst is not null) { Top = _outerFirst; _outerFirst = null; return true; }
         Top = null;
         return false;
     }

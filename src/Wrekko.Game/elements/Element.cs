@@ -30,6 +30,23 @@ public class Element : Component
     public ElementModel? elementIcon;
     public int priceInCoins;
     public int priceInGems;
+
+    // the shop writes its prices whenever a wallet changes: the texts are made again only when a price does
+    private string? _coinsText, _gemsText;
+    private int _coinsTextFor, _gemsTextFor;
+
+    /// <summary>The coin price as the shop writes it ("12,500").</summary>
+    public string CoinsPriceText => PriceText(priceInCoins, ref _coinsText, ref _coinsTextFor);
+
+    /// <summary>The gem price as the shop writes it.</summary>
+    public string GemsPriceText => PriceText(priceInGems, ref _gemsText, ref _gemsTextFor);
+
+    private static string PriceText(int price, ref string? text, ref int madeFor)
+    {
+        if (text is null || madeFor != price) { text = price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture); madeFor = price; }
+        return text;
+    }
+
     public string elementID = "";
     public string displayName = "";
     public bool elementEquipped;

@@ -52,6 +52,16 @@ public sealed class PanelForSpecificElement : Component
         buttonForCash, buttonForGems, buttonBuyForGemsOrCash, buttonNotEnoughCoinsBig, buttonNotEnoughCoinsSmall, buttonNotEnoughGemsBig,
         buttonNotEnoughGemsSmall, buttonTakeOff];
 
+    // every wallet change refreshes the tabs: the buttons go off one by one, without the list above
+    private void HideButtons()
+    {
+        buttonSelectEquip?.SetActive(false); buttonSkinSelected?.SetActive(false); buttonLocked?.SetActive(false);
+        buttonTryNow?.SetActive(false); buttonTryNowSoon?.SetActive(false); buttonIsRentingNow?.SetActive(false);
+        buttonForCash?.SetActive(false); buttonForGems?.SetActive(false); buttonBuyForGemsOrCash?.SetActive(false);
+        buttonNotEnoughCoinsBig?.SetActive(false); buttonNotEnoughCoinsSmall?.SetActive(false); buttonNotEnoughGemsBig?.SetActive(false);
+        buttonNotEnoughGemsSmall?.SetActive(false); buttonTakeOff?.SetActive(false);
+    }
+
     /// <summary>The buttons and markers shown now, by name (for tests and the bot).</summary>
     public List<string> ShownButtons()
     {
@@ -72,12 +82,12 @@ public sealed class PanelForSpecificElement : Component
     {
         displayName?.GameObject.SetActive(false);
         if (displayName is not null) SetText(displayName, element.GetDisplayName(), localise: true);
-        string coins = element.priceInCoins.ToString("N0", CultureInfo.InvariantCulture);
-        string gems = element.priceInGems.ToString("N0", CultureInfo.InvariantCulture);
+        string coins = element.CoinsPriceText;
+        string gems = element.GemsPriceText;
         if (element.priceInCoins > 0) { SetText(priceCoins, coins); SetText(priceCoins2, coins); }
         if (element.priceInGems > 0) { SetText(priceGems, gems); SetText(priceGems2, gems); }
 
-        foreach (var b in AllButtons) b?.SetActive(false);
+        HideButtons();
         tmpSkin = element;
         int walletCoins = Store.instance?.GetPlayerCoins() ?? 0;
         int walletGems = Store.instance?.GetPlayerGems() ?? 0;

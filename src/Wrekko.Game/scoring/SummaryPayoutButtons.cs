@@ -39,18 +39,51 @@ internal sealed class SummaryPayoutButtons
     }
 
     /// <summary>The video button first when a video is ready, the free one after the gap.</summary>
+    /// <remarks>One kept routine: a summary runs one offer at a time, and each run's summary would otherwise build it.</remarks>
     public IEnumerator Offer()
     {
-        var s = _s;
-        float delay = ButtonsDelay(RemoteValues.Text("END_SCREEN_BUTTONS_DELAY"));
-        if (Application.InternetReachable && ORVEX.IsRewardedReady(EndScreenSummary.VideoPlacement))
+        (_offer ??= new OfferSteps(this)).Begin();
+        return _offer;
+    }
+
+    private OfferSteps? _offer;
+
+    private sealed class OfferSteps(SummaryPayoutButtons payout) : IEnumerator
+    {
+        private int _step;
+        public object? Current { get; private set; }
+
+        public void Begin()
         {
-            s.GetCoinsForVideoButton?.SetActive(true);
-            s.CallAfter(1.5f, s.PlayVideoButtonShow);
-            if (delay > 0f) yield return WaitForSecondsRealtime.Of(delay);
+            _step = 0;
+            Current = null;
         }
-        s.GetCoinsButton?.SetActive(true);
-        s.CallAfter(1.7f, s.PlayButtonSlide);
+
+        public bool MoveNext()
+        {
+            var s = payout._s;
+            if (_step == 0)
+            {
+                _step = 1;
+                float delay = ButtonsDelay(RemoteValues.Text("END_SCREEN_BUTTONS_DELAY"));
+                if (Application.InternetReachable && ORVEX.IsRewardedReady(EndScreenSummary.VideoPlacement))
+                {
+                    s.GetCoinsForVideoButton?.SetActive(true);
+                    s.CallAfter(1.5f, s.PlayVideoButtonShow);
+                    if (delay > 0f) { Current = WaitForSecondsRealtime.Of(delay); return true; }
+                }
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                Current = null;
+                s.GetCoinsButton?.SetActive(true);
+                s.CallAfter(1.7f, s.PlayButtonSlide);
+            }
+            return false;
+        }
+
+        public void Reset() => Begin();
     }
 
     public void Hide()

@@ -188,6 +188,24 @@ public class ShopTests
         Assert.True(view.displayName!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(12500, "12,500", 900, "900")]
+    [InlineData(1, "1", 1_000_000, "1,000,000")]
+    public void The_price_labels_follow_a_price_changed_between_showings(int first, string firstText, int second, string secondText)
+    {
+        using var shop = new ShopRig();
+        var view = shop.Gadgets.panel!;
+        var hat = shop["G_HAT"];
+        hat.elementToRent = false;
+        hat.priceInGems = 0;
+        hat.priceInCoins = first;
+        view.GetInfo(hat);
+        Assert.Equal(firstText, view.priceCoins!.Value);
+        hat.priceInCoins = second; // remote prices arrive after the first showing
+        view.GetInfo(hat);
+        Assert.Equal(secondText, view.priceCoins!.Value);
+    }
+
     [Fact]
     public void Buttons_buy_equip_and_take_off_through_the_wallet_and_the_manager()
     {

@@ -151,4 +151,34 @@ public class ReusableSequenceTests
         f.Host.Step();
         Assert.Equal(new[] { "n" }, next.Marks);
     }
+
+    private sealed class Nester : Component
+    {
+        public readonly List<string> Marks = new();
+
+        public IEnumerator Level(int depth, int of)
+        {
+            Marks.Add("in " + depth);
+            yield return null;
+            if (depth < of) yield return Level(depth + 1, of);
+            Marks.Add("out " + depth);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Nested_routines_each_finish_before_the_one_that_waits_on_them_goes_on(int depth)
+    {
+        using var f = new EngineFixture(frameTime: 1f / 60f);
+        var n = new GameObject("n").AddComponent<Nester>();
+        n.StartCoroutine(n.Level(1, depth));
+        f.Host.RunFrames(3 * depth + 2);
+
+        var expected = Enumerable.Range(1, depth).Select(d => "in " + d)
+            .Concat(Enumerable.Range(1, depth).Reverse().Select(d => "out " + d));
+        Assert.Equal(expected, n.Marks);
+    }
 }
