@@ -20,7 +20,7 @@ public sealed class DustTrail : Component
     /// <summary>One emitter per wheel, its own pool; moved to the wheel's contact before it puffs.</summary>
     public ParticleEmitter[] emitters = Array.Empty<ParticleEmitter>();
     /// <summary>Puffs a second from each wheel at full speed (the map's dustiness scales it).</summary>
-    public float rate = 14f;
+    public float rate = 20f;
     /// <summary>Speeds (m/s) at which the dust starts and at which it is full.</summary>
     public float startSpeed = 4f, fullSpeed = 24f;
     /// <summary>Whether puffs are made (headless nothing is drawn, so none are).</summary>
@@ -50,8 +50,8 @@ public sealed class DustTrail : Component
             e.Lifetime = 1.1f;
             e.StartSpeed = 1.1f;
             e.SpreadAngle = 55f;
-            e.StartSize = 0.45f;
-            e.EndSize = 1.5f;
+            e.StartSize = 0.6f;
+            e.EndSize = 1.7f;
             e.Drag = 1.6f;
             e.GravityModifier = -0.02f;
             e.StartColor = dust.Color.WithAlpha(0.32f);
