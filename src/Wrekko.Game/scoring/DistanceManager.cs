@@ -30,6 +30,8 @@ public sealed class DistanceManager : Component
 
     // scene
     public Transform? ragDollTransform, startingPos, highScoreFlag, finishParticles, highscoreParticleTransform;
+    /// <summary>Height of the ground the record flag stands on (the field's, which may lie below the road).</summary>
+    public float highScoreFlagLevel;
     public Text? scoreTxt;
     public GameManager? gameManagerInstance;
     public EndScreenSummary? endScreenSummary;
@@ -160,7 +162,7 @@ public sealed class DistanceManager : Component
         }
         if (highScoreFlag is not null)
         {
-            highScoreFlag.LocalPosition = new Vector3(0, 0, (startingPos?.LocalPosition.Z ?? 0f) + HighScore);
+            highScoreFlag.LocalPosition = new Vector3(0, highScoreFlagLevel, (startingPos?.LocalPosition.Z ?? 0f) + HighScore);
             highScoreFlag.GameObject.SetActive(true);
         }
     }

@@ -84,11 +84,13 @@ public class CourseFileTests
             foreach (var go in SceneManager.ActiveScene.RootObjects) go.GetComponentsInChildren(gates, true);
             Assert.Equal(300, Assert.Single(gates).passlevelReward);
 
-            // the file's base reached the scene: the ramp's lip at -10 + 60 + 12, the field 2 m on, its own gate, water and markers
+            // the file's base reached the scene: the ramp's lip at -10 + 60 + 12, the field 2 m on, its own gate, water and markers;
+            // the gate stands at the target as the run counts it, from the lip
             var course = SceneManager.ActiveScene.RootObjects.Single(o => o.Name == "Course").Transform;
             float Z(string name) => course.Find(name)!.Position.Z;
             Assert.Equal(62f, Z("DistanceStart"));
-            Assert.Equal(64f + 60f, Z("LevelGate"));
+            Assert.Equal(62f + 60f, Z("LevelGate"));
+            Assert.Equal(62f + 20f, Z("Marker20"));
             Assert.Equal(64f + 30f + 20f, Z("Water"));
             Assert.Equal(new Vector3(36f, 0.08f, 40f), course.Find("Water")!.LocalScale);
             Assert.Equal(Color.Hex("#2a9d8f"), course.Find("LevelGate")!.Find("PostLeft")!.GameObject.GetComponent<MeshRenderer>()!.Color);
@@ -136,6 +138,9 @@ public class CourseFileTests
         { "base.gate.outroAt", "1.5", "base.gate.outroAt", "not between 0 and 1" },
         { "base.markers.every", "0", "base.markers.every", "less than 1" },
         { "base.trees.count", "2.5", "base.trees.count", "is not valid" },
+        { "base.field.drop", "-2", "base.field.drop", "not a depth between 0 and 100" },
+        { "base.field.gorge", "1000", "base.field.gorge", "not a depth between 0 and 100" },
+        { "base.ground.open", "0", "base.ground.open", "not a positive number" },
     };
 
     [Theory]
