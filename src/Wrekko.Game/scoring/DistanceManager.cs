@@ -59,7 +59,7 @@ public sealed class DistanceManager : Component
     public int bronzeRew = 50, silverRew = 100, goldRew = 200;
 
     private Vector3 _finishStart;
-    private Coroutine? _endPanel, _bannerClear;
+    private Coroutine? _endPanel;
     private bool _subscribedRemote;
     private SessionLink _session;
     private float _shownScore = float.NaN;
@@ -271,12 +271,14 @@ public sealed class DistanceManager : Component
         if (rewardShowed) return; // a second banner within the flag's time only replaces the texts
         textAnimator?.SetBool("AnimReward", true);
         rewardShowed = true;
-        _bannerClear = StartCoroutine(ClearBannerFlag());
+        // every bonus of a flight raises the banner: its wait is reused rather than built each time
+        CallAfter(0.2f, _clearBanner ??= ClearBannerFlag);
     }
 
-    private System.Collections.IEnumerator ClearBannerFlag()
+    private Action? _clearBanner;
+
+    private void ClearBannerFlag()
     {
-        yield return WaitForSeconds.Of(0.2f);
         textAnimator?.SetBool("AnimReward", false);
         rewardShowed = false;
     }
