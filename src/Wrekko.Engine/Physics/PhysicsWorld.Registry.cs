@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || rb.Body is not null) return;
         var body = _world.CreateRigidBody();
+        MakeRoom(body);
         body.Tag = rb;
         rb.Body = body;
         rb.ApplySettings(body);
@@ -328,6 +329,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Gives a new body room for the contacts, links and shapes a dummy's limb gathers in a tumble, taken as it joins
+    /// rather than a few bytes at a time on later steps (the library starts each of these at nothing).
+    /// </summary>
+    private static void MakeRoom(RigidBody body)
+    {
+        InternalContacts(body).EnsureCapacity(BodyRoom);
+        InternalConstraints(body).EnsureCapacity(BodyRoom);
+        var connections = InternalConnections(body);
+        if (connections.Capacity < BodyRoom) connections.Capacity = BodyRoom;
+        var shapes = InternalShapes(body);
+        if (shapes.Capacity < 4) shapes.Capacity = 4;
+    }
+
+    private const int BodyRoom = 16;
+
     private static bool Holds(List<RigidBodyShape> shapes, ulong id)
     {
         for (int i = 0; i < shapes.Count; i++)
@@ -340,6 +357,12 @@ public sealed partial class PhysicsWorld
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> InternalContacts(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    private static extern ref HashSet<Jitter2.Dynamics.Constraints.Constraint> InternalConstraints(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> InternalConnections(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "RemoveDeferredArbitersForShape")]
     private static extern void RemoveDeferredArbitersForShape(Jitter2.World world, RigidBody body, ulong shapeId);

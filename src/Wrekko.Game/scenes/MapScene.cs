@@ -38,6 +38,7 @@ public static class MapScene
         var camAnimator = rigObj.AddComponent<Animator>();
         var rig = rigObj.AddComponent<CameraRig>();
         rig.animator = camAnimator;
+        rig.groundLevel = map.Base.FieldLevel;
         var camObj = new GameObject("MainCamera", rigObj.Transform);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 62f;
@@ -86,6 +87,7 @@ public static class MapScene
         // the action camera rides on the car's bonnet; the camera button swaps it with the main one
         var goPro = new GameObject("ActionCamera", car.Root.Transform);
         var mount = goPro.AddComponent<ActionCamera>();
+        mount.groundLevel = map.Base.FieldLevel;
         goPro.Transform.LocalPosition = mount.bonnetPosition;
         goPro.Transform.LocalRotation = MathUtil.Euler(mount.bonnetEuler);
         var goProCam = goPro.AddComponent<Camera>();

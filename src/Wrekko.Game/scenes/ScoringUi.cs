@@ -89,6 +89,8 @@ public static class ScoringUi
         Prims.Shape(flag.Transform, "FlagPole", PrimitiveShape.Cylinder, new Vector3(6f, 2.5f, 0), new Vector3(0.12f, 2.5f, 0.12f), Color.Hex("#f8f9fa"));
         Prims.Box(flag.Transform, "FlagCloth", new Vector3(6.7f, 4.4f, 0), new Vector3(1.4f, 0.9f, 0.05f), Ui.Accent);
         dm.highScoreFlag = flag.Transform;
+        dm.highScoreFlagLevel = map.Base.FieldLevel;
+        dm.highScoreFlagFoot = new Vector3(6f, 0, 0);
         flag.Transform.LocalPosition = new Vector3(0, 0, map.Base.RampEndZ);
         flag.SetActive(false); // until there is a record to mark
 
@@ -96,13 +98,13 @@ public static class ScoringUi
         for (int i = 0; i < dm.milestones.Length; i++)
         {
             var fw = new GameObject("MilestoneFirework" + i, root);
-            fw.Transform.LocalPosition = new Vector3(0, 9f, map.Base.RampEndZ + dm.milestones[i]);
+            fw.Transform.LocalPosition = new Vector3(0, map.Base.FieldLevel + 9f, map.Base.RampEndZ + dm.milestones[i]);
             var e = Burst(fw, i == 0 ? Color.Hex("#cd7f32") : i == 1 ? Color.Hex("#c0c0c0") : Color.Hex("#ffd700"));
             e.StartSpeed = 9f;
             dm.milestonesFireworks[i] = fw;
         }
         var finish = new GameObject("FinishParticles", root);
-        finish.Transform.LocalPosition = new Vector3(0, 1f, map.Base.RampEndZ);
+        finish.Transform.LocalPosition = new Vector3(0, map.Base.FieldLevel + 1f, map.Base.RampEndZ);
         var fe = Burst(finish, Ui.Accent);
         fe.Direction = Vector3.UnitY;
         fe.SpreadAngle = 35f;

@@ -5,9 +5,11 @@ using Wrekko.Engine.Prefs;
 using Wrekko.Engine.Rendering;
 using Wrekko.Engine.Scenes;
 using Wrekko.Game.Course;
+using Wrekko.Game.Elements;
 using Wrekko.Game.Layout;
 using Wrekko.Game.Presentation;
 using Wrekko.Game.Scenes;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.World;
@@ -113,6 +115,25 @@ public class PieceModelsTests
             else Assert.InRange(turned, 0f, 0.01f);
         }
         Assert.Equal(2, running);
+    }
+
+    [Fact]
+    public void The_shop_turntables_stand_still_while_the_shop_is_closed_and_turn_while_it_shows_them()
+    {
+        using var g = Boot(0);
+        var tables = All<Spin>().Where(s => s.onlyWhileOn is not null).ToList();
+        Assert.Equal(3, tables.Count);
+        float Turned(int frames)
+        {
+            var before = tables.Select(t => t.Transform.LocalRotation).ToArray();
+            g.Host.RunFrames(frames);
+            return tables.Select((t, i) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before[i], t.Transform.LocalRotation)), 0f, 1f)) * MathUtil.Rad2Deg).Min();
+        }
+        Assert.InRange(Turned(12), 0f, 0.01f);
+        Panels.instance!.ShowDimmerOnCamera();
+        g.Host.RunSeconds(1.2f);
+        Assert.True(Panels.instance.ShopCameraOn);
+        Assert.InRange(Turned(12), 5.9f, 6.1f); // 0.2 s at 30° a second
     }
 
     [Fact]
