@@ -14,14 +14,21 @@ internal static class ShadowFit
     /// <summary>The view's reach along its line of sight, in metres, when it does not meet the ground sooner.</summary>
     public const float Reach = 13f;
 
-    /// <summary>The map's centre (our world space) and half its side, in metres, for a camera and a sun.</summary>
-    public static (Vector3 Focus, float HalfExtent) Fit(Vector3 cameraPosition, Vector3 cameraForward, Vector3 sunDirection, int mapSize)
+    /// <summary>
+    /// The map's centre (our world space) and half its side, in metres, for a camera and a sun. A size in use
+    /// (<paramref name="current"/>) is kept while it is within a few steps of the best one, so a camera that rises and
+    /// falls does not make the map be drawn anew for every half metre.
+    /// </summary>
+    public static (Vector3 Focus, float HalfExtent) Fit(Vector3 cameraPosition, Vector3 cameraForward, Vector3 sunDirection, int mapSize, float current = 0f)
     {
         var fwd = Vector3.Normalize(cameraForward);
         // how far ahead the line of sight meets the ground (y = 0)
         float d = Reach;
         if (fwd.Y < -0.05f) d = Math.Clamp(cameraPosition.Y / -fwd.Y, 3f, 30f);
         float half = Math.Clamp(MathF.Ceiling((d * 0.9f + 2f) * 2f) * 0.5f, MinHalfExtent, MaxHalfExtent);
+        // a little too large costs sharpness only; much too small loses shadows at the edge of the view
+        if (current > 0f && half <= current && half >= current * 0.8f) half = current;
+        else if (current > 0f && half > current && half <= current * 1.05f) half = current;
         // the middle of the ground in view sits a little short of where the line of sight lands
         var focus = cameraPosition + fwd * MathF.Min(d * 0.75f, half * 0.9f);
         focus.Y = MathF.Max(0f, MathF.Min(focus.Y, cameraPosition.Y));

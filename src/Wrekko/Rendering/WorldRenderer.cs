@@ -187,7 +187,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (mode != ShadowMode.Mapped || cam is null || Light.Main is not { } sun) { _shadowSchedule.Off(); return; }
         if (!_shadowMap.Ensure()) { _blobsThisFrame = true; _shadowSchedule.Off(); return; }
         var t = cam.Transform;
-        var (focus, half) = ShadowFit.Fit(t.Position, t.Forward, sun.Transform.Forward, _shadowMap.Size);
+        var (focus, half) = ShadowFit.Fit(t.Position, t.Forward, sun.Transform.Forward, _shadowMap.Size, _shadowMap.HalfExtent);
         _mappedThisFrame = true;
         if (!_shadowSchedule.Redraw(focus, sun.Transform.Forward, half)) return;
         _shadowMap.Begin(ToRaylib(focus), ToRaylib(sun.Transform.Forward), half);

@@ -53,4 +53,24 @@ public sealed class ShadowFitTests
         // a texel of travel crosses at most one texel line each way across the sun's view
         Assert.True(moved <= 2, $"the map moved {moved} times within one texel of travel");
     }
+
+    [Fact]
+    public void A_camera_bobbing_up_and_down_keeps_the_map_size_it_has_until_the_view_needs_another()
+    {
+        var forward = Vector3.Normalize(new Vector3(0, -0.45f, 1));
+        var (_, half) = ShadowFit.Fit(new Vector3(0, 6f, 0), forward, Sun, 1024);
+        int changes = 0;
+        float current = half;
+        for (int f = 0; f < 120; f++)
+        {
+            float y = 6f + 0.6f * MathF.Sin(f * 0.2f);
+            var (_, h) = ShadowFit.Fit(new Vector3(0, y, 0), forward, Sun, 1024, current);
+            if (h != current) changes++;
+            current = h;
+        }
+        Assert.True(changes <= 2, $"the map changed size {changes} times");
+        // a view that comes right down gets the sharp small map
+        var (_, close) = ShadowFit.Fit(new Vector3(0, 2.5f, 0), Vector3.Normalize(new Vector3(0, -0.7f, 1)), Sun, 1024, current);
+        Assert.True(close < current * 0.8f, $"{close} m stayed near {current} m");
+    }
 }
