@@ -80,6 +80,9 @@ public static class WholeRun
         DriveTicks = FlyTicks = StopTicks = StopFrames = RestTicks = RestFrames = SummaryTicks = SummaryFrames = MenuTicks = MenuFrameCount = 0;
         Array.Clear(PhaseBytes); Array.Clear(PhaseFrames); Array.Clear(PhaseClean); Array.Clear(PhaseMax); Array.Clear(PhaseLibrary);
         long drivingFrames = 0, flyingFrames = 0;
+        // methods still being compiled meanwhile mean the runs were partly played in code not yet optimised
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: false);
         for (int i = 0; i < runs; i++)
         {
             var sw = Stopwatch.StartNew();
@@ -93,6 +96,7 @@ public static class WholeRun
         Console.WriteLine($"frame cost: driving {us(DriveTicks, drivingFrames):F0} µs, flying {us(FlyTicks, flyingFrames):F0} µs, stopped and summary {us(StopTicks, StopFrames):F0} µs over {StopFrames} frames");
         Console.WriteLine($"frame cost apart: stopped {us(RestTicks, RestFrames):F1} µs over {RestFrames} frames, summary {us(SummaryTicks, SummaryFrames):F1} µs over {SummaryFrames} frames, menu between runs {us(MenuTicks, MenuFrameCount):F1} µs over {MenuFrameCount} frames");
         Console.WriteLine($"whole run: {runs} runs, {simulated:F0} s of game time in {cpu:F2} s of processor time: {simulated / cpu:F0}× real time");
+        Console.WriteLine($"compiler: {System.Runtime.JitInfo.GetCompiledMethodCount(false) - jitted} methods compiled during the runs, {(System.Runtime.JitInfo.GetCompilationTime(false) - jitTime).TotalMilliseconds:F0} ms");
         DriveTicks = FlyTicks = 0;
         for (int p = 0; p < PhaseNames.Length; p++)
         {

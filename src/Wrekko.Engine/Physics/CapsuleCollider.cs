@@ -23,6 +23,19 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateBaseShape(Vector3 s)
     {
+        var (r, length) = Dimensions(s);
+        return new CapsuleShape(r, length);
+    }
+
+    internal override bool ResizeBaseShape(RigidBodyShape shape, Vector3 s)
+    {
+        if (shape is not CapsuleShape capsule) return false;
+        (capsule.Radius, capsule.Length) = Dimensions(s);
+        return true;
+    }
+
+    private (float Radius, float Length) Dimensions(Vector3 s)
+    {
         float axis, across;
         switch (_direction)
         {
@@ -32,6 +45,6 @@ public sealed class CapsuleCollider : Collider
         }
         float r = Positive(_radius * across);
         float length = MathF.Max(0f, _height * axis - 2f * r);
-        return new CapsuleShape(r, float.IsFinite(length) ? length : 0f);
+        return (r, float.IsFinite(length) ? length : 0f);
     }
 }

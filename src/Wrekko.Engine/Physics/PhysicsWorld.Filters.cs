@@ -48,18 +48,21 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            var ba = a.RigidBody;
+            var bb = b.RigidBody;
+            // what Jitter itself tests: a pair with something awake and something that moves under forces. Asked
+            // first, as every touching pair of the world comes by here each step, the sleeping and the static ones
+            // too. A sweep asks on its own terms (a body put to sleep this step still finishes its sweep)
+            bool sweeping = IsSweeping(world._world);
+            if (!sweeping && ((!ba.IsActive && !bb.IsActive) || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic))) return false;
             var ca = a.Owner;
             var cb = b.Owner;
             if (!world._engine.Collisions.Collide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
-            var ba = a.RigidBody;
-            var bb = b.RigidBody;
             if (world.JointedPairs.Ignores(ba, bb) || world.IsCollisionIgnored(ca, cb)) return false;
             if (!ca.IsTrigger && !cb.IsTrigger) return true;
             // a sweep meets a trigger only where the two just touch, which counts as no overlap: it would cost a sweep for nothing
-            if (IsSweeping(world._world)) return false;
-            // what Jitter itself tests: a pair with something awake and something that moves under forces
-            if ((ba.IsActive || bb.IsActive) && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic)
-                && Overlapping(a, b))
+            if (sweeping) return false;
+            if (Overlapping(a, b))
             {
                 // in the order Jitter would have reported it
                 if (b.ShapeId < a.ShapeId) world._triggers.Touch(cb, ca);

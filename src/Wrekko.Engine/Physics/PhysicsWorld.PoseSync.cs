@@ -185,20 +185,20 @@ public sealed partial class PhysicsWorld
     private static void PrepareKinematic(Rigidbody rb, RigidBody body, bool moved, float dt)
     {
         rb.WasActive = false;
+        if (!moved && !rb.HasMovePosition && !rb.HasMoveRotation)
+        {
+            // left where it is: a kinematic body that moved last step stops here
+            if (rb.KinematicMoving) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; rb.KinematicMoving = false; }
+            return;
+        }
         var t = rb.Transform;
         var bodyRot = Q(body.Orientation);
         var targetRot = bodyRot;
         var targetPos = V(body.Position) - Vector3.Transform(rb.ComLocal, bodyRot);
-        bool go = false;
-        if (moved) { targetPos = t.Position; targetRot = t.Rotation; go = true; rb.SyncedVersion = t.Version; }
-        if (rb.HasMovePosition) { targetPos = rb.MovePositionTarget; go = true; rb.FollowMove = true; }
-        if (rb.HasMoveRotation) { targetRot = rb.MoveRotationTarget; go = true; rb.FollowMove = true; }
+        if (moved) { targetPos = t.Position; targetRot = t.Rotation; rb.SyncedVersion = t.Version; }
+        if (rb.HasMovePosition) { targetPos = rb.MovePositionTarget; rb.FollowMove = true; }
+        if (rb.HasMoveRotation) { targetRot = rb.MoveRotationTarget; rb.FollowMove = true; }
         rb.HasMovePosition = rb.HasMoveRotation = false;
-        if (!go)
-        {
-            if (rb.KinematicMoving) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; rb.KinematicMoving = false; }
-            return;
-        }
         var targetCom = targetPos + Vector3.Transform(rb.ComLocal, targetRot);
         var delta = targetCom - V(body.Position);
         if (delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)

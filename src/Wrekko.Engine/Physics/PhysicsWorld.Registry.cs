@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Wrekko.Engine.Core;
@@ -15,6 +17,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _rebuildQueue = new(32);
     private readonly List<Collider> _scratchColliders = new(16);
     private readonly List<ColliderShape> _scratchShapes = new(16);
+    // static bodies kept, emptied, for colliders switched off; they take no part until their collider is back
+    private int _parked;
 
     internal void QueueRefresh(Collider c)
     {
@@ -34,6 +38,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || rb.Body is not null) return;
         var body = _world.CreateRigidBody();
+        MakeRoom(body);
         body.Tag = rb;
         rb.Body = body;
         rb.ApplySettings(body);
@@ -96,14 +101,18 @@ public sealed partial class PhysicsWorld
         _scratchColliders.Clear();
     }
 
-    /// <summary>Takes a collider out of the world; with <paramref name="sendExits"/> its overlaps end.</summary>
-    internal void Leave(Collider c, bool sendExits)
+    /// <summary>
+    /// Takes a collider out of the world; with <paramref name="sendExits"/> its overlaps end. A static collider keeps
+    /// its body, emptied, for when it comes back; one going for good (<paramref name="destroyed"/>) takes it along.
+    /// </summary>
+    internal void Leave(Collider c, bool sendExits, bool destroyed = false)
     {
         if (c.StaticBody is { } sb)
         {
-            if (c.Shape is not null) sb.BeginCollide -= StaticBeginHandler(c);
-            if (!_disposed) _world.Remove(sb);
+            if (c.Shape is { } shape && !_disposed) sb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             c.StaticBody = null;
+            c.ParkedBody = sb;
+            _parked++;
             int idx = c.StaticIndex;
             if (idx >= 0 && idx < _statics.Count && _statics[idx] == c)
             {
@@ -120,6 +129,13 @@ public sealed partial class PhysicsWorld
         }
         c.Shape = null;
         if (sendExits) _triggers.Drop(c);
+        if (destroyed && c.ParkedBody is { } parked)
+        {
+            parked.BeginCollide -= StaticBeginHandler(c);
+            if (!_disposed) _world.Remove(parked);
+            c.ParkedBody = null;
+            _parked--;
+        }
     }
 
     private Action<Arbiter> StaticBeginHandler(Collider c) => c.BeginCollideHandler ??= a => _dispatch.OnBeginCollide(c.StaticBody, a);
@@ -167,23 +183,35 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var scale = t.LossyScale;
-        var body = _world.CreateRigidBody();
-        body.Tag = c;
-        body.MotionType = MotionType.Static;
+        var body = c.ParkedBody;
+        if (body is not null)
+        {
+            c.ParkedBody = null;
+            _parked--;
+        }
+        else
+        {
+            body = _world.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            body.BeginCollide += StaticBeginHandler(c);
+        }
         body.Orientation = J(t.Rotation);
         body.Position = J(t.Position);
-        var shape = new ColliderShape(c, c.CreateBaseShape(scale), J(c.Center * scale), Rotation(c.ShapeRotation));
+        var shape = c.TakeShape(scale, J(c.Center * scale), Rotation(c.ShapeRotation));
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         SetMaterial(body, c.Material);
         c.StaticBody = body;
         c.Shape = shape;
         c.SyncedLayer = c.GameObject.Layer;
-        body.BeginCollide += StaticBeginHandler(c);
         c.SyncedVersion = t.Version;
         c.SyncedScale = scale;
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
     }
+
+    // read only, for bodies without a solid collider: the public default is a fresh material on each use
+    private readonly PhysicMaterial _defaultSurface = new();
 
     private static void SetMaterial(RigidBody body, PhysicMaterial m)
     {
@@ -209,7 +237,7 @@ public sealed partial class PhysicsWorld
         var rot = t.Rotation;
         var pos = t.Position;
         var invRot = Quaternion.Conjugate(rot);
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        ClearShapes(body);
         _scratchShapes.Clear();
         // the shapes' bounds are taken where the body is when they are added: move it to its new pose first
         body.Orientation = J(rot);
@@ -231,7 +259,7 @@ public sealed partial class PhysicsWorld
             }
             var scale = ct.LossyScale;
             var offset = relPos + Vector3.Transform(c.Center * scale, relRot);
-            var shape = new ColliderShape(c, c.CreateBaseShape(scale), J(offset), Rotation(relRot * c.ShapeRotation));
+            var shape = c.TakeShape(scale, J(offset), Rotation(relRot * c.ShapeRotation));
             c.Shape = shape;
             c.SyncedLayer = c.GameObject.Layer;
             _scratchShapes.Add(shape);
@@ -268,7 +296,7 @@ public sealed partial class PhysicsWorld
         try { body.SetMassInertia(inertia, rb.Mass, false); }
         catch (ArgumentException) { body.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.Mass * 0.1f), rb.Mass, false); }
         rb.BodyMaterial = material;
-        SetMaterial(body, material ?? PhysicMaterial.Default);
+        SetMaterial(body, material ?? _defaultSurface);
 
         rb.ComLocal = comLocal;
         body.Orientation = J(rot);
@@ -277,6 +305,70 @@ public sealed partial class PhysicsWorld
         rb.SyncedScale = t.LossyScale;
     }
 
+
+    /// <summary>
+    /// Takes every shape off a body the way the library's own ClearShapes does, step for step (the order contacts and
+    /// tree slots are given up in decides what later pairs get), without the id set it builds on every call.
+    /// </summary>
+    private void ClearShapes(RigidBody body)
+    {
+        var shapes = InternalShapes(body);
+        if (shapes.Count == 0) return;
+        for (int i = 0; i < shapes.Count; i++) RemoveDeferredArbitersForShape(_world, body, shapes[i].ShapeId);
+        foreach (var arbiter in InternalContacts(body))
+        {
+            var key = arbiter.Handle.Data.Key;
+            if (Holds(shapes, key.Key1) || Holds(shapes, key.Key2)) _world.Remove(arbiter);
+        }
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            var shape = shapes[i];
+            _world.DynamicTree.RemoveProxy(shape);
+            SetShapeBody(shape, null);
+            shapes.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Gives a new body room for the contacts, links and shapes a dummy's limb gathers in a tumble, taken as it joins
+    /// rather than a few bytes at a time on later steps (the library starts each of these at nothing).
+    /// </summary>
+    private static void MakeRoom(RigidBody body)
+    {
+        InternalContacts(body).EnsureCapacity(BodyRoom);
+        InternalConstraints(body).EnsureCapacity(BodyRoom);
+        var connections = InternalConnections(body);
+        if (connections.Capacity < BodyRoom) connections.Capacity = BodyRoom;
+        var shapes = InternalShapes(body);
+        if (shapes.Capacity < 4) shapes.Capacity = 4;
+    }
+
+    private const int BodyRoom = 16;
+
+    private static bool Holds(List<RigidBodyShape> shapes, ulong id)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i].ShapeId == id) return true;
+        return false;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> InternalShapes(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> InternalContacts(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    private static extern ref HashSet<Jitter2.Dynamics.Constraints.Constraint> InternalConstraints(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> InternalConnections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "RemoveDeferredArbitersForShape")]
+    private static extern void RemoveDeferredArbitersForShape(Jitter2.World world, RigidBody body, ulong shapeId);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_RigidBody")]
+    private static extern void SetShapeBody(RigidBodyShape shape, RigidBody? body);
 
     /// <summary>Applies queued changes now, so a joint is anchored against the bodies' final centres of mass.</summary>
     internal void FlushPending() { if (!_disposed) Flush(); }

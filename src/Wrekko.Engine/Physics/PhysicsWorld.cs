@@ -50,8 +50,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Jointed bodies that must not collide with each other.</summary>
     internal readonly JointedPairs JointedPairs = new();
 
-    /// <summary>Jitter bodies alive in the world (the world's own null body included).</summary>
-    internal int BodyCount => _world.RigidBodies.Count;
+    /// <summary>Jitter bodies taking part in the world (the world's own null body included; kept empty ones not).</summary>
+    internal int BodyCount => _world.RigidBodies.Count - _parked;
     internal int TriggerPairCount => _triggers.Count;
 
     public Vector3 Gravity

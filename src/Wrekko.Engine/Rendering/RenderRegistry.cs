@@ -9,6 +9,7 @@ public sealed class RenderRegistry
     internal readonly List<Light> Lights = new();
     internal readonly List<MeshRenderer> Meshes = new();
     internal readonly List<DynamicMesh> DynamicMeshes = new();
+    internal readonly List<WaveSurface> Waves = new();
     internal readonly List<ParticleEmitter> Particles = new();
     internal readonly List<Canvas> Canvases = new(8);
     internal readonly Dictionary<string, ModelPicture> Pictures = new();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.UI;
 
@@ -11,6 +12,9 @@ public sealed class CannonBallsCounter : Component
     public GameObject? textCounter, iconsCounter;
     public GameObject[] iconsForCounter = Array.Empty<GameObject>();
     public int maxShootsAmount;
+    /// <summary>The pill behind the icons (its left edge stays put): sized to the icons still shown.</summary>
+    public RectTransform? pill;
+    public float iconSlot = 90f, iconInset = 60f;
 
     private CannonRagdollBehaviour? _dummies;
     private ForceOnCannon? _shooter;
@@ -45,12 +49,32 @@ public sealed class CannonBallsCounter : Component
     public void RefreshData(int shotsLeft)
     {
         if (counter is not null) counter.Value = (maxShootsAmount - shotsLeft) + "/" + maxShootsAmount;
-        for (int k = 0; k < iconsForCounter.Length; k++) iconsForCounter[k].SetActive(k >= shotsLeft);
+        int shown = 0;
+        for (int k = 0; k < iconsForCounter.Length; k++)
+        {
+            bool left = k >= shotsLeft;
+            iconsForCounter[k].SetActive(left);
+            if (!left) continue;
+            // the dummies still in the cannon close up from the left, so the pill never shows an empty stretch
+            if (iconsForCounter[k].GetComponent<RectTransform>() is { } rt)
+                rt.AnchoredPosition = new Vector2(iconInset + shown * iconSlot, rt.AnchoredPosition.Y);
+            shown++;
+        }
+        FitPill(shown);
     }
 
     private void HandleLastShot()
     {
         if (counter is not null) counter.Value = "0/" + maxShootsAmount;
         foreach (var icon in iconsForCounter) icon.SetActive(false);
+        FitPill(0);
+    }
+
+    private void FitPill(int icons)
+    {
+        if (pill is null || !usingIconCounter) return;
+        float w = icons > 0 ? 2f * iconInset + (icons - 1) * iconSlot : 0f;
+        pill.SizeDelta = new Vector2(w, pill.SizeDelta.Y);
+        if (pill.GetComponent<Image>() is { } bg) bg.Enabled = icons > 0;
     }
 }

@@ -3,6 +3,7 @@ using Wrekko.Engine.Hosting;
 using Wrekko.Engine.Input;
 using Wrekko.Engine.Scenes;
 using Wrekko.Engine.Sequences;
+using Wrekko.Engine.Time;
 using Wrekko.Engine.UI;
 using Wrekko.Game.Economy;
 using Wrekko.Game.Presentation;
@@ -47,6 +48,10 @@ public sealed class CannonEndGameBehaviour : Component
     public bool canShowRestartGamePopup;
     /// <summary>Objects that show the gem amounts (the texts and their marks).</summary>
     public GameObject? gemsCollectedObj, gemsMultipliedObj;
+    /// <summary>Asks before the back key leaves a game that has earned something (it is paid only at the end).</summary>
+    public GameObject? leaveConfirmPanel;
+    public Text? leaveCoinsTxt, leaveGemsTxt;
+    public GameObject? leaveGemsObj;
 
     public event Action<int>? GemsRewardAmountChanged;
     public event Action<int>? CoinsRewardAmountChanged;
@@ -73,6 +78,7 @@ public sealed class CannonEndGameBehaviour : Component
         restartCannonForGemsPanel?.SetActive(false);
         getRewardForVideo?.SetActive(false);
         getRewardForFree?.SetActive(false);
+        leaveConfirmPanel?.SetActive(false);
     }
 
     protected override void Start()
@@ -97,6 +103,7 @@ public sealed class CannonEndGameBehaviour : Component
             _shooter.AdditionalShotPerformed -= HandleAdditionalShotPerformed;
         }
         _video.Abandon();
+        ResumeAfterLeaveQuestion();
         if (instance == this) instance = null;
     }
 
@@ -377,6 +384,11 @@ public sealed class CannonEndGameBehaviour : Component
 
     public void UseNativeBackButton()
     {
+        if (leaveConfirmPanel is { ActiveInHierarchy: true })
+        {
+            KeepPlaying();
+            return;
+        }
         if (oneMoreShotPropositionPanel is { ActiveInHierarchy: true })
         {
             // turning the ship down mid-game only closes the offer; only the extra-shot offer leads to the payout
@@ -387,6 +399,60 @@ public sealed class CannonEndGameBehaviour : Component
         else if (restartCannonForGemsPanel is { ActiveInHierarchy: true }) RefuseRestart();
         else if (tutorialPanel is { ActiveInHierarchy: true }) TurnOffTutorialPanel();
         else if (elementsChestPanel is { ActiveInHierarchy: true }) CloseElementsChestPanel();
-        else RefuseRestart();
+        else AskToLeave();
+    }
+
+    /// <summary>Something this game earned would be lost by leaving now.</summary>
+    public bool HasEarnings => coinsCollected > 0 || gemsCollected > 0 || ElementReceived();
+
+    private bool _pausedForQuestion;
+    private float _scaleBeforeQuestion = 1f;
+
+    /// <summary>
+    /// The back key during play: a game that earned nothing leaves at once; otherwise the game stops and asks,
+    /// showing what leaving gives up, so nobody loses a counted reward by one stray key.
+    /// </summary>
+    public void AskToLeave()
+    {
+        if (!HasEarnings || leaveConfirmPanel is null)
+        {
+            RefuseRestart();
+            return;
+        }
+        ButtonClickSound();
+        if (leaveCoinsTxt is not null) leaveCoinsTxt.Value = IntText.Of(coinsCollected);
+        if (leaveGemsTxt is not null) leaveGemsTxt.Value = IntText.Of(gemsCollected);
+        leaveGemsObj?.SetActive(gemsCollected > 0);
+        leaveConfirmPanel.SetActive(true);
+        if (!_pausedForQuestion)
+        {
+            _pausedForQuestion = true;
+            _scaleBeforeQuestion = Time.TimeScale;
+            Time.TimeScale = 0f;
+        }
+    }
+
+    /// <summary>The question's stay button (and the back key or Space on it): the game goes on where it stopped.</summary>
+    public void KeepPlaying()
+    {
+        ButtonClickSound();
+        leaveConfirmPanel?.SetActive(false);
+        ResumeAfterLeaveQuestion();
+    }
+
+    /// <summary>The question's leave button: back to the map, without the payout of this game.</summary>
+    public void LeaveWithoutPayout()
+    {
+        ButtonClickSound();
+        leaveConfirmPanel?.SetActive(false);
+        ResumeAfterLeaveQuestion();
+        RefuseRestart();
+    }
+
+    private void ResumeAfterLeaveQuestion()
+    {
+        if (!_pausedForQuestion) return;
+        _pausedForQuestion = false;
+        Time.TimeScale = _scaleBeforeQuestion;
     }
 }

@@ -4,7 +4,7 @@ using Wrekko.Engine.UI;
 
 namespace Wrekko.Game.Cannon;
 
-/// <summary>Space or Enter: closes the tutorial, then fires whenever the fire button is shown.</summary>
+/// <summary>Space or Enter: closes the tutorial or the leave question, then fires whenever the fire button is shown.</summary>
 public sealed class CannonKeys : Component
 {
     public Button? fire;
@@ -14,6 +14,8 @@ public sealed class CannonKeys : Component
         if (!GameInput.State.GetKeyDown(GameKey.Tap)) return;
         var end = CannonEndGameBehaviour.instance;
         if (end?.tutorialPanel is { ActiveInHierarchy: true }) { end.TurnOffTutorialPanel(); return; }
+        // on the question before leaving, the key stays in the game (its first answer)
+        if (end?.leaveConfirmPanel is { ActiveInHierarchy: true }) { end.KeepPlaying(); return; }
         if (fire is { IsActiveAndEnabled: true }) fire.Click();
     }
 }

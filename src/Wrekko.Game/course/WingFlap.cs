@@ -11,6 +11,7 @@ public sealed class WingFlap : Component
     public Transform? left, right;
     public float beatsPerSecond = 4f;
     private float _phase;
+    private float _applied = float.NaN;
 
     protected override void Update()
     {
@@ -23,6 +24,9 @@ public sealed class WingFlap : Component
             angle = MathF.Sin(_phase) * 45f;
         }
         else angle = -10f;
+        // folded wings stay folded: nothing to write frame after frame
+        if (angle == _applied) return;
+        _applied = angle;
         left.LocalRotation = MathUtil.Euler(0, 0, angle);
         right.LocalRotation = MathUtil.Euler(0, 0, -angle);
     }

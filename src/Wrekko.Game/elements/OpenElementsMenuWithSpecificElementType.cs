@@ -55,7 +55,7 @@ public sealed class OpenElementsMenuWithSpecificElementType : Component
 
     public void ChangeElementTypeToOpen(ElementType type) => elementTypeToOpenPanel = type;
 
-    /// <summary>The menu button: dims to the shop camera and opens the chosen tab a second later.</summary>
+    /// <summary>The menu button: dims to the shop camera and opens the chosen tab with the cut, a moment later.</summary>
     public void OpenPanelWithSpecificType()
     {
         tapBoost?.SetActive(false);
@@ -68,13 +68,15 @@ public sealed class OpenElementsMenuWithSpecificElementType : Component
         }
         if (Panels.instance is { } panels)
         {
+            // the shop is the panel on screen from the tap: a back press during the cut closes it again
+            if (ui is not null) ui.tmpAnimator = ui.elementsMenu;
             panels.ShowDimmerOnCamera();
             Invoke(() =>
             {
                 distanceButton?.SetActive(false);
                 panels.ShowPanelBasedOnElementType(elementTypeToOpenPanel);
                 ui?.ShowPanel(ui.elementsMenu);
-            }, 1f);
+            }, Panels.CutDelay);
         }
         gm?.ClickMenuButton();
     }

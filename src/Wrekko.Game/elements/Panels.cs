@@ -21,6 +21,14 @@ public sealed class Panels : Component
     /// <summary>The tab shown now.</summary>
     public ElementType? shownType;
 
+    /// <summary>
+    /// Seconds from the tap to the cut between the menu's camera and the shop's: long enough for the dimmer to
+    /// cover the cut, short enough that the shop answers the tap at once.
+    /// </summary>
+    public const float CutDelay = 0.12f;
+    /// <summary>How long the dimmer stays over a cut.</summary>
+    public const float DimmerTime = 0.4f;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -63,23 +71,23 @@ public sealed class Panels : Component
     public void ShowDimmerOnCamera()
     {
         if (EndScreenSummary.instance is not { } summary) return;
-        summary.ShowDimmer();
+        summary.ShowDimmer(DimmerTime);
         Invoke(() =>
         {
             SwitchCameras(toShop: true);
             DisplayerSfxVfx.instance?.StopConfetti();
-        }, 1f);
+        }, CutDelay);
     }
 
     public void ShowDimmerToTurnBackToMenu()
     {
         if (EndScreenSummary.instance is not { } summary) return;
-        summary.ShowDimmer();
+        summary.ShowDimmer(DimmerTime);
         Invoke(() =>
         {
             SwitchCameras(toShop: false);
             menuReadOuts?.SetActive(true);
-        }, 1f);
+        }, CutDelay);
     }
 
     public bool ShopCameraOn => cameraForThisPanel is { ActiveSelf: true };

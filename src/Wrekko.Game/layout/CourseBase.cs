@@ -13,6 +13,8 @@ public sealed record CourseBase
     public required float GroundWidth { get; init; }
     public required float GroundBehind { get; init; }
     public required float GroundBeyond { get; init; }
+    /// <summary>Width of the open ground either side of the course that bushes, rocks and back trees may stand on.</summary>
+    public required float GroundOpen { get; init; }
 
     public required float RoadStart { get; init; }
     public required float RoadLength { get; init; }
@@ -38,6 +40,10 @@ public sealed record CourseBase
     public required Color SandColor { get; init; }
     public required Color WaterColor { get; init; }
     public required Color LineColor { get; init; }
+    /// <summary>How far below the road the field and everything past it lies (a quay's edge, a canyon floor); 0 on a flat course.</summary>
+    public required float FieldDrop { get; init; }
+    /// <summary>How far the gap between the ramp's lip and the field falls below the field; 0: the gap is ground at the field's level.</summary>
+    public required float GorgeDepth { get; init; }
 
     public required int MarkerEvery { get; init; }
     public required int BigMarkerEvery { get; init; }
@@ -70,4 +76,14 @@ public sealed record CourseBase
     /// <summary>The ramp's lip, where distances are measured from.</summary>
     public float RampEndZ => RampStartZ + RampLength;
     public float FieldStartZ => RampEndZ + FieldGap;
+    /// <summary>Height of the field's ground; the road is at 0.</summary>
+    public float FieldLevel => -FieldDrop;
+    /// <summary>The ground ends in an edge at the ramp's lip when the field lies lower or a gorge opens before it.</summary>
+    public bool HasEdge => FieldDrop > 0f || (GorgeDepth > 0f && FieldGap > 0f);
+    public float GorgeFloor => FieldLevel - (FieldGap > 0f ? GorgeDepth : 0f);
+    /// <summary>The lowest ground anywhere on the course.</summary>
+    public float LowestGround => MathF.Min(0f, GorgeFloor);
+
+    /// <summary>The ground's height at a point along the course: the road's level up to the lip, then the gorge, then the field's.</summary>
+    public float GroundY(float z) => !HasEdge || z < RampEndZ ? 0f : z < FieldStartZ ? GorgeFloor : FieldLevel;
 }

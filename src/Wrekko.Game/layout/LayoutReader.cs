@@ -35,7 +35,7 @@ public static class LayoutReader
             ? (requireTuning ? throw new LayoutFormatException(file, "base", "is missing") : null)
             : ReadBase(doc.Base, file, palette);
         // the field frame is where this course's landing field starts
-        var frames = courseBase is null ? null : new Dictionary<string, Vector3>(StringComparer.Ordinal) { ["field"] = new Vector3(0, 0, courseBase.FieldStartZ) };
+        var frames = courseBase is null ? null : new Dictionary<string, Vector3>(StringComparer.Ordinal) { ["field"] = new Vector3(0, courseBase.FieldLevel, courseBase.FieldStartZ) };
         var read = new PlacementRead(file, kinds, palette, frames, courseBase is not null);
         var placements = new List<Placement>();
         var list = doc.Placements ?? throw new LayoutFormatException(file, "placements", "is missing");
@@ -124,6 +124,9 @@ public static class LayoutReader
             : throw new LayoutFormatException(file, "base." + field, v is null ? "is missing" : $"{v} is not between 0 and 1");
         int Count(int? v, string field, int least = 0) => v is int i && i >= least ? i
             : throw new LayoutFormatException(file, "base." + field, v is null ? "is missing" : $"{v} is less than {least}");
+        // a depth left out is none; one given must be a number of metres, 0 or more
+        float Optional(float? v, string field) => v is null ? 0f : v is float f && float.IsFinite(f) && f >= 0f && f <= 100f ? f
+            : throw new LayoutFormatException(file, "base." + field, $"{v} is not a depth between 0 and 100");
         Color Colour(string? v, string field)
         {
             if (v is null) throw new LayoutFormatException(file, "base." + field, "is missing");
@@ -146,6 +149,7 @@ public static class LayoutReader
             GroundWidth = Positive(ground.Width, "ground.width"),
             GroundBehind = Positive(ground.Behind, "ground.behind"),
             GroundBeyond = Positive(ground.Beyond, "ground.beyond"),
+            GroundOpen = ground.Open is null ? Positive(ground.Width, "ground.width") : Positive(ground.Open, "ground.open"),
             RoadStart = Finite(road.Start, "road.start"),
             RoadLength = Positive(road.Length, "road.length"),
             RoadWidth = Positive(road.Width, "road.width"),
@@ -168,6 +172,8 @@ public static class LayoutReader
             SandColor = Colour(field.SandColor, "field.sandColor"),
             WaterColor = Colour(field.WaterColor, "field.waterColor"),
             LineColor = Colour(field.LineColor, "field.lineColor"),
+            FieldDrop = Optional(field.Drop, "field.drop"),
+            GorgeDepth = Optional(field.Gorge, "field.gorge"),
             MarkerEvery = Count(markers.Every, "markers.every", 1),
             BigMarkerEvery = Count(markers.BigEvery, "markers.bigEvery", 1),
             MarkerColor = Colour(markers.Color, "markers.color"),

@@ -15,6 +15,8 @@ public sealed class ActionCamera : Component
     public Vector3 bonnetEuler = new(6f, 0f, 0f);
     public Vector3 followOffset = new(-1.1f, 1.2f, -2.6f);
     public float lookAhead = 2.5f;
+    /// <summary>Height of the ground the flight comes down on.</summary>
+    public float groundLevel;
 
     protected override void LateUpdate()
     {
@@ -23,7 +25,7 @@ public sealed class ActionCamera : Component
         {
             var d = dummy.Position;
             var pos = d + followOffset;
-            pos.Y = MathF.Max(pos.Y, CameraRig.MinHeight * 0.8f);
+            pos.Y = MathF.Max(pos.Y, groundLevel + CameraRig.MinHeight * 0.8f);
             Transform.Position = pos;
             Transform.Rotation = MathUtil.LookRotation(d + new Vector3(0f, -0.2f, lookAhead) - pos, Vector3.UnitY);
             return;

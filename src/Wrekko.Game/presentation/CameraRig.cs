@@ -30,6 +30,8 @@ public sealed class CameraRig : Component
     public const float FlightLookAhead = 3f;
     /// <summary>The lowest the camera goes above the ground, so it never looks up into an empty sky.</summary>
     public const float MinHeight = 1.2f;
+    /// <summary>Height of the ground the flight comes down on (a field below a quay's edge lies under the road's level).</summary>
+    public float groundLevel;
     // every outro shot looks down on the dummy, so the ground is always behind it
     private static readonly Vector3[] OutroOffsets =
     {
@@ -147,7 +149,7 @@ public sealed class CameraRig : Component
         if (lag.LengthSquared() > MaxLag * MaxLag) _follow = d + Vector3.Normalize(lag) * MaxLag;
 
         var pos = _follow + _offset;
-        pos.Y = MathF.Max(pos.Y, MinHeight);
+        pos.Y = MathF.Max(pos.Y, groundLevel + MinHeight);
         var look = _follow + _aim;
         _pos = pos; _look = look; _snapped = true;
         Transform.Position = pos;

@@ -45,7 +45,7 @@ public sealed class OpenOrCloseWindonOnAnim : Component
 
     private System.Collections.IEnumerator CloseShopLater(UIAnimationsManager? ui)
     {
-        yield return WaitForSeconds.Of(0.5f);
+        yield return WaitForSeconds.Of(Panels.CutDelay);
         ui?.HidePanel(animator);
         ui?.ShowPanel(ui.menuAnim);
         tapBoostOpen?.SetActive(true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wrekko.Engine.UI;
 
 namespace Wrekko.Game.Presentation;
 
@@ -19,29 +20,48 @@ public static class PopupLayout
     /// <summary>
     /// Lays out <paramref name="sizes"/> (canvas units, origin bottom-left) and writes each item's centre.
     /// <paramref name="place"/> is the place used last time (0..3) and comes back as the one used now.
+    /// <paramref name="keepClear"/> is a rectangle the items must also keep off (the in-air steering hint where it stands now).
     /// </summary>
-    public static void Arrange(Vector2 canvas, Vector2? dummy, float clearRadius, ReadOnlySpan<Vector2> sizes, Span<Vector2> centres, ref int place)
+    public static void Arrange(Vector2 canvas, Vector2? dummy, float clearRadius, ReadOnlySpan<Vector2> sizes, Span<Vector2> centres, ref int place,
+        UIRect? keepClear = null)
     {
         if (sizes.Length == 0) return;
         place = Math.Clamp(place, 0, Places - 1);
-        if (dummy is not { } p)
-        {
-            Stack(canvas, place, sizes, centres);
-            return;
-        }
         Stack(canvas, place, sizes, centres);
-        float best = Clearance(p, clearRadius, sizes, centres);
+        if (dummy is null && keepClear is null) return;
+        float best = Score(dummy, clearRadius, keepClear, sizes, centres);
         if (best >= 0f) return;
         int bestPlace = place;
         for (int k = 0; k < Places; k++)
         {
             if (k == place) continue;
             Stack(canvas, k, sizes, centres);
-            float c = Clearance(p, clearRadius, sizes, centres);
+            float c = Score(dummy, clearRadius, keepClear, sizes, centres);
             if (c > best) { best = c; bestPlace = k; }
         }
         place = bestPlace;
         Stack(canvas, place, sizes, centres);
+    }
+
+    private static float Score(Vector2? dummy, float radius, UIRect? keepClear, ReadOnlySpan<Vector2> sizes, ReadOnlySpan<Vector2> centres)
+    {
+        float s = dummy is { } p ? Clearance(p, radius, sizes, centres) : float.MaxValue;
+        if (keepClear is { } k) s = MathF.Min(s, Clearance(k, sizes, centres));
+        return s;
+    }
+
+    /// <summary>The smallest gap between a rectangle and any item; negative when one overlaps it.</summary>
+    public static float Clearance(UIRect keep, ReadOnlySpan<Vector2> sizes, ReadOnlySpan<Vector2> centres)
+    {
+        float min = float.MaxValue;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            var d = Vector2.Abs(keep.Center - centres[i]) - (keep.Size + sizes[i]) * 0.5f;
+            float outside = Vector2.Max(d, Vector2.Zero).Length();
+            float inside = MathF.Min(MathF.Max(d.X, d.Y), 0f);
+            min = MathF.Min(min, outside + inside);
+        }
+        return min;
     }
 
     /// <summary>The smallest distance from the dummy's circle to any item; negative when one overlaps it.</summary>

@@ -19,6 +19,8 @@ public sealed class PopupPlacer : Component
     /// <summary>Half the dummy's height in metres, made a circle on screen that nothing may cover.</summary>
     public float dummyRadius = 1.1f;
     public float minClearRadius = 120f;
+    /// <summary>Something else on screen the popups keep off while it is shown (the in-air steering hint).</summary>
+    public RectTransform? keepClearOf;
 
     private int _place;
     private long _clock;
@@ -81,7 +83,8 @@ public sealed class PopupPlacer : Component
             for (int b = a; b > 0 && _shownAt[_order[b]] < _shownAt[_order[b - 1]]; b--)
                 (_order[b], _order[b - 1]) = (_order[b - 1], _order[b]);
         for (int k = 0; k < shown; k++) _sizes[k] = items[_order[k]]!.SizeDelta;
-        PopupLayout.Arrange(canvas, DummyOnCanvas, ClearRadius, _sizes.AsSpan(0, shown), _centres.AsSpan(0, shown), ref _place);
+        UIRect? keep = keepClearOf is { GameObject.ActiveInHierarchy: true } kept ? kept.Rect : null;
+        PopupLayout.Arrange(canvas, DummyOnCanvas, ClearRadius, _sizes.AsSpan(0, shown), _centres.AsSpan(0, shown), ref _place, keep);
         for (int k = 0; k < shown; k++) items[_order[k]]!.AnchoredPosition = _centres[k];
     }
 }

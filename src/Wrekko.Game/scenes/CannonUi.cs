@@ -44,6 +44,7 @@ public static class CannonUi
         BuildOneMoreShot(panels, end, dummies);
         BuildPayout(panels, end);
         BuildRestart(panels, end);
+        BuildLeave(panels, end);
         end.elementsChestPanel = CannonChestRevealUi.Build(panels, end, managers);
 
         var black = Ui.Fill("DimmerToBlack", Ui.Canvas("CannonBlack", sortOrder: 40).Transform);
@@ -64,9 +65,10 @@ public static class CannonUi
 
     private static void BuildCounter(Transform canvas, GameObject managers)
     {
-        var pill = Ui.Rect("ShotsLeft", canvas, TopLeft, new Vector2(190, -185), new Vector2(300, 96));
+        // pivoted on its left edge: the pill shrinks towards it as the shots go
+        var pill = Ui.Rect("ShotsLeft", canvas, TopLeft, new Vector2(40, -185), new Vector2(300, 96), new Vector2(0f, 0.5f));
         Ui.Image(pill, new Color(0, 0, 0, 0.45f), raycast: false).CornerRadius = 48f;
-        var icons = Ui.Rect("Icons", pill.Transform, Center, Vector2.Zero, new Vector2(300, 96));
+        var icons = Ui.Rect("Icons", pill.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(300, 96), new Vector2(0f, 0.5f));
         var list = new GameObject[CannonScene.Shots];
         for (int i = 0; i < list.Length; i++)
         {
@@ -82,6 +84,7 @@ public static class CannonUi
         counter.iconsCounter = icons.GameObject;
         counter.textCounter = text.GameObject;
         counter.iconsForCounter = list;
+        counter.pill = pill;
         _ = managers;
     }
 
@@ -228,6 +231,27 @@ public static class CannonUi
         free.OnClick += end.GetRewardForFree;
         end.getRewardForFree = free.GameObject;
         end.endCannonPanel = card.Transform.Parent!.GameObject;
+    }
+
+    /// <summary>The question the back key asks mid-game when leaving would give up what the game has earned.</summary>
+    private static void BuildLeave(Transform panels, CannonEndGameBehaviour end)
+    {
+        var card = Card(panels, "LeaveCannonPanel", "cannon_leave_title", 920f);
+        var t = card.Transform;
+        Ui.Label(t, "Body", "cannon_leave_body", Top, new Vector2(0, -260), new Vector2(820, 170), 46f, bold: false);
+        var coinRow = Ui.Rect("CoinsRow", t, Top, new Vector2(0, -420), new Vector2(620, 100));
+        Ui.Picture(coinRow.Transform, "Icon", Ui.CoinPicture, new Vector2(0f, 0.5f), new Vector2(150, 0), 80f);
+        end.leaveCoinsTxt = Ui.Label(coinRow.Transform, "Amount", "0", Center, new Vector2(40, 0), new Vector2(360, 90), 76f, localise: false);
+        var gemRow = Ui.Rect("GemsRow", t, Top, new Vector2(0, -525), new Vector2(620, 90));
+        Ui.Picture(gemRow.Transform, "Icon", Ui.GemPicture, new Vector2(0f, 0.5f), new Vector2(150, 0), 70f);
+        end.leaveGemsTxt = Ui.Label(gemRow.Transform, "Amount", "0", Center, new Vector2(40, 0), new Vector2(360, 80), 64f, localise: false);
+        end.leaveGemsObj = gemRow.GameObject;
+        Ui.Button(t, "KeepPlaying", "cannon_keep_playing", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(560, 120), Ui.Good, 50f)
+            .OnClick += end.KeepPlaying;
+        Ui.Button(t, "Leave", "cannon_leave", new Vector2(0.5f, 0f), new Vector2(0, 105), new Vector2(460, 100), Ui.PanelLight, 44f)
+            .OnClick += end.LeaveWithoutPayout;
+        end.leaveConfirmPanel = card.Transform.Parent!.GameObject;
+        end.leaveConfirmPanel.SetActive(false);
     }
 
     private static void BuildRestart(Transform panels, CannonEndGameBehaviour end)

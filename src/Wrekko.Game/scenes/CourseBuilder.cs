@@ -19,6 +19,8 @@ public static class CourseBuilder
     // the stop at the far end is the same on every course: a wall, a net far higher than any launch flies, and a
     // volume behind it that nothing passes
     private const float WallOffset = 12f, NetOffset = 11f, NetWidth = 44f, CatchOffset = 26f, WorldEndOffset = 42f;
+    // about as many wave cells as a 40 × 34 m pool has
+    private const float WaterCells = 1400f;
 
     public sealed class Course
     {
@@ -45,14 +47,26 @@ public static class CourseBuilder
         var asphalt = new PhysicMaterial(0.9f, 0.05f) { Name = "Asphalt" };
 
         // a thick ground so nothing fast ever tunnels through it
-        Prims.SolidBox(t, "Ground", new Vector3(0, -2f, end * 0.5f + (b.GroundBeyond - b.GroundBehind) * 0.5f),
-            new Vector3(b.GroundWidth, 4f, end + (b.GroundBehind + b.GroundBeyond)), b.GroundColor, Layers.Ground, material: grass);
+        float far = end + b.GroundBeyond;
+        if (!b.HasEdge)
+            Prims.SolidBox(t, "Ground", new Vector3(0, -2f, end * 0.5f + (b.GroundBeyond - b.GroundBehind) * 0.5f),
+                new Vector3(b.GroundWidth, 4f, end + (b.GroundBehind + b.GroundBeyond)), b.GroundColor, Layers.Ground, material: grass);
+        else
+        {
+            // the road's ground ends in an edge at the ramp's lip; every piece reaches as deep as the lowest, so no side
+            // of the edge or the gorge shows a gap under it
+            float bottom = b.LowestGround - 4f;
+            GroundPiece(t, "Ground", 0f, bottom, -b.GroundBehind, b.RampEndZ, b, grass);
+            if (b.GorgeFloor < b.FieldLevel) GroundPiece(t, "GorgeFloor", b.GorgeFloor, bottom, b.RampEndZ, b.FieldStartZ, b, grass);
+            GroundPiece(t, "FieldGround", b.FieldLevel, bottom, b.GorgeFloor < b.FieldLevel ? b.FieldStartZ : b.RampEndZ, far, b, grass);
+        }
+        float fl = b.FieldLevel;
         // a hay-bale wall at the far end stops whatever rolls that far
-        Prims.SolidBox(t, "EndWall", new Vector3(0, 1.2f, end + WallOffset), new Vector3(b.GroundWidth, 2.4f, 2f), b.WallColor, Layers.Default, texture: "stripes");
+        Prims.SolidBox(t, "EndWall", new Vector3(0, fl + 1.2f, end + WallOffset), new Vector3(b.GroundWidth, 2.4f, 2f), b.WallColor, Layers.Default, texture: "stripes");
         // a catch net over the wall, far higher than the strongest launch flies: the dummy drops back onto the field
         for (int s = -1; s <= 1; s += 2)
-            Prims.Box(t, s < 0 ? "NetPostLeft" : "NetPostRight", new Vector3(s * NetWidth * 0.5f, 12f, end + NetOffset), new Vector3(0.6f, 24f, 0.6f), b.NetPostColor);
-        Prims.Box(t, "Net", new Vector3(0, 13.2f, end + NetOffset), new Vector3(NetWidth, 21.6f, 0.1f), b.NetColor, texture: "checker");
+            Prims.Box(t, s < 0 ? "NetPostLeft" : "NetPostRight", new Vector3(s * NetWidth * 0.5f, fl + 12f, end + NetOffset), new Vector3(0.6f, 24f, 0.6f), b.NetPostColor);
+        Prims.Box(t, "Net", new Vector3(0, fl + 13.2f, end + NetOffset), new Vector3(NetWidth, 21.6f, 0.1f), b.NetColor, texture: "checker");
         var net = new GameObject("CatchNet", t) { Layer = Layers.Default };
         net.Transform.LocalPosition = new Vector3(0, 400f, end + CatchOffset);
         net.Transform.LocalScale = new Vector3(b.GroundWidth, 800f, 30f);
@@ -77,24 +91,30 @@ public static class CourseBuilder
         // landing field: sand, then water, then grass, a marker at every step of the file's
         float fs = b.FieldStartZ;
         float waterMid = fs + b.SandLength + b.WaterLength * 0.5f;
-        var sandSurface = Prims.SolidBox(t, "Sand", new Vector3(0, 0.03f, fs + b.SandLength * 0.5f), new Vector3(b.FieldWidth, 0.06f, b.SandLength), b.SandColor, Layers.Sand, material: sand);
-        var waterSurface = Prims.SolidBox(t, "Water", new Vector3(0, 0.04f, waterMid), new Vector3(b.FieldWidth, 0.08f, b.WaterLength), b.WaterColor, Layers.Water, material: water);
+        var sandSurface = Prims.SolidBox(t, "Sand", new Vector3(0, fl + 0.03f, fs + b.SandLength * 0.5f), new Vector3(b.FieldWidth, 0.06f, b.SandLength), b.SandColor, Layers.Sand, material: sand);
+        var waterSurface = Prims.SolidBox(t, "Water", new Vector3(0, fl + 0.04f, waterMid), new Vector3(b.FieldWidth, 0.08f, b.WaterLength), b.WaterColor, Layers.Water, material: water);
         // the skins reach as deep as the ground: nothing the dummy does in one step passes through them
         Prims.DeepCollider(sandSurface, 4f);
         Prims.DeepCollider(waterSurface, 4f);
-        WaterWaves.Build(waterSurface, amplitude: 0.05f, cellX: 1f, cellZ: 1f);
-        var splash = Prims.Trigger(t, "WaterVolume", new Vector3(0, 0.6f, waterMid), new Vector3(b.FieldWidth, 1.2f, b.WaterLength), Layers.Water);
+        // a metre's grid on a pool; a long basin gets coarser cells, so its waves cost what a pool's do
+        float cell = MathF.Max(1f, MathF.Sqrt(b.FieldWidth * b.WaterLength / WaterCells));
+        WaterWaves.Build(waterSurface, amplitude: 0.05f, cellX: cell, cellZ: cell);
+        var splash = Prims.Trigger(t, "WaterVolume", new Vector3(0, fl + 0.6f, waterMid), new Vector3(b.FieldWidth, 1.2f, b.WaterLength), Layers.Water);
+        // markers, lines and the gate stand at distances as the run counts them: from the ramp's lip
+        float lip = b.RampEndZ;
         for (int m = b.MarkerEvery; m <= (int)map.CourseLength; m += b.MarkerEvery)
         {
-            float z = fs + m;
-            var post = Prims.Box(t, "Marker" + m, new Vector3(-(b.FieldWidth * 0.5f + 1f), 1.4f, z), new Vector3(0.3f, 2.8f, 0.3f), b.MarkerColor);
+            float z = lip + m;
+            // the field's own ground under it; one standing in a gorge would be lost down there, so none is put
+            if (z < fs && b.GorgeFloor < fl) continue;
+            var post = Prims.Box(t, "Marker" + m, new Vector3(-(b.FieldWidth * 0.5f + 1f), fl + 1.4f, z), new Vector3(0.3f, 2.8f, 0.3f), b.MarkerColor);
             Prims.Box(post.Transform, "Board", new Vector3(1.6f, 0.42f, 0), new Vector3(10f, 0.28f, 0.3f), m % b.BigMarkerEvery == 0 ? b.BigBoardColor : b.BoardColor);
-            Prims.Box(t, "Line" + m, new Vector3(0, 0.09f, z), new Vector3(b.FieldWidth, 0.02f, 0.25f), b.LineColor);
+            Prims.Box(t, "Line" + m, new Vector3(0, fl + 0.09f, z), new Vector3(b.FieldWidth, 0.02f, 0.25f), b.LineColor);
         }
 
         var gate = new GameObject("LevelGate", t);
-        float gateZ = fs + map.Target;
-        gate.Transform.LocalPosition = new Vector3(0, 0, gateZ);
+        float gateZ = lip + map.Target;
+        gate.Transform.LocalPosition = new Vector3(0, fl, gateZ);
         float half = b.GateWidth * 0.5f, high = b.GateHeight;
         Prims.Box(gate.Transform, "PostLeft", new Vector3(-half, high * 0.5f, 0), new Vector3(0.8f, high, 0.8f), b.GateColor);
         Prims.Box(gate.Transform, "PostRight", new Vector3(half, high * 0.5f, 0), new Vector3(0.8f, high, 0.8f), b.GateColor);
@@ -104,14 +124,14 @@ public static class CourseBuilder
         var gateCheck = pass.AddComponent<PassSpecificLevel>();
         gateCheck.passlevelReward = map.PassLevelReward;
 
-        Prims.Trigger(t, "OutroVolume", new Vector3(0, 2f, fs + map.Target * b.OutroAt), new Vector3(60f, 4f, 2f), Layers.Default)
+        Prims.Trigger(t, "OutroVolume", new Vector3(0, fl + 2f, lip + map.Target * b.OutroAt), new Vector3(60f, 4f, 2f), Layers.Default)
             .AddComponent<ForceOutroAnimation>();
 
         for (int i = 0; i < b.Trees; i++)
         {
             float z = b.RoadStart + i * (end - b.RoadStart) / b.Trees;
             float x = (i % 2 == 0 ? -1 : 1) * (b.TreeDistance + (i * 7 % b.TreeSpread));
-            Tree(t, new Vector3(x, 0, z), b);
+            Tree(t, new Vector3(x, b.GroundY(z), z), b);
         }
 
         var start = new GameObject("StartMark", t);
@@ -119,7 +139,7 @@ public static class CourseBuilder
         return new Course
         {
             Root = root, StartMark = start.Transform, GateZ = gateZ, Gate = gateCheck, Water = waterSurface, WaterVolume = splash,
-            WorldMin = new Vector3(-b.GroundWidth * 0.5f, -8f, -b.GroundBehind),
+            WorldMin = new Vector3(-b.GroundWidth * 0.5f, b.LowestGround - 8f, -b.GroundBehind),
             WorldMax = new Vector3(b.GroundWidth * 0.5f, float.PositiveInfinity, end + WorldEndOffset),
         };
     }
@@ -143,6 +163,10 @@ public static class CourseBuilder
         Prims.Trigger(t, "ForceTrigger", new Vector3(0, 1.5f, b.RampStartZ - 3f), new Vector3(b.RampWidth + 1f, 3f, 6f), Layers.ForceTrigger);
         Prims.Trigger(t, "JumpTrigger", new Vector3(0, rise + 1f, b.RampEndZ - 0.6f), new Vector3(b.RampWidth + 1f, 3f, 1.6f), Layers.JumpTrigger);
     }
+
+    private static void GroundPiece(Transform t, string name, float top, float bottom, float z0, float z1, CourseBase b, PhysicMaterial material) =>
+        Prims.SolidBox(t, name, new Vector3(0, (top + bottom) * 0.5f, (z0 + z1) * 0.5f), new Vector3(b.GroundWidth, top - bottom, z1 - z0),
+            b.GroundColor, Layers.Ground, material: material);
 
     private static void Tree(Transform parent, Vector3 pos, CourseBase b)
     {

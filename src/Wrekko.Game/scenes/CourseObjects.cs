@@ -129,18 +129,18 @@ public static class CourseObjects
     private static GameObject? FailAreas(LayoutContext c, Placement p)
     {
         var root = c.Root;
-        float fs = BaseOf(c).FieldStartZ;
+        float fs = BaseOf(c).FieldStartZ, fl = BaseOf(c).FieldLevel;
         float len = (c.Map?.CourseLength ?? 200f) + 40f;
         GameObject? first = null;
         for (int s = -1; s <= 1; s += 2)
         {
-            var area = Prims.Trigger(root, s < 0 ? "FailLeft" : "FailRight", new Vector3(s * 56f, 3f, fs + len * 0.5f), new Vector3(56f, 6f, len), Layers.Default);
+            var area = Prims.Trigger(root, s < 0 ? "FailLeft" : "FailRight", new Vector3(s * 56f, fl + 3f, fs + len * 0.5f), new Vector3(56f, 6f, len), Layers.Default);
             area.AddComponent<FailedArea>();
             first ??= area;
             // open water beyond the edges instead of more field
             if (p.Has("sea"))
             {
-                var sea = Prims.Box(root, s < 0 ? "SeaLeft" : "SeaRight", new Vector3(s * 56f, 0.05f, fs + len * 0.5f), new Vector3(56f, 0.02f, len), p.Colour("sea", Color.Black));
+                var sea = Prims.Box(root, s < 0 ? "SeaLeft" : "SeaRight", new Vector3(s * 56f, fl + 0.05f, fs + len * 0.5f), new Vector3(56f, 0.02f, len), p.Colour("sea", Color.Black));
                 // a long, slow swell on a coarse grid: the sea is wide and mostly seen from afar
                 var waves = WaterWaves.Build(sea, amplitude: 0.1f, cellX: 2.5f, cellZ: 4f);
                 waves.waveLength = 15f;

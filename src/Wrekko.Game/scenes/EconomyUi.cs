@@ -23,9 +23,12 @@ public static class EconomyUi
         store.playerCoinsTxt = coins;
         store.playerGemsTxt = gems;
 
-        // gems for a video: a small button under the gem read-out, offered in the menu only
-        var video = Ui.Button(bar.Transform, "GemsForVideo", "", new Vector2(0.5f, 0.5f), new Vector2(145, -85), new Vector2(110, 66), Ui.Good);
-        var reward = Ui.Label(video.Transform, "Reward", "+" + RewardVideoForGems.StartReward, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 60), 34f, localise: false);
+        // gems for a video: a button under the gem read-out that says what it gives and for what
+        var video = Ui.Button(bar.Transform, "GemsForVideo", "", new Vector2(0.5f, 0.5f), new Vector2(140, -108), new Vector2(280, 108), Ui.Good);
+        Ui.Picture(video.Transform, "Play", Ui.PlayRoundPicture, new Vector2(0.5f, 1f), new Vector2(-92, -32), 46f);
+        var reward = Ui.Label(video.Transform, "Reward", "+" + RewardVideoForGems.StartReward, new Vector2(0.5f, 1f), new Vector2(-2, -32), new Vector2(124, 52), 44f, localise: false);
+        Ui.Picture(video.Transform, "Gem", Ui.GemPicture, new Vector2(0.5f, 1f), new Vector2(86, -32), 46f);
+        Ui.Label(video.Transform, "Caption", "gems_for_video", new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(266, 44), 32f);
         var gemsForVideo = video.GameObject.AddComponent<RewardVideoForGems>();
         gemsForVideo.button1rew = reward;
         video.OnClick += gemsForVideo.OpenVideo;

@@ -3,6 +3,7 @@ using Wrekko.Engine.Audio;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Rendering;
 using Wrekko.Engine.UI;
+using Wrekko.Engine.Vehicles;
 using Wrekko.Game.Course;
 using Wrekko.Game.Economy;
 using Wrekko.Game.Layout;
@@ -37,6 +38,7 @@ public static class MapScene
         var camAnimator = rigObj.AddComponent<Animator>();
         var rig = rigObj.AddComponent<CameraRig>();
         rig.animator = camAnimator;
+        rig.groundLevel = map.Base.FieldLevel;
         var camObj = new GameObject("MainCamera", rigObj.Transform);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 62f;
@@ -75,6 +77,8 @@ public static class MapScene
         var performance = BuildQuality(managers, sunLight, course.Root.Transform, map);
         new GameObject("Skidmarks").AddComponent<Skidmarks>();
         var car = CarBuilder.Build(course.StartMark, mapIndex);
+        var rearWheels = new[] { "WheelRL", "WheelRR" }.Select(n => car.Root.Transform.Find(n)!.GameObject.GetComponent<WheelCollider>()!).ToArray();
+        DustTrail.Build(car.Root, car.Body, rearWheels, RoadDust.For(map.SceneName, map.Ground));
         gm.rearWheelDrive = car.Drive;
         car.Drive.engine = CarSound(car.Root, "engineLoop", 0.6f);
         car.Drive.slidingCar = CarSound(car.Root, "tyreSkid", 0.5f);
@@ -83,6 +87,7 @@ public static class MapScene
         // the action camera rides on the car's bonnet; the camera button swaps it with the main one
         var goPro = new GameObject("ActionCamera", car.Root.Transform);
         var mount = goPro.AddComponent<ActionCamera>();
+        mount.groundLevel = map.Base.FieldLevel;
         goPro.Transform.LocalPosition = mount.bonnetPosition;
         goPro.Transform.LocalRotation = MathUtil.Euler(mount.bonnetEuler);
         var goProCam = goPro.AddComponent<Camera>();
@@ -144,7 +149,7 @@ public static class MapScene
         pan.ragdoll_ParentToMove = dummy.Root.Transform;
         pan.maxRagdollOffsetOnXAxis = 12f;
         pan.speed = 6f;
-        BuildFlightSteering(pan);
+        var steeringHint = BuildFlightSteering(pan, cam, dummy.Root.Transform);
 
         var levelsCloser = MenuUi.Build(map, mapIndex, gm, ui, sound, vibration, managers, car.Drive, maps.All);
         foreach (var boost in managers.GetComponent<BoostsManager>()!.boosts)
@@ -164,7 +169,7 @@ public static class MapScene
         recorder.bones = Array.ConvertAll(dummy.Bodies, b => b.Transform);
         recorder.Allocate();
         if (managers.GetComponent<ReplayPlayer>() is { } replay) { replay.recorder = recorder; replay.rig = rig; }
-        ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform).bonuses = bonuses;
+        ScoringUi.Build(map, mapIndex, gm, course, cam, managers, summary, dummy.Main.Transform, steeringHint).bonuses = bonuses;
         ShopUi.Build(managers, gm, ui, dummy, car, camObj);
     }
 
@@ -186,7 +191,7 @@ public static class MapScene
     }
 
     /// <summary>The in-air steering hint with its pan-speed controls, shown while the dummy may be steered.</summary>
-    private static void BuildFlightSteering(PanRagdoll_moveLeftRight pan)
+    private static RectTransform BuildFlightSteering(PanRagdoll_moveLeftRight pan, Camera cam, Transform dummy)
     {
         var canvas = Ui.Canvas("FlightCanvas", sortOrder: 25).Transform;
         var hint = Ui.Rect("InAirSteeringHint", canvas, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(760, 220));
@@ -213,6 +218,12 @@ public static class MapScene
         gauge.fill = fill;
         pan.steeringHint = hint.GameObject;
         hint.GameObject.SetActive(false);
+        var placer = canvas.GameObject.AddComponent<SteeringHintPlacer>();
+        placer.camera = cam;
+        placer.dummy = dummy;
+        placer.hint = hint;
+        placer.home = hint.AnchoredPosition.Y;
+        return hint;
     }
 
     /// <summary>A round button at the ends of the speed control, with a drawn minus, or a plus when it has the upright bar too.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Rendering;
+using Wrekko.Game.Layout;
 
 namespace Wrekko.Game.Scenes;
 
@@ -17,15 +18,19 @@ public static class SceneryDetail
         float end = map.Base.FieldStartZ + map.CourseLength;
         var rng = new GameRandom(map.SceneName.Length * 131 + (int)map.CourseLength);
 
+        var b = map.Base;
+        float open = b.GroundOpen * 0.5f;
         var bushes = new GameObject("Bushes", parent).Transform;
         var leaf = Color.Lerp(map.Ground, Color.Hex("#40916c"), 0.6f);
         for (int i = 0; i < 36; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
             float z = -8f + i * (end + 8f) / 36f + rng.Range(-2f, 2f);
-            float x = side * rng.Range(map.Base.RoadHalfWidth + 4f, 21f);
+            float x = side * rng.Range(b.RoadHalfWidth + 4f, 21f);
             float s = rng.Range(0.9f, 1.8f);
-            Prims.Shape(bushes, "Bush" + i, PrimitiveShape.Sphere, new Vector3(x, s * 0.35f, z), new Vector3(s * 1.4f, s * 0.9f, s * 1.3f), leaf);
+            // a bush grows on the ground, never out of the sand, the water or a rock wall
+            if (!OnOpenGround(b, x, z, s * 0.7f, open)) continue;
+            Prims.Shape(bushes, "Bush" + i, PrimitiveShape.Sphere, new Vector3(x, b.GroundY(z) + s * 0.35f, z), new Vector3(s * 1.4f, s * 0.9f, s * 1.3f), leaf);
         }
 
         var rocks = new GameObject("Rocks", parent).Transform;
@@ -36,8 +41,9 @@ public static class SceneryDetail
             float z = rng.Range(-10f, end);
             float x = side * rng.Range(23f, 34f);
             float s = rng.Range(0.8f, 2.2f);
-            Prims.Box(rocks, "Rock" + i, new Vector3(x, s * 0.3f, z), new Vector3(s * 1.3f, s * 0.8f, s), stone,
-                euler: new Vector3(rng.Range(-15f, 15f), rng.Range(0f, 90f), rng.Range(-10f, 10f)));
+            var tilt = new Vector3(rng.Range(-15f, 15f), rng.Range(0f, 90f), rng.Range(-10f, 10f));
+            if (!OnOpenGround(b, x, z, s, open)) continue;
+            Prims.Box(rocks, "Rock" + i, new Vector3(x, b.GroundY(z) + s * 0.3f, z), new Vector3(s * 1.3f, s * 0.8f, s), stone, euler: tilt);
         }
 
         var forest = new GameObject("BackForest", parent).Transform;
@@ -48,8 +54,10 @@ public static class SceneryDetail
             float z = -14f + i * (end + 14f) / 22f + rng.Range(-3f, 3f);
             float x = side * rng.Range(36f, 52f);
             float h = rng.Range(3.5f, 5.5f);
-            Prims.Shape(forest, "Trunk" + i, PrimitiveShape.Cylinder, new Vector3(x, 1.2f, z), new Vector3(0.5f, 1.2f, 0.5f), Color.Hex("#5c3d1e"));
-            Prims.Shape(forest, "Crown" + i, PrimitiveShape.Cone, new Vector3(x, 2.2f + h * 0.5f, z), new Vector3(h * 0.8f, h, h * 0.8f), crown);
+            if (!OnOpenGround(b, x, z, h * 0.4f, open)) continue;
+            float y = b.GroundY(z);
+            Prims.Shape(forest, "Trunk" + i, PrimitiveShape.Cylinder, new Vector3(x, y + 1.2f, z), new Vector3(0.5f, 1.2f, 0.5f), Color.Hex("#5c3d1e"));
+            Prims.Shape(forest, "Crown" + i, PrimitiveShape.Cone, new Vector3(x, y + 2.2f + h * 0.5f, z), new Vector3(h * 0.8f, h, h * 0.8f), crown);
         }
 
         var clouds = new GameObject("Clouds", parent).Transform;
@@ -73,5 +81,15 @@ public static class SceneryDetail
         }
 
         return new Groups([clouds.GameObject, hills.GameObject], [bushes.GameObject, rocks.GameObject, forest.GameObject]);
+    }
+
+    /// <summary>Whether a piece of this reach stands on plain ground: inside the open width, off the landing field and clear of an edge.</summary>
+    public static bool OnOpenGround(CourseBase b, float x, float z, float reach, float open)
+    {
+        if (MathF.Abs(x) + reach > open) return false;
+        bool onField = z + reach > b.FieldStartZ && z - reach < b.FieldStartZ + b.SandLength + b.WaterLength;
+        if (onField && MathF.Abs(x) - reach < b.FieldWidth * 0.5f) return false;
+        // nothing hangs over the edge at the lip or the gorge's far side
+        return !b.HasEdge || (MathF.Abs(z - b.RampEndZ) > reach && MathF.Abs(z - b.FieldStartZ) > reach);
     }
 }

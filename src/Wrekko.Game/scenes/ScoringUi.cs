@@ -14,7 +14,7 @@ public static class ScoringUi
 {
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    public static DistanceManager Build(MapDefinition map, int mapIndex, GameManager gm, CourseBuilder.Course course, Camera camera, GameObject managers, EndScreenSummary summary, Transform? dummy = null)
+    public static DistanceManager Build(MapDefinition map, int mapIndex, GameManager gm, CourseBuilder.Course course, Camera camera, GameObject managers, EndScreenSummary summary, Transform? dummy = null, RectTransform? keepClearOf = null)
     {
         var canvas = Ui.Canvas("ScoringCanvas", sortOrder: 20).Transform;
         var dm = managers.AddComponent<DistanceManager>();
@@ -74,6 +74,9 @@ public static class ScoringUi
         placer.camera = camera;
         placer.dummy = dummy;
         placer.items = placed;
+        placer.keepClearOf = keepClearOf;
+        // and the hint keeps under them in turn
+        if (keepClearOf?.GameObject.GetComponentInParent<SteeringHintPlacer>() is { } hintPlacer) hintPlacer.popups = placer;
         dm.milestoneInfo = Ui.Rect("MilestoneInfo", canvas, Center, Vector2.Zero, new Vector2(10, 10));
         dm.bonusRew = Ui.Rect("BonusRew", canvas, Center, Vector2.Zero, new Vector2(10, 10));
 
@@ -86,6 +89,8 @@ public static class ScoringUi
         Prims.Shape(flag.Transform, "FlagPole", PrimitiveShape.Cylinder, new Vector3(6f, 2.5f, 0), new Vector3(0.12f, 2.5f, 0.12f), Color.Hex("#f8f9fa"));
         Prims.Box(flag.Transform, "FlagCloth", new Vector3(6.7f, 4.4f, 0), new Vector3(1.4f, 0.9f, 0.05f), Ui.Accent);
         dm.highScoreFlag = flag.Transform;
+        dm.highScoreFlagLevel = map.Base.FieldLevel;
+        dm.highScoreFlagFoot = new Vector3(6f, 0, 0);
         flag.Transform.LocalPosition = new Vector3(0, 0, map.Base.RampEndZ);
         flag.SetActive(false); // until there is a record to mark
 
@@ -93,13 +98,13 @@ public static class ScoringUi
         for (int i = 0; i < dm.milestones.Length; i++)
         {
             var fw = new GameObject("MilestoneFirework" + i, root);
-            fw.Transform.LocalPosition = new Vector3(0, 9f, map.Base.RampEndZ + dm.milestones[i]);
+            fw.Transform.LocalPosition = new Vector3(0, map.Base.FieldLevel + 9f, map.Base.RampEndZ + dm.milestones[i]);
             var e = Burst(fw, i == 0 ? Color.Hex("#cd7f32") : i == 1 ? Color.Hex("#c0c0c0") : Color.Hex("#ffd700"));
             e.StartSpeed = 9f;
             dm.milestonesFireworks[i] = fw;
         }
         var finish = new GameObject("FinishParticles", root);
-        finish.Transform.LocalPosition = new Vector3(0, 1f, map.Base.RampEndZ);
+        finish.Transform.LocalPosition = new Vector3(0, map.Base.FieldLevel + 1f, map.Base.RampEndZ);
         var fe = Burst(finish, Ui.Accent);
         fe.Direction = Vector3.UnitY;
         fe.SpreadAngle = 35f;

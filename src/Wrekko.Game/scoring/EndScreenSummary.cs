@@ -183,11 +183,13 @@ public sealed class EndScreenSummary : Component
     /// <summary>The gap between the video and the free button: a decimal number, 0 if not one, 1 for 10 or more.</summary>
     public static float ButtonsDelay(string value) => SummaryPayoutButtons.ButtonsDelay(value);
 
-    public void ShowDimmer()
+    public void ShowDimmer() => ShowDimmer(2f);
+
+    public void ShowDimmer(float seconds)
     {
         Dimmer?.SetActive(true);
         if (_dimmerOff is { IsRunning: true }) StopCoroutine(_dimmerOff);
-        _dimmerOff = Invoke(() => Dimmer?.SetActive(false), 2f);
+        _dimmerOff = Invoke(() => Dimmer?.SetActive(false), seconds);
     }
 
     public void TurnOnDimmerToBlack(bool b) => dimmerTurnToBlack?.SetActive(b);

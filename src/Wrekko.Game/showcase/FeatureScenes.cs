@@ -135,8 +135,10 @@ public static class FeatureScenes
         cam.FieldOfView = 60f;
         cam.FarClip = map.CourseLength * 3f + 200f;
         cam.ClearColor = map.SkyHorizon;
-        cam.Transform.Position = new Vector3(38f, 34f, map.Base.RampStartZ - 20f);
-        cam.Transform.LookAt(new Vector3(0, 0, map.Base.FieldStartZ + 50f));
+        // above the open ground, inside any walls the course has, looking over the ramp's lip at the field
+        float side = MathF.Min(38f, map.Base.GroundOpen * 0.5f - 4f);
+        cam.Transform.Position = new Vector3(side, 34f, map.Base.RampStartZ - 20f);
+        cam.Transform.LookAt(new Vector3(0, map.Base.FieldLevel, map.Base.FieldStartZ + 50f));
         cam.GameObject.AddComponent<AudioListener>();
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Time;
 
@@ -8,9 +9,22 @@ public sealed class Spin : Component
 {
     public float degreesPerSecond = 540f;
     public bool enabledSpin = true;
+    /// <summary>Turns only while this object is on (the camera that shows what turns); none turns always.</summary>
+    public GameObject? onlyWhileOn;
+
+    private float _stepDegrees = float.NaN;
+    private Quaternion _step = Quaternion.Identity;
 
     protected override void Update()
     {
-        if (enabledSpin) Transform.Rotate(new System.Numerics.Vector3(0, degreesPerSecond * Time.DeltaTime, 0));
+        if (!enabledSpin || onlyWhileOn is { ActiveInHierarchy: false }) return;
+        // the frame's turn is the same frame after frame: worked out again only when speed or frame time change
+        float degrees = degreesPerSecond * Time.DeltaTime;
+        if (degrees != _stepDegrees)
+        {
+            _stepDegrees = degrees;
+            _step = MathUtil.Euler(0f, degrees, 0f);
+        }
+        Transform.LocalRotation = Transform.LocalRotation * _step;
     }
 }

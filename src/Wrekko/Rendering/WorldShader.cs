@@ -32,6 +32,54 @@ internal sealed class WorldShader : IDisposable
         }
         """;
 
+    // moving water: the grid is flat and uploaded once; the swells are summed here from the clock, the normal from their
+    // slope, and the colour (troughs, crests, shore foam, breaking crests) per vertex as the fragment stage wants it.
+    // Positions come mirrored in x (raylib's handedness); the swells are laid out in the game's own x.
+    private const string WaterVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 waveKx;
+        uniform vec4 waveKz;
+        uniform vec4 waveOmega;
+        uniform vec3 waveWeight;
+        uniform float waveAmplitude;
+        uniform float waveWhitecaps;
+        uniform float waveTime;
+        uniform vec4 waterBase;
+        uniform vec4 waterTrough;
+        uniform vec4 waterCrest;
+        uniform vec4 waterFoam;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec2 p = vec2(-vertexPosition.x, vertexPosition.z);
+            float pin = vertexTexCoord.x, shore = vertexTexCoord.y;
+            vec4 phase = waveKx * p.x + waveKz * p.y - waveOmega * waveTime;
+            vec4 s = sin(phase);
+            vec3 c = cos(phase.xyz) * waveWeight;
+            float wave = dot(s.xyz, waveWeight);
+            float lift = waveAmplitude * pin;
+            // the pin's own slope is gentle beside the swells', so the normal takes the swells' alone
+            float dx = dot(c, waveKx.xyz) * lift, dz = dot(c, waveKz.xyz) * lift;
+            vec3 n = normalize(vec3(dx, 1.0, -dz));
+            vec4 col = wave >= 0.0 ? mix(waterBase, waterCrest, wave * wave * 0.5) : mix(waterBase, waterTrough, -wave);
+            float foam = shore > 0.0 ? clamp(shore * 1.6, 0.0, 1.0) * (0.8 + 0.2 * s.w) : 0.0;
+            if (wave > waveWhitecaps) foam = max(foam, (wave - waveWhitecaps) * 5.0 * pin);
+            vec3 pos = vec3(vertexPosition.x, wave * lift, vertexPosition.z);
+            fragPos = (matModel * vec4(pos, 1.0)).xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = (matNormal * vec4(n, 0.0)).xyz;
+            fragColor = mix(col, waterFoam, clamp(foam, 0.0, 1.0));
+            gl_Position = mvp * vec4(pos, 1.0);
+        }
+        """;
+
     private const string Fragment = """
         in vec3 fragPos;
         in vec2 fragTexCoord;
@@ -49,24 +97,31 @@ internal sealed class WorldShader : IDisposable
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform int smoothShade;
+        uniform vec4 shadowParams;
         out vec4 finalColor;
 
         #ifdef SHADOWED
-        // share of the sun blocked here: four taps of the depth map, faded out towards the map's edge
-        float sunBlocked(vec3 n)
+        // share of the sun blocked here from the depth map, faded out towards the map's edge. The point is
+        // pushed off its surface by a texel and a half, more where the sun grazes, and its depth biased by what a texel's
+        // slope can hide (x: a texel in the map, y: constant bias, z: the push in metres, w: a texel of ground in depth)
+        float sunBlocked(vec3 n, float facing)
         {
-            vec4 lp = lightVP * vec4(fragPos + n * 0.04, 1.0);
+            vec4 lp = lightVP * vec4(fragPos + n * shadowParams.z * (2.0 - facing), 1.0);
             vec3 pc = lp.xyz / lp.w * 0.5 + 0.5;
             if (pc.x <= 0.0 || pc.x >= 1.0 || pc.y <= 0.0 || pc.y >= 1.0 || pc.z >= 1.0) return 0.0;
-            float bias = 0.0015;
-            float t = 1.0 / 1024.0;
-            float s = 0.0;
-            s += pc.z - bias > texture(shadowMap, pc.xy + vec2(-t, -t)).r ? 1.0 : 0.0;
-            s += pc.z - bias > texture(shadowMap, pc.xy + vec2( t, -t)).r ? 1.0 : 0.0;
-            s += pc.z - bias > texture(shadowMap, pc.xy + vec2(-t,  t)).r ? 1.0 : 0.0;
-            s += pc.z - bias > texture(shadowMap, pc.xy + vec2( t,  t)).r ? 1.0 : 0.0;
+            float bias = shadowParams.y + shadowParams.w * min(sqrt(max(1.0 - facing * facing, 0.0)) / max(facing, 0.05), 4.0);
+            float t = shadowParams.x;
+            // the four texels round the point, weighed by how near it lies to each: a soft edge instead of stairs
+            vec2 tc = pc.xy / t - 0.5;
+            vec2 f = fract(tc);
+            vec2 b = (floor(tc) + 0.5) * t;
+            float s00 = pc.z - bias > texture(shadowMap, b).r ? 1.0 : 0.0;
+            float s10 = pc.z - bias > texture(shadowMap, b + vec2(t, 0.0)).r ? 1.0 : 0.0;
+            float s01 = pc.z - bias > texture(shadowMap, b + vec2(0.0, t)).r ? 1.0 : 0.0;
+            float s11 = pc.z - bias > texture(shadowMap, b + vec2(t, t)).r ? 1.0 : 0.0;
+            float s = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
             vec2 e = min(pc.xy, 1.0 - pc.xy);
-            return s * 0.25 * clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
+            return s * clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
         }
         #endif
 
@@ -96,7 +151,7 @@ internal sealed class WorldShader : IDisposable
             float diffuse = max(dot(n, -lightDir), 0.0);
             #ifdef SHADOWED
             // faces turned from the sun have nothing to shade: the map is read only where it can matter
-            if (diffuse > 0.0) diffuse *= 1.0 - 0.8 * sunBlocked(n);
+            if (diffuse > 0.0) diffuse *= 1.0 - 0.8 * sunBlocked(n, diffuse);
             #endif
             // a little light from above on every face keeps shadowed sides readable
             float sky = 0.5 + 0.5 * n.y;
@@ -120,15 +175,41 @@ internal sealed class WorldShader : IDisposable
     public int LightVP { get; }
     public int ShadowMapSampler { get; }
     public int SmoothShade { get; }
+    public int ShadowParams { get; }
     public bool Textured { get; }
     public bool Shadowed { get; }
+    public bool Water { get; }
+    public int WaveKx { get; }
+    public int WaveKz { get; }
+    public int WaveOmega { get; }
+    public int WaveWeight { get; }
+    public int WaveAmplitude { get; }
+    public int WaveWhitecaps { get; }
+    public int WaveTime { get; }
+    public int WaterBase { get; }
+    public int WaterTrough { get; }
+    public int WaterCrest { get; }
+    public int WaterFoam { get; }
 
-    public WorldShader(bool textured, bool shadowed)
+    /// <param name="water">The moving water's build: its vertex stage makes the waves (never textured).</param>
+    public WorldShader(bool textured, bool shadowed, bool water = false)
     {
-        Textured = textured;
+        Textured = textured && !water;
         Shadowed = shadowed;
-        string defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (shadowed ? "#define SHADOWED\n" : "");
-        Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
+        Water = water;
+        string defines = "#version 330\n" + (Textured ? "#define TEXTURED\n" : "") + (shadowed ? "#define SHADOWED\n" : "");
+        Shader = Raylib.LoadShaderFromMemory(defines + (water ? WaterVertex : Vertex), defines + Fragment);
+        WaveKx = Raylib.GetShaderLocation(Shader, "waveKx");
+        WaveKz = Raylib.GetShaderLocation(Shader, "waveKz");
+        WaveOmega = Raylib.GetShaderLocation(Shader, "waveOmega");
+        WaveWeight = Raylib.GetShaderLocation(Shader, "waveWeight");
+        WaveAmplitude = Raylib.GetShaderLocation(Shader, "waveAmplitude");
+        WaveWhitecaps = Raylib.GetShaderLocation(Shader, "waveWhitecaps");
+        WaveTime = Raylib.GetShaderLocation(Shader, "waveTime");
+        WaterBase = Raylib.GetShaderLocation(Shader, "waterBase");
+        WaterTrough = Raylib.GetShaderLocation(Shader, "waterTrough");
+        WaterCrest = Raylib.GetShaderLocation(Shader, "waterCrest");
+        WaterFoam = Raylib.GetShaderLocation(Shader, "waterFoam");
         LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         Ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -139,6 +220,7 @@ internal sealed class WorldShader : IDisposable
         LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         ShadowMapSampler = Raylib.GetShaderLocation(Shader, "shadowMap");
         SmoothShade = Raylib.GetShaderLocation(Shader, "smoothShade");
+        ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

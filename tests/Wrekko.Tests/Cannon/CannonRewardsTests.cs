@@ -1,4 +1,7 @@
 using Wrekko.Engine.Core;
+using Wrekko.Engine.Input;
+using Wrekko.Engine.Time;
+using Wrekko.Engine.UI;
 using Wrekko.Game.Cannon;
 using Wrekko.Game.Economy;
 using Wrekko.Game.Elements;
@@ -188,15 +191,65 @@ public class CannonRewardsTests
         Assert.Equal(150, rig.Wallet.GetPlayerCoins());
     }
 
-    [Fact]
-    public void The_back_key_during_play_leaves_for_the_map_and_pays_nothing()
+    // the game pays only at its end; the back key mid-game leaves at once when nothing is at stake, and otherwise
+    // stops the game and asks, showing what leaving gives up: back or Space keeps playing, LEAVE goes without pay
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(300, 0, true)]
+    [InlineData(0, 2, true)]
+    [InlineData(240, 3, true)]
+    public void The_back_key_mid_game_asks_before_giving_up_what_the_game_earned(int coins, int gems, bool asks)
     {
         using var rig = new CannonRig().InCannon();
         rig.End.TurnOffTutorialPanel();
-        rig.End.AddCoinsToReward(300);
-        rig.End.UseNativeBackButton();
-        Assert.True(rig.RunUntil(() => GameManager.Instance is not null, 2f));
+        if (coins > 0) rig.End.AddCoinsToReward(coins);
+        if (gems > 0) rig.End.AddGemsToReward(gems);
+        var end = rig.End;
+        Press(rig, "Back");
+        if (!asks)
+        {
+            Assert.True(rig.RunUntil(() => GameManager.Instance is not null, 2f), "a game that earned nothing did not leave");
+            Assert.Equal(0, rig.Wallet.GetPlayerCoins());
+            return;
+        }
+
+        var panel = end.leaveConfirmPanel!;
+        Assert.True(panel.ActiveInHierarchy, "the back key left without asking");
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), end.leaveCoinsTxt!.Value);
+        Assert.Equal(gems.ToString(System.Globalization.CultureInfo.InvariantCulture), end.leaveGemsTxt!.Value);
+        Assert.Equal(gems > 0, end.leaveGemsObj!.ActiveSelf);
+        // the game stands still behind the question
+        Assert.Equal(0f, Time.TimeScale);
+        rig.Host.RunSeconds(2f);
+        Assert.Null(GameManager.Instance);
+        Assert.True(panel.ActiveInHierarchy);
+
+        Press(rig, "Back");
+        Assert.False(panel.ActiveInHierarchy, "the back key on the question did not keep the game");
+        Assert.Equal(1f, Time.TimeScale);
+        Press(rig, "Back");
+        Assert.True(panel.ActiveInHierarchy);
+        int fired = CannonRagdollBehaviour.instance!.ragdollIndex;
+        Press(rig, "Tap");
+        Assert.False(panel.ActiveInHierarchy, "Space on the question did not keep the game");
+        Assert.Equal(fired, CannonRagdollBehaviour.instance.ragdollIndex);
+        Assert.Equal(coins, end.coinsCollected);
+
+        Press(rig, "Back");
+        var buttons = new List<Button>();
+        panel.GetComponentsInChildren(buttons);
+        buttons.Single(b => b.GameObject.Name == "Leave").Click();
+        Assert.True(rig.RunUntil(() => GameManager.Instance is not null, 2f), "LEAVE did not go back to the map");
+        Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, rig.Wallet.GetPlayerCoins());
+        Assert.Equal(0, rig.Wallet.GetPlayerGems());
+    }
+
+    private static void Press(CannonRig rig, string key)
+    {
+        long now = rig.Host.Engine.Time.FrameCount;
+        rig.Host.Engine.InputSource = InputTimeline.Parse($"{now + 1} key {key} press\n").AsSource(null);
+        rig.Host.RunFrames(3);
     }
 
     [Theory]

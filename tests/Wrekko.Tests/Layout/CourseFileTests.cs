@@ -84,11 +84,13 @@ public class CourseFileTests
             foreach (var go in SceneManager.ActiveScene.RootObjects) go.GetComponentsInChildren(gates, true);
             Assert.Equal(300, Assert.Single(gates).passlevelReward);
 
-            // the file's base reached the scene: the ramp's lip at -10 + 60 + 12, the field 2 m on, its own gate, water and markers
+            // the file's base reached the scene: the ramp's lip at -10 + 60 + 12, the field 2 m on, its own gate, water and markers;
+            // the gate stands at the target as the run counts it, from the lip
             var course = SceneManager.ActiveScene.RootObjects.Single(o => o.Name == "Course").Transform;
             float Z(string name) => course.Find(name)!.Position.Z;
             Assert.Equal(62f, Z("DistanceStart"));
-            Assert.Equal(64f + 60f, Z("LevelGate"));
+            Assert.Equal(62f + 60f, Z("LevelGate"));
+            Assert.Equal(62f + 20f, Z("Marker20"));
             Assert.Equal(64f + 30f + 20f, Z("Water"));
             Assert.Equal(new Vector3(36f, 0.08f, 40f), course.Find("Water")!.LocalScale);
             Assert.Equal(Color.Hex("#2a9d8f"), course.Find("LevelGate")!.Find("PostLeft")!.GameObject.GetComponent<MeshRenderer>()!.Color);
@@ -103,6 +105,53 @@ public class CourseFileTests
             ORVEX.AskConsentAtStart = true;
             Directory.Delete(dir, true);
         }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(3f, 0f)]
+    [InlineData(3f, 6f)]
+    [InlineData(0f, 6f)]
+    public void A_field_below_the_road_and_a_gorge_before_it_are_built_at_their_depths(float drop, float gorge)
+    {
+        var doc = JsonNode.Parse(Dunes)!;
+        Set(doc, "base.field.gap", "10");
+        Set(doc, "base.markers.every", "5");
+        if (drop > 0) Set(doc, "base.field.drop", drop.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (gorge > 0) Set(doc, "base.field.gorge", gorge.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var map = new MapDefinition(LayoutReader.Parse(doc.ToJsonString(), "4-dunes.json", CourseObjects.Kinds(), Pieces, requireTuning: true, requiredColours: MapCatalogue.CourseColours));
+        using var host = new HeadlessHost();
+        var course = CourseBuilder.Build(map);
+        CourseObjects.Build(map, 3, course.Root.Transform);
+        host.Step();
+        var t = course.Root.Transform;
+        const float lip = 62f, field = 72f;
+        float Top(string name) { var o = t.Find(name)!; return o.Position.Y + o.LocalScale.Y * 0.5f; }
+        (float from, float to) Span(string name) { var o = t.Find(name)!; return (o.Position.Z - o.LocalScale.Z * 0.5f, o.Position.Z + o.LocalScale.Z * 0.5f); }
+
+        // the road's ground ends at the lip when anything past it lies lower; a flat course keeps one ground
+        Assert.Equal(0f, Top("Ground"), 3);
+        if (drop == 0 && gorge == 0) Assert.Null(t.Find("FieldGround"));
+        else
+        {
+            Assert.Equal(lip, Span("Ground").to, 3);
+            Assert.Equal(-drop, Top("FieldGround"), 3);
+            Assert.Equal(gorge > 0 ? field : lip, Span("FieldGround").from, 3);
+        }
+        if (gorge > 0)
+        {
+            Assert.Equal(-drop - gorge, Top("GorgeFloor"), 3);
+            Assert.Equal((lip, field), Span("GorgeFloor"));
+        }
+        else Assert.Null(t.Find("GorgeFloor"));
+        // the field, its pieces, the gate and the markers stand at the field's depth; none of the markers in the gorge
+        Assert.Equal(-drop + 0.06f, Top("Sand"), 3);
+        Assert.Equal(-drop, t.Find("LevelGate")!.Position.Y, 3);
+        Assert.Equal(-drop + 1.4f, t.Find("Marker20")!.Position.Y, 3);
+        Assert.Equal(gorge > 0, t.Find("Marker5") is null);
+        var crate = course.Root.Transform.Find("CourseObjects")!.Children.Single(c => c.GameObject.Name == "Crate");
+        Assert.Equal(-drop + 0.6f + 0.02f, crate.Position.Y, 3);
+        Assert.Equal(-drop - gorge - 8f, course.WorldMin.Y, 3);
     }
 
     public static TheoryData<string, string?, string, string> Breakages => new()
@@ -136,6 +185,9 @@ public class CourseFileTests
         { "base.gate.outroAt", "1.5", "base.gate.outroAt", "not between 0 and 1" },
         { "base.markers.every", "0", "base.markers.every", "less than 1" },
         { "base.trees.count", "2.5", "base.trees.count", "is not valid" },
+        { "base.field.drop", "-2", "base.field.drop", "not a depth between 0 and 100" },
+        { "base.field.gorge", "1000", "base.field.gorge", "not a depth between 0 and 100" },
+        { "base.ground.open", "0", "base.ground.open", "not a positive number" },
     };
 
     [Theory]

@@ -32,6 +32,49 @@ public class PanelsTests
         Assert.True(g.Engine.QuitRequested);
     }
 
+    public enum BackPress { None, DuringTheCut, OnceOpen }
+
+    // the SHOP tap answers at once (the shop and its camera within a fraction of a second), and the back key takes
+    // it away as fast, even pressed before the cut to the shop's camera: the menu comes back, nothing quits
+    [Theory]
+    [InlineData(BackPress.None)]
+    [InlineData(BackPress.DuringTheCut)]
+    [InlineData(BackPress.OnceOpen)]
+    public void The_shop_opens_at_the_tap_and_the_back_key_closes_it_as_fast(BackPress back)
+    {
+        using var g = new GameFixture().ToMenu();
+        var ui = UIAnimationsManager.instance!;
+        var panels = Wrekko.Game.Elements.Panels.instance!;
+        var shop = Wrekko.Tests.Cannon.CannonSceneryTests.All<Wrekko.Engine.UI.Button>().Single(b => b.GameObject.Name == "ShopButton");
+        shop.Click();
+        if (back == BackPress.DuringTheCut)
+        {
+            g.Host.Step();
+            Press(g);
+            g.Host.RunSeconds(1f);
+            Assert.False(UIAnimationsManager.IsOpen(ui.elementsMenu), "the shop stayed open after the back key");
+            Assert.True(UIAnimationsManager.IsOpen(ui.menuAnim) && !panels.ShopCameraOn, "the menu did not come back");
+            Assert.False(g.Engine.QuitRequested);
+            return;
+        }
+        g.Host.RunSeconds(0.25f);
+        Assert.True(UIAnimationsManager.IsOpen(ui.elementsMenu) && panels.ShopCameraOn, "the shop was not open a quarter of a second after the tap");
+        Assert.False(UIAnimationsManager.IsOpen(ui.menuAnim));
+        if (back == BackPress.None) return;
+        Press(g);
+        g.Host.RunSeconds(0.25f);
+        Assert.True(UIAnimationsManager.IsOpen(ui.menuAnim) && !UIAnimationsManager.IsOpen(ui.elementsMenu) && !panels.ShopCameraOn,
+            "the menu was not back a quarter of a second after the back key");
+        Assert.False(g.Engine.QuitRequested);
+    }
+
+    private static void Press(GameFixture g)
+    {
+        long now = g.Engine.Time.FrameCount;
+        g.Engine.InputSource = Wrekko.Engine.Input.InputTimeline.Parse($"{now + 1} key Back press\n").AsSource(null);
+        g.Host.RunFrames(2);
+    }
+
     [Fact]
     public void The_back_key_in_the_menu_closes_an_open_information_popup_first()
     {

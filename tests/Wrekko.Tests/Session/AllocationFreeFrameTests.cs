@@ -4,10 +4,12 @@ using Wrekko.Game.Session;
 namespace Wrekko.Tests.Session;
 
 /// <summary>
-/// A frame in which nothing but time passes allocates nothing, in every phase of a run: the read-outs, counters and
-/// waits that tick every frame write into buffers they already have. A frame may allocate only for a one-off reason
-/// it can name: the phase changed, a sequence started, a physics event reached the game, a collider joined or
-/// left the world, or a minute of play passed (rental clocks tick and are saved). What the physics library allocates inside its own step is counted by the world and left out.
+/// A frame in which nothing but time passes allocates nothing, in every phase of a run and on every run of the same
+/// engine (each start resets the course: gems, crates and volumes come back): the read-outs, counters and waits that
+/// tick every frame write into buffers they already have, and colliders coming back reuse what they had. A frame may
+/// allocate only for a one-off reason it can name: the phase changed, a sequence started, a physics event reached
+/// the game, or a minute of play passed (rental clocks tick and are saved). What the physics library allocates
+/// inside its own step is counted by the world and left out.
 /// </summary>
 [Collection(AloneCollection.Name)]
 public sealed class AllocationFreeFrameTests
@@ -22,40 +24,43 @@ public sealed class AllocationFreeFrameTests
         var engine = game.Engine;
 
         PlayRun(game, step => step()); // warm-up: caches filled, pools and lists at their size
-        PlayRun(game, step => step());
 
         var unexplained = new List<Frame>();
         int frames = 0;
         var seen = new HashSet<string>();
-        PlayRun(game, step =>
+        // the second and third runs: the course reset at each start is part of what is held to zero
+        for (int run = 0; run < 2; run++)
         {
-            var gm = GameManager.Instance!;
-            string phase = Phase(gm);
-            long started = engine.Coroutines.Started, events = engine.Physics.EventsDelivered, joins = engine.Physics.MembershipChanges,
-                library = engine.Physics.LibraryStepBytes;
-            int minute = TimeManager.instance?.minutesInGameplay ?? 0;
-            int collections = GC.CollectionCount(0);
-            long processBefore = GC.GetTotalAllocatedBytes(precise: true);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            step();
-            // the physics library's own step is not ours to hold to zero: its bytes are counted and left out
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (engine.Physics.LibraryStepBytes - library);
-            // a collection during the frame (another thread may start one) can move this thread's count by up to an
-            // allocation quantum with nothing allocated; then the whole process's count decides, which can only be higher
-            if (bytes > 0 && GC.CollectionCount(0) != collections)
-                bytes = GC.GetTotalAllocatedBytes(precise: true) - processBefore - (engine.Physics.LibraryStepBytes - library);
-            frames++;
-            seen.Add(phase);
-            bool oneOff = Phase(GameManager.Instance!) != phase
-                || engine.Coroutines.Started != started
-                || engine.Physics.EventsDelivered != events
-                || engine.Physics.MembershipChanges != joins
-                || (TimeManager.instance?.minutesInGameplay ?? 0) != minute;
-            if (bytes > 0 && !oneOff) unexplained.Add(new Frame(frames, phase, bytes));
-        });
+            PlayRun(game, step =>
+            {
+                var gm = GameManager.Instance!;
+                string phase = Phase(gm);
+                long started = engine.Coroutines.Started, events = engine.Physics.EventsDelivered,
+                    library = engine.Physics.LibraryStepBytes;
+                int minute = TimeManager.instance?.minutesInGameplay ?? 0;
+                int collections = GC.CollectionCount(0);
+                long processBefore = GC.GetTotalAllocatedBytes(precise: true);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                step();
+                // the physics library's own step is not ours to hold to zero: its bytes are counted and left out
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (engine.Physics.LibraryStepBytes - library);
+                // a collection during the frame (another thread may start one) can move this thread's count by up to an
+                // allocation quantum with nothing allocated; then the whole process's count decides, which can only be higher
+                if (bytes > 0 && GC.CollectionCount(0) != collections)
+                    bytes = GC.GetTotalAllocatedBytes(precise: true) - processBefore - (engine.Physics.LibraryStepBytes - library);
+                frames++;
+                seen.Add($"run {run + 2} {phase}");
+                bool oneOff = Phase(GameManager.Instance!) != phase
+                    || engine.Coroutines.Started != started
+                    || engine.Physics.EventsDelivered != events
+                    || (TimeManager.instance?.minutesInGameplay ?? 0) != minute;
+                if (bytes > 0 && !oneOff) unexplained.Add(new Frame(frames, $"run {run + 2} {phase}", bytes));
+            });
+        }
 
-        Assert.True(frames > 600, $"the run was only {frames} frames");
-        Assert.Superset(new HashSet<string> { "menu", "driving", "flying", "stopped", "summary" }, seen);
+        Assert.True(frames > 1200, $"the two runs were only {frames} frames");
+        var phases = new[] { "menu", "driving", "flying", "stopped", "summary" };
+        Assert.Superset(new HashSet<string>(phases.SelectMany(p => new[] { $"run 2 {p}", $"run 3 {p}" })), seen);
         Assert.True(unexplained.Count == 0,
             $"{unexplained.Count} frames allocated with nothing happening, e.g. " +
             string.Join("; ", unexplained.Take(8).Select(f => $"frame {f.Index} ({f.Phase}) {f.Bytes} B")));

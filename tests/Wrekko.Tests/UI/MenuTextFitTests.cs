@@ -86,7 +86,7 @@ public class MenuTextFitTests
     }
 
     /// <summary>Checks every text shown; returns the paths of those it read.</summary>
-    private static List<string> Walk(string screen, Vector2 window, List<string> faults)
+    internal static List<string> Walk(string screen, Vector2 window, List<string> faults)
     {
         var read = new List<string>();
         float scale = UILayout.ScaleFor(window);
@@ -99,12 +99,16 @@ public class MenuTextFitTests
             var r = rt.Rect;
             if (r.Width <= 0f || r.Height <= 0f) continue;
             read.Add(Path(rt.GameObject));
+            // a label whose key has no text in this language shows the key itself
+            if (RawKey.IsMatch(text.Value)) faults.Add($"{screen}: {Path(rt.GameObject)} shows the raw key '{text.Value}'");
             float size = TextFit.Fit(text.Value, r.Width * scale, r.Height * scale, text.FontSize * scale, Measure.Value, lines, out bool fits);
             if (size < TextFit.MinPixels - 0.01f) faults.Add($"{screen}: {Path(rt.GameObject)} '{text.Value}' is drawn at {size:0.0} px");
             if (!fits) faults.Add($"{screen}: {Path(rt.GameObject)} '{text.Value}' does not fit its box {r} at {size:0.0} px");
         }
         return read;
     }
+
+    private static readonly System.Text.RegularExpressions.Regex RawKey = new("^[a-z0-9]+(_[a-z0-9]+)+$");
 
     private static IEnumerable<T> All<T>() where T : Component
     {

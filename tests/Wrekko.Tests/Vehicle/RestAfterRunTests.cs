@@ -31,7 +31,10 @@ public class RestAfterRunTests
         Assert.True(g.RunUntilState(gameState.dollStopped, 40), string.Join(",", states));
         g.Host.Step();
         Assert.All(dummy, b => Assert.True(b.IsSleeping, b.GameObject.Name + " is still awake after the stop"));
-        Assert.True(g.Host.RunUntil(() => park.Parked, 60 * 4), $"the car still rolls at {car.Velocity.Length():F1} m/s");
+        // the car comes on behind the dummy at about 12 m/s: it stops hard, within three quarters of a second, unswept
+        float speed = car.Velocity.Length();
+        Assert.False(car.ContinuousCollision, "the parking car is still swept");
+        Assert.True(g.Host.RunUntil(() => park.Parked, 45), $"from {speed:F1} m/s the car still rolls at {car.Velocity.Length():F1} m/s after 0.75 s");
         g.Host.RunSeconds(0.1f);
         Assert.True(car.IsSleeping);
         Assert.All(park.wheels, w => Assert.False(w.Enabled));
@@ -54,6 +57,7 @@ public class RestAfterRunTests
         g.Game.OnButtonBackgroundClick();
         g.Host.RunSeconds(1f);
         Assert.False(car.IsKinematic);
+        Assert.True(car.ContinuousCollision, "the car drives the next run unswept");
         Assert.All(park.wheels, w => Assert.True(w.Enabled));
         Assert.True(car.Velocity.Length() > 1f, $"the car did not drive off on the next run: {car.Transform.Position} body {car.Position} v {car.Velocity} sleeping {car.IsSleeping} grounded {string.Join(",", park.wheels.Select(w => w.IsGrounded))} state {g.Game.gameState}");
     }

@@ -42,25 +42,25 @@ public class WaterWavesTests
         Assert.Equal(waters, all.Count);
         foreach (var w in all)
         {
-            var mesh = w.Mesh!;
+            var waves = w.Waves!;
             Assert.False(w.surface!.Visible, "the flat box is hidden under the waves");
+            Assert.True(waves.Visible, "the waves are shown");
             if (w.GameObject.Name == "Water") Assert.True(w.surface.GameObject.GetComponent<BoxCollider>()!.Enabled, "the pool still collides");
-            var before = mesh.Vertices.AsSpan(0, mesh.VertexCount).ToArray();
-            int version = mesh.Version;
-            // headless nothing is drawn and the frames leave the water be; a drawn frame animates it at the clock's time
+            int version = waves.Version;
+            // the grid is made once: frames leave it be, the card moves it from the clock
             g.Host.RunFrames(20);
-            Assert.Equal(version, mesh.Version);
-            w.Animate();
-            Assert.NotEqual(version, mesh.Version);
+            Assert.Equal(version, waves.Version);
             float moved = 0f, edge = 0f, top = 0f;
-            var min = new Vector2(before.Min(v => v.X), before.Min(v => v.Z));
-            var max = new Vector2(before.Max(v => v.X), before.Max(v => v.Z));
-            for (int i = 0; i < mesh.VertexCount; i++)
+            var min = new Vector2(waves.Grid.Min(p => p.X), waves.Grid.Min(p => p.Y));
+            var max = new Vector2(waves.Grid.Max(p => p.X), waves.Grid.Max(p => p.Y));
+            const float t0 = 12.5f;
+            for (int i = 0; i < waves.VertexCount; i++)
             {
-                var v = mesh.Vertices[i];
-                moved = MathF.Max(moved, MathF.Abs(v.Y - before[i].Y));
-                top = MathF.Max(top, MathF.Abs(v.Y));
-                if (v.X <= min.X || v.Z <= min.Y || v.X >= max.X || v.Z >= max.Y) edge = MathF.Max(edge, MathF.Abs(v.Y));
+                var p = waves.Grid[i];
+                float h0 = waves.HeightAt(i, t0), h1 = waves.HeightAt(i, t0 + 0.7f);
+                moved = MathF.Max(moved, MathF.Abs(h1 - h0));
+                top = MathF.Max(top, MathF.Max(MathF.Abs(h0), MathF.Abs(h1)));
+                if (p.X <= min.X || p.Y <= min.Y || p.X >= max.X || p.Y >= max.Y) edge = MathF.Max(edge, MathF.Abs(h0));
             }
             Assert.True(moved > w.amplitude * 0.05f, $"{w.GameObject.Name}: the waves did not move ({moved} m)");
             Assert.True(top <= w.amplitude + 1e-4f, $"{w.GameObject.Name}: a wave {top} m high, over its {w.amplitude} m");
@@ -73,20 +73,20 @@ public class WaterWavesTests
     {
         using var g = Boot(2);
         var sea = Waters().First(w => w.GameObject.Name == "SeaRight");
-        var mesh = sea.Mesh!;
+        var waves = sea.Waves!;
         // the right quay's sea side is at x = 41 in the world: the first row of water past it foams, 15 m further out is open water
         float Whiteness(float worldX, float worldZ, bool firstPast = false)
         {
             int best = -1;
             float bestScore = float.PositiveInfinity;
-            for (int i = 0; i < mesh.VertexCount; i++)
+            for (int i = 0; i < waves.VertexCount; i++)
             {
-                var w = Vector3.Transform(mesh.Vertices[i], mesh.Transform.LocalToWorld);
+                var w = Vector3.Transform(new Vector3(waves.Grid[i].X, 0f, waves.Grid[i].Y), waves.Transform.LocalToWorld);
                 if (firstPast && w.X <= worldX) continue;
                 float score = (w.X - worldX) * (w.X - worldX) + (w.Z - worldZ) * (w.Z - worldZ);
                 if (score < bestScore) { bestScore = score; best = i; }
             }
-            var c = mesh.Colors[best];
+            var c = waves.ColorAt(best, 3.1f);
             return MathF.Min(c.R, MathF.Min(c.G, c.B));
         }
         Assert.True(Whiteness(41f, 150f, firstPast: true) > 0.5f, $"foam along the quay ({Whiteness(41f, 150f, true)})");
@@ -100,42 +100,10 @@ public class WaterWavesTests
         var all = Waters();
         var quality = g.Engine.Quality;
         quality.SetLevel(1);
-        g.Host.Step();
-        var versions = all.Select(w => w.Mesh!.Version).ToArray();
-        g.Host.RunFrames(10);
-        for (int i = 0; i < all.Count; i++)
-        {
-            Assert.True(all[i].surface!.Visible && !all[i].Mesh!.Visible, $"{all[i].GameObject.Name}: flat box shown on the low tier");
-            Assert.Equal(versions[i], all[i].Mesh!.Version);
-        }
+        g.Host.RunFrames(2);
+        Assert.All(all, w => Assert.True(w.surface!.Visible && !w.Waves!.Visible, $"{w.GameObject.Name}: flat box shown on the low tier"));
         quality.SetLevel(5);
         g.Host.RunFrames(2);
-        Assert.All(all, w => Assert.True(!w.surface!.Visible && w.Mesh!.Visible, $"{w.GameObject.Name}: waves back on a higher tier"));
-    }
-
-    [Fact]
-    public void A_frame_of_waves_allocates_nothing()
-    {
-        using var g = Boot(2);
-        var all = Waters();
-        // as inside a frame: the engine being ticked is the current one (another test's engine may have been current last)
-        GameEngine.MakeCurrent(g.Engine);
-        // warm: the loops are compiled and promoted before anything is counted
-        for (int f = 0; f < 200; f++)
-            foreach (var w in all) w.Animate();
-        // a collection started by another test's thread in the middle can move this thread's count by up to an
-        // allocation quantum without anything being allocated here: such a reading is taken again
-        long bytes = -1;
-        for (int attempt = 0; attempt < 50 && bytes < 0; attempt++)
-        {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int f = 0; f < 50; f++)
-                foreach (var w in all) w.Animate();
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            if (GC.CollectionCount(0) == collections) bytes = after - before;
-        }
-        Assert.True(bytes >= 0, "every reading was crossed by a collection");
-        Assert.Equal(0, bytes);
+        Assert.All(all, w => Assert.True(!w.surface!.Visible && w.Waves!.Visible, $"{w.GameObject.Name}: waves back on a higher tier"));
     }
 }
