@@ -197,6 +197,55 @@ public class PieceModelsTests
         return best;
     }
 
+    private static readonly string[] Names =
+    [
+        "sphere", "bomb-cap", "bomb-fuse", "fan-foot", "fan-shroud", "fan-motor", "fan-blades", "fan-grille",
+        "trampoline-frame", "trampoline-springs", "trampoline-legs", "trampoline-mat", "arch-left", "arch-right",
+    ];
+
+    public static TheoryData<string> PieceMeshNames => new(Names);
+
+    private static MeshData PieceMesh(string name) => name switch
+    {
+        "sphere" => PieceMeshes.UnitSphere, "bomb-cap" => PieceMeshes.BombCap, "bomb-fuse" => PieceMeshes.BombFuse,
+        "fan-foot" => PieceMeshes.FanFoot, "fan-shroud" => PieceMeshes.FanShroud, "fan-motor" => PieceMeshes.FanMotor,
+        "fan-blades" => PieceMeshes.FanBlades, "fan-grille" => PieceMeshes.FanGrille, "trampoline-frame" => PieceMeshes.TrampolineFrame,
+        "trampoline-springs" => PieceMeshes.TrampolineSprings, "trampoline-legs" => PieceMeshes.TrampolineLeg,
+        "trampoline-mat" => PieceMeshes.TrampolineMat, "arch-left" => PieceMeshes.Arch(true), _ => PieceMeshes.Arch(false),
+    };
+
+    [Theory]
+    [MemberData(nameof(PieceMeshNames))]
+    public void Each_round_piece_has_a_lighter_stand_in_of_the_same_shape_for_the_low_tiers(string name)
+    {
+        var full = PieceMesh(name);
+        Assert.Equal(name, full.Name);
+        var light = full.Light;
+        Assert.NotNull(light);
+        Assert.Null(light.Light);
+        // a stand-in worth the name, and the same thing in the same place
+        Assert.True(light.TriangleCount < full.TriangleCount, $"{name}: {light.TriangleCount} triangles against {full.TriangleCount}");
+        var size = full.Max - full.Min;
+        var slack = Vector3.Max(size * 0.12f, new Vector3(0.01f));
+        Assert.True(Vector3.Abs(light.Min - full.Min).X <= slack.X && Vector3.Abs(light.Min - full.Min).Y <= slack.Y && Vector3.Abs(light.Min - full.Min).Z <= slack.Z
+            && Vector3.Abs(light.Max - full.Max).X <= slack.X && Vector3.Abs(light.Max - full.Max).Y <= slack.Y && Vector3.Abs(light.Max - full.Max).Z <= slack.Z,
+            $"{name}: the stand-in spans {light.Min}..{light.Max}, the mesh {full.Min}..{full.Max}");
+        for (int i = 0; i < light.VertexCount; i++) Assert.InRange(light.Normals[i].Length(), 0.999f, 1.001f);
+    }
+
+    [Fact]
+    public void The_low_tiers_piece_meshes_cost_at_most_two_thirds_of_the_full_ones()
+    {
+        int full = 0, light = 0;
+        foreach (var name in Names)
+        {
+            var m = PieceMesh(name);
+            full += m.TriangleCount;
+            light += m.Light!.TriangleCount;
+        }
+        Assert.True(light * 3 <= full * 2, $"{light} light triangles against {full}");
+    }
+
     [Fact]
     public void A_mesh_whose_triangles_point_past_its_vertices_is_refused()
     {
