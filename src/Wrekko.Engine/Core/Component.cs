@@ -62,6 +62,23 @@ public abstract class Component
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled time.</summary>
     public Coroutine Invoke(Action action, float seconds) => StartCoroutine(InvokeAfter(action, seconds));
 
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled time, as <see cref="Invoke"/> does, without
+    /// allocating (hand it a delegate made once).
+    /// </summary>
+    public SequenceHandle CallAfter(float seconds, Action action) => CoroutineScheduler.Current.StartDelayedCall(this, seconds, action);
+
+    /// <summary>As <see cref="CallAfter"/>, in real time (slow motion does not stretch it).</summary>
+    public SequenceHandle CallAfterRealtime(float seconds, Action action) => CoroutineScheduler.Current.StartDelayedCall(this, seconds, action, realtime: true);
+
+    /// <summary>
+    /// Starts a routine object this component keeps and restarts (only once its handle says it ended): a sequence
+    /// that starts many times in a run then allocates nothing.
+    /// </summary>
+    public SequenceHandle StartReusableSequence(System.Collections.IEnumerator routine) => CoroutineScheduler.Current.StartReusable(this, routine);
+
+    public void StopSequence(SequenceHandle handle) => CoroutineScheduler.Current.Stop(handle);
+
     private static System.Collections.IEnumerator InvokeAfter(Action action, float seconds)
     {
         yield return WaitForSeconds.Of(seconds);

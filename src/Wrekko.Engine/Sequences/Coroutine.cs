@@ -19,6 +19,23 @@ public sealed class Coroutine : YieldInstruction
 
     internal Coroutine(Component? owner) => Owner = owner;
 
+    /// <summary>True for a sequence the scheduler takes back when it ends; callers know it only by a <see cref="SequenceHandle"/>.</summary>
+    internal bool Reusable;
+    /// <summary>Counts the uses of a reusable sequence, so a handle to an earlier use stops nothing.</summary>
+    internal int Generation;
+    /// <summary>The "wait, then call" steps a reusable sequence keeps for delayed calls.</summary>
+    internal DelayedCall? Call;
+
+    /// <summary>Readies a kept sequence for its next use.</summary>
+    internal void Rebind(Component? owner)
+    {
+        Owner = owner;
+        IsRunning = true;
+        Top = null;
+        Condition = null;
+        Awaited = null;
+    }
+
     internal void Push(IEnumerator routine)
     {
         if (Top is not null) (_outer ??= new Stack<IEnumerator>(2)).Push(Top);
@@ -33,7 +50,7 @@ public sealed class Coroutine : YieldInstruction
         return false;
     }
 
-    public Component? Owner { get; }
+    public Component? Owner { get; private set; }
     public bool IsRunning { get; internal set; } = true;
 }
 

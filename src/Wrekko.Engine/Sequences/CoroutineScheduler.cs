@@ -35,6 +35,66 @@ public sealed class CoroutineScheduler
         return co;
     }
 
+    // reusable sequences done with, kept for the next start
+    private readonly Stack<Coroutine> _spare = new(16);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="Start"/> does, in a sequence taken back when it ends: nothing is
+    /// allocated when the routine itself is one the caller keeps (and restarts only once the handle says it ended).
+    /// </summary>
+    public SequenceHandle StartReusable(Component? owner, IEnumerator routine) => Run(TakeSpare(owner), routine);
+
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/>, resumed exactly where a sequence waiting that
+    /// long would be, without allocating (hand it a delegate made once).
+    /// </summary>
+    public SequenceHandle StartDelayedCall(Component? owner, float seconds, Action action, bool realtime = false)
+    {
+        var co = TakeSpare(owner);
+        co.Call!.Set(seconds, action, realtime);
+        return Run(co, co.Call);
+    }
+
+    private Coroutine TakeSpare(Component? owner)
+    {
+        if (!_spare.TryPop(out var co)) co = new Coroutine(owner) { Reusable = true, Call = new DelayedCall() };
+        co.Rebind(owner);
+        return co;
+    }
+
+    private SequenceHandle Run(Coroutine co, IEnumerator routine)
+    {
+        var handle = new SequenceHandle(co, co.Generation);
+        Started++;
+        if (co.Owner is { } owner && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+        {
+            Log.Warning($"Sequence not started: {owner} is inactive.");
+            co.IsRunning = false;
+            Release(co);
+            return handle;
+        }
+        co.Push(routine);
+        Advance(co);
+        if (!co.IsRunning) Release(co);
+        return handle;
+    }
+
+    public void Stop(SequenceHandle handle)
+    {
+        if (handle.IsRunning) handle.Sequence.IsRunning = false;
+    }
+
+    /// <summary>Takes back a reusable sequence that ended; it is in no list by now.</summary>
+    private void Release(Coroutine co)
+    {
+        if (!co.Reusable) return;
+        co.Call?.Clear();
+        co.Generation++;
+        co.Rebind(null);
+        co.IsRunning = false;
+        _spare.Push(co);
+    }
+
     public void Stop(Coroutine co) => co.IsRunning = false;
 
     public void StopAll(Component owner)
@@ -136,10 +196,11 @@ public sealed class CoroutineScheduler
         for (int i = 0; i < _swap.Count; i++)
         {
             var co = _swap[i];
-            if (!co.IsRunning) continue;
-            if (check && !Ready(co)) { if (co.IsRunning) list.Add(co); continue; }
+            if (!co.IsRunning) { Release(co); continue; }
+            if (check && !Ready(co)) { if (co.IsRunning) list.Add(co); else Release(co); continue; }
             co.Awaited = null; co.Condition = null;
             Advance(co);
+            if (!co.IsRunning) Release(co);
         }
         _swap.Clear();
     }

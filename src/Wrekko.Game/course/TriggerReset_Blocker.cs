@@ -22,7 +22,7 @@ public sealed class TriggerReset_Blocker : Component
     public event Action<bool>? StartAreaFailed;
 
     private SessionLink _session;
-    private Coroutine? _check;
+    private SequenceHandle _check;
 
     protected override void Start()
     {
@@ -36,12 +36,13 @@ public sealed class TriggerReset_Blocker : Component
     }
 
     /// <summary>True while a fail check is waiting.</summary>
-    public bool IsChecking => _check is { IsRunning: true };
+    public bool IsChecking => _check.IsRunning;
 
     public void HandleGameRestart()
     {
         if (blockerColliderToShow is not null) blockerColliderToShow.Enabled = false;
-        if (_check is not null) { StopCoroutine(_check); _check = null; }
+        StopSequence(_check);
+        _check = default;
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -50,7 +51,8 @@ public sealed class TriggerReset_Blocker : Component
         // the blocker doubles as the "already checking" mark, so a second exit starts nothing
         if (blockerColliderToShow is null || !blockerColliderToShow.Enabled)
         {
-            if (!IsChecking) _check = StartCoroutine(WaitAndCheckIfPlayerFailed());
+            // once a run: the wait is a reused delayed call
+            if (!IsChecking) _check = CallAfterRealtime(timeToCheck, _checkNow ??= CheckIfPlayerFailed);
         }
         if (blockerColliderToShow is not null) blockerColliderToShow.Enabled = true;
     }
@@ -69,12 +71,13 @@ public sealed class TriggerReset_Blocker : Component
         return MathF.Abs(p.X) > h.X || MathF.Abs(p.Y) > h.Y || MathF.Abs(p.Z) > h.Z;
     }
 
-    private System.Collections.IEnumerator WaitAndCheckIfPlayerFailed()
+    private Action? _checkNow;
+
+    private void CheckIfPlayerFailed()
     {
-        yield return WaitForSecondsRealtime.Of(timeToCheck);
-        _check = null;
+        _check = default;
         var gm = GameManager.Instance;
-        if (gm is null || gm.gameState != gameState.driving) yield break;
+        if (gm is null || gm.gameState != gameState.driving) return;
         StartAreaFailed?.Invoke(true);
         FailRun(gm);
     }

@@ -32,17 +32,32 @@ public sealed class TurnOnAnimationTrigger : Component
     {
         if (other.GameObject.Layer != Layers.Ragdoll || animatorsOn || animators.Length == 0) return;
         animatorsOn = true;
-        StartCoroutine(SwitchOn());
+        // once a run: the switching is one kept routine (a restart stops it before it could run twice)
+        _switchOn ??= new SwitchOnSteps(this);
+        _switchOn.Begin();
+        StartReusableSequence(_switchOn);
     }
 
-    private System.Collections.IEnumerator SwitchOn()
+    private SwitchOnSteps? _switchOn;
+
+    /// <summary>Each animated object on, then two seconds, then the next.</summary>
+    private sealed class SwitchOnSteps(TurnOnAnimationTrigger owner) : System.Collections.IEnumerator
     {
-        while (index_ < animators.Length)
+        private bool _waited;
+        public object? Current { get; private set; }
+        public void Begin() { _waited = false; Current = null; }
+
+        public bool MoveNext()
         {
-            animators[index_].SetActive(true);
-            yield return WaitForSecondsRealtime.Of(2f);
-            index_++;
+            if (_waited) owner.index_++;
+            if (owner.index_ >= owner.animators.Length) { Current = null; return false; }
+            owner.animators[owner.index_].SetActive(true);
+            Current = WaitForSecondsRealtime.Of(2f);
+            _waited = true;
+            return true;
         }
+
+        public void Reset() => Begin();
     }
 
     private void HandleRestart()

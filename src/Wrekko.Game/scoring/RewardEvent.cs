@@ -1,5 +1,4 @@
 using Wrekko.Engine.Core;
-using Wrekko.Engine.Sequences;
 using Wrekko.Engine.UI;
 using Wrekko.Game.Services;
 
@@ -17,12 +16,11 @@ public sealed class RewardEvent : Component
         if (caption is not null) caption.Key = communicate;
         if (coinsTxt is not null) coinsTxt.SetNumber(coins);
         animator?.SetBool("AnimReward", true);
-        StartCoroutine(Clear());
+        // a popup shows for every bonus in a flight: its wait is reused rather than built each time
+        CallAfter(0.2f, _clear ??= Clear);
     }
 
-    private System.Collections.IEnumerator Clear()
-    {
-        yield return WaitForSeconds.Of(0.2f);
-        animator?.SetBool("AnimReward", false);
-    }
+    private Action? _clear;
+
+    private void Clear() => animator?.SetBool("AnimReward", false);
 }

@@ -54,13 +54,21 @@ public sealed class PassSpecificLevel : Component
             lastLvlPassed?.Invoke();
             return;
         }
-        var key = mm!.mapsToLoad[levelIndex] + "_isLocked";
+        var key = LockKey(mm!.mapsToLoad[levelIndex]);
         if (PlayerPrefs.GetInt(key, 0) > 0) return;
         PlayerPrefs.SetInt(key, 1);
         if (levelIndex < mm.mapsLocked.Length) mm.mapsLocked[levelIndex] = 1;
         ORVEX.SendEvent("LEVEL_" + levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_WON");
         lvlUnlocked?.Invoke(levelIndex);
         bonuses?.Raise(passlevelReward, "level_completed");
+    }
+
+    // every body of the dummy passing the gate asks; the key is made once per map name
+    private string? _lockKey, _lockKeyMap;
+    private string LockKey(string map)
+    {
+        if (!ReferenceEquals(map, _lockKeyMap)) { _lockKey = map + "_isLocked"; _lockKeyMap = map; }
+        return _lockKey!;
     }
 
     public void ResetProgress() => PlayerPrefs.SetInt("lastLvlPassed", 0);
