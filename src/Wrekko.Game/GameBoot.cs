@@ -12,6 +12,24 @@ public static class GameBoot
 {
     public const string BootScene = "Boot";
 
+    /// <summary>
+    /// Reads the shipped courses and cannon sceneries on another thread (they are kept for the process), so a host
+    /// can have them read while it opens the store. A broken file is not reported here: the read is kept, failure
+    /// and all, and <see cref="Install"/> meets it and stops with the file's name and field as before.
+    /// </summary>
+    public static Task ReadShippedContentInBackground() => Task.Run(static () =>
+    {
+        try
+        {
+            _ = MapCatalogue.Shipped;
+            _ = CannonSceneries.Shipped;
+        }
+        catch (Exception)
+        {
+            // kept by the lazy values above and thrown again to Install
+        }
+    });
+
     public static void Install(GameEngine engine, GameSettings settings)
     {
         RemoteConfigSources.OverrideFile = settings.RemoteConfigFile;

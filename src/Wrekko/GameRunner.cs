@@ -57,15 +57,20 @@ public static class GameRunner
         // a measurement wants the frame's own cost, not the display's pace; the window is never multisampled itself
         // (the tier decides that per frame, see MsaaTarget)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint));
-        // the procedural pictures are painted while the window opens
+        // while the window opens: the procedural pictures and the UI font are made on the processor, and the game
+        // boots (store, content, first scene) on a thread of its own; only the uploads wait for the window
         var painting = GeneratedTextures.PaintInBackground();
+        var lettering = FontLoader.PrepareInBackground();
+        var booting = BootInBackground(o);
         Raylib.InitWindow(o.Width, o.Height, "Wrekko");
         // the window holds its own connection now
         probe?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             GeneratedTextures.Discard(painting.GetAwaiter().GetResult());
+            FontLoader.Discard(lettering.GetAwaiter().GetResult());
             Log.Error("could not open a window (is there a display?)");
+            CloseWhenBooted(booting);
             return 1;
         }
         Raylib.SetWindowMinSize(RunOptions.MinWidth, RunOptions.MinHeight);
@@ -79,14 +84,16 @@ public static class GameRunner
         int exitCode = 0;
         var textures = new GeneratedTextures(painting.GetAwaiter().GetResult());
         var world = new WorldRenderer(textures, softwareGl);
-        var ui = new UiRenderer(textures);
+        var ui = new UiRenderer(textures, lettering.GetAwaiter().GetResult());
         var target = new WorldTarget();
         var picture = new WorldTarget();
         var msaa = new MsaaTarget();
         GameEngine? engine = null;
         try
         {
-            engine = CreateEngine(o, RaylibAudioBackend.Create());
+            engine = booting.GetAwaiter().GetResult();
+            // booted on another thread: the statics the game talks to follow the engine on this one from here on
+            GameEngine.MakeCurrent(engine);
             engine.InputSource = Timeline(o, new RaylibInput());
             InstallBot(engine, o);
             int shotFrame = o.EffectiveScreenshotFrame ?? -1;
@@ -181,6 +188,27 @@ public static class GameRunner
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Makes the engine on a worker thread. Settings made on this thread for the next engine (there is none yet)
+    /// go with it, as they would to an engine made here.
+    /// </summary>
+    private static Task<GameEngine> BootInBackground(RunOptions o)
+    {
+        var waiting = EngineLocals.TakeWaiting();
+        return Task.Run(() =>
+        {
+            EngineLocals.Waiting = waiting;
+            return CreateEngine(o, RaylibAudioBackend.Create());
+        });
+    }
+
+    /// <summary>The window did not open: the boot is let finish and its store closed; the window's failure is the one reported.</summary>
+    private static void CloseWhenBooted(Task<GameEngine> booting)
+    {
+        try { booting.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) { Log.Debug($"boot ended without a window: {e.Message}"); }
     }
 
     /// <summary>The engine with its preferences in the data folder, and the game (or the demo scene) installed.</summary>

@@ -1,5 +1,7 @@
 using Wrekko.Desktop.CommandLine;
 using Wrekko.Engine.Core;
+using Wrekko.Engine.Prefs;
+using Wrekko.Game;
 
 namespace Wrekko.Desktop;
 
@@ -7,6 +9,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // readied while the command line is read and the window opens: SQLite's first connection and the shipped
+        // courses are the slowest parts of the boot (harmless work if the options turn out to need neither)
+        _ = SqlitePreferences.WarmUpInBackground();
+        _ = GameBoot.ReadShippedContentInBackground();
         var outcome = ArgumentParser.Parse(args);
         switch (outcome.Status)
         {

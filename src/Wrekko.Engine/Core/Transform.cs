@@ -11,8 +11,13 @@ public sealed class Transform
     private Transform? _parent;
     private readonly List<Transform> _children = new();
     private Matrix4x4 _world = Matrix4x4.Identity;
-    private bool _dirty = true;
-    private int _version;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    // the world matrix, world rotation and version are worked out when read; a change marks them stale down the
+    // subtree, stopping at a child already stale throughout (all below it is then stale too)
+    private bool _dirty = true, _rotationDirty = true, _versionDirty = true;
+    // the version is this count plus the parent's version: any change up the chain raises it
+    private long _changes;
+    private long _version;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -21,8 +26,19 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
-    /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice movement.</summary>
-    public int Version => _version;
+    /// <summary>Changes on every change of this transform or an ancestor (and never comes back); lets caches notice movement.</summary>
+    public long Version
+    {
+        get
+        {
+            if (_versionDirty)
+            {
+                _version = _parent is null ? _changes : _changes + _parent.Version;
+                _versionDirty = false;
+            }
+            return _version;
+        }
+    }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -61,7 +77,15 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_rotationDirty)
+            {
+                _worldRotation = _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -135,9 +159,14 @@ public sealed class Transform
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
         var wasRoot = _parent is null;
+        long version = Version;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        // the version goes on rising from where it was under the old parent
+        _changes = version - (parent?.Version ?? 0);
+        // and what was worked out under the old parent is stale from here on
+        MarkDirty();
         GameObject.OnParentChanged(wasRoot);
 
         if (worldPositionStays)
@@ -161,8 +190,17 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        _dirty = true;
-        _version++;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        _changes++;
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        _dirty = _rotationDirty = _versionDirty = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (!(c._dirty && c._rotationDirty && c._versionDirty)) c.MarkStale();
+        }
     }
 }

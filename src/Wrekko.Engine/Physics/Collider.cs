@@ -25,13 +25,13 @@ public abstract class Collider : Component
     internal RigidBody? StaticBody;
     internal PhysicsWorld? World;
     internal bool QueuedForRefresh;
-    internal int SyncedVersion = -1;
+    internal long SyncedVersion = -1;
     internal Vector3 SyncedScale;
     internal int StaticIndex = -1;
     internal int SyncedLayer;
     internal int MovedStamp = -1;
     /// <summary>The transform version at which the collider was last seen still under its body.</summary>
-    internal int UnderVersion = -1;
+    internal long UnderVersion = -1;
     internal Action<Jitter2.Dynamics.Arbiter>? BeginCollideHandler;
     /// <summary>This collider's static body while it is out of the world, kept for its return.</summary>
     internal RigidBody? ParkedBody;

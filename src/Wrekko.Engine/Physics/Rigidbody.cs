@@ -27,7 +27,7 @@ public sealed class Rigidbody : Component
     internal PhysicMaterial? BodyMaterial;
     internal float AppliedDrag = -1f, AppliedAngularDrag = -1f, AppliedDt;
     internal bool ShapesDirty, QueuedForRebuild;
-    internal int SyncedVersion = -1;
+    internal long SyncedVersion = -1;
     internal Vector3 SyncedScale = Vector3.One;
     /// <summary>Set once the body has been stopped for leaving the world, so that is said once.</summary>
     internal bool ReportedOutOfWorld;

@@ -78,6 +78,24 @@ public sealed class SqlitePreferences : IPreferencesStore, IDisposable
 
     /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>; an unreadable file is moved aside and a fresh store started.</summary>
     /// <remarks>Never throws for a bad file or folder: the outcome is in <see cref="Status"/> and the log.</remarks>
+    /// <summary>
+    /// Loads SQLite and readies its connection code on another thread, by opening a database in memory: the first
+    /// connection of a process costs tens of milliseconds that a host can spend on other work. A failure here is
+    /// not reported: opening the store meets it again and says what it means for the player.
+    /// </summary>
+    public static Task WarmUpInBackground() => Task.Run(static () =>
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            connection.Open();
+        }
+        catch (Exception)
+        {
+            // reported by the real opening
+        }
+    });
+
     public static SqlitePreferences OpenOrRecover(string dataDirectory) =>
         OpenOrRecover(dataDirectory, TimeProvider.System, DefaultBusyTimeoutMilliseconds);
 

@@ -25,17 +25,7 @@ public sealed class Camera : Component
     /// Where a world point lands in this camera's view for a viewport of the given aspect (width ÷ height):
     /// x from 0 (left) to 1 (right), y from 0 (bottom) to 1 (top), z the depth along the view (≤ 0 is behind).
     /// </summary>
-    public System.Numerics.Vector3 WorldToViewportPoint(System.Numerics.Vector3 world, float aspect)
-    {
-        var t = Transform;
-        var d = world - t.Position;
-        float z = System.Numerics.Vector3.Dot(d, t.Forward);
-        float x = System.Numerics.Vector3.Dot(d, t.Right);
-        float y = System.Numerics.Vector3.Dot(d, t.Up);
-        float ty = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * MathF.PI / 360f);
-        float depth = MathF.Abs(z) < 1e-5f ? 1e-5f : z;
-        return new System.Numerics.Vector3(0.5f + 0.5f * x / (depth * ty * Math.Max(aspect, 1e-3f)), 0.5f + 0.5f * y / (depth * ty), z);
-    }
+    public System.Numerics.Vector3 WorldToViewportPoint(System.Numerics.Vector3 world, float aspect) => new ViewportProjection(this, aspect).Project(world);
 
     /// <summary>True when the point lies inside the view between the clip planes.</summary>
     public bool InView(System.Numerics.Vector3 world, float aspect)

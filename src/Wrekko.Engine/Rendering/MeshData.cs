@@ -45,6 +45,21 @@ public sealed class MeshData
     public int VertexCount => _positions.Length;
     public int TriangleCount => _triangles.Length / 3;
     /// <summary>The local bounding box and the distance of the farthest vertex from the local origin.</summary>
+    /// <summary>
+    /// The same shape with fewer segments, drawn instead on the lowest quality tiers (null: this one serves every tier).
+    /// Set once, while the mesh is made.
+    /// </summary>
+    public MeshData? Light { get; private set; }
+
+    /// <summary>Gives the mesh its lighter stand-in; returns this mesh.</summary>
+    public MeshData WithLight(MeshData light)
+    {
+        if (Light is not null) throw new InvalidOperationException($"{Name} has its light mesh already");
+        if (light.TriangleCount > TriangleCount) throw new ArgumentException($"{Name}: the light mesh has more triangles than the full one");
+        Light = light;
+        return this;
+    }
+
     public Vector3 Min { get; }
     public Vector3 Max { get; }
     public float Radius { get; }

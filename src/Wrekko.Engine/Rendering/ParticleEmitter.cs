@@ -74,6 +74,7 @@ public sealed class ParticleEmitter : Component
 
     private void EmitUnscaled(int n)
     {
+        if (Count >= _particles.Length) return; // a full pool takes no more: no need to work out where they would go
         var origin = Transform.Position;
         var dir = Transform.TransformDirection(Direction.LengthSquared() > 0 ? Vector3.Normalize(Direction) : Vector3.UnitY);
         for (int i = 0; i < n && Count < _particles.Length; i++)
@@ -121,15 +122,21 @@ public sealed class ParticleEmitter : Component
         }
         var g = new Vector3(0f, -9.81f * GravityModifier * dt, 0f);
         float damp = MathF.Max(0f, 1f - Drag * dt);
-        for (int i = 0; i < Count;)
+        // a few hundred confetti a frame: the pool and count in locals, each particle read and written once
+        var pool = _particles;
+        int live = Math.Min(Count, pool.Length);
+        for (int i = 0; i < live;)
         {
-            ref var p = ref _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Life) { _particles[i] = _particles[--Count]; continue; }
-            p.Velocity = (p.Velocity + g) * damp;
-            p.Position += p.Velocity * dt;
+            ref var p = ref pool[i];
+            float age = p.Age + dt;
+            if (age >= p.Life) { p = pool[--live]; continue; }
+            p.Age = age;
+            var v = (p.Velocity + g) * damp;
+            p.Velocity = v;
+            p.Position += v * dt;
             i++;
         }
+        Count = live;
     }
 
     private float Next01()

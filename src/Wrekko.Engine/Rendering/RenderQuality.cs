@@ -40,8 +40,9 @@ public sealed class RenderQuality
         Level = Math.Clamp(level, MinLevel, MaxLevel);
         (Shadows, FogDistanceScale, ParticleScale, RenderScale, Msaa) = Level switch
         {
-            0 => (ShadowMode.Off, 0.35f, 0.25f, 0.5f, false),
-            1 => (ShadowMode.Off, 0.45f, 0.4f, 0.6f, false),
+            // even the lowest tiers keep a soft blob under the car and the dummy: without it their height cannot be read
+            0 => (ShadowMode.Blob, 0.35f, 0.25f, 0.5f, false),
+            1 => (ShadowMode.Blob, 0.45f, 0.4f, 0.6f, false),
             2 => (ShadowMode.Blob, 0.6f, 0.6f, 0.75f, false),
             3 => (ShadowMode.Mapped, 0.8f, 0.75f, 0.85f, false),
             4 => (ShadowMode.Mapped, 1f, 1f, 1f, true),

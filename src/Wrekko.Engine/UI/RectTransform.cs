@@ -19,7 +19,7 @@ public sealed class RectTransform : Component
     internal int Revision = 1;
     internal int CacheStamp;
     internal int CacheParentStamp;
-    internal int CacheVersion = -1;
+    internal long CacheVersion = -1;
     internal int CacheRevision;
     internal Transform? CacheParent;
     internal UILayout.Node CacheNode;

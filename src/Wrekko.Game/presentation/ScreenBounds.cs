@@ -18,6 +18,7 @@ public static class ScreenBounds
         var max = new Vector2(float.NegativeInfinity);
         float aspect = canvas.X / MathF.Max(1f, canvas.Y);
         float near = MathF.Max(0.01f, camera.NearClip);
+        var lens = new ViewportProjection(camera, aspect);
         for (int i = 0; i < parts.Count; i++)
         {
             var r = parts[i];
@@ -27,7 +28,7 @@ public static class ScreenBounds
             for (int c = 0; c < 8; c++)
             {
                 var local = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
-                var v = camera.WorldToViewportPoint(Vector3.Transform(local, world), aspect);
+                var v = lens.Project(Vector3.Transform(local, world));
                 if (v.Z < near) continue;
                 var p = new Vector2(v.X * canvas.X, v.Y * canvas.Y);
                 min = Vector2.Min(min, p);

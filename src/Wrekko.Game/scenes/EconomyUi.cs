@@ -67,9 +67,10 @@ public static class EconomyUi
             var d = defs[i];
             var b = Ui.Button(strip.Transform, "Boost_" + d.type, "", new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 330, 0), new Vector2(300, 280), d.color);
             var t = b.Transform;
-            Ui.Label(t, "Title", d.key, new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(280, 60), 40f);
-            var level = Ui.Label(t, "Level", "1", new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(260, 90), 76f, localise: false);
-            Ui.Label(t, "LevelCaption", "level", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(260, 40), 32f, new Color(1, 1, 1, 0.85f));
+            Ui.Label(t, "Title", d.key, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(280, 56), 40f);
+            // the level sits low enough to leave the coin bonus card its percentage line under the title
+            var level = Ui.Label(t, "Level", "1", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(260, 84), 76f, localise: false);
+            Ui.Label(t, "LevelCaption", "level", new Vector2(0.5f, 0.5f), new Vector2(0, -46), new Vector2(260, 38), 32f, new Color(1, 1, 1, 0.85f));
             var priceBg = Ui.Rect("PriceTag", t, new Vector2(0.5f, 0f), new Vector2(0, 38), new Vector2(240, 60));
             Ui.Image(priceBg, new Color(0, 0, 0, 0.35f), raycast: false).CornerRadius = 30f;
             Ui.Picture(priceBg.Transform, "CoinIcon", Ui.CoinPicture, new Vector2(0, 0.5f), new Vector2(34, 0), 44f);
@@ -96,7 +97,7 @@ public static class EconomyUi
             // a tap on an upgrade the wallet cannot pay shakes its price
             boost.NotEnoughCoins += priceBg.GameObject.AddComponent<ScalePunch>().Play;
             if (d.type == BoostType.carMass)
-                boost.bonusTxt = Ui.Label(t, "Bonus", "", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(260, 40), 32f, Coin, localise: false);
+                boost.bonusTxt = Ui.Label(t, "Bonus", "", new Vector2(0.5f, 1f), new Vector2(0, -82), new Vector2(260, 36), 32f, Coin, localise: false);
             video.GameObject.SetActive(false);
             arrow.GameObject.SetActive(false);
             boosts[i] = boost;

@@ -3,6 +3,7 @@ using Wrekko.Engine.Audio;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Rendering;
 using Wrekko.Engine.UI;
+using Wrekko.Engine.Vehicles;
 using Wrekko.Game.Course;
 using Wrekko.Game.Economy;
 using Wrekko.Game.Layout;
@@ -76,6 +77,8 @@ public static class MapScene
         var performance = BuildQuality(managers, sunLight, course.Root.Transform, map);
         new GameObject("Skidmarks").AddComponent<Skidmarks>();
         var car = CarBuilder.Build(course.StartMark, mapIndex);
+        var rearWheels = new[] { "WheelRL", "WheelRR" }.Select(n => car.Root.Transform.Find(n)!.GameObject.GetComponent<WheelCollider>()!).ToArray();
+        DustTrail.Build(car.Root, car.Body, rearWheels, RoadDust.For(map.SceneName, map.Ground));
         gm.rearWheelDrive = car.Drive;
         car.Drive.engine = CarSound(car.Root, "engineLoop", 0.6f);
         car.Drive.slidingCar = CarSound(car.Root, "tyreSkid", 0.5f);

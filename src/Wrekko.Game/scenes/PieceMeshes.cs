@@ -13,15 +13,40 @@ public static class PieceMeshes
     /// <summary>Every piece mesh, made together on first use (thread-safe) and never written after.</summary>
     private sealed class Made
     {
-        public readonly MeshData UnitSphere = new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 12, 20).Build("sphere");
-        public readonly MeshData BombCap = BuildBombCap(), BombFuse = BuildBombFuse();
-        public readonly MeshData FanFoot = BuildFanFoot(), FanShroud = BuildFanShroud(), FanMotor = BuildFanMotor(), FanBlades = BuildFanBlades(), FanGrille = BuildFanGrille();
-        public readonly MeshData TrampolineFrame = BuildTrampolineFrame(), TrampolineSprings = BuildTrampolineSprings(), TrampolineLeg = BuildTrampolineLeg(),
-            TrampolineMat = BuildTrampolineMat();
-        public readonly MeshData ArchLeft = BuildArch(-1f), ArchRight = BuildArch(1f);
+        public readonly MeshData UnitSphere, BombCap, BombFuse, FanFoot, FanShroud, FanMotor, FanBlades, FanGrille;
+        public readonly MeshData TrampolineFrame, TrampolineSprings, TrampolineLeg, TrampolineMat, ArchLeft, ArchRight;
+
+        /// <param name="light">The low tiers' set, which the full set carries as each mesh's stand-in.</param>
+        public Made(Made? light)
+        {
+            // round things get a share of their segments on the low tiers (never fewer than keep them round)
+            _detail = light is null ? 0.5f : 1f;
+            UnitSphere = Light(new MeshBuilder().Sphere(Vector3.Zero, 0.5f, Seg(12, 5), Seg(20, 8)).Build("sphere"), light?.UnitSphere);
+            BombCap = Light(BuildBombCap(), light?.BombCap);
+            BombFuse = Light(BuildBombFuse(), light?.BombFuse);
+            FanFoot = Light(BuildFanFoot(), light?.FanFoot);
+            FanShroud = Light(BuildFanShroud(), light?.FanShroud);
+            FanMotor = Light(BuildFanMotor(), light?.FanMotor);
+            FanBlades = Light(BuildFanBlades(), light?.FanBlades);
+            FanGrille = Light(BuildFanGrille(), light?.FanGrille);
+            TrampolineFrame = Light(BuildTrampolineFrame(), light?.TrampolineFrame);
+            TrampolineSprings = Light(BuildTrampolineSprings(), light?.TrampolineSprings);
+            TrampolineLeg = Light(BuildTrampolineLeg(), light?.TrampolineLeg);
+            TrampolineMat = Light(BuildTrampolineMat(), light?.TrampolineMat);
+            ArchLeft = Light(BuildArch(-1f), light?.ArchLeft);
+            ArchRight = Light(BuildArch(1f), light?.ArchRight);
+        }
+
+        private static MeshData Light(MeshData full, MeshData? light) => light is null ? full : full.WithLight(light);
     }
 
-    private static readonly Lazy<Made> _made = new(() => new Made());
+    // the share of segments the set being made gets; only read while the lazy table is made, on that thread
+    [ThreadStatic] private static float _detail;
+
+    /// <summary>A segment count for the set being made: all of them for the full set, a share for the light one.</summary>
+    private static int Seg(int full, int least) => _detail >= 1f ? full : Math.Min(full, Math.Max(least, (int)MathF.Round(full * _detail)));
+
+    private static readonly Lazy<Made> _made = new(() => new Made(new Made(null)));
 
     /// <summary>A smooth sphere of diameter 1 (the bomb's shell, scaled by its object).</summary>
     public static MeshData UnitSphere => _made.Value.UnitSphere;
@@ -57,7 +82,7 @@ public static class PieceMeshes
             new(0.2f, 0.6f), new(0.24f, 0.63f), new(0.24f, 0.78f), new(0.28f, 0.8f), new(0.3f, 0.84f), new(0.28f, 0.88f),
             new(0.2f, 0.89f), new(0.2f, 0.89f), new(0.06f, 0.87f), new(0f, 0.87f),
         ];
-        return new MeshBuilder().Lathe(profile, 20).Build("bomb-cap");
+        return new MeshBuilder().Lathe(profile, Seg(20, 10)).Build("bomb-cap");
     }
 
     private static MeshData BuildBombFuse()
@@ -66,7 +91,7 @@ public static class PieceMeshes
         [
             new(0f, 0.82f, 0f), new(0.02f, 0.98f, 0f), new(0.08f, 1.12f, 0.02f), new(0.17f, 1.22f, 0.04f), new(0.23f, 1.28f, 0.04f), FuseTip,
         ];
-        return new MeshBuilder().Tube(path, 0.045f, 8).Sphere(FuseTip, 0.05f, 4, 8).Build("bomb-fuse");
+        return new MeshBuilder().Tube(path, 0.045f, Seg(8, 4)).Sphere(FuseTip, 0.05f, Seg(4, 3), Seg(8, 5)).Build("bomb-fuse");
     }
 
     // ---- fan -----------------------------------------------------------------------------------------------
@@ -78,7 +103,7 @@ public static class PieceMeshes
         [
             new(0f, 0f), new(1.3f, 0f), new(1.3f, 0f), new(1.32f, 0.12f), new(1.25f, 0.26f), new(1.15f, 0.3f), new(1.15f, 0.3f), new(0f, 0.3f),
         ];
-        return new MeshBuilder().Lathe(profile, 32).Build("fan-foot");
+        return new MeshBuilder().Lathe(profile, Seg(32, 12)).Build("fan-foot");
     }
 
     private static MeshData BuildFanShroud()
@@ -89,7 +114,7 @@ public static class PieceMeshes
             new(1.08f, 0.28f), new(1.12f, 0.3f), new(1.12f, 0.3f), new(1.12f, 1.0f), new(1.15f, 1.08f), new(1.12f, 1.15f),
             new(1.04f, 1.16f), new(0.98f, 1.1f), new(0.98f, 1.1f), new(0.98f, 0.3f),
         ];
-        var b = new MeshBuilder().Lathe(profile, 40);
+        var b = new MeshBuilder().Lathe(profile, Seg(40, 14));
         // four struts carry the motor in the middle of the duct
         for (int i = 0; i < 4; i++)
             b.Box(new Vector3(0.6f, 0.55f, 0f), new Vector3(0.8f, 0.06f, 0.1f), Matrix4x4.CreateRotationY(i * MathF.PI * 0.5f + MathF.PI * 0.25f));
@@ -102,7 +127,7 @@ public static class PieceMeshes
         [
             new(0f, 0.4f), new(0.22f, 0.4f), new(0.24f, 0.45f), new(0.24f, 0.7f), new(0.2f, 0.74f), new(0.2f, 0.74f), new(0f, 0.76f),
         ];
-        return new MeshBuilder().Lathe(profile, 16).Build("fan-motor");
+        return new MeshBuilder().Lathe(profile, Seg(16, 8)).Build("fan-motor");
     }
 
     private static MeshData BuildFanBlades()
@@ -110,7 +135,7 @@ public static class PieceMeshes
         var b = new MeshBuilder();
         // a rounded spinner with five broad blades, each twisted along its length like a real fan's
         ReadOnlySpan<Vector2> spinner = [new(0f, -0.08f), new(0.2f, -0.08f), new(0.2f, -0.08f), new(0.2f, 0.02f), new(0.14f, 0.1f), new(0f, 0.13f)];
-        b.Lathe(spinner, 16);
+        b.Lathe(spinner, Seg(16, 8));
         const int blades = 5, steps = 6;
         for (int k = 0; k < blades; k++)
         {
@@ -152,7 +177,7 @@ public static class PieceMeshes
         var b = new MeshBuilder();
         // rings and spokes over the duct's mouth
         foreach (float r in new[] { 0.28f, 0.56f, 0.84f, 1.06f })
-            b.Torus(r, 0.025f, 28, 4, Matrix4x4.CreateTranslation(0f, 1.17f, 0f));
+            b.Torus(r, 0.025f, Seg(28, 12), Seg(4, 3), Matrix4x4.CreateTranslation(0f, 1.17f, 0f));
         Span<Vector3> spoke = stackalloc Vector3[2];
         for (int i = 0; i < 8; i++)
         {
@@ -160,9 +185,9 @@ public static class PieceMeshes
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             spoke[0] = dir * 0.1f + new Vector3(0f, 1.17f, 0f);
             spoke[1] = dir * 1.08f + new Vector3(0f, 1.17f, 0f);
-            b.Tube(spoke, 0.025f, 5);
+            b.Tube(spoke, 0.025f, Seg(5, 3));
         }
-        b.Sphere(new Vector3(0f, 1.17f, 0f), 0.12f, 4, 10);
+        b.Sphere(new Vector3(0f, 1.17f, 0f), 0.12f, Seg(4, 3), Seg(10, 6));
         return b.Build("fan-grille");
     }
 
@@ -174,13 +199,14 @@ public static class PieceMeshes
 
     private static MeshData BuildTrampolineFrame() =>
         // the padded rim round the springs
-        new MeshBuilder().Torus(RimRadius, 0.09f, 48, 10, Matrix4x4.CreateTranslation(0f, RimY, 0f)).Build("trampoline-frame");
+        new MeshBuilder().Torus(RimRadius, 0.09f, Seg(48, 16), Seg(10, 5), Matrix4x4.CreateTranslation(0f, RimY, 0f)).Build("trampoline-frame");
 
     private static MeshData BuildTrampolineSprings()
     {
         // coil springs from the mat's edge to the rim, each a short helix
         var b = new MeshBuilder();
-        const int springs = 24, turns = 4, perTurn = 5;
+        const int turns = 4;
+        int springs = Seg(24, 12), perTurn = Seg(5, 3);
         Span<Vector3> coil = stackalloc Vector3[turns * perTurn + 1];
         for (int k = 0; k < springs; k++)
         {
@@ -217,7 +243,7 @@ public static class PieceMeshes
             path[5] = At(a + spread * 0.9f, RimRadius + 0.06f, 0.08f);
             path[6] = At(a + spread, RimRadius + 0.02f, 0.4f);
             path[7] = At(a + spread, RimRadius, RimY - 0.02f);
-            b.Tube(path, 0.05f, 8);
+            b.Tube(path, 0.05f, Seg(8, 4));
         }
         return b.Build("trampoline-legs");
     }
@@ -235,7 +261,7 @@ public static class PieceMeshes
             float r = MatRadius * (1f - t);
             profile[i] = new Vector2(r, RimY - 0.03f * (1f - r * r / (MatRadius * MatRadius)));
         }
-        return new MeshBuilder().Lathe(profile, 40).Build("trampoline-mat");
+        return new MeshBuilder().Lathe(profile, Seg(40, 16)).Build("trampoline-mat");
     }
 
     // ---- cars ------------------------------------------------------------------------------------------------
@@ -244,7 +270,7 @@ public static class PieceMeshes
     {
         // a dark wheel well over the top of the tyre, framed by a rounded lip
         var b = new MeshBuilder();
-        const int steps = 14;
+        int steps = Seg(14, 8);
         const float well = 0.45f, lip = 0.47f;
         var outward = new Vector3(side, 0f, 0f);
         int centre = b.Vertex(new Vector3(0.005f * side, 0f, 0f), outward, new Vector2(0.5f, 0f));
@@ -259,7 +285,7 @@ public static class PieceMeshes
             prev = v;
             rim[i] = dir * lip + new Vector3(0.02f * side, 0f, 0f);
         }
-        b.Tube(rim, 0.045f, 6);
+        b.Tube(rim, 0.045f, Seg(6, 4));
         return b.Build(side < 0 ? "arch-left" : "arch-right");
     }
 }

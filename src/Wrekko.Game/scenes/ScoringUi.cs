@@ -90,6 +90,7 @@ public static class ScoringUi
         Prims.Box(flag.Transform, "FlagCloth", new Vector3(6.7f, 4.4f, 0), new Vector3(1.4f, 0.9f, 0.05f), Ui.Accent);
         dm.highScoreFlag = flag.Transform;
         dm.highScoreFlagLevel = map.Base.FieldLevel;
+        dm.highScoreFlagFoot = new Vector3(6f, 0, 0);
         flag.Transform.LocalPosition = new Vector3(0, 0, map.Base.RampEndZ);
         flag.SetActive(false); // until there is a record to mark
 

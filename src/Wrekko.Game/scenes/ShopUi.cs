@@ -121,7 +121,7 @@ public static class ShopUi
         shopCamera = camObj;
 
         // costumes: a mannequin on a turntable straight ahead
-        var costumeTable = Turntable(stage.Transform, "CostumeTurntable", 0f, 5.6f, 1.2f);
+        var costumeTable = Turntable(stage.Transform, "CostumeTurntable", 0f, 5.6f, 1.2f, camObj);
         var mannequin = DummyBuilder.BuildStandingFigure(costumeTable, dancing: false);
         if (mannequin.Activation is not null) GameObject.Destroy(mannequin.Activation);
         // a figure to look at, not to touch: no bodies, joints or colliders in the world
@@ -146,7 +146,7 @@ public static class ShopUi
         costumes.objectsDisplayers = Markers(costumeTable, ElementCount(ElementType.RagdollCostume) + ElementCount(ElementType.RagdollDummy));
 
         // cars: each model on the big turntable, in catalogue order
-        var carTable = Turntable(stage.Transform, "CarTurntable", 120f, 12f, 3.4f);
+        var carTable = Turntable(stage.Transform, "CarTurntable", 120f, 12f, 3.4f, camObj);
         var models = CarBuilder.BuildModels(carTable);
         var carDisplays = new List<GameObject?>();
         if (ElementManager.instance is { } em)
@@ -165,7 +165,7 @@ public static class ShopUi
         vehicles.objectsDisplayers = carDisplays.ToArray();
 
         // gadgets: each one large on its own stand
-        var gadgetTable = Turntable(stage.Transform, "GadgetTurntable", 240f, 5f, 1.2f);
+        var gadgetTable = Turntable(stage.Transform, "GadgetTurntable", 240f, 5f, 1.2f, camObj);
         var gadgetDisplays = new List<GameObject?>();
         if (ElementManager.instance is { } em2)
             foreach (var e in em2.elements)
@@ -204,8 +204,11 @@ public static class ShopUi
         return (min + max) * 0.5f;
     }
 
-    /// <summary>A slowly turning table at <paramref name="yaw"/> degrees round the camera, <paramref name="distance"/> away.</summary>
-    private static Transform Turntable(Transform stage, string name, float yaw, float distance, float radius)
+    /// <summary>
+    /// A slowly turning table at <paramref name="yaw"/> degrees round the camera, <paramref name="distance"/> away. It
+    /// turns only while the shop's camera is on: closed, nobody sees it, and turning it moves hundreds of parts a frame.
+    /// </summary>
+    private static Transform Turntable(Transform stage, string name, float yaw, float distance, float radius, GameObject camera)
     {
         var rot = MathUtil.Euler(0, yaw, 0);
         var at = Vector3.Transform(new Vector3(0, 0, distance), rot);
@@ -213,7 +216,9 @@ public static class ShopUi
         Prims.Shape(baseObj.Transform.Parent!, name + "Rim", PrimitiveShape.Cylinder, at + new Vector3(0, 0.03f, 0), new Vector3(radius * 2.1f, 0.05f, radius * 2.1f), Ui.Accent);
         var top = new GameObject(name, stage);
         top.Transform.LocalPosition = at + new Vector3(0, 0.12f, 0);
-        top.AddComponent<Spin>().degreesPerSecond = 30f;
+        var spin = top.AddComponent<Spin>();
+        spin.degreesPerSecond = 30f;
+        spin.onlyWhileOn = camera;
         return top.Transform;
     }
 

@@ -244,8 +244,9 @@ public static class SummaryUi
         Ui.Image(Ui.Fill("Blade", needle.Transform, 5f), Color.White, ImageShape.Rounded, raycast: false).CornerRadius = 8f;
         var cap = Ui.Rect("Cap", needle.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(40, 40));
         Ui.Image(cap, Color.White, ImageShape.Circle, raycast: false);
-        slider.OnValueChanged += _ =>
+        slider.OnValueChanged += v =>
         {
+            summary.SpeedometerArrowMoved(v);
             float x = slider.NormalizedValue;
             needle.AnchorMin = new Vector2(x, 0.5f);
             needle.AnchorMax = new Vector2(x, 0.5f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wrekko.Engine.Audio;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Hosting;
+using Wrekko.Engine.Physics;
 using Wrekko.Engine.Prefs;
 using Wrekko.Engine.Rendering;
 using Wrekko.Engine.Sequences;
@@ -32,6 +33,10 @@ public sealed class DistanceManager : Component
     public Transform? ragDollTransform, startingPos, highScoreFlag, finishParticles, highscoreParticleTransform;
     /// <summary>Height of the ground the record flag stands on (the field's, which may lie below the road).</summary>
     public float highScoreFlagLevel;
+    /// <summary>Where the flag's pole meets the ground, from the flag's own origin.</summary>
+    public Vector3 highScoreFlagFoot;
+    private const float FlagProbe = 30f;
+    private static readonly int FlagSurfaces = ~Layers.Mask("Ragdoll", "Car", "Obstacles");
     public Text? scoreTxt;
     public GameManager? gameManagerInstance;
     public EndScreenSummary? endScreenSummary;
@@ -163,6 +168,10 @@ public sealed class DistanceManager : Component
         if (highScoreFlag is not null)
         {
             highScoreFlag.LocalPosition = new Vector3(0, highScoreFlagLevel, (startingPos?.LocalPosition.Z ?? 0f) + HighScore);
+            // on whatever the record lies on: a deck, a barge, the field
+            var foot = highScoreFlag.TransformPoint(highScoreFlagFoot);
+            if (Physics.Raycast(foot + new Vector3(0, FlagProbe, 0), -Vector3.UnitY, out var under, FlagProbe * 2f, FlagSurfaces))
+                highScoreFlag.Position += new Vector3(0, under.Point.Y - foot.Y, 0);
             highScoreFlag.GameObject.SetActive(true);
         }
     }

@@ -227,6 +227,8 @@ public sealed class EndScreenSummary : Component
 
     /// <summary>Lets the arrow be stopped again after a cancelled or failed video.</summary>
     public void RearmSpeedometer() => _multiplier.Rearm();
+    /// <summary>The speedometer's arrow moved to <paramref name="v"/>.</summary>
+    public void SpeedometerArrowMoved(float v) => _multiplier.ArrowMoved(v);
 
     public void SetGemsTexts(int x, int multiplicator) => _gems.SetGemsTexts(x, multiplicator);
 

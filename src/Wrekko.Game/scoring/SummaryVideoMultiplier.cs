@@ -45,8 +45,9 @@ internal sealed class SummaryVideoMultiplier
         var s = _s;
         UsesSpeedometer = !b;
         _stopped = false;
-        // the speedometer shows its own coin number; the video button's line would read the unchosen multiplier
-        s.coinsForVideoTxt?.GameObject.SetActive(b);
+        // with the speedometer the video button reads what the zone under the arrow would pay, as it swings
+        s.coinsForVideoTxt?.GameObject.SetActive(true);
+        _liveZone = _liveCoins = _liveGems = -1;
         if (b)
         {
             foreach (var p in s.preferedPositionsArray) p?.SetDefaultPos();
@@ -61,6 +62,23 @@ internal sealed class SummaryVideoMultiplier
         s.normalOLDMultiplicator?.SetActive(false);
         s.newMultiplicator_Speedometer?.SetActive(true);
         if (s.MultiplierSpeedometerAnimator is not null) s.MultiplierSpeedometerAnimator.Enabled = true;
+        ArrowMoved(s.speedometerAnimator?.Value ?? 0f);
+    }
+
+    private int _liveZone = -1, _liveCoins = -1, _liveGems = -1;
+
+    /// <summary>The arrow moved: the video button shows the payout of the zone it stands in (texts change only with the zone).</summary>
+    public void ArrowMoved(float v)
+    {
+        var s = _s;
+        if (!UsesSpeedometer || _stopped) return;
+        int m = SpeedometerMultiplier(v);
+        if (m == _liveZone && s.coinsRewardBasicForFree == _liveCoins && s.gemsRewardBasicForFree == _liveGems) return;
+        _liveZone = m;
+        _liveCoins = s.coinsRewardBasicForFree;
+        _liveGems = s.gemsRewardBasicForFree;
+        SetInt(s.coinsForVideoTxt, s.coinsRewardBasicForFree * m);
+        if (s.gemsForVideoTxt is { GameObject.ActiveSelf: true }) SetInt(s.gemsForVideoTxt, s.gemsRewardBasicForFree * m);
     }
 
     /// <summary>Stops the arrow, fixes the multiplier where it stands and counts up to the video payout.</summary>
@@ -96,6 +114,7 @@ internal sealed class SummaryVideoMultiplier
     {
         if (!UsesSpeedometer) return;
         _stopped = false;
+        _liveZone = -1;
         if (_s.MultiplierSpeedometerAnimator is not null) _s.MultiplierSpeedometerAnimator.Enabled = true;
     }
 

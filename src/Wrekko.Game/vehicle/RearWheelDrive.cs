@@ -179,7 +179,7 @@ public sealed class RearWheelDrive : Component
     protected override void Update()
     {
         // the held car follows its springs' rest height (they are tuned once the suspension has run)
-        if (rigid is { IsKinematic: true } && !isPlaying) SeatOnRoad();
+        if (rigid is { IsKinematic: true } && !isPlaying) SeatWhileHeld();
         float a = maxAngle;
         float s = steeringValue;
         if (isPlaying)
@@ -335,6 +335,7 @@ public sealed class RearWheelDrive : Component
     /// </summary>
     public void SeatOnRoad()
     {
+        _seatedAt = -1;
         float sum = 0f;
         int n = 0;
         foreach (var w in wheels)
@@ -347,6 +348,38 @@ public sealed class RearWheelDrive : Component
         float dy = sum / n;
         if (MathF.Abs(dy) < 0.0005f) return;
         Transform.Position += new Vector3(0f, dy, 0f);
+    }
+
+    private int _seatedAt = -1, _seatedWheels;
+
+    /// <summary>
+    /// The held car waiting in the menu: seated again only once it or its wheels' springs changed, instead of
+    /// four rays a frame that find the same road.
+    /// </summary>
+    private void SeatWhileHeld()
+    {
+        int wheelsNow = WheelSettings();
+        if (_seatedAt == Transform.Version && _seatedWheels == wheelsNow) return;
+        int before = Transform.Version;
+        SeatOnRoad();
+        // a car it had to move is looked at again next frame, as it always was, until it sits still
+        if (Transform.Version != before) return;
+        _seatedAt = before;
+        _seatedWheels = wheelsNow;
+    }
+
+    private int WheelSettings()
+    {
+        var h = new HashCode();
+        foreach (var w in wheels)
+        {
+            h.Add(w.SuspensionDistance);
+            h.Add(w.SuspensionSpring.TargetPosition);
+            h.Add(w.Radius);
+            h.Add(w.Center);
+            h.Add(w.Transform.LocalPosition);
+        }
+        return h.ToHashCode();
     }
 
     private void ZeroSteering()

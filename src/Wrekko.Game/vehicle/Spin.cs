@@ -9,13 +9,15 @@ public sealed class Spin : Component
 {
     public float degreesPerSecond = 540f;
     public bool enabledSpin = true;
+    /// <summary>Turns only while this object is on (the camera that shows what turns); none turns always.</summary>
+    public GameObject? onlyWhileOn;
 
     private float _stepDegrees = float.NaN;
     private Quaternion _step = Quaternion.Identity;
 
     protected override void Update()
     {
-        if (!enabledSpin) return;
+        if (!enabledSpin || onlyWhileOn is { ActiveInHierarchy: false }) return;
         // the frame's turn is the same frame after frame: worked out again only when speed or frame time change
         float degrees = degreesPerSecond * Time.DeltaTime;
         if (degrees != _stepDegrees)

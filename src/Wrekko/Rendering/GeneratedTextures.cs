@@ -7,7 +7,7 @@ namespace Wrekko.Desktop.Rendering;
 /// (a crate's face) and "rings" (bands across a turned surface), plus "white", a soft "particle" dot and the UI's pictures "coin", "gem", "play" and "play_round".
 /// An object-mapped texture has a negative scale: the shader then reads the mesh's own coordinates.
 /// </summary>
-internal sealed class GeneratedTextures : IDisposable
+internal sealed unsafe class GeneratedTextures : IDisposable
 {
     private readonly Dictionary<string, (Texture2D Texture, float Scale)> _byName = new(StringComparer.OrdinalIgnoreCase);
 
@@ -29,7 +29,7 @@ internal sealed class GeneratedTextures : IDisposable
         foreach (var p in pictures) Raylib.UnloadImage(p.Image);
     }
 
-    private static List<Painted> Paint() =>
+    private static List<Painted> Paint() => WithMipmaps(
     [
         new("white", Raylib.GenImageColor(4, 4, Color.White), 1f, false),
         // world-space mapping: checks of 1 m, stripes of 1 m, asphalt grain repeating every 8 m
@@ -45,7 +45,63 @@ internal sealed class GeneratedTextures : IDisposable
         new("gem", IconImages.Gem(), 1f, true),
         new("play", IconImages.Play(round: false), 1f, true),
         new("play_round", IconImages.Play(round: true), 1f, true),
-    ];
+    ]);
+
+    // the smaller levels are averaged here rather than by the GL: on a software GL the first mipmap the driver
+    // makes costs it tens of milliseconds before the first frame
+    private static List<Painted> WithMipmaps(List<Painted> pictures)
+    {
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            var p = pictures[i];
+            pictures[i] = p with { Image = Mipmapped(p.Image) };
+        }
+        return pictures;
+    }
+
+    /// <summary>The picture with every smaller level below it, each the average of the 2 × 2 pixels above it.</summary>
+    internal static unsafe Image Mipmapped(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps > 1 || image.Data == null)
+        {
+            Raylib.ImageMipmaps(ref image);
+            return image;
+        }
+        int levels = 1, total = image.Width * image.Height * 4;
+        for (int w = image.Width, h = image.Height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h * 4;
+        }
+        byte* data = (byte*)Raylib.MemAlloc((uint)total);
+        Buffer.MemoryCopy(image.Data, data, total, image.Width * image.Height * 4);
+        byte* src = data;
+        int sw = image.Width, sh = image.Height;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            byte* dst = src + sw * sh * 4;
+            for (int y = 0; y < dh; y++)
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int sum = src[(y0 * sw + x0) * 4 + c] + src[(y0 * sw + x1) * 4 + c] + src[(y1 * sw + x0) * 4 + c] + src[(y1 * sw + x1) * 4 + c];
+                        dst[(y * dw + x) * 4 + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            src = dst;
+            sw = dw;
+            sh = dh;
+        }
+        Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Mipmaps = levels;
+        return image;
+    }
 
     public GeneratedTextures() : this(Paint()) { }
 
@@ -78,7 +134,7 @@ internal sealed class GeneratedTextures : IDisposable
     {
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
+        if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         _byName[name] = (tex, scale);

@@ -29,7 +29,7 @@ internal sealed class SceneBatcher
 
     private sealed class State
     {
-        public int Version;
+        public long Version;
         public long StillSince;
         public int Moves;
         public MeshBatch? Batch;
@@ -82,7 +82,7 @@ internal sealed class SceneBatcher
                 _states[r] = s;
             }
             s.Seen = _frame;
-            int version = r.Transform.Version;
+            long version = r.Transform.Version;
             if (version != s.Version)
             {
                 s.Version = version;

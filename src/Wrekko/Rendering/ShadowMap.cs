@@ -9,9 +9,14 @@ namespace Wrekko.Desktop.Rendering;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
-    /// <summary>Half the side of the square the map covers around the focus, in metres.</summary>
-    public const float HalfExtent = 22f;
+    /// <summary>Texels along a side: more where the graphics card draws them, fewer where the processor does.</summary>
+    public int Size { get; }
+    /// <summary>Half the side of the square the last drawn map covers around its focus, in metres.</summary>
+    public float HalfExtent { get; private set; } = ShadowFit.MaxHalfExtent;
+    /// <summary>How far the sun's view reaches in front of and behind the focus, in metres (its depth range).</summary>
+    public const float Depth = 40f;
+
+    public ShadowMap(int size = 1024) => Size = size;
 
     private RenderTexture2D _target;
     private bool _loaded, _failed;
@@ -49,21 +54,22 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>Starts the depth pass from the sun (raylib's space) looking at <paramref name="focus"/>; draw the casters, then call <see cref="End"/>.</summary>
-    public void Begin(Vector3 focus, Vector3 sunDirection)
+    public void Begin(Vector3 focus, Vector3 sunDirection, float halfExtent)
     {
+        HalfExtent = halfExtent;
         var dir = Vector3.Normalize(sunDirection);
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         var cam = new Camera3D
         {
-            Position = focus - dir * 60f,
+            Position = focus - dir * Depth,
             Target = focus,
             Up = up,
-            FovY = HalfExtent * 2f,
+            FovY = halfExtent * 2f,
             Projection = CameraProjection.Orthographic,
         };
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.White);
-        Rlgl.SetClipPlanes(1f, 140f);
+        Rlgl.SetClipPlanes(1f, Depth * 2f);
         Raylib.BeginMode3D(cam);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
     }

@@ -14,22 +14,27 @@ internal sealed class ShadowSchedule
 
     private bool _fresh, _skipped;
     private Vector3 _focus, _sun;
+    private float _half;
 
     public ShadowSchedule(bool halfRate) => HalfRate = halfRate;
 
     public bool HalfRate { get; }
 
     /// <summary>Whether this frame draws the map; false keeps last frame's map and matrix.</summary>
-    public bool Redraw(Vector3 focus, Vector3 sunDirection)
+    /// <param name="halfExtent">The ground the map covers: a map of another size is drawn at once.</param>
+    public bool Redraw(Vector3 focus, Vector3 sunDirection, float halfExtent = 0f)
     {
-        bool mustDraw = !_fresh || Vector3.DistanceSquared(focus, _focus) > MaxDrift * MaxDrift
-            || Vector3.DistanceSquared(sunDirection, _sun) > 1e-8f;
+        // a small map drifts out from under its caster sooner
+        float drift = MathF.Min(MaxDrift, halfExtent > 0f ? halfExtent * 0.1f : MaxDrift);
+        bool mustDraw = !_fresh || Vector3.DistanceSquared(focus, _focus) > drift * drift
+            || Vector3.DistanceSquared(sunDirection, _sun) > 1e-8f || halfExtent != _half;
         if (!HalfRate || mustDraw || _skipped)
         {
             _fresh = true;
             _skipped = false;
             _focus = focus;
             _sun = sunDirection;
+            _half = halfExtent;
             return true;
         }
         _skipped = true;

@@ -42,10 +42,10 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private float _opacity = 1f;
 
-    public UiRenderer(GeneratedTextures textures)
+    public UiRenderer(GeneratedTextures textures, FontLoader.Prepared font)
     {
         _textures = textures;
-        (_font, _ownsFont) = FontLoader.Load();
+        (_font, _ownsFont) = FontLoader.Load(font);
     }
 
     public void Draw(int width, int height)

@@ -21,14 +21,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // the moving water's builds, without and with the shadow map
     private readonly WorldShader[] _waterShaders = [new(false, false, water: true), new(false, true, water: true)];
     private readonly WorldShader[] _lit;
-    private readonly ShadowMap _shadowMap = new();
+    private readonly ShadowMap _shadowMap;
     private Material _depthMaterial;
     private bool _mappedThisFrame, _blobsThisFrame;
     private const int ShadowSlot = 10;
-    private const float BlobY = 0.1f;
+    // over the pool's highest crest (its top at 0.08 m, swells of 0.05 m), so a blob on the water is not swallowed by it
+    private const float BlobY = 0.14f;
     private readonly GeneratedTextures _textures;
     private Material _material;
-    private readonly Mesh _box, _sphere, _cylinder, _capsuleBody, _plane, _cone;
+    private readonly Mesh _box, _plane;
+    /// <summary>The round primitives and the batcher that merges them: smooth for most tiers, with fewer segments for the lowest.</summary>
+    private sealed class Primitives
+    {
+        public Mesh Sphere, Cylinder, CapsuleBody, Cone;
+        public SceneBatcher Batcher = null!;
+    }
+    private readonly Primitives _full, _light;
+    private Primitives _p;
+    private bool _lightMeshes;
     private readonly Matrix4x4 _cylinderOffset = Matrix4x4.CreateTranslation(0f, -1f, 0f);
     private readonly Matrix4x4 _capsuleBodyOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private readonly Matrix4x4 _capsuleTop = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
@@ -37,7 +47,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<DynamicMesh, GpuMesh> _dynamic = new();
     private readonly Dictionary<WaveSurface, GpuWaves> _waves = new();
     private readonly List<WaveSurface> _wavesGone = new();
-    private readonly SceneBatcher _batcher;
     private readonly Dictionary<MeshBatch.Part, GpuBatch> _gpuBatches = new();
     private readonly List<MeshBatch.Part> _emptied = new();
     private readonly Shader _depthShader;
@@ -90,6 +99,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(GeneratedTextures textures, bool softwareGl = false)
     {
         _shadowSchedule = new ShadowSchedule(halfRate: softwareGl);
+        // a bigger map costs the card little; on the processor every texel is cleared and filled by hand
+        _shadowMap = new ShadowMap(softwareGl ? 1024 : 2048);
         _lit = [.. _shaders, .. _waterShaders];
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
@@ -99,20 +110,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _depthMaterial.Shader = _depthShader;
         // few segments on purpose: the faceted look is the style
         _box = Raylib.GenMeshCube(1f, 1f, 1f);
-        _sphere = Raylib.GenMeshSphere(0.5f, 8, 12);
-        _cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 12);
-        _capsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 12);
         _plane = Raylib.GenMeshPlane(10f, 10f, 1, 1);
-        _cone = Raylib.GenMeshCone(0.5f, 1f, 12);
+        _full = MakePrimitives(rings: 8, slices: 12);
+        _light = MakePrimitives(rings: 6, slices: 8);
+        _p = _full;
+    }
+
+    private Primitives MakePrimitives(int rings, int slices)
+    {
+        var p = new Primitives
+        {
+            Sphere = Raylib.GenMeshSphere(0.5f, rings, slices),
+            Cylinder = Raylib.GenMeshCylinder(0.5f, 2f, slices),
+            CapsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, slices),
+            Cone = Raylib.GenMeshCone(0.5f, 1f, slices),
+        };
         var shapes = new ShapeMesh[6];
         shapes[(int)PrimitiveShape.Box] = ShapeMesh.FromTriangles(Triangles(_box, Matrix4x4.Identity));
-        shapes[(int)PrimitiveShape.Sphere] = ShapeMesh.FromTriangles(Triangles(_sphere, Matrix4x4.Identity));
-        shapes[(int)PrimitiveShape.Cylinder] = ShapeMesh.FromTriangles(Triangles(_cylinder, _cylinderOffset));
+        shapes[(int)PrimitiveShape.Sphere] = ShapeMesh.FromTriangles(Triangles(p.Sphere, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Cylinder] = ShapeMesh.FromTriangles(Triangles(p.Cylinder, _cylinderOffset));
         shapes[(int)PrimitiveShape.Plane] = ShapeMesh.FromTriangles(Triangles(_plane, Matrix4x4.Identity));
-        shapes[(int)PrimitiveShape.Cone] = ShapeMesh.FromTriangles(Triangles(_cone, _coneOffset));
-        shapes[(int)PrimitiveShape.Capsule] = ShapeMesh.FromTriangles([.. Triangles(_capsuleBody, _capsuleBodyOffset), .. Triangles(_sphere, _capsuleTop), .. Triangles(_sphere, _capsuleBottom)]);
-        _batcher = new SceneBatcher(shapes, name => _textures.Get(name).Scale < 0f);
+        shapes[(int)PrimitiveShape.Cone] = ShapeMesh.FromTriangles(Triangles(p.Cone, _coneOffset));
+        shapes[(int)PrimitiveShape.Capsule] = ShapeMesh.FromTriangles([.. Triangles(p.CapsuleBody, _capsuleBodyOffset), .. Triangles(p.Sphere, _capsuleTop), .. Triangles(p.Sphere, _capsuleBottom)]);
+        p.Batcher = new SceneBatcher(shapes, name => _textures.Get(name).Scale < 0f);
+        return p;
     }
+
+    /// <summary>The made mesh to draw on this tier: its lighter stand-in on the lowest ones.</summary>
+    private MeshData Tiered(MeshData made) => _lightMeshes && made.Light is { } light ? light : made;
 
     /// <summary>A mesh's triangles as a plain list of corners, moved by an offset (the offsets here are along y, the same in both spaces).</summary>
     private static Vector3[] Triangles(Mesh mesh, Matrix4x4 offset)
@@ -128,7 +153,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Merges the frame's opaque pieces into batches; call once a frame before anything is drawn.</summary>
-    public void Prepare() => _batcher.Update(MeshRenderer.Registered);
+    public void Prepare()
+    {
+        // the lowest tiers draw round things with fewer segments; the other set's batches wait, unchanged, for a switch back
+        _lightMeshes = RenderSettings.Quality.Level < LightMeshesBelow;
+        _p = _lightMeshes ? _light : _full;
+        _p.Batcher.Update(MeshRenderer.Registered);
+    }
+
+    /// <summary>Below this quality level round things are drawn with fewer segments.</summary>
+    public const int LightMeshesBelow = 2;
 
     public static Vector3 ToRaylib(Vector3 v) => new(-v.X, v.Y, v.Z);
     public static RColor ToRaylib(EColor c) => new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
@@ -153,12 +187,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (mode != ShadowMode.Mapped || cam is null || Light.Main is not { } sun) { _shadowSchedule.Off(); return; }
         if (!_shadowMap.Ensure()) { _blobsThisFrame = true; _shadowSchedule.Off(); return; }
         var t = cam.Transform;
-        var focus = t.Position + t.Forward * (ShadowMap.HalfExtent * 0.6f);
-        focus.Y = MathF.Max(0f, MathF.Min(focus.Y, t.Position.Y));
+        var (focus, half) = ShadowFit.Fit(t.Position, t.Forward, sun.Transform.Forward, _shadowMap.Size, _shadowMap.HalfExtent);
         _mappedThisFrame = true;
-        if (!_shadowSchedule.Redraw(focus, sun.Transform.Forward)) return;
-        _shadowMap.Begin(ToRaylib(focus), ToRaylib(sun.Transform.Forward));
-        DrawCasters(focus);
+        if (!_shadowSchedule.Redraw(focus, sun.Transform.Forward, half)) return;
+        _shadowMap.Begin(ToRaylib(focus), ToRaylib(sun.Transform.Forward), half);
+        DrawCasters(focus, half);
         _shadowMap.End();
     }
 
@@ -243,10 +276,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Things near the focus, small enough to throw a shadow worth drawing (not the ground or the sea).</summary>
-    private void DrawCasters(Vector3 focus)
+    private void DrawCasters(Vector3 focus, float half)
     {
-        float reach = ShadowMap.HalfExtent * 1.5f;
-        var settled = _batcher.Settled;
+        float reach = half * 1.5f;
+        var settled = _p.Batcher.Settled;
         for (int i = 0; i < settled.Count; i++)
         {
             var b = settled[i];
@@ -255,11 +288,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (DistanceToBox(focus, min, max) > reach) continue;
             DrawBatch(b, _depthMaterial);
         }
-        var moving = _batcher.Moving;
+        var moving = _p.Batcher.Moving;
         for (int i = 0; i < moving.Count; i++)
             if (moving[i].Layer != Layers.UI) DrawBatch(moving[i], _depthMaterial);
         // pieces drawn one by one (made meshes, object-mapped textures), unless too large to cast
-        var single = _batcher.Single;
+        var single = _p.Batcher.Single;
         for (int i = 0; i < single.Count; i++)
         {
             var r = single[i];
@@ -269,7 +302,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (radius > SceneBatcher.CellSize) continue;
             var centre = new Vector3(world.M41, world.M42, world.M43);
             if (Vector3.DistanceSquared(centre, focus) > (reach + radius) * (reach + radius)) continue;
-            if (r.Mesh is { } made) DrawMesh(Made(made), world, _depthMaterial);
+            if (r.Mesh is { } made) DrawMesh(Made(Tiered(made)), world, _depthMaterial);
             else DrawShape(r.Shape, world, _depthMaterial);
         }
     }
@@ -450,6 +483,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.SetShaderValue(s, shader.FogParams, fog, ShaderUniformDataType.Vec3);
             if (!shader.Shadowed) continue;
             Raylib.SetShaderValueMatrix(s, shader.LightVP, _shadowMap.LightViewProjection);
+            Raylib.SetShaderValue(s, shader.ShadowParams, ShadowParams(), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(s, shader.ShadowMapSampler, ShadowSlot, ShaderUniformDataType.Int);
         }
         if (_mappedThisFrame)
@@ -460,14 +494,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The shadow lookup's texel (in map coordinates), depth bias and normal offset for the map as last drawn: the offset
+    /// is a texel and a half of ground, the bias two centimetres of depth, so neither acne nor a shadow standing off its caster shows.
+    /// </summary>
+    private Vector4 ShadowParams()
+    {
+        float texel = 2f * _shadowMap.HalfExtent / _shadowMap.Size, range = ShadowMap.Depth * 2f - 1f;
+        return new Vector4(1f / _shadowMap.Size, 0.02f / range, texel * 1.5f, texel / range);
+    }
+
     private static bool InMask(GameObject go, int mask) => (mask & (1 << (go.Layer & 31))) != 0;
 
     /// <summary>The merged batches that can be seen, then the few opaque pieces drawn alone.</summary>
     private void DrawOpaque(int mask)
     {
-        DrawBatches(_batcher.Settled, mask);
-        DrawBatches(_batcher.Moving, mask);
-        var single = _batcher.Single;
+        DrawBatches(_p.Batcher.Settled, mask);
+        DrawBatches(_p.Batcher.Moving, mask);
+        var single = _p.Batcher.Single;
         for (int i = 0; i < single.Count; i++)
         {
             var r = single[i];
@@ -484,7 +528,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (!MadeInView(made, world)) return;
             SetSurface(r.Color, r.Texture, smooth: true);
-            DrawMesh(Made(made), world, _material);
+            DrawMesh(Made(Tiered(made)), world, _material);
             return;
         }
         if (BeyondFog(r.Shape, world) || OutOfView(r.Shape, world)) return;
@@ -571,14 +615,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         switch (shape)
         {
             case PrimitiveShape.Box: DrawMesh(_box, world, material); break;
-            case PrimitiveShape.Sphere: DrawMesh(_sphere, world, material); break;
-            case PrimitiveShape.Cylinder: DrawMesh(_cylinder, _cylinderOffset * world, material); break;
+            case PrimitiveShape.Sphere: DrawMesh(_p.Sphere, world, material); break;
+            case PrimitiveShape.Cylinder: DrawMesh(_p.Cylinder, _cylinderOffset * world, material); break;
             case PrimitiveShape.Plane: DrawMesh(_plane, world, material); break;
-            case PrimitiveShape.Cone: DrawMesh(_cone, _coneOffset * world, material); break;
+            case PrimitiveShape.Cone: DrawMesh(_p.Cone, _coneOffset * world, material); break;
             case PrimitiveShape.Capsule:
-                DrawMesh(_capsuleBody, _capsuleBodyOffset * world, material);
-                DrawMesh(_sphere, _capsuleTop * world, material);
-                DrawMesh(_sphere, _capsuleBottom * world, material);
+                DrawMesh(_p.CapsuleBody, _capsuleBodyOffset * world, material);
+                DrawMesh(_p.Sphere, _capsuleTop * world, material);
+                DrawMesh(_p.Sphere, _capsuleBottom * world, material);
                 break;
         }
     }
@@ -602,7 +646,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float yaw = MathF.Atan2(world.M31, world.M33);
             var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(c.X, BlobY, c.Z);
             SetSurface(new EColor(0f, 0f, 0f, 0.32f * k), null);
-            DrawMesh(_sphere, m, _material);
+            DrawMesh(_p.Sphere, m, _material);
         }
         Rlgl.EnableDepthMask();
     }
@@ -824,7 +868,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadShader(_depthShader);
         foreach (var m in _made.Values) Raylib.UnloadMesh(m);
         _made.Clear();
-        foreach (var m in new[] { _box, _sphere, _cylinder, _capsuleBody, _plane, _cone }) Raylib.UnloadMesh(m);
+        foreach (var m in new[] { _box, _plane, _full.Sphere, _full.Cylinder, _full.CapsuleBody, _full.Cone, _light.Sphere, _light.Cylinder, _light.CapsuleBody, _light.Cone })
+            Raylib.UnloadMesh(m);
         // the material's shader and textures are owned elsewhere; only its map array is the material's own
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_depthMaterial.Maps);

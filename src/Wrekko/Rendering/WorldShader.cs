@@ -97,24 +97,31 @@ internal sealed class WorldShader : IDisposable
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform int smoothShade;
+        uniform vec4 shadowParams;
         out vec4 finalColor;
 
         #ifdef SHADOWED
-        // share of the sun blocked here: four taps of the depth map, faded out towards the map's edge
-        float sunBlocked(vec3 n)
+        // share of the sun blocked here from the depth map, faded out towards the map's edge. The point is
+        // pushed off its surface by a texel and a half, more where the sun grazes, and its depth biased by what a texel's
+        // slope can hide (x: a texel in the map, y: constant bias, z: the push in metres, w: a texel of ground in depth)
+        float sunBlocked(vec3 n, float facing)
         {
-            vec4 lp = lightVP * vec4(fragPos + n * 0.04, 1.0);
+            vec4 lp = lightVP * vec4(fragPos + n * shadowParams.z * (2.0 - facing), 1.0);
             vec3 pc = lp.xyz / lp.w * 0.5 + 0.5;
             if (pc.x <= 0.0 || pc.x >= 1.0 || pc.y <= 0.0 || pc.y >= 1.0 || pc.z >= 1.0) return 0.0;
-            float bias = 0.0015;
-            float t = 1.0 / 1024.0;
-            float s = 0.0;
-            s += pc.z - bias > texture(shadowMap, pc.xy + vec2(-t, -t)).r ? 1.0 : 0.0;
-            s += pc.z - bias > texture(shadowMap, pc.xy + vec2( t, -t)).r ? 1.0 : 0.0;
-            s += pc.z - bias > texture(shadowMap, pc.xy + vec2(-t,  t)).r ? 1.0 : 0.0;
-            s += pc.z - bias > texture(shadowMap, pc.xy + vec2( t,  t)).r ? 1.0 : 0.0;
+            float bias = shadowParams.y + shadowParams.w * min(sqrt(max(1.0 - facing * facing, 0.0)) / max(facing, 0.05), 4.0);
+            float t = shadowParams.x;
+            // the four texels round the point, weighed by how near it lies to each: a soft edge instead of stairs
+            vec2 tc = pc.xy / t - 0.5;
+            vec2 f = fract(tc);
+            vec2 b = (floor(tc) + 0.5) * t;
+            float s00 = pc.z - bias > texture(shadowMap, b).r ? 1.0 : 0.0;
+            float s10 = pc.z - bias > texture(shadowMap, b + vec2(t, 0.0)).r ? 1.0 : 0.0;
+            float s01 = pc.z - bias > texture(shadowMap, b + vec2(0.0, t)).r ? 1.0 : 0.0;
+            float s11 = pc.z - bias > texture(shadowMap, b + vec2(t, t)).r ? 1.0 : 0.0;
+            float s = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
             vec2 e = min(pc.xy, 1.0 - pc.xy);
-            return s * 0.25 * clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
+            return s * clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
         }
         #endif
 
@@ -144,7 +151,7 @@ internal sealed class WorldShader : IDisposable
             float diffuse = max(dot(n, -lightDir), 0.0);
             #ifdef SHADOWED
             // faces turned from the sun have nothing to shade: the map is read only where it can matter
-            if (diffuse > 0.0) diffuse *= 1.0 - 0.8 * sunBlocked(n);
+            if (diffuse > 0.0) diffuse *= 1.0 - 0.8 * sunBlocked(n, diffuse);
             #endif
             // a little light from above on every face keeps shadowed sides readable
             float sky = 0.5 + 0.5 * n.y;
@@ -168,6 +175,7 @@ internal sealed class WorldShader : IDisposable
     public int LightVP { get; }
     public int ShadowMapSampler { get; }
     public int SmoothShade { get; }
+    public int ShadowParams { get; }
     public bool Textured { get; }
     public bool Shadowed { get; }
     public bool Water { get; }
@@ -212,6 +220,7 @@ internal sealed class WorldShader : IDisposable
         LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         ShadowMapSampler = Raylib.GetShaderLocation(Shader, "shadowMap");
         SmoothShade = Raylib.GetShaderLocation(Shader, "smoothShade");
+        ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

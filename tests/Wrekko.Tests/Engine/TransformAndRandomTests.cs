@@ -50,6 +50,99 @@ public class TransformAndRandomTests
         Assert.False(other.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// World values and versions are worked out when read and cached; two changes in a row, with nothing or only part
+    /// read between them, up and down a chain, must still leave every transform below with its true pose and a version
+    /// it never had.
+    /// </summary>
+    [Theory]
+    [InlineData("move root", "turn middle", "nothing")]
+    [InlineData("move root", "turn middle", "rotation")]
+    [InlineData("move root", "turn middle", "version")]
+    [InlineData("turn middle", "move root", "nothing")]
+    [InlineData("scale root", "set leaf pose", "nothing")]
+    [InlineData("set leaf pose", "turn root", "rotation")]
+    [InlineData("middle under other", "move other", "nothing")]
+    [InlineData("middle under other", "move other", "rotation")]
+    [InlineData("move other", "middle under other", "nothing")]
+    [InlineData("leaf under fresh", "turn root", "nothing")]
+    [InlineData("leaf under fresh", "move fresh", "version")]
+    [InlineData("turn root", "leaf under fresh", "nothing")]
+    public void A_change_up_the_chain_reaches_the_world_pose_and_version_below(string first, string second, string readBetween)
+    {
+        using var fx = new EngineFixture();
+        var root = new GameObject("root").Transform;
+        var middle = new GameObject("middle").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        var other = new GameObject("other").Transform;
+        var fresh = new GameObject("fresh").Transform;
+        // every version the leaf shows while it is built counts as one a cache may hold
+        var seen = new HashSet<long> { leaf.Version };
+        middle.SetParent(root, false);
+        leaf.SetParent(middle, false);
+        seen.Add(leaf.Version);
+        leaf.LocalPosition = new Vector3(0, 0, 2);
+        seen.Add(leaf.Version);
+        root.LocalPosition = new Vector3(1, 2, 3);
+        seen.Add(leaf.Version);
+        middle.LocalRotation = MathUtil.Euler(10, 20, 30);
+        middle.LocalPosition = new Vector3(0, 1, 0);
+        other.LocalPosition = new Vector3(-5, 0, 0);
+        // many changes on the first chain, so the fresh root's version is far below the leaf's
+        for (int i = 0; i < 20; i++) { root.LocalPosition += Vector3.UnitX; seen.Add(leaf.Version); }
+
+        void Check(string after)
+        {
+            foreach (var t in new[] { root, middle, leaf, other, fresh })
+            {
+                var (pos, rot, world) = Composed(t);
+                Assert.True(Vector3.Distance(pos, t.Position) < 1e-4f, $"{t.GameObject.Name} after {after}: {t.Position} against {pos}");
+                Assert.True(MathF.Abs(Quaternion.Dot(rot, t.Rotation)) > 0.99999f, $"{t.GameObject.Name}'s rotation after {after}");
+                Assert.True(Vector3.Distance(Vector3.Transform(Vector3.One, world), t.TransformPoint(Vector3.One)) < 1e-3f, $"{t.GameObject.Name}'s matrix after {after}");
+            }
+            Assert.True(seen.Add(leaf.Version), $"the leaf's version after {after} is one it had before");
+        }
+        void Do(string what)
+        {
+            switch (what)
+            {
+                case "move root": root.LocalPosition += new Vector3(0, 3, 0); break;
+                case "turn root": root.LocalRotation = MathUtil.Euler(0, 45, 0); break;
+                case "scale root": root.LocalScale = new Vector3(2, 2, 2); break;
+                case "turn middle": middle.LocalRotation = MathUtil.Euler(0, 0, 90); break;
+                case "set leaf pose": leaf.SetPositionAndRotation(new Vector3(7, 7, 7), MathUtil.Euler(30, 0, 0)); break;
+                case "middle under other": middle.SetParent(other, worldPositionStays: false); break;
+                case "move other": other.LocalPosition += new Vector3(0, 0, 4); break;
+                case "leaf under fresh": leaf.SetParent(fresh, worldPositionStays: true); break;
+                case "move fresh": fresh.LocalPosition += new Vector3(0, -2, 0); break;
+                default: throw new ArgumentException(what);
+            }
+        }
+        seen.Remove(leaf.Version);
+        Check("building");
+        Do(first);
+        if (readBetween == "rotation") _ = leaf.Rotation;
+        else if (readBetween == "version") _ = leaf.Version;
+        Do(second);
+        Check($"{first}, {second}");
+        // and once more from a state that was read
+        Do("set leaf pose");
+        Check($"{first}, {second}, set leaf pose");
+    }
+
+    /// <summary>The pose a transform has, worked out from the local values up its chain with nothing cached.</summary>
+    private static (Vector3 Position, Quaternion Rotation, Matrix4x4 World) Composed(Transform t)
+    {
+        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var rot = t.LocalRotation;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            world *= Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+            rot = Quaternion.Normalize(p.LocalRotation * rot);
+        }
+        return (world.Translation, rot, world);
+    }
+
     [Fact]
     public void Random_ranges_exclude_the_integer_maximum_include_both_decimal_ends_and_repeat_by_seed()
     {

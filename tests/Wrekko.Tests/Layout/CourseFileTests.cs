@@ -107,6 +107,53 @@ public class CourseFileTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(3f, 0f)]
+    [InlineData(3f, 6f)]
+    [InlineData(0f, 6f)]
+    public void A_field_below_the_road_and_a_gorge_before_it_are_built_at_their_depths(float drop, float gorge)
+    {
+        var doc = JsonNode.Parse(Dunes)!;
+        Set(doc, "base.field.gap", "10");
+        Set(doc, "base.markers.every", "5");
+        if (drop > 0) Set(doc, "base.field.drop", drop.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (gorge > 0) Set(doc, "base.field.gorge", gorge.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var map = new MapDefinition(LayoutReader.Parse(doc.ToJsonString(), "4-dunes.json", CourseObjects.Kinds(), Pieces, requireTuning: true, requiredColours: MapCatalogue.CourseColours));
+        using var host = new HeadlessHost();
+        var course = CourseBuilder.Build(map);
+        CourseObjects.Build(map, 3, course.Root.Transform);
+        host.Step();
+        var t = course.Root.Transform;
+        const float lip = 62f, field = 72f;
+        float Top(string name) { var o = t.Find(name)!; return o.Position.Y + o.LocalScale.Y * 0.5f; }
+        (float from, float to) Span(string name) { var o = t.Find(name)!; return (o.Position.Z - o.LocalScale.Z * 0.5f, o.Position.Z + o.LocalScale.Z * 0.5f); }
+
+        // the road's ground ends at the lip when anything past it lies lower; a flat course keeps one ground
+        Assert.Equal(0f, Top("Ground"), 3);
+        if (drop == 0 && gorge == 0) Assert.Null(t.Find("FieldGround"));
+        else
+        {
+            Assert.Equal(lip, Span("Ground").to, 3);
+            Assert.Equal(-drop, Top("FieldGround"), 3);
+            Assert.Equal(gorge > 0 ? field : lip, Span("FieldGround").from, 3);
+        }
+        if (gorge > 0)
+        {
+            Assert.Equal(-drop - gorge, Top("GorgeFloor"), 3);
+            Assert.Equal((lip, field), Span("GorgeFloor"));
+        }
+        else Assert.Null(t.Find("GorgeFloor"));
+        // the field, its pieces, the gate and the markers stand at the field's depth; none of the markers in the gorge
+        Assert.Equal(-drop + 0.06f, Top("Sand"), 3);
+        Assert.Equal(-drop, t.Find("LevelGate")!.Position.Y, 3);
+        Assert.Equal(-drop + 1.4f, t.Find("Marker20")!.Position.Y, 3);
+        Assert.Equal(gorge > 0, t.Find("Marker5") is null);
+        var crate = course.Root.Transform.Find("CourseObjects")!.Children.Single(c => c.GameObject.Name == "Crate");
+        Assert.Equal(-drop + 0.6f + 0.02f, crate.Position.Y, 3);
+        Assert.Equal(-drop - gorge - 8f, course.WorldMin.Y, 3);
+    }
+
     public static TheoryData<string, string?, string, string> Breakages => new()
     {
         // path to change, its new raw JSON (null removes it), the field the message must name, and what it must say

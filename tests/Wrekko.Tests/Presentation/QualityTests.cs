@@ -81,7 +81,7 @@ public class QualityTests
         Assert.True(All(p.objectsToDeactivateOnLowDevices, false) && All(p.objectsToDeactivateOnMediumDevices, false));
         Assert.True(p.highQualityOff!.ActiveSelf);
         Assert.Null(road.Texture);
-        Assert.Equal((1, 30, ShadowMode.Off), (q.Level, q.TargetFrameRate, q.ShadowsFor(Light.Main)));
+        Assert.Equal((1, 30, ShadowMode.Blob), (q.Level, q.TargetFrameRate, q.ShadowsFor(Light.Main)));
         Assert.True(q.RenderScale < 1f && q.ParticleScale < 1f && q.FogDistanceScale < 1f);
 
         // medium after low: the sun and the low tier's scenery come back, the sun without shadows

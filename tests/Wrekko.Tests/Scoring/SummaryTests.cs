@@ -143,6 +143,27 @@ public class SummaryTests
         g.Host.RunFrames(2);
     }
 
+    // while the arrow swings, the video button reads what a tap would pay there: the free coins and gems times the
+    // zone under the arrow, and the line is on screen (it used to be hidden, leaving the button with the gems alone)
+    [Theory]
+    [InlineData(-0.9f, 2)]
+    [InlineData(0f, 3)]
+    [InlineData(0.5f, 4)]
+    [InlineData(0.95f, 5)]
+    public void The_video_button_reads_the_payout_of_the_zone_under_the_swinging_arrow(float arrow, int m)
+    {
+        using var g = new GameFixture().ToMenu();
+        var s = Summary;
+        g.Game.CalculateCoins(1566, 2);
+        s.SetGemsTexts(2, 1);
+        s.UseOldMultiplier(false);
+        g.Host.RunFrames(2);
+        s.speedometerAnimator!.Value = arrow;
+        Assert.True(s.coinsForVideoTxt!.GameObject.ActiveSelf, "the video button's coin line is hidden");
+        Assert.Equal((1566 * m).ToString(), s.coinsForVideoTxt.Value);
+        Assert.Equal((2 * m).ToString(), s.gemsForVideoTxt!.Value);
+    }
+
     [Fact]
     public void Gem_lines_show_the_gems_and_report_them_to_the_session()
     {

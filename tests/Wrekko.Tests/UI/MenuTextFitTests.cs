@@ -17,7 +17,7 @@ namespace Wrekko.Tests.UI;
 /// </summary>
 public class MenuTextFitTests
 {
-    private static readonly Lazy<Func<string, float, float>> Measure = new(() =>
+    internal static readonly Lazy<Func<string, float, float>> Measure = new(() =>
     {
         var file = FontLoader.FindFontFile();
         var metrics = file is null ? null : FontMetrics.Load(file);

@@ -45,4 +45,27 @@ public class StartSettleTests
             g.Host.RunSeconds(1f);
         }
     }
+
+    // the waiting car is not seated afresh every frame, but springs tuned softer or stiffer while it waits (a boost,
+    // another car) seat it at their own rest height within a frame or two
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(12f)]
+    public void The_waiting_car_sits_at_the_rest_height_of_springs_changed_while_it_waits(float frequency)
+    {
+        using var g = new GameFixture(1).ToMenu();
+        var suspension = EasySuspension.instance!;
+        var car = suspension.GetComponent<Rigidbody>()!;
+        var wheel = suspension.GetComponent<ParkAfterRun>()!.wheels[0];
+        g.Host.RunSeconds(0.5f);
+        float before = car.Transform.Position.Y, travel = wheel.SuspensionDistance;
+
+        suspension.naturalFrequency = frequency;
+        g.Host.RunFrames(3);
+
+        Assert.NotEqual(travel, wheel.SuspensionDistance, 3);
+        Assert.True(wheel.RestLift(out float lift));
+        Assert.True(MathF.Abs(lift) < 0.002f, $"the car waits {lift:F3} m off its springs' rest height");
+        Assert.NotEqual(before, car.Transform.Position.Y, 3);
+    }
 }

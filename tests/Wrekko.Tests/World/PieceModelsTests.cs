@@ -5,9 +5,11 @@ using Wrekko.Engine.Prefs;
 using Wrekko.Engine.Rendering;
 using Wrekko.Engine.Scenes;
 using Wrekko.Game.Course;
+using Wrekko.Game.Elements;
 using Wrekko.Game.Layout;
 using Wrekko.Game.Presentation;
 using Wrekko.Game.Scenes;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.World;
@@ -116,6 +118,25 @@ public class PieceModelsTests
     }
 
     [Fact]
+    public void The_shop_turntables_stand_still_while_the_shop_is_closed_and_turn_while_it_shows_them()
+    {
+        using var g = Boot(0);
+        var tables = All<Spin>().Where(s => s.onlyWhileOn is not null).ToList();
+        Assert.Equal(3, tables.Count);
+        float Turned(int frames)
+        {
+            var before = tables.Select(t => t.Transform.LocalRotation).ToArray();
+            g.Host.RunFrames(frames);
+            return tables.Select((t, i) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before[i], t.Transform.LocalRotation)), 0f, 1f)) * MathUtil.Rad2Deg).Min();
+        }
+        Assert.InRange(Turned(12), 0f, 0.01f);
+        Panels.instance!.ShowDimmerOnCamera();
+        g.Host.RunSeconds(1.2f);
+        Assert.True(Panels.instance.ShopCameraOn);
+        Assert.InRange(Turned(12), 5.9f, 6.1f); // 0.2 s at 30° a second
+    }
+
+    [Fact]
     public void A_fuse_sparks_while_the_bomb_stands_and_not_after_it_goes_off_until_it_is_put_back()
     {
         using var g = Boot(1);
@@ -174,6 +195,55 @@ public class PieceModelsTests
             if (Vector3.DistanceSquared(q, p) < Vector3.DistanceSquared(best, p)) best = q;
         }
         return best;
+    }
+
+    private static readonly string[] Names =
+    [
+        "sphere", "bomb-cap", "bomb-fuse", "fan-foot", "fan-shroud", "fan-motor", "fan-blades", "fan-grille",
+        "trampoline-frame", "trampoline-springs", "trampoline-legs", "trampoline-mat", "arch-left", "arch-right",
+    ];
+
+    public static TheoryData<string> PieceMeshNames => new(Names);
+
+    private static MeshData PieceMesh(string name) => name switch
+    {
+        "sphere" => PieceMeshes.UnitSphere, "bomb-cap" => PieceMeshes.BombCap, "bomb-fuse" => PieceMeshes.BombFuse,
+        "fan-foot" => PieceMeshes.FanFoot, "fan-shroud" => PieceMeshes.FanShroud, "fan-motor" => PieceMeshes.FanMotor,
+        "fan-blades" => PieceMeshes.FanBlades, "fan-grille" => PieceMeshes.FanGrille, "trampoline-frame" => PieceMeshes.TrampolineFrame,
+        "trampoline-springs" => PieceMeshes.TrampolineSprings, "trampoline-legs" => PieceMeshes.TrampolineLeg,
+        "trampoline-mat" => PieceMeshes.TrampolineMat, "arch-left" => PieceMeshes.Arch(true), _ => PieceMeshes.Arch(false),
+    };
+
+    [Theory]
+    [MemberData(nameof(PieceMeshNames))]
+    public void Each_round_piece_has_a_lighter_stand_in_of_the_same_shape_for_the_low_tiers(string name)
+    {
+        var full = PieceMesh(name);
+        Assert.Equal(name, full.Name);
+        var light = full.Light;
+        Assert.NotNull(light);
+        Assert.Null(light.Light);
+        // a stand-in worth the name, and the same thing in the same place
+        Assert.True(light.TriangleCount < full.TriangleCount, $"{name}: {light.TriangleCount} triangles against {full.TriangleCount}");
+        var size = full.Max - full.Min;
+        var slack = Vector3.Max(size * 0.12f, new Vector3(0.01f));
+        Assert.True(Vector3.Abs(light.Min - full.Min).X <= slack.X && Vector3.Abs(light.Min - full.Min).Y <= slack.Y && Vector3.Abs(light.Min - full.Min).Z <= slack.Z
+            && Vector3.Abs(light.Max - full.Max).X <= slack.X && Vector3.Abs(light.Max - full.Max).Y <= slack.Y && Vector3.Abs(light.Max - full.Max).Z <= slack.Z,
+            $"{name}: the stand-in spans {light.Min}..{light.Max}, the mesh {full.Min}..{full.Max}");
+        for (int i = 0; i < light.VertexCount; i++) Assert.InRange(light.Normals[i].Length(), 0.999f, 1.001f);
+    }
+
+    [Fact]
+    public void The_low_tiers_piece_meshes_cost_at_most_two_thirds_of_the_full_ones()
+    {
+        int full = 0, light = 0;
+        foreach (var name in Names)
+        {
+            var m = PieceMesh(name);
+            full += m.TriangleCount;
+            light += m.Light!.TriangleCount;
+        }
+        Assert.True(light * 3 <= full * 2, $"{light} light triangles against {full}");
     }
 
     [Fact]
