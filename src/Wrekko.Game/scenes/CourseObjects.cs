@@ -142,7 +142,8 @@ public static class CourseObjects
             {
                 var sea = Prims.Box(root, s < 0 ? "SeaLeft" : "SeaRight", new Vector3(s * 56f, fl + 0.05f, fs + len * 0.5f), new Vector3(56f, 0.02f, len), p.Colour("sea", Color.Black));
                 // a long, slow swell on a coarse grid: the sea is wide and mostly seen from afar
-                var waves = WaterWaves.Build(sea, amplitude: 0.1f, cellX: 2.5f, cellZ: 4f);
+                // a longer course stretches the cells along it, so a long sea costs what a short one does
+                var waves = WaterWaves.Build(sea, amplitude: 0.1f, cellX: 2.5f, cellZ: MathF.Max(4f, len / 96f));
                 waves.waveLength = 15f;
                 waves.crest = Color.Lerp(p.Colour("sea", Color.Black), Color.White, 0.3f);
                 waves.foamWidth = 3.2f;

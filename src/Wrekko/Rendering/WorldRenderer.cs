@@ -452,8 +452,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             horizonY = height * 0.5f + MathF.Tan(Math.Clamp(pitch, -1.5f, 1.5f)) * (height * 0.5f) / MathF.Tan(halfFov);
         }
         int hy = (int)Math.Clamp(horizonY, 0f, 4f * height);
-        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, hy, top, horizon);
-        if (hy < height) Raylib.DrawRectangle(0, hy, width, height - hy, horizon);
+        // below the horizon the clear colour is the sky already; the gradient is opaque, so nothing is blended
+        if (hy <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, width, hy, top, horizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void SetFrameUniforms(Vector3 viewPos)

@@ -22,9 +22,17 @@ internal sealed class WorldShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef SHADOWED
+        uniform mat4 lightVP;
+        // where the point falls in the sun's map; the sun's view is orthographic, so this is exact between vertices
+        out vec3 fragLight;
+        #endif
         void main()
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            #ifdef SHADOWED
+            fragLight = (lightVP * vec4(fragPos, 1.0)).xyz;
+            #endif
             fragTexCoord = vertexTexCoord;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
@@ -56,6 +64,10 @@ internal sealed class WorldShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef SHADOWED
+        uniform mat4 lightVP;
+        out vec3 fragLight;
+        #endif
         void main()
         {
             vec2 p = vec2(-vertexPosition.x, vertexPosition.z);
@@ -73,6 +85,9 @@ internal sealed class WorldShader : IDisposable
             if (wave > waveWhitecaps) foam = max(foam, (wave - waveWhitecaps) * 5.0 * pin);
             vec3 pos = vec3(vertexPosition.x, wave * lift, vertexPosition.z);
             fragPos = (matModel * vec4(pos, 1.0)).xyz;
+            #ifdef SHADOWED
+            fragLight = (lightVP * vec4(fragPos, 1.0)).xyz;
+            #endif
             fragTexCoord = vertexTexCoord;
             fragNormal = (matNormal * vec4(n, 0.0)).xyz;
             fragColor = mix(col, waterFoam, clamp(foam, 0.0, 1.0));
@@ -85,6 +100,9 @@ internal sealed class WorldShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef SHADOWED
+        in vec3 fragLight;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -106,8 +124,8 @@ internal sealed class WorldShader : IDisposable
         // slope can hide (x: a texel in the map, y: constant bias, z: the push in metres, w: a texel of ground in depth)
         float sunBlocked(vec3 n, float facing)
         {
-            vec4 lp = lightVP * vec4(fragPos + n * shadowParams.z * (2.0 - facing), 1.0);
-            vec3 pc = lp.xyz / lp.w * 0.5 + 0.5;
+            // the sun's view is orthographic: its linear part moves the point's place in the map as the push moves the point
+            vec3 pc = (fragLight + mat3(lightVP) * (n * shadowParams.z * (2.0 - facing))) * 0.5 + 0.5;
             if (pc.x <= 0.0 || pc.x >= 1.0 || pc.y <= 0.0 || pc.y >= 1.0 || pc.z >= 1.0) return 0.0;
             float bias = shadowParams.y + shadowParams.w * min(sqrt(max(1.0 - facing * facing, 0.0)) / max(facing, 0.05), 4.0);
             float t = shadowParams.x;
@@ -141,9 +159,11 @@ internal sealed class WorldShader : IDisposable
                 // blend three planar projections so faces between axes do not flicker between mappings
                 vec3 w = pow(abs(n), vec3(4.0));
                 w /= (w.x + w.y + w.z);
-                tex = texture(texture0, fragPos.zy * texScale) * w.x
-                    + texture(texture0, fragPos.xz * texScale) * w.y
-                    + texture(texture0, fragPos.xy * texScale) * w.z;
+                // a face square to an axis reads one projection, not three (most of the ground)
+                tex = vec4(0.0);
+                if (w.x > 0.004) tex += texture(texture0, fragPos.zy * texScale) * w.x;
+                if (w.y > 0.004) tex += texture(texture0, fragPos.xz * texScale) * w.y;
+                if (w.z > 0.004) tex += texture(texture0, fragPos.xy * texScale) * w.z;
             }
             #else
             vec4 tex = vec4(1.0);
