@@ -350,7 +350,8 @@ public sealed class RearWheelDrive : Component
         Transform.Position += new Vector3(0f, dy, 0f);
     }
 
-    private int _seatedAt = -1, _seatedWheels;
+    private long _seatedAt = -1;
+    private int _seatedWheels;
 
     /// <summary>
     /// The held car waiting in the menu: seated again only once it or its wheels' springs changed, instead of
@@ -360,7 +361,7 @@ public sealed class RearWheelDrive : Component
     {
         int wheelsNow = WheelSettings();
         if (_seatedAt == Transform.Version && _seatedWheels == wheelsNow) return;
-        int before = Transform.Version;
+        long before = Transform.Version;
         SeatOnRoad();
         // a car it had to move is looked at again next frame, as it always was, until it sits still
         if (Transform.Version != before) return;
