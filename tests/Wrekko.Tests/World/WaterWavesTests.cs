@@ -93,6 +93,35 @@ public class WaterWavesTests
         Assert.True(Whiteness(56f, 150f) < 0.4f, $"open water ({Whiteness(56f, 150f)})");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_distance_lines_lying_across_a_basin_raise_no_foam(int map)
+    {
+        using var g = Boot(map);
+        var basin = Waters().First(w => w.GameObject.Name == "Water").Waves!;
+        // every line on the field that crosses the water: the grid round it stays water-coloured
+        var renderers = new List<MeshRenderer>();
+        foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(renderers);
+        int near = 0;
+        foreach (var line in renderers)
+            {
+                // the lines where runs come down (further out the harbour has ships and piers of its own)
+                if (!line.GameObject.Name.StartsWith("Line", StringComparison.Ordinal) || !int.TryParse(line.GameObject.Name.AsSpan(4), out int m) || m > 150) continue;
+                var t = line.Transform;
+                float z = t.Position.Z;
+                for (int i = 0; i < basin.VertexCount; i++)
+                {
+                    var w = Vector3.Transform(new Vector3(basin.Grid[i].X, 0f, basin.Grid[i].Y), basin.Transform.LocalToWorld);
+                    // near the line, away from the basin's edges, the harbour's jetty down its middle and the gate's posts
+                    if (MathF.Abs(w.Z - z) > 1.2f || MathF.Abs(w.X) is < 13.5f or > 17f || basin.Pin[i] < 1f) continue;
+                    Assert.True(basin.Shore[i] == 0f, $"foam {basin.Shore[i]} at {w} by {line.GameObject.Name}");
+                    near++;
+                }
+            }
+        Assert.True(near > 0, "no line crosses the basin");
+    }
+
     [Fact]
     public void On_the_low_tier_the_water_is_the_flat_box_again_until_the_tier_rises()
     {
