@@ -279,7 +279,8 @@ public static class SummaryUi
         var videoLine = AmountLine(vt, -95f);
         summary.coinsForVideoTxt = Num(videoLine, "Coins", "0", new Vector2(-100, -28), new Vector2(300, 72), 64f, TextAlign.Right);
         Ui.Picture(summary.coinsForVideoTxt.Transform, "Icon", Ui.CoinPicture, Center, new Vector2(185, 0), 60f);
-        summary.gemsForVideoTxt = Num(videoLine, "Gems", "", new Vector2(230, -59), new Vector2(150, 60), 54f, TextAlign.Left, EconomyUi.Gem);
+        // white like the coins beside it: gem blue hardly shows on the green button
+        summary.gemsForVideoTxt = Num(videoLine, "Gems", "", new Vector2(230, -59), new Vector2(150, 60), 54f, TextAlign.Left, Color.White);
         summary.gemsForVideoTxt.GameObject.SetActive(false);
         Ui.Picture(summary.gemsForVideoTxt.Transform, "Icon", Ui.GemPicture, Center, new Vector2(-110, 0), 56f);
         // the video mark on the button, new look or old, as remote configuration says
