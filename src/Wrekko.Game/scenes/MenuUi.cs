@@ -103,8 +103,9 @@ public static class MenuUi
         // column of buttons (from x 825), under the gems-for-a-video button
         Ui.Label(menu.Transform, "Title", "WREKKO", Top, new Vector2(0, -318), new Vector2(560, 160), 130f, Ui.Accent, localise: false);
         Ui.Label(menu.Transform, "MapName", map.TitleKey, Top, new Vector2(0, -445), new Vector2(560, 90), 64f);
-        var level = Ui.Label(menu.Transform, "LevelNumber", "", Top, new Vector2(0, -515), new Vector2(560, 60), 42f, new Color(1, 1, 1, 0.85f), bold: false, localise: false);
-        level.Value = Localization.Format("level_n", mapIndex + 1);
+        // follows a change of language like every other label ("Level 1" stayed English in German)
+        var level = Ui.Label(menu.Transform, "LevelNumber", "level_n", Top, new Vector2(0, -515), new Vector2(560, 60), 42f, new Color(1, 1, 1, 0.85f), bold: false);
+        level.GetComponent<LocalisedLabel>()!.Argument = mapIndex + 1;
 
         var hint = Ui.Label(menu.Transform, "TapToPlay", "tap_to_play", Center, new Vector2(0, -120), new Vector2(900, 110), 72f);
         gm.tapToPlayObj = hint.GameObject;
