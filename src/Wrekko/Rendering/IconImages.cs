@@ -87,6 +87,18 @@ internal static class IconImages
         });
     }
 
+    /// <summary>A white arrow pointing down (tinted by the image's colour): a shaft and a wide head.</summary>
+    public static Image ArrowDown()
+    {
+        Vector2 a = new(14, 62), b = new(114, 62), c = new(64, 122);
+        return Paint((x, y) =>
+        {
+            var p = new Vector2(x, y);
+            bool shaft = x >= 42 && x <= 86 && y >= 6 && y <= 66;
+            return shaft || InTriangle(p, a, b, c) ? (new Vector3(255, 255, 255), 1f) : null;
+        });
+    }
+
     private static bool InRoundedSquare(Vector2 p, float inset, float radius)
     {
         float lo = inset + radius, hi = Size - inset - radius;
