@@ -76,7 +76,8 @@ public class FlightCameraTests
         foreach (var r in MeshRenderer.Registered)
         {
             if (!r.Visible || !r.IsActiveAndEnabled || r.Color.A < 0.99f || r.Shape is PrimitiveShape.Mesh or PrimitiveShape.Plane) continue;
-            if (Under(r.Transform, dummyRoot) || Bar(r.Transform.LocalToWorld)) continue;
+            // the dummy itself, rods, and pickups it flies through (a gem, an egg) hide nothing
+            if (Under(r.Transform, dummyRoot) || Bar(r.Transform.LocalToWorld) || r.GetComponentInParent<Collider>() is { IsTrigger: true }) continue;
             // a round part fills less of its unit box than a box does
             float half = r.Shape == PrimitiveShape.Box ? 0.5f : 0.42f;
             if (SightLine.CrossesBox(eye, end, r.Transform.LocalToWorld, new Vector3(-half), new Vector3(half)))

@@ -93,33 +93,28 @@ public class WaterWavesTests
         Assert.True(Whiteness(56f, 150f) < 0.4f, $"open water ({Whiteness(56f, 150f)})");
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    public void The_distance_lines_lying_across_a_basin_raise_no_foam(int map)
+    [Fact]
+    public void Foam_rings_what_stands_in_the_water_not_a_line_lying_on_it()
     {
-        using var g = Boot(map);
-        var basin = Waters().First(w => w.GameObject.Name == "Water").Waves!;
-        // every line on the field that crosses the water: the grid round it stays water-coloured
-        var renderers = new List<MeshRenderer>();
-        foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(renderers);
-        int near = 0;
-        foreach (var line in renderers)
-            {
-                // the lines where runs come down (further out the harbour has ships and piers of its own)
-                if (!line.GameObject.Name.StartsWith("Line", StringComparison.Ordinal) || !int.TryParse(line.GameObject.Name.AsSpan(4), out int m) || m > 150) continue;
-                var t = line.Transform;
-                float z = t.Position.Z;
-                for (int i = 0; i < basin.VertexCount; i++)
-                {
-                    var w = Vector3.Transform(new Vector3(basin.Grid[i].X, 0f, basin.Grid[i].Y), basin.Transform.LocalToWorld);
-                    // near the line, away from the basin's edges, the harbour's jetty down its middle and the gate's posts
-                    if (MathF.Abs(w.Z - z) > 1.2f || MathF.Abs(w.X) is < 13.5f or > 17f || basin.Pin[i] < 1f) continue;
-                    Assert.True(basin.Shore[i] == 0f, $"foam {basin.Shore[i]} at {w} by {line.GameObject.Name}");
-                    near++;
-                }
-            }
-        Assert.True(near > 0, "no line crosses the basin");
+        using var f = new Wrekko.Tests.Engine.EngineFixture();
+        var root = new GameObject("Pool").Transform;
+        // a 20 × 20 m pool with its top at 0.08 m, a field line lying on it and a post standing in it
+        var pool = Prims.SolidBox(root, "Water", new Vector3(0f, 0.04f, 0f), new Vector3(20f, 0.08f, 20f), Color.Hex("#0077b6"), Layers.Water);
+        Prims.Box(root, "Line", new Vector3(0f, 0.09f, -4f), new Vector3(20f, 0.02f, 0.25f), Color.White);
+        Prims.Box(root, "Post", new Vector3(0f, 0.5f, 5f), new Vector3(0.4f, 1.2f, 0.4f), Color.White);
+        var water = WaterWaves.Build(pool, amplitude: 0.05f, cellX: 0.5f, cellZ: 0.5f);
+        f.Host.RunFrames(2);
+        var waves = water.Waves!;
+        float byLine = 0f, byPost = 0f;
+        for (int i = 0; i < waves.VertexCount; i++)
+        {
+            var w = Vector3.Transform(new Vector3(waves.Grid[i].X, 0f, waves.Grid[i].Y), waves.Transform.LocalToWorld);
+            if (MathF.Abs(w.X) > 6f) continue; // away from the pool's own edges
+            if (MathF.Abs(w.Z + 4f) < 1f) byLine = MathF.Max(byLine, waves.Shore[i]);
+            if (MathF.Abs(w.Z - 5f) < 0.6f && MathF.Abs(w.X) < 0.6f) byPost = MathF.Max(byPost, waves.Shore[i]);
+        }
+        Assert.Equal(0f, byLine);
+        Assert.True(byPost > 0.5f, $"no foam round the post ({byPost})");
     }
 
     [Fact]
