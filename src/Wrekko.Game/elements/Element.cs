@@ -78,15 +78,27 @@ public class Element : Component
 
     // the keys this element saves under, made once for its id: a rental's clock saves them every minute of play
     private enum SavedKey { Availability, LastActiveSkinID, Equipped, PiecesHave, PiecesNeeded, FirstTime, ToRent, CanBeRent, IsRented }
-    private static readonly string[] KeySuffixes =
-        ["_Availability", "_LastActiveSkinID", "_Equipped", "_PiecesHave", "_PiecesNeeded", "_FIRSTTIME", "_elementToRent", "_elementCanBeRent", "_elementIsRented"];
+    private const int SavedKeys = (int)SavedKey.IsRented + 1;
+
+    private static string Suffix(SavedKey key) => key switch
+    {
+        SavedKey.Availability => "_Availability",
+        SavedKey.LastActiveSkinID => "_LastActiveSkinID",
+        SavedKey.Equipped => "_Equipped",
+        SavedKey.PiecesHave => "_PiecesHave",
+        SavedKey.PiecesNeeded => "_PiecesNeeded",
+        SavedKey.FirstTime => "_FIRSTTIME",
+        SavedKey.ToRent => "_elementToRent",
+        SavedKey.CanBeRent => "_elementCanBeRent",
+        _ => "_elementIsRented",
+    };
     private string[]? _keys;
     private string? _keysFor;
 
     private string Key(SavedKey key)
     {
-        if (_keys is null || !ReferenceEquals(_keysFor, elementID)) { _keysFor = elementID; _keys = new string[KeySuffixes.Length]; }
-        return _keys[(int)key] ??= elementID + KeySuffixes[(int)key];
+        if (_keys is null || !ReferenceEquals(_keysFor, elementID)) { _keysFor = elementID; _keys = new string[SavedKeys]; }
+        return _keys[(int)key] ??= elementID + Suffix(key);
     }
     public string GetDisplayName() => displayName;
     public ElementModel? GetElementIcon() => elementIcon;
