@@ -44,6 +44,7 @@ public static class MapScene
         cam.FieldOfView = 62f;
         cam.ClearColor = map.SkyHorizon;
         cam.FarClip = map.CourseLength * 3f + 200f;
+        rig.view = cam;
         var listener = camObj.AddComponent<AudioListener>();
         // the camera the end of a run switches to: on the same rig, so the settled dummy stays framed
         var ragdollCam = new GameObject("RagdollCamera", rigObj.Transform);
@@ -326,7 +327,9 @@ public static class MapScene
         c.ClearColor = main.ClearColor;
         c.FarClip = main.FarClip;
         obj.AddComponent<AudioListener>();
-        obj.AddComponent<RagdollCamera>().target = dummy;
+        var film = obj.AddComponent<RagdollCamera>();
+        film.target = dummy;
+        film.view = c;
         obj.SetActive(false);
         gm.cameraWithRagdoll = obj;
     }
