@@ -27,12 +27,12 @@ public sealed partial class PhysicsWorld
     /// <summary>True when the two colliders were told to pass through each other.</summary>
     public bool IsCollisionIgnored(Collider a, Collider b) => _ignoredPairs.Count != 0 && _ignoredPairs.Contains(TriggerTracker.PairKey(a, b));
 
-    private static void WakeContacts(Collider c)
+    private void WakeContacts(Collider c)
     {
         var body = c.Shape?.RigidBody;
         if (body is null) return;
         body.ClearContactCache();
-        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        if (body.MotionType != MotionType.Static) Wake(body);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IsDiscoveringCcdContacts")]

@@ -100,10 +100,10 @@ public sealed partial class PhysicsWorld
         foreach (var arbiter in body.Contacts)
         {
             var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
-            if (other.MotionType != MotionType.Static) other.SetActivationState(true);
+            if (other.MotionType != MotionType.Static) Wake(other);
         }
         body.ClearContactCache();
-        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        if (body.MotionType != MotionType.Static) Wake(body);
     }
 
     private void PrepareBodies(float dt)

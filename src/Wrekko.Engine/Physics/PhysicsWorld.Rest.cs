@@ -79,6 +79,56 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || body.MotionType == MotionType.Static) return;
         _world.ForceSleepIsland(body.Island);
+        var held = (body, body.Island.Bodies.Count);
+        for (int i = 0; i < _heldAsleep.Count; i++)
+            if (_heldAsleep[i].Body == body) { _heldAsleep[i] = held; return; }
+        _heldAsleep.Add(held);
+    }
+
+    /// <summary>
+    /// Islands put to sleep by hand, held asleep through the next step that runs. The contacts that were ending as an
+    /// island went to sleep are cleared in that step, and the library wakes what they touched though nothing moved it:
+    /// a stopped dummy trembled awake for a third of a second, every limb solved again. Held, such an island stays
+    /// asleep while it still lies on something; one left with no contact at all is in the air and falls, one that met
+    /// a moving body has grown and wakes as it should, and one woken by game code (a push, a teleport, a force) is let go.
+    /// </summary>
+    private readonly List<(RigidBody Body, int IslandBodies)> _heldAsleep = new(4);
+
+    /// <summary>Wakes a body for the game: a body held asleep is let go first.</summary>
+    internal void Wake(RigidBody body)
+    {
+        if (_heldAsleep.Count > 0) LetGo(body);
+        body.SetActivationState(true);
+    }
+
+    private void LetGo(RigidBody body)
+    {
+        for (int i = _heldAsleep.Count - 1; i >= 0; i--)
+        {
+            var held = _heldAsleep[i].Body;
+            if (held == body || held.Island == body.Island) _heldAsleep.RemoveAt(i);
+        }
+    }
+
+    private void HoldAsleep()
+    {
+        for (int i = 0; i < _heldAsleep.Count; i++)
+        {
+            var (body, bodies) = _heldAsleep[i];
+            // a body that left the world meanwhile has no island here any more; one that met another has a bigger one
+            if (body.World == _world && body.Island is { } island && island.Bodies.Count == bodies && _world.Islands.Contains(island)
+                && Resting(island))
+                _world.ForceSleepIsland(island);
+        }
+        _heldAsleep.Clear();
+    }
+
+    /// <summary>Whether the island still lies on something; one whose last contact ended is in the air and must fall.</summary>
+    private static bool Resting(Jitter2.Collision.Island island)
+    {
+        foreach (var b in island.Bodies)
+            if (b.Contacts.Count > 0) return true;
+        return false;
     }
 
     private void StepJitter(float dt)
@@ -91,6 +141,7 @@ public sealed partial class PhysicsWorld
             long before = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(dt, false);
             LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (_heldAsleep.Count > 0) HoldAsleep();
             _skipped = false;
         }
         else { SkippedSteps++; _skipped = true; }

@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld : IDisposable
             _world.Gravity = J(value);
             // sleeping bodies would not notice the change otherwise
             for (int i = 0; i < _bodies.Count; i++)
-                if (!_bodies[i].IsKinematic) _bodies[i].Body!.SetActivationState(true);
+                if (!_bodies[i].IsKinematic) Wake(_bodies[i].Body!);
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class Rigidbody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Body is not null) { Body.AffectedByGravity = value; if (!IsKinematic) Body.SetActivationState(true); } }
+        set { _useGravity = value; if (Body is not null) { Body.AffectedByGravity = value; if (!IsKinematic) Wake(); } }
     }
 
     /// <summary>A kinematic body follows its transform (or <see cref="MovePosition"/>) and pushes dynamic ones.</summary>
@@ -78,7 +78,7 @@ public sealed class Rigidbody : Component
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             Body.Velocity = Jitter2.LinearMath.JVector.Zero;
             Body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
-            Body.SetActivationState(true);
+            Wake();
             ClearPending();
         }
     }
@@ -170,7 +170,13 @@ public sealed class Rigidbody : Component
         Body.SetActivationState(false);
     }
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp() { if (Body is not null) Wake(); }
+
+    private void Wake()
+    {
+        if (World is { } world) world.Wake(Body!);
+        else Body!.SetActivationState(true);
+    }
 
     /// <summary>
     /// Puts this body and everything connected to it (joints, resting contacts) to sleep at once, velocities cleared;
@@ -202,8 +208,8 @@ public sealed class Rigidbody : Component
         if (Body is null || _isKinematic || !IsFinite(force)) return;
         switch (mode)
         {
-            case ForceMode.Force: PendingForce += force; Body.SetActivationState(true); break;
-            case ForceMode.Acceleration: PendingAcceleration += force; Body.SetActivationState(true); break;
+            case ForceMode.Force: PendingForce += force; Wake(); break;
+            case ForceMode.Acceleration: PendingAcceleration += force; Wake(); break;
             case ForceMode.Impulse: Body.Velocity = J(V(Body.Velocity) + force / _mass); break;
             default: Body.Velocity = J(V(Body.Velocity) + force); break;
         }
@@ -219,8 +225,8 @@ public sealed class Rigidbody : Component
         if (Body is null || _isKinematic || !IsFinite(torque)) return;
         switch (mode)
         {
-            case ForceMode.Force: PendingTorque += torque; Body.SetActivationState(true); break;
-            case ForceMode.Acceleration: PendingAngularAcceleration += torque; Body.SetActivationState(true); break;
+            case ForceMode.Force: PendingTorque += torque; Wake(); break;
+            case ForceMode.Acceleration: PendingAngularAcceleration += torque; Wake(); break;
             case ForceMode.Impulse: Body.AngularVelocity = J(V(Body.AngularVelocity) + ApplyInverseInertia(torque)); break;
             default: Body.AngularVelocity = J(V(Body.AngularVelocity) + torque); break;
         }

@@ -13,7 +13,6 @@ namespace Wrekko.Engine.Physics;
 internal sealed class TriggerTracker(GameEngine engine, World world, CollisionDispatch dispatch)
 {
     private readonly Dictionary<long, TriggerPair> _pairs = new(64);
-    private readonly List<long> _scratchKeys = new(16);
     private readonly List<IDynamicTreeProxy> _queryHits = new(32);
 
     /// <summary>Counts the steps; an overlap seen in the current step carries its number.</summary>
@@ -77,14 +76,13 @@ internal sealed class TriggerTracker(GameEngine engine, World world, CollisionDi
     /// <summary>Ends the overlaps that the last step did not see again.</summary>
     public void EndLostOverlaps()
     {
+        // removing while walking keeps the walk valid and needs no list of keys, which a crash of many ends would grow
         foreach (var (key, pair) in _pairs)
         {
             if (pair.Stamp == Stamp || StillOverlapping(pair)) continue;
-            _scratchKeys.Add(key);
             dispatch.AddTrigger(enter: false, pair.A, pair.B);
+            _pairs.Remove(key);
         }
-        for (int i = 0; i < _scratchKeys.Count; i++) _pairs.Remove(_scratchKeys[i]);
-        _scratchKeys.Clear();
     }
 
     /// <summary>Jitter skips pairs whose bodies both sleep (or are static): such a pair still overlaps.</summary>
@@ -105,11 +103,9 @@ internal sealed class TriggerTracker(GameEngine engine, World world, CollisionDi
         foreach (var (key, pair) in _pairs)
         {
             if (pair.A != c && pair.B != c) continue;
-            _scratchKeys.Add(key);
             dispatch.AddTrigger(enter: false, pair.A, pair.B);
+            _pairs.Remove(key);
         }
-        for (int i = 0; i < _scratchKeys.Count; i++) _pairs.Remove(_scratchKeys[i]);
-        _scratchKeys.Clear();
     }
 
     public void Clear() => _pairs.Clear();

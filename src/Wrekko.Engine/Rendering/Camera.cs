@@ -18,6 +18,10 @@ public sealed class Camera : Component
     public System.Numerics.Vector4 Viewport { get; set; } = new(0f, 0f, 1f, 1f);
     /// <summary>Width over height of the picture inside the viewport; 0 fills the viewport.</summary>
     public float ViewportAspect { get; set; }
+    /// <summary>What the camera films (the dummy): particles passing between the lens and it are left out.</summary>
+    public Wrekko.Engine.Core.Transform? Subject { get; set; }
+    /// <summary>How far round <see cref="Subject"/>'s centre it reaches, in metres.</summary>
+    public float SubjectRadius { get; set; } = 1f;
     /// <summary>A camera drawn into part of the screen, over the main view (a scope, a mirror).</summary>
     public bool IsInset => Viewport != new System.Numerics.Vector4(0f, 0f, 1f, 1f);
 

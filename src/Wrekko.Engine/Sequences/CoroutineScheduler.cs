@@ -11,7 +11,16 @@ public sealed class CoroutineScheduler
     private readonly List<Coroutine> _frame = new(64), _endOfFrame = new(16), _fixed = new(16);
     private readonly List<Coroutine> _swap = new(64);
 
-    internal CoroutineScheduler(GameEngine engine) => _engine = engine;
+    internal CoroutineScheduler(GameEngine engine)
+    {
+        _engine = engine;
+        // a flight's bonuses can run a dozen delayed calls at once: the spares exist from the start, so a busier
+        // moment than any before it takes one instead of making one mid-run
+        for (int i = 0; i < SparesAtStart; i++) _spare.Push(new Coroutine(null) { Reusable = true, Call = new DelayedCall(), IsRunning = false });
+    }
+
+    /// <summary>Reusable sequences made with the scheduler.</summary>
+    internal const int SparesAtStart = 32;
 
     internal static CoroutineScheduler Current => GameEngine.Current?.Coroutines ?? throw new InvalidOperationException("No engine is running.");
 
@@ -36,7 +45,7 @@ public sealed class CoroutineScheduler
     }
 
     // reusable sequences done with, kept for the next start
-    private readonly Stack<Coroutine> _spare = new(16);
+    private readonly Stack<Coroutine> _spare = new(2 * SparesAtStart);
 
     /// <summary>
     /// Starts <paramref name="routine"/> as <see cref="Start"/> does, in a sequence taken back when it ends: nothing is

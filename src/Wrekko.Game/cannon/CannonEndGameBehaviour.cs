@@ -407,6 +407,7 @@ public sealed class CannonEndGameBehaviour : Component
 
     private bool _pausedForQuestion;
     private float _scaleBeforeQuestion = 1f;
+    private bool _scopeBeforeQuestion;
 
     /// <summary>
     /// The back key during play: a game that earned nothing leaves at once; otherwise the game stops and asks,
@@ -426,6 +427,10 @@ public sealed class CannonEndGameBehaviour : Component
         leaveConfirmPanel.SetActive(true);
         if (!_pausedForQuestion)
         {
+            // the scope's picture is drawn over every panel: it goes while the question is asked
+            var scope = CannonCameraSetResolution.instance;
+            _scopeBeforeQuestion = scope?.scopeObj is { ActiveSelf: true };
+            if (_scopeBeforeQuestion) scope!.ShowScope(false);
             _pausedForQuestion = true;
             _scaleBeforeQuestion = Time.TimeScale;
             Time.TimeScale = 0f;
@@ -445,6 +450,7 @@ public sealed class CannonEndGameBehaviour : Component
     {
         ButtonClickSound();
         leaveConfirmPanel?.SetActive(false);
+        _scopeBeforeQuestion = false;
         ResumeAfterLeaveQuestion();
         RefuseRestart();
     }
@@ -454,5 +460,7 @@ public sealed class CannonEndGameBehaviour : Component
         if (!_pausedForQuestion) return;
         _pausedForQuestion = false;
         Time.TimeScale = _scaleBeforeQuestion;
+        if (_scopeBeforeQuestion) CannonCameraSetResolution.instance?.ShowScope(true);
+        _scopeBeforeQuestion = false;
     }
 }

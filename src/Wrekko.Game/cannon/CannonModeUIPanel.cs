@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Hosting;
 using Wrekko.Engine.Prefs;
@@ -81,7 +82,12 @@ public sealed class CannonModeUIPanel : Component
             cannonGemsButton?.SetActive(on);
             cannonFreeButton?.SetActive(on);
         }
-        else if (countDownText is not null) countDownText.Value = Countdown(m);
+        else if (countDownText is not null)
+        {
+            // ticks every minute of play: written into the label's characters
+            Span<char> buffer = stackalloc char[CountdownMaxChars];
+            countDownText.SetChars(buffer[..WriteCountdown(m, buffer)]);
+        }
         countDownObj?.SetActive(m > 0);
         if (!isFirstTry) return;
         if (PlayerPrefs.GetInt(CannonModeManager.FirstEntryKey, 0) != 0) isFirstTry = false;
@@ -95,8 +101,22 @@ public sealed class CannonModeUIPanel : Component
     /// <summary>The countdown as the widget shows it: "2:05", "8:00", and "00:07" under an hour.</summary>
     public static string Countdown(int m)
     {
-        int h = m / 60, r = m % 60;
-        if (m >= 60) return r > 0 ? h + ":" + r.ToString("00") : h + ":00";
-        return "00:" + r.ToString("00");
+        Span<char> buffer = stackalloc char[CountdownMaxChars];
+        return new string(buffer[..WriteCountdown(m, buffer)]);
+    }
+
+    /// <summary>Room for the longest countdown: every hour of an int and the minutes.</summary>
+    public const int CountdownMaxChars = 16;
+
+    /// <summary>Writes <see cref="Countdown"/>'s text into <paramref name="into"/>; returns its length.</summary>
+    public static int WriteCountdown(int m, Span<char> into)
+    {
+        int h = m / 60, r = m % 60, n;
+        if (m >= 60) h.TryFormat(into, out n, default, CultureInfo.InvariantCulture);
+        else { into[0] = '0'; into[1] = '0'; n = 2; }
+        into[n++] = ':';
+        into[n++] = (char)('0' + r / 10);
+        into[n++] = (char)('0' + r % 10);
+        return n;
     }
 }

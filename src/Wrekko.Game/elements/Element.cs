@@ -75,6 +75,31 @@ public class Element : Component
     public ElementPosition GetElementPosition() => elementPosition;
     public ElementAvailability GetElementAvailability() => elementAvailability;
     public string GetElementID() => elementID;
+
+    // the keys this element saves under, made once for its id: a rental's clock saves them every minute of play
+    private enum SavedKey { Availability, LastActiveSkinID, Equipped, PiecesHave, PiecesNeeded, FirstTime, ToRent, CanBeRent, IsRented }
+    private const int SavedKeys = (int)SavedKey.IsRented + 1;
+
+    private static string Suffix(SavedKey key) => key switch
+    {
+        SavedKey.Availability => "_Availability",
+        SavedKey.LastActiveSkinID => "_LastActiveSkinID",
+        SavedKey.Equipped => "_Equipped",
+        SavedKey.PiecesHave => "_PiecesHave",
+        SavedKey.PiecesNeeded => "_PiecesNeeded",
+        SavedKey.FirstTime => "_FIRSTTIME",
+        SavedKey.ToRent => "_elementToRent",
+        SavedKey.CanBeRent => "_elementCanBeRent",
+        _ => "_elementIsRented",
+    };
+    private string[]? _keys;
+    private string? _keysFor;
+
+    private string Key(SavedKey key)
+    {
+        if (_keys is null || !ReferenceEquals(_keysFor, elementID)) { _keysFor = elementID; _keys = new string[SavedKeys]; }
+        return _keys[(int)key] ??= elementID + Suffix(key);
+    }
     public string GetDisplayName() => displayName;
     public ElementModel? GetElementIcon() => elementIcon;
     public bool IsElementAvailable() => elementAvailability == ElementAvailability.ElementAvailable;
@@ -188,34 +213,34 @@ public class Element : Component
 
     public virtual void SaveData()
     {
-        PlayerPrefs.SetInt(elementID + "_Availability", (int)elementAvailability);
-        PlayerPrefs.SetString(elementID + "_LastActiveSkinID", lastActiveSkinID);
-        PlayerPrefs.SetInt(elementID + "_Equipped", elementEquipped ? 1 : 0);
+        PlayerPrefs.SetInt(Key(SavedKey.Availability), (int)elementAvailability);
+        PlayerPrefs.SetString(Key(SavedKey.LastActiveSkinID), lastActiveSkinID);
+        PlayerPrefs.SetInt(Key(SavedKey.Equipped), elementEquipped ? 1 : 0);
         if (elementAvailability == ElementAvailability.ElementExposed)
         {
-            PlayerPrefs.SetInt(elementID + "_PiecesHave", piecesHave);
-            PlayerPrefs.SetInt(elementID + "_PiecesNeeded", piecesNeeded);
+            PlayerPrefs.SetInt(Key(SavedKey.PiecesHave), piecesHave);
+            PlayerPrefs.SetInt(Key(SavedKey.PiecesNeeded), piecesNeeded);
         }
     }
 
     public virtual void LoadData()
     {
-        int stored = PlayerPrefs.GetInt(elementID + "_Availability", -1);
+        int stored = PlayerPrefs.GetInt(Key(SavedKey.Availability), -1);
         if (stored < 0)
         {
-            PlayerPrefs.SetInt(elementID + "_Availability", (int)elementAvailability);
+            PlayerPrefs.SetInt(Key(SavedKey.Availability), (int)elementAvailability);
             if (elementAvailability == ElementAvailability.ElementExposed)
-                PlayerPrefs.SetInt(elementID + "_PiecesNeeded", piecesNeeded);
+                PlayerPrefs.SetInt(Key(SavedKey.PiecesNeeded), piecesNeeded);
         }
         else if (Enum.IsDefined((ElementAvailability)stored)) elementAvailability = (ElementAvailability)stored;
         else Log.Warning($"Element '{elementID}': stored availability {stored} is not one; keeping {elementAvailability}.");
 
-        lastActiveSkinID = PlayerPrefs.GetString(elementID + "_LastActiveSkinID", NoSkin);
+        lastActiveSkinID = PlayerPrefs.GetString(Key(SavedKey.LastActiveSkinID), NoSkin);
 
-        if (PlayerPrefs.GetInt(elementID + "_Equipped", 0) != 0) elementEquipped = true;
-        else if (PlayerPrefs.GetInt(elementID + "_FIRSTTIME", 0) == 0)
+        if (PlayerPrefs.GetInt(Key(SavedKey.Equipped), 0) != 0) elementEquipped = true;
+        else if (PlayerPrefs.GetInt(Key(SavedKey.FirstTime), 0) == 0)
         {
-            PlayerPrefs.SetInt(elementID + "_FIRSTTIME", 1);
+            PlayerPrefs.SetInt(Key(SavedKey.FirstTime), 1);
             if (isDefaultSkin)
             {
                 elementEquipped = true;
@@ -227,24 +252,24 @@ public class Element : Component
 
         if (elementAvailability == ElementAvailability.ElementExposed)
         {
-            piecesHave = PlayerPrefs.GetInt(elementID + "_PiecesHave", 0);
-            piecesNeeded = PlayerPrefs.GetInt(elementID + "_PiecesNeeded", 0);
+            piecesHave = PlayerPrefs.GetInt(Key(SavedKey.PiecesHave), 0);
+            piecesNeeded = PlayerPrefs.GetInt(Key(SavedKey.PiecesNeeded), 0);
         }
         SaveData();
     }
 
     public void SaveState()
     {
-        PlayerPrefs.SetString(elementID + "_elementToRent", elementToRent ? "True" : "False");
-        PlayerPrefs.SetString(elementID + "_elementCanBeRent", elementCanBeRent ? "True" : "False");
-        PlayerPrefs.SetString(elementID + "_elementIsRented", elementIsRented ? "True" : "False");
+        PlayerPrefs.SetString(Key(SavedKey.ToRent), elementToRent ? "True" : "False");
+        PlayerPrefs.SetString(Key(SavedKey.CanBeRent), elementCanBeRent ? "True" : "False");
+        PlayerPrefs.SetString(Key(SavedKey.IsRented), elementIsRented ? "True" : "False");
     }
 
     public void LoadState()
     {
-        elementToRent = ReadFlag(elementID + "_elementToRent", elementToRent);
-        elementCanBeRent = ReadFlag(elementID + "_elementCanBeRent", elementCanBeRent);
-        elementIsRented = ReadFlag(elementID + "_elementIsRented", elementIsRented);
+        elementToRent = ReadFlag(Key(SavedKey.ToRent), elementToRent);
+        elementCanBeRent = ReadFlag(Key(SavedKey.CanBeRent), elementCanBeRent);
+        elementIsRented = ReadFlag(Key(SavedKey.IsRented), elementIsRented);
     }
 
     internal static bool ReadFlag(string key, bool current) =>

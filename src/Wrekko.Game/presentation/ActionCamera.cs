@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 using Wrekko.Game.Session;
 
 namespace Wrekko.Game.Presentation;
@@ -18,6 +19,10 @@ public sealed class ActionCamera : Component
     /// <summary>Height of the ground the flight comes down on.</summary>
     public float groundLevel;
 
+    private Camera? _view;
+
+    protected override void Start() => _view = GetComponent<Camera>();
+
     protected override void LateUpdate()
     {
         var state = GameManager.Instance?.gameState ?? gameState.inMenu;
@@ -26,10 +31,14 @@ public sealed class ActionCamera : Component
             var d = dummy.Position;
             var pos = d + followOffset;
             pos.Y = MathF.Max(pos.Y, groundLevel + CameraRig.MinHeight * 0.8f);
+            // the mount is the car's: it rises over the car when the car tumbles in between
+            for (int i = 0; i < 12 && !SightLine.Clear(d, pos, Transform.Parent); i++) pos.Y += 0.4f;
+            if (_view is not null) _view.Subject = dummy;
             Transform.Position = pos;
             Transform.Rotation = MathUtil.LookRotation(d + new Vector3(0f, -0.2f, lookAhead) - pos, Vector3.UnitY);
             return;
         }
+        if (_view is not null) _view.Subject = null;
         Transform.LocalPosition = bonnetPosition;
         Transform.LocalRotation = MathUtil.Euler(bonnetEuler);
     }

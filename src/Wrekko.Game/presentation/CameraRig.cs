@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 using Wrekko.Engine.Time;
 using Wrekko.Engine.UI;
 using Wrekko.Game.Session;
@@ -14,6 +15,8 @@ namespace Wrekko.Game.Presentation;
 public sealed class CameraRig : Component
 {
     public Transform? car, dummy;
+    /// <summary>The rig's camera: told what it films, so particles keep off the dummy.</summary>
+    public Camera? view;
     public Animator? animator;
     public float introSeconds = 1.6f;
     public float follow = 4f;
@@ -32,15 +35,22 @@ public sealed class CameraRig : Component
     public const float MinHeight = 1.2f;
     /// <summary>Height of the ground the flight comes down on (a field below a quay's edge lies under the road's level).</summary>
     public float groundLevel;
-    // every outro shot looks down on the dummy, so the ground is always behind it
-    private static readonly Vector3[] OutroOffsets =
+    /// <summary>
+    /// The stop shots: low and a few metres off, looking along the course one way or the other (never across it at a
+    /// wall), so the dummy lies on its ground with the course and the horizon behind it, never a close look straight
+    /// down at bare ground.
+    /// </summary>
+    public static readonly Vector3[] OutroOffsets =
     {
-        new(4.6f, 3.2f, -2.6f), new(-4.6f, 3.4f, -2.2f), new(0f, 4f, -4.4f), new(4f, 3f, 3.2f), new(-3.4f, 3.2f, 3.8f), new(0f, 3.6f, 4.6f),
+        new(2.6f, 1.9f, -4.6f), new(-2.6f, 1.9f, -4.6f), new(0.8f, 2.1f, -5.2f), new(2.6f, 1.9f, 4.6f), new(-2.6f, 1.9f, 4.6f), new(0.8f, 2.1f, 5.2f),
     };
 
     private Vector3 _pos, _look, _offset, _aim, _follow;
     private float _introT, _slowLeft;
+    /// <summary>How far round the dummy the flight view has moved to see past something (a place along <see cref="Swings"/>).</summary>
+    private float _lift;
     private bool _snapped, _inFlight, _slowOn;
+    private int _shot = -1;
     private SessionLink _session;
 
     protected override void Start()
@@ -62,6 +72,8 @@ public sealed class CameraRig : Component
     {
         _snapped = false;
         _inFlight = false;
+        _shot = -1;
+        _lift = 0f;
         EndSlowMotion();
     }
 
@@ -76,10 +88,14 @@ public sealed class CameraRig : Component
 
         if (flying)
         {
+            if (view is not null) view.Subject = dummy;
             FlightView(dummy!.Position, dt);
             return;
         }
         _inFlight = false;
+        _shot = -1;
+        _lift = 0f;
+        if (view is not null) view.Subject = null;
 
         Vector3 wantPos, wantLook;
         float rate = follow;
@@ -116,7 +132,8 @@ public sealed class CameraRig : Component
     private void FlightView(Vector3 d, float dt)
     {
         Vector3 wantOffset = FlightOffset, wantAim = new(0, -0.2f, FlightLookAhead);
-        float rate = 3.5f;
+        // into the flight quickly, so the camera is over the car and behind the dummy while the launch is still slowed
+        float rate = 8f;
         if (replaying)
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, orbitYaw * MathUtil.Deg2Rad);
@@ -126,10 +143,10 @@ public sealed class CameraRig : Component
         }
         else if (animator is not null && animator.GetBool("Outro"))
         {
-            int shot = Math.Abs(animator.GetInteger("OutroRandom")) % OutroOffsets.Length;
-            wantOffset = OutroOffsets[shot];
-            wantAim = new Vector3(0, 0, 1f);
-            rate = 1.5f;
+            if (_shot < 0) _shot = ClearShot(d, Math.Abs(animator.GetInteger("OutroRandom")) % OutroOffsets.Length);
+            wantOffset = OutroOffsets[_shot];
+            wantAim = new Vector3(0, 0.3f, 0);
+            rate = 4f;
         }
         if (!_inFlight)
         {
@@ -140,7 +157,7 @@ public sealed class CameraRig : Component
             _inFlight = true;
         }
         float t = 1f - MathF.Exp(-rate * dt);
-        _offset = Vector3.Lerp(_offset, wantOffset, t);
+        _offset = Orbit(_offset, wantOffset, t);
         _aim = Vector3.Lerp(_aim, wantAim, t);
         // sideways and up-down bounces are eased, but only by a little
         float f = 1f - MathF.Exp(-12f * dt);
@@ -150,10 +167,77 @@ public sealed class CameraRig : Component
 
         var pos = _follow + _offset;
         pos.Y = MathF.Max(pos.Y, groundLevel + MinHeight);
+        // over the tumbling car or whatever else stands between, at the same distance: up quickly, down again gently
+        float need = SwingToSee(d, pos);
+        _lift += (need - _lift) * (1f - MathF.Exp(-(need > _lift ? 30f : 2f) * dt));
+        pos = Swung(d, pos, _lift);
         var look = _follow + _aim;
         _pos = pos; _look = look; _snapped = true;
         Transform.Position = pos;
         Transform.Rotation = KeepInFrame(look - pos, d - pos);
+    }
+
+    /// <summary>
+    /// Part way from one offset round the dummy to another, turning about it at an eased distance and height, so a
+    /// move from behind it to in front of it goes round the dummy, never over its head looking straight down.
+    /// </summary>
+    public static Vector3 Orbit(Vector3 from, Vector3 to, float t)
+    {
+        float r0 = MathF.Sqrt(from.X * from.X + from.Z * from.Z), r1 = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        if (r0 < 1e-3f || r1 < 1e-3f) return Vector3.Lerp(from, to, t);
+        float a0 = MathF.Atan2(from.X, from.Z), a1 = MathF.Atan2(to.X, to.Z);
+        float a = a0 + MathF.IEEERemainder(a1 - a0, 2f * MathF.PI) * t;
+        float r = r0 + (r1 - r0) * t;
+        return new Vector3(MathF.Sin(a) * r, from.Y + (to.Y - from.Y) * t, MathF.Cos(a) * r);
+    }
+
+    // ways round whatever hides the dummy, mildest first: swing up over it at the same distance, then come in a
+    // little closer; never so high that the view looks straight down (degrees up, share of the distance kept)
+    private static readonly Vector2[] Swings =
+    {
+        new(0f, 1f), new(6f, 1f), new(12f, 1f), new(18f, 1f), new(24f, 1f), new(30f, 1f), new(34f, 0.9f), new(38f, 0.8f),
+    };
+    /// <summary>The steepest the swing takes the view: it still looks ahead over the dummy, never straight down on it.</summary>
+    private const float MaxElevation = 55f * MathUtil.Deg2Rad;
+    /// <summary>The closest the flight view comes to the car's middle, so the tumbling car never fills the picture.</summary>
+    public const float CarClearance = 3f;
+
+    /// <summary>How far along <see cref="Swings"/> the camera must go from <paramref name="pos"/> to see the dummy at <paramref name="d"/>.</summary>
+    private float SwingToSee(Vector3 d, Vector3 pos)
+    {
+        for (int i = 0; i < Swings.Length; i++)
+        {
+            var at = Swung(d, pos, i);
+            if ((car is null || Vector3.DistanceSquared(at, car.Position) > CarClearance * CarClearance) && SightLine.Clear(d, at, car)) return i;
+        }
+        return Swings.Length - 1;
+    }
+
+    /// <summary>The camera moved round the dummy by <paramref name="step"/> (a place along <see cref="Swings"/>, between its rows too), never steeper than <see cref="MaxElevation"/>.</summary>
+    private static Vector3 Swung(Vector3 d, Vector3 pos, float step)
+    {
+        if (step <= 0f) return pos;
+        int i = Math.Min((int)step, Swings.Length - 2);
+        var sw = Vector2.Lerp(Swings[i], Swings[i + 1], MathUtil.Clamp01(step - i));
+        var o = pos - d;
+        float flat = MathF.Sqrt(o.X * o.X + o.Z * o.Z), len = o.Length() * sw.Y;
+        if (flat < 1e-3f) return pos;
+        float up = MathF.Min(MathF.Atan2(o.Y, flat) + sw.X * MathUtil.Deg2Rad, MaxElevation);
+        var across = new Vector3(o.X / flat, 0f, o.Z / flat);
+        return d + across * (len * MathF.Cos(up)) + Vector3.UnitY * (len * MathF.Sin(up));
+    }
+
+    /// <summary>The drawn stop shot, or the next one round that sees the dummy (a shot from inside a wall or a hull is skipped).</summary>
+    private int ClearShot(Vector3 d, int first)
+    {
+        for (int i = 0; i < OutroOffsets.Length; i++)
+        {
+            int k = (first + i) % OutroOffsets.Length;
+            var at = d + OutroOffsets[k];
+            at.Y = MathF.Max(at.Y, groundLevel + MinHeight);
+            if (SightLine.Clear(d, at, car)) return k;
+        }
+        return first;
     }
 
     private const float MaxLag = 0.4f;

@@ -9,7 +9,7 @@ using Wrekko.Engine.Vehicles;
 namespace Wrekko.Game.Presentation;
 
 /// <summary>
-/// Light dust kicked up behind the driving car: a few soft puffs from each rear wheel while it rolls on the ground,
+/// Light dust kicked up behind the driving car: faint soft puffs from each rear wheel while it rolls on the ground,
 /// more the faster the car goes, in the colour of the map's ground. Each wheel has a small pool of its own, so
 /// the dust never builds up into a cloud; headless only the puffs' count is kept.
 /// </summary>
@@ -20,7 +20,7 @@ public sealed class DustTrail : Component
     /// <summary>One emitter per wheel, its own pool; moved to the wheel's contact before it puffs.</summary>
     public ParticleEmitter[] emitters = Array.Empty<ParticleEmitter>();
     /// <summary>Puffs a second from each wheel at full speed (the map's dustiness scales it).</summary>
-    public float rate = 20f;
+    public float rate = 36f;
     /// <summary>Speeds (m/s) at which the dust starts and at which it is full.</summary>
     public float startSpeed = 4f, fullSpeed = 24f;
     /// <summary>Whether puffs are made (headless nothing is drawn, so none are).</summary>
@@ -31,7 +31,7 @@ public sealed class DustTrail : Component
     /// <summary>Puffs asked for since the scene started (counted headless too).</summary>
     public long Puffs { get; private set; }
 
-    public const int PoolPerWheel = 24;
+    public const int PoolPerWheel = 40;
 
     /// <summary>The trail for a car: an emitter at each of <paramref name="rearWheels"/>, in <paramref name="dust"/>'s colour.</summary>
     public static DustTrail Build(GameObject car, Rigidbody body, WheelCollider[] rearWheels, RoadDust dust)
@@ -47,14 +47,16 @@ public sealed class DustTrail : Component
             var e = go.AddComponent<ParticleEmitter>();
             e.MaxParticles = PoolPerWheel;
             e.EmissionRate = 0f;
-            e.Lifetime = 1.1f;
-            e.StartSpeed = 1.1f;
-            e.SpreadAngle = 55f;
-            e.StartSize = 0.6f;
-            e.EndSize = 1.7f;
-            e.Drag = 1.6f;
-            e.GravityModifier = -0.02f;
-            e.StartColor = dust.Color.WithAlpha(0.32f);
+            // many faint, small puffs that spread and thin out low over the road: a haze, not a row of spots
+            e.Lifetime = 0.9f;
+            e.StartSpeed = 0.8f;
+            e.SpreadAngle = 50f;
+            e.StartSize = 0.35f;
+            e.EndSize = 1.25f;
+            e.Drag = 2.2f;
+            e.GravityModifier = 0.01f;
+            e.Soft = true;
+            e.StartColor = dust.Color.WithAlpha(0.2f);
             e.EndColor = dust.Color.WithAlpha(0f);
             trail.emitters[i] = e;
         }
@@ -86,8 +88,8 @@ public sealed class DustTrail : Component
             var e = emitters[i];
             // from the contact, a little up and behind the tyre, thrown back and up against the way the car goes
             var back = speed > 0.1f ? -v / speed : -body.Transform.Forward;
-            e.Transform.Position = hit.Point + hit.Normal * 0.15f + back * 0.3f;
-            e.Direction = Vector3.Normalize(back * 0.6f + hit.Normal);
+            e.Transform.Position = hit.Point + hit.Normal * 0.1f + back * 0.3f;
+            e.Direction = Vector3.Normalize(back + hit.Normal * 0.5f);
             e.Emit(n);
         }
     }

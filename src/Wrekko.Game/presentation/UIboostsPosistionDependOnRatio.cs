@@ -12,10 +12,34 @@ public sealed class UIboostsPosistionDependOnRatio : Component
     public RectTransform? leftBoost, rightBoost;
     public float screenWidth, screenHeight, screenRatio, offsetToSet;
 
-    protected override void Awake()
+    /// <summary>The least room left between the outer buttons and the canvas's sides, in canvas units.</summary>
+    public float sideMargin = 20f;
+
+    private Vector2 _placedFor;
+
+    // measured in canvas units, so every window of a phone's shape gets the reference phone's spacing (in window
+    // pixels a small window pushed the buttons into each other); placed again when the window changes size
+    protected override void Awake() => PlaceForWindow();
+    protected override void LateUpdate() => PlaceForWindow();
+
+    private void PlaceForWindow()
     {
-        var size = GameInput.State.ScreenSize;
-        Place(size.X, size.Y);
+        var canvas = UILayout.CanvasSizeFor(GameInput.State.ScreenSize);
+        if (canvas == _placedFor || leftBoost is null || rightBoost is null) return;
+        _placedFor = canvas;
+        Place(canvas.X, canvas.Y);
+        KeepOnCanvas(canvas.X);
+    }
+
+    /// <summary>Pulls the outer buttons in so they stay inside a canvas this wide, never onto the middle one.</summary>
+    public void KeepOnCanvas(float canvasWidth)
+    {
+        if (leftBoost is null || rightBoost is null) return;
+        float s = leftBoost.SizeDelta.X;
+        float most = canvasWidth * 0.5f - sideMargin - s * 0.5f;
+        float x = MathF.Max(MathF.Min(rightBoost.AnchoredPosition.X, most), s + 10f);
+        leftBoost.AnchoredPosition = new Vector2(-x, leftBoost.AnchoredPosition.Y);
+        rightBoost.AnchoredPosition = new Vector2(x, rightBoost.AnchoredPosition.Y);
     }
 
     /// <summary>Places the buttons for a screen of <paramref name="w"/> × <paramref name="h"/> pixels.</summary>

@@ -123,7 +123,8 @@ public sealed class WaterWaves : Component
                 var corner = Vector3.Transform(new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f), w);
                 min = Vector3.Min(min, corner); max = Vector3.Max(max, corner);
             }
-            if (min.Y > level + 0.05f || max.Y < level - 0.05f) continue;
+            // only what stands in the water: a line or a deck lying on the surface breaks no waves
+            if (min.Y > level - 0.02f || max.Y < level + 0.02f) continue;
             var lmin = Vector3.Transform(min, toLocal); var lmax = Vector3.Transform(max, toLocal);
             var a = Vector2.Min(new Vector2(lmin.X, lmin.Z), new Vector2(lmax.X, lmax.Z));
             var b = Vector2.Max(new Vector2(lmin.X, lmin.Z), new Vector2(lmax.X, lmax.Z));

@@ -21,7 +21,8 @@ public static class ArrowUi
         var root = Ui.Fill("ArrowBoost", canvas);
         var holder = root.GameObject.AddComponent<ArrowBoostOnTap>();
         holder.tapToPlayPosLow = new Vector2(0, -120);
-        holder.tapToPlayPosHigh = new Vector2(0, 140);
+        // over the bar, under the cannon card's foot
+        holder.tapToPlayPosHigh = new Vector2(0, 200);
         holder.highPos = new Vector2(0, 140);
         holder.LowPos = new Vector2(0, -260);
 
@@ -33,7 +34,8 @@ public static class ArrowUi
             Band(t, 200, Color.Hex("#9ef01a"));
             Band(t, 34, Color.Hex("#38b000"));
         });
-        bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -20);
+        // high enough that its hint line stays clear of the dummy's head on every window shape
+        bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 40);
         holder.boostBar = bar;
         holder.bar = barReaction;
 

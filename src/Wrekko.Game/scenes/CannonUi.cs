@@ -194,9 +194,8 @@ public static class CannonUi
     private static Button VideoButton(Transform parent, string name, string key, Vector2 pos)
     {
         var b = Ui.Button(parent, name, key, new Vector2(0.5f, 0f), pos, new Vector2(560, 130), Ui.Good, 52f);
-        var icon = Ui.Rect("VideoIcon", b.Transform, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(62, 46));
-        Ui.Image(icon, Color.White, ImageShape.Rounded, raycast: false).CornerRadius = 10f;
-        Ui.Image(Ui.Rect("Play", icon.Transform, Center, new Vector2(3, 0), new Vector2(18, 22)), Ui.Good, ImageShape.Rectangle, raycast: false);
+        // the same play mark as every other video button
+        Ui.Picture(b.Transform, "VideoIcon", Ui.PlayPicture, new Vector2(0f, 0.5f), new Vector2(66, 0), 72f);
         return b;
     }
 
@@ -206,10 +205,10 @@ public static class CannonUi
         var t = card.Transform;
         Ui.Label(t, "Earned", "cannon_earned", Top, new Vector2(0, -210), new Vector2(800, 70), 46f, new Color(1, 1, 1, 0.85f), bold: false);
         var coinRow = Ui.Rect("CoinsRow", t, Top, new Vector2(0, -320), new Vector2(700, 110));
-        Ui.Image(Ui.Rect("Icon", coinRow.Transform, new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(80, 80)), EconomyUi.Coin, ImageShape.Circle, raycast: false);
+        Ui.Picture(coinRow.Transform, "Icon", Ui.CoinPicture, new Vector2(0f, 0.5f), new Vector2(150, 0), 80f);
         end.coinsCollectedTxt = Ui.Label(coinRow.Transform, "Amount", "0", Center, new Vector2(60, 0), new Vector2(420, 100), 84f, localise: false);
         var gemRow = Ui.Rect("GemsRow", t, Top, new Vector2(0, -440), new Vector2(700, 100));
-        Ui.Image(Ui.Rect("Icon", gemRow.Transform, new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(70, 70)), EconomyUi.Gem, ImageShape.Rounded, raycast: false).CornerRadius = 14f;
+        Ui.Picture(gemRow.Transform, "Icon", Ui.GemPicture, new Vector2(0f, 0.5f), new Vector2(150, 0), 70f);
         end.gemsCollectedTxt = Ui.Label(gemRow.Transform, "Amount", "0", Center, new Vector2(60, 0), new Vector2(420, 90), 72f, localise: false);
         end.gemsCollectedObj = gemRow.GameObject;
 
@@ -219,9 +218,12 @@ public static class CannonUi
         end.multiplierTxt.Outline = Color.Clear;
         end.coinsMultipliedTxt = Ui.Label(video.Transform, "Coins", "0", new Vector2(0.5f, 0.5f), new Vector2(110, 35), new Vector2(380, 80), 64f, Ui.Ink, localise: false);
         end.coinsMultipliedTxt.Outline = Color.Clear;
+        // each amount with its coin or gem, as on every other payout
+        Ui.Picture(end.coinsMultipliedTxt.Transform, "Icon", Ui.CoinPicture, Center, new Vector2(-130, 0), 60f);
         var gemsX = Ui.Rect("Gems", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(110, -45), new Vector2(380, 60));
         end.gemsMultipliedTxt = Ui.Label(gemsX.Transform, "Amount", "0", Center, Vector2.Zero, new Vector2(380, 60), 46f, Ui.Ink, localise: false);
         end.gemsMultipliedTxt.Outline = Color.Clear;
+        Ui.Picture(gemsX.Transform, "Icon", Ui.GemPicture, Center, new Vector2(-130, 0), 46f);
         end.gemsMultipliedObj = gemsX.GameObject;
         video.OnClick += end.GetRewardForVideo;
         end.getRewardForVideo = video.GameObject;
@@ -260,7 +262,7 @@ public static class CannonUi
         var t = card.Transform;
         Ui.Label(t, "Body", "cannon_play_again_body", Center, new Vector2(0, 150), new Vector2(820, 160), 46f, bold: false);
         var accept = Ui.Button(t, "Accept", "", Center, new Vector2(0, -40), new Vector2(560, 140), Ui.Good, 54f);
-        Ui.Image(Ui.Rect("Gem", accept.Transform, new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(64, 64)), EconomyUi.Gem, ImageShape.Rounded, raycast: false).CornerRadius = 12f;
+        Ui.Picture(accept.Transform, "Gem", Ui.GemPicture, new Vector2(0f, 0.5f), new Vector2(80, 0), 64f);
         end.gemsForRestartTxt = Ui.Label(accept.Transform, "Price", "20", Center, new Vector2(20, 0), new Vector2(300, 110), 64f, Ui.Ink, localise: false);
         end.gemsForRestartTxt.Outline = Color.Clear;
         accept.OnClick += end.AcceptRestart;

@@ -21,6 +21,8 @@ public static class CourseBuilder
     private const float WallOffset = 12f, NetOffset = 11f, NetWidth = 44f, CatchOffset = 26f, WorldEndOffset = 42f;
     // about as many wave cells as a 40 × 34 m pool has
     private const float WaterCells = 1400f;
+    /// <summary>How high over the field the gate's pass reaches: a dummy flying over the drawn gate has still passed the target.</summary>
+    public const float GatePassHeight = 150f;
 
     public sealed class Course
     {
@@ -120,7 +122,9 @@ public static class CourseBuilder
         Prims.Box(gate.Transform, "PostRight", new Vector3(half, high * 0.5f, 0), new Vector3(0.8f, high, 0.8f), b.GateColor);
         Prims.Box(gate.Transform, "Top", new Vector3(0, high, 0), new Vector3(b.GateWidth + 0.8f, 0.8f, 0.8f), b.GateColor);
         Prims.Box(gate.Transform, "Banner", new Vector3(0, high - 1.1f, 0), new Vector3(b.GateWidth - 6f, 1.4f, 0.2f), b.BannerColor, texture: "checker");
-        var pass = Prims.Trigger(gate.Transform, "GateVolume", new Vector3(0, high * 0.5f, 0), new Vector3(b.GateWidth, high, 1.2f), Layers.Default);
+        // the pass reaches far over the drawn gate: strong launches cross the target line high in the air
+        float passHigh = MathF.Max(high, GatePassHeight);
+        var pass = Prims.Trigger(gate.Transform, "GateVolume", new Vector3(0, passHigh * 0.5f, 0), new Vector3(b.GateWidth, passHigh, 1.2f), Layers.Default);
         var gateCheck = pass.AddComponent<PassSpecificLevel>();
         gateCheck.passlevelReward = map.PassLevelReward;
 

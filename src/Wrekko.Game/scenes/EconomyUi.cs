@@ -78,8 +78,8 @@ public static class EconomyUi
             var grey = Ui.Fill("Grey", t);
             Ui.Image(grey, new Color(0.15f, 0.15f, 0.18f, 0.6f), raycast: false);
             var video = Ui.Button(t, "VideoUpgrade", "free", new Vector2(0.5f, 1f), new Vector2(0, 44), new Vector2(220, 70), Color.Hex("#8338ec"), 34f);
-            var arrow = Ui.Rect("BuyThisArrow", t, new Vector2(0.5f, 1f), new Vector2(0, 110), new Vector2(70, 70));
-            Ui.Image(arrow, Ui.Accent, ImageShape.Circle, raycast: false);
+            // points down at the card the player can afford first
+            var arrow = Ui.Picture(t, "BuyThisArrow", Ui.ArrowDownPicture, new Vector2(0.5f, 1f), new Vector2(0, 120), 80f, Ui.Accent).GetComponent<RectTransform>()!;
 
             // the wallet is handed over before the boost wakes: its first price check needs it
             var boost = (Boost)b.GameObject.AddComponent(new Boost { storeInstance = store });

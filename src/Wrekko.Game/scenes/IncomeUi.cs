@@ -39,6 +39,9 @@ public static class IncomeUi
         var timesN = Ui.Label(badge.Transform, "Multiplier", "3", Center, new Vector2(30, 0), new Vector2(130, 200), 140f, localise: false);
         var triple = Amount(v, "TripleReward", new Vector2(130, -34), 84f, 380f);
         var gemsTriple = Gems(v, "GemsTriple", new Vector2(130, 22));
+        // white on the green button: gold and gem blue hardly show on it (their pictures say which is which)
+        triple.Color = Color.White;
+        gemsTriple.Color = Color.White;
 
         // the free offer
         var free = Ui.Button(c, "CollectButton", "", Center, new Vector2(0, -330), new Vector2(640, 260), Ui.PanelLight);

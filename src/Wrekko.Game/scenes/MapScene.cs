@@ -44,6 +44,7 @@ public static class MapScene
         cam.FieldOfView = 62f;
         cam.ClearColor = map.SkyHorizon;
         cam.FarClip = map.CourseLength * 3f + 200f;
+        rig.view = cam;
         var listener = camObj.AddComponent<AudioListener>();
         // the camera the end of a run switches to: on the same rig, so the settled dummy stays framed
         var ragdollCam = new GameObject("RagdollCamera", rigObj.Transform);
@@ -103,7 +104,7 @@ public static class MapScene
         StartFlares(course.Root.Transform, camObj.Transform, map.Palette);
         gm.flaresOnFront = FrontFlares(course.Root.Transform, map.Palette);
         gm.barriers = [StartBarrier(course.Root.Transform, map.Palette)];
-        GateCelebration(course.Root.Transform, course.GateZ);
+        GateCelebration(course.Root.Transform, course.GateZ, map.Base);
 
         var dummy = DummyBuilder.Build(car.Seat);
         var flight = dummy.Root.AddComponent<ForceOnStart>();
@@ -237,14 +238,16 @@ public static class MapScene
     }
 
     /// <summary>Confetti bursts over the level gate, switched on one after another when the dummy flies through it.</summary>
-    private static void GateCelebration(Transform course, float gateZ)
+    private static void GateCelebration(Transform course, float gateZ, CourseBase b)
     {
-        var zone = Prims.Trigger(course, "GateCelebration", new Vector3(0, 7f, gateZ), new Vector3(18f, 14f, 1.6f), Layers.Default);
+        // it goes off for whatever passes the gate, over the drawn gate too; the bursts fly from its top
+        float high = MathF.Max(b.GateHeight, CourseBuilder.GatePassHeight);
+        var zone = Prims.Trigger(course, "GateCelebration", new Vector3(0, b.FieldLevel + high * 0.5f, gateZ), new Vector3(b.GateWidth, high, 1.6f), Layers.Default);
         var bursts = new GameObject[3];
         for (int i = 0; i < bursts.Length; i++)
         {
             var go = new GameObject("Confetti" + i, course);
-            go.Transform.LocalPosition = new Vector3((i - 1) * 8f, 15f, gateZ);
+            go.Transform.LocalPosition = new Vector3((i - 1) * b.GateWidth * 0.4f, b.FieldLevel + b.GateHeight + 1f, gateZ);
             var e = go.AddComponent<ParticleEmitter>();
             e.MaxParticles = 120;
             e.EmissionRate = 60f;
@@ -324,7 +327,9 @@ public static class MapScene
         c.ClearColor = main.ClearColor;
         c.FarClip = main.FarClip;
         obj.AddComponent<AudioListener>();
-        obj.AddComponent<RagdollCamera>().target = dummy;
+        var film = obj.AddComponent<RagdollCamera>();
+        film.target = dummy;
+        film.view = c;
         obj.SetActive(false);
         gm.cameraWithRagdoll = obj;
     }

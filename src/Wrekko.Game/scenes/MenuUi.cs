@@ -63,6 +63,9 @@ public static class MenuUi
         camToggle.stateToTurnOn = gameState.driving;
         camToggle.objectToTurnOn = camButton.GameObject;
 
+        // the arrow's tap area reaches down over the boosts: built first, it lies under them, so a tap on a
+        // boost buys it instead of starting the run
+        var arrow = ArrowUi.Build(canvas, gm);
         var wallet = EconomyUi.BuildWallet(canvas, managers);
         var boosts = Ui.Rect("BoostsPanel", canvas, Bottom, new Vector2(0, 250), new Vector2(1000, 300));
         gm.boostsRectTransform = boosts;
@@ -70,8 +73,12 @@ public static class MenuUi
         var boostsToggle = managers.AddComponent<TurnOnBasedOnState>();
         boostsToggle.stateToTurnOn = gameState.inMenu;
         boostsToggle.objectToTurnOn = boosts.GameObject;
-        EconomyUi.BuildBoosts(boosts, managers, mapIndex, map.Tuning.BoostBasePower, wallet);
-        var arrow = ArrowUi.Build(canvas, gm);
+        // the cards sit in a frame pivoted on their bottom edge, which a wide window shrinks under the car
+        var cards = Ui.Fill("Cards", boosts.Transform);
+        cards.Pivot = new Vector2(0.5f, 0f);
+        var fit = boosts.GameObject.AddComponent<BoostCardsFit>();
+        fit.cards = cards;
+        EconomyUi.BuildBoosts(cards, managers, mapIndex, map.Tuning.BoostBasePower, wallet);
 
         var levelsOpener = BuildMenuPanel(canvas, map, mapIndex, gm, ui, sound, vibration);
         // the arrow lies under the menu but moves and colours the menu's tap-to-play label
@@ -92,10 +99,13 @@ public static class MenuUi
         var menu = Ui.Fill("MenuPanel", canvas);
         ui.menuAnim = Ui.PanelAnimator(menu, PanelStyle.Fade);
 
-        Ui.Label(menu.Transform, "Title", "WREKKO", Top, new Vector2(0, -300), new Vector2(1000, 200), 150f, Ui.Accent, localise: false);
-        Ui.Label(menu.Transform, "MapName", map.TitleKey, Top, new Vector2(0, -430), new Vector2(900, 90), 64f);
-        var level = Ui.Label(menu.Transform, "LevelNumber", "", Top, new Vector2(0, -505), new Vector2(900, 60), 42f, new Color(1, 1, 1, 0.85f), bold: false, localise: false);
-        level.Value = Localization.Format("level_n", mapIndex + 1);
+        // the title and the map's name take the lane between the cannon card (to x 216) and the right-hand
+        // column of buttons (from x 825), under the gems-for-a-video button
+        Ui.Label(menu.Transform, "Title", "WREKKO", Top, new Vector2(0, -318), new Vector2(560, 160), 130f, Ui.Accent, localise: false);
+        Ui.Label(menu.Transform, "MapName", map.TitleKey, Top, new Vector2(0, -445), new Vector2(560, 90), 64f);
+        // follows a change of language like every other label ("Level 1" stayed English in German)
+        var level = Ui.Label(menu.Transform, "LevelNumber", "level_n", Top, new Vector2(0, -515), new Vector2(560, 60), 42f, new Color(1, 1, 1, 0.85f), bold: false);
+        level.GetComponent<LocalisedLabel>()!.Argument = mapIndex + 1;
 
         var hint = Ui.Label(menu.Transform, "TapToPlay", "tap_to_play", Center, new Vector2(0, -120), new Vector2(900, 110), 72f);
         gm.tapToPlayObj = hint.GameObject;

@@ -106,8 +106,12 @@ public static class ScoringUi
         var finish = new GameObject("FinishParticles", root);
         finish.Transform.LocalPosition = new Vector3(0, map.Base.FieldLevel + 1f, map.Base.RampEndZ);
         var fe = Burst(finish, Ui.Accent);
+        // a low fountain over the dummy, seen whole from the stop view a few metres off, never thrown at the lens
         fe.Direction = Vector3.UnitY;
-        fe.SpreadAngle = 35f;
+        fe.SpreadAngle = 30f;
+        fe.StartSpeed = 5f;
+        fe.StartSize = 0.26f;
+        fe.EndSize = 0.08f;
         fe.Palette = new[] { Ui.Accent, Ui.Good, EconomyUi.Gem, Ui.Danger };
         dm.finishParticles = finish.Transform;
         finish.SetActive(false);

@@ -146,7 +146,8 @@ public static class ShopUi
         costumes.objectsDisplayers = Markers(costumeTable, ElementCount(ElementType.RagdollCostume) + ElementCount(ElementType.RagdollDummy));
 
         // cars: each model on the big turntable, in catalogue order
-        var carTable = Turntable(stage.Transform, "CarTurntable", 120f, 12f, 3.4f, camObj);
+        // far enough that a long car turning on it stays clear of the browse arrows at the screen's sides
+        var carTable = Turntable(stage.Transform, "CarTurntable", 120f, 15f, 3.4f, camObj);
         var models = CarBuilder.BuildModels(carTable);
         var carDisplays = new List<GameObject?>();
         if (ElementManager.instance is { } em)
@@ -276,7 +277,7 @@ public static class ShopUi
         Vector2 big = new(640, 140);
         view.buttonSelectEquip = Wire(Ui.Button(b, "Equip", "SHOP_EQUIP", Center, Vector2.Zero, big, Ui.Good, 56f), view.SelectSkin);
         var selectedButton = Ui.Button(b, "Equipped", "SHOP_EQUIPPED", Center, canTakeOff ? new Vector2(-170, 0) : Vector2.Zero,
-            canTakeOff ? new Vector2(400, 140) : big, Ui.PanelLight, 52f);
+            canTakeOff ? new Vector2(400, 140) : big, Ui.PanelLight, 52f, Ui.DisabledCaption);
         view.buttonSkinSelected = selectedButton.GameObject;
         if (canTakeOff)
             view.buttonTakeOff = Wire(Ui.Button(b, "TakeOff", "SHOP_TAKE_OFF", Center, new Vector2(230, 0), new Vector2(360, 140), Ui.Danger, 48f), view.TryToTakeOff);

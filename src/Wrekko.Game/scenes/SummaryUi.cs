@@ -160,7 +160,10 @@ public static class SummaryUi
 
         var overlay = Ui.Canvas("ReplayCanvas", sortOrder: 35);
         Ui.Label(overlay.Transform, "Caption", "replay", new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(700, 100), 64f, Ui.Accent);
-        Ui.Label(overlay.Transform, "Hint", "replay_hint", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(900, 70), 40f);
+        // on a dark pill: white letters alone vanish over sand, snow and sky
+        var pill = Ui.Rect("HintBacking", overlay.Transform, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(820, 84));
+        Ui.Image(pill, new Color(0, 0, 0, 0.5f), raycast: false).CornerRadius = 42f;
+        Ui.Label(pill.Transform, "Hint", "replay_hint", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 70), 40f);
         var back = Ui.Button(overlay.Transform, "Back", "replay_back", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(360, 120), Ui.Accent, 48f);
         back.OnClick += player.Stop;
         player.overlay = overlay;
@@ -276,7 +279,8 @@ public static class SummaryUi
         var videoLine = AmountLine(vt, -95f);
         summary.coinsForVideoTxt = Num(videoLine, "Coins", "0", new Vector2(-100, -28), new Vector2(300, 72), 64f, TextAlign.Right);
         Ui.Picture(summary.coinsForVideoTxt.Transform, "Icon", Ui.CoinPicture, Center, new Vector2(185, 0), 60f);
-        summary.gemsForVideoTxt = Num(videoLine, "Gems", "", new Vector2(230, -59), new Vector2(150, 60), 54f, TextAlign.Left, EconomyUi.Gem);
+        // white like the coins beside it: gem blue hardly shows on the green button
+        summary.gemsForVideoTxt = Num(videoLine, "Gems", "", new Vector2(230, -59), new Vector2(150, 60), 54f, TextAlign.Left, Color.White);
         summary.gemsForVideoTxt.GameObject.SetActive(false);
         Ui.Picture(summary.gemsForVideoTxt.Transform, "Icon", Ui.GemPicture, Center, new Vector2(-110, 0), 56f);
         // the video mark on the button, new look or old, as remote configuration says

@@ -83,20 +83,27 @@ public static class Ui
         return t;
     }
 
-    /// <summary>A rounded button with a caption; returns its button.</summary>
+    /// <summary>A rounded button with a caption (dark on a light face, white on a dark one, unless told); returns its button.</summary>
     public static Button Button(Transform parent, string name, string captionKey, Vector2 anchor, Vector2 position, Vector2 size,
-        Color? color = null, float fontSize = 54f)
+        Color? color = null, float fontSize = 54f, Color? captionColor = null)
     {
         var rt = Rect(name, parent, anchor, position, size);
-        Image(rt, color ?? Accent);
+        var face = color ?? Accent;
+        Image(rt, face);
         var b = rt.GameObject.AddComponent<Button>();
         if (captionKey.Length > 0)
         {
-            var cap = Label(rt.Transform, name + "Caption", captionKey, new Vector2(0.5f, 0.5f), Vector2.Zero, size, fontSize, Ink);
+            var cap = Label(rt.Transform, name + "Caption", captionKey, new Vector2(0.5f, 0.5f), Vector2.Zero, size, fontSize, captionColor ?? CaptionOn(face));
             cap.Outline = Color.Clear;
         }
         return b;
     }
+
+    /// <summary>The caption colour that reads on a face: ink on light faces, white on dark ones (dark ink on the slate buttons read as switched off).</summary>
+    public static Color CaptionOn(Color face) => 0.299f * face.R + 0.587f * face.G + 0.114f * face.B >= 0.45f ? Ink : Color.White;
+
+    /// <summary>The caption of a button that is shown but does nothing now (an item already worn).</summary>
+    public static readonly Color DisabledCaption = new(1, 1, 1, 0.45f);
 
     /// <summary>A panel driven by "menuOn", hidden until shown.</summary>
     public static Animator PanelAnimator(RectTransform rt, PanelStyle style = PanelStyle.Pop)
@@ -110,7 +117,7 @@ public static class Ui
     public static void Hide(RectTransform rt) => rt.LocalScale = Vector3.Zero;
 
     /// <summary>The pictures painted at start for the UI (drawn whole, in their own colours).</summary>
-    public const string CoinPicture = "coin", GemPicture = "gem", PlayPicture = "play", PlayRoundPicture = "play_round";
+    public const string CoinPicture = "coin", GemPicture = "gem", PlayPicture = "play", PlayRoundPicture = "play_round", ArrowDownPicture = "arrow_down", StarPicture = "star";
 
     /// <summary>A picture (coin, gem, play mark) in a square of the given size.</summary>
     public static Image Picture(Transform parent, string name, string picture, Vector2 anchor, Vector2 position, float size, Color? tint = null)

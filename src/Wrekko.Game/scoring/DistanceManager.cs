@@ -69,6 +69,18 @@ public sealed class DistanceManager : Component
 
     private static string Map => MapManager.instance?.GetActualMapName() ?? "";
 
+    // a medal reached mid-flight saves under this key: made once per map, not at the moment of the medal
+    private string? _milestoneMap, _milestoneKey;
+    private string MilestoneKey
+    {
+        get
+        {
+            var map = Map;
+            if (_milestoneKey is null || map != _milestoneMap) { _milestoneMap = map; _milestoneKey = map + "_milestone"; }
+            return _milestoneKey;
+        }
+    }
+
     public bool newRecord { get => newRecordInLastRun; set => newRecordInLastRun = value; }
     public bool milestoneAchieved => targetMilestoneAchieved;
 
@@ -99,7 +111,7 @@ public sealed class DistanceManager : Component
         SubscribeGameManager();
 
         Hide(milestoneInfo);
-        targetMilestone = PlayerPrefs.GetInt(Map + "_milestone", 0);
+        targetMilestone = PlayerPrefs.GetInt(MilestoneKey, 0);
         bonusForMilestone = 100;
         LoadScore();
         isFirstJumpOnMap = !(HighScore > 0);
@@ -216,7 +228,7 @@ public sealed class DistanceManager : Component
             fw.GetComponent<ParticleEmitter>()?.Play();
         }
         targetMilestone++;
-        PlayerPrefs.SetInt(Map + "_milestone", targetMilestone);
+        PlayerPrefs.SetInt(MilestoneKey, targetMilestone);
     }
 
     public void SetTargetMilestoneToAchieve() => targetMilestone += Milestones.Below(milestones, HighScore);
@@ -447,7 +459,7 @@ public sealed class DistanceManager : Component
         isFirstJumpOnMap = true;
         personalBest = HighScore = lastHighScore = 0;
         highScoreFlag?.GameObject.SetActive(false);
-        targetMilestone = PlayerPrefs.GetInt(Map + "_milestone", 0);
+        targetMilestone = PlayerPrefs.GetInt(MilestoneKey, 0);
     }
 
     public void AddMultiplierForBonusFromElement(float x) => bonusMultiplierFromElements += x;

@@ -17,10 +17,13 @@ public sealed class RewardEvent : Component
         if (coinsTxt is not null) coinsTxt.SetNumber(coins);
         animator?.SetBool("AnimReward", true);
         // a popup shows for every bonus in a flight: its wait is reused rather than built each time
-        CallAfter(0.2f, _clear ??= Clear);
+        CallAfter(0.2f, _clear);
     }
 
-    private Action? _clear;
+    // made with the popup, not at its first bonus: a popup first used late in a session allocates nothing then
+    private readonly Action _clear;
+
+    public RewardEvent() => _clear = Clear;
 
     private void Clear() => animator?.SetBool("AnimReward", false);
 }

@@ -10,6 +10,11 @@ public sealed class RewardPopAnimation : Component
 {
     public Animator? animator;
     public float hold = 1.1f;
+    /// <summary>
+    /// The smallest scale it is drawn at: its 40-unit text stays readable (12 px) in the smallest window, so the pop
+    /// starts and ends here rather than growing from and shrinking to a speck of letters.
+    /// </summary>
+    public const float SmallestScale = 0.8f;
     private bool _was;
     private float _left;
     private RectTransform? _rt;
@@ -29,7 +34,12 @@ public sealed class RewardPopAnimation : Component
         if (_left <= 0f) { if (_rt.LocalScale != Vector3.Zero) _rt.LocalScale = Vector3.Zero; return; }
         _left -= Time.UnscaledDeltaTime;
         float shown = hold + 0.4f - _left;
-        float s = shown < 0.15f ? shown / 0.15f * 1.15f : shown < 0.25f ? 1.15f - (shown - 0.15f) * 1.5f : _left < 0.25f ? MathF.Max(0f, _left / 0.25f) : 1f;
+        const float low = SmallestScale;
+        float s = shown < 0.15f ? low + (1.15f - low) * shown / 0.15f
+            : shown < 0.25f ? 1.15f - (shown - 0.15f) * 1.5f
+            : _left < 0.25f ? low + (1f - low) * MathF.Max(0f, _left) / 0.25f
+            : 1f;
+        if (_left <= 0f) s = 0f;
         _rt.LocalScale = new Vector3(s, s, 1f);
     }
 }

@@ -17,6 +17,14 @@ public sealed class LocalisedLabel : Component
         set { _key = value ?? ""; Refresh(); }
     }
 
+    /// <summary>A value the key's text is a format for ("Level {0}"), or null for a plain text.</summary>
+    public object? Argument
+    {
+        get => _argument;
+        set { _argument = value; Refresh(); }
+    }
+    private object? _argument;
+
     /// <summary>The channel whose language changes this label follows; the builder hands it over.</summary>
     public LanguageChannel? Language
     {
@@ -40,6 +48,6 @@ public sealed class LocalisedLabel : Component
     public void Refresh()
     {
         _text ??= GameObject?.GetComponent<Text>();
-        if (_text is not null && _key.Length > 0) _text.Value = Localization.Get(_key);
+        if (_text is not null && _key.Length > 0) _text.Value = _argument is null ? Localization.Get(_key) : Localization.Format(_key, _argument);
     }
 }

@@ -102,9 +102,13 @@ public static class ORVEX
         if (engine is null) return null;
         var host = ServicesHost.Ensure(engine);
         if (host is null) return null;
-        var p = host.GetComponent<MoPubProvider>();
-        if (p is not null) return p;
-        p = host.AddComponent<MoPubProvider>();
+        return host.GetComponent<MoPubProvider>() ?? StartProvider(host);
+    }
+
+    // apart from the lookup above: the consent handler's capture would otherwise be made on every call, found or not
+    private static MoPubProvider StartProvider(GameObject host)
+    {
+        var p = host.AddComponent<MoPubProvider>();
         var consent = ConsentService.Instance;
         p.SetConsent(consent?.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Granted);
         if (consent is not null)

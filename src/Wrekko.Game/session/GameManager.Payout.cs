@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Wrekko.Engine.Prefs;
 using Wrekko.Engine.Sequences;
@@ -28,7 +27,6 @@ public sealed partial class GameManager
 
     private readonly RewardedVideo _video = new();
 
-    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public void CalculateCoins(int forFree, int forVideoMultiplicator)
     {
@@ -36,7 +34,7 @@ public sealed partial class GameManager
         {
             summary.SetMultiplier(forVideoMultiplicator);
             summary.coinsRewardBasicForFree = forFree;
-            if (summary.multipliedCoinsRewardOnSpeedometer is { } t) t.Value = forFree.ToString(Inv);
+            summary.multipliedCoinsRewardOnSpeedometer?.SetNumber(forFree);
         }
         // remote multipliers are outside input: a payout never wraps around or turns into a charge
         coinsForFree = Math.Max(0, forFree);

@@ -4,7 +4,7 @@ namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Textures made at start by name: world-mapped "checker", "stripes", "asphalt", "planks", and object-mapped "crate"
-/// (a crate's face) and "rings" (bands across a turned surface), plus "white", a soft "particle" dot and the UI's pictures "coin", "gem", "play" and "play_round".
+/// (a crate's face) and "rings" (bands across a turned surface), plus "white", a soft "particle" dot, a softer "puff" and the UI's pictures "coin", "gem", "play", "play_round", "arrow_down" and "star".
 /// An object-mapped texture has a negative scale: the shader then reads the mesh's own coordinates.
 /// </summary>
 internal sealed unsafe class GeneratedTextures : IDisposable
@@ -13,6 +13,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
 
     public Texture2D White { get; }
     public Texture2D Particle { get; }
+    public Texture2D Puff { get; }
 
     /// <summary>A picture painted on the processor, to be made into a texture once a window is open.</summary>
     internal readonly record struct Painted(string Name, Image Image, float Scale, bool Clamp);
@@ -40,11 +41,15 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         new("crate", CrateFace(), ObjectMapped, false),
         new("rings", Rings(), ObjectMapped, false),
         new("particle", Raylib.GenImageGradientRadial(32, 32, 0.3f, Color.White, new Color(255, 255, 255, 0)), 1f, false),
+        // no solid core: overlapping puffs of dust or smoke read as one haze, not as spots
+        new("puff", Raylib.GenImageGradientRadial(32, 32, 0f, Color.White, new Color(255, 255, 255, 0)), 1f, false),
         // the UI's pictures: drawn whole, so their edges must not wrap round
         new("coin", IconImages.Coin(), 1f, true),
         new("gem", IconImages.Gem(), 1f, true),
         new("play", IconImages.Play(round: false), 1f, true),
         new("play_round", IconImages.Play(round: true), 1f, true),
+        new("arrow_down", IconImages.ArrowDown(), 1f, true),
+        new("star", IconImages.Star(), 1f, true),
     ]);
 
     // the smaller levels are averaged here rather than by the GL: on a software GL the first mipmap the driver
@@ -113,6 +118,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
             var tex = Add(p.Name, p.Image, p.Scale, p.Clamp);
             if (p.Name == "white") White = tex;
             else if (p.Name == "particle") Particle = tex;
+            else if (p.Name == "puff") Puff = tex;
         }
     }
 

@@ -87,6 +87,37 @@ internal static class IconImages
         });
     }
 
+    /// <summary>A five-pointed white star (tinted by the image's colour).</summary>
+    public static Image Star()
+    {
+        var c = new Vector2(64, 68);
+        var points = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? 62f : 25f, a = -MathF.PI / 2f + i * MathF.PI / 5f;
+            points[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return Paint((x, y) =>
+        {
+            var p = new Vector2(x, y);
+            for (int i = 0; i < 10; i++)
+                if (InTriangle(p, c, points[i], points[(i + 1) % 10])) return (new Vector3(255, 255, 255), 1f);
+            return null;
+        });
+    }
+
+    /// <summary>A white arrow pointing down (tinted by the image's colour): a shaft and a wide head.</summary>
+    public static Image ArrowDown()
+    {
+        Vector2 a = new(14, 62), b = new(114, 62), c = new(64, 122);
+        return Paint((x, y) =>
+        {
+            var p = new Vector2(x, y);
+            bool shaft = x >= 42 && x <= 86 && y >= 6 && y <= 66;
+            return shaft || InTriangle(p, a, b, c) ? (new Vector3(255, 255, 255), 1f) : null;
+        });
+    }
+
     private static bool InRoundedSquare(Vector2 p, float inset, float radius)
     {
         float lo = inset + radius, hi = Size - inset - radius;

@@ -441,7 +441,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawDynamicMeshes(mask);
         if (_blobsThisFrame) DrawBlobs(mask);
         DrawRenderers(mask, transparent: true);
-        DrawParticles(mask);
+        DrawParticles(cam, mask);
         Raylib.EndMode3D();
     }
 
@@ -867,28 +867,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return gpu;
     }
 
-    private const float MinParticleDistance = 0.8f, MaxParticleAngle = 0.06f;
-
-    private void DrawParticles(int mask)
+    private void DrawParticles(Engine.Rendering.Camera cam, int mask)
     {
         var all = ParticleEmitter.Registered;
         bool any = false;
+        // in our world space, as the particles are: none smears the lens or hides the dummy
+        var view = new ParticleView(cam.Transform.Position, cam.FieldOfView, cam.Subject?.Position, cam.SubjectRadius);
         for (int i = 0; i < all.Count; i++)
         {
             var e = all[i];
             if (!e.IsActiveAndEnabled || e.Count == 0 || !InMask(e.GameObject, mask)) continue;
             if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); any = true; }
             var ps = e.Particles;
+            var texture = e.Soft ? _textures.Puff : _textures.Particle;
             for (int k = 0; k < ps.Length; k++)
             {
                 e.Appearance(ps[k], out float size, out var color);
-                if (size <= 0f || color.A <= 0f) continue;
-                // a particle right at the lens would smear the screen: none is drawn wider than a few degrees of view
-                var rp = ToRaylib(ps[k].Position);
-                float dist = Vector3.Distance(rp, _camera.Position);
-                if (dist < MinParticleDistance) continue;
-                size = MathF.Min(size, dist * MaxParticleAngle);
-                Raylib.DrawBillboard(_camera, _textures.Particle, rp, size, ToRaylib(color));
+                float alpha = color.A;
+                if (size <= 0f || alpha <= 0f || !view.Apply(ps[k].Position, ref size, ref alpha)) continue;
+                Raylib.DrawBillboard(_camera, texture, ToRaylib(ps[k].Position), size, ToRaylib(color.WithAlpha(alpha)));
             }
         }
         if (any) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }

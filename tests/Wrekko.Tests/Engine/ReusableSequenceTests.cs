@@ -97,6 +97,26 @@ public class ReusableSequenceTests
     }
 
     [Fact]
+    public void A_burst_of_delayed_calls_busier_than_any_before_allocates_nothing()
+    {
+        using var f = new EngineFixture(frameTime: 1f / 60f);
+        var m = new GameObject("m").AddComponent<Marker>();
+        int calls = 0;
+        m.A = () => calls++;
+        m.CallAfter(0.05f, m.A); // one call first: its path has run once
+        f.Host.RunFrames(10);
+
+        // a flight's worth of bonus popups and sounds waiting at the same moment, more than ever waited together here
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 24; i++) m.CallAfter(0.05f, m.A);
+        f.Host.RunFrames(40);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(25, calls);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_handle_to_a_call_that_ended_stops_nothing_and_a_live_one_stops_its_call()
     {
         using var f = new EngineFixture(frameTime: 1f / 60f);

@@ -149,4 +149,56 @@ public class TriggerTests
         Assert.True(ball.Body().IsSleeping);
         Assert.Equal(new[] { "enter:crate" }, volume.Probe().Log);
     }
+
+    /// <summary>Counts what it hears without making a string.</summary>
+    private sealed class Tally : Component
+    {
+        public int Enters, Exits;
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    private static Tally QuietVolume(Wrekko.Tests.Engine.EngineFixture f, int i)
+    {
+        using (f.Engine.Components.Batch())
+        {
+            var go = new GameObject("volume" + i) { Layer = Layers.ForceTrigger };
+            go.Transform.Position = new Vector3(0, 1, 0);
+            var c = go.AddComponent<BoxCollider>();
+            c.Size = new Vector3(2, 2, 2);
+            c.IsTrigger = true;
+            return go.AddComponent<Tally>();
+        }
+    }
+
+    [Fact]
+    public void Many_overlaps_ending_in_one_step_each_exit_once_and_that_step_allocates_nothing()
+    {
+        using var f = NewEngine();
+        GameObject dummy;
+        using (f.Engine.Components.Batch())
+        {
+            dummy = new GameObject("dummy") { Layer = Layers.Ragdoll };
+            dummy.Transform.Position = new Vector3(0, 1, 0);
+            dummy.AddComponent<Rigidbody>().IsKinematic = true;
+            dummy.AddComponent<SphereCollider>().Radius = 0.3f;
+        }
+        var volumes = new List<Tally> { QuietVolume(f, 0), QuietVolume(f, 1) };
+        void Out() { dummy.Transform.Position = new Vector3(0, 1, 50); f.Host.Step(); }
+        void In() { dummy.Transform.Position = new Vector3(0, 1, 0); f.Host.Step(); f.Host.Step(); }
+        // a few volumes in and out first, so every path of an exit has run once
+        In(); Out(); In();
+        for (int i = 2; i < 40; i++) volumes.Add(QuietVolume(f, i));
+        f.Host.Step();
+
+        dummy.Transform.Position = new Vector3(0, 1, 50);
+        long before = GC.GetAllocatedBytesForCurrentThread(), library = f.Engine.Physics.LibraryStepBytes;
+        f.Host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (f.Engine.Physics.LibraryStepBytes - library);
+
+        Assert.All(volumes.Take(2), v => Assert.Equal((2, 2), (v.Enters, v.Exits)));
+        Assert.All(volumes.Skip(2), v => Assert.Equal((1, 1), (v.Enters, v.Exits)));
+        Assert.Equal(0, f.Engine.Physics.TriggerPairCount);
+        Assert.Equal(0, bytes);
+    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Wrekko.Engine.Core;
+using Wrekko.Engine.Physics;
 using Wrekko.Engine.Prefs;
 using Wrekko.Engine.Rendering;
 using Wrekko.Engine.Time;
@@ -10,6 +12,7 @@ using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.Presentation;
+using Physics = Wrekko.Engine.Physics.Physics;
 
 public class FlightCameraTests
 {
@@ -61,6 +64,108 @@ public class FlightCameraTests
         // the launch is slowed for a moment, then the flight runs at normal speed
         Assert.InRange(slow, 10, 60);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    /// <summary>The first solid thing drawn on the line from the camera to just short of the dummy, or null.</summary>
+    private static string? Hiding(Camera cam, Transform hips, Transform dummyRoot)
+    {
+        var eye = cam.Transform.Position;
+        var to = hips.Position - eye;
+        // short of the dummy by its own reach, so the ground it lies on or a pad it bounces on is no screen
+        var end = eye + to * MathF.Max(0f, 1f - SightLine.Reach / MathF.Max(SightLine.Reach, to.Length()));
+        foreach (var r in MeshRenderer.Registered)
+        {
+            if (!r.Visible || !r.IsActiveAndEnabled || r.Color.A < 0.99f || r.Shape is PrimitiveShape.Mesh or PrimitiveShape.Plane) continue;
+            // the dummy itself, rods, and pickups it flies through (a gem, an egg) hide nothing
+            if (Under(r.Transform, dummyRoot) || Bar(r.Transform.LocalToWorld) || r.GetComponentInParent<Collider>() is { IsTrigger: true }) continue;
+            // a round part fills less of its unit box than a box does
+            float half = r.Shape == PrimitiveShape.Box ? 0.5f : 0.42f;
+            if (SightLine.CrossesBox(eye, end, r.Transform.LocalToWorld, new Vector3(-half), new Vector3(half)))
+                return $"{r.GameObject.Name} at {r.Transform.Position}";
+        }
+        return null;
+    }
+
+    /// <summary>A rod or a frame (two sides under 15 cm) hides no dummy.</summary>
+    private static bool Bar(in Matrix4x4 m)
+    {
+        int thin = 0;
+        if (new Vector3(m.M11, m.M12, m.M13).Length() < 0.15f) thin++;
+        if (new Vector3(m.M21, m.M22, m.M23).Length() < 0.15f) thin++;
+        if (new Vector3(m.M31, m.M32, m.M33).Length() < 0.15f) thin++;
+        return thin >= 2;
+    }
+
+    private static bool Under(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Flights))]
+    public void Nothing_solid_comes_between_the_camera_and_the_dummy_from_the_launch_to_the_stop(int map, int seed)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("MapToPlay", map);
+        foreach (var m in MapCatalogue.SceneNames) prefs.SetInt(m + "_isLocked", 1);
+        using var g = new GameFixture(seed, prefs).ToMenu();
+        PlayerBot.Install(g.Engine, 1, null);
+        Assert.True(g.RunUntilState(gameState.flying, 60), "the bot never launched");
+        var bodies = GameManager.Instance!.rearWheelDrive!.GetComponent<EasySuspension>()!.rigidbodies!;
+        var hips = bodies[0].Transform;
+        var head = bodies.First(b => b.Name == "Head").Transform;
+        var root = GameManager.Instance.rearWheelDrive.GetComponent<EasySuspension>()!.ragDoll!.Transform;
+        var hidden = new List<string>();
+        for (int f = 0; f < 60 * 40 && !GameManager.Instance.summaryOpened; f++)
+        {
+            g.Host.Step();
+            // hidden when neither its middle nor its head shows (rising out of the seat, the head is what is seen)
+            if (Hiding(Camera.Main!, hips, root) is { } what && Hiding(Camera.Main!, head, root) is not null)
+                hidden.Add($"frame {f} ({GameManager.Instance.gameState}): {what}");
+        }
+        Assert.True(GameManager.Instance.summaryOpened, "the run never reached its summary");
+        // the view swings over whatever comes in the way within a few frames
+        Assert.True(hidden.Count <= 4, string.Join("\n", hidden));
+    }
+
+    [Theory]
+    [MemberData(nameof(Flights))]
+    public void The_stopped_dummy_is_filmed_on_its_ground_with_the_horizon_behind_it(int map, int seed)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("MapToPlay", map);
+        foreach (var m in MapCatalogue.SceneNames) prefs.SetInt(m + "_isLocked", 1);
+        using var g = new GameFixture(seed, prefs).ToMenu();
+        PlayerBot.Install(g.Engine, 1, null);
+        Assert.True(g.RunUntilState(gameState.dollStopped, 60), "the dummy never stopped");
+        var hips = GameManager.Instance!.rearWheelDrive!.GetComponent<EasySuspension>()!.rigidbodies![0].Transform;
+        // the stop settles for a moment before it is judged; the first run is a record, so the dummy's own camera follows
+        g.Host.RunSeconds(0.8f);
+        var cameras = new HashSet<string>();
+        for (int f = 0; f < 60 * 5 && !GameManager.Instance.summaryOpened; f++)
+        {
+            var cam = Camera.Main!;
+            cameras.Add(cam.GameObject.Name);
+            Assert.True(cam.InView(hips.Position, Portrait), $"{cam.GameObject.Name}: the dummy is out of view");
+            // the horizon crosses the picture in its upper part: sky and the far course above, ground below
+            var fwd = cam.Transform.Forward;
+            float down = -MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+            float horizon = 0.5f + 0.5f * MathF.Tan(down) / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+            Assert.True(horizon is > 0.6f and < 0.93f, $"{cam.GameObject.Name} at {cam.Transform.Position} looking {fwd} at {hips.Position}: the horizon at {horizon:F2} of the height");
+            // the bottom of the picture is ground (or water) close by, never a void under the dummy
+            var up = cam.Transform.Up;
+            float t = MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * 0.8f;
+            var ray = Vector3.Normalize(fwd - up * t);
+            Assert.True(Physics.Raycast(cam.Transform.Position, ray, out _, 40f, ~(1 << Layers.Ragdoll)),
+                $"{cam.GameObject.Name}: nothing under the lower edge of the view");
+            // and the top of it looks far along the course, not into a wall or a hull close by
+            var top = Vector3.Normalize(fwd + up * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * 0.9f);
+            Assert.False(Physics.Raycast(cam.Transform.Position, top, out var near, 30f, SightLine.SceneryMask),
+                $"{cam.GameObject.Name} at {cam.Transform.Position}: the top of the view ends at {near.Collider?.GameObject.Name} {near.Distance:F1} m off");
+            g.Host.Step();
+        }
+        Assert.Contains("RagdollCamera", cameras);
     }
 
     [Fact]

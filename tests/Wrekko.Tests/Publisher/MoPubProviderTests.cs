@@ -30,6 +30,19 @@ public class MoPubProviderTests
     }
 
     [Fact]
+    public void Asking_whether_a_video_is_ready_allocates_nothing_once_the_mediation_runs()
+    {
+        // the summary asks at every payout; a handler's capture made on each call cost a small object each time
+        using var f = new ServicesFixture();
+        ORVEX.StartORVEX();
+        f.Host.RunSeconds(1f);
+        bool ready = ORVEX.IsRewardedReady("COINS_MULTIPLIER_ON_SUMMARY");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) ready = ORVEX.IsRewardedReady("COINS_MULTIPLIER_ON_SUMMARY") && ORVEX.Provider() is not null;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_video_closed_early_is_cancelled_a_second_later_and_counted()
     {
         using var f = new ServicesFixture();

@@ -33,7 +33,7 @@ public class ScorerTests
     public void A_stored_record_at_the_target_pays_two_a_metre_after_a_restart_of_the_app()
     {
         var prefs = new MemoryPreferences();
-        prefs.SetFloat("PlayerHighScore_Meadow", 80f);
+        prefs.SetFloat("PlayerHighScore_Meadow", Wrekko.Game.Scenes.MapCatalogue.Maps[0].Target);
         using var g = new GameFixture(prefs: prefs).ToMenu();
         Assert.True(Scorer.levelPassedForRewardCalculation);
         Assert.False(Scorer.isFirstJumpOnMap);

@@ -7,14 +7,17 @@ namespace Wrekko.Tests.Session;
 /// A frame in which nothing but time passes allocates nothing, in every phase of a run and on every run of the same
 /// engine (each start resets the course: gems, crates and volumes come back): the read-outs, counters and waits that
 /// tick every frame write into buffers they already have, and colliders coming back reuse what they had. A frame may
-/// allocate only for a one-off reason it can name: the phase changed, a sequence started, a physics event reached
-/// the game, or a minute of play passed (rental clocks tick and are saved). What the physics library allocates
-/// inside its own step is counted by the world and left out.
+/// allocate only for a one-off reason it can name: the phase changed or a sequence started. Physics events reaching the
+/// game and a minute of play ticking (rental clocks tick and are saved) are held to zero too. What the physics library
+/// allocates inside its own step is counted by the world and left out.
 /// </summary>
 [Collection(AloneCollection.Name)]
 public sealed class AllocationFreeFrameTests
 {
     private readonly record struct Frame(int Index, string Phase, long Bytes);
+
+    /// <summary>Runs held to zero after the warm-up: enough for a minute of play to tick and the flight's bonuses to pile up.</summary>
+    private const int Runs = 4;
 
     [Fact]
     public void No_frame_of_a_seeded_run_allocates_without_a_one_off_reason()
@@ -26,10 +29,10 @@ public sealed class AllocationFreeFrameTests
         PlayRun(game, step => step()); // warm-up: caches filled, pools and lists at their size
 
         var unexplained = new List<Frame>();
-        int frames = 0;
+        int frames = 0, eventFrames = 0, minuteTicks = 0;
         var seen = new HashSet<string>();
-        // the second and third runs: the course reset at each start is part of what is held to zero
-        for (int run = 0; run < 2; run++)
+        // the runs after the warm-up: the course reset at each start is part of what is held to zero
+        for (int run = 0; run < Runs; run++)
         {
             PlayRun(game, step =>
             {
@@ -50,17 +53,21 @@ public sealed class AllocationFreeFrameTests
                     bytes = GC.GetTotalAllocatedBytes(precise: true) - processBefore - (engine.Physics.LibraryStepBytes - library);
                 frames++;
                 seen.Add($"run {run + 2} {phase}");
+                // a physics event reaching the game and a minute of play ticking (rental clocks, the cannon's countdown)
+                // are ordinary frames too: they happen in every run and are held to zero like the rest
+                if (engine.Physics.EventsDelivered != events) eventFrames++;
+                if ((TimeManager.instance?.minutesInGameplay ?? 0) != minute) minuteTicks++;
                 bool oneOff = Phase(GameManager.Instance!) != phase
-                    || engine.Coroutines.Started != started
-                    || engine.Physics.EventsDelivered != events
-                    || (TimeManager.instance?.minutesInGameplay ?? 0) != minute;
+                    || engine.Coroutines.Started != started;
                 if (bytes > 0 && !oneOff) unexplained.Add(new Frame(frames, $"run {run + 2} {phase}", bytes));
             });
         }
 
-        Assert.True(frames > 1200, $"the two runs were only {frames} frames");
+        Assert.True(frames > 1200, $"the runs were only {frames} frames");
+        Assert.True(minuteTicks > 0, "no minute of play ticked in the runs held to zero");
+        Assert.True(eventFrames > 20, $"only {eventFrames} frames delivered physics events");
         var phases = new[] { "menu", "driving", "flying", "stopped", "summary" };
-        Assert.Superset(new HashSet<string>(phases.SelectMany(p => new[] { $"run 2 {p}", $"run 3 {p}" })), seen);
+        Assert.Superset(new HashSet<string>(phases.SelectMany(p => Enumerable.Range(2, Runs).Select(r => $"run {r} {p}"))), seen);
         Assert.True(unexplained.Count == 0,
             $"{unexplained.Count} frames allocated with nothing happening, e.g. " +
             string.Join("; ", unexplained.Take(8).Select(f => $"frame {f.Index} ({f.Phase}) {f.Bytes} B")));

@@ -45,6 +45,34 @@ public class MapsTests
         finally { gate.bonuses.BigBonus -= OnBonus; }
     }
 
+    [Theory]
+    // low through the drawn gate, and far over it as a strong launch crosses the target line
+    [InlineData(0, 2f)]
+    [InlineData(0, 45f)]
+    [InlineData(1, 2f)]
+    [InlineData(1, 70f)]
+    [InlineData(2, 2f)]
+    [InlineData(2, 70f)]
+    public void A_dummy_flying_past_the_target_passes_the_gate_at_any_height(int index, float height)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("MapToPlay", index);
+        if (index > 0) prefs.SetInt(MapCatalogue.Maps[index].SceneName + "_isLocked", 1);
+        using var g = new GameFixture(prefs: prefs).ToMenu();
+        var map = MapCatalogue.Maps[index];
+        bool passed = false;
+        var gate = PassSpecificLevel.instance!;
+        gate.lvlUnlocked += _ => passed = true;
+        gate.lastLvlPassed += () => passed = true;
+        g.Game.OnButtonBackgroundClick();
+        Assert.True(g.RunUntilState(gameState.flying, 30));
+        var rig = Wrekko.Game.Vehicle.EasySuspension.instance!.ragDollForceOnStart!.rig!;
+        rig.Position = new System.Numerics.Vector3(0, map.Base.FieldLevel + height, map.Base.RampEndZ + map.Target - 3f);
+        rig.Velocity = new System.Numerics.Vector3(0, 0, 30f);
+        g.Host.RunSeconds(0.4f);
+        Assert.True(passed, $"{map.SceneName}: a dummy {height} m up past the target did not pass");
+    }
+
     [Fact]
     public void The_last_gate_raises_last_level_passed_once_until_a_reset()
     {

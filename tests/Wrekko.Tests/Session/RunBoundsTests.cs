@@ -84,17 +84,28 @@ public class RunBoundsTests
 public class BotAcrossMapsTests
 {
     [Fact]
-    public void The_bot_takes_the_next_level_popup_and_plays_every_map_in_order()
+    public void The_bot_takes_the_next_level_popup_and_plays_every_map_in_order_each_passed_only_after_boosts()
     {
         using var g = new GameFixture(7).ToMenu();
-        var bot = PlayerBot.Install(g.Engine, 4, null);
-        g.Host.RunUntil(() => g.Engine.QuitRequested, 60 * 60 * 4 * 40);
+        var bot = PlayerBot.Install(g.Engine, 12, null);
+        g.Host.RunUntil(() => g.Engine.QuitRequested, 60 * 60 * 12 * 40);
 
-        var maps = bot.Report.Runs.Select(r => r.Map).ToList();
-        Assert.Equal(4, maps.Count);
+        var runs = bot.Report.Runs;
+        var maps = runs.Select(r => r.Map).ToList();
+        Assert.Equal(12, maps.Count);
         // each map is left as soon as it is passed, so the maps come in their order, none skipped
         Assert.Equal(MapCatalogue.SceneNames, maps.Distinct());
         Assert.Equal(maps.OrderBy(m => Array.IndexOf(MapCatalogue.SceneNames, m)), maps);
-        Assert.All(bot.Report.Runs.Take(MapCatalogue.Maps.Length - 1), r => Assert.Equal("won", r.Result));
+        foreach (var map in MapCatalogue.Maps)
+        {
+            var on = runs.Where(r => r.Map == map.SceneName).ToList();
+            // a new map's first run, on the boosts bought so far, falls short of its target: it takes a few more
+            Assert.True(on[0].Distance < map.Target, $"{map.SceneName}: the first run already passed ({on[0].Distance:F0} m of {map.Target})");
+            if (map != MapCatalogue.Maps[^1])
+            {
+                Assert.Equal("won", on[^1].Result);
+                Assert.InRange(on.Count, 2, 8);
+            }
+        }
     }
 }

@@ -32,13 +32,23 @@ public class CannonTextFitTests
             ("ship again", end.oneMoreShotPropositionPanel, end.OpenOneMoreShotPropositionPanelWithShip),
             ("restart", end.restartCannonForGemsPanel, end.OfferRestartForGems),
         };
+        var scope = Wrekko.Game.Cannon.CannonCameraSetResolution.instance!;
         foreach (var (name, panel, open) in panels)
         {
+            // the scope's picture is drawn over the whole interface: the back key's question, asked while
+            // aiming through it, must take it away (the other panels come when no shot is left to aim)
+            if (panel == end.leaveConfirmPanel) scope.ShowScope(true);
             open!();
             rig.Host.RunFrames(3);
+            if (scope.scopeObj is { ActiveInHierarchy: true }) faults.Add($"{name}: the scope's picture lies over the panel");
             var read = MenuTextFitTests.Walk(name, window, faults);
             Assert.True(panel!.ActiveInHierarchy && read.Any(p => p.Contains(panel.Name)), $"the {name} panel never showed");
-            if (panel == end.leaveConfirmPanel) end.KeepPlaying();
+            if (panel == end.leaveConfirmPanel)
+            {
+                end.KeepPlaying();
+                Assert.True(scope.scopeObj!.ActiveInHierarchy, "playing on after the question lost the scope");
+                scope.ShowScope(false);
+            }
             else panel.SetActive(false);
         }
         end.OpenEndCannonPanelFromElementsRewardPanel();

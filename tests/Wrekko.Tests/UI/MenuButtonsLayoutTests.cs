@@ -1,43 +1,121 @@
+using System.Numerics;
 using Wrekko.Engine.Core;
+using Wrekko.Engine.Rendering;
 using Wrekko.Engine.Scenes;
 using Wrekko.Engine.UI;
+using Wrekko.Game.Presentation;
+using Wrekko.Game.Services;
+using Wrekko.Game.Vehicle;
 using Wrekko.Tests.Session;
 
 namespace Wrekko.Tests.UI;
 
 public class MenuButtonsLayoutTests
 {
+    public static TheoryData<string, int, int> Windows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var language in new[] { "en", "de", "pl" })
+            // a full-HD window lays the game out in its upright 810 × 1080 picture between bars
+            foreach (var (w, h) in new[] { (540, 960), (405, 720), (1080, 1920), (810, 1080) })
+                data.Add(language, w, h);
+        return data;
+    }
+
+    // the menu's buttons and labels stay apart, nothing lies on the game's title, and nothing on the car and its
+    // dummy: the cannon card and the right column once cut into the title, the boost hint sat on the dummy's head
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    [InlineData(1920, 1080)]
-    public void No_button_of_the_menu_covers_another(int width, int height)
+    [MemberData(nameof(Windows))]
+    public void Nothing_of_the_menu_covers_another_piece_the_title_or_the_car(string language, int width, int height)
     {
         using var g = new GameFixture(3).ToMenu();
-        g.Engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        var window = new Vector2(width, height);
+        g.Engine.Input.ScreenSize = window;
+        Assert.True(Localization.SetLanguage(language));
         // the cross-promotion card shows only once a campaign has come: lay it out as if one had
         var promo = Find("CrossPromoVideo");
         promo?.SetActive(true);
-        if (promo?.GetComponent<RectTransform>() is { } pr) pr.LocalScale = System.Numerics.Vector3.One;
+        if (promo?.GetComponent<RectTransform>() is { } pr) pr.LocalScale = Vector3.One;
         g.Host.RunFrames(2);
 
         var canvas = UILayout.CanvasRect;
-        var buttons = new List<(string name, UIRect rect)>();
-        foreach (var b in All<Button>())
+        float scale = UILayout.ScaleFor(window);
+        var shown = new List<RectTransform>();
+        UILayout.CollectVisible(shown);
+        // what a thumb aims at or an eye reads (buttons, and labels outside them), and everything drawn at all
+        var pieces = new List<(string name, UIRect rect)>();
+        var drawn = new List<(string name, UIRect rect, RectTransform rt)>();
+        RectTransform? title = null;
+        foreach (var rt in shown)
         {
-            if (!b.GameObject.ActiveInHierarchy || b.GetComponent<RectTransform>() is not { } rt) continue;
             var r = rt.Rect;
-            // the tap-anywhere background and hidden branches (scale 0) are not buttons a thumb aims at
+            // the tap-anywhere background and hidden branches (scale 0) are not pieces a player sees
             if (r.Width < 1f || r.Height < 1f || r.Width * r.Height > canvas.Width * canvas.Height * 0.25f) continue;
-            if (HasButtonAncestor(b)) continue;
-            buttons.Add((Path(b.GameObject), r));
+            if (UILayout.GetOpacity(rt) <= 0f) continue;
+            bool inButton = HasButtonAncestor(rt);
+            string name = Path(rt.GameObject);
+            if (rt.GetComponent<Text>() is { Value.Length: > 0 } text && text.Color.A > 0f)
+            {
+                var ink = Ink(text, r, scale);
+                drawn.Add((name + " '" + text.Value + "'", ink, rt));
+                if (!inButton) pieces.Add((name + " '" + text.Value + "'", ink));
+                if (rt.GameObject.Name == "Title" && rt.Transform.Parent?.GameObject.Name == "MenuPanel") title = rt;
+            }
+            if (rt.GetComponent<Image>() is { Color.A: > 0f }) drawn.Add((name, r, rt));
+            if (rt.GetComponent<Button>() is not null && !inButton) pieces.Add((name, r));
         }
-        Assert.True(buttons.Count >= 8, "menu buttons found: " + string.Join(", ", buttons.Select(b => b.name)));
-        var overlaps = new List<string>();
-        for (int i = 0; i < buttons.Count; i++)
-            for (int k = i + 1; k < buttons.Count; k++)
-                if (Overlap(buttons[i].rect, buttons[k].rect)) overlaps.Add($"{buttons[i].name} {buttons[i].rect} ~ {buttons[k].name} {buttons[k].rect}");
-        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+        Assert.True(pieces.Count(p => !p.name.Contains('\'')) >= 8, "menu buttons found: " + string.Join(", ", pieces.Select(b => b.name)));
+        Assert.NotNull(title);
+
+        var faults = new List<string>();
+        for (int i = 0; i < pieces.Count; i++)
+            for (int k = i + 1; k < pieces.Count; k++)
+                if (Overlap(pieces[i].rect, pieces[k].rect)) faults.Add($"{pieces[i].name} {pieces[i].rect} ~ {pieces[k].name} {pieces[k].rect}");
+        var titleInk = drawn.First(d => d.rt == title).rect;
+        foreach (var d in drawn)
+            if (d.rt != title && Overlap(d.rect, titleInk)) faults.Add($"{d.name} {d.rect} covers the title {titleInk}");
+
+        // the car and its dummy as the menu's camera draws them
+        var parts = new List<MeshRenderer>();
+        RearWheelDrive.instance!.GameObject.GetComponentsInChildren(parts);
+        var dummyParts = new List<MeshRenderer>();
+        GameObject.Find("FlightCanvas")!.GetComponent<SteeringHintPlacer>()!.dummy!.GameObject.GetComponentsInChildren(dummyParts);
+        parts.AddRange(dummyParts);
+        Assert.True(ScreenBounds.TryProject(Camera.Main!, parts, canvas.Size, out var car), "the car is not in front of the camera");
+        foreach (var d in drawn)
+            if (Overlap(d.rect, car)) faults.Add($"{d.name} {d.rect} covers the car {car}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // the start arrow's tap-anywhere area once lay over the cards' upper part, so a tap on a card's title started
+    // the run instead of buying the upgrade
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(810, 1080)]
+    public void A_tap_anywhere_on_a_boost_card_buys_it_and_never_starts_the_run(int width, int height)
+    {
+        var prefs = new Wrekko.Engine.Prefs.MemoryPreferences();
+        prefs.SetInt("playerCoins", 100000);
+        using var g = new GameFixture(3, prefs).ToMenu();
+        var window = new Vector2(width, height);
+        g.Engine.Input.ScreenSize = window;
+        g.Host.RunFrames(2);
+        var canvas = UILayout.CanvasRect;
+        foreach (var card in All<Wrekko.Game.Economy.Boost>())
+        {
+            var r = card.GetComponent<RectTransform>()!.Rect;
+            foreach (var (fx, fy) in new[] { (0.5f, 0.95f), (0.1f, 0.8f), (0.5f, 0.5f), (0.9f, 0.1f) })
+            {
+                string before = card.levelTxt!.Value;
+                // the timeline's units are the reference canvas stretched to the window, y down
+                float x = (r.X + r.Width * fx) / canvas.Width * 1080f, y = (1f - (r.Y + r.Height * fy) / canvas.Height) * 1920f;
+                long now = g.Engine.Time.FrameCount;
+                g.Engine.InputSource = Wrekko.Engine.Input.InputTimeline.Parse($"{now + 1} tap {x:0.#} {y:0.#}\n").AsSource(null);
+                g.Host.RunFrames(4);
+                Assert.Equal(Wrekko.Game.Session.gameState.inMenu, g.Game.gameState);
+                Assert.NotEqual(before, card.levelTxt.Value);
+            }
+        }
     }
 
     // the lines of an upgrade card (title, the coin bonus's percentage, the level, its caption, the price) stay
@@ -52,7 +130,7 @@ public class MenuButtonsLayoutTests
         var prefs = new Wrekko.Engine.Prefs.MemoryPreferences();
         foreach (var key in new[] { "carSpeed", "carMass", "dollBounce" }) prefs.SetInt(key, level);
         using var g = new GameFixture(3, prefs).ToMenu();
-        var window = new System.Numerics.Vector2(width, height);
+        var window = new Vector2(width, height);
         g.Engine.Input.ScreenSize = window;
         g.Host.RunFrames(2);
         float scale = UILayout.ScaleFor(window);
@@ -67,13 +145,7 @@ public class MenuButtonsLayoutTests
             foreach (var t in texts)
             {
                 if (!t.GameObject.ActiveInHierarchy || t.Value.Length == 0 || t.GetComponent<RectTransform>() is not { } rt) continue;
-                var r = rt.Rect;
-                var lines = new List<string>();
-                float px = TextFit.Fit(t.Value, r.Width * scale, r.Height * scale, t.FontSize * scale, MenuTextFitTests.Measure.Value, lines, out _);
-                // the ink of a line of capitals and digits: its measured width, about three quarters of its size tall
-                float w = MenuTextFitTests.Measure.Value(t.Value, px) / scale, h = px * 0.75f * Math.Max(1, lines.Count) / scale;
-                float x = t.Alignment switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) * 0.5f };
-                inks.Add((t.GameObject.Name + " '" + t.Value + "'", new UIRect(x, r.Y + (r.Height - h) * 0.5f, w, h)));
+                inks.Add((t.GameObject.Name + " '" + t.Value + "'", Ink(t, rt.Rect, scale)));
             }
             Assert.True(inks.Count >= 4, card.GameObject.Name + ": " + string.Join(", ", inks.Select(i => i.name)));
             for (int i = 0; i < inks.Count; i++)
@@ -81,6 +153,18 @@ public class MenuButtonsLayoutTests
                     if (Overlap(inks[i].ink, inks[k].ink)) faults.Add($"{card.GameObject.Name}: {inks[i].name} runs into {inks[k].name}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Where a label's letters lie in its box: the widest line's measured width, about three quarters of the size tall per line.</summary>
+    private static UIRect Ink(Text t, UIRect r, float scale)
+    {
+        var lines = new List<string>();
+        float px = TextFit.Fit(t.Value, r.Width * scale, r.Height * scale, t.FontSize * scale, MenuTextFitTests.Measure.Value, lines, out _);
+        float widest = 0f;
+        foreach (var line in lines) widest = Math.Max(widest, MenuTextFitTests.Measure.Value(line, px));
+        float w = Math.Min(widest / scale, r.Width), h = Math.Min(px * 0.75f * Math.Max(1, lines.Count) / scale, r.Height);
+        float x = t.Alignment switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) * 0.5f };
+        return new UIRect(x, r.Y + (r.Height - h) * 0.5f, w, h);
     }
 
     private static bool Overlap(UIRect a, UIRect b) =>

@@ -101,11 +101,24 @@ public class MenuTextFitTests
             read.Add(Path(rt.GameObject));
             // a label whose key has no text in this language shows the key itself
             if (RawKey.IsMatch(text.Value)) faults.Add($"{screen}: {Path(rt.GameObject)} shows the raw key '{text.Value}'");
+            // a button's own caption stands out from its face (dark ink on the slate buttons once read as switched off)
+            if (rt.Transform.Parent is { } owner && rt.GameObject.Name == owner.GameObject.Name + "Caption" && text.Color.A >= 0.9f
+                && owner.GameObject.GetComponent<Image>() is { Color.A: >= 0.9f } face && Contrast(text.Color, face.Color) < 3f)
+                faults.Add($"{screen}: {Path(rt.GameObject)} '{text.Value}' hardly stands out from its button ({Contrast(text.Color, face.Color):0.0}:1)");
             float size = TextFit.Fit(text.Value, r.Width * scale, r.Height * scale, text.FontSize * scale, Measure.Value, lines, out bool fits);
             if (size < TextFit.MinPixels - 0.01f) faults.Add($"{screen}: {Path(rt.GameObject)} '{text.Value}' is drawn at {size:0.0} px");
             if (!fits) faults.Add($"{screen}: {Path(rt.GameObject)} '{text.Value}' does not fit its box {r} at {size:0.0} px");
         }
         return read;
+    }
+
+    /// <summary>The contrast ratio of two colours by their relative luminance (1 to 21).</summary>
+    private static float Contrast(Color a, Color b)
+    {
+        static float Lin(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float L(Color c) => 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+        float la = L(a), lb = L(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
     }
 
     private static readonly System.Text.RegularExpressions.Regex RawKey = new("^[a-z0-9]+(_[a-z0-9]+)+$");

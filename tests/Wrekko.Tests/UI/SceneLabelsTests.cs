@@ -32,6 +32,10 @@ public partial class SceneLabelsTests
             Assert.True(Localization.SetLanguage(language));
             g.Host.RunFrames(2);
             raw.AddRange(RawLabels(language));
+            // a label built from a format follows the language too (the level number once stayed English)
+            var levelNumber = GameObject.Find("LevelNumber")?.GetComponent<Text>();
+            string wanted = Localization.Format("level_n", map + 1);
+            if (levelNumber?.Value != wanted) raw.Add($"{language}: the level reads '{levelNumber?.Value}', not '{wanted}'");
         }
         // the summary and the run's own popups too
         Localization.SetLanguage("en");

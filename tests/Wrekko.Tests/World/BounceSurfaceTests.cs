@@ -33,7 +33,8 @@ public class BounceSurfaceTests
         var s = EasySuspension.instance!;
         var root = s.ragDoll!;
         root.Transform.SetParent(null);
-        root.Transform.Position = new Vector3(0, 6f, MapCatalogue.Maps[0].Base.FieldStartZ + 90f);
+        var b0 = MapCatalogue.Maps[0].Base;
+        root.Transform.Position = new Vector3(0, 6f, b0.FieldStartZ + b0.SandLength + b0.WaterLength + 3f);
         root.SetActive(true);
         float low = float.MaxValue, climb = 0f;
         bool landed = false;

@@ -190,4 +190,31 @@ public class CourseShapeTests
         }
         Assert.True(wrong.Count == 0, $"{map.SceneName}:\n" + string.Join("\n", wrong));
     }
+
+    [Theory]
+    [MemberData(nameof(MapIndexes))]
+    public void A_dummy_sliding_down_the_lane_meets_no_sheer_step_up_only_slopes(int index)
+    {
+        // a barge's flank once stood a hand's width proud of the sea: every sliding dummy stopped dead against it
+        var (g, map, course) = Load(index);
+        using var _ = g;
+        var b = map.Base;
+        int floors = Layers.Mask("Ground", "Sand", "Water");
+        float end = b.FieldStartZ + map.CourseLength;
+        var wrong = new List<string>();
+        foreach (float x in new[] { -1.5f, 0f, 1.5f })
+        {
+            float? last = null;
+            // past the gorge, if the map has one: its far wall is a cliff the dummy is launched over on purpose
+            for (float z = b.FieldStartZ + 0.5f; z < end; z += 0.25f)
+            {
+                if (!Wrekko.Engine.Physics.Physics.Raycast(new Vector3(x, 60f, z), -Vector3.UnitY, out var hit, 120f, floors)) { last = null; continue; }
+                float y = hit.Point.Y;
+                if (last is { } before && y - before > 0.15f)
+                    wrong.Add($"x {x}, {z - b.RampEndZ:F1} m: a step of {y - before:F2} m up onto {hit.Collider.GameObject.Name}");
+                last = y;
+            }
+        }
+        Assert.True(wrong.Count == 0, $"{map.SceneName}:\n" + string.Join("\n", wrong.Distinct()));
+    }
 }

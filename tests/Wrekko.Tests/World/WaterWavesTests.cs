@@ -94,6 +94,30 @@ public class WaterWavesTests
     }
 
     [Fact]
+    public void Foam_rings_what_stands_in_the_water_not_a_line_lying_on_it()
+    {
+        using var f = new Wrekko.Tests.Engine.EngineFixture();
+        var root = new GameObject("Pool").Transform;
+        // a 20 × 20 m pool with its top at 0.08 m, a field line lying on it and a post standing in it
+        var pool = Prims.SolidBox(root, "Water", new Vector3(0f, 0.04f, 0f), new Vector3(20f, 0.08f, 20f), Color.Hex("#0077b6"), Layers.Water);
+        Prims.Box(root, "Line", new Vector3(0f, 0.09f, -4f), new Vector3(20f, 0.02f, 0.25f), Color.White);
+        Prims.Box(root, "Post", new Vector3(0f, 0.5f, 5f), new Vector3(0.4f, 1.2f, 0.4f), Color.White);
+        var water = WaterWaves.Build(pool, amplitude: 0.05f, cellX: 0.5f, cellZ: 0.5f);
+        f.Host.RunFrames(2);
+        var waves = water.Waves!;
+        float byLine = 0f, byPost = 0f;
+        for (int i = 0; i < waves.VertexCount; i++)
+        {
+            var w = Vector3.Transform(new Vector3(waves.Grid[i].X, 0f, waves.Grid[i].Y), waves.Transform.LocalToWorld);
+            if (MathF.Abs(w.X) > 6f) continue; // away from the pool's own edges
+            if (MathF.Abs(w.Z + 4f) < 1f) byLine = MathF.Max(byLine, waves.Shore[i]);
+            if (MathF.Abs(w.Z - 5f) < 0.6f && MathF.Abs(w.X) < 0.6f) byPost = MathF.Max(byPost, waves.Shore[i]);
+        }
+        Assert.Equal(0f, byLine);
+        Assert.True(byPost > 0.5f, $"no foam round the post ({byPost})");
+    }
+
+    [Fact]
     public void On_the_low_tier_the_water_is_the_flat_box_again_until_the_tier_rises()
     {
         using var g = Boot(2);
