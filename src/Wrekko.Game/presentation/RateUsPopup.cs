@@ -1,6 +1,7 @@
 using Wrekko.Engine.Core;
 using Wrekko.Engine.Hosting;
 using Wrekko.Engine.Prefs;
+using Wrekko.Engine.Sequences;
 using Wrekko.Game.Platform;
 using Wrekko.Game.Services;
 using Wrekko.Game.Session;
@@ -82,8 +83,19 @@ public sealed class RateUsPopup : Component
         AnalyticsService.LogEvent("RATE_US_SHOWED");
         if (gameManager is null || clickedRateUs) return;
         var ui = UIAnimationsManager.instance;
-        ui?.ShowPanel(ui.RateUsPopup_);
         interval = 0;
+        if (ui is null) return;
+        // two popups are never stacked: the question waits until the one on screen (the cannon news) is closed
+        if (ui.AnotherPopupOpen(ui.RateUsPopup_)) StartCoroutine(ShowWhenAlone(ui));
+        else ui.ShowPanel(ui.RateUsPopup_);
+    }
+
+    private System.Collections.IEnumerator ShowWhenAlone(UIAnimationsManager ui)
+    {
+        while (!ui.IsDestroyed && ui.AnotherPopupOpen(ui.RateUsPopup_)) yield return WaitForSecondsRealtime.Of(0.25f);
+        // a run started meanwhile: the question is not asked over the road
+        if (ui.IsDestroyed || gameManager is not { gameState: gameState.inMenu }) yield break;
+        ui.ShowPanel(ui.RateUsPopup_);
     }
 
     /// <summary>The rate button: closes, remembers the choice and opens the store page.</summary>

@@ -71,6 +71,15 @@ public sealed class UIAnimationsManager : Component
 
     public static bool IsOpen(Animator? animator) => animator is not null && animator.GetBool("menuOn");
 
+    /// <summary>Whether a popup or panel over the menu other than <paramref name="except"/> is open: two are never stacked.</summary>
+    public bool AnotherPopupOpen(Animator? except)
+    {
+        foreach (var p in (ReadOnlySpan<Animator?>)[informationPopup, idleIncomePopup, RateUsPopup_, nextLvlPopup, restartProgressPopup,
+                     noVideoAvailable, lostConnectionPopup, elementsMenu, chooseLevelAnim, endScreenAnim, IDFAPopup])
+            if (p != except && IsOpen(p)) return true;
+        return false;
+    }
+
     protected override void Update()
     {
         if (GameInput.BackPressed) HideTmpAnimator();

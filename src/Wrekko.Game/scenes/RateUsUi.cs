@@ -19,8 +19,7 @@ public static class RateUsUi
         Ui.Label(card.Transform, "Text", "rate_us_text", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(800, 80), 48f);
         for (int i = 0; i < 5; i++)
         {
-            var star = Ui.Rect("Star" + i, card.Transform, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 140, 120), new Vector2(110, 110));
-            Ui.Image(star, EconomyUi.Coin, ImageShape.Circle, raycast: false);
+            Ui.Picture(card.Transform, "Star" + i, Ui.StarPicture, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 140, 120), 120f, EconomyUi.Coin);
         }
         Ui.Label(card.Transform, "Body", "rate_us_body", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(780, 120), 40f, new Color(1, 1, 1, 0.85f), bold: false);
         var popup = managers.AddComponent<RateUsPopup>();

@@ -49,6 +49,24 @@ public class RateUsTests
         Assert.True(Shown);
     }
 
+    // the cannon news and the question once opened together on the first return after a record, one over the other
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_prompt_waits_for_the_popup_on_screen_and_is_dropped_when_a_run_starts_meanwhile(bool runStarts)
+    {
+        using var g = Game();
+        var ui = UIAnimationsManager.instance!;
+        ui.ShowPanel(ui.informationPopup);
+        RateUsPopup.instance!.ShowRateUsPopup(7, true);
+        g.Host.RunSeconds(1f);
+        Assert.False(Shown);
+        ui.HidePanel(ui.informationPopup);
+        if (runStarts) g.Game.OnButtonBackgroundClick();
+        g.Host.RunSeconds(1f);
+        Assert.Equal(!runStarts, Shown);
+    }
+
     [Fact]
     public void A_refusal_is_stored_and_the_twentieth_offer_after_it_asks_again_record_or_not()
     {

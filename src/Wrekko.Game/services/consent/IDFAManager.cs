@@ -106,13 +106,7 @@ public sealed class IDFAManager : Component
     }
 
     // two popups are never stacked: the explanation waits until the one on screen is closed
-    private static bool OtherPopupOpen(UIAnimationsManager ui)
-    {
-        foreach (var p in (ReadOnlySpan<Animator?>)[ui.informationPopup, ui.idleIncomePopup, ui.RateUsPopup_, ui.nextLvlPopup, ui.restartProgressPopup,
-                     ui.noVideoAvailable, ui.lostConnectionPopup, ui.elementsMenu, ui.chooseLevelAnim, ui.endScreenAnim])
-            if (UIAnimationsManager.IsOpen(p)) return true;
-        return false;
-    }
+    private static bool OtherPopupOpen(UIAnimationsManager ui) => ui.AnotherPopupOpen(ui.IDFAPopup);
 
     private System.Collections.IEnumerator ShowWhenAlone(UIAnimationsManager ui)
     {
