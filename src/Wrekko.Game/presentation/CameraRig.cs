@@ -36,7 +36,7 @@ public sealed class CameraRig : Component
     /// <summary>Height of the ground the flight comes down on (a field below a quay's edge lies under the road's level).</summary>
     public float groundLevel;
     /// <summary>
-    /// The stop shots: low and a few metres off, looking along the course one way or the other (never across it at a
+    /// The stop shots, three from behind and three from ahead: low and a few metres off, looking along the course one way or the other (never across it at a
     /// wall), so the dummy lies on its ground with the course and the horizon behind it, never a close look straight
     /// down at bare ground.
     /// </summary>
@@ -143,7 +143,7 @@ public sealed class CameraRig : Component
         }
         else if (animator is not null && animator.GetBool("Outro"))
         {
-            if (_shot < 0) _shot = ClearShot(d, Math.Abs(animator.GetInteger("OutroRandom")) % OutroOffsets.Length);
+            if (_shot < 0) _shot = ClearShot(d, Math.Abs(animator.GetInteger("OutroRandom")));
             wantOffset = OutroOffsets[_shot];
             wantAim = new Vector3(0, 0.3f, 0);
             rate = 4f;
@@ -227,17 +227,24 @@ public sealed class CameraRig : Component
         return d + across * (len * MathF.Cos(up)) + Vector3.UnitY * (len * MathF.Sin(up));
     }
 
-    /// <summary>The drawn stop shot, or the next one round that sees the dummy (a shot from inside a wall or a hull is skipped).</summary>
-    private int ClearShot(Vector3 d, int first)
+    /// <summary>
+    /// The stop shot for a drawn number: one of the shots on the side the camera already is (behind the dummy, or ahead
+    /// of it when it flew back), so it settles there without swinging across the course; the next one round when a
+    /// wall or a hull stands on that spot, and the far side only when every near one is blocked.
+    /// </summary>
+    private int ClearShot(Vector3 d, int drawn)
     {
-        for (int i = 0; i < OutroOffsets.Length; i++)
-        {
-            int k = (first + i) % OutroOffsets.Length;
-            var at = d + OutroOffsets[k];
-            at.Y = MathF.Max(at.Y, groundLevel + MinHeight);
-            if (SightLine.Clear(d, at, car)) return k;
-        }
-        return first;
+        int half = OutroOffsets.Length / 2;
+        int side = _offset.Z <= 0f ? 0 : half;
+        for (int pass = 0; pass < 2; pass++, side = half - side)
+            for (int i = 0; i < half; i++)
+            {
+                int k = side + (drawn + i) % half;
+                var at = d + OutroOffsets[k];
+                at.Y = MathF.Max(at.Y, groundLevel + MinHeight);
+                if (SightLine.Clear(d, at, car)) return k;
+            }
+        return (_offset.Z <= 0f ? 0 : half) + drawn % half;
     }
 
     private const float MaxLag = 0.4f;

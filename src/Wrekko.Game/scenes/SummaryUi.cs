@@ -26,7 +26,8 @@ public static class SummaryUi
         var black = Ui.Fill("DimmerToBlack", canvas);
         Ui.Image(black, Color.Black, ImageShape.Rectangle, raycast: false);
 
-        var hint = Ui.Label(canvas, "SteeringHint", "steer_hint", new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(700, 100), 64f, Ui.Accent);
+        // under the car, between the two steering marks: higher it lay on the car's rear bumper
+        var hint = Ui.Label(canvas, "SteeringHint", "steer_hint", new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(640, 100), 64f, Ui.Accent);
         hint.GameObject.SetActive(false);
 
         var panelRoot = Ui.Fill("SummaryScreen", canvas);

@@ -7,7 +7,7 @@ namespace Wrekko.Desktop.Rendering;
 /// The sun's shadow map: a depth picture of the things near the camera's focus, drawn from the sun with an
 /// orthographic view before the world is drawn, and the matrix that takes a world point into it.
 /// </summary>
-internal sealed class ShadowMap : IDisposable
+internal sealed partial class ShadowMap : IDisposable
 {
     /// <summary>Texels along a side: more where the graphics card draws them, fewer where the processor does.</summary>
     public int Size { get; }
@@ -33,6 +33,25 @@ internal sealed class ShadowMap : IDisposable
         if (fbo == 0) { Fail("no framebuffer"); return false; }
         Rlgl.EnableFramebuffer(fbo);
         uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        // read through a comparing sampler: the lookup returns the lit share of the four texels round the point,
+        // weighed by nearness, in one fetch (what the shader would otherwise do by hand in four)
+        try
+        {
+            Rlgl.EnableTexture(depth);
+            TexParameter(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            TexParameter(GlTexture2D, GlTextureCompareFunc, GlLequal);
+            TexParameter(GlTexture2D, GlTextureMinFilter, GlLinear);
+            TexParameter(GlTexture2D, GlTextureMagFilter, GlLinear);
+            Rlgl.DisableTexture();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.UnloadTexture(depth);
+            Rlgl.UnloadFramebuffer(fbo);
+            Fail(e.Message);
+            return false;
+        }
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -79,6 +98,12 @@ internal sealed class ShadowMap : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601;
+    private const int GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E, GlLequal = 0x0203;
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void TexParameter(int target, int name, int value);
 
     public void Dispose()
     {

@@ -16,17 +16,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
-    // plain, textured, shadowed, textured and shadowed
-    private readonly WorldShader[] _shaders = [new(false, false), new(true, false), new(false, true), new(true, true)];
+    // every surface, shading and shadow, by WorldShader.Index
+    private readonly WorldShader[] _shaders = MakeShaders();
     // the moving water's builds, without and with the shadow map
-    private readonly WorldShader[] _waterShaders = [new(false, false, water: true), new(false, true, water: true)];
+    private readonly WorldShader[] _waterShaders = [new(WorldShader.Surface.Plain, true, false, water: true), new(WorldShader.Surface.Plain, true, true, water: true)];
     private readonly WorldShader[] _lit;
     private readonly ShadowMap _shadowMap;
     private Material _depthMaterial;
     private bool _mappedThisFrame, _blobsThisFrame;
     private const int ShadowSlot = 10;
-    // over the pool's highest crest (its top at 0.08 m, swells of 0.05 m), so a blob on the water is not swallowed by it
-    private const float BlobY = 0.14f;
     private readonly GeneratedTextures _textures;
     private Material _material;
     private readonly Mesh _box, _plane;
@@ -89,8 +87,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         """;
     private const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() { }
         """;
 
     private readonly ShadowSchedule _shadowSchedule;
@@ -116,6 +113,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _p = _full;
     }
 
+    private static WorldShader[] MakeShaders()
+    {
+        var all = new WorldShader[WorldShader.Builds];
+        foreach (var kind in Enum.GetValues<WorldShader.Surface>())
+            for (int smooth = 0; smooth < 2; smooth++)
+                for (int shadowed = 0; shadowed < 2; shadowed++)
+                    all[WorldShader.Index(kind, smooth == 1, shadowed == 1)] = new WorldShader(kind, smooth == 1, shadowed == 1);
+        return all;
+    }
+
     private Primitives MakePrimitives(int rings, int slices)
     {
         var p = new Primitives
@@ -126,12 +133,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Cone = Raylib.GenMeshCone(0.5f, 1f, slices),
         };
         var shapes = new ShapeMesh[6];
-        shapes[(int)PrimitiveShape.Box] = ShapeMesh.FromTriangles(Triangles(_box, Matrix4x4.Identity));
-        shapes[(int)PrimitiveShape.Sphere] = ShapeMesh.FromTriangles(Triangles(p.Sphere, Matrix4x4.Identity));
-        shapes[(int)PrimitiveShape.Cylinder] = ShapeMesh.FromTriangles(Triangles(p.Cylinder, _cylinderOffset));
-        shapes[(int)PrimitiveShape.Plane] = ShapeMesh.FromTriangles(Triangles(_plane, Matrix4x4.Identity));
-        shapes[(int)PrimitiveShape.Cone] = ShapeMesh.FromTriangles(Triangles(p.Cone, _coneOffset));
-        shapes[(int)PrimitiveShape.Capsule] = ShapeMesh.FromTriangles([.. Triangles(p.CapsuleBody, _capsuleBodyOffset), .. Triangles(p.Sphere, _capsuleTop), .. Triangles(p.Sphere, _capsuleBottom)]);
+        shapes[(int)PrimitiveShape.Box] = ShapeMesh.FromSurface(Triangles(_box, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Sphere] = ShapeMesh.FromSurface(Triangles(p.Sphere, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Cylinder] = ShapeMesh.FromSurface(Triangles(p.Cylinder, _cylinderOffset));
+        shapes[(int)PrimitiveShape.Plane] = ShapeMesh.FromSurface(Triangles(_plane, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Cone] = ShapeMesh.FromSurface(Triangles(p.Cone, _coneOffset));
+        shapes[(int)PrimitiveShape.Capsule] = ShapeMesh.FromSurface([.. Triangles(p.CapsuleBody, _capsuleBodyOffset), .. Triangles(p.Sphere, _capsuleTop), .. Triangles(p.Sphere, _capsuleBottom)]);
         p.Batcher = new SceneBatcher(shapes, name => _textures.Get(name).Scale < 0f);
         return p;
     }
@@ -259,7 +266,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.SetShaderValue(s, shader.LightColor, new Vector3(0.75f), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, shader.Ambient, new Vector3(0.5f, 0.52f, 0.56f), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, shader.ViewPos, ToRaylib(eye), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, shader.FogParams, new Vector3(0f, 1f, 0f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, shader.FogParams, Vector3.Zero, ShaderUniformDataType.Vec3);
         }
         Rlgl.SetClipPlanes(0.05f, distance + radius * 4f);
         Raylib.BeginMode3D(camera);
@@ -285,7 +292,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var b = settled[i];
             if (b.Big || b.Layer == Layers.UI || b.VertexCount == 0) continue;
             var (min, max) = OurBounds(b);
-            if (DistanceToBox(focus, min, max) > reach) continue;
+            if (OpaqueOrder.Distance(focus, min, max) > reach) continue;
             DrawBatch(b, _depthMaterial);
         }
         var moving = _p.Batcher.Moving;
@@ -310,8 +317,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>A batch's bounds in our space (the batch keeps raylib's, mirrored in x).</summary>
     private static (Vector3 Min, Vector3 Max) OurBounds(MeshBatch b) =>
         (new Vector3(-b.Max.X, b.Min.Y, b.Min.Z), new Vector3(-b.Min.X, b.Max.Y, b.Max.Z));
-
-    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
 
     private void DrawBatch(MeshBatch b, Material material)
     {
@@ -431,7 +436,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         int mask = cam.CullingMask;
         DrawOpaque(mask);
-        DrawWaves(mask);
         DrawDynamicMeshes(mask);
         if (_blobsThisFrame) DrawBlobs(mask);
         DrawRenderers(mask, transparent: true);
@@ -474,7 +478,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var a = RenderSettings.Ambient;
         var f = RenderSettings.FogColor;
         float fogScale = RenderSettings.Quality.FogDistanceScale;
-        var fog = new Vector3(RenderSettings.FogStart * fogScale, RenderSettings.FogEnd * fogScale, RenderSettings.Fog ? 1f : 0f);
+        float fogStart = RenderSettings.FogStart * fogScale, fogEnd = RenderSettings.FogEnd * fogScale;
+        var fog = new Vector3(fogStart, 1f / MathF.Max(fogEnd - fogStart, 0.001f), RenderSettings.Fog ? 1f : 0f);
         foreach (var shader in _lit)
         {
             // only the builds this frame can use
@@ -500,21 +505,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// The shadow lookup's texel (in map coordinates), depth bias and normal offset for the map as last drawn: the offset
-    /// is a texel and a half of ground, the bias two centimetres of depth, so neither acne nor a shadow standing off its caster shows.
+    /// The shadow lookup's depth bias and normal offset for the map as last drawn (x is spare): the offset is a texel and
+    /// a half of ground, the bias two centimetres of depth, so neither acne nor a shadow standing off its caster shows.
     /// </summary>
     private Vector4 ShadowParams()
     {
         float texel = 2f * _shadowMap.HalfExtent / _shadowMap.Size, range = ShadowMap.Depth * 2f - 1f;
-        return new Vector4(1f / _shadowMap.Size, 0.02f / range, texel * 1.5f, texel / range);
+        return new Vector4(0f, 0.02f / range, texel * 1.5f, texel / range);
     }
 
     private static bool InMask(GameObject go, int mask) => (mask & (1 << (go.Layer & 31))) != 0;
 
-    /// <summary>The merged batches that can be seen, then the few opaque pieces drawn alone.</summary>
+    private readonly OpaqueOrder _order = new();
+
+    /// <summary>
+    /// Everything opaque, blending off (it would only read back what it covers): the moving batches and the pieces drawn
+    /// alone (the car and the dummy, near the eye), the settled patches near to far, the water, then the ground.
+    /// </summary>
     private void DrawOpaque(int mask)
     {
-        DrawBatches(_p.Batcher.Settled, mask);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawBatches(_p.Batcher.Moving, mask);
         var single = _p.Batcher.Single;
         for (int i = 0; i < single.Count; i++)
@@ -523,6 +534,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!InMask(r.GameObject, mask)) continue;
             DrawOne(r);
         }
+        _order.Clear();
+        var settled = _p.Batcher.Settled;
+        for (int i = 0; i < settled.Count; i++)
+            if (Seen(settled[i], mask) is float d) _order.Add(settled[i], d);
+        _order.Sort();
+        int k = 0;
+        for (; k < _order.Count && !_order[k].Big; k++) DrawSurface(_order[k]);
+        DrawWaves(mask);
+        for (; k < _order.Count; k++) DrawSurface(_order[k]);
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>One renderer drawn on its own, unless it lies outside the view or past the fog.</summary>
@@ -550,15 +571,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawBatches(List<MeshBatch> batches, int mask)
     {
         for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (b.VertexCount == 0 || (mask & (1 << (b.Layer & 31))) == 0) continue;
-            var (min, max) = OurBounds(b);
-            if (DistanceToBox(_viewPos, min, max) > _cullDistance || !_frustum.IntersectsBox(min, max)) continue;
-            // the pieces' colours are in the vertices
-            SetSurface(EColor.White, b.Texture);
-            DrawBatch(b, _material);
-        }
+            if (Seen(batches[i], mask) is not null) DrawSurface(batches[i]);
+    }
+
+    /// <summary>How far a batch lies from the eye, or null when it is empty, masked out, out of view or past the fog.</summary>
+    private float? Seen(MeshBatch b, int mask)
+    {
+        if (b.VertexCount == 0 || (mask & (1 << (b.Layer & 31))) == 0) return null;
+        var (min, max) = OurBounds(b);
+        float d = OpaqueOrder.Distance(_viewPos, min, max);
+        return d > _cullDistance || !_frustum.IntersectsBox(min, max) ? null : d;
+    }
+
+    private void DrawSurface(MeshBatch b)
+    {
+        // the pieces' colours are in the vertices
+        SetSurface(EColor.White, b.Texture);
+        DrawBatch(b, _material);
     }
 
     // a cylinder and a capsule are twice as tall as they are wide, which the plain radius does not cover
@@ -633,6 +662,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>A soft dark disc on the ground under each blob caster, smaller and fainter the higher it is.</summary>
+    private const float MinBlob = 0.55f;
+
     private void DrawBlobs(int mask)
     {
         var all = MeshRenderer.Registered;
@@ -643,13 +674,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!r.CastsBlob || !r.Visible || !r.IsActiveAndEnabled || !InMask(r.GameObject, mask)) continue;
             var world = r.Transform.LocalToWorld;
             var c = new Vector3(world.M41, world.M42, world.M43);
-            float h = c.Y - BlobY;
-            if (h < -0.5f || h > 12f) continue;
+            if (!BlobShadow.HeightUnder(c, out float y)) continue;
+            float h = c.Y - y;
             float sx = new Vector3(world.M11, world.M12, world.M13).Length(), sz = new Vector3(world.M31, world.M32, world.M33).Length();
-            float k = Math.Clamp(1f - h / 12f, 0.35f, 1f);
-            var size = new Vector3(MathF.Max(sx, 0.3f) * 1.25f * k, 0.01f, MathF.Max(sz, 0.3f) * 1.15f * k);
+            float k = Math.Clamp(1f - h / BlobShadow.Reach, 0.35f, 1f);
+            // a small part (the dummy's hips, chest, head) casts wider than itself, so its shadow shows round a dummy lying on it
+            var size = new Vector3(MathF.Max(sx, MinBlob) * 1.25f * k, 0.01f, MathF.Max(sz, MinBlob) * 1.15f * k);
             float yaw = MathF.Atan2(world.M31, world.M33);
-            var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(c.X, BlobY, c.Z);
+            var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(c.X, y, c.Z);
             SetSurface(new EColor(0f, 0f, 0f, 0.32f * k), null);
             DrawMesh(_p.Sphere, m, _material);
         }
@@ -678,11 +710,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var (tex, scale) = _textures.Get(texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        bool textured = tex.Id != _textures.White.Id;
-        var shader = _shaders[(textured ? 1 : 0) | (_mappedThisFrame ? 2 : 0)];
+        var kind = tex.Id == _textures.White.Id ? WorldShader.Surface.Plain
+            : scale < 0f ? WorldShader.Surface.ObjectMapped : WorldShader.Surface.WorldMapped;
+        var shader = _shaders[WorldShader.Index(kind, smooth, _mappedThisFrame)];
         _material.Shader = shader.Shader;
-        if (textured) Raylib.SetShaderValue(shader.Shader, shader.TexScale, scale, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader.Shader, shader.SmoothShade, smooth ? 1 : 0, ShaderUniformDataType.Int);
+        if (kind == WorldShader.Surface.WorldMapped) Raylib.SetShaderValue(shader.Shader, shader.TexScale, scale, ShaderUniformDataType.Float);
     }
 
     private void DrawMesh(Mesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, ToRaylib(world));
@@ -730,7 +762,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var shader = _waterShaders[_mappedThisFrame ? 1 : 0];
             var s = shader.Shader;
             _material.Shader = s;
-            Raylib.SetShaderValue(s, shader.SmoothShade, 1, ShaderUniformDataType.Int);
             // the swells run along the game's x; the shader turns the mirrored positions back before it sums them
             Raylib.SetShaderValue(s, shader.WaveKx, w.Kx, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(s, shader.WaveKz, w.Kz, ShaderUniformDataType.Vec4);

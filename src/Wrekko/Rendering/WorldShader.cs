@@ -4,9 +4,11 @@ namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// The world's shader: a directional light plus ambient, linear fog, and faceted (per-triangle) normals for
-/// the low-poly look on primitives, smooth normals on made meshes. Textures are mapped in world space on the face's dominant axis, so a stretched box keeps
-/// square checks. It comes in four builds, with and without the texture and the sun's shadow map, so a plain
-/// surface or a tier without the map pays nothing for them (a branch on a uniform is not skipped everywhere).
+/// the low-poly look on primitives, smooth normals on made meshes. World-mapped textures are laid in world space on
+/// the face's dominant axis, so a stretched box keeps square checks; object-mapped ones follow the mesh's own
+/// coordinates. It comes in a build for each surface (plain, world-mapped, object-mapped), shading (faceted or
+/// smooth) and shadow (with or without the sun's map), so each draw pays only for what it shows: on a processor-drawn
+/// GL both sides of a choice made at run time are paid for every pixel.
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
@@ -19,8 +21,12 @@ internal sealed class WorldShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPos;
+        #ifdef OBJECT_MAPPED
         out vec2 fragTexCoord;
+        #endif
+        #ifdef SMOOTH
         out vec3 fragNormal;
+        #endif
         out vec4 fragColor;
         #ifdef SHADOWED
         uniform mat4 lightVP;
@@ -33,8 +39,12 @@ internal sealed class WorldShader : IDisposable
             #ifdef SHADOWED
             fragLight = (lightVP * vec4(fragPos, 1.0)).xyz;
             #endif
+            #ifdef OBJECT_MAPPED
             fragTexCoord = vertexTexCoord;
+            #endif
+            #ifdef SMOOTH
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            #endif
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -61,7 +71,6 @@ internal sealed class WorldShader : IDisposable
         uniform vec4 waterCrest;
         uniform vec4 waterFoam;
         out vec3 fragPos;
-        out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         #ifdef SHADOWED
@@ -88,7 +97,6 @@ internal sealed class WorldShader : IDisposable
             #ifdef SHADOWED
             fragLight = (lightVP * vec4(fragPos, 1.0)).xyz;
             #endif
-            fragTexCoord = vertexTexCoord;
             fragNormal = (matNormal * vec4(n, 0.0)).xyz;
             fragColor = mix(col, waterFoam, clamp(foam, 0.0, 1.0));
             gl_Position = mvp * vec4(pos, 1.0);
@@ -97,8 +105,12 @@ internal sealed class WorldShader : IDisposable
 
     private const string Fragment = """
         in vec3 fragPos;
+        #ifdef OBJECT_MAPPED
         in vec2 fragTexCoord;
+        #endif
+        #ifdef SMOOTH
         in vec3 fragNormal;
+        #endif
         in vec4 fragColor;
         #ifdef SHADOWED
         in vec3 fragLight;
@@ -113,31 +125,24 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 fogParams;
         uniform float texScale;
         uniform mat4 lightVP;
-        uniform sampler2D shadowMap;
-        uniform int smoothShade;
+        #ifdef SHADOWED
+        uniform sampler2DShadow shadowMap;
+        #endif
         uniform vec4 shadowParams;
         out vec4 finalColor;
 
         #ifdef SHADOWED
         // share of the sun blocked here from the depth map, faded out towards the map's edge. The point is
         // pushed off its surface by a texel and a half, more where the sun grazes, and its depth biased by what a texel's
-        // slope can hide (x: a texel in the map, y: constant bias, z: the push in metres, w: a texel of ground in depth)
+        // slope can hide (y: constant bias, z: the push in metres, w: a texel of ground in depth)
         float sunBlocked(vec3 n, float facing)
         {
             // the sun's view is orthographic: its linear part moves the point's place in the map as the push moves the point
             vec3 pc = (fragLight + mat3(lightVP) * (n * shadowParams.z * (2.0 - facing))) * 0.5 + 0.5;
             if (pc.x <= 0.0 || pc.x >= 1.0 || pc.y <= 0.0 || pc.y >= 1.0 || pc.z >= 1.0) return 0.0;
             float bias = shadowParams.y + shadowParams.w * min(sqrt(max(1.0 - facing * facing, 0.0)) / max(facing, 0.05), 4.0);
-            float t = shadowParams.x;
-            // the four texels round the point, weighed by how near it lies to each: a soft edge instead of stairs
-            vec2 tc = pc.xy / t - 0.5;
-            vec2 f = fract(tc);
-            vec2 b = (floor(tc) + 0.5) * t;
-            float s00 = pc.z - bias > texture(shadowMap, b).r ? 1.0 : 0.0;
-            float s10 = pc.z - bias > texture(shadowMap, b + vec2(t, 0.0)).r ? 1.0 : 0.0;
-            float s01 = pc.z - bias > texture(shadowMap, b + vec2(0.0, t)).r ? 1.0 : 0.0;
-            float s11 = pc.z - bias > texture(shadowMap, b + vec2(t, t)).r ? 1.0 : 0.0;
-            float s = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            // the comparing sampler weighs the four texels round the point by nearness: a soft edge instead of stairs
+            float s = 1.0 - texture(shadowMap, vec3(pc.xy, pc.z - bias));
             vec2 e = min(pc.xy, 1.0 - pc.xy);
             return s * clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
         }
@@ -145,26 +150,25 @@ internal sealed class WorldShader : IDisposable
 
         void main()
         {
-            // primitives show their facets (the face normal, always towards the viewer); made meshes are smooth
-            vec3 n = smoothShade == 1 ? normalize(fragNormal) : normalize(cross(dFdx(fragPos), dFdy(fragPos)));
-            #ifdef TEXTURED
-            vec4 tex;
-            if (texScale < 0.0)
-            {
-                // a texture drawn for the object (a crate's face) follows the mesh's own coordinates
-                tex = texture(texture0, fragTexCoord);
-            }
-            else
-            {
-                // blend three planar projections so faces between axes do not flicker between mappings
-                vec3 w = pow(abs(n), vec3(4.0));
-                w /= (w.x + w.y + w.z);
-                // a face square to an axis reads one projection, not three (most of the ground)
-                tex = vec4(0.0);
-                if (w.x > 0.004) tex += texture(texture0, fragPos.zy * texScale) * w.x;
-                if (w.y > 0.004) tex += texture(texture0, fragPos.xz * texScale) * w.y;
-                if (w.z > 0.004) tex += texture(texture0, fragPos.xy * texScale) * w.z;
-            }
+            #ifdef SMOOTH
+            vec3 n = normalize(fragNormal);
+            #else
+            // primitives show their facets: the face normal, always towards the viewer
+            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            #endif
+            #if defined(OBJECT_MAPPED)
+            // a texture drawn for the object (a crate's face) follows the mesh's own coordinates
+            vec4 tex = texture(texture0, fragTexCoord);
+            #elif defined(WORLD_MAPPED)
+            // blend three planar projections so faces between axes do not flicker between mappings
+            vec3 w = n * n;
+            w *= w;
+            w /= (w.x + w.y + w.z);
+            // a face square to an axis reads one projection, not three (most of the ground)
+            vec4 tex = vec4(0.0);
+            if (w.x > 0.004) tex += texture(texture0, fragPos.zy * texScale) * w.x;
+            if (w.y > 0.004) tex += texture(texture0, fragPos.xz * texScale) * w.y;
+            if (w.z > 0.004) tex += texture(texture0, fragPos.xy * texScale) * w.z;
             #else
             vec4 tex = vec4(1.0);
             #endif
@@ -179,10 +183,14 @@ internal sealed class WorldShader : IDisposable
             vec4 base = colDiffuse * fragColor * tex;
             vec3 c = base.rgb * light;
             float d = length(fragPos - viewPos);
-            float f = fogParams.z > 0.5 ? clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) : 0.0;
+            // x: where the fog starts, y: one over its depth, z: 1 with fog, 0 without
+            float f = clamp((d - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
             finalColor = vec4(mix(c, fogColor, f), base.a);
         }
         """;
+
+    /// <summary>How a build lays a texture: none, in world space, or by the mesh's own coordinates.</summary>
+    public enum Surface { Plain, WorldMapped, ObjectMapped }
 
     public Shader Shader { get; }
     public int LightDir { get; }
@@ -194,9 +202,9 @@ internal sealed class WorldShader : IDisposable
     public int TexScale { get; }
     public int LightVP { get; }
     public int ShadowMapSampler { get; }
-    public int SmoothShade { get; }
     public int ShadowParams { get; }
-    public bool Textured { get; }
+    public Surface Kind { get; }
+    public bool Smooth { get; }
     public bool Shadowed { get; }
     public bool Water { get; }
     public int WaveKx { get; }
@@ -211,13 +219,19 @@ internal sealed class WorldShader : IDisposable
     public int WaterCrest { get; }
     public int WaterFoam { get; }
 
-    /// <param name="water">The moving water's build: its vertex stage makes the waves (never textured).</param>
-    public WorldShader(bool textured, bool shadowed, bool water = false)
+    /// <param name="water">The moving water's build: its vertex stage makes the waves (smooth, never textured).</param>
+    public WorldShader(Surface kind, bool smooth, bool shadowed, bool water = false)
     {
-        Textured = textured && !water;
+        Kind = water ? Surface.Plain : kind;
+        Smooth = smooth || water;
         Shadowed = shadowed;
         Water = water;
-        string defines = "#version 330\n" + (Textured ? "#define TEXTURED\n" : "") + (shadowed ? "#define SHADOWED\n" : "");
+        string defines = "#version 330\n" + Kind switch
+        {
+            Surface.WorldMapped => "#define WORLD_MAPPED\n",
+            Surface.ObjectMapped => "#define OBJECT_MAPPED\n",
+            _ => "",
+        } + (Smooth ? "#define SMOOTH\n" : "") + (shadowed ? "#define SHADOWED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + (water ? WaterVertex : Vertex), defines + Fragment);
         WaveKx = Raylib.GetShaderLocation(Shader, "waveKx");
         WaveKz = Raylib.GetShaderLocation(Shader, "waveKz");
@@ -239,9 +253,13 @@ internal sealed class WorldShader : IDisposable
         TexScale = Raylib.GetShaderLocation(Shader, "texScale");
         LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         ShadowMapSampler = Raylib.GetShaderLocation(Shader, "shadowMap");
-        SmoothShade = Raylib.GetShaderLocation(Shader, "smoothShade");
         ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
     }
+
+    /// <summary>Where a build sits in a table of every build but the water's.</summary>
+    public static int Index(Surface kind, bool smooth, bool shadowed) => ((int)kind * 2 + (smooth ? 1 : 0)) * 2 + (shadowed ? 1 : 0);
+
+    public const int Builds = 12;
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

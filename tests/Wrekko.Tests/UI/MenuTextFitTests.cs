@@ -47,7 +47,9 @@ public class MenuTextFitTests
         var faults = new List<string>();
         Walk("menu", window, faults);
         var settings = All<SettingsPanel>().First();
-        foreach (var (name, panel) in new[] { ("levels", ui.chooseLevelAnim), ("settings", settings.panel), ("idle income", ui.idleIncomePopup), ("shop", ui.elementsMenu) })
+        foreach (var (name, panel) in new[] { ("levels", ui.chooseLevelAnim), ("settings", settings.panel), ("idle income", ui.idleIncomePopup), ("shop", ui.elementsMenu),
+                     ("next level", ui.nextLvlPopup), ("all maps done", ui.restartProgressPopup), ("cannon news", ui.informationPopup),
+                     ("no video", ui.noVideoAvailable), ("no connection", ui.lostConnectionPopup), ("rate us", ui.RateUsPopup_) })
         {
             ui.ShowPanel(panel);
             g.Host.RunSeconds(1.5f);
