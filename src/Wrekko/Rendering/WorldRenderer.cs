@@ -885,7 +885,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 e.Appearance(ps[k], out float size, out var color);
                 float alpha = color.A;
-                if (size <= 0f || alpha <= 0f || !view.Apply(ps[k].Position, ref size, ref alpha)) continue;
+                if (size <= 0f || alpha <= 0f || !view.Apply(ps[k].Position, ref size, ref alpha, e.Soft)) continue;
                 Raylib.DrawBillboard(_camera, texture, ToRaylib(ps[k].Position), size, ToRaylib(color.WithAlpha(alpha)));
             }
         }
