@@ -192,6 +192,8 @@ public sealed partial class PhysicsWorld
         else
         {
             body = _world.CreateRigidBody();
+            // the ground under a crash touches the dummy's limbs, the crates and the car at once
+            InternalContacts(body).EnsureCapacity(StaticRoom);
             body.Tag = c;
             body.MotionType = MotionType.Static;
             body.BeginCollide += StaticBeginHandler(c);
@@ -344,6 +346,7 @@ public sealed partial class PhysicsWorld
     }
 
     private const int BodyRoom = 16;
+    private const int StaticRoom = 32;
 
     private static bool Holds(List<RigidBodyShape> shapes, ulong id)
     {

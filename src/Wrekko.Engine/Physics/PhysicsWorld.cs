@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SubstepCount = 2,
         };
         PairTable.Shrink(_world);
+        StepRoom.Presize(_world);
         _dispatch = new CollisionDispatch(engine, _world);
         _triggers = new TriggerTracker(engine, _world, _dispatch);
         _rayPre = RayPre;

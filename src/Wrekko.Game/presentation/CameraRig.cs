@@ -36,7 +36,7 @@ public sealed class CameraRig : Component
     /// <summary>Height of the ground the flight comes down on (a field below a quay's edge lies under the road's level).</summary>
     public float groundLevel;
     /// <summary>
-    /// The stop shots: low and a few metres off, looking along the course one way or the other (never across it at a
+    /// The stop shots, three from behind and three from ahead: low and a few metres off, looking along the course one way or the other (never across it at a
     /// wall), so the dummy lies on its ground with the course and the horizon behind it, never a close look straight
     /// down at bare ground.
     /// </summary>
@@ -143,7 +143,7 @@ public sealed class CameraRig : Component
         }
         else if (animator is not null && animator.GetBool("Outro"))
         {
-            if (_shot < 0) _shot = ClearShot(d, Math.Abs(animator.GetInteger("OutroRandom")) % OutroOffsets.Length);
+            if (_shot < 0) _shot = ClearShot(d, Math.Abs(animator.GetInteger("OutroRandom")));
             wantOffset = OutroOffsets[_shot];
             wantAim = new Vector3(0, 0.3f, 0);
             rate = 4f;
@@ -171,7 +171,8 @@ public sealed class CameraRig : Component
         float need = SwingToSee(d, pos);
         _lift += (need - _lift) * (1f - MathF.Exp(-(need > _lift ? 30f : 2f) * dt));
         pos = Swung(d, pos, _lift);
-        var look = _follow + _aim;
+        // swung up, it looks further ahead, so the horizon stays in the top of the picture and the dummy drops lower in it
+        var look = _follow + _aim + new Vector3(0f, 0f, SwingLookAhead * MathUtil.Clamp01(_lift / (Swings.Length - 1)));
         _pos = pos; _look = look; _snapped = true;
         Transform.Position = pos;
         Transform.Rotation = KeepInFrame(look - pos, d - pos);
@@ -197,20 +198,32 @@ public sealed class CameraRig : Component
     {
         new(0f, 1f), new(6f, 1f), new(12f, 1f), new(18f, 1f), new(24f, 1f), new(30f, 1f), new(34f, 0.9f), new(38f, 0.8f),
     };
+    // the lens the car's share is judged with: the main camera's, in the default portrait window
+    private float FieldOfView => view?.FieldOfView ?? 60f;
+    private const float Portrait = 540f / 960f;
+
     /// <summary>The steepest the swing takes the view: it still looks ahead over the dummy, never straight down on it.</summary>
-    private const float MaxElevation = 55f * MathUtil.Deg2Rad;
-    /// <summary>The closest the flight view comes to the car's middle, so the tumbling car never fills the picture.</summary>
-    public const float CarClearance = 3f;
+    private const float MaxElevation = 42f * MathUtil.Deg2Rad;
+    /// <summary>The most of the picture the tumbling car may fill before the flight view swings up over it.</summary>
+    public const float MostCar = 0.22f;
+    /// <summary>How much further ahead the view aims when swung all the way up, in metres.</summary>
+    private const float SwingLookAhead = 10f;
 
     /// <summary>How far along <see cref="Swings"/> the camera must go from <paramref name="pos"/> to see the dummy at <paramref name="d"/>.</summary>
     private float SwingToSee(Vector3 d, Vector3 pos)
     {
+        // the first that sees the dummy past a car filling little of the picture; else the one seeing it past the least car
+        int best = 0;
+        float bestShare = float.PositiveInfinity;
         for (int i = 0; i < Swings.Length; i++)
         {
             var at = Swung(d, pos, i);
-            if ((car is null || Vector3.DistanceSquared(at, car.Position) > CarClearance * CarClearance) && SightLine.Clear(d, at, car)) return i;
+            if (!SightLine.Clear(d, at, car)) continue;
+            float share = car is null ? 0f : SightLine.CarShare(at, d, car, FieldOfView, Portrait);
+            if (share <= MostCar) return i;
+            if (share < bestShare - 0.02f) { best = i; bestShare = share; }
         }
-        return Swings.Length - 1;
+        return float.IsPositiveInfinity(bestShare) ? Swings.Length - 1 : best;
     }
 
     /// <summary>The camera moved round the dummy by <paramref name="step"/> (a place along <see cref="Swings"/>, between its rows too), never steeper than <see cref="MaxElevation"/>.</summary>
@@ -227,17 +240,24 @@ public sealed class CameraRig : Component
         return d + across * (len * MathF.Cos(up)) + Vector3.UnitY * (len * MathF.Sin(up));
     }
 
-    /// <summary>The drawn stop shot, or the next one round that sees the dummy (a shot from inside a wall or a hull is skipped).</summary>
-    private int ClearShot(Vector3 d, int first)
+    /// <summary>
+    /// The stop shot for a drawn number: one of the shots on the side the camera already is (behind the dummy, or ahead
+    /// of it when it flew back), so it settles there without swinging across the course; the next one round when a
+    /// wall or a hull stands on that spot, and the far side only when every near one is blocked.
+    /// </summary>
+    private int ClearShot(Vector3 d, int drawn)
     {
-        for (int i = 0; i < OutroOffsets.Length; i++)
-        {
-            int k = (first + i) % OutroOffsets.Length;
-            var at = d + OutroOffsets[k];
-            at.Y = MathF.Max(at.Y, groundLevel + MinHeight);
-            if (SightLine.Clear(d, at, car)) return k;
-        }
-        return first;
+        int half = OutroOffsets.Length / 2;
+        int side = _offset.Z <= 0f ? 0 : half;
+        for (int pass = 0; pass < 2; pass++, side = half - side)
+            for (int i = 0; i < half; i++)
+            {
+                int k = side + (drawn + i) % half;
+                var at = d + OutroOffsets[k];
+                at.Y = MathF.Max(at.Y, groundLevel + MinHeight);
+                if (SightLine.Clear(d, at, car)) return k;
+            }
+        return (_offset.Z <= 0f ? 0 : half) + drawn % half;
     }
 
     private const float MaxLag = 0.4f;

@@ -32,6 +32,42 @@ public static class SightLine
         return !Physics.Raycast(from, d, out _, len - Reach, SceneryMask);
     }
 
+    // closer than this to the car's middle, with part of it behind the lens, the camera is as good as inside it
+    private const float NearCar = 4f;
+
+    /// <summary>
+    /// About how much of a portrait picture (<paramref name="fieldOfView"/> tall, <paramref name="aspect"/> wide over
+    /// high) the car's box fills, seen from <paramref name="eye"/> looking at <paramref name="target"/>: the share of the
+    /// picture its outline's bounds cover, 1 when it reaches the lens.
+    /// </summary>
+    public static float CarShare(Vector3 eye, Vector3 target, Transform car, float fieldOfView, float aspect)
+    {
+        var fwd = target - eye;
+        if (fwd.LengthSquared() < 1e-6f) return 1f;
+        fwd = Vector3.Normalize(fwd);
+        var right = Vector3.Cross(Vector3.UnitY, fwd);
+        right = right.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(right);
+        var up = Vector3.Cross(fwd, right);
+        float ty = MathF.Tan(fieldOfView * MathF.PI / 360f), tx = ty * aspect;
+        var toWorld = car.LocalToWorld;
+        float x0 = 1f, x1 = -1f, y0 = 1f, y1 = -1f;
+        int behind = 0;
+        for (int c = 0; c < 8; c++)
+        {
+            var local = new Vector3((c & 1) == 0 ? CarMin.X : CarMax.X, (c & 2) == 0 ? CarMin.Y : CarMax.Y, (c & 4) == 0 ? CarMin.Z : CarMax.Z);
+            var v = Vector3.Transform(local, toWorld) - eye;
+            float z = Vector3.Dot(v, fwd);
+            if (z < 0.3f) { behind++; continue; }
+            float x = Vector3.Dot(v, right) / (z * tx), y = Vector3.Dot(v, up) / (z * ty);
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x); y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        // all behind the camera: out of sight; part of it at the lens: the car is all round it
+        if (behind == 8) return 0f;
+        if (behind > 0 && Vector3.DistanceSquared(eye, car.Position) < NearCar * NearCar) return 1f;
+        float w = MathF.Min(x1, 1f) - MathF.Max(x0, -1f), h = MathF.Min(y1, 1f) - MathF.Max(y0, -1f);
+        return w <= 0f || h <= 0f ? 0f : w * h / 4f;
+    }
+
     /// <summary>The dummy still in the car or just rising out of it: it is seen with the car, not behind it.</summary>
     private static bool InSeat(Vector3 target, Transform car)
     {

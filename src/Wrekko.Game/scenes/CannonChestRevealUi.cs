@@ -44,10 +44,8 @@ public static class CannonChestRevealUi
             s.name = Ui.Label(slot.Transform, "Name", "", Top, new Vector2(0, -340), new Vector2(680, 90), 58f, localise: false);
             var amount = Ui.Rect("Reward", slot.Transform, Top, new Vector2(0, -450), new Vector2(400, 90));
             s.reward = Ui.Label(amount.Transform, "Amount", "0", Center, new Vector2(40, 0), new Vector2(260, 90), 64f, localise: false);
-            s.coins = Ui.Rect("Coin", amount.Transform, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(64, 64)).GameObject;
-            Ui.Image(s.coins.GetComponent<RectTransform>()!, EconomyUi.Coin, ImageShape.Circle, raycast: false);
-            s.gem = Ui.Rect("Gem", amount.Transform, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(58, 58)).GameObject;
-            Ui.Image(s.gem.GetComponent<RectTransform>()!, EconomyUi.Gem, ImageShape.Rounded, raycast: false).CornerRadius = 12f;
+            s.coins = Ui.Picture(amount.Transform, "Coin", Ui.CoinPicture, new Vector2(0f, 0.5f), new Vector2(60, 0), 64f).GameObject;
+            s.gem = Ui.Picture(amount.Transform, "Gem", Ui.GemPicture, new Vector2(0f, 0.5f), new Vector2(60, 0), 60f).GameObject;
         }
 
         var next = Ui.Button(card.Transform, "Next", "cannon_next", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(460, 120));

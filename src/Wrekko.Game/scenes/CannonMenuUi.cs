@@ -33,7 +33,7 @@ public static class CannonMenuUi
         free.OnClick += freeEntry.EnterMode;
 
         var clock = Ui.Rect("Countdown", card.Transform, Top, new Vector2(0, -278), new Vector2(186, 60));
-        Ui.Image(Ui.Rect("Clock", clock.Transform, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34)), Color.White, ImageShape.Circle, raycast: false);
+        Ui.Picture(clock.Transform, "Clock", Ui.ClockPicture, new Vector2(0f, 0.5f), new Vector2(30, 0), 38f);
         var countdown = Ui.Label(clock.Transform, "Text", "", Center, new Vector2(18, 0), new Vector2(130, 56), 38f, localise: false);
 
         var video = Ui.Button(card.Transform, "CannonVideoButton", "cannon_video", Top, new Vector2(0, -355), new Vector2(176, 70), Ui.PanelLight, 32f);

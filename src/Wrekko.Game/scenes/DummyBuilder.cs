@@ -266,11 +266,13 @@ public static class DummyBuilder
         float hipY = seated ? SeatHipHeight : StandingHipHeight;
         var hips = Bone(root, "Hips", new Vector3(0f, hipY, 0f), Quaternion.Identity, 12f);
         AddBox(hips, new Vector3(0.32f, 0.2f, 0.2f), Vector3.Zero, "body", skin);
-        // the hips carry the dummy's round shadow when the shadows are blobs
+        // the hips, chest and head carry the dummy's round shadows when the shadows are blobs: together they lie
+        // under a dummy on its back as a shadow of its length, where one under the hips alone is hidden by the body
         hips.GameObject.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.CastsBlob = true;
 
         var chest = Bone(hips.Transform, "Chest", new Vector3(0f, 0.1f, 0f), Quaternion.Identity, 18f);
         AddBox(chest, new Vector3(0.36f, 0.4f, 0.22f), new Vector3(0f, 0.22f, 0f), "body", skin);
+        chest.GameObject.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.CastsBlob = true;
         Joint(chest, hips, Vector3.UnitY, 25f, 20f);
         AddTargetMark(chest.Transform, new Vector3(0.1f, 0.3f, 0.111f));
         AddTargetMark(chest.Transform, new Vector3(-0.1f, 0.3f, 0.111f));
@@ -281,6 +283,7 @@ public static class DummyBuilder
         skull.Center = new Vector3(0f, 0.13f, 0f);
         skull.Material = skin;
         Visual(head.Transform, "HeadMesh", PrimitiveShape.Sphere, new Vector3(0f, 0.13f, 0f), new Vector3(0.24f), "head");
+        head.Transform.Find("HeadMesh")!.GameObject.GetComponent<MeshRenderer>()!.CastsBlob = true;
         Visual(head.Transform, "Neck", PrimitiveShape.Cylinder, new Vector3(0f, 0.0f, 0f), new Vector3(0.08f, 0.06f, 0.08f), "limbs");
         AddTargetMark(head.Transform, new Vector3(0.121f, 0.13f, 0f), sideways: true);
         AddTargetMark(head.Transform, new Vector3(-0.121f, 0.13f, 0f), sideways: true);

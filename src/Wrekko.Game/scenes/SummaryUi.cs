@@ -26,12 +26,15 @@ public static class SummaryUi
         var black = Ui.Fill("DimmerToBlack", canvas);
         Ui.Image(black, Color.Black, ImageShape.Rectangle, raycast: false);
 
-        var hint = Ui.Label(canvas, "SteeringHint", "steer_hint", new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(700, 100), 64f, Ui.Accent);
+        // under the car, between the two steering marks: higher it lay on the car's rear bumper
+        var hint = Ui.Label(canvas, "SteeringHint", "steer_hint", new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(640, 100), 64f, Ui.Accent);
         hint.GameObject.SetActive(false);
 
         var panelRoot = Ui.Fill("SummaryScreen", canvas);
         Ui.Image(panelRoot, new Color(0, 0, 0, 0.45f), ImageShape.Rectangle); // takes the presses under the panel
-        var panel = Ui.Rect("SummaryPanel", panelRoot.Transform, Center, new Vector2(0, -30), new Vector2(980, 1660));
+        var panel = Ui.Rect("SummaryPanel", panelRoot.Transform, Center, new Vector2(0, -50), new Vector2(980, 1660));
+        // under the wallet, whose coins the payout flies to, and whole on a wide window's shorter canvas
+        panelRoot.GameObject.AddComponent<FitCanvasHeight>().target = panel;
         Ui.Image(panel, Ui.Panel.WithAlpha(1f), raycast: false).CornerRadius = 48f; // opaque: the menu's strip lies behind it
         var p = panel.Transform;
 

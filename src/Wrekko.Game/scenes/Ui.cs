@@ -117,7 +117,7 @@ public static class Ui
     public static void Hide(RectTransform rt) => rt.LocalScale = Vector3.Zero;
 
     /// <summary>The pictures painted at start for the UI (drawn whole, in their own colours).</summary>
-    public const string CoinPicture = "coin", GemPicture = "gem", PlayPicture = "play", PlayRoundPicture = "play_round", ArrowDownPicture = "arrow_down", StarPicture = "star";
+    public const string CoinPicture = "coin", GemPicture = "gem", PlayPicture = "play", PlayRoundPicture = "play_round", ArrowDownPicture = "arrow_down", StarPicture = "star", ClockPicture = "clock";
 
     /// <summary>A picture (coin, gem, play mark) in a square of the given size.</summary>
     public static Image Picture(Transform parent, string name, string picture, Vector2 anchor, Vector2 position, float size, Color? tint = null)

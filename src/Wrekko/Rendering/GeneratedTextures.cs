@@ -4,7 +4,7 @@ namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Textures made at start by name: world-mapped "checker", "stripes", "asphalt", "planks", and object-mapped "crate"
-/// (a crate's face) and "rings" (bands across a turned surface), plus "white", a soft "particle" dot, a softer "puff" and the UI's pictures "coin", "gem", "play", "play_round", "arrow_down" and "star".
+/// (a crate's face) and "rings" (bands across a turned surface), plus "white", a soft "particle" dot, a softer "puff" and the UI's pictures "coin", "gem", "play", "play_round", "arrow_down", "star" and "clock".
 /// An object-mapped texture has a negative scale: the shader then reads the mesh's own coordinates.
 /// </summary>
 internal sealed unsafe class GeneratedTextures : IDisposable
@@ -50,6 +50,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         new("play_round", IconImages.Play(round: true), 1f, true),
         new("arrow_down", IconImages.ArrowDown(), 1f, true),
         new("star", IconImages.Star(), 1f, true),
+        new("clock", IconImages.Clock(), 1f, true),
     ]);
 
     // the smaller levels are averaged here rather than by the GL: on a software GL the first mipmap the driver

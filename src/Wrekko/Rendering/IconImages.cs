@@ -87,6 +87,27 @@ internal static class IconImages
         });
     }
 
+    /// <summary>A white clock face: a ring and two hands at ten past ten (tinted by the image's colour).</summary>
+    public static Image Clock()
+    {
+        var c = new Vector2(64, 64);
+        return Paint((x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float d = Vector2.Distance(p, c);
+            bool ring = d <= 60f && d >= 48f;
+            bool minute = NearSegment(p, c, c + new Vector2(22f, -30f), 6f), hour = NearSegment(p, c, c + new Vector2(-26f, -10f), 7f);
+            return ring || minute || hour || d <= 8f ? (new Vector3(255, 255, 255), 1f) : null;
+        });
+    }
+
+    private static bool NearSegment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t) <= halfWidth;
+    }
+
     /// <summary>A five-pointed white star (tinted by the image's colour).</summary>
     public static Image Star()
     {

@@ -25,8 +25,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Material _depthMaterial;
     private bool _mappedThisFrame, _blobsThisFrame;
     private const int ShadowSlot = 10;
-    // over the pool's highest crest (its top at 0.08 m, swells of 0.05 m), so a blob on the water is not swallowed by it
-    private const float BlobY = 0.14f;
     private readonly GeneratedTextures _textures;
     private Material _material;
     private readonly Mesh _box, _plane;
@@ -664,6 +662,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>A soft dark disc on the ground under each blob caster, smaller and fainter the higher it is.</summary>
+    private const float MinBlob = 0.55f;
+
     private void DrawBlobs(int mask)
     {
         var all = MeshRenderer.Registered;
@@ -674,13 +674,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!r.CastsBlob || !r.Visible || !r.IsActiveAndEnabled || !InMask(r.GameObject, mask)) continue;
             var world = r.Transform.LocalToWorld;
             var c = new Vector3(world.M41, world.M42, world.M43);
-            float h = c.Y - BlobY;
-            if (h < -0.5f || h > 12f) continue;
+            if (!BlobShadow.HeightUnder(c, out float y)) continue;
+            float h = c.Y - y;
             float sx = new Vector3(world.M11, world.M12, world.M13).Length(), sz = new Vector3(world.M31, world.M32, world.M33).Length();
-            float k = Math.Clamp(1f - h / 12f, 0.35f, 1f);
-            var size = new Vector3(MathF.Max(sx, 0.3f) * 1.25f * k, 0.01f, MathF.Max(sz, 0.3f) * 1.15f * k);
+            float k = Math.Clamp(1f - h / BlobShadow.Reach, 0.35f, 1f);
+            // a small part (the dummy's hips, chest, head) casts wider than itself, so its shadow shows round a dummy lying on it
+            var size = new Vector3(MathF.Max(sx, MinBlob) * 1.25f * k, 0.01f, MathF.Max(sz, MinBlob) * 1.15f * k);
             float yaw = MathF.Atan2(world.M31, world.M33);
-            var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(c.X, BlobY, c.Z);
+            var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(c.X, y, c.Z);
             SetSurface(new EColor(0f, 0f, 0f, 0.32f * k), null);
             DrawMesh(_p.Sphere, m, _material);
         }

@@ -7,29 +7,39 @@ public sealed class ShadowFitTests
 {
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.5f, -1f, 0.3f));
 
-    public static TheoryData<string, Vector3, Vector3, float, float> Views => new()
+    public static TheoryData<string, Vector3, Vector3, float, float, float> Views => new()
     {
-        // name, camera, forward, largest texel allowed (m), least ground reached ahead (m)
-        { "close over the stopped dummy", new Vector3(0, 3.5f, -4), Vector3.Normalize(new Vector3(0, -0.6f, 1)), 0.018f, 5f },
-        { "following the flight", new Vector3(0, 9f, -12), Vector3.Normalize(new Vector3(0, -0.35f, 1)), 0.044f, 20f },
-        { "looking level down the road", new Vector3(0, 2f, 0), Vector3.UnitZ, 0.044f, 13f },
+        // name, camera, forward, largest texel allowed (m), least ground reached ahead (m), the ground's height
+        { "close over the stopped dummy", new Vector3(0, 3.5f, -4), Vector3.Normalize(new Vector3(0, -0.6f, 1)), 0.018f, 5f, 0f },
+        { "following the flight", new Vector3(0, 9f, -12), Vector3.Normalize(new Vector3(0, -0.35f, 1)), 0.044f, 20f, 0f },
+        { "looking level down the road", new Vector3(0, 2f, 0), Vector3.UnitZ, 0.044f, 13f, 0f },
+        // the harbour's sea lies 2.5 m under the road: the stop view a couple of metres over it, below the road's level
+        { "low over a sea below the road", new Vector3(0, -0.05f, -6), Vector3.Normalize(new Vector3(0, -0.27f, 1)), 0.03f, 9f, -2.5f },
     };
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void The_map_covers_the_ground_in_view_with_texels_as_small_as_it_allows(string view, Vector3 camera, Vector3 forward, float maxTexel, float reach)
+    public void The_map_covers_the_ground_in_view_with_texels_as_small_as_it_allows(string view, Vector3 camera, Vector3 forward, float maxTexel, float reach, float ground)
     {
         var (focus, half) = ShadowFit.Fit(camera, forward, Sun, 1024);
         Assert.True(2f * half / 1024 <= maxTexel, $"{view}: texel {2f * half / 1024:F4} m");
         // where the line of sight lands (or the reach ahead) lies inside the map
-        float d = forward.Y < -0.05f ? camera.Y / -forward.Y : ShadowFit.Reach;
+        float d = forward.Y < -0.05f ? (camera.Y - ground) / -forward.Y : ShadowFit.Reach;
         var landing = camera + forward * MathF.Min(d, reach);
-        landing.Y = 0f;
-        var flat = new Vector2(landing.X - focus.X, landing.Z - focus.Z);
-        Assert.True(MathF.Abs(flat.X) < half && MathF.Abs(flat.Y) < half, $"{view}: {landing} outside the map round {focus} ± {half}");
+        landing.Y = ground;
+        Assert.True(InMap(landing, focus, half), $"{view}: {landing} outside the map round {focus} ± {half}");
         // and so does the ground just under the camera's feet in front of it
-        var near = camera + forward * 2f; near.Y = 0f;
-        Assert.True(MathF.Abs(near.X - focus.X) < half && MathF.Abs(near.Z - focus.Z) < half, $"{view}: the near ground is outside the map");
+        var near = camera + forward * 2f; near.Y = ground;
+        Assert.True(InMap(near, focus, half), $"{view}: the near ground is outside the map");
+    }
+
+    /// <summary>Whether a point falls inside the sun's square map round its focus (the map looks along the sun).</summary>
+    private static bool InMap(Vector3 p, Vector3 focus, float half)
+    {
+        var right = Vector3.Normalize(Vector3.Cross(Sun, Vector3.UnitY));
+        var across = Vector3.Cross(right, Sun);
+        var o = p - focus;
+        return MathF.Abs(Vector3.Dot(o, right)) < half && MathF.Abs(Vector3.Dot(o, across)) < half;
     }
 
     [Fact]

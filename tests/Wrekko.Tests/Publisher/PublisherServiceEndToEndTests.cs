@@ -41,6 +41,15 @@ public class PublisherServiceEndToEndTests
             PublisherServices.RequestTimeout = TimeSpan.FromSeconds(30);
             GameBoot.Install(host.Engine, new GameSettings { Headless = true, ServicesUrl = service.Url });
             Assert.True(host.RunUntil(() => GameManager.Instance is not null, 60));
+            // the attribution asks go out at start on the machine's time, while the bot's first four runs take well under
+            // a second of it: both are heard and answered before the service is taken down, however busy the machine
+            var heard = System.Diagnostics.Stopwatch.StartNew();
+            while (heard.Elapsed < TimeSpan.FromSeconds(60)
+                   && (service.Stats().GetProperty("attributions").GetInt32() < 2 || prefs.GetString(AppsFlyerProvider.SourceKey, "") == ""))
+            {
+                host.Engine.Tick(1f / 60f);
+                Thread.Sleep(2);
+            }
             var bot = PlayerBot.Install(host.Engine, 10, null, collect: BotCollect.Video);
 
             Assert.True(host.RunUntil(() => bot.Report.Runs.Count >= 4, 60 * 60 * 5), "the first runs did not finish");

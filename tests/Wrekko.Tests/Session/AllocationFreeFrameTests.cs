@@ -8,8 +8,8 @@ namespace Wrekko.Tests.Session;
 /// engine (each start resets the course: gems, crates and volumes come back): the read-outs, counters and waits that
 /// tick every frame write into buffers they already have, and colliders coming back reuse what they had. A frame may
 /// allocate only for a one-off reason it can name: the phase changed or a sequence started. Physics events reaching the
-/// game and a minute of play ticking (rental clocks tick and are saved) are held to zero too. What the physics library
-/// allocates inside its own step is counted by the world and left out.
+/// game and a minute of play ticking (rental clocks tick and are saved) are held to zero too, and so is the physics
+/// library's own step.
 /// </summary>
 [Collection(AloneCollection.Name)]
 public sealed class AllocationFreeFrameTests
@@ -38,19 +38,18 @@ public sealed class AllocationFreeFrameTests
             {
                 var gm = GameManager.Instance!;
                 string phase = Phase(gm);
-                long started = engine.Coroutines.Started, events = engine.Physics.EventsDelivered,
-                    library = engine.Physics.LibraryStepBytes;
+                long started = engine.Coroutines.Started, events = engine.Physics.EventsDelivered;
                 int minute = TimeManager.instance?.minutesInGameplay ?? 0;
                 int collections = GC.CollectionCount(0);
                 long processBefore = GC.GetTotalAllocatedBytes(precise: true);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 step();
-                // the physics library's own step is not ours to hold to zero: its bytes are counted and left out
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (engine.Physics.LibraryStepBytes - library);
+                // the physics library's own step is held to zero too: its tables and pools get their room when the world is made
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 // a collection during the frame (another thread may start one) can move this thread's count by up to an
                 // allocation quantum with nothing allocated; then the whole process's count decides, which can only be higher
                 if (bytes > 0 && GC.CollectionCount(0) != collections)
-                    bytes = GC.GetTotalAllocatedBytes(precise: true) - processBefore - (engine.Physics.LibraryStepBytes - library);
+                    bytes = GC.GetTotalAllocatedBytes(precise: true) - processBefore;
                 frames++;
                 seen.Add($"run {run + 2} {phase}");
                 // a physics event reaching the game and a minute of play ticking (rental clocks, the cannon's countdown)

@@ -22,6 +22,36 @@ public class MenuButtonsLayoutTests
         return data;
     }
 
+    public static TheoryData<int, int> DriveWindows() => new() { { 540, 960 }, { 405, 720 }, { 810, 1080 } };
+
+    // the first-steering hint once sat on the car's rear bumper
+    [Theory]
+    [MemberData(nameof(DriveWindows))]
+    public void Nothing_of_the_drive_covers_the_car_or_another_piece(int width, int height)
+    {
+        using var g = new GameFixture(3).ToMenu();
+        var window = new Vector2(width, height);
+        g.Engine.Input.ScreenSize = window;
+        // a tap on the start bar, as a player starts the run; then the drive's first seconds, the hint to steer
+        // showing until the first steering
+        long now = g.Engine.Time.FrameCount;
+        g.Engine.InputSource = Wrekko.Engine.Input.InputTimeline.Parse($"{now + 1} tap 540 900\n").AsSource(null);
+        g.Host.RunFrames(4);
+        Assert.Equal(Wrekko.Game.Session.gameState.driving, g.Game.gameState);
+        g.Host.RunSeconds(0.5f); // the menu has faded out
+        var faults = new List<string>();
+        for (int frame = 0; frame < 60 * 3; frame += 15)
+        {
+            var (pieces, drawn, _) = Shown(window);
+            faults.AddRange(Overlaps(pieces).Select(f => $"frame {frame}: {f}"));
+            var atCar = new List<string>();
+            CarUncovered(drawn, atCar);
+            faults.AddRange(atCar.Select(f => $"frame {frame}: {f}"));
+            g.Host.RunFrames(15);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     // the menu's buttons and labels stay apart, nothing lies on the game's title, and nothing on the car and its
     // dummy: the cannon card and the right column once cut into the title, the boost hint sat on the dummy's head
     [Theory]
@@ -38,18 +68,33 @@ public class MenuButtonsLayoutTests
         if (promo?.GetComponent<RectTransform>() is { } pr) pr.LocalScale = Vector3.One;
         g.Host.RunFrames(2);
 
+        var (pieces, drawn, title) = Shown(window);
+        Assert.True(pieces.Count(p => !p.name.Contains('\'')) >= 8, "menu buttons found: " + string.Join(", ", pieces.Select(b => b.name)));
+        Assert.NotNull(title);
+        var faults = Overlaps(pieces);
+        var titleInk = drawn.First(d => d.rt == title).rect;
+        foreach (var d in drawn)
+            if (d.rt != title && Overlap(d.rect, titleInk)) faults.Add($"{d.name} {d.rect} covers the title {titleInk}");
+        CarUncovered(drawn, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// What a thumb aims at or an eye reads (buttons, and labels outside them), everything drawn at all, and the
+    /// menu's title when it shows; the tap-anywhere background and hidden branches are no pieces a player sees.
+    /// </summary>
+    private static (List<(string name, UIRect rect)> pieces, List<(string name, UIRect rect, RectTransform rt)> drawn, RectTransform? title) Shown(Vector2 window)
+    {
         var canvas = UILayout.CanvasRect;
         float scale = UILayout.ScaleFor(window);
         var shown = new List<RectTransform>();
         UILayout.CollectVisible(shown);
-        // what a thumb aims at or an eye reads (buttons, and labels outside them), and everything drawn at all
         var pieces = new List<(string name, UIRect rect)>();
         var drawn = new List<(string name, UIRect rect, RectTransform rt)>();
         RectTransform? title = null;
         foreach (var rt in shown)
         {
             var r = rt.Rect;
-            // the tap-anywhere background and hidden branches (scale 0) are not pieces a player sees
             if (r.Width < 1f || r.Height < 1f || r.Width * r.Height > canvas.Width * canvas.Height * 0.25f) continue;
             if (UILayout.GetOpacity(rt) <= 0f) continue;
             bool inButton = HasButtonAncestor(rt);
@@ -64,27 +109,29 @@ public class MenuButtonsLayoutTests
             if (rt.GetComponent<Image>() is { Color.A: > 0f }) drawn.Add((name, r, rt));
             if (rt.GetComponent<Button>() is not null && !inButton) pieces.Add((name, r));
         }
-        Assert.True(pieces.Count(p => !p.name.Contains('\'')) >= 8, "menu buttons found: " + string.Join(", ", pieces.Select(b => b.name)));
-        Assert.NotNull(title);
+        return (pieces, drawn, title);
+    }
 
+    private static List<string> Overlaps(List<(string name, UIRect rect)> pieces)
+    {
         var faults = new List<string>();
         for (int i = 0; i < pieces.Count; i++)
             for (int k = i + 1; k < pieces.Count; k++)
                 if (Overlap(pieces[i].rect, pieces[k].rect)) faults.Add($"{pieces[i].name} {pieces[i].rect} ~ {pieces[k].name} {pieces[k].rect}");
-        var titleInk = drawn.First(d => d.rt == title).rect;
-        foreach (var d in drawn)
-            if (d.rt != title && Overlap(d.rect, titleInk)) faults.Add($"{d.name} {d.rect} covers the title {titleInk}");
+        return faults;
+    }
 
-        // the car and its dummy as the menu's camera draws them
+    /// <summary>Nothing drawn lies on the car and its dummy as the camera draws them.</summary>
+    private static void CarUncovered(List<(string name, UIRect rect, RectTransform rt)> drawn, List<string> faults)
+    {
         var parts = new List<MeshRenderer>();
         RearWheelDrive.instance!.GameObject.GetComponentsInChildren(parts);
         var dummyParts = new List<MeshRenderer>();
         GameObject.Find("FlightCanvas")!.GetComponent<SteeringHintPlacer>()!.dummy!.GameObject.GetComponentsInChildren(dummyParts);
         parts.AddRange(dummyParts);
-        Assert.True(ScreenBounds.TryProject(Camera.Main!, parts, canvas.Size, out var car), "the car is not in front of the camera");
+        Assert.True(ScreenBounds.TryProject(Camera.Main!, parts, UILayout.CanvasRect.Size, out var car), "the car is not in front of the camera");
         foreach (var d in drawn)
             if (Overlap(d.rect, car)) faults.Add($"{d.name} {d.rect} covers the car {car}");
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     // the start arrow's tap-anywhere area once lay over the cards' upper part, so a tap on a card's title started
