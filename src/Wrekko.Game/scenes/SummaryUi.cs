@@ -32,7 +32,9 @@ public static class SummaryUi
 
         var panelRoot = Ui.Fill("SummaryScreen", canvas);
         Ui.Image(panelRoot, new Color(0, 0, 0, 0.45f), ImageShape.Rectangle); // takes the presses under the panel
-        var panel = Ui.Rect("SummaryPanel", panelRoot.Transform, Center, new Vector2(0, -30), new Vector2(980, 1660));
+        var panel = Ui.Rect("SummaryPanel", panelRoot.Transform, Center, new Vector2(0, -50), new Vector2(980, 1660));
+        // under the wallet, whose coins the payout flies to, and whole on a wide window's shorter canvas
+        panelRoot.GameObject.AddComponent<FitCanvasHeight>().target = panel;
         Ui.Image(panel, Ui.Panel.WithAlpha(1f), raycast: false).CornerRadius = 48f; // opaque: the menu's strip lies behind it
         var p = panel.Transform;
 

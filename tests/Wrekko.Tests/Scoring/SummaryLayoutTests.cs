@@ -17,26 +17,29 @@ namespace Wrekko.Tests.Scoring;
 /// </summary>
 public class SummaryLayoutTests
 {
-    private static readonly Vector2 Window = new(540, 960);
 
-    public static TheoryData<string, SummaryCase, bool> Cases()
+    public static TheoryData<string, SummaryCase, bool, int, int> Cases()
     {
-        var data = new TheoryData<string, SummaryCase, bool>();
+        var data = new TheoryData<string, SummaryCase, bool, int, int>();
         foreach (var language in new[] { "en", "de", "pl" })
         {
-            data.Add(language, SummaryCase.Normal, false);
-            data.Add(language, SummaryCase.Normal, true);
-            data.Add(language, SummaryCase.Record, false);
-            data.Add(language, SummaryCase.Record, true);
-            data.Add(language, SummaryCase.Failed, false);
+            data.Add(language, SummaryCase.Normal, false, 540, 960);
+            data.Add(language, SummaryCase.Normal, true, 540, 960);
+            data.Add(language, SummaryCase.Record, false, 540, 960);
+            data.Add(language, SummaryCase.Record, true, 540, 960);
+            data.Add(language, SummaryCase.Failed, false, 540, 960);
+            // the upright picture of a full-HD window: a shorter canvas
+            data.Add(language, SummaryCase.Record, true, 810, 1080);
         }
+        data.Add("en", SummaryCase.Failed, false, 810, 1080);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_summary_keeps_its_slots_and_reads_at_540_by_960(string language, SummaryCase c, bool bigFreeButton)
+    public void The_summary_keeps_its_slots_and_reads(string language, SummaryCase c, bool bigFreeButton, int width, int height)
     {
+        var Window = new Vector2(width, height);
         HouseAdSettings.Reset();
         using var g = new GameFixture(3).ToMenu();
         g.Engine.Input.ScreenSize = Window;
@@ -74,6 +77,11 @@ public class SummaryLayoutTests
         if (c != SummaryCase.Failed) Find(panel.Transform, "Replay").GameObject.SetActive(true);
 
         var faults = new List<string>();
+        // the whole panel shows, under the wallet the payout flies to
+        var canvasRect = UILayout.CanvasRect;
+        var walletBar = GameObject.Find("WalletBar")?.GetComponent<RectTransform>()?.Rect ?? default;
+        if (!Inside(panel.Rect, canvasRect, 0f)) faults.Add($"the panel {panel.Rect} leaves the window {canvasRect}");
+        if (walletBar.Width > 0f && Overlap(panel.Rect, walletBar)) faults.Add($"the panel {panel.Rect} covers the wallet {walletBar}");
         var shown = Visible(panel).ToList();
         float scale = UILayout.ScaleFor(Window);
         var panelRect = panel.Rect;
