@@ -15,6 +15,7 @@ internal sealed partial class ShadowMap : IDisposable
     public float HalfExtent { get; private set; } = ShadowFit.MaxHalfExtent;
     /// <summary>How far the sun's view reaches in front of and behind the focus, in metres (its depth range).</summary>
     public const float Depth = 40f;
+    private const float Near = 1f;
 
     public ShadowMap(int size = 1024) => Size = size;
 
@@ -23,6 +24,8 @@ internal sealed partial class ShadowMap : IDisposable
 
     public uint DepthTexture => _target.Depth.Id;
     public Matrix4x4 LightViewProjection { get; private set; }
+    /// <summary>The ground the last drawn map covers, to tell what lies wholly outside it.</summary>
+    public ShadowArea Area { get; private set; }
     public bool Ready => _loaded && !_failed;
 
     /// <summary>Creates the depth target the first time; false (once, logged) when the driver cannot.</summary>
@@ -78,6 +81,8 @@ internal sealed partial class ShadowMap : IDisposable
         HalfExtent = halfExtent;
         var dir = Vector3.Normalize(sunDirection);
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        // the lookup pushes a point up to three texels off its surface before it reads the map
+        Area = new ShadowArea(focus, dir, up, halfExtent, Near, Depth * 2f, margin: 3.1f * 2f * halfExtent / Size);
         var cam = new Camera3D
         {
             Position = focus - dir * Depth,
@@ -88,7 +93,7 @@ internal sealed partial class ShadowMap : IDisposable
         };
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.White);
-        Rlgl.SetClipPlanes(1f, Depth * 2f);
+        Rlgl.SetClipPlanes(Near, Depth * 2f);
         Raylib.BeginMode3D(cam);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
     }

@@ -482,8 +482,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var fog = new Vector3(fogStart, 1f / MathF.Max(fogEnd - fogStart, 0.001f), RenderSettings.Fog ? 1f : 0f);
         foreach (var shader in _lit)
         {
-            // only the builds this frame can use
-            if (shader.Shadowed != _mappedThisFrame) continue;
+            // only the builds this frame can use: with the map, things wholly outside it are drawn without
+            if (shader.Shadowed && !_mappedThisFrame) continue;
             var s = shader.Shader;
             Raylib.SetShaderValue(s, shader.LightDir, ToRaylib(dir), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, shader.LightColor, col, ShaderUniformDataType.Vec3);
@@ -586,7 +586,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawSurface(MeshBatch b)
     {
         // the pieces' colours are in the vertices
-        SetSurface(EColor.White, b.Texture);
+        SetSurface(EColor.White, b.Texture, shadowed: _mappedThisFrame && _shadowMap.Area.Touches(b.Min, b.Max));
         DrawBatch(b, _material);
     }
 
@@ -705,14 +705,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return Vector3.Distance(centre, _viewPos) - radius > _cullDistance;
     }
 
-    private void SetSurface(EColor color, string? texture, bool smooth = false)
+    /// <param name="shadowed">Whether the sun's map is read (null: whenever the frame has one); a thing wholly outside the map is drawn without it.</param>
+    private void SetSurface(EColor color, string? texture, bool smooth = false, bool? shadowed = null)
     {
         var (tex, scale) = _textures.Get(texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         var kind = tex.Id == _textures.White.Id ? WorldShader.Surface.Plain
             : scale < 0f ? WorldShader.Surface.ObjectMapped : WorldShader.Surface.WorldMapped;
-        var shader = _shaders[WorldShader.Index(kind, smooth, _mappedThisFrame)];
+        var shader = _shaders[WorldShader.Index(kind, smooth, shadowed ?? _mappedThisFrame)];
         _material.Shader = shader.Shader;
         if (kind == WorldShader.Surface.WorldMapped) Raylib.SetShaderValue(shader.Shader, shader.TexScale, scale, ShaderUniformDataType.Float);
     }
@@ -759,7 +760,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float radius = gpu.Radius * MaxScale(world) + w.Amplitude;
             if (Vector3.Distance(centre, _viewPos) - radius > _cullDistance || !_frustum.IntersectsSphere(centre, radius)) continue;
             SetSurface(EColor.White, null, smooth: true);
-            var shader = _waterShaders[_mappedThisFrame ? 1 : 0];
+            var rc = ToRaylib(centre);
+            var shader = _waterShaders[_mappedThisFrame && _shadowMap.Area.Touches(rc - new Vector3(radius), rc + new Vector3(radius)) ? 1 : 0];
             var s = shader.Shader;
             _material.Shader = s;
             // the swells run along the game's x; the shader turns the mirrored positions back before it sums them
@@ -885,7 +887,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 e.Appearance(ps[k], out float size, out var color);
                 float alpha = color.A;
-                if (size <= 0f || alpha <= 0f || !view.Apply(ps[k].Position, ref size, ref alpha)) continue;
+                if (size <= 0f || alpha <= 0f || !view.Apply(ps[k].Position, ref size, ref alpha, e.Soft)) continue;
                 Raylib.DrawBillboard(_camera, texture, ToRaylib(ps[k].Position), size, ToRaylib(color.WithAlpha(alpha)));
             }
         }
