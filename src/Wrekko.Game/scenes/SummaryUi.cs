@@ -357,6 +357,7 @@ public static class SummaryUi
         e.EndSize = 0.12f;
         e.GravityModifier = 0.25f;
         e.Palette = new[] { Ui.Accent, Ui.Good, EconomyUi.Gem, Ui.Danger, Color.White };
+        e.Flakes = true;
         go.SetActive(false);
         return e;
     }
