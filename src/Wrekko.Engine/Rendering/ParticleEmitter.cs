@@ -43,6 +43,8 @@ public sealed class ParticleEmitter : Component
     /// <summary>Multiples of gravity (9.81 m/s² down).</summary>
     public float GravityModifier { get; set; }
     public float Drag { get; set; }
+    /// <summary>Drawn as small tumbling paper flakes (confetti) rather than round dots.</summary>
+    public bool Flakes { get; set; }
     /// <summary>Drawn as a puff with no solid middle (dust, smoke), so many of them blend into a haze.</summary>
     public bool Soft { get; set; }
     /// <summary>Random colours picked per particle (confetti); empty uses the start/end fade only.</summary>

@@ -11,11 +11,13 @@ public readonly struct ParticleView
 {
     /// <summary>The widest a particle is drawn, as a share of the view's height.</summary>
     public const float MaxScreenShare = 0.03f;
+    /// <summary>The widest a soft puff (dust, smoke) is drawn: with no hard edge it may spread wider without reading as a disc.</summary>
+    public const float MaxSoftShare = 0.12f;
     /// <summary>Nearer than this (metres) a particle is not drawn; from here to <see cref="NearClear"/> it fades in.</summary>
     public const float NearSkip = 1.2f, NearClear = 3.5f;
 
     private readonly Vector3 _position, _toSubject;
-    private readonly float _sizePerMetre, _subjectDistance, _subjectCos, _clearCos;
+    private readonly float _sizePerMetre, _softPerMetre, _subjectDistance, _subjectCos, _clearCos;
     private readonly bool _hasSubject;
 
     /// <param name="subject">What the camera films (the dummy), or null.</param>
@@ -26,6 +28,7 @@ public readonly struct ParticleView
         float fov = Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 180f;
         // a thing of height h at distance d fills h / (2 d tan(fov/2)) of the view
         _sizePerMetre = 2f * MathF.Tan(fov * 0.5f) * MaxScreenShare;
+        _softPerMetre = _sizePerMetre * (MaxSoftShare / MaxScreenShare);
         _hasSubject = false;
         _toSubject = Vector3.UnitZ;
         _subjectDistance = 0f;
@@ -48,15 +51,15 @@ public readonly struct ParticleView
     }
 
     /// <summary>
-    /// Takes a particle's world position, size and opacity and gives what is drawn: false when nothing is
+    /// Takes a particle's world position, size and opacity (and whether it is a soft puff) and gives what is drawn: false when nothing is
     /// (too near the lens, or hidden in front of the subject).
     /// </summary>
-    public bool Apply(Vector3 position, ref float size, ref float alpha)
+    public bool Apply(Vector3 position, ref float size, ref float alpha, bool soft = false)
     {
         var v = position - _position;
         float dist = v.Length();
         if (dist < NearSkip) return false;
-        size = MathF.Min(size, dist * _sizePerMetre);
+        size = MathF.Min(size, dist * (soft ? _softPerMetre : _sizePerMetre));
         if (dist < NearClear) alpha *= Smooth((dist - NearSkip) / (NearClear - NearSkip));
         if (_hasSubject && dist < _subjectDistance)
         {

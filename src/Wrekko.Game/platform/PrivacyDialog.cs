@@ -70,11 +70,28 @@ public sealed class PrivacyDialog : Component
         caption.Color = new Color(0.1f, 0.1f, 0.15f, 1f);
         var detail = UiFactory.Label(row, "Detail", key + "_detail", 36f, new(0, 30), new(880, 100));
         detail.Color = new Color(0.25f, 0.25f, 0.3f, 1f);
-        UiFactory.Button(row, "Accept", "privacy_accept", new Color(0.2f, 0.7f, 0.3f, 1f), new(-220, -100), new(400, 130), () => Answer(type, true));
-        UiFactory.Button(row, "Decline", "privacy_decline", new Color(0.55f, 0.55f, 0.6f, 1f), new(220, -100), new(400, 130), () => Answer(type, false));
+        // asked again from the settings, the answer given before is framed and named in the past, so keeping it is
+        // one tap on the button that says so
+        var before = _service.GetConsentStatus(type);
+        if (before is ConsentStatus.Granted or ConsentStatus.Denied)
+        {
+            var frame = UiFactory.Panel(row, "Chosen", new Color(0.1f, 0.1f, 0.15f, 1f), new(0.5f, 0.5f), new(0.5f, 0.5f),
+                new(before == ConsentStatus.Granted ? -220 : 220, -100), new(424, 154));
+            frame.Shape = ImageShape.Rounded;
+            frame.RaycastTarget = false;
+        }
+        var accept = UiFactory.Button(row, "Accept", "privacy_accept", new Color(0.2f, 0.7f, 0.3f, 1f), new(-220, -100), new(400, 130), () => Answer(type, true));
+        var decline = UiFactory.Button(row, "Decline", "privacy_decline", new Color(0.55f, 0.55f, 0.6f, 1f), new(220, -100), new(400, 130), () => Answer(type, false));
+        if (before == ConsentStatus.Granted) Rename(accept, "privacy_accepted");
+        if (before == ConsentStatus.Denied) Rename(decline, "privacy_declined");
         _questions.Add((type, row));
         FitCard();
         GameObject.SetActive(true);
+    }
+
+    private static void Rename(Button button, string key)
+    {
+        if (button.Transform.Find("Caption")?.GameObject.GetComponent<LocalisedLabel>() is { } label) label.Key = key;
     }
 
     /// <summary>Answers one question; the dialog closes once none is left.</summary>

@@ -56,7 +56,7 @@ public sealed class DustTrail : Component
             e.Drag = 2.2f;
             e.GravityModifier = 0.01f;
             e.Soft = true;
-            e.StartColor = dust.Color.WithAlpha(0.2f);
+            e.StartColor = dust.Color.WithAlpha(0.28f);
             e.EndColor = dust.Color.WithAlpha(0f);
             trail.emitters[i] = e;
         }

@@ -121,6 +121,11 @@ public static class CannonUi
         zoom.OnClick += () => CannonCameraSetResolution.instance?.IncreaseScope();
         var level = Ui.Label(frame.Transform, "Level", "", new Vector2(0f, 1f), new Vector2(55, -40), new Vector2(90, 50), 38f, Ui.Accent, localise: false);
         frame.GameObject.AddComponent<ScopeLevelText>().text = level;
+        // the camera's picture follows the frame on every window shape
+        var inset = canvas.GameObject.AddComponent<ScopeInsetPlacer>();
+        inset.scopeCamera = cams.Scope.cam;
+        inset.centreFromTopRight = ScopeCentre;
+        inset.side = ScopeSide;
         cams.Scope.scopeObj = frame.GameObject;
         frame.GameObject.SetActive(false);
         cams.Scope.ShowScope(false);

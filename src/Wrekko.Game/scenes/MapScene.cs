@@ -258,6 +258,7 @@ public static class MapScene
             e.EndSize = 0.15f;
             e.GravityModifier = 0.3f;
             e.Palette = [Ui.Accent, Ui.Good, EconomyUi.Gem, Ui.Danger, Color.White];
+            e.Flakes = true;
             e.PlayOnAwake = true;
             bursts[i] = go;
         }

@@ -191,7 +191,8 @@ public static class MenuUi
     {
         var card = Popup(canvas, "NextLevelPopup", "next_level_unlocked", "next_level_body");
         ui.nextLvlPopup = Ui.PanelAnimator(card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
-        var reminderRt = Ui.Rect("NextLevelReminder", canvas.Find("MenuPanel")!, new Vector2(0, 1), new Vector2(240, -35), new Vector2(40, 40));
+        // in the level button's top right corner, clear of the coin read-out beside it
+        var reminderRt = Ui.Rect("NextLevelReminder", canvas.Find("MenuPanel")!, new Vector2(0, 1), new Vector2(228, -38), new Vector2(40, 40));
         Ui.Image(reminderRt, Ui.Danger, ImageShape.Circle, raycast: false);
         var close = Ui.Button(card.Transform, "Close", "great", Bottom, new Vector2(0, 120), new Vector2(460, 120));
         var c = close.GameObject.AddComponent<OpenOrCloseNextLevelPopup>();

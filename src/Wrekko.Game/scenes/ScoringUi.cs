@@ -113,6 +113,7 @@ public static class ScoringUi
         fe.StartSize = 0.26f;
         fe.EndSize = 0.08f;
         fe.Palette = new[] { Ui.Accent, Ui.Good, EconomyUi.Gem, Ui.Danger };
+        fe.Flakes = true;
         dm.finishParticles = finish.Transform;
         finish.SetActive(false);
         return dm;

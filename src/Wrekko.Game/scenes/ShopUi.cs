@@ -265,7 +265,8 @@ public static class ShopUi
 
         BuildIconStrip(c, manager);
 
-        var card = Ui.Rect("InfoCard", c, Bottom, new Vector2(0, 360), new Vector2(1000, 560));
+        // its foot clears the banner strip along the bottom of the window
+        var card = Ui.Rect("InfoCard", c, Bottom, new Vector2(0, 368), new Vector2(1000, 544));
         Ui.Image(card, Ui.Panel, raycast: false);
         view.displayName = Ui.Label(card.Transform, "Name", "", Top, new Vector2(0, -70), new Vector2(900, 100), 72f);
         view.skinAvailability = Ui.Label(card.Transform, "State", "", Top, new Vector2(0, -150), new Vector2(900, 60), 40f, new Color(1, 1, 1, 0.8f), bold: false, localise: false);

@@ -25,6 +25,8 @@ public static class SummaryUi
         Ui.Image(dimmer, new Color(0, 0, 0, 0.35f), ImageShape.Rectangle, raycast: false);
         var black = Ui.Fill("DimmerToBlack", canvas);
         Ui.Image(black, Color.Black, ImageShape.Rectangle, raycast: false);
+        // it stands while the next map or the cannon loads: a word says so, as at the start
+        Ui.Label(black.Transform, "Loading", "loading", new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(800, 90), 48f);
 
         // under the car, between the two steering marks: higher it lay on the car's rear bumper
         var hint = Ui.Label(canvas, "SteeringHint", "steer_hint", new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(640, 100), 64f, Ui.Accent);
@@ -357,6 +359,7 @@ public static class SummaryUi
         e.EndSize = 0.12f;
         e.GravityModifier = 0.25f;
         e.Palette = new[] { Ui.Accent, Ui.Good, EconomyUi.Gem, Ui.Danger, Color.White };
+        e.Flakes = true;
         go.SetActive(false);
         return e;
     }

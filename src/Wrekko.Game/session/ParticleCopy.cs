@@ -26,6 +26,8 @@ public static class ParticleCopy
         p.GravityModifier = template.GravityModifier;
         p.Drag = template.Drag;
         p.Palette = template.Palette;
+        p.Soft = template.Soft;
+        p.Flakes = template.Flakes;
         go.SetActive(false);
         return p;
     }

@@ -4,7 +4,7 @@ namespace Wrekko.Desktop.Rendering;
 
 /// <summary>
 /// Textures made at start by name: world-mapped "checker", "stripes", "asphalt", "planks", and object-mapped "crate"
-/// (a crate's face) and "rings" (bands across a turned surface), plus "white", a soft "particle" dot, a softer "puff" and the UI's pictures "coin", "gem", "play", "play_round", "arrow_down", "star" and "clock".
+/// (a crate's face) and "rings" (bands across a turned surface), plus "white", a soft "particle" dot, a softer "puff", a confetti "flake" and the UI's pictures "coin", "gem", "play", "play_round", "arrow_down", "star" and "clock".
 /// An object-mapped texture has a negative scale: the shader then reads the mesh's own coordinates.
 /// </summary>
 internal sealed unsafe class GeneratedTextures : IDisposable
@@ -14,6 +14,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
     public Texture2D White { get; }
     public Texture2D Particle { get; }
     public Texture2D Puff { get; }
+    public Texture2D Flake { get; }
 
     /// <summary>A picture painted on the processor, to be made into a texture once a window is open.</summary>
     internal readonly record struct Painted(string Name, Image Image, float Scale, bool Clamp);
@@ -43,6 +44,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         new("particle", Raylib.GenImageGradientRadial(32, 32, 0.3f, Color.White, new Color(255, 255, 255, 0)), 1f, false),
         // no solid core: overlapping puffs of dust or smoke read as one haze, not as spots
         new("puff", Raylib.GenImageGradientRadial(32, 32, 0f, Color.White, new Color(255, 255, 255, 0)), 1f, false),
+        new("flake", FlakePicture(), 1f, true),
         // the UI's pictures: drawn whole, so their edges must not wrap round
         new("coin", IconImages.Coin(), 1f, true),
         new("gem", IconImages.Gem(), 1f, true),
@@ -120,6 +122,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
             if (p.Name == "white") White = tex;
             else if (p.Name == "particle") Particle = tex;
             else if (p.Name == "puff") Puff = tex;
+            else if (p.Name == "flake") Flake = tex;
         }
     }
 
@@ -222,6 +225,15 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         for (int x = 0; x < 64; x++)
             if (x % 32 >= 16)
                 for (int y = 0; y < 64; y++) Raylib.ImageDrawPixel(ref img, x, y, new Color(200, 40, 40, 255));
+        return img;
+    }
+
+    /// <summary>A scrap of confetti: a filled square with a one-texel soft rim, so it stays crisp without flickering edges.</summary>
+    private static Image FlakePicture()
+    {
+        var img = Raylib.GenImageColor(16, 16, new Color(255, 255, 255, 0));
+        Raylib.ImageDrawRectangle(ref img, 1, 1, 14, 14, new Color(255, 255, 255, 140));
+        Raylib.ImageDrawRectangle(ref img, 2, 2, 12, 12, Color.White);
         return img;
     }
 

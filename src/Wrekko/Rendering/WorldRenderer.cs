@@ -882,12 +882,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!e.IsActiveAndEnabled || e.Count == 0 || !InMask(e.GameObject, mask)) continue;
             if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); any = true; }
             var ps = e.Particles;
-            var texture = e.Soft ? _textures.Puff : _textures.Particle;
+            var texture = e.Flakes ? _textures.Flake : e.Soft ? _textures.Puff : _textures.Particle;
             for (int k = 0; k < ps.Length; k++)
             {
                 e.Appearance(ps[k], out float size, out var color);
                 float alpha = color.A;
-                if (size <= 0f || alpha <= 0f || !view.Apply(ps[k].Position, ref size, ref alpha)) continue;
+                if (size <= 0f || alpha <= 0f || !view.Apply(ps[k].Position, ref size, ref alpha, e.Soft)) continue;
+                if (e.Flakes)
+                {
+                    // a paper scrap, narrower than it is long, turning as it falls: each its own way and speed
+                    ref readonly var p = ref ps[k];
+                    var flake = new Vector2(size, size * 0.6f);
+                    float turn = p.Seed * 360f + p.Age * (p.Seed < 0.5f ? -1f : 1f) * (200f + 300f * p.Seed);
+                    Raylib.DrawBillboardPro(_camera, texture, new Rectangle(0, 0, texture.Width, texture.Height), ToRaylib(p.Position), _camera.Up,
+                        flake, flake * 0.5f, turn, ToRaylib(color.WithAlpha(alpha)));
+                    continue;
+                }
                 Raylib.DrawBillboard(_camera, texture, ToRaylib(ps[k].Position), size, ToRaylib(color.WithAlpha(alpha)));
             }
         }

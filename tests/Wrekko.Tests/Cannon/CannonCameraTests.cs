@@ -25,6 +25,29 @@ public class CannonCameraTests
         Assert.Equal(scope.distance / 4f, scope.distVal);
     }
 
+    // the picture once kept the phone's window fractions and sat small in a corner of its frame on a wider window
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(405, 720)]
+    [InlineData(810, 1080)]
+    public void The_scope_picture_fills_its_frame_on_every_window(int width, int height)
+    {
+        using var rig = new CannonRig().InCannon();
+        rig.Host.Engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        rig.Host.RunFrames(2);
+        var scope = CannonCameraSetResolution.instance!;
+        var frame = scope.scopeObj!.GetComponent<Wrekko.Engine.UI.RectTransform>()!.Rect;
+        var canvas = Wrekko.Engine.UI.UILayout.CanvasRect;
+        // inside the rim: the frame's rectangle less its 12-unit border, as fractions of the window from its top left
+        float x = (frame.X + 12f) / canvas.Width, y = (canvas.Height - (frame.Y + frame.Height - 12f)) / canvas.Height;
+        float w = (frame.Width - 24f) / canvas.Width, h = (frame.Height - 24f) / canvas.Height;
+        var v = scope.cam!.Viewport;
+        Assert.Equal(x, v.X, 3);
+        Assert.Equal(y, v.Y, 3);
+        Assert.Equal(w, v.Z, 3);
+        Assert.Equal(h, v.W, 3);
+    }
+
     [Fact]
     public void Each_shot_is_followed_and_the_fire_button_and_scope_come_back_except_after_the_last()
     {

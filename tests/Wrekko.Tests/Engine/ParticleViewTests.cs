@@ -41,14 +41,15 @@ public class ParticleViewTests
     public void No_particle_is_drawn_taller_than_a_small_share_of_the_view(float distance, float size)
     {
         foreach (float fov in new[] { 50f, 62f, 75f })
-        {
-            var view = new ParticleView(Vector3.Zero, fov);
-            float s = size, a = 1f;
-            var at = new Vector3(0.3f, 0.2f, distance);
-            Assert.True(view.Apply(at, ref s, ref a));
-            float share = s / (2f * at.Length() * MathF.Tan(fov * MathF.PI / 360f));
-            Assert.InRange(share, 0.001f, ParticleView.MaxScreenShare + 1e-4f);
-        }
+            foreach (bool soft in new[] { false, true })
+            {
+                var view = new ParticleView(Vector3.Zero, fov);
+                float s = size, a = 1f;
+                var at = new Vector3(0.3f, 0.2f, distance);
+                Assert.True(view.Apply(at, ref s, ref a, soft));
+                float share = s / (2f * at.Length() * MathF.Tan(fov * MathF.PI / 360f));
+                Assert.InRange(share, 0.001f, (soft ? ParticleView.MaxSoftShare : ParticleView.MaxScreenShare) + 1e-4f);
+            }
         // a small one far off keeps its own size
         var plain = new ParticleView(Vector3.Zero, Fov);
         float small = 0.1f, alpha = 1f;

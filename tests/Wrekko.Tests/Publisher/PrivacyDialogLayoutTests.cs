@@ -73,6 +73,18 @@ public class PrivacyDialogLayoutTests
         var dialog = PrivacyDialog.Current;
         Assert.True(dialog is { IsOpen: true, Pending.Count: 2 }, "the dialog did not open again on both questions");
         AssertFits(dialog!);
+        // the answer given before shows: framed, and named in the past
+        var texts = new List<Text>();
+        dialog!.GameObject.GetComponentsInChildren(texts);
+        string Caption(string row, string button) => texts.Single(t => t.Transform.Parent?.GameObject.Name == button && t.Transform.Parent.Parent?.GameObject.Name == row).Value;
+        foreach (var row in new[] { "Analytics", "AdvertisingIdentifier" })
+        {
+            Assert.Equal(Localization.Get("privacy_accepted"), Caption(row, "Accept"));
+            Assert.Equal(Localization.Get("privacy_decline"), Caption(row, "Decline"));
+        }
+        var frames = new List<RectTransform>();
+        dialog.GameObject.GetComponentsInChildren(frames);
+        Assert.Equal(2, frames.Count(f => f.GameObject.Name == "Chosen"));
         dialog!.Answer(ConsentType.Analytics, false);
         dialog.Answer(ConsentType.AdvertisingIdentifier, true);
         g.Host.Step();
