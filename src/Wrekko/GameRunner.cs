@@ -111,6 +111,8 @@ public static class GameRunner
                 world.RenderPictures();
                 world.RenderShadows();
                 var (bx, by, bw, bh) = Letterbox.For(w, h);
+                // the outlined texts' pictures, before the frame's own picture is begun
+                ui.Prepare(bw, bh);
                 if (bw == w && bh == h)
                 {
                     bool sampled = MsaaTarget.Wanted(e.Quality, softwareGl, letterboxed: false) && msaa.Begin(w, h);

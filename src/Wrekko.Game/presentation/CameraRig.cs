@@ -74,6 +74,7 @@ public sealed class CameraRig : Component
         _inFlight = false;
         _shot = -1;
         _lift = 0f;
+        _seenAge = int.MaxValue;
         EndSlowMotion();
     }
 
@@ -95,6 +96,7 @@ public sealed class CameraRig : Component
         _inFlight = false;
         _shot = -1;
         _lift = 0f;
+        _seenAge = int.MaxValue;
         if (view is not null) view.Subject = null;
 
         Vector3 wantPos, wantLook;
@@ -168,7 +170,7 @@ public sealed class CameraRig : Component
         var pos = _follow + _offset;
         pos.Y = MathF.Max(pos.Y, groundLevel + MinHeight);
         // over the tumbling car or whatever else stands between, at the same distance: up quickly, down again gently
-        float need = SwingToSee(d, pos);
+        float need = NeedToSee(d, pos);
         _lift += (need - _lift) * (1f - MathF.Exp(-(need > _lift ? 30f : 2f) * dt));
         pos = Swung(d, pos, _lift);
         // swung up, it looks further ahead, so the horizon stays in the top of the picture and the dummy drops lower in it
@@ -208,6 +210,26 @@ public sealed class CameraRig : Component
     public const float MostCar = 0.22f;
     /// <summary>How much further ahead the view aims when swung all the way up, in metres.</summary>
     private const float SwingLookAhead = 10f;
+
+    // the last look past what hides the dummy: a dummy at rest under a settled camera is looked past again only now
+    // and then, since something moving into the line is all that could change the answer
+    private Vector3 _seenDummy, _seenFrom;
+    private float _seenNeed;
+    private int _seenAge = int.MaxValue;
+    private const float SeenMoved = 0.01f;
+    private const int SeenEvery = 10;
+
+    private float NeedToSee(Vector3 d, Vector3 pos)
+    {
+        if (_seenAge < SeenEvery && Vector3.DistanceSquared(d, _seenDummy) < SeenMoved * SeenMoved
+            && Vector3.DistanceSquared(pos, _seenFrom) < SeenMoved * SeenMoved)
+        {
+            _seenAge++;
+            return _seenNeed;
+        }
+        _seenDummy = d; _seenFrom = pos; _seenAge = 0;
+        return _seenNeed = SwingToSee(d, pos);
+    }
 
     /// <summary>How far along <see cref="Swings"/> the camera must go from <paramref name="pos"/> to see the dummy at <paramref name="d"/>.</summary>
     private float SwingToSee(Vector3 d, Vector3 pos)

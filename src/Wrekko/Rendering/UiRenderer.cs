@@ -48,13 +48,48 @@ internal sealed unsafe class UiRenderer : IDisposable
         (_font, _ownsFont) = FontLoader.Load(font);
     }
 
-    public void Draw(int width, int height)
+    /// <summary>
+    /// Before the frame's pictures are begun (raylib cannot nest them): draws each outlined text that has kept still
+    /// since the last frame into a picture of its own, so the frame lays one picture instead of nine passes of glyphs.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
+        _frame++;
+        Collect(width, height);
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            var rt = _visible[i];
+            var text = rt.GameObject.GetComponent<Text>();
+            if (text is null || !text.IsActiveAndEnabled || text.Outline.A <= 0f || string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) continue;
+            var rect = ToScreen(UILayout.GetRect(rt));
+            if (rect.Width <= 0f || rect.Height <= 0f) continue;
+            _opacity = OpacityOf is null ? 1f : Math.Clamp(OpacityOf(rt), 0f, 1f);
+            if (_opacity <= 0f) continue;
+            var cache = LaidOut(text, rect);
+            if (!_lettering.TryGetValue(text, out var picture)) _lettering[text] = picture = new Lettering();
+            picture.Seen = _frame;
+            if (!picture.Update(this, text, cache, rect)) continue;
+            // a text that changes every frame (a distance running up) is drawn straight, not pictured every frame
+            if (picture.Still >= 1 && !picture.Drawn) picture.Draw(this, text, cache);
+        }
+        foreach (var (t, picture) in _lettering)
+            if (_frame - picture.Seen > ForgetAfter) _forgotten.Add(t);
+        foreach (var t in _forgotten) { _lettering[t].Dispose(); _lettering.Remove(t); }
+        _forgotten.Clear();
+    }
+
+    private void Collect(int width, int height)
     {
         _screen = new Vector2(width, height);
         _visible.Clear();
         UILayout.CollectVisible(_visible);
-        if (_visible.Count == 0) return;
         _scale = UILayout.ScaleFor(_screen);
+    }
+
+    public void Draw(int width, int height)
+    {
+        Collect(width, height);
+        if (_visible.Count == 0) return;
         for (int i = 0; i < _visible.Count; i++)
         {
             var rt = _visible[i];
@@ -169,44 +204,185 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawCircleV(new Vector2(r.X + r.Width * t, r.Y + r.Height * 0.5f), radius, Fade(handleColor));
     }
 
-    private void DrawText(Text text, Rectangle r)
+    private Utf8Cache LaidOut(Text text, Rectangle r)
     {
-        if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) return;
         float requested = MathF.Max(1f, text.FontSize * _scale);
         var cache = _utf8.GetOrCreateValue(text);
         if (!string.Equals(cache.Source, text.Value, StringComparison.Ordinal) || cache.BoxWidth != r.Width || cache.BoxHeight != r.Height || cache.RequestedSize != requested)
             Layout(cache, text.Value, r.Width, r.Height, requested);
+        return cache;
+    }
 
+    /// <summary>Where a line of a laid-out text starts on the screen.</summary>
+    private static Vector2 LineAt(Text text, Utf8Cache cache, Rectangle r, int line)
+    {
+        float total = cache.LineHeight * cache.Lines.Count;
+        float y = MathF.Round(r.Y + (r.Height - total) * 0.5f) + line * cache.LineHeight;
+        float w = cache.Widths[line];
+        float x = text.Alignment switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - w,
+            _ => r.X + (r.Width - w) * 0.5f,
+        };
+        return new Vector2(MathF.Round(x), y);
+    }
+
+    private static float OutlineWidth(float size) => MathF.Max(1f, size * 0.06f);
+
+    private void DrawText(Text text, Rectangle r)
+    {
+        if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) return;
+        var cache = LaidOut(text, r);
+        if (text.Outline.A > 0f && _lettering.TryGetValue(text, out var picture) && picture.Seen == _frame && picture.Drawn && picture.Matches(this, text, cache, r))
+        {
+            picture.Lay();
+            return;
+        }
+        for (int i = 0; i < cache.Lines.Count; i++) DrawLine(text, cache, i, LineAt(text, cache, r, i));
+    }
+
+    /// <summary>One line: its outline as eight offset copies round it, then the letters.</summary>
+    private void DrawLine(Text text, Utf8Cache cache, int line, Vector2 pos)
+    {
         float size = cache.Size;
         float spacing = size * 0.01f;
-        float total = cache.LineHeight * cache.Lines.Count;
-        float y = MathF.Round(r.Y + (r.Height - total) * 0.5f);
-        for (int i = 0; i < cache.Lines.Count; i++, y += cache.LineHeight)
+        fixed (byte* p = cache.Lines[line])
         {
-            float w = cache.Widths[i];
-            float x = text.Alignment switch
+            var sp = (sbyte*)p;
+            if (text.Outline.A > 0f)
             {
-                TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - w,
-                _ => r.X + (r.Width - w) * 0.5f,
-            };
-            var pos = new Vector2(MathF.Round(x), y);
-            fixed (byte* p = cache.Lines[i])
-            {
-                var sp = (sbyte*)p;
-                if (text.Outline.A > 0f)
+                var oc = Fade(text.Outline);
+                float o = OutlineWidth(size);
+                for (int k = 0; k < 8; k++)
                 {
-                    var oc = Fade(text.Outline);
-                    float o = MathF.Max(1f, size * 0.06f);
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float ang = k * MathF.PI / 4f;
-                        Raylib.DrawTextEx(_font, sp, pos + new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), size, spacing, oc);
-                    }
+                    float ang = k * MathF.PI / 4f;
+                    Raylib.DrawTextEx(_font, sp, pos + new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), size, spacing, oc);
                 }
-                Raylib.DrawTextEx(_font, sp, pos, size, spacing, Fade(text.Color));
             }
+            Raylib.DrawTextEx(_font, sp, pos, size, spacing, Fade(text.Color));
         }
+    }
+
+    private const int ForgetAfter = 120;
+    private long _frame;
+    private readonly Dictionary<Text, Lettering> _lettering = new();
+    private readonly List<Text> _forgotten = new();
+
+    /// <summary>
+    /// An outlined text drawn once into a picture with its coverage kept premultiplied, so laying the picture over the
+    /// frame gives what the nine passes straight onto it give. The picture sits on whole pixels, with the letters at
+    /// the same fractions of a pixel as on the screen, so it is laid texel for pixel.
+    /// </summary>
+    private sealed class Lettering : IDisposable
+    {
+        public long Seen;
+        public int Still;
+        public bool Drawn;
+        private RenderTexture2D _target;
+        private bool _has;
+        // what the picture shows: the text, its size and colours as faded, and where its lines start from the picture's corner
+        private string? _source;
+        private float _size;
+        private RColor _fill, _outline;
+        private readonly List<Vector2> _offsets = new(2);
+        private Vector2 _corner;
+        private int _w, _h;
+
+        /// <summary>Brings the key up to date; false when there is nothing to picture (the picture would be too large).</summary>
+        public bool Update(UiRenderer ui, Text text, Utf8Cache cache, Rectangle r)
+        {
+            if (Matches(ui, text, cache, r)) { Still++; return true; }
+            Still = 0;
+            Drawn = false;
+            _source = cache.Source;
+            _size = cache.Size;
+            _fill = ui.Fade(text.Color);
+            _outline = ui.Fade(text.Outline);
+            Bounds(text, cache, r, _offsets, out _corner, out _w, out _h);
+            return _w <= 2048 && _h <= 2048;
+        }
+
+        public bool Matches(UiRenderer ui, Text text, Utf8Cache cache, Rectangle r)
+        {
+            if (!ReferenceEquals(_source, cache.Source) || _size != cache.Size || !Same(_fill, ui.Fade(text.Color)) || !Same(_outline, ui.Fade(text.Outline))
+                || _offsets.Count != cache.Lines.Count) return false;
+            var corner = Corner(text, cache, r);
+            if (corner != _corner) return false;
+            for (int i = 0; i < _offsets.Count; i++)
+                if (LineAt(text, cache, r, i) - corner != _offsets[i]) return false;
+            return true;
+        }
+
+        private static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+        /// <summary>The picture's top-left corner on the screen: whole pixels, far enough out for the outline and any glyph's overhang.</summary>
+        private static Vector2 Corner(Text text, Utf8Cache cache, Rectangle r)
+        {
+            float left = float.PositiveInfinity;
+            for (int i = 0; i < cache.Lines.Count; i++) left = MathF.Min(left, LineAt(text, cache, r, i).X);
+            float top = LineAt(text, cache, r, 0).Y;
+            float pad = Pad(cache.Size);
+            return new Vector2(MathF.Floor(left - pad), MathF.Floor(top - pad));
+        }
+
+        private static float Pad(float size) => MathF.Ceiling(OutlineWidth(size) + size * 0.3f) + 2f;
+
+        private static void Bounds(Text text, Utf8Cache cache, Rectangle r, List<Vector2> offsets, out Vector2 corner, out int w, out int h)
+        {
+            corner = Corner(text, cache, r);
+            offsets.Clear();
+            float right = 0f, bottom = 0f, pad = Pad(cache.Size);
+            for (int i = 0; i < cache.Lines.Count; i++)
+            {
+                var at = LineAt(text, cache, r, i) - corner;
+                offsets.Add(at);
+                right = MathF.Max(right, at.X + cache.Widths[i]);
+                bottom = MathF.Max(bottom, at.Y + cache.Size);
+            }
+            w = (int)MathF.Ceiling(right + pad);
+            h = (int)MathF.Ceiling(bottom + pad);
+        }
+
+        /// <summary>Draws the lines into the picture (made or remade at its size).</summary>
+        public void Draw(UiRenderer ui, Text text, Utf8Cache cache)
+        {
+            if (!_has || _target.Texture.Width != _w || _target.Texture.Height != _h)
+            {
+                Release();
+                _target = Raylib.LoadRenderTexture(_w, _h);
+                _has = _target.Id != 0;
+                if (!_has) return;
+            }
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            // colour over colour as on the screen, the coverage added up: the picture holds premultiplied colour
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            for (int i = 0; i < _offsets.Count; i++) ui.DrawLine(text, cache, i, _offsets[i]);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            Drawn = true;
+        }
+
+        /// <summary>Lays the picture where the text stands (render textures are stored upside down).</summary>
+        public void Lay()
+        {
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _w, -_h), _corner, RColor.White);
+            Raylib.EndBlendMode();
+        }
+
+        private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+        private void Release()
+        {
+            if (_has) Raylib.UnloadRenderTexture(_target);
+            _has = false;
+            Drawn = false;
+        }
+
+        public void Dispose() => Release();
     }
 
     private readonly List<string> _lines = new(4);
@@ -243,6 +419,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var picture in _lettering.Values) picture.Dispose();
+        _lettering.Clear();
         if (_ownsFont) Raylib.UnloadFont(_font);
     }
 }
