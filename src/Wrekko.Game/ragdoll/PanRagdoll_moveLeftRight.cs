@@ -43,9 +43,19 @@ public sealed class PanRagdoll_moveLeftRight : Component
         }
         RefreshText();
         _session.Attach(HandleRestart, HandleStateChanged);
+        // a language chosen in the settings reaches the label before the next flight
+        _language = Localization.Changes;
+        _language.Changed += RefreshText;
     }
 
-    protected override void OnDestroy() => _session.Detach();
+    private LanguageChannel? _language;
+
+    protected override void OnDestroy()
+    {
+        _session.Detach();
+        if (_language is not null) _language.Changed -= RefreshText;
+        _language = null;
+    }
 
     public void HandleStateChanged(gameState state)
     {
@@ -101,5 +111,6 @@ public sealed class PanRagdoll_moveLeftRight : Component
         if (panText is not null) panText.Value = PanLabel(speed);
     }
 
-    public static string PanLabel(float speed) => "Pan speed " + speed.ToString("0.0", CultureInfo.InvariantCulture);
+    /// <summary>"Pan speed 6.0" in the active language.</summary>
+    public static string PanLabel(float speed) => Localization.Format("pan_speed", speed.ToString("0.0", CultureInfo.InvariantCulture));
 }

@@ -100,7 +100,7 @@ public static class MenuUi
         ui.menuAnim = Ui.PanelAnimator(menu, PanelStyle.Fade);
 
         // the title and the map's name take the lane between the cannon card (to x 216) and the right-hand
-        // column of buttons (from x 825), under the gems-for-a-video button
+        // column of buttons (from x 835), under the gems-for-a-video button
         Ui.Label(menu.Transform, "Title", "WREKKO", Top, new Vector2(0, -318), new Vector2(560, 160), 130f, Ui.Accent, localise: false);
         Ui.Label(menu.Transform, "MapName", map.TitleKey, Top, new Vector2(0, -445), new Vector2(560, 90), 64f);
         // follows a change of language like every other label ("Level 1" stayed English in German)
@@ -110,17 +110,17 @@ public static class MenuUi
         var hint = Ui.Label(menu.Transform, "TapToPlay", "tap_to_play", Center, new Vector2(0, -120), new Vector2(900, 110), 72f);
         gm.tapToPlayObj = hint.GameObject;
 
-        var levels = Ui.Button(menu.Transform, "LevelsButton", "levels", new Vector2(0, 1), new Vector2(140, -70), new Vector2(230, 100), Ui.PanelLight, 40f);
+        var levels = Ui.Button(menu.Transform, "LevelsButton", "levels", new Vector2(0, 1), new Vector2(135, -70), new Vector2(220, 100), Ui.PanelLight, 40f);
         var opener = levels.GameObject.AddComponent<OpenCloseLevelsPanel>();
         opener.opening = true;
 
-        var soundBtn = Ui.Button(menu.Transform, "SoundButton", "sound", new Vector2(1, 1), new Vector2(-140, -70), new Vector2(230, 100), Ui.PanelLight, 40f);
+        var soundBtn = Ui.Button(menu.Transform, "SoundButton", "sound", new Vector2(1, 1), new Vector2(-135, -70), new Vector2(220, 100), Ui.PanelLight, 40f);
         soundBtn.OnClick += sound.SwitchSound;
         var off = Ui.Rect("SoundOffMark", soundBtn.Transform, new Vector2(1, 1), new Vector2(-4, -4), new Vector2(30, 30));
         Ui.Image(off, Ui.Danger, ImageShape.Circle, raycast: false);
         sound.soundOff = off.GameObject;
 
-        var vib = Ui.Button(menu.Transform, "VibrationButton", "vibration", new Vector2(1, 1), new Vector2(-140, -185), new Vector2(230, 100), Ui.PanelLight, 34f);
+        var vib = Ui.Button(menu.Transform, "VibrationButton", "vibration", new Vector2(1, 1), new Vector2(-135, -185), new Vector2(220, 100), Ui.PanelLight, 34f);
         vib.OnClick += vibration.SwitchVibration;
         var blocked = Ui.Rect("VibrationOffMark", vib.Transform, new Vector2(1, 1), new Vector2(-4, -4), new Vector2(30, 30));
         Ui.Image(blocked, Ui.Danger, ImageShape.Circle, raycast: false);

@@ -67,7 +67,7 @@ public static class SettingsUi
         // the menu's way in, with the marker that high quality is off
         if (menu is not null)
         {
-            var open = Ui.Button(menu.Transform, "SettingsButton", "settings", new Vector2(1, 1), new Vector2(-140, -300), new Vector2(230, 100), Ui.PanelLight, 32f);
+            var open = Ui.Button(menu.Transform, "SettingsButton", "settings", new Vector2(1, 1), new Vector2(-135, -300), new Vector2(220, 100), Ui.PanelLight, 32f);
             open.OnClick += settings.Open;
             var marker = Ui.Rect("HighQualityOff", open.Transform, new Vector2(1, 1), new Vector2(-4, -4), new Vector2(30, 30));
             Ui.Image(marker, Ui.Danger, ImageShape.Circle, raycast: false);

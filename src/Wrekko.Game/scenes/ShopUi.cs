@@ -403,7 +403,7 @@ public static class ShopUi
         opener.distanceButton = gm.boostsRectTransform?.GameObject;
         if (menu is null) return opener;
         // the right-hand column under the settings, clear of the cannon widget on the left
-        var button = Ui.Button(menu, "ShopButton", "SHOP_BUTTON", new Vector2(1, 1), new Vector2(-140, -415), new Vector2(230, 100), Ui.Accent, 40f);
+        var button = Ui.Button(menu, "ShopButton", "SHOP_BUTTON", new Vector2(1, 1), new Vector2(-135, -415), new Vector2(220, 100), Ui.Accent, 40f);
         button.OnClick += opener.OpenPanelWithSpecificType;
         var badge = Ui.Rect("ShopReminder", button.Transform, new Vector2(1, 1), new Vector2(-4, -4), new Vector2(34, 34));
         Ui.Image(badge, Ui.Danger, ImageShape.Circle, raycast: false);

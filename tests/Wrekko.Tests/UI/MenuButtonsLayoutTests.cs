@@ -134,6 +134,34 @@ public class MenuButtonsLayoutTests
             if (Overlap(d.rect, car)) faults.Add($"{d.name} {d.rect} covers the car {car}");
     }
 
+    // the shop's pieces stay apart on every tab: its arrows, tabs, item strip, card and buttons
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Nothing_of_the_shop_covers_another_piece(string language, int width, int height)
+    {
+        using var g = new GameFixture(3).ToMenu();
+        var window = new Vector2(width, height);
+        g.Engine.Input.ScreenSize = window;
+        Assert.True(Localization.SetLanguage(language));
+        var ui = UIAnimationsManager.instance!;
+        ui.ShowPanel(ui.elementsMenu);
+        g.Host.RunSeconds(1.5f);
+        var faults = new List<string>();
+        var tabs = All<Button>().Where(b => b.GameObject.ActiveInHierarchy && b.Name.StartsWith("Tab")).ToList();
+        Assert.True(tabs.Count >= 3, "shop tabs found: " + string.Join(", ", tabs.Select(t => t.Name)));
+        foreach (var tab in tabs)
+        {
+            tab.Click();
+            g.Host.RunSeconds(0.5f);
+            var (pieces, _, _) = Shown(window);
+            // the shop lies over the menu: only its own pieces count
+            pieces = pieces.Where(p => p.name.Contains("Shop") || p.name.Contains("Elements")).ToList();
+            Assert.True(pieces.Count >= 6, tab.Name + ": " + string.Join(", ", pieces.Select(p => p.name)));
+            faults.AddRange(Overlaps(pieces).Select(f => tab.Name + ": " + f));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
     // the start arrow's tap-anywhere area once lay over the cards' upper part, so a tap on a card's title started
     // the run instead of buying the upgrade
     [Theory]

@@ -36,6 +36,12 @@ public partial class SceneLabelsTests
             var levelNumber = GameObject.Find("LevelNumber")?.GetComponent<Text>();
             string wanted = Localization.Format("level_n", map + 1);
             if (levelNumber?.Value != wanted) raw.Add($"{language}: the level reads '{levelNumber?.Value}', not '{wanted}'");
+            // the in-air speed line once stayed English in every language
+            var pans = new List<Wrekko.Game.Ragdoll.PanRagdoll_moveLeftRight>();
+            foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(pans, includeInactive: true);
+            var pan = pans.FirstOrDefault();
+            if (pan?.panText is { } panText && (panText.Value != Wrekko.Game.Ragdoll.PanRagdoll_moveLeftRight.PanLabel(pan.speed) || !Localization.HasOwnText("pan_speed")))
+                raw.Add($"{language}: the in-air speed reads '{panText.Value}'");
         }
         // the summary and the run's own popups too
         Localization.SetLanguage("en");
