@@ -106,13 +106,15 @@ public static class GameRunner
                 if (!measuring && e.Quality.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = e.Quality.TargetFrameRate);
                 Raylib.BeginDrawing();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
                 world.Prepare();
                 world.RenderPictures();
                 world.RenderShadows();
                 var (bx, by, bw, bh) = Letterbox.For(w, h);
                 // the outlined texts' pictures, before the frame's own picture is begun
                 ui.Prepare(bw, bh);
+                // cleared after the side pictures: a software GL then clears each tile as it draws it, instead of
+                // clearing the whole window when the first side picture is begun and reading it all back afterwards
+                Raylib.ClearBackground(WorldRenderer.ToRaylib(RenderSettings.SkyHorizon));
                 if (bw == w && bh == h)
                 {
                     bool sampled = MsaaTarget.Wanted(e.Quality, softwareGl, letterboxed: false) && msaa.Begin(w, h);

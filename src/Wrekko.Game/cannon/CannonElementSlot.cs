@@ -1,5 +1,6 @@
 using Wrekko.Engine.Core;
 using Wrekko.Engine.UI;
+using Wrekko.Game.Elements;
 
 namespace Wrekko.Game.Cannon;
 
@@ -10,6 +11,8 @@ public sealed class CannonElementSlot
     public Image? icon;
     public Text? reward, name;
     public GameObject? gem, coins, isNew;
-    /// <summary>Bands over the icon in the colours of the element's other parts.</summary>
+    /// <summary>Bands over the icon in the colours of the element's other parts (when it has no model to draw).</summary>
     public Image[] bands = [];
+    /// <summary>The element drawn as in the shop's strip.</summary>
+    public ElementIconView? view;
 }

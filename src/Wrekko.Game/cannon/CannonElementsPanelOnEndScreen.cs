@@ -71,8 +71,22 @@ public sealed class CannonElementsPanelOnEndScreen : Component
         {
             var el = elementsToSet[i];
             var s = slots[i];
-            if (s.icon is not null) s.icon.Color = IconColour(el);
-            PaintBands(s, el);
+            // the element as the shop draws it, on a dark tile; without a model, its colours on a plain tile
+            var model = el.GetElementIcon();
+            if (s.view is not null && model is { Parts.Count: > 0 })
+            {
+                s.view.picture = s.view.sideView = el.elementType == ElementType.Vehicle;
+                s.view.pickView = el.elementType == ElementType.Gadget;
+                s.view.Show(model);
+                if (s.icon is not null) s.icon.Color = IconBackdrop;
+                foreach (var band in s.bands) band.GameObject.SetActive(false);
+            }
+            else
+            {
+                s.view?.Show(null);
+                if (s.icon is not null) s.icon.Color = IconColour(el);
+                PaintBands(s, el);
+            }
             if (!el.IsElementAvailable())
             {
                 s.reward?.GameObject.SetActive(false);
@@ -102,6 +116,9 @@ public sealed class CannonElementsPanelOnEndScreen : Component
             if (on) s.bands[b].Color = parts![b + 1].Color;
         }
     }
+
+    // light, so dark outfits (the diver) show on it as well as the yellow dummy
+    private static readonly Color IconBackdrop = Color.Hex("#c3cde0");
 
     private static Color IconColour(Element el)
     {

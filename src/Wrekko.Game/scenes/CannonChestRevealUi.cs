@@ -2,6 +2,7 @@ using System.Numerics;
 using Wrekko.Engine.Core;
 using Wrekko.Engine.UI;
 using Wrekko.Game.Cannon;
+using Wrekko.Game.Elements;
 
 namespace Wrekko.Game.Scenes;
 
@@ -40,6 +41,7 @@ public static class CannonChestRevealUi
                 Ui.Image(Ui.Rect("Band1", tile.Transform, Center, new Vector2(0, -80), new Vector2(160, 30)), Color.White, raycast: false),
             ];
             foreach (var band in s.bands) band.CornerRadius = 12f;
+            s.view = Ui.Rect("Model", tile.Transform, Center, Vector2.Zero, new Vector2(220, 220)).GameObject.AddComponent<ElementIconView>();
             s.isNew = Ui.Label(slot.Transform, "New", "cannon_new", Top, new Vector2(260, -40), new Vector2(220, 80), 56f, Ui.Good).GameObject;
             s.name = Ui.Label(slot.Transform, "Name", "", Top, new Vector2(0, -340), new Vector2(680, 90), 58f, localise: false);
             var amount = Ui.Rect("Reward", slot.Transform, Top, new Vector2(0, -450), new Vector2(400, 90));

@@ -230,6 +230,17 @@ public static class CannonUi
         end.gemsMultipliedTxt.Outline = Color.Clear;
         Ui.Picture(gemsX.Transform, "Icon", Ui.GemPicture, Center, new Vector2(-130, 0), 46f);
         end.gemsMultipliedObj = gemsX.GameObject;
+        // without gems the coin lines take the middle of their button and of the card
+        var videoLine = coinRow.GameObject.AddComponent<LineUpWithPartner>();
+        videoLine.line = end.coinsMultipliedTxt.GetComponent<RectTransform>();
+        videoLine.partner = gemsX.GameObject;
+        videoLine.yWithPartner = 35f;
+        videoLine.yAlone = 0f;
+        var earnedLine = coinRow.GameObject.AddComponent<LineUpWithPartner>();
+        earnedLine.line = coinRow;
+        earnedLine.partner = gemRow.GameObject;
+        earnedLine.yWithPartner = -320f;
+        earnedLine.yAlone = -380f;
         video.OnClick += end.GetRewardForVideo;
         end.getRewardForVideo = video.GameObject;
         end.iconForVideoOnRewardButton = video.Transform.Find("VideoIcon")?.GameObject;

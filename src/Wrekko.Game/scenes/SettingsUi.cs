@@ -21,6 +21,11 @@ public static class SettingsUi
         Ui.Image(root, Ui.Shade, ImageShape.Rectangle);
         var card = Ui.Rect("SettingsCard", root.Transform, Center, Vector2.Zero, new Vector2(940, 1560));
         Ui.Image(card, Ui.Panel);
+        // whole above the banner strip on a wide window's shorter canvas
+        var fit = root.GameObject.AddComponent<FitCanvasHeight>();
+        fit.reserveTop = 20f;
+        fit.reserveBottom = 100f;
+        fit.target = card;
         Ui.Label(card.Transform, "Title", "settings", Top, new Vector2(0, -90), new Vector2(820, 110), 76f, Ui.Accent);
 
         var settings = root.GameObject.AddComponent<SettingsPanel>();

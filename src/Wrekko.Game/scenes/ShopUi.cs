@@ -379,8 +379,9 @@ public static class ShopUi
             var frame = Ui.Rect("Slot" + i, strip.Transform, Center, new Vector2((i - IconSlots / 2) * 140f, 0), new Vector2(126, 126));
             s.frames[i] = Ui.Image(frame, Ui.PanelLight);
             frame.GameObject.AddComponent<Button>();
+            // light, so dark outfits and cars show on it as well as the yellow dummy
             var inner = Ui.Rect("Back", frame.Transform, Center, Vector2.Zero, new Vector2(112, 112));
-            Ui.Image(inner, Color.Hex("#1d2330"), raycast: false);
+            Ui.Image(inner, Color.Hex("#c3cde0"), raycast: false);
             var icon = Ui.Rect("Icon", frame.Transform, Center, Vector2.Zero, new Vector2(104, 104));
             var view = icon.GameObject.AddComponent<ElementIconView>();
             view.sideView = manager.elementTypeHoldingInPanel == ElementType.Vehicle;

@@ -175,6 +175,22 @@ public class CannonRewardsTests
     }
 
     [Fact]
+    public void The_chest_reveal_draws_the_won_element_as_the_shop_does()
+    {
+        using var rig = new CannonRig(SceneryVariant.var_b, remote: new() { ["CANNON_NEW_ITEM_CHANCE"] = "1" }).InCannon();
+        var elements = CannonElementsManager.instance!;
+        var fresh = Assert.Single(elements.elementChests, c => !c.elementToWin!.IsElementAvailable());
+        fresh.ActivateChest();
+        var reveal = CannonElementsPanelOnEndScreen.instance!;
+        reveal.ShowElements();
+        rig.Host.RunFrames(2);
+        var slot = reveal.slots[0];
+        Assert.NotNull(fresh.elementToWin!.GetElementIcon());
+        Assert.Same(fresh.elementToWin.GetElementIcon(), slot.view!.Shown);
+        Assert.All(slot.bands, b => Assert.False(b.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void An_owned_element_in_a_chest_pays_its_compensation_when_granted_not_when_opened()
     {
         using var rig = new CannonRig(SceneryVariant.var_b, remote: new() { ["CANNON_NEW_ITEM_CHANCE"] = "-1" }).InCannon();

@@ -28,7 +28,8 @@ public class MenuTextFitTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var language in new[] { "en", "de", "pl" })
-            foreach (var (w, h) in new[] { (540, 960), (405, 720), (1920, 1080) })
+            // 810 × 1080: the upright picture a full-HD window lays the game out in
+            foreach (var (w, h) in new[] { (540, 960), (405, 720), (1920, 1080), (810, 1080) })
                 data.Add(language, w, h);
         return data;
     }
@@ -42,6 +43,8 @@ public class MenuTextFitTests
         g.Engine.Input.ScreenSize = window;
         g.Host.RunSeconds(1f);
         Assert.True(Localization.SetLanguage(language));
+        // the banner strip shows along the foot of the window while the menu is up (from the second session on)
+        Wrekko.Game.Platform.HouseAds.Current?.ShowBanner();
         g.Host.RunFrames(2);
         var ui = UIAnimationsManager.instance!;
         var faults = new List<string>();
@@ -55,6 +58,7 @@ public class MenuTextFitTests
             g.Host.RunSeconds(1.5f);
             var read = Walk(name, window, faults);
             Assert.True(read.Any(p => p.Contains(panel!.GameObject.Name)), $"the {name} panel never showed: {string.Join(", ", read)}");
+            WholeAboveTheBanner(name, panel!.GetComponent<RectTransform>()!, faults);
             if (panel == ui.chooseLevelAnim)
                 foreach (var map in All<LoadSceneButton>())
                     if (map.lockedImage is { ActiveInHierarchy: true } && map.goImage is { ActiveInHierarchy: true })
@@ -64,6 +68,36 @@ public class MenuTextFitTests
             g.Host.RunSeconds(1.5f);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    /// <summary>A panel's cards lie whole on the window and clear of the banner strip along its foot.</summary>
+    private static void WholeAboveTheBanner(string screen, RectTransform panel, List<string> faults)
+    {
+        var canvas = UILayout.CanvasRect;
+        // a window is laid out in its upright picture: a landscape canvas never reaches a player
+        if (canvas.Width > canvas.Height) return;
+        float area = canvas.Width * canvas.Height, floor = 0f;
+        var shown = new List<RectTransform>();
+        UILayout.CollectVisible(shown);
+        foreach (var rt in shown)
+            if (rt.GameObject.Name == "Strip" && rt.Transform.Parent?.GameObject.Name == "HouseAdBanner") floor = rt.Rect.Y + rt.Rect.Height;
+        foreach (var rt in shown)
+        {
+            if (rt != panel && !IsUnder(rt.Transform, panel.Transform)) continue;
+            if (rt.GetComponent<Image>() is not { Color.A: > 0f }) continue;
+            var r = rt.Rect;
+            // a card: a good part of the window, not the shade over all of it
+            if (r.Width * r.Height < area * 0.15f || r.Width * r.Height > area * 0.9f) continue;
+            if (r.X < canvas.X - 0.5f || r.Y < canvas.Y - 0.5f || r.X + r.Width > canvas.X + canvas.Width + 0.5f || r.Y + r.Height > canvas.Y + canvas.Height + 0.5f)
+                faults.Add($"{screen}: {Path(rt.GameObject)} {r} leaves the window {canvas}");
+            else if (r.Y < floor - 0.5f) faults.Add($"{screen}: {Path(rt.GameObject)} {r} runs under the banner (to {floor})");
+        }
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent) if (p == ancestor) return true;
+        return false;
     }
 
     /// <summary>Every tab of the shop and every item on it, in whatever state the item is (to buy, to rent, worn).</summary>
