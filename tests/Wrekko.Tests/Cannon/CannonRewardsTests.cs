@@ -17,6 +17,7 @@ public class CannonRewardsTests
     [InlineData(1, 1, 1, 3, 612, 210)]   // 204, raised to 210
     [InlineData(3, 2, 5, 2, 1242, 630)]   // 300+400+500, 2+4+6, 5+10+15
     [InlineData(1, 1, 1, 0, 612, 204)]   // no gold chest in play: nothing to share, nothing divided
+    [InlineData(1, 2, 3, 3, 630, 210)]   // a share already on a ten stays where it is
     public void Gold_chests_are_priced_from_the_boost_levels(int speed, int bounce, int mass, int chests, int medium, int each)
     {
         using var rig = new CannonRig();
@@ -31,6 +32,118 @@ public class CannonRewardsTests
         Assert.Equal(medium, manager.mediumPrice);
         Assert.Equal(each, manager.reward);
         Assert.All(manager.goldChests, c => Assert.Equal(each, c.amountOfReward));
+    }
+
+    [Theory]
+    [InlineData(SceneryVariant.var_a)]
+    [InlineData(SceneryVariant.var_b)]
+    [InlineData(SceneryVariant.var_ship)]
+    public void Only_the_gold_chests_of_the_scenery_in_play_are_priced_and_share_the_price(SceneryVariant variant)
+    {
+        using var rig = new CannonRig(variant).InCannon();
+        var manager = CannonChestsManager.instance!;
+        var inPlay = manager.chests.Where(c => c.sceneryVariant == variant).ToList();
+        Assert.NotEqual(manager.chests.Count, inPlay.Count);
+        Assert.Equal(inPlay, manager.goldChests);
+        Assert.Equal((int)variant, manager.scVar);
+
+        // chosen again: a chest gone from the scenery and one left over from before are not in play
+        var gone = new GameObject("Gone").AddComponent<CannonChests>();
+        gone.sceneryVariant = variant;
+        GameObject.Destroy(gone.GameObject);
+        rig.Host.Step();
+        var again = new GameObject("Chests again").AddComponent<CannonChestsManager>();
+        again.chests.AddRange(manager.chests);
+        again.chests.Add(gone);
+        again.goldChests.Add(manager.chests.First(c => c.sceneryVariant != variant));
+        rig.Host.Step();
+        Assert.Equal(inPlay, again.goldChests);
+    }
+
+    public enum ChestKind { GoldCoins, GoldGems, OwnedForCoins, OwnedForGems }
+
+    [Theory]
+    [InlineData(ChestKind.GoldCoins, 240, 0)]
+    [InlineData(ChestKind.GoldGems, 0, 3)]
+    [InlineData(ChestKind.OwnedForCoins, 500, 0)]
+    [InlineData(ChestKind.OwnedForGems, 0, 7)]
+    public void A_chest_pays_its_own_currency_once_and_the_totals_and_counters_follow(ChestKind kind, int coins, int gems)
+    {
+        using var rig = new CannonRig(SceneryVariant.var_b).InCannon();
+        var end = rig.End;
+        var counter = CannonSceneryTests.All<GemsCoinsCounterManager>().Single();
+        var raised = new List<(string, int)>();
+        end.CoinsRewardAmountChanged += n => raised.Add(("coins", n));
+        end.GemsRewardAmountChanged += n => raised.Add(("gems", n));
+        var chest = new GameObject("Chest").AddComponent<CannonChests>();
+        if (kind is ChestKind.GoldCoins or ChestKind.GoldGems)
+        {
+            chest.isCoinsReward = kind == ChestKind.GoldCoins;
+            chest.isGemsReward = kind == ChestKind.GoldGems;
+            chest.amountOfReward = coins + gems;
+            chest.ActivateChest();
+            chest.ActivateChest();
+        }
+        else
+        {
+            var owned = ElementManager.instance!.Candidates(owned: true).First();
+            owned.amountOfEquivalent = coins + gems;
+            owned.equivalentInGems = kind == ChestKind.OwnedForGems;
+            chest.isElementAsReward = true;
+            chest.InjectDataFromElement(owned);
+            Assert.Equal((kind == ChestKind.OwnedForGems, kind == ChestKind.OwnedForCoins), (chest.isGemsReward, chest.isCoinsReward));
+            chest.ActivateChest();
+            Assert.Equal((0, 0), (end.coinsCollected, end.gemsCollected)); // paid when granted, not when opened
+            chest.AddEquivalent();
+        }
+        Assert.Equal((coins, gems), (end.coinsCollected, end.gemsCollected));
+        Assert.Equal((2 * coins, 2 * gems), (end.coinsRewardFinal, end.gemsRewardFinal));
+        Assert.Equal((coins, gems), (counter.targetCoins, counter.targetGems));
+        Assert.Equal(new[] { coins > 0 ? ("coins", coins) : ("gems", gems) }, raised);
+    }
+
+    [Fact]
+    public void An_element_chest_shows_the_won_model_and_a_dummy_type_shows_nothing()
+    {
+        using var rig = new CannonRig(SceneryVariant.var_b).InCannon();
+        var all = ElementManager.instance!.elements;
+        var costume = all.First(e => e.elementType == ElementType.RagdollCostume && (e.meshToPut ?? e.elementIcon) is { Parts.Count: > 1 });
+        var dummy = all.First(e => e.elementType == ElementType.RagdollDummy);
+        var chest = new GameObject("Chest").AddComponent<CannonChests>();
+        chest.isElementAsReward = true;
+        var display = new GameObject("Display", chest.Transform);
+        display.SetActive(false);
+        chest.display = display.Transform;
+
+        chest.InjectDataFromElement(costume);
+        rig.Host.Step();
+        Assert.Equal((costume.meshToPut ?? costume.elementIcon)!.Parts.Count, display.Transform.ChildCount);
+        chest.InjectDataFromElement(costume); // filled again: the old model goes
+        rig.Host.Step();
+        Assert.Equal((costume.meshToPut ?? costume.elementIcon)!.Parts.Count, display.Transform.ChildCount);
+        chest.InjectDataFromElement(dummy);
+        rig.Host.Step();
+        Assert.Equal(0, display.Transform.ChildCount);
+        Assert.Same(dummy, chest.elementToWin);
+
+        Assert.False(display.ActiveSelf);
+        chest.ActivateChest();
+        Assert.True(display.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(SceneryVariant.var_b, true)]
+    [InlineData(SceneryVariant.var_ship, false)]
+    [InlineData(SceneryVariant.var_ship_b, false)]
+    public void An_element_chest_opened_keeps_the_shark_camera_off_except_on_the_ship(SceneryVariant variant, bool sharkOff)
+    {
+        using var rig = new CannonRig(variant).InCannon();
+        var shark = Cannon_SharkCamActivator.instance ?? new GameObject("Shark").AddComponent<Cannon_SharkCamActivator>();
+        shark.isActivated = false;
+        var chest = new GameObject("Chest").AddComponent<CannonChests>();
+        chest.isElementAsReward = true;
+        chest.ActivateChest();
+        Assert.Equal(sharkOff, shark.isActivated);
     }
 
     [Theory]
@@ -140,6 +253,22 @@ public class CannonRewardsTests
         Assert.Equal(2000, rig.End.coinsRewardFinal);
         Assert.Equal("2000", rig.End.coinsMultipliedTxt!.Value);
         Assert.False(rig.End.gemsCollectedObj!.ActiveSelf);
+        Assert.False(rig.End.gemsMultipliedObj!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false, 1000)]
+    [InlineData(0, 2, false, 0)]     // gems alone are earnings
+    [InlineData(150, 0, false, 150)]
+    [InlineData(0, 0, true, 1000)]   // a won element does not take the thousand away
+    public void Only_a_game_that_earned_nothing_is_paid_the_thousand_coins(int coins, int gems, bool element, int paid)
+    {
+        using var rig = new CannonRig(SceneryVariant.var_b).InCannon();
+        if (coins > 0) rig.End.AddCoinsToReward(coins);
+        if (gems > 0) rig.End.AddGemsToReward(gems);
+        if (element) CannonElementsPanelOnEndScreen.instance!.AddElementToSet(ElementManager.instance!.elements[0]);
+        rig.End.RefuseWatchVideoForAdditionalShot();
+        Assert.Equal(paid, rig.End.coinsCollected);
     }
 
     [Fact]
@@ -152,10 +281,13 @@ public class CannonRewardsTests
         Assert.True(rig.RunUntil(() => rig.End.PayoutButtonsShown, 3f));
         Assert.Equal("x3", rig.End.multiplierTxt!.Value);
         Assert.True(rig.End.gemsMultipliedObj!.ActiveSelf);
+        var credited = new List<(int, int, bool)>();
+        rig.End.PayoutCredited += (c, g, video) => credited.Add((c, g, video));
         rig.VideoReady();
         rig.End.GetRewardForVideo();
         rig.End.GetRewardForVideo();
         rig.AnswerVideo(watch: true);
+        Assert.Equal(new[] { (450, 9, true) }, credited);
         Assert.Equal(450, rig.Wallet.GetPlayerCoins());
         Assert.Equal(5 + 9, rig.Wallet.GetPlayerGems());
         Assert.Contains(AnalyticsLog.Recent, r => r.Name == "CANNON_DOUBLE_REWARD_ON_END_SCREEN");
@@ -271,18 +403,25 @@ public class CannonRewardsTests
     [Theory]
     [InlineData(19, false)]
     [InlineData(20, true)]
+    [InlineData(45, true)]   // enough for two: a second press still takes one price
     public void The_restart_offer_takes_its_gems_once_and_reloads_the_cannon(int gems, bool restarts)
     {
         using var rig = new CannonRig(gems: gems).InCannon();
         var first = rig.End;
+        var charged = new List<int>();
+        var credited = new List<(int, int, bool)>();
+        first.RestartCharged += charged.Add;
+        first.PayoutCredited += (c, g, video) => credited.Add((c, g, video));
         first.RefuseWatchVideoForAdditionalShot();
         Assert.True(rig.RunUntil(() => first.PayoutButtonsShown, 3f));
         first.GetRewardForFree();
+        Assert.Equal(new[] { (1000, 0, false) }, credited);
         Assert.True(rig.RunUntil(() => first.restartCannonForGemsPanel!.ActiveSelf, 2f));
         Assert.Equal(!restarts, first.RestartNow_NotAvailable!.ActiveSelf);
         first.AcceptRestart();
         first.AcceptRestart();
-        Assert.Equal(restarts ? 0 : gems, rig.Wallet.GetPlayerGems());
+        Assert.Equal(restarts ? gems - 20 : gems, rig.Wallet.GetPlayerGems());
+        Assert.Equal(restarts ? new[] { 20 } : [], charged);
         int loads = rig.Host.Engine.Scenes.LoadCount;
         rig.Host.RunSeconds(1.2f);
         Assert.Equal(restarts, rig.Host.Engine.Scenes.LoadCount > loads);

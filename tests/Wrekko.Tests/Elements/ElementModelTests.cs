@@ -85,7 +85,7 @@ public class ElementModelTests
         if (coinPrice > 0) cape.BuyElementForCoins(); else cape.BuyElementForGems();
         Assert.Equal(bought, cape.IsElementAvailable());
         Assert.Equal(left, coinPrice > 0 ? rig.Store.GetPlayerCoins() : rig.Store.GetPlayerGems());
-        if (!bought) Assert.Equal(before, rig.Prefs.GetInt("C_CAPE_Availability"));
+        Assert.Equal(bought ? (int)ElementAvailability.ElementAvailable : before, rig.Prefs.GetInt("C_CAPE_Availability"));
         Assert.Equal(bought ? coinPrice : 0, rig.Manager.coinsSpent);
         Assert.Equal(bought ? gemPrice : 0, rig.Manager.gemsSpent);
     }
@@ -109,6 +109,40 @@ public class ElementModelTests
         Assert.Equal(4, rig.Prefs.GetInt("X_PiecesNeeded"));
         Assert.Equal(0, rig["X"].piecesHave);
         Assert.Equal(4, rig["X"].piecesNeeded);
+    }
+
+    [Fact]
+    public void A_rental_taken_back_loads_neither_offered_nor_rented_after_a_restart()
+    {
+        var prefs = new MemoryPreferences();
+        using (var rig = new ElementRig(prefs, renting: false).Loaded())
+        {
+            var hat = rig["G_HAT"];
+            hat.TurnOnRentingWaiting();
+            hat.TurnOnRenting();
+            hat.TurnOffRenting();
+            Assert.Equal((false, false, false), (hat.elementToRent, hat.elementCanBeRent, hat.elementIsRented));
+        }
+        using var again = new ElementRig(prefs, renting: false).Loaded();
+        var back = again["G_HAT"];
+        back.elementToRent = back.elementCanBeRent = back.elementIsRented = true;
+        back.LoadState();
+        Assert.Equal((false, false, false), (back.elementToRent, back.elementCanBeRent, back.elementIsRented));
+        Assert.Equal(ElementAvailability.ElementToBuy, back.elementAvailability);
+    }
+
+    [Fact]
+    public void The_pieces_of_an_exposed_element_are_kept_across_a_restart()
+    {
+        const string catalogue = """{ "elements": [ { "id": "X", "type": "Gadget", "availability": "ElementExposed", "piecesNeeded": 4 } ] }""";
+        var prefs = new MemoryPreferences();
+        using (var rig = new ElementRig(prefs, catalogue: catalogue, renting: false).Loaded())
+        {
+            rig["X"].piecesHave = 3;
+            rig["X"].Equip();
+        }
+        using var again = new ElementRig(prefs, catalogue: catalogue, renting: false).Loaded();
+        Assert.Equal((3, 4), (again["X"].piecesHave, again["X"].piecesNeeded));
     }
 
     [Theory]

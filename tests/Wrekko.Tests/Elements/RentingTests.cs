@@ -54,12 +54,19 @@ public class RentingTests
         m.unEquipElement += e => unequipped.Add(e.elementID);
 
         m.StartRenting();
+        m.StartRenting(); // a second answer does not start the rental over
         Assert.Equal(5, m.tmpRentingTime);
         Assert.Equal(new[] { offered.elementID }, equipped);
         Assert.True(offered.elementIsRented);
+        offered.Equip(); // the shop puts it on
+        m.StopRentingAvailable(); // the offer is taken: no lapse of it ends the rental
+        Assert.True(offered.elementIsRented && m.isRentingNow);
 
         gm.ChangeGameState(gameState.driving);
-        rig.Ticks(5);
+        rig.Ticks(4);
+        Assert.False(m.waitingForRunEnd);
+        Assert.Equal(1, m.tmpRentingTime);
+        rig.Ticks(1);
         Assert.True(m.waitingForRunEnd);
         gm.ChangeGameState(gameState.flying); // not the end of the run
         Assert.True(offered.elementIsRented);
@@ -68,7 +75,85 @@ public class RentingTests
         Assert.Equal(new[] { offered.elementID }, unequipped);
         Assert.Equal(new[] { offered.elementID, offered.lastActiveSkinID }, equipped);
         Assert.Equal(ElementAvailability.ElementToBuy, offered.elementAvailability);
+        Assert.False(offered.elementEquipped); // a lent element is not worn after a restart
+        Assert.Equal(0, rig.Prefs.GetInt(offered.elementID + "_Equipped"));
         Assert.False(m.isRentingNow || m.canBeRented);
+        Assert.Equal(1, m.tmpTimeToNextRent);
+        Assert.True(m.RentingElement!.elementToRent); // the next candidate is chosen
+    }
+
+    [Fact]
+    public void Calls_that_find_the_cycle_in_another_phase_change_nothing()
+    {
+        using var rig = new ElementRig().Loaded();
+        var m = rig.Manager;
+        var candidate = m.RentingElement!;
+        m.StartRenting(); // pause: nothing on offer to take
+        Assert.False(m.isRentingNow || candidate.elementIsRented);
+        rig.Ticks(2);
+        Assert.True(m.canBeRented);
+        m.StopRenting(); // offer: nothing lent to take back
+        Assert.True(m.canBeRented);
+        Assert.Same(candidate, m.RentingElement);
+        Assert.Equal(ElementAvailability.ElementRenting, candidate.elementAvailability);
+    }
+
+    [Fact]
+    public void An_offer_lasts_its_whole_length_and_the_pause_after_it_its_own()
+    {
+        using var rig = new ElementRig().Loaded();
+        var m = rig.Manager;
+        rig.Ticks(2);
+        rig.Ticks(9);
+        Assert.True(m.canBeRented);
+        Assert.Equal(1, m.tmpCanBeRentedTime);
+        rig.Ticks(1);
+        Assert.False(m.canBeRented);
+        rig.Ticks(1);
+        Assert.False(m.canBeRented);
+        rig.Ticks(1);
+        Assert.True(m.canBeRented);
+    }
+
+    [Fact]
+    public void An_element_keeps_the_state_it_had_before_an_offer_that_runs_out()
+    {
+        using var rig = new ElementRig(remote: new() { ["RENTING_TIME_AVAILABILITY"] = "1" }).Loaded();
+        var m = rig.Manager;
+        var candidate = m.RentingElement!;
+        candidate.elementAvailability = ElementAvailability.ElementExposed;
+        rig.Ticks(2);
+        Assert.Equal(ElementAvailability.ElementRenting, candidate.elementAvailability);
+        m.SetRentingAvailable(); // offered again while on offer
+        rig.Ticks(1);
+        Assert.False(m.canBeRented);
+        Assert.Equal(ElementAvailability.ElementExposed, candidate.elementAvailability);
+    }
+
+    [Fact]
+    public void Only_elements_not_owned_now_are_candidates_however_often_one_is_chosen()
+    {
+        using var rig = new ElementRig().Loaded();
+        var m = rig.Manager;
+        m.TryToSetNextElementToRenting();
+        foreach (var id in NotOwned.Skip(1)) rig[id].UnlockElement();
+        m.TryToSetNextElementToRenting();
+        Assert.Equal(new[] { Array.IndexOf(m.elements, rig[NotOwned[0]]) }, m.indexesForRenting);
+        Assert.Same(rig[NotOwned[0]], m.RentingElement);
+    }
+
+    [Fact]
+    public void Minutes_while_the_window_is_away_are_not_counted_until_it_is_back()
+    {
+        using var rig = new ElementRig().Loaded();
+        var m = rig.Manager;
+        rig.Host.Engine.SetPaused(true);
+        Assert.Equal(2, rig.Prefs.GetInt("TMP_TIME_TO_NEXT_RENT"));
+        m.handleMinuteChanged(0);
+        m.handleMinuteChanged(0);
+        Assert.Equal(2, m.tmpTimeToNextRent);
+        rig.Host.Engine.SetPaused(false);
+        m.handleMinuteChanged(0);
         Assert.Equal(1, m.tmpTimeToNextRent);
     }
 
@@ -84,7 +169,8 @@ public class RentingTests
         Assert.False(m.canBeRented);
         Assert.Equal(ElementAvailability.ElementToBuy, offered.elementAvailability);
         Assert.Equal((int)ElementAvailability.ElementToBuy, rig.Prefs.GetInt(offered.elementID + "_Availability"));
-        Assert.Equal("False", rig.Prefs.GetString(offered.elementID + "_elementCanBeRent"));
+        // the next candidate is chosen (it may be the same one again)
+        Assert.Equal((true, false, false), (m.RentingElement!.elementToRent, m.RentingElement.elementCanBeRent, m.RentingElement.elementIsRented));
         // and it never sticks in the renting state however often it is offered
         for (int i = 0; i < 30; i++) rig.Ticks(1);
         Assert.All(m.elements.Where(e => e != m.RentingElement), e => Assert.NotEqual(ElementAvailability.ElementRenting, e.elementAvailability));
@@ -104,7 +190,9 @@ public class RentingTests
 
         // something becomes unowned again (a progress reset): the next pause end offers it
         m.elements[1].elementAvailability = ElementAvailability.ElementToBuy;
-        rig.Ticks(2);
+        rig.Ticks(1);
+        Assert.False(m.canBeRented);
+        rig.Ticks(1);
         Assert.True(m.canBeRented);
         Assert.Same(m.elements[1], m.RentingElement);
     }
@@ -119,6 +207,8 @@ public class RentingTests
         { Phase.Pause, 2, false, false },      // 0 left: opens on the next tick, not at load
         { Phase.Pause, 3, true, false },
         { Phase.Offer, 5, true, false },
+        { Phase.Offer, 9, true, false },       // one minute of the offer left
+        { Phase.Rental, 2, false, true },      // one minute of the rental left
         { Phase.Offer, 10, false, false },     // ran out while away
         { Phase.Rental, 1, false, true },
         { Phase.Rental, 3, false, false },     // used up, ended at load in the menu
@@ -150,7 +240,9 @@ public class RentingTests
         Assert.Equal(offerOpen, m.canBeRented);
         Assert.Equal(renting, m.isRentingNow);
         var before = again[rentedId];
-        if (renting) Assert.True(before.elementIsRented);
+        if (renting) Assert.Equal((true, true, true), (before.elementToRent, before.elementCanBeRent, before.elementIsRented));
+        if (offerOpen) Assert.Equal((true, true, false), (before.elementToRent, before.elementCanBeRent, before.elementIsRented));
+        if (phase == Phase.Pause && !offerOpen) Assert.Equal((true, false, false), (before.elementToRent, before.elementCanBeRent, before.elementIsRented));
         if (!offerOpen && !renting && phase != Phase.Pause)
             Assert.NotEqual(ElementAvailability.ElementRenting, before.elementAvailability);
         if (offerOpen) Assert.Equal(ElementAvailability.ElementRenting, m.RentingElement!.elementAvailability);
@@ -208,15 +300,18 @@ public class RentingTests
         Assert.False(rig.Prefs.HasKey("LastTimePlayed_Elements"));
     }
 
-    [Fact]
-    public void A_stored_index_past_the_catalogue_starts_the_cycle_again()
+    [Theory]
+    [InlineData(40, "CAN_BE_RENTED", "TMP_CAN_BE_RENTED_TIME")]
+    [InlineData(7, "IS_RENTING_NOW", "TMP_RENTING_TIME")] // the small catalogue's length: one past its last element
+    public void A_stored_index_past_the_catalogue_starts_the_cycle_again(int index, string phase, string countdown)
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("INDEX_OF_ELEMENT_RENTING", 40);
-        prefs.SetInt("CAN_BE_RENTED", 1);
+        prefs.SetInt("INDEX_OF_ELEMENT_RENTING", index);
+        prefs.SetInt(phase, 1);
+        prefs.SetInt(countdown, 5);
         using var rig = new ElementRig(prefs).Loaded();
         Assert.Contains(rig.Manager.RentingElement!.elementID, NotOwned);
-        Assert.False(rig.Manager.canBeRented);
+        Assert.False(rig.Manager.canBeRented || rig.Manager.isRentingNow);
         rig.Ticks(2);
         Assert.True(rig.Manager.canBeRented);
     }
@@ -228,6 +323,10 @@ public class RentingTests
         var m = rig.Manager;
         rig.Ticks(2);
         var offered = m.RentingElement!;
+        var another = m.Candidates(owned: false).First(e => e != offered);
+        Assert.True(m.Grant(another)); // not the one on offer: the offer stays
+        Assert.True(m.canBeRented);
+        Assert.Same(offered, m.RentingElement);
         Assert.True(m.Grant(offered));
         Assert.False(m.Grant(offered));
         Assert.True(offered.IsElementAvailable());
