@@ -16,6 +16,8 @@ public sealed class UIAnimationsManager : Component
 
     public Animator? menuAnim, endScreenAnim, chooseLevelAnim, RateUsPopup_, nextLvlPopup, restartProgressPopup,
         noVideoAvailable, idleIncomePopup, informationPopup, elementsMenu, lostConnectionPopup, IDFAPopup;
+    /// <summary>"Start over?": the level list's reset button asks first.</summary>
+    public Animator? resetConfirmPopup;
     public OpenOrCloseWindonOnAnim? elementsMenuCloseFunctionality, informationPopupCloseFunctionality, lostConnectionFunctionality;
 
     /// <summary>The panel shown last.</summary>
@@ -75,7 +77,7 @@ public sealed class UIAnimationsManager : Component
     public bool AnotherPopupOpen(Animator? except)
     {
         foreach (var p in (ReadOnlySpan<Animator?>)[informationPopup, idleIncomePopup, RateUsPopup_, nextLvlPopup, restartProgressPopup,
-                     noVideoAvailable, lostConnectionPopup, elementsMenu, chooseLevelAnim, endScreenAnim, IDFAPopup])
+                     noVideoAvailable, lostConnectionPopup, elementsMenu, chooseLevelAnim, endScreenAnim, IDFAPopup, resetConfirmPopup])
             if (p != except && IsOpen(p)) return true;
         return false;
     }
@@ -115,7 +117,7 @@ public sealed class UIAnimationsManager : Component
             {
                 var last = tmpAnimator;
                 HidePanel(last);
-                if (last == restartProgressPopup)
+                if (last == restartProgressPopup || last == resetConfirmPopup)
                 {
                     tmpAnimator = chooseLevelAnim;
                     return;

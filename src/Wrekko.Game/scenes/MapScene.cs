@@ -230,8 +230,9 @@ public static class MapScene
     /// <summary>A round button at the ends of the speed control, with a drawn minus, or a plus when it has the upright bar too.</summary>
     private static Button RoundButton(Transform hint, string name, float x, bool vertical)
     {
-        var b = Ui.Button(hint, name, "", new Vector2(0.5f, 0f), new Vector2(x, 66), new Vector2(108, 108), Ui.Accent);
-        b.GetComponent<Image>()!.CornerRadius = 54f;
+        // as tall as the pill: a thumb-sized 44 px even on the smallest window
+        var b = Ui.Button(hint, name, "", new Vector2(0.5f, 0f), new Vector2(x, 66), new Vector2(124, 124), Ui.Accent);
+        b.GetComponent<Image>()!.CornerRadius = 62f;
         Ui.Image(Ui.Rect("Bar", b.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 12)), Ui.Ink, ImageShape.Rounded, raycast: false).CornerRadius = 6f;
         if (vertical) Ui.Image(Ui.Rect("Upright", b.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 46)), Ui.Ink, ImageShape.Rounded, raycast: false).CornerRadius = 6f;
         return b;

@@ -136,7 +136,8 @@ public static class MenuUi
         var root = Ui.Fill(name, canvas);
         Ui.Image(root, Ui.Shade, ImageShape.Rectangle);
         var card = Ui.Rect(name + "Card", root.Transform, Center, Vector2.Zero, new Vector2(900, height));
-        Ui.Image(card, Ui.Panel);
+        // opaque: a popup over another (start over? over the level list) must not show the one behind through it
+        Ui.Image(card, Ui.Panel.WithAlpha(1f));
         Ui.Label(card.Transform, "Title", titleKey, Top, new Vector2(0, -90), new Vector2(820, 110), 70f, Ui.Accent);
         if (bodyKey.Length > 0)
             Ui.Label(card.Transform, "Body", bodyKey, Center, new Vector2(0, 40), new Vector2(800, 300), 48f, bold: false);
@@ -169,11 +170,13 @@ public static class MenuUi
             lsb.lockedImage = locked.GameObject;
         }
 
+        // a tap loses every map's progress: the buttons ask first
+        var confirm = BuildResetConfirmPopup(canvas, ui);
         var reset = Ui.Button(card.Transform, "ResetProgress", "restart_progress", Bottom, new Vector2(0, 250), new Vector2(600, 110), Ui.Danger, 44f);
-        reset.GameObject.AddComponent<ResetProgressButton>();
+        reset.OnClick += () => ui.ShowPanel(confirm);
         // the second reset layout, reached by ten taps on the title (a hidden switch kept for testers)
         var resetAlt = Ui.Button(card.Transform, "ResetProgressAlt", "restart_progress", Bottom, new Vector2(0, 250), new Vector2(480, 90), Ui.PanelLight, 38f);
-        resetAlt.GameObject.AddComponent<ResetProgressButton>();
+        resetAlt.OnClick += () => ui.ShowPanel(confirm);
         var scroll = list.GameObject.AddComponent<MaxOffsetOnScroll>();
         scroll.trans = list;
         scroll.resetProgress1 = reset.GameObject;
@@ -185,6 +188,23 @@ public static class MenuUi
         closer = close.GameObject.AddComponent<OpenCloseLevelsPanel>();
         closer.opening = false;
         return reset.GetComponent<RectTransform>()!;
+    }
+
+    /// <summary>"Start over?" over the level list: the reset itself, or back to the list.</summary>
+    private static Animator BuildResetConfirmPopup(Transform canvas, UIAnimationsManager ui)
+    {
+        var card = Popup(canvas, "ResetConfirmPopup", "restart_progress_confirm", "restart_progress_body", 860f);
+        var anim = Ui.PanelAnimator(card.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        ui.resetConfirmPopup = anim;
+        var reset = Ui.Button(card.Transform, "Restart", "restart_progress", Bottom, new Vector2(0, 250), new Vector2(600, 120), Ui.Danger, 46f);
+        reset.GameObject.AddComponent<ResetProgressButton>();
+        var cancel = Ui.Button(card.Transform, "Cancel", "cancel", Bottom, new Vector2(0, 105), new Vector2(460, 110), Ui.PanelLight, 46f);
+        cancel.OnClick += () =>
+        {
+            ui.HidePanel(anim);
+            ui.tmpAnimator = ui.chooseLevelAnim;
+        };
+        return anim;
     }
 
     private static void BuildNextLevelPopup(Transform canvas, UIAnimationsManager ui)

@@ -75,6 +75,51 @@ public class PanelsTests
         g.Host.RunFrames(2);
     }
 
+    // one tap on the level list's reset once wiped every map's progress without a word
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_lists_reset_asks_first_and_cancel_or_the_back_key_return_to_the_list(bool backKey)
+    {
+        var prefs = new Wrekko.Engine.Prefs.MemoryPreferences();
+        prefs.SetInt("Canyon_isLocked", 1);
+        using var g = new GameFixture(prefs: prefs).ToMenu();
+        var ui = UIAnimationsManager.instance!;
+        ui.ShowPanel(ui.chooseLevelAnim);
+        g.Host.RunSeconds(0.5f);
+        var buttons = Wrekko.Tests.Cannon.CannonSceneryTests.All<Wrekko.Engine.UI.Button>();
+        buttons.Single(b => b.GameObject.Name == "ResetProgress").Click();
+        g.Host.RunSeconds(0.5f);
+        Assert.True(UIAnimationsManager.IsOpen(ui.resetConfirmPopup), "the reset did not ask first");
+        Assert.Equal(1, prefs.GetInt("Canyon_isLocked", 0));
+        if (backKey) Press(g);
+        else buttons.Single(b => b.GameObject.Name == "Cancel" && b.Transform.Parent?.GameObject.Name == "ResetConfirmPopupCard").Click();
+        g.Host.RunSeconds(0.5f);
+        Assert.False(UIAnimationsManager.IsOpen(ui.resetConfirmPopup));
+        Assert.True(UIAnimationsManager.IsOpen(ui.chooseLevelAnim), "the level list did not stay");
+        Press(g);
+        g.Host.RunSeconds(0.5f);
+        Assert.False(UIAnimationsManager.IsOpen(ui.chooseLevelAnim));
+        Assert.False(g.Engine.QuitRequested);
+        Assert.Equal(1, prefs.GetInt("Canyon_isLocked", 0));
+    }
+
+    [Fact]
+    public void The_reset_asked_for_locks_the_maps_again()
+    {
+        var prefs = new Wrekko.Engine.Prefs.MemoryPreferences();
+        prefs.SetInt("Canyon_isLocked", 1);
+        using var g = new GameFixture(prefs: prefs).ToMenu();
+        var ui = UIAnimationsManager.instance!;
+        ui.ShowPanel(ui.chooseLevelAnim);
+        var buttons = Wrekko.Tests.Cannon.CannonSceneryTests.All<Wrekko.Engine.UI.Button>();
+        buttons.Single(b => b.GameObject.Name == "ResetProgress").Click();
+        g.Host.RunSeconds(0.5f);
+        buttons.Single(b => b.GameObject.Name == "Restart" && b.Transform.Parent?.GameObject.Name == "ResetConfirmPopupCard").Click();
+        g.Host.RunSeconds(2f);
+        Assert.Equal(0, prefs.GetInt("Canyon_isLocked", 1));
+    }
+
     [Fact]
     public void The_back_key_in_the_menu_closes_an_open_information_popup_first()
     {

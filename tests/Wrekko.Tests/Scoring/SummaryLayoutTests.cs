@@ -30,6 +30,9 @@ public class SummaryLayoutTests
             data.Add(language, SummaryCase.Failed, false, 540, 960);
             // the upright picture of a full-HD window: a shorter canvas
             data.Add(language, SummaryCase.Record, true, 810, 1080);
+            // the smallest window: the same canvas drawn smallest
+            data.Add(language, SummaryCase.Record, false, 405, 720);
+            data.Add(language, SummaryCase.Failed, false, 405, 720);
         }
         data.Add("en", SummaryCase.Failed, false, 810, 1080);
         return data;

@@ -10,12 +10,15 @@ namespace Wrekko.Tests.UI;
 public class FlightSteeringLayoutTests
 {
     [Theory]
-    [InlineData(2f)]
-    [InlineData(15f)]
-    public void The_in_air_speed_control_reads_and_its_buttons_keep_clear_of_the_value(float speed)
+    [InlineData(2f, 540, 960)]
+    [InlineData(15f, 540, 960)]
+    [InlineData(15f, 405, 720)]
+    [InlineData(15f, 810, 1080)]
+    public void The_in_air_speed_control_reads_and_its_buttons_keep_clear_of_the_value(float speed, int width, int height)
     {
         using var g = new GameFixture(3).ToMenu();
-        g.Engine.Input.ScreenSize = new Vector2(540, 960);
+        var window = new Vector2(width, height);
+        g.Engine.Input.ScreenSize = window;
         var found = new List<PanRagdoll_moveLeftRight>();
         foreach (var root in SceneManager.ActiveScene.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
         var pan = Assert.Single(found);
@@ -27,7 +30,7 @@ public class FlightSteeringLayoutTests
         var hint = pan.steeringHint.GetComponent<RectTransform>()!;
         var label = pan.panText!.GetComponent<RectTransform>()!;
         var pill = hint.Transform.Find("SpeedControl")!.GameObject.GetComponent<RectTransform>()!;
-        float scale = UILayout.ScaleFor(new Vector2(540, 960));
+        float scale = UILayout.ScaleFor(window);
         var faults = new List<string>();
         var parts = new List<RectTransform>();
         hint.GameObject.GetComponentsInChildren(parts, includeInactive: false);

@@ -52,7 +52,8 @@ public class MenuTextFitTests
         var settings = All<SettingsPanel>().First();
         foreach (var (name, panel) in new[] { ("levels", ui.chooseLevelAnim), ("settings", settings.panel), ("idle income", ui.idleIncomePopup), ("shop", ui.elementsMenu),
                      ("next level", ui.nextLvlPopup), ("all maps done", ui.restartProgressPopup), ("cannon news", ui.informationPopup),
-                     ("no video", ui.noVideoAvailable), ("no connection", ui.lostConnectionPopup), ("rate us", ui.RateUsPopup_) })
+                     ("no video", ui.noVideoAvailable), ("no connection", ui.lostConnectionPopup), ("rate us", ui.RateUsPopup_),
+                     ("start over", ui.resetConfirmPopup) })
         {
             ui.ShowPanel(panel);
             g.Host.RunSeconds(1.5f);
