@@ -41,6 +41,7 @@ public class CannonGameTests
             if (shown.Count == 0) Assert.False(pill.GetComponent<Image>()!.IsActiveAndEnabled, "an empty pill is still drawn");
             else
             {
+                Assert.True(pill.GetComponent<Image>()!.IsActiveAndEnabled, "the pill behind the dummies left is not drawn");
                 float left = shown.Min(r => r.X) - box.X, right = box.X + box.Width - shown.Max(r => r.X + r.Width);
                 Assert.True(left >= 0f && right >= 0f && left < 40f && right < 40f, $"after {fired} shots the icons sit {left:F0} and {right:F0} from the pill's ends");
                 leftEdge ??= box.X;

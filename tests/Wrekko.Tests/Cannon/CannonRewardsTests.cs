@@ -295,6 +295,21 @@ public class CannonRewardsTests
         Assert.Equal(450, rig.Wallet.GetPlayerCoins());
     }
 
+    [Fact]
+    public void After_the_normal_payout_the_video_button_offers_no_second_one()
+    {
+        using var rig = new CannonRig().InCannon();
+        rig.End.AddCoinsToReward(150);
+        rig.End.OpenEndCannonPanel();
+        Assert.True(rig.RunUntil(() => rig.End.PayoutButtonsShown, 3f));
+        rig.VideoReady();
+        rig.End.GetRewardForFree();
+        rig.End.GetRewardForVideo();
+        rig.Host.RunSeconds(0.5f);
+        Assert.False(HouseAds.Current is { Showing: HouseAdKind.Rewarded });
+        Assert.Equal(150, rig.Wallet.GetPlayerCoins());
+    }
+
     [Theory]
     [InlineData("CANNON_MODE_REW_MULTIPLIER", "-3")]
     [InlineData("UPGRADES_MULTIPLIER", "-2")]
