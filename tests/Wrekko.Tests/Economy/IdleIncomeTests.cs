@@ -22,7 +22,10 @@ public class IdleIncomeTests
     // minutes away, paid minutes, coins, gems, time text, shown
     [InlineData(0.0, 0, 0, 0, "", false)]
     [InlineData(10.0, 0, 0, 0, "", false)]
+    [InlineData(14.9, 0, 0, 0, "", false)]
+    [InlineData(15.0, 15, 33, 0, "00:15", true)]        // the least time away already pays
     [InlineData(45.5, 45, 99, 0, "00:45", true)]       // 1.1 × 2 × 45 = 99
+    [InlineData(60.0, 60, 132, 0, "1:00", true)]
     [InlineData(65.0, 65, 143, 0, "1:5", true)]
     [InlineData(120.0, 120, 264, 0, "2:00", true)]
     [InlineData(600.0, 480, 1056, 10, "8:00", true)]   // capped at 480 minutes, gems for the full time
@@ -77,6 +80,18 @@ public class IdleIncomeTests
         Assert.Equal((long)rig.Offer.reward * rig.Offer.rewMultiplicator, rig.Offer.tripleReward);
     }
 
+    [Theory]
+    [InlineData("IDLE_MULTIPLIER")]
+    [InlineData("LEVEL_1_INCOME_MULTIPLIER")]
+    public void An_offer_tuned_down_to_no_coins_is_not_shown(string key)
+    {
+        using var rig = InMenu();
+        rig.Remote(key, "0");
+        rig.StoreLastPlayed(120);
+        Assert.False(rig.Offer.CanShowPopup());
+        Assert.Equal(0, rig.Offer.reward);
+    }
+
     [Fact]
     public void A_recount_after_the_stamp_was_renewed_keeps_the_whole_offer_gems_included()
     {
@@ -90,13 +105,16 @@ public class IdleIncomeTests
 
     [Theory]
     [InlineData("1", 3)]     // a maximum below 2 gives 3 without a draw
+    [InlineData("2", -1)]    // a maximum of 2 is drawn like an unset one
     [InlineData("x", -1)]    // unparsable: drawn among 2, 3 and 4
-    [InlineData("9", -2)]    // a maximum of 6 or more may also draw 5
-    public void The_video_multiplier_is_fixed_or_drawn_within_its_range(string max, int expected)
+    [InlineData("5", -2)]    // a maximum of 5 or more may also draw 5
+    [InlineData("9", -2)]
+    [InlineData("1", 3, "1")] // a fixed multiplier of 1 would pay the video as much as free: not fixed
+    public void The_video_multiplier_is_fixed_or_drawn_within_its_range(string max, int expected, string fixedValue = "0")
     {
         using var rig = InMenu();
         rig.Remote("MULTIPLICATOR_VALUE_DEFAULT", "FALSE");
-        rig.Remote("MULTIPLICATOR_VALUE_FOR_VIDEO", "0");
+        rig.Remote("MULTIPLICATOR_VALUE_FOR_VIDEO", fixedValue);
         rig.Remote("MULTIPLICATOR_MAX_VALUE_FOR_VIDEO", max);
         rig.Remote("MULTIPLICATOR_CHANCE_FOR_VALUE_3", "-1"); // never 3 by the chance
         rig.StoreLastPlayed(100);
@@ -151,6 +169,8 @@ public class IdleIncomeTests
         rig.Away(TimeSpan.FromMinutes(90));
         Assert.True(rig.PopupOpen);
         Assert.Equal(90, rig.Offer.idleTime);
+        // the time on offer is stamped as it shows: the same absence is not offered twice
+        Assert.Equal(LocalTime.Format(rig.Wall.GetLocalNow().DateTime), rig.Prefs.GetString("LastTimePlayed"));
         rig.Ui.HidePanel(rig.Ui.idleIncomePopup);
         rig.Host.RunSeconds(0.5f);
 
@@ -164,6 +184,16 @@ public class IdleIncomeTests
         Assert.False(rig.PopupOpen);
         rig.Host.RunSeconds(0.7f);
         Assert.True(rig.PopupOpen);
+    }
+
+    [Fact]
+    public void Without_a_network_on_return_the_offer_waits_instead_of_showing_without_its_video()
+    {
+        using var rig = InMenu();
+        rig.Engine.InternetReachable = false;
+        rig.Away(TimeSpan.FromMinutes(90));
+        Assert.False(rig.PopupOpen);
+        Assert.True(rig.Offer.needToWaitForStart);
     }
 
     [Fact]
