@@ -103,10 +103,22 @@ public sealed class ParticleEmitter : Component
         color = Color.Lerp(start, end, t);
     }
 
+    // emitters made so far on this engine: with the run's seed, it gives each its own stream that a run repeats
+    private static readonly EngineLocal<uint> Made = new();
+
     protected internal override void Awake()
     {
-        _rng ^= (uint)GetHashCode() | 1u;
+        // not the object's identity hash: that moves with unrelated code and between runs, and so did the particles
+        uint n = ++Made.Value;
+        uint seed = (uint)(GameEngine.Current?.Random.Seed ?? 0);
+        _rng = Mix(seed ^ Mix(n)) | 1u;
         if (PlayOnAwake) Play();
+    }
+
+    private static uint Mix(uint x)
+    {
+        x ^= x >> 16; x *= 0x7feb352du; x ^= x >> 15; x *= 0x846ca68bu; x ^= x >> 16;
+        return x;
     }
 
     protected internal override void Update()
