@@ -26,8 +26,11 @@ start_display() {
 maps=(meadow canyon harbour)
 # frame of each shot on the fixed 1/60 s step of a screenshot series
 shots=(menu:90 driving:240 launch:450 flight:570 stop:690 summary:1300)
-frames=$(IFS=,; echo "${shots[*]//[a-z]*:/}")
+# the longer courses fly longer: the frame by which the dummy lies still on each map
+stops=(690 910 880)
 for i in 0 1 2; do
+  shots[4]=stop:${stops[$i]}
+  frames=$(IFS=,; echo "${shots[*]//[a-z]*:/}")
   data=$(mktemp -d)
   dotnet run -c Release --no-build --project "$repo/src/Wrekko" -- --headless --frames 3 --data-dir "$data" >/dev/null
   sqlite3 "$data/prefs.db" "update prefs set value=1 where key in ('Canyon_isLocked','Harbour_isLocked'); update prefs set value=$i where key='MapToPlay';"
