@@ -61,11 +61,13 @@ public class PublisherServiceEndToEndTests
             service.Start();
             Assert.True(host.RunUntil(() => host.Engine.QuitRequested, 60 * 60 * 5), "the bot did not finish its runs");
             var uploader = ServicesHost.Ensure(host.Engine)!.GetComponent<AnalyticsUploader>()!;
-            // the waits after the failures are in game time: at most a couple of minutes of play
+            // the impressions' waits after failures grow as the cube of their number, in game time; on a busy machine a
+            // request on the wire spans many fast frames, so the down time can hold five or six failures and a wait of
+            // up to six minutes of play before the next try: the drain gives it fifteen
             // the bot has asked the game to quit; the frames after it still send
             // a request on the wire takes the machine's time, not the game's: frames spent waiting for one do not count
             var wire = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < 60 * 60 * 4 && wire.Elapsed < TimeSpan.FromMinutes(2) && (tracker.impressionList.Count > 0 || uploader.Pending > 0);)
+            for (int i = 0; i < 60 * 60 * 15 && wire.Elapsed < TimeSpan.FromMinutes(2) && (tracker.impressionList.Count > 0 || uploader.Pending > 0);)
             {
                 bool waiting = tracker.RequestInFlight || uploader.Sending;
                 host.Engine.Tick(1f / 60f);
