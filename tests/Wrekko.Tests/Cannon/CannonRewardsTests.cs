@@ -103,6 +103,22 @@ public class CannonRewardsTests
     }
 
     [Fact]
+    public void Only_a_dummy_opens_a_gold_chest_and_its_lid_swings_open()
+    {
+        using var rig = new CannonRig(SceneryVariant.var_a).InCannon();
+        var chest = CannonChestsManager.instance!.goldChests[0];
+        var keeper = CannonRagdollBehaviour.instance!.cannonRagdollsInfKeeperArray[0];
+        var dummy = keeper.rigidbodies[0];
+        var notDummy = CannonSceneryTests.All<Wrekko.Engine.Physics.Rigidbody>()
+            .First(b => b.GameObject.Layer != Layers.Ragdoll && b.GameObject.GetComponent<Wrekko.Engine.Physics.Collider>() is not null);
+        CannonFlightTests.CallTrigger(chest, notDummy);
+        Assert.False(chest.isRewardGivenAlready);
+        CannonFlightTests.CallTrigger(chest, dummy);
+        Assert.Equal(chest.amountOfReward, rig.End.coinsCollected);
+        Assert.True(chest.lid!.LocalRotation.X < 0f, "the lid did not open backwards");
+    }
+
+    [Fact]
     public void An_element_chest_shows_the_won_model_and_a_dummy_type_shows_nothing()
     {
         using var rig = new CannonRig(SceneryVariant.var_b).InCannon();
