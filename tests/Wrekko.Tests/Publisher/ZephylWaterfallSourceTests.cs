@@ -94,8 +94,10 @@ public class ZephylWaterfallSourceTests
         using var f = new ServicesFixture();
         var run = Query(f, _ => Answer(HttpStatusCode.OK, Videos()), consent: null);
         Assert.Empty(run.Http.Requests);
+        // the answer is there at once; a short bound would only measure how busy the machine is
+        PublisherServices.RequestTimeout = TimeSpan.FromSeconds(30);
         f.Consent.Decide(ConsentType.AdvertisingIdentifier, ConsentStatus.Denied);
-        SpinWait.SpinUntil(() => run.Videos.Count == 1, TimeSpan.FromSeconds(5));
+        Assert.True(SpinWait.SpinUntil(() => run.Videos.Count == 1, TimeSpan.FromSeconds(30)), "no campaign came after the decision");
         Assert.Contains(ZephylWaterfallSource.NoIdfa, run.Http.Requests[0].Body);
     }
 
