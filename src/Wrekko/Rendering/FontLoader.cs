@@ -12,7 +12,7 @@ internal static class FontLoader
     private const int GlyphPadding = 4;
 
     /// <summary>The font file fontconfig picks, or null when fc-match is missing or answers nothing usable.</summary>
-    public static string? FindFontFile()
+    public static string? FindFontFile(int waitMs = 5000)
     {
         try
         {
@@ -24,7 +24,7 @@ internal static class FontLoader
             if (p is null) return null;
             // a slow fc-match (rebuilding its cache) must not hold the window back: wait five seconds at most
             var read = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(5000) || !read.Wait(1000)) { p.Kill(entireProcessTree: true); return null; }
+            if (!p.WaitForExit(waitMs) || !read.Wait(1000)) { p.Kill(entireProcessTree: true); return null; }
             var path = read.Result.Trim();
             return path.Length > 0 && File.Exists(path) && IsTrueType(path) ? path : null;
         }

@@ -9,7 +9,8 @@ public static class UiTextMeasure
     private static readonly Lazy<Func<string, float, float>> MeasureLazy = new(() =>
     {
         // the font the window draws with; without one, a wide estimate of a bold sans
-        var file = FontLoader.FindFontFile();
+        // the layout is judged with the window's own font: a busy machine or a cache being built gets all the time it needs
+        var file = FontLoader.FindFontFile(waitMs: 120_000);
         var metrics = file is null ? null : FontMetrics.Load(file);
         return metrics is not null ? metrics.Measure : static (s, size) => s.Length * size * 0.75f;
     });
