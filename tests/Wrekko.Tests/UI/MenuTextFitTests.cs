@@ -17,13 +17,7 @@ namespace Wrekko.Tests.UI;
 /// </summary>
 public class MenuTextFitTests
 {
-    internal static readonly Lazy<Func<string, float, float>> Measure = new(() =>
-    {
-        // the layout is judged with the window's own font: a busy machine or a cache being built gets all the time it needs
-        var file = FontLoader.FindFontFile(waitMs: 120_000);
-        var metrics = file is null ? null : FontMetrics.Load(file);
-        return metrics is not null ? metrics.Measure : static (s, size) => s.Length * size * 0.75f;
-    });
+    internal static readonly Lazy<Func<string, float, float>> Measure = new(() => UiTextMeasure.Measure);
 
     public static TheoryData<string, int, int> Cases()
     {

@@ -8,12 +8,15 @@ public static class UiTextMeasure
 {
     private static readonly Lazy<Func<string, float, float>> MeasureLazy = new(() =>
     {
-        // the font the window draws with; without one, a wide estimate of a bold sans
-        // the layout is judged with the window's own font: a busy machine or a cache being built gets all the time it needs
-        var file = FontLoader.FindFontFile(waitMs: 120_000);
-        var metrics = file is null ? null : FontMetrics.Load(file);
-        return metrics is not null ? metrics.Measure : static (s, size) => s.Length * size * 0.75f;
+        // the font the window draws with; fontconfig is asked again when an answer does not come (the suite starts
+        // many processes at once), then the font it names on this kind of machine; only without any, a wide estimate
+        for (int attempt = 0; attempt < 3; attempt++)
+            if (FontLoader.FindFontFile(waitMs: 120_000) is { } file && FontMetrics.Load(file) is { } found) return found.Measure;
+        if (File.Exists(KnownFont) && FontMetrics.Load(KnownFont) is { } known) return known.Measure;
+        return static (s, size) => s.Length * size * 0.75f;
     });
+
+    private const string KnownFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     public static Func<string, float, float> Measure => MeasureLazy.Value;
 
