@@ -24,7 +24,8 @@ internal static class FontLoader
             if (p is null) return null;
             // a slow fc-match (rebuilding its cache) must not hold the window back: wait five seconds at most
             var read = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(waitMs) || !read.Wait(1000)) { p.Kill(entireProcessTree: true); return null; }
+            // its answer is read on the thread pool, which a busy start can keep waiting past fc-match's own exit
+            if (!p.WaitForExit(waitMs) || !read.Wait(waitMs)) { p.Kill(entireProcessTree: true); return null; }
             var path = read.Result.Trim();
             return path.Length > 0 && File.Exists(path) && IsTrueType(path) ? path : null;
         }
