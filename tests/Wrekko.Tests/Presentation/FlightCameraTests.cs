@@ -20,15 +20,22 @@ public class FlightCameraTests
 
     public static TheoryData<int, int> Flights => new() { { 0, 3 }, { 1, 5 }, { 2, 11 } };
 
-    [Theory]
-    [MemberData(nameof(Flights))]
-    public void Through_a_seeded_flight_the_dummy_stays_in_view_large_with_the_ground_below(int map, int seed)
+    /// <summary>The game in the menu of a map, every map open, with the bot about to play one run.</summary>
+    private static GameFixture BotOn(int map, int seed)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt("MapToPlay", map);
         foreach (var m in MapCatalogue.SceneNames) prefs.SetInt(m + "_isLocked", 1);
-        using var g = new GameFixture(seed, prefs).ToMenu();
+        var g = new GameFixture(seed, prefs).ToMenu();
         PlayerBot.Install(g.Engine, 1, null);
+        return g;
+    }
+
+    [Theory]
+    [MemberData(nameof(Flights))]
+    public void Through_a_seeded_flight_the_dummy_stays_in_view_large_with_the_ground_below(int map, int seed)
+    {
+        using var g = BotOn(map, seed);
         Assert.True(g.RunUntilState(gameState.flying, 60), "the bot never launched");
 
         var rig = GameManager.Instance!.rearWheelDrive!.GetComponent<EasySuspension>()!;
@@ -106,11 +113,7 @@ public class FlightCameraTests
     [MemberData(nameof(Flights))]
     public void Nothing_solid_comes_between_the_camera_and_the_dummy_from_the_launch_to_the_stop(int map, int seed)
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("MapToPlay", map);
-        foreach (var m in MapCatalogue.SceneNames) prefs.SetInt(m + "_isLocked", 1);
-        using var g = new GameFixture(seed, prefs).ToMenu();
-        PlayerBot.Install(g.Engine, 1, null);
+        using var g = BotOn(map, seed);
         Assert.True(g.RunUntilState(gameState.flying, 60), "the bot never launched");
         var bodies = GameManager.Instance!.rearWheelDrive!.GetComponent<EasySuspension>()!.rigidbodies!;
         var hips = bodies[0].Transform;
@@ -133,11 +136,7 @@ public class FlightCameraTests
     [MemberData(nameof(Flights))]
     public void The_stopped_dummy_is_filmed_on_its_ground_with_the_horizon_behind_it(int map, int seed)
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("MapToPlay", map);
-        foreach (var m in MapCatalogue.SceneNames) prefs.SetInt(m + "_isLocked", 1);
-        using var g = new GameFixture(seed, prefs).ToMenu();
-        PlayerBot.Install(g.Engine, 1, null);
+        using var g = BotOn(map, seed);
         Assert.True(g.RunUntilState(gameState.dollStopped, 60), "the dummy never stopped");
         var hips = GameManager.Instance!.rearWheelDrive!.GetComponent<EasySuspension>()!.rigidbodies![0].Transform;
         // the stop settles for a moment before it is judged; the first run is a record, so the dummy's own camera follows
