@@ -204,17 +204,23 @@ public static class CannonUi
         return b;
     }
 
+
+    /// <summary>A line of the cannon's takings: the coin or gem picture at its left, the amount beside it.</summary>
+    private static (Text Amount, RectTransform Row) CurrencyRow(Transform card, string name, string picture, float y, Vector2 rowSize,
+        float iconSize, float amountX, Vector2 amountSize, float fontSize)
+    {
+        var row = Ui.Rect(name, card, Top, new Vector2(0, y), rowSize);
+        Ui.Picture(row.Transform, "Icon", picture, new Vector2(0f, 0.5f), new Vector2(150, 0), iconSize);
+        var amount = Ui.Label(row.Transform, "Amount", "0", Center, new Vector2(amountX, 0), amountSize, fontSize, localise: false);
+        return (amount, row);
+    }
     private static void BuildPayout(Transform panels, CannonEndGameBehaviour end)
     {
         var card = Card(panels, "EndCannonPanel", "cannon_payout_title", 1180f);
         var t = card.Transform;
         Ui.Label(t, "Earned", "cannon_earned", Top, new Vector2(0, -210), new Vector2(800, 70), 46f, new Color(1, 1, 1, 0.85f), bold: false);
-        var coinRow = Ui.Rect("CoinsRow", t, Top, new Vector2(0, -320), new Vector2(700, 110));
-        Ui.Picture(coinRow.Transform, "Icon", Ui.CoinPicture, new Vector2(0f, 0.5f), new Vector2(150, 0), 80f);
-        end.coinsCollectedTxt = Ui.Label(coinRow.Transform, "Amount", "0", Center, new Vector2(60, 0), new Vector2(420, 100), 84f, localise: false);
-        var gemRow = Ui.Rect("GemsRow", t, Top, new Vector2(0, -440), new Vector2(700, 100));
-        Ui.Picture(gemRow.Transform, "Icon", Ui.GemPicture, new Vector2(0f, 0.5f), new Vector2(150, 0), 70f);
-        end.gemsCollectedTxt = Ui.Label(gemRow.Transform, "Amount", "0", Center, new Vector2(60, 0), new Vector2(420, 90), 72f, localise: false);
+        (end.coinsCollectedTxt, var coinRow) = CurrencyRow(t, "CoinsRow", Ui.CoinPicture, -320f, new Vector2(700, 110), 80f, 60f, new Vector2(420, 100), 84f);
+        (end.gemsCollectedTxt, var gemRow) = CurrencyRow(t, "GemsRow", Ui.GemPicture, -440f, new Vector2(700, 100), 70f, 60f, new Vector2(420, 90), 72f);
         end.gemsCollectedObj = gemRow.GameObject;
 
         var video = VideoButton(t, "RewardForVideo", "", new Vector2(0, 370));
@@ -257,13 +263,9 @@ public static class CannonUi
         var card = Card(panels, "LeaveCannonPanel", "cannon_leave_title", 920f);
         var t = card.Transform;
         Ui.Label(t, "Body", "cannon_leave_body", Top, new Vector2(0, -260), new Vector2(820, 170), 46f, bold: false);
-        var coinRow = Ui.Rect("CoinsRow", t, Top, new Vector2(0, -420), new Vector2(620, 100));
-        Ui.Picture(coinRow.Transform, "Icon", Ui.CoinPicture, new Vector2(0f, 0.5f), new Vector2(150, 0), 80f);
-        end.leaveCoinsTxt = Ui.Label(coinRow.Transform, "Amount", "0", Center, new Vector2(40, 0), new Vector2(360, 90), 76f, localise: false);
-        var gemRow = Ui.Rect("GemsRow", t, Top, new Vector2(0, -525), new Vector2(620, 90));
-        Ui.Picture(gemRow.Transform, "Icon", Ui.GemPicture, new Vector2(0f, 0.5f), new Vector2(150, 0), 70f);
-        end.leaveGemsTxt = Ui.Label(gemRow.Transform, "Amount", "0", Center, new Vector2(40, 0), new Vector2(360, 80), 64f, localise: false);
-        end.leaveGemsObj = gemRow.GameObject;
+        end.leaveCoinsTxt = CurrencyRow(t, "CoinsRow", Ui.CoinPicture, -420f, new Vector2(620, 100), 80f, 40f, new Vector2(360, 90), 76f).Amount;
+        (end.leaveGemsTxt, var leaveGems) = CurrencyRow(t, "GemsRow", Ui.GemPicture, -525f, new Vector2(620, 90), 70f, 40f, new Vector2(360, 80), 64f);
+        end.leaveGemsObj = leaveGems.GameObject;
         Ui.Button(t, "KeepPlaying", "cannon_keep_playing", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(560, 120), Ui.Good, 50f)
             .OnClick += end.KeepPlaying;
         Ui.Button(t, "Leave", "cannon_leave", new Vector2(0.5f, 0f), new Vector2(0, 105), new Vector2(460, 100), Ui.PanelLight, 44f)
