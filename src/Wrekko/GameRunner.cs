@@ -84,7 +84,7 @@ public static class GameRunner
         int exitCode = 0;
         var textures = new GeneratedTextures(painting.GetAwaiter().GetResult());
         var world = new WorldRenderer(textures, softwareGl);
-        var ui = new UiRenderer(textures, lettering.GetAwaiter().GetResult());
+        var ui = new UiRenderer(textures, lettering.GetAwaiter().GetResult(), pictureTexts: !softwareGl);
         var target = new WorldTarget();
         var picture = new WorldTarget();
         var msaa = new MsaaTarget();

@@ -10,6 +10,16 @@ public static partial class GlInfo
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial nint GetString(int name);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    /// <summary>Hands the commands given so far to the GL to carry out, without waiting for them.</summary>
+    public static void Flush()
+    {
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     /// <summary>The renderer's name ("llvmpipe (LLVM 19.1.7, 256 bits)", "AMD Radeon …"), or "unknown" without a context or library.</summary>
     public static string Renderer
     {

@@ -88,6 +88,13 @@ internal sealed class MeshBatch
     public Vector3 Max { get; private set; } = new(float.NegativeInfinity);
     /// <summary>The members changed and the triangles must be made again before the next draw.</summary>
     public bool Dirty { get; set; }
+    /// <summary>
+    /// The same members with round shapes of few segments, drawn instead once the batch is far enough for the
+    /// difference to stay under a pixel; null when the batcher makes none or no member is round.
+    /// </summary>
+    public MeshBatch? Far { get; set; }
+    /// <summary>The largest bounding radius of a round member (a box looks the same in both), 0 with none.</summary>
+    public float RoundRadius { get; set; }
 
     public void Clear()
     {

@@ -20,6 +20,7 @@ internal sealed class SceneBatcher
     public const float CellSize = 25f;
 
     private readonly ShapeMesh[] _shapes;
+    private readonly ShapeMesh[]? _farShapes;
     private readonly Dictionary<MeshRenderer, State> _states = new();
     private readonly Dictionary<(int Texture, int Layer, int X, int Z), MeshBatch> _cells = new();
     private readonly Dictionary<(int Texture, int Layer), MeshBatch> _movingByKey = new();
@@ -42,9 +43,11 @@ internal sealed class SceneBatcher
 
     /// <param name="shapes">Each primitive in raylib's local space, indexed by <see cref="PrimitiveShape"/>.</param>
     /// <param name="objectMapped">Whether a texture is laid by a mesh's own coordinates (such pieces are not merged).</param>
-    public SceneBatcher(ShapeMesh[] shapes, Func<string?, bool>? objectMapped = null)
+    /// <param name="farShapes">The same primitives with fewer segments, for each settled batch's <see cref="MeshBatch.Far"/> twin (none without).</param>
+    public SceneBatcher(ShapeMesh[] shapes, Func<string?, bool>? objectMapped = null, ShapeMesh[]? farShapes = null)
     {
         _shapes = shapes;
+        _farShapes = farShapes;
         _objectMapped = objectMapped ?? (static _ => false);
     }
 
@@ -126,7 +129,19 @@ internal sealed class SceneBatcher
             if (!b.Dirty) continue;
             b.Dirty = false;
             b.Clear();
-            foreach (var m in b.Members) Append(b, m, m.Transform.LocalToWorld);
+            float round = 0f;
+            foreach (var m in b.Members)
+            {
+                var world = m.Transform.LocalToWorld;
+                Append(b, m, world);
+                if (IsRound(m.Shape)) round = MathF.Max(round, Radius(m.Shape, world));
+            }
+            b.RoundRadius = round;
+            b.Far?.Clear();
+            if (_farShapes is null || round <= 0f) { b.Far = null; continue; }
+            b.Far ??= new MeshBatch(b.Texture, b.Layer, b.Big);
+            foreach (var m in b.Members)
+                b.Far.Add(_farShapes[(int)m.Shape], WorldRenderer.MirrorWorld(m.Transform.LocalToWorld), WorldRenderer.ToRaylib(m.Color));
         }
     }
 
@@ -165,6 +180,8 @@ internal sealed class SceneBatcher
         if (!_textureIds.TryGetValue(texture, out int id)) _textureIds[texture] = id = _textureIds.Count;
         return id;
     }
+
+    private static bool IsRound(PrimitiveShape shape) => shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder or PrimitiveShape.Cone;
 
     /// <summary>A bounding radius of a unit primitive under a world matrix (the plane mesh is 10 wide).</summary>
     public static float Radius(PrimitiveShape shape, in Matrix4x4 world)

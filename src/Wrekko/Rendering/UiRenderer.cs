@@ -41,9 +41,16 @@ internal sealed unsafe class UiRenderer : IDisposable
     public static Func<RectTransform, float>? OpacityOf { get; set; } = UILayout.GetOpacity;
 
     private float _opacity = 1f;
+    private readonly bool _pictureTexts;
 
-    public UiRenderer(GeneratedTextures textures, FontLoader.Prepared font)
+    /// <param name="pictureTexts">
+    /// Whether outlined texts that keep still are drawn once into pictures of their own. Not on a processor-drawn GL:
+    /// there each picture, having been drawn to, makes the driver hand all queued work to its drawing threads whenever
+    /// it is laid, which costs more than the outline's eight passes.
+    /// </param>
+    public UiRenderer(GeneratedTextures textures, FontLoader.Prepared font, bool pictureTexts = true)
     {
+        _pictureTexts = pictureTexts;
         _textures = textures;
         (_font, _ownsFont) = FontLoader.Load(font);
     }
@@ -55,6 +62,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Prepare(int width, int height)
     {
         _frame++;
+        if (!_pictureTexts) return;
         Collect(width, height);
         for (int i = 0; i < _visible.Count; i++)
         {

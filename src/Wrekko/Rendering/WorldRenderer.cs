@@ -92,10 +92,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly ShadowSchedule _shadowSchedule;
 
-    /// <param name="softwareGl">The GL is drawn by the processor: the shadow map is redrawn at half rate.</param>
+    private readonly bool _handOff;
+    private float _pixelsPerUnit = 1000f;
+
+    /// <param name="softwareGl">The GL is drawn by the processor: the shadow map is redrawn at half rate and the frame is handed over in parts.</param>
     public WorldRenderer(GeneratedTextures textures, bool softwareGl = false)
     {
         _shadowSchedule = new ShadowSchedule(halfRate: softwareGl);
+        _handOff = softwareGl;
         // a bigger map costs the card little; on the processor every texel is cleared and filled by hand
         _shadowMap = new ShadowMap(softwareGl ? 1024 : 2048);
         _lit = [.. _shaders, .. _waterShaders];
@@ -139,12 +143,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         shapes[(int)PrimitiveShape.Plane] = ShapeMesh.FromSurface(Triangles(_plane, Matrix4x4.Identity));
         shapes[(int)PrimitiveShape.Cone] = ShapeMesh.FromSurface(Triangles(p.Cone, _coneOffset));
         shapes[(int)PrimitiveShape.Capsule] = ShapeMesh.FromSurface([.. Triangles(p.CapsuleBody, _capsuleBodyOffset), .. Triangles(p.Sphere, _capsuleTop), .. Triangles(p.Sphere, _capsuleBottom)]);
-        p.Batcher = new SceneBatcher(shapes, name => _textures.Get(name).Scale < 0f);
+        p.Batcher = new SceneBatcher(shapes, name => _textures.Get(name).Scale < 0f, FarShapes(shapes));
         return p;
+    }
+
+    /// <summary>Round primitives with six sides and four rings, for settled batches seen from afar (boxes and planes as they are).</summary>
+    private ShapeMesh[] FarShapes(ShapeMesh[] near)
+    {
+        const int Rings = 4, Slices = 6;
+        var sphere = Raylib.GenMeshSphere(0.5f, Rings, Slices);
+        var cylinder = Raylib.GenMeshCylinder(0.5f, 2f, Slices);
+        var body = Raylib.GenMeshCylinder(0.5f, 1f, Slices);
+        var cone = Raylib.GenMeshCone(0.5f, 1f, Slices);
+        var far = (ShapeMesh[])near.Clone();
+        far[(int)PrimitiveShape.Sphere] = ShapeMesh.FromSurface(Triangles(sphere, Matrix4x4.Identity));
+        far[(int)PrimitiveShape.Cylinder] = ShapeMesh.FromSurface(Triangles(cylinder, _cylinderOffset));
+        far[(int)PrimitiveShape.Cone] = ShapeMesh.FromSurface(Triangles(cone, _coneOffset));
+        far[(int)PrimitiveShape.Capsule] = ShapeMesh.FromSurface([.. Triangles(body, _capsuleBodyOffset), .. Triangles(sphere, _capsuleTop), .. Triangles(sphere, _capsuleBottom)]);
+        foreach (var m in new[] { sphere, cylinder, body, cone }) Raylib.UnloadMesh(m);
+        return far;
     }
 
     /// <summary>The made mesh to draw on this tier: its lighter stand-in on the lowest ones.</summary>
     private MeshData Tiered(MeshData made) => _lightMeshes && made.Light is { } light ? light : made;
+
+    /// <summary>The tier's mesh, or its lighter stand-in where it is too small on the screen for the difference to show.</summary>
+    private MeshData Far(MeshData made, in Matrix4x4 world)
+    {
+        if (made.Light is not { } light || _lightMeshes) return Tiered(made);
+        float distance = Vector3.Distance(new Vector3(world.M41, world.M42, world.M43), _viewPos);
+        return DetailLevel.Light(made.Radius * MaxScale(world), distance, _pixelsPerUnit) ? light : made;
+    }
 
     /// <summary>A mesh's triangles as a plain list of corners, moved by an offset (the offsets here are along y, the same in both spaces).</summary>
     private static Vector3[] Triangles(Mesh mesh, Matrix4x4 offset)
@@ -367,7 +396,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var cam = Engine.Rendering.Camera.Main;
         DrawSky(cam, width, height);
-        if (cam is not null) DrawView(cam, 0f, (float)width / Math.Max(1, height));
+        if (cam is not null) DrawView(cam, 0f, (float)width / Math.Max(1, height), height);
         DrawInsets(width, height);
         ReleaseEmptyBatches();
     }
@@ -393,7 +422,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.BeginScissorMode(ix, iy, iw, ih);
             Raylib.DrawRectangle(ix, iy, iw, ih, ToRaylib(RenderSettings.SkyHorizon));
             Rlgl.Viewport(ix, height - iy - ih, iw, ih);
-            DrawView(c, (float)iw / ih, (float)iw / ih);
+            DrawView(c, (float)iw / ih, (float)iw / ih, ih);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, width, height);
             Raylib.EndScissorMode();
@@ -402,7 +431,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <param name="aspect">An inset's own aspect (0: the window's, as BeginMode3D takes it).</param>
     /// <param name="viewAspect">The aspect the view is drawn at, for culling.</param>
-    private void DrawView(Engine.Rendering.Camera cam, float aspect, float viewAspect)
+    /// <param name="viewHeight">The view's height in pixels, for how much detail far things need.</param>
+    private void DrawView(Engine.Rendering.Camera cam, float aspect, float viewAspect, int viewHeight)
     {
         var t = cam.Transform;
         var pos = t.Position;
@@ -419,6 +449,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _cullDistance = RenderSettings.Fog ? RenderSettings.FogEnd * RenderSettings.Quality.FogDistanceScale : float.PositiveInfinity;
         if (_cullDistance < far) far = _cullDistance;
         _viewPos = pos;
+        _pixelsPerUnit = DetailLevel.PixelsPerUnit(viewHeight, _camera.FovY);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, far));
         _frustum = new ViewFrustum(pos, t.Forward, t.Up, _camera.FovY, viewAspect, Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, far));
         SetFrameUniforms(_camera.Position);
@@ -520,12 +551,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Everything opaque, blending off (it would only read back what it covers): the moving batches and the pieces drawn
-    /// alone (the car and the dummy, near the eye), the settled patches near to far, the water, then the ground.
+    /// alone (the car and the dummy, near the eye), the settled patches near to far, the water, then the ground. On a
+    /// processor-drawn GL the water and the ground come first instead and are handed over at once: they are most of
+    /// the picture's pixels, and its drawing threads shade them while this thread gives the rest, which pays better
+    /// than the pixels the near things would have hidden.
     /// </summary>
     private void DrawOpaque(int mask)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        _order.Clear();
+        var settled = _p.Batcher.Settled;
+        for (int i = 0; i < settled.Count; i++)
+            if (Seen(settled[i], mask) is float d) _order.Add(settled[i], d);
+        _order.Sort();
+        int firstBig = 0;
+        while (firstBig < _order.Count && !_order[firstBig].Big) firstBig++;
+        if (_handOff)
+        {
+            DrawWaves(mask);
+            for (int k = firstBig; k < _order.Count; k++) DrawSurface(_order[k]);
+            HandOff();
+        }
         DrawBatches(_p.Batcher.Moving, mask);
         var single = _p.Batcher.Single;
         for (int i = 0; i < single.Count; i++)
@@ -534,16 +581,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!InMask(r.GameObject, mask)) continue;
             DrawOne(r);
         }
-        _order.Clear();
-        var settled = _p.Batcher.Settled;
-        for (int i = 0; i < settled.Count; i++)
-            if (Seen(settled[i], mask) is float d) _order.Add(settled[i], d);
-        _order.Sort();
-        int k = 0;
-        for (; k < _order.Count && !_order[k].Big; k++) DrawSurface(_order[k]);
-        DrawWaves(mask);
-        for (; k < _order.Count; k++) DrawSurface(_order[k]);
+        HandOff();
+        for (int k = 0; k < firstBig; k++) DrawSurface(_order[k]);
+        if (!_handOff)
+        {
+            DrawWaves(mask);
+            for (int k = firstBig; k < _order.Count; k++) DrawSurface(_order[k]);
+        }
+        HandOff();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// On a processor-drawn GL, starts the drawing threads on what the frame has given so far: they draw it while this
+    /// thread works out and hands over the rest, instead of everything waiting for the end of the frame.
+    /// </summary>
+    private void HandOff()
+    {
+        if (!_handOff) return;
+        Rlgl.DrawRenderBatchActive();
+        GlInfo.Flush();
     }
 
     /// <summary>One renderer drawn on its own, unless it lies outside the view or past the fog.</summary>
@@ -554,7 +611,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (!MadeInView(made, world)) return;
             SetSurface(r.Color, r.Texture, smooth: true);
-            DrawMesh(Made(Tiered(made)), world, _material);
+            DrawMesh(Made(Far(made, world)), world, _material);
             return;
         }
         if (BeyondFog(r.Shape, world) || OutOfView(r.Shape, world)) return;
@@ -585,6 +642,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawSurface(MeshBatch b)
     {
+        // six sides round a thing under a few pixels across move its outline by under half a pixel
+        if (b.Far is { } far && DetailLevel.Far(b.RoundRadius, OpaqueOrder.Distance(_viewPos, OurBounds(b).Min, OurBounds(b).Max), _pixelsPerUnit)) b = far;
         // the pieces' colours are in the vertices
         SetSurface(EColor.White, b.Texture, shadowed: _mappedThisFrame && _shadowMap.Area.Touches(b.Min, b.Max));
         DrawBatch(b, _material);

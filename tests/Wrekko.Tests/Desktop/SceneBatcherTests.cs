@@ -200,6 +200,34 @@ public sealed class SceneBatcherTests
     }
 
     [Fact]
+    public void A_settled_batch_with_round_members_gets_a_far_twin_of_the_same_pieces_and_loses_it_with_them()
+    {
+        using var f = new EngineFixture();
+        // the far set: each shape a single triangle, so the twin's size tells which table made it
+        var far = Enumerable.Range(0, 6).Select(_ => new ShapeMesh([new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], [0, 1, 2])).ToArray();
+        var box = Piece("box", new Vector3(1, 0, 1), Vector3.One, Color.White);
+        var ball = Piece("ball", new Vector3(3, 0, 1), new Vector3(2, 2, 2), new Color(0f, 0f, 1f), PrimitiveShape.Sphere);
+        var lone = Piece("lone", new Vector3(1, 0, 80), Vector3.One, Color.White);
+        var b = new SceneBatcher(Shapes, farShapes: far);
+        Run(f, b, SceneBatcher.SettleFrames + 1);
+
+        var mixed = b.Settled.Single(x => x.Members.Contains(ball));
+        Assert.NotNull(mixed.Far);
+        Assert.Equal((6, 2 * 3), (mixed.Far!.VertexCount, mixed.Far.IndexCount));
+        Assert.Equal(SceneBatcher.Radius(PrimitiveShape.Sphere, ball.Transform.LocalToWorld), mixed.RoundRadius, 4);
+        // the twin keeps each piece's colour, in the members' order
+        int at = mixed.Members.IndexOf(ball) * 3;
+        Assert.Equal((0, 0, 255), (mixed.Far.PartAt(0).Colors[at * 4], mixed.Far.PartAt(0).Colors[at * 4 + 1], mixed.Far.PartAt(0).Colors[at * 4 + 2]));
+        // only boxes: they look the same from afar, so no twin
+        Assert.Null(b.Settled.Single(x => x.Members.Contains(lone)).Far);
+
+        ball.GameObject.SetActive(false);
+        Run(f, b, 1);
+        Assert.Null(mixed.Far);
+        Assert.Equal(0f, mixed.RoundRadius);
+    }
+
+    [Fact]
     public void A_batch_past_the_index_range_goes_on_in_a_new_part_and_keeps_every_triangle_in_its_part()
     {
         var batch = new MeshBatch(null, 0, big: false);
