@@ -136,31 +136,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
             CapsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, slices),
             Cone = Raylib.GenMeshCone(0.5f, 1f, slices),
         };
-        var shapes = new ShapeMesh[6];
-        shapes[(int)PrimitiveShape.Box] = ShapeMesh.FromSurface(Triangles(_box, Matrix4x4.Identity));
-        shapes[(int)PrimitiveShape.Sphere] = ShapeMesh.FromSurface(Triangles(p.Sphere, Matrix4x4.Identity));
-        shapes[(int)PrimitiveShape.Cylinder] = ShapeMesh.FromSurface(Triangles(p.Cylinder, _cylinderOffset));
-        shapes[(int)PrimitiveShape.Plane] = ShapeMesh.FromSurface(Triangles(_plane, Matrix4x4.Identity));
-        shapes[(int)PrimitiveShape.Cone] = ShapeMesh.FromSurface(Triangles(p.Cone, _coneOffset));
-        shapes[(int)PrimitiveShape.Capsule] = ShapeMesh.FromSurface([.. Triangles(p.CapsuleBody, _capsuleBodyOffset), .. Triangles(p.Sphere, _capsuleTop), .. Triangles(p.Sphere, _capsuleBottom)]);
-        p.Batcher = new SceneBatcher(shapes, name => _textures.Get(name).Scale < 0f, FarShapes(shapes));
+        p.Batcher = new SceneBatcher(Shapes(p.Sphere, p.Cylinder, p.CapsuleBody, p.Cone), name => _textures.Get(name).Scale < 0f, FarShapes());
         return p;
     }
 
+    /// <summary>Every primitive as the batcher merges it, the round ones from the given meshes.</summary>
+    private ShapeMesh[] Shapes(Mesh sphere, Mesh cylinder, Mesh capsuleBody, Mesh cone)
+    {
+        var shapes = new ShapeMesh[6];
+        shapes[(int)PrimitiveShape.Box] = ShapeMesh.FromSurface(Triangles(_box, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Sphere] = ShapeMesh.FromSurface(Triangles(sphere, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Cylinder] = ShapeMesh.FromSurface(Triangles(cylinder, _cylinderOffset));
+        shapes[(int)PrimitiveShape.Plane] = ShapeMesh.FromSurface(Triangles(_plane, Matrix4x4.Identity));
+        shapes[(int)PrimitiveShape.Cone] = ShapeMesh.FromSurface(Triangles(cone, _coneOffset));
+        shapes[(int)PrimitiveShape.Capsule] = ShapeMesh.FromSurface([.. Triangles(capsuleBody, _capsuleBodyOffset), .. Triangles(sphere, _capsuleTop), .. Triangles(sphere, _capsuleBottom)]);
+        return shapes;
+    }
+
     /// <summary>Round primitives with six sides and four rings, for settled batches seen from afar (boxes and planes as they are).</summary>
-    private ShapeMesh[] FarShapes(ShapeMesh[] near)
+    private ShapeMesh[] FarShapes()
     {
         const int Rings = 4, Slices = 6;
-        var sphere = Raylib.GenMeshSphere(0.5f, Rings, Slices);
-        var cylinder = Raylib.GenMeshCylinder(0.5f, 2f, Slices);
-        var body = Raylib.GenMeshCylinder(0.5f, 1f, Slices);
-        var cone = Raylib.GenMeshCone(0.5f, 1f, Slices);
-        var far = (ShapeMesh[])near.Clone();
-        far[(int)PrimitiveShape.Sphere] = ShapeMesh.FromSurface(Triangles(sphere, Matrix4x4.Identity));
-        far[(int)PrimitiveShape.Cylinder] = ShapeMesh.FromSurface(Triangles(cylinder, _cylinderOffset));
-        far[(int)PrimitiveShape.Cone] = ShapeMesh.FromSurface(Triangles(cone, _coneOffset));
-        far[(int)PrimitiveShape.Capsule] = ShapeMesh.FromSurface([.. Triangles(body, _capsuleBodyOffset), .. Triangles(sphere, _capsuleTop), .. Triangles(sphere, _capsuleBottom)]);
-        foreach (var m in new[] { sphere, cylinder, body, cone }) Raylib.UnloadMesh(m);
+        Mesh[] round = [Raylib.GenMeshSphere(0.5f, Rings, Slices), Raylib.GenMeshCylinder(0.5f, 2f, Slices), Raylib.GenMeshCylinder(0.5f, 1f, Slices), Raylib.GenMeshCone(0.5f, 1f, Slices)];
+        var far = Shapes(round[0], round[1], round[2], round[3]);
+        foreach (var m in round) Raylib.UnloadMesh(m);
         return far;
     }
 
