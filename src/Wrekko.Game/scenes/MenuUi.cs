@@ -56,8 +56,9 @@ public static class MenuUi
         gm.buttonRight = Ui.Rect("SteerRight", canvas, new Vector2(1, 0), new Vector2(-120, 300), new Vector2(120, 120));
         Ui.Image(gm.buttonRight, new Color(1, 1, 1, 0.22f), ImageShape.Circle, raycast: false);
 
-        // the camera button of a run: main view or the bonnet camera
-        var camButton = Ui.Button(canvas, "CameraButton", "camera", new Vector2(1, 1), new Vector2(-110, -190), new Vector2(160, 90), Ui.PanelLight, 30f);
+        // the camera button of a run: main view or the bonnet camera; below the menu's right column, which is still
+        // fading out when the drive begins
+        var camButton = Ui.Button(canvas, "CameraButton", "camera", new Vector2(1, 1), new Vector2(-110, -530), new Vector2(160, 90), Ui.PanelLight, 30f);
         camButton.OnClick += () => CameraToggleChange.instance?.ChangeCamera();
         var camToggle = managers.AddComponent<TurnOnBasedOnState>();
         camToggle.stateToTurnOn = gameState.driving;

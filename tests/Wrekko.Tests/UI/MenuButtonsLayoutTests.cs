@@ -38,8 +38,16 @@ public class MenuButtonsLayoutTests
         g.Engine.InputSource = Wrekko.Engine.Input.InputTimeline.Parse($"{now + 1} tap 540 900\n").AsSource(null);
         g.Host.RunFrames(4);
         Assert.Equal(Wrekko.Game.Session.gameState.driving, g.Game.gameState);
-        g.Host.RunSeconds(0.5f); // the menu has faded out
         var faults = new List<string>();
+        // while the menu fades out, what the drive brings in keeps off what is still seen of it (the camera button
+        // once came in over the fading vibration button)
+        for (int frame = 0; frame < 30; frame += 3)
+        {
+            var (pieces, _, _) = Shown(window);
+            faults.AddRange(Overlaps(pieces).Select(f => $"fading, frame {frame}: {f}"));
+            g.Host.RunFrames(3);
+        }
+        g.Host.RunSeconds(0.5f); // the menu has faded out
         for (int frame = 0; frame < 60 * 3; frame += 15)
         {
             var (pieces, drawn, _) = Shown(window);
