@@ -20,6 +20,8 @@ public static class SceneryDetail
 
         var b = map.Base;
         float open = b.GroundOpen * 0.5f;
+        // the pieces are laid out first and made last, once every hill they could grow into stands
+        var planned = new List<Piece>();
         var bushes = new GameObject("Bushes", parent).Transform;
         var leaf = Color.Lerp(map.Ground, Color.Hex("#40916c"), 0.6f);
         for (int i = 0; i < 36; i++)
@@ -30,7 +32,8 @@ public static class SceneryDetail
             float s = rng.Range(0.9f, 1.8f);
             // a bush grows on the ground, never out of the sand, the water or a rock wall
             if (!OnOpenGround(b, x, z, s * 0.7f, open)) continue;
-            Prims.Shape(bushes, "Bush" + i, PrimitiveShape.Sphere, new Vector3(x, b.GroundY(z) + s * 0.35f, z), new Vector3(s * 1.4f, s * 0.9f, s * 1.3f), leaf);
+            planned.Add(new(bushes, "Bush" + i, PrimitiveShape.Sphere, new Vector3(x, b.GroundY(z) + s * 0.35f, z), new Vector3(s * 1.4f, s * 0.9f, s * 1.3f), leaf, null,
+                new Vector3(x, b.GroundY(z), z), s * 0.7f));
         }
 
         var rocks = new GameObject("Rocks", parent).Transform;
@@ -43,7 +46,8 @@ public static class SceneryDetail
             float s = rng.Range(0.8f, 2.2f);
             var tilt = new Vector3(rng.Range(-15f, 15f), rng.Range(0f, 90f), rng.Range(-10f, 10f));
             if (!OnOpenGround(b, x, z, s, open)) continue;
-            Prims.Box(rocks, "Rock" + i, new Vector3(x, b.GroundY(z) + s * 0.3f, z), new Vector3(s * 1.3f, s * 0.8f, s), stone, euler: tilt);
+            planned.Add(new(rocks, "Rock" + i, PrimitiveShape.Box, new Vector3(x, b.GroundY(z) + s * 0.3f, z), new Vector3(s * 1.3f, s * 0.8f, s), stone, tilt,
+                new Vector3(x, b.GroundY(z), z), s));
         }
 
         var forest = new GameObject("BackForest", parent).Transform;
@@ -56,8 +60,9 @@ public static class SceneryDetail
             float h = rng.Range(3.5f, 5.5f);
             if (!OnOpenGround(b, x, z, h * 0.4f, open)) continue;
             float y = b.GroundY(z);
-            Prims.Shape(forest, "Trunk" + i, PrimitiveShape.Cylinder, new Vector3(x, y + 1.2f, z), new Vector3(0.5f, 1.2f, 0.5f), Color.Hex("#5c3d1e"));
-            Prims.Shape(forest, "Crown" + i, PrimitiveShape.Cone, new Vector3(x, y + 2.2f + h * 0.5f, z), new Vector3(h * 0.8f, h, h * 0.8f), crown);
+            var foot = new Vector3(x, y, z);
+            planned.Add(new(forest, "Trunk" + i, PrimitiveShape.Cylinder, new Vector3(x, y + 1.2f, z), new Vector3(0.5f, 1.2f, 0.5f), Color.Hex("#5c3d1e"), null, foot, h * 0.4f));
+            planned.Add(new(forest, "Crown" + i, PrimitiveShape.Cone, new Vector3(x, y + 2.2f + h * 0.5f, z), new Vector3(h * 0.8f, h, h * 0.8f), crown, null, foot, h * 0.4f));
         }
 
         var clouds = new GameObject("Clouds", parent).Transform;
@@ -80,7 +85,43 @@ public static class SceneryDetail
             Prims.Shape(hills, "Hill" + i, PrimitiveShape.Sphere, new Vector3(side * rng.Range(85f, 110f), 0f, z), new Vector3(s * 1.8f, s * 0.7f, s * 1.4f), hill);
         }
 
+        // a tree, bush or rock that a hill rises over where it stands would poke out of the hillside: it is left out
+        var mounds = Mounds(parent);
+        foreach (var p in planned)
+            if (!Buried(mounds, p.Foot, p.Reach)) Prims.Shape(p.Parent, p.Name, p.Shape, p.At, p.Scale, p.Color, p.Euler);
+
         return new Groups([clouds.GameObject, hills.GameObject], [bushes.GameObject, rocks.GameObject, forest.GameObject]);
+    }
+
+    private sealed record Piece(Transform Parent, string Name, PrimitiveShape Shape, Vector3 At, Vector3 Scale, Color Color, Vector3? Euler, Vector3 Foot, float Reach);
+
+    /// <summary>Large spheres under the course's root (its hills and the far ones) as upright ellipsoids: centre and half-sizes.</summary>
+    public static List<(Vector3 Centre, Vector3 Half)> Mounds(Transform root)
+    {
+        var shapes = new List<MeshRenderer>();
+        root.GameObject.GetComponentsInChildren(shapes);
+        var mounds = new List<(Vector3, Vector3)>();
+        foreach (var r in shapes)
+        {
+            if (r.Shape != PrimitiveShape.Sphere || r.Mesh is not null) continue;
+            var half = r.Transform.LossyScale * 0.5f;
+            if (MathF.Min(half.X, half.Z) >= 5f) mounds.Add((r.Transform.Position, half));
+        }
+        return mounds;
+    }
+
+    /// <summary>Whether a mound rises above a foot anywhere within its reach (a hill grown over it, or over part of it).</summary>
+    public static bool Buried(List<(Vector3 Centre, Vector3 Half)> mounds, Vector3 foot, float reach)
+    {
+        foreach (var (c, h) in mounds)
+        {
+            float ox = (foot.X - c.X) / (h.X + reach), oz = (foot.Z - c.Z) / (h.Z + reach);
+            if (ox * ox + oz * oz >= 1f) continue;
+            float ix = (foot.X - c.X) / h.X, iz = (foot.Z - c.Z) / h.Z;
+            float top = c.Y + h.Y * MathF.Sqrt(MathF.Max(0f, 1f - ix * ix - iz * iz));
+            if (top > foot.Y) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether a piece of this reach stands on plain ground: inside the open width, off the landing field and clear of an edge.</summary>

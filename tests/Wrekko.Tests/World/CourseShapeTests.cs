@@ -131,16 +131,30 @@ public class CourseShapeTests
         using var _ = g;
         var wrong = new List<string>();
         int seen = 0;
+        // the hills, the map's own and the far ones: large spheres, drawn as upright ellipsoids
+        var hills = All(course).Select(t => t.GameObject.GetComponent<MeshRenderer>())
+            .OfType<MeshRenderer>().Where(r => r is { Shape: PrimitiveShape.Sphere, Mesh: null } && MathF.Min(r.Transform.LossyScale.X, r.Transform.LossyScale.Z) >= 10f).ToList();
+        Assert.NotEmpty(hills);
         foreach (var set in new[] { "Bushes", "Rocks", "BackForest" })
         {
             var holder = All(course).FirstOrDefault(t => t.GameObject.Name == set);
             Assert.NotNull(holder);
             foreach (var piece in holder.Children)
             {
-                if (piece.GameObject.Name.StartsWith("Crown", StringComparison.Ordinal)) continue;
-                seen++;
                 var r = piece.GameObject.GetComponent<MeshRenderer>()!;
                 var (min, max) = Bounds(r);
+                // no part of it inside a hill: it would poke out of the hillside (trees once did)
+                foreach (var hill in hills)
+                {
+                    var c = hill.Transform.Position; var half = hill.Transform.LossyScale * 0.5f;
+                    for (int k = 0; k < 9; k++)
+                    {
+                        var p = k == 8 ? (min + max) * 0.5f : new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+                        if (Vector3.Divide(p - c, half).LengthSquared() < 1f) { wrong.Add($"{piece.GameObject.Name} at {p} is inside {hill.GameObject.Name}"); break; }
+                    }
+                }
+                if (piece.GameObject.Name.StartsWith("Crown", StringComparison.Ordinal)) continue;
+                seen++;
                 var centre = (min + max) * 0.5f;
                 // straight down from its middle it meets bare ground before its own bottom
                 if (!Wrekko.Engine.Physics.Physics.Raycast(new Vector3(centre.X, max.Y + 0.05f, centre.Z), -Vector3.UnitY, out var under, max.Y - min.Y + 1f, Surfaces))
