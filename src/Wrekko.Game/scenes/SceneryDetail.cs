@@ -85,10 +85,13 @@ public static class SceneryDetail
             Prims.Shape(hills, "Hill" + i, PrimitiveShape.Sphere, new Vector3(side * rng.Range(85f, 110f), 0f, z), new Vector3(s * 1.8f, s * 0.7f, s * 1.4f), hill);
         }
 
-        // a tree, bush or rock that a hill rises over where it stands would poke out of the hillside: it is left out
+        // a tree, bush or rock that a hill rises over where it stands would poke out of the hillside, one where a
+        // piece of the course stands would grow through it (a bridge's leg, a fence): it is left out
         var mounds = Mounds(parent);
+        var pieces = Footprints(parent);
         foreach (var p in planned)
-            if (!Buried(mounds, p.Foot, p.Reach)) Prims.Shape(p.Parent, p.Name, p.Shape, p.At, p.Scale, p.Color, p.Euler);
+            if (!Buried(mounds, p.Foot, p.Reach) && !Blocked(pieces, p.Foot, p.Reach))
+                Prims.Shape(p.Parent, p.Name, p.Shape, p.At, p.Scale, p.Color, p.Euler);
 
         return new Groups([clouds.GameObject, hills.GameObject], [bushes.GameObject, rocks.GameObject, forest.GameObject]);
     }
@@ -121,6 +124,49 @@ public static class SceneryDetail
             float top = c.Y + h.Y * MathF.Sqrt(MathF.Max(0f, 1f - ix * ix - iz * iz));
             if (top > foot.Y) return true;
         }
+        return false;
+    }
+
+    /// <summary>Past this size a shape is ground, road, wall, water or a hill rather than a piece standing on them.</summary>
+    private const float TerrainSize = 30f;
+    /// <summary>How tall the scenery grows above its foot (the tallest back tree).</summary>
+    private const float SceneryHeight = 8f;
+
+    /// <summary>The world bounds of every shape under the course's root smaller than <see cref="TerrainSize"/> across.</summary>
+    public static List<(Vector3 Min, Vector3 Max)> Footprints(Transform root)
+    {
+        var shapes = new List<MeshRenderer>();
+        root.GameObject.GetComponentsInChildren(shapes);
+        var boxes = new List<(Vector3, Vector3)>();
+        foreach (var r in shapes)
+        {
+            Vector3 lo, hi;
+            if (r.Mesh is { } mesh) { lo = mesh.Min; hi = mesh.Max; }
+            else
+            {
+                var h = r.Shape switch { PrimitiveShape.Cylinder => new Vector3(0.5f, 1f, 0.5f), PrimitiveShape.Plane => new Vector3(5f, 0f, 5f), _ => new Vector3(0.5f) };
+                lo = -h; hi = h;
+            }
+            var m = r.Transform.LocalToWorld;
+            Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            for (int i = 0; i < 8; i++)
+            {
+                var c = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
+                min = Vector3.Min(min, c); max = Vector3.Max(max, c);
+            }
+            if (max.X - min.X > TerrainSize || max.Z - min.Z > TerrainSize) continue;
+            boxes.Add((min, max));
+        }
+        return boxes;
+    }
+
+    /// <summary>Whether a piece of the course stands within a foot's reach, up to the scenery's height over it.</summary>
+    public static bool Blocked(List<(Vector3 Min, Vector3 Max)> pieces, Vector3 foot, float reach)
+    {
+        foreach (var (min, max) in pieces)
+            if (min.X < foot.X + reach && max.X > foot.X - reach && min.Z < foot.Z + reach && max.Z > foot.Z - reach
+                && max.Y > foot.Y + 0.05f && min.Y < foot.Y + SceneryHeight)
+                return true;
         return false;
     }
 

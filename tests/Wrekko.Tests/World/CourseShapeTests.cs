@@ -135,6 +135,10 @@ public class CourseShapeTests
         var hills = All(course).Select(t => t.GameObject.GetComponent<MeshRenderer>())
             .OfType<MeshRenderer>().Where(r => r is { Shape: PrimitiveShape.Sphere, Mesh: null } && MathF.Min(r.Transform.LossyScale.X, r.Transform.LossyScale.Z) >= 10f).ToList();
         Assert.NotEmpty(hills);
+        // and the course's own pieces (not the ground, road, walls or water, which are larger than a patch)
+        var scenery = new[] { "Bushes", "Rocks", "BackForest" }.Select(n => All(course).First(t => t.GameObject.Name == n)).ToList();
+        var placed = All(course).Where(t => !scenery.Any(h => All(h).Contains(t))).Select(t => t.GameObject.GetComponent<MeshRenderer>()).OfType<MeshRenderer>()
+            .Select(r => (r.GameObject.Name, box: Bounds(r))).Where(p => p.box.max.X - p.box.min.X <= 30f && p.box.max.Z - p.box.min.Z <= 30f).ToList();
         foreach (var set in new[] { "Bushes", "Rocks", "BackForest" })
         {
             var holder = All(course).FirstOrDefault(t => t.GameObject.Name == set);
@@ -153,6 +157,10 @@ public class CourseShapeTests
                         if (Vector3.Divide(p - c, half).LengthSquared() < 1f) { wrong.Add($"{piece.GameObject.Name} at {p} is inside {hill.GameObject.Name}"); break; }
                     }
                 }
+                // nor through a piece of the course (a bush once grew into a bridge's leg)
+                foreach (var (name, box) in placed)
+                    if (box.min.X < max.X && box.max.X > min.X && box.min.Z < max.Z && box.max.Z > min.Z && box.min.Y < max.Y && box.max.Y > min.Y + 0.05f)
+                        wrong.Add($"{piece.GameObject.Name} {min}..{max} grows into {name} {box.min}..{box.max}");
                 if (piece.GameObject.Name.StartsWith("Crown", StringComparison.Ordinal)) continue;
                 seen++;
                 var centre = (min + max) * 0.5f;
