@@ -12,7 +12,9 @@ namespace Wrekko.Game.Presentation;
 public sealed class ActionCamera : Component
 {
     public Transform? dummy;
+    /// <summary>Where it sits while no model is known; each model has its own place over its bonnet.</summary>
     public Vector3 bonnetPosition = new(0f, 1.15f, 1.7f);
+    public Vehicle.VehicleDefinition[] models = [];
     public Vector3 bonnetEuler = new(6f, 0f, 0f);
     public Vector3 followOffset = new(-1.1f, 1.2f, -2.6f);
     public float lookAhead = 2.5f;
@@ -39,7 +41,15 @@ public sealed class ActionCamera : Component
             return;
         }
         if (_view is not null) _view.Subject = null;
-        Transform.LocalPosition = bonnetPosition;
+        Transform.LocalPosition = Mount();
         Transform.LocalRotation = MathUtil.Euler(bonnetEuler);
+    }
+
+    /// <summary>The mount of the model the car shows now.</summary>
+    public Vector3 Mount()
+    {
+        foreach (var m in models)
+            if (m.vehicleObject is { ActiveSelf: true }) return m.bonnetCamera;
+        return bonnetPosition;
     }
 }

@@ -185,6 +185,7 @@ public static class CarBuilder
     private static VehicleDefinition Challenger(Transform parent)
     {
         var def = Model(parent, "CHALLENGER", 1.45f, -1.35f);
+        def.bonnetCamera = new Vector3(0f, 1.17f, 1.92f);
         var m = def.vehicleObject!.Transform;
         var paint = Color.Hex("#c1121f");
         var stripe = Color.Hex("#111111");
@@ -213,6 +214,7 @@ public static class CarBuilder
     private static VehicleDefinition Arteon(Transform parent)
     {
         var def = Model(parent, "ARTEON", 1.4f, -1.3f);
+        def.bonnetCamera = new Vector3(0f, 1.08f, 1.98f);
         var m = def.vehicleObject!.Transform;
         var paint = Color.Hex("#3d5a80");
         Blob(Prims.Box(m, "Body", new Vector3(0, 0.6f, 0), new Vector3(1.88f, 0.52f, 4.7f), paint));
@@ -233,6 +235,7 @@ public static class CarBuilder
     private static VehicleDefinition Golf(Transform parent)
     {
         var def = Model(parent, "GOLF", 1.2f, -1.15f);
+        def.bonnetCamera = new Vector3(0f, 1.13f, 1.59f);
         var m = def.vehicleObject!.Transform;
         var paint = Color.Hex("#edf2f4");
         var accent = Color.Hex("#00a6fb");
@@ -256,6 +259,7 @@ public static class CarBuilder
     private static VehicleDefinition Silverado(Transform parent)
     {
         var def = Model(parent, "SILVERADO", 1.5f, -1.5f, 1.15f);
+        def.bonnetCamera = new Vector3(0f, 1.32f, 2.24f);
         var m = def.vehicleObject!.Transform;
         var paint = Color.Hex("#adb5bd");
         // nose and cab stop at the bed's front wall; the bed is a floor and three walls, open on top

@@ -88,11 +88,15 @@ public static class MapScene
         // the action camera rides on the car's bonnet; the camera button swaps it with the main one
         var goPro = new GameObject("ActionCamera", car.Root.Transform);
         var mount = goPro.AddComponent<ActionCamera>();
+        var sw = car.Switcher;
+        mount.models = new[] { sw.dodge, sw.vwArteon, sw.vwGolf, sw.silverado }.OfType<Vehicle.VehicleDefinition>().ToArray();
         mount.groundLevel = map.Base.FieldLevel;
-        goPro.Transform.LocalPosition = mount.bonnetPosition;
+        goPro.Transform.LocalPosition = mount.Mount();
         goPro.Transform.LocalRotation = MathUtil.Euler(mount.bonnetEuler);
         var goProCam = goPro.AddComponent<Camera>();
         goProCam.FieldOfView = 75f;
+        // the bonnet is a hand's breadth below the lens: a nearer start of the view keeps it from being cut away
+        goProCam.NearClip = 0.1f;
         goProCam.Depth = 1f;
         goProCam.ClearColor = map.SkyHorizon;
         goProCam.FarClip = cam.FarClip;

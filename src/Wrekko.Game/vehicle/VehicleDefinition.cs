@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wrekko.Engine.Core;
 
 namespace Wrekko.Game.Vehicle;
@@ -8,6 +9,8 @@ public sealed class VehicleDefinition : Component
     public string vehicleID = "";
     public GameObject? vehicleObject;
     public Transform? frontLeftWheel, frontRightWheel;
+    /// <summary>Where the action camera sits on this model, in the car's space: over the bonnet's front, so a strip of it shows.</summary>
+    public Vector3 bonnetCamera = new(0f, 1.15f, 1.7f);
 
     public void UseVehicle()
     {

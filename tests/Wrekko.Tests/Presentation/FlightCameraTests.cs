@@ -167,6 +167,80 @@ public class FlightCameraTests
         Assert.Contains("RagdollCamera", cameras);
     }
 
+    // the bonnet once filled 40 % of the picture, its near end striped by the sun's map
+    [Theory]
+    [InlineData("CHALLENGER")]
+    [InlineData("ARTEON")]
+    [InlineData("GOLF")]
+    [InlineData("SILVERADO")]
+    public void On_every_car_the_action_camera_shows_a_strip_of_bonnet_at_the_bottom_and_the_road_above_it(string model)
+    {
+        using var g = new GameFixture(3).ToMenu();
+        var switcher = GameManager.Instance!.rearWheelDrive!.GameObject.GetComponentInChildren<vehicleSwitcher>()
+            ?? Wrekko.Engine.Scenes.SceneManager.ActiveScene.RootObjects.Select(o => o.GetComponentInChildren<vehicleSwitcher>()).First(s => s is not null)!;
+        switcher.RetrieveDataFromConfig(model);
+        CameraToggleChange.instance!.ChangeCamera();
+        g.Host.RunFrames(3);
+        var def = new[] { switcher.dodge, switcher.vwArteon, switcher.vwGolf, switcher.silverado }.Single(d => d!.vehicleObject!.ActiveSelf)!;
+        Assert.Equal(model, def.vehicleID);
+        var cam = Camera.Main!;
+        Assert.Equal("ActionCamera", cam.GameObject.Name);
+        var eye = cam.Transform.Position;
+        var parts = new List<MeshRenderer>();
+        def.vehicleObject!.GetComponentsInChildren(parts);
+        var boxes = parts.Where(r => r.Color.A >= 0.999f).Select(WorldBox).ToList();
+        foreach (var (min, max) in boxes)
+            Assert.False(eye.X > min.X && eye.X < max.X && eye.Y > min.Y && eye.Y < max.Y && eye.Z > min.Z && eye.Z < max.Z, $"{model}: the camera sits inside the car at {eye}");
+        // down the middle of the view, bottom to top: which rows end on the car within a few metres
+        const int Rows = 60;
+        float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var hit = new bool[Rows];
+        for (int i = 0; i < Rows; i++)
+        {
+            var dir = Vector3.Normalize(cam.Transform.Forward + cam.Transform.Up * tan * (-1f + (i + 0.5f) * 2f / Rows));
+            float nearest = boxes.Select(b => RayHitsBox(eye, dir, b.min, b.max, 4f)).Min();
+            hit[i] = nearest < 4f;
+            // nearer than the view begins, the bonnet would be cut away and the road show through it
+            if (hit[i]) Assert.True(nearest > cam.NearClip, $"{model}: row {i} meets the car {nearest:F2} m off, inside the near clip {cam.NearClip}");
+        }
+        int covered = hit.Count(h => h);
+        // the parts' boxes overstate a raked bonnet a little, hence a third at most
+        Assert.True(covered / (float)Rows is >= 0.05f and <= 0.34f, $"{model}: the car fills {covered} of {Rows} rows");
+        // the bonnet lies along the bottom edge, and nothing of the car above it
+        Assert.True(hit.Take(covered).All(h => h), $"{model}: rows on the car {string.Concat(hit.Select(h => h ? '#' : '.'))}");
+    }
+
+    private static (Vector3 min, Vector3 max) WorldBox(MeshRenderer r)
+    {
+        var (lo, hi) = r.Mesh is { } mesh ? (mesh.Min, mesh.Max)
+            : r.Shape == PrimitiveShape.Cylinder ? (new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f)) : (new Vector3(-0.5f), new Vector3(0.5f));
+        var m = r.Transform.LocalToWorld;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
+            min = Vector3.Min(min, c); max = Vector3.Max(max, c);
+        }
+        return (min, max);
+    }
+
+    /// <summary>How far along the ray it enters the box, or the reach when it misses.</summary>
+    private static float RayHitsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float reach)
+    {
+        float t0 = 0f, t1 = reach;
+        for (int a = 0; a < 3; a++)
+        {
+            float oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z, da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
+            float lo = a == 0 ? min.X : a == 1 ? min.Y : min.Z, hi = a == 0 ? max.X : a == 1 ? max.Y : max.Z;
+            if (MathF.Abs(da) < 1e-6f) { if (oa < lo || oa > hi) return reach; continue; }
+            float n = (lo - oa) / da, f = (hi - oa) / da;
+            if (n > f) (n, f) = (f, n);
+            t0 = MathF.Max(t0, n); t1 = MathF.Min(t1, f);
+            if (t0 > t1) return reach;
+        }
+        return t0;
+    }
+
     [Fact]
     public void The_action_camera_looks_down_the_road_from_the_bonnet_then_keeps_the_flying_dummy_in_view()
     {
