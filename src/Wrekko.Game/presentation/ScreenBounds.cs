@@ -48,6 +48,20 @@ public static class ScreenBounds
         _ => (new Vector3(-0.5f), new Vector3(0.5f)),
     };
 
+    /// <summary>The box a renderer's shape fills in the world, round the corners of its <see cref="UnitBounds"/>.</summary>
+    public static (Vector3 Min, Vector3 Max) WorldBounds(MeshRenderer r)
+    {
+        var (lo, hi) = UnitBounds(r);
+        var world = r.Transform.LocalToWorld;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int c = 0; c < 8; c++)
+        {
+            var p = Vector3.Transform(new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z), world);
+            min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+        }
+        return (min, max);
+    }
+
     /// <summary>Whether two rectangles share more than an edge.</summary>
     public static bool Overlap(UIRect a, UIRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;

@@ -140,20 +140,7 @@ public static class SceneryDetail
         var boxes = new List<(Vector3, Vector3)>();
         foreach (var r in shapes)
         {
-            Vector3 lo, hi;
-            if (r.Mesh is { } mesh) { lo = mesh.Min; hi = mesh.Max; }
-            else
-            {
-                var h = r.Shape switch { PrimitiveShape.Cylinder => new Vector3(0.5f, 1f, 0.5f), PrimitiveShape.Plane => new Vector3(5f, 0f, 5f), _ => new Vector3(0.5f) };
-                lo = -h; hi = h;
-            }
-            var m = r.Transform.LocalToWorld;
-            Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-            for (int i = 0; i < 8; i++)
-            {
-                var c = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
-                min = Vector3.Min(min, c); max = Vector3.Max(max, c);
-            }
+            var (min, max) = Presentation.ScreenBounds.WorldBounds(r);
             if (max.X - min.X > TerrainSize || max.Z - min.Z > TerrainSize) continue;
             boxes.Add((min, max));
         }

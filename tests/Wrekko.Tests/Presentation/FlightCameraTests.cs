@@ -188,7 +188,7 @@ public class FlightCameraTests
         var eye = cam.Transform.Position;
         var parts = new List<MeshRenderer>();
         def.vehicleObject!.GetComponentsInChildren(parts);
-        var boxes = parts.Where(r => r.Color.A >= 0.999f).Select(WorldBox).ToList();
+        var boxes = parts.Where(r => r.Color.A >= 0.999f).Select(ScreenBounds.WorldBounds).ToList();
         foreach (var (min, max) in boxes)
             Assert.False(eye.X > min.X && eye.X < max.X && eye.Y > min.Y && eye.Y < max.Y && eye.Z > min.Z && eye.Z < max.Z, $"{model}: the camera sits inside the car at {eye}");
         // down the middle of the view, bottom to top: which rows end on the car within a few metres
@@ -198,7 +198,7 @@ public class FlightCameraTests
         for (int i = 0; i < Rows; i++)
         {
             var dir = Vector3.Normalize(cam.Transform.Forward + cam.Transform.Up * tan * (-1f + (i + 0.5f) * 2f / Rows));
-            float nearest = boxes.Select(b => RayHitsBox(eye, dir, b.min, b.max, 4f)).Min();
+            float nearest = boxes.Select(b => RayHitsBox(eye, dir, b.Min, b.Max, 4f)).Min();
             hit[i] = nearest < 4f;
             // nearer than the view begins, the bonnet would be cut away and the road show through it
             if (hit[i]) Assert.True(nearest > cam.NearClip, $"{model}: row {i} meets the car {nearest:F2} m off, inside the near clip {cam.NearClip}");
@@ -208,20 +208,6 @@ public class FlightCameraTests
         Assert.True(covered / (float)Rows is >= 0.05f and <= 0.34f, $"{model}: the car fills {covered} of {Rows} rows");
         // the bonnet lies along the bottom edge, and nothing of the car above it
         Assert.True(hit.Take(covered).All(h => h), $"{model}: rows on the car {string.Concat(hit.Select(h => h ? '#' : '.'))}");
-    }
-
-    private static (Vector3 min, Vector3 max) WorldBox(MeshRenderer r)
-    {
-        var (lo, hi) = r.Mesh is { } mesh ? (mesh.Min, mesh.Max)
-            : r.Shape == PrimitiveShape.Cylinder ? (new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f)) : (new Vector3(-0.5f), new Vector3(0.5f));
-        var m = r.Transform.LocalToWorld;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = 0; i < 8; i++)
-        {
-            var c = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
-            min = Vector3.Min(min, c); max = Vector3.Max(max, c);
-        }
-        return (min, max);
     }
 
     /// <summary>How far along the ray it enters the box, or the reach when it misses.</summary>
